@@ -1,0 +1,15 @@
+using Skirmish.Platform;
+
+namespace Skirmish.Game.Scenes;
+
+/// <summary>Registers every scene and object template of the game with the engine.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene the game opens with.</summary>
+    public const string FirstScene = "Splash";
+
+    public static void Install()
+    {
+        SceneManager.Register(FirstScene, _ => new GameObject("Splash"));
+    }
+}

@@ -1,0 +1,576 @@
+namespace Skirmish.Platform;
+
+/// <summary>
+/// The engine: the scene graph's registry and the frame loop. One engine is current per process; a host makes it.
+/// <para>Each frame runs, in order: network dispatch; input and UI pointer events; zero or more physics steps
+/// (each: pending starts, physics-step hooks, simulation and contacts, physics-step waits); pending starts and
+/// frame updates; delayed calls and sequences whose waits are over; animation and IK; after-frame updates;
+/// network send; end-of-frame waits; destruction and a pending scene load.</para>
+/// </summary>
+public sealed class Engine
+{
+    /// <summary>At most this many physics steps run in one frame, so a slow frame cannot spiral.</summary>
+    public const int MaxPhysicsStepsPerFrame = 8;
+
+    private static Engine? s_current;
+
+    private readonly List<GameObject> _objects = new(256);
+    private readonly List<EngineSystem> _systems = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject Target, double Due)> _delayedDestroys = new();
+    private long _serial;
+    private int _sceneHandles;
+    private double _physicsAccumulator;
+    private int _removedObjects;
+    private (string Name, SceneLoad? Op)? _pendingLoad;
+    private bool _inFrame;
+
+    public Engine()
+    {
+        s_current?.Shutdown();
+        s_current = this;
+        Phases = new PhaseList();
+        Scheduler = new Scheduler(this);
+        ActiveScene = new Scene(string.Empty, ++_sceneHandles, -1);
+    }
+
+    /// <summary>The running engine, or null before a host has made one.</summary>
+    public static Engine? Current => s_current;
+
+    /// <summary>When true, an exception in a hook or sequence propagates (tests); otherwise it is logged and play goes on.</summary>
+    public bool RethrowExceptions { get; set; }
+
+    public Scene ActiveScene { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    /// <summary>Set by <see cref="Application.Quit"/>; hosts stop their loop.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    internal PhaseList Phases { get; }
+
+    internal Scheduler Scheduler { get; }
+
+    internal List<Behaviour> PendingStarts { get; } = new();
+
+    internal IReadOnlyList<GameObject> Objects => _objects;
+
+    public int ObjectCount => _objects.Count - _removedObjects;
+
+    internal static Engine Require() => s_current ?? throw new InvalidOperationException("No engine is running: create a host first.");
+
+    internal long NextSerial() => ++_serial;
+
+    // ---- systems ----
+
+    public T AddSystem<T>(T system)
+        where T : EngineSystem
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        system.Engine = this;
+        _systems.Add(system);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        return system;
+    }
+
+    public T? GetSystem<T>()
+        where T : EngineSystem
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public T GetOrAddSystem<T>()
+        where T : EngineSystem, new()
+        => GetSystem<T>() ?? AddSystem(new T());
+
+    // ---- registry ----
+
+    internal void Register(GameObject go)
+    {
+        go.Scene = ActiveScene;
+        go.RegistryIndex = _objects.Count;
+        _objects.Add(go);
+    }
+
+    internal void ScheduleDestroy(EngineObject target, float delay)
+    {
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((target, Time.TimeAsDouble + delay));
+            return;
+        }
+
+        switch (target)
+        {
+            case GameObject go when !go.DestroyPending:
+                go.DestroyPending = true;
+                _destroyQueue.Add(go);
+                break;
+            case Transform:
+                Log.Error("A transform cannot be destroyed on its own; destroy its object.");
+                break;
+            case Component c when !c.DestroyPending:
+                c.DestroyPending = true;
+                _destroyQueue.Add(c);
+                break;
+        }
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        if (_inFrame)
+        {
+            throw new InvalidOperationException("Frame called from inside a frame.");
+        }
+
+        _inFrame = true;
+        try
+        {
+            FrameCount++;
+            Time.FrameCount = FrameCount;
+            Time.BeginFrame(realDeltaSeconds);
+
+            foreach (var s in _systems.ToArray())
+            {
+                s.NetworkDispatch();
+            }
+
+            foreach (var s in _systems.ToArray())
+            {
+                s.Input();
+            }
+
+            RunPhysicsSteps();
+
+            RunPendingStarts();
+            RunPhase(Phase.Frame);
+
+            Scheduler.RunCalls();
+            Scheduler.RunFrameWaits();
+
+            foreach (var s in _systems.ToArray())
+            {
+                s.Animate();
+            }
+
+            RunPhase(Phase.AfterFrame);
+
+            foreach (var s in _systems.ToArray())
+            {
+                s.NetworkSend();
+            }
+
+            Scheduler.EndOfFrame();
+            ProcessDestruction();
+            ApplyPendingLoad();
+
+            foreach (var s in _systems.ToArray())
+            {
+                s.EndFrame();
+            }
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    private void RunPhysicsSteps()
+    {
+        var step = Time.FixedDeltaTime;
+        _physicsAccumulator += Time.DeltaTime;
+        var steps = 0;
+        while (_physicsAccumulator >= step - 1e-7 && step > 0f)
+        {
+            if (steps == MaxPhysicsStepsPerFrame)
+            {
+                // Drop what we cannot catch up on rather than stalling further.
+                _physicsAccumulator = 0;
+                break;
+            }
+
+            _physicsAccumulator -= step;
+            steps++;
+            Time.EnterPhysicsStep(Time.TimeAsDouble - _physicsAccumulator - step);
+            try
+            {
+                RunPendingStarts();
+                RunPhase(Phase.PhysicsStep);
+                foreach (var s in _systems.ToArray())
+                {
+                    s.PhysicsStep(step);
+                }
+
+                Scheduler.RunWaits(WaitKind.PhysicsStep);
+            }
+            finally
+            {
+                Time.LeavePhysicsStep();
+            }
+        }
+
+        if (_physicsAccumulator < 0)
+        {
+            _physicsAccumulator = 0;
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        // Starting can enable more components; they start in this same pass.
+        for (var guard = 0; PendingStarts.Count > 0 && guard < 16; guard++)
+        {
+            var batch = PendingStarts.ToArray();
+            PendingStarts.Clear();
+            Array.Sort(batch, PhaseList.Compare);
+            foreach (var b in batch)
+            {
+                b.PendingStart = false;
+                if (b.Started || b.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (!b.Live)
+                {
+                    // Re-queued the next time it goes live.
+                    continue;
+                }
+
+                b.Started = true;
+                Guard(b, b.OnStarted);
+            }
+        }
+    }
+
+    private void RunPhase(Phase phase)
+    {
+        var list = Phases.Prepare(phase);
+        var p = (int)phase;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b.PhaseSlots[p] != PhaseSlot.Present || !b.Started || !b.Live)
+            {
+                continue;
+            }
+
+            if (RethrowExceptions)
+            {
+                Call(b, phase);
+            }
+            else
+            {
+                try
+                {
+                    Call(b, phase);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"{b.GetType().Name} on '{SafeName(b)}' failed in {phase}: {ex}");
+                }
+            }
+        }
+    }
+
+    private static void Call(Behaviour b, Phase phase)
+    {
+        switch (phase)
+        {
+            case Phase.Frame:
+                b.OnFrame();
+                break;
+            case Phase.PhysicsStep:
+                b.OnPhysicsStep();
+                break;
+            default:
+                b.OnAfterFrame();
+                break;
+        }
+    }
+
+    internal void Guard(Behaviour owner, Action action)
+    {
+        if (RethrowExceptions)
+        {
+            action();
+            return;
+        }
+
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{owner.GetType().Name} on '{SafeName(owner)}' failed: {ex}");
+        }
+    }
+
+    internal bool Guard(Behaviour owner, Func<bool> func, bool fallback)
+    {
+        if (RethrowExceptions)
+        {
+            return func();
+        }
+
+        try
+        {
+            return func();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{owner.GetType().Name} on '{SafeName(owner)}' failed: {ex}");
+            return fallback;
+        }
+    }
+
+    private static string SafeName(Component c) => c.IsDestroyed ? "(destroyed)" : c.Name;
+
+    // ---- destruction ----
+
+    private void ProcessDestruction()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            var now = Time.TimeAsDouble;
+            for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (target, due) = _delayedDestroys[i];
+                if (now >= due)
+                {
+                    _delayedDestroys.RemoveAt(i);
+                    if (EngineObject.IsAlive(target))
+                    {
+                        ScheduleDestroy(target, 0f);
+                    }
+                }
+            }
+        }
+
+        // Destroy hooks may destroy more; keep going until the queue is empty.
+        for (var guard = 0; _destroyQueue.Count > 0 && guard < 64; guard++)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var target in batch)
+            {
+                switch (target)
+                {
+                    case GameObject go:
+                        DestroyObjectNow(go);
+                        break;
+                    case Component c:
+                        DestroyComponentNow(c);
+                        break;
+                }
+            }
+        }
+
+        CompactRegistry();
+    }
+
+    internal void DestroyObjectNow(GameObject go)
+    {
+        if (go.IsDestroyed)
+        {
+            return;
+        }
+
+        go.Transform.DetachFromParentForDestroy();
+        TearDownTree(go);
+    }
+
+    private void TearDownTree(GameObject go)
+    {
+        foreach (var child in go.Transform.ChildList.ToArray())
+        {
+            TearDownTree(child.GameObject);
+        }
+
+        foreach (var component in go.ComponentList.ToArray())
+        {
+            if (component is Behaviour b && !b.IsDestroyed)
+            {
+                b.TearDown();
+            }
+        }
+
+        foreach (var component in go.ComponentList)
+        {
+            component.IsDestroyed = true;
+        }
+
+        go.IsDestroyed = true;
+        if (go.RegistryIndex >= 0)
+        {
+            _objects[go.RegistryIndex] = null!;
+            go.RegistryIndex = -1;
+            _removedObjects++;
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (c is Behaviour b)
+        {
+            b.TearDown();
+        }
+
+        c.IsDestroyed = true;
+        c.GameObject.ComponentList.Remove(c);
+    }
+
+    private void CompactRegistry()
+    {
+        if (_removedObjects == 0)
+        {
+            return;
+        }
+
+        var write = 0;
+        for (var read = 0; read < _objects.Count; read++)
+        {
+            var go = _objects[read];
+            if (go is null)
+            {
+                continue;
+            }
+
+            go.RegistryIndex = write;
+            _objects[write++] = go;
+        }
+
+        _objects.RemoveRange(write, _objects.Count - write);
+        _removedObjects = 0;
+    }
+
+    // ---- scenes ----
+
+    internal void RequestLoad(string name, SceneLoad? op)
+    {
+        // The newest request wins, as a player pressing two buttons in a frame would expect.
+        _pendingLoad = (name, op);
+    }
+
+    /// <summary>Applies a scene load now (hosts use it for the first scene; the game goes through <see cref="SceneManager"/>).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!SceneManager.IsRegistered(name))
+        {
+            Log.Error($"Scene '{name}' is not registered; the load is ignored.");
+            return;
+        }
+
+        ReplaceScene(name);
+    }
+
+    private void ApplyPendingLoad()
+    {
+        if (_pendingLoad is not { } pending)
+        {
+            return;
+        }
+
+        if (pending.Op is { } op)
+        {
+            if (op.FramesLeft > 0)
+            {
+                op.FramesLeft--;
+                op.Progress = 0.9f * (1f - ((float)op.FramesLeft / SceneManager.BackgroundLoadFrames));
+                return;
+            }
+
+            op.Progress = 0.9f;
+            if (!op.AllowActivation)
+            {
+                return;
+            }
+        }
+
+        _pendingLoad = null;
+        ReplaceScene(pending.Name);
+        pending.Op?.Complete();
+    }
+
+    private void ReplaceScene(string name)
+    {
+        if (!SceneManager.TryGetBuilder(name, out var build))
+        {
+            return;
+        }
+
+        // Everything but the survivors goes, with its disable and destroy hooks.
+        foreach (var go in _objects.ToArray())
+        {
+            if (go is not null && !go.IsDestroyed && go.Scene is not null && go.Transform.Parent is null)
+            {
+                DestroyObjectNow(go);
+            }
+        }
+
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (!EngineObject.IsAlive(_delayedDestroys[i].Target))
+            {
+                _delayedDestroys.RemoveAt(i);
+            }
+        }
+
+        CompactRegistry();
+        ActiveScene.IsLoaded = false;
+        ActiveScene = new Scene(name, ++_sceneHandles, SceneManager.IndexOf(name));
+        Time.LevelLoadTime = Time.TimeAsDouble;
+        _physicsAccumulator = 0;
+        foreach (var s in _systems.ToArray())
+        {
+            s.SceneChanged(ActiveScene);
+        }
+
+        build(ActiveScene);
+        SceneManager.RaiseLoaded(ActiveScene);
+    }
+
+    /// <summary>Tears down every object, survivors included, and the systems.</summary>
+    public void Shutdown()
+    {
+        foreach (var go in _objects.ToArray())
+        {
+            if (go is not null && !go.IsDestroyed && go.Transform.Parent is null)
+            {
+                DestroyObjectNow(go);
+            }
+        }
+
+        CompactRegistry();
+        Scheduler.Clear();
+        Phases.Clear();
+        foreach (var s in _systems.ToArray())
+        {
+            s.Shutdown();
+        }
+
+        _systems.Clear();
+        if (ReferenceEquals(s_current, this))
+        {
+            s_current = null;
+        }
+    }
+}

@@ -1,0 +1,59 @@
+namespace Skirmish.Platform;
+
+/// <summary>
+/// Runs the engine with no window: frames are stepped at a chosen frame time as fast as the CPU allows.
+/// Making a host resets all process-wide state, so each test starts clean.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public HeadlessHost(bool rethrowExceptions = true)
+    {
+        Engine.Current?.Shutdown();
+        ProcessState.ResetAll();
+        Application.HasWindow = false;
+        Application.LaunchBrowser = _ => true;
+        Engine = new Engine { RethrowExceptions = rethrowExceptions };
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>Frame time used by <see cref="Step(int)"/>.</summary>
+    public float FrameTime { get; set; } = DefaultFrameTime;
+
+    /// <summary>Builds the named scene at once (not deferred), replacing the current one.</summary>
+    public void LoadScene(string name) => Engine.LoadSceneNow(name);
+
+    public void Step(int frames = 1) => Step(frames, FrameTime);
+
+    public void Step(int frames, float frameTime)
+    {
+        for (var i = 0; i < frames && !Engine.QuitRequested; i++)
+        {
+            Engine.Frame(frameTime);
+        }
+    }
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of real frame time have passed.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime));
+
+    /// <summary>Steps until the condition holds; false if it still fails after <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Engine.Frame(FrameTime);
+        }
+
+        return condition();
+    }
+
+    public void Dispose() => Engine.Shutdown();
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Skirmish.Platform;
+
+/// <summary>
+/// Object templates registered by name. A template is a builder that adds components and children to a fresh
+/// object; instantiating runs the builder, then the caller's configure step, and only then wakes the components.
+/// </summary>
+public static class Templates
+{
+    private static readonly Dictionary<string, Action<GameObject>> s_builders = new(StringComparer.Ordinal);
+
+    static Templates() => ProcessState.Register(s_builders.Clear);
+
+    public static void Register(string name, Action<GameObject> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(build);
+        s_builders[name] = build;
+    }
+
+    public static bool Exists(string name) => name is not null && s_builders.ContainsKey(name);
+
+    public static IEnumerable<string> Names => s_builders.Keys;
+
+    /// <summary>Creates an object from the template; null (with an error logged) if no template has that name.</summary>
+    public static GameObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null, Action<GameObject>? configure = null)
+    {
+        if (name is null || !s_builders.TryGetValue(name, out var build))
+        {
+            Log.Error($"No template named '{name}'.");
+            return null;
+        }
+
+        var go = new GameObject(name + "(Clone)", constructing: true);
+        try
+        {
+            build(go);
+            if (parent is not null)
+            {
+                go.Transform.SetParent(parent, false);
+            }
+
+            go.Transform.SetPositionAndRotation(position, rotation);
+            configure?.Invoke(go);
+        }
+        finally
+        {
+            go.Constructing = false;
+        }
+
+        go.RefreshActiveInHierarchy();
+        return go;
+    }
+
+    public static GameObject? Instantiate(string name, Action<GameObject>? configure = null)
+        => Instantiate(name, Vector3.Zero, Quaternion.Identity, null, configure);
+
+    /// <summary>Creates from the template under <paramref name="parent"/>, keeping the template's local layout.</summary>
+    public static GameObject? InstantiateUnder(string name, Transform parent, Action<GameObject>? configure = null)
+    {
+        if (name is null || !s_builders.TryGetValue(name, out var build))
+        {
+            Log.Error($"No template named '{name}'.");
+            return null;
+        }
+
+        var go = new GameObject(name + "(Clone)", constructing: true);
+        try
+        {
+            build(go);
+            var local = go.Transform.LocalPosition;
+            var localRot = go.Transform.LocalRotation;
+            go.Transform.SetParent(parent, false);
+            go.Transform.SetLocalPositionAndRotation(local, localRot);
+            configure?.Invoke(go);
+        }
+        finally
+        {
+            go.Constructing = false;
+        }
+
+        go.RefreshActiveInHierarchy();
+        return go;
+    }
+}
