@@ -15,6 +15,7 @@ public sealed class HeadlessHost : IDisposable
         Application.HasWindow = false;
         Application.LaunchBrowser = _ => true;
         Engine = new Engine { RethrowExceptions = rethrowExceptions };
+        Engine.AddSystem(new Input.InputSystem());
     }
 
     public Engine Engine { get; }
