@@ -8,11 +8,13 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(bool rethrowExceptions = true)
+    public HeadlessHost(bool rethrowExceptions = true, string? dataDirectory = null)
     {
         Engine.Current?.Shutdown();
         ProcessState.ResetAll();
         Application.HasWindow = false;
+        // Tests never touch the player's own files: each host gets a fresh folder unless told otherwise.
+        Application.DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("skirmish-").FullName;
         Application.LaunchBrowser = _ => true;
         Engine = new Engine { RethrowExceptions = rethrowExceptions };
         Engine.AddSystem(new Input.InputSystem());
