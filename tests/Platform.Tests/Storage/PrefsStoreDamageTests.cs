@@ -102,6 +102,27 @@ public sealed class PrefsStoreDamageTests : IDisposable
     }
 
     [Fact]
+    public void Damage_found_during_a_group_drops_the_group_and_saves_what_was_there_before()
+    {
+        PrefsStore.SetInt("CoinsEarned", 2500);
+        var failed = false;
+        PrefsFile.FaultInjector = op => op == "upsert" && !failed && (failed = true) ? new SqliteException("database disk image is malformed", 11) : null;
+
+        var kept = PrefsStore.Transaction(() =>
+        {
+            PrefsStore.SetInt("CoinsEarned", 500);
+            PrefsStore.SetInt("AkPurchased", 1);
+        });
+        PrefsFile.FaultInjector = null;
+        StoreScope.Reopen();
+
+        Assert.False(kept);
+        Assert.Equal(2500, PrefsStore.GetInt("CoinsEarned"));
+        Assert.False(PrefsStore.HasKey("AkPurchased"));
+        Assert.NotEmpty(Directory.GetFiles(_scope.Folder, PrefsStore.FileName + ".damaged-*"));
+    }
+
+    [Fact]
     public void Rows_of_the_wrong_shape_are_left_out_and_the_rest_is_read()
     {
         PrefsStore.SetInt("LevelInfo", 4);
