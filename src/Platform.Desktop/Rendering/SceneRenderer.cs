@@ -76,7 +76,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Instances = 0;
         var cameras = Camera.AllCameras;
-        if (Environment.GetEnvironmentVariable("SKIRMISH_DEBUG") == "1") Console.WriteLine($"cams {cameras.Length} {RenderWorld.Cameras.Count} meshes {RenderWorld.MeshRenderers.Count} objs {Engine.Current!.ObjectCount} scene {SceneManager.ActiveSceneName}");
         if (cameras.Length == 0)
         {
             Raylib.ClearBackground(RlColor.Black);
@@ -104,11 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera.ClearFlags != CameraClearFlags.Nothing)
         {
             Raylib.BeginScissorMode(vx, topY, vw, vh);
-            if (camera.ClearFlags == CameraClearFlags.Skybox)
-            {
-                DrawSky(camera, vx, vy, vw, vh, topY);
-            }
-            else if (camera.ClearFlags == CameraClearFlags.SolidColor)
+            if (camera.ClearFlags == CameraClearFlags.SolidColor)
             {
                 Raylib.DrawRectangle(vx, topY, vw, vh, ToRl(camera.BackgroundColor));
             }
@@ -133,12 +128,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetSceneUniforms(camera);
         CollectMeshes(camera, aspect);
         DrawOpaque();
+        if (camera.ClearFlags == CameraClearFlags.Skybox)
+        {
+            DrawSky(camera, vx, vy, vw, vh);
+        }
+
+        DrawTransparent();
         DrawFx(camera);
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, width, height);
     }
 
-    private void DrawSky(Camera camera, int vx, int vy, int vw, int vh, int topY)
+    private void DrawSky(Camera camera, int vx, int vy, int vw, int vh)
     {
         var t = camera.Transform;
         var tanY = MathF.Tan(camera.FieldOfView * 0.5f * Quat.Deg2Rad);
@@ -156,8 +157,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetColor3(_sky, _skyLocs, "sunColor", sun is null ? EngineColor.Black : sun.Color * Math.Min(sun.Intensity, 1.5f));
         var fog = RenderSettings.FogColor;
         SetVec4(_sky, _skyLocs, "horizonFog", new Vector4(fog.R, fog.G, fog.B, RenderSettings.Fog ? 0.85f : 0f));
-        Raylib.DrawRectangle(vx, topY, vw, vh, RlColor.White);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static Light? Sun()
@@ -316,7 +325,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var list = _batches[key];
             DrawInstanced(key.Mesh, key.Material, CollectionsMarshal.AsSpan(list));
         }
+    }
 
+    private void DrawTransparent()
+    {
         // Decals and see-through surfaces blend over the opaque picture without hiding what is behind them.
         Rlgl.DrawRenderBatchActive();
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));

@@ -13,17 +13,28 @@ internal static class Shaders
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            // For rotation times scale, the inverse transpose is the matrix itself over the squared scales.
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
             fragPos = world.xyz;
             fragUV = vertexTexCoord;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragNormal = n;
             fragColor = vertexColor;
+            // Faces are flat, so the sun and ambient terms are the same at every corner: light them here.
+            // A touch more ambient on upward faces keeps shapes readable in shade.
+            fragLight = ambient * (0.8 + 0.2 * n.y) + sunColor * max(dot(n, -sunDir), 0.0);
             gl_Position = mvp * world;
         }
         """;
@@ -34,15 +45,13 @@ internal static class Shaders
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec4 emission;
         uniform vec4 uvTransform;
         uniform int unlit;
         uniform vec3 camPos;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform int pointCount;
         uniform vec4 pointPosRange[8];
         uniform vec3 pointColor[8];
@@ -67,10 +76,8 @@ internal static class Shaders
             if (unlit == 0)
             {
                 vec3 n = normalize(fragNormal);
+                vec3 light = fragLight;
                 if (!gl_FrontFacing) n = -n;
-                // A touch more ambient on upward faces keeps shapes readable in shade.
-                vec3 light = ambient * (0.8 + 0.2 * n.y);
-                light += sunColor * max(dot(n, -sunDir), 0.0);
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPosRange[i].xyz - fragPos;
@@ -134,13 +141,13 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The sky is a quad at the far end of the depth range, drawn after opaque geometry, so only open sky is shaded.</summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
         }
         """;
 
