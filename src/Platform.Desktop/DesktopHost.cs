@@ -21,9 +21,6 @@ public sealed class DesktopHost : IDisposable
     private RaylibAudioOutput? _audio;
     private bool _windowOpen;
     private bool _showFps;
-    private double _engineTime;
-    private double _drawTime;
-    private double _submitTime;
 
     public DesktopHost(DesktopHostOptions? options = null)
     {
@@ -128,16 +125,12 @@ public sealed class DesktopHost : IDisposable
             var dt = frames == 0 ? 1f / 60f : (float)Math.Min(now - last, 0.25);
             last = now;
 
-            var t0 = clock.Elapsed.TotalSeconds;
             Engine.Frame(dt);
             _audio?.Pump();
             frames++;
-            var t1 = clock.Elapsed.TotalSeconds;
-            _engineTime += t1 - t0;
 
             var lastFrame = Engine.QuitRequested || (_options.MaxFrames > 0 && frames >= _options.MaxFrames);
             Draw(lastFrame ? _options.ScreenshotPath : null, ref shot);
-            _drawTime += clock.Elapsed.TotalSeconds - t1;
             if (lastFrame)
             {
                 break;
@@ -151,11 +144,6 @@ public sealed class DesktopHost : IDisposable
         }
 
         var seconds = clock.Elapsed.TotalSeconds;
-        if (Environment.GetEnvironmentVariable("SKIRMISH_DEBUG") == "1")
-        {
-            Console.WriteLine($"engine {_engineTime / frames * 1000:0.00} ms, draw {_drawTime / frames * 1000:0.00} ms (cpu submit {_submitTime / frames * 1000:0.00} ms)");
-        }
-
         LastRun = new DesktopRunStats(frames, seconds, seconds > 0 ? frames / seconds : 0, shot);
         return 0;
     }
@@ -165,9 +153,7 @@ public sealed class DesktopHost : IDisposable
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
-        var ts = Stopwatch.GetTimestamp();
         _renderer!.Render(width, height);
-        _submitTime += Stopwatch.GetElapsedTime(ts).TotalSeconds;
         foreach (var layer in _layers.ToArray())
         {
             try

@@ -20,11 +20,16 @@ namespace Skirmish.Platform.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuResources _gpu = new();
+    private readonly StaticBatcher _batcher = new();
+    private Matrix4x4 _toCamera;
+    private float _cosX, _sinX, _cosY, _sinY, _near, _far;
+    private int _mask;
     private readonly Shader _lit;
     private readonly Shader _fx;
     private readonly Shader _sky;
     private readonly RlMaterial _material;
     private readonly RlTexture _softDot;
+    private readonly RlTexture _spot;
     private readonly Dictionary<(EngineMesh Mesh, EngineMaterial Material), List<Matrix4x4>> _batches = new();
     private readonly List<(EngineMesh Mesh, EngineMaterial Material)> _batchOrder = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
@@ -47,8 +52,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
 
-        var dot = Raylib.GenImageColor(64, 64, RlColor.White);
-        var px = (RlColor*)dot.Data;
+        // Particles fade from the centre; marks are solid with a soft rim.
+        _softDot = RoundTexture(a => a * a);
+        _spot = RoundTexture(a => Math.Clamp(a * 3f, 0f, 1f));
+    }
+
+    private static RlTexture RoundTexture(Func<float, float> alpha)
+    {
+        var image = Raylib.GenImageColor(64, 64, RlColor.White);
+        var px = (RlColor*)image.Data;
         for (var y = 0; y < 64; y++)
         {
             for (var x = 0; x < 64; x++)
@@ -56,13 +68,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var dx = (x + 0.5f - 32f) / 32f;
                 var dy = (y + 0.5f - 32f) / 32f;
                 var a = Math.Clamp(1f - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
-                px[(y * 64) + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(255 * a * a));
+                px[(y * 64) + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(255 * alpha(a)));
             }
         }
 
-        _softDot = Raylib.LoadTextureFromImage(dot);
-        Raylib.UnloadImage(dot);
-        Raylib.SetTextureFilter(_softDot, Raylib_cs.TextureFilter.Bilinear);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+        return texture;
     }
 
     /// <summary>Opaque batches and instanced draw calls issued in the last frame (for the FPS overlay).</summary>
@@ -70,9 +83,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int Instances { get; private set; }
 
+
     public void Render(int width, int height)
     {
         _gpu.BeginFrame();
+        _batcher.Update();
         DrawCalls = 0;
         Instances = 0;
         var cameras = Camera.AllCameras;
@@ -251,21 +266,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _batchOrder.Clear();
         _transparent.Clear();
-        var toCamera = camera.WorldToCameraMatrix;
+        _toCamera = camera.WorldToCameraMatrix;
         var tanY = MathF.Tan(camera.FieldOfView * 0.5f * Quat.Deg2Rad);
         var tanX = tanY * aspect;
-        var cosY = 1f / MathF.Sqrt(1f + (tanY * tanY));
-        var sinY = tanY * cosY;
-        var cosX = 1f / MathF.Sqrt(1f + (tanX * tanX));
-        var sinX = tanX * cosX;
-        var near = camera.NearClipPlane;
-        var far = camera.FarClipPlane;
+        _cosY = 1f / MathF.Sqrt(1f + (tanY * tanY));
+        _sinY = tanY * _cosY;
+        _cosX = 1f / MathF.Sqrt(1f + (tanX * tanX));
+        _sinX = tanX * _cosX;
+        _near = camera.NearClipPlane;
+        _far = camera.FarClipPlane;
+        _mask = camera.CullingMask;
         var camPos = camera.Transform.Position;
 
-        foreach (var r in RenderWorld.MeshRenderers)
+        foreach (var r in _batcher.Dynamic)
         {
-            var mesh = r.Mesh;
-            if (mesh is null || !r.IsDrawn || !camera.SeesLayer(r.GameObject.Layer) || mesh.VertexCount == 0)
+            var mesh = r.Mesh!;
+            if (!camera.SeesLayer(r.GameObject.Layer))
             {
                 continue;
             }
@@ -274,11 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = mesh.Bounds;
             var center = Vector3.Transform(b.Center, world);
             var scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length()), new Vector3(world.M31, world.M32, world.M33).Length());
-            var radius = b.Extents.Length() * scale;
-            var c = Vector3.Transform(center, toCamera);
-            if (c.Z < near - radius || c.Z > far + radius
-                || (c.X * cosX) - (c.Z * sinX) > radius || (-c.X * cosX) - (c.Z * sinX) > radius
-                || (c.Y * cosY) - (c.Z * sinY) > radius || (-c.Y * cosY) - (c.Z * sinY) > radius)
+            if (!Visible(center, b.Extents.Length() * scale))
             {
                 continue;
             }
@@ -318,8 +330,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Whether a sphere touches the current camera's view volume.</summary>
+    private bool Visible(Vector3 center, float radius)
+    {
+        var c = Vector3.Transform(center, _toCamera);
+        return !(c.Z < _near - radius || c.Z > _far + radius
+            || (c.X * _cosX) - (c.Z * _sinX) > radius || (-c.X * _cosX) - (c.Z * _sinX) > radius
+            || (c.Y * _cosY) - (c.Z * _sinY) > radius || (-c.Y * _cosY) - (c.Z * _sinY) > radius);
+    }
+
     private void DrawOpaque()
     {
+        Span<Matrix4x4> identity = [Matrix4x4.Identity];
+        foreach (var g in _batcher.Groups)
+        {
+            if ((_mask & (1 << g.Key.Layer)) == 0 || g.Chunks.Length == 0 || !Visible(g.Bounds.Center, g.Bounds.Extents.Length()))
+            {
+                continue;
+            }
+
+            DrawChunks(g.Chunks, g.Key.Material, identity);
+        }
+
         foreach (var key in _batchOrder)
         {
             var list = _batches[key];
@@ -345,9 +377,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawInstanced(EngineMesh mesh, EngineMaterial material, ReadOnlySpan<Matrix4x4> transforms)
+    private void DrawInstanced(EngineMesh mesh, EngineMaterial material, ReadOnlySpan<Matrix4x4> transforms) => DrawChunks(_gpu.Mesh(mesh), material, transforms);
+
+    private void DrawChunks(Raylib_cs.Mesh[] chunks, EngineMaterial material, ReadOnlySpan<Matrix4x4> transforms)
     {
-        var chunks = _gpu.Mesh(mesh);
         if (chunks.Length == 0 || transforms.Length == 0)
         {
             return;
@@ -522,7 +555,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var r = t.Right * (d.Size.X * 0.5f);
         var f = t.Forward * (d.Size.Y * 0.5f);
         var color = d.Color.WithAlpha(alpha);
-        Rlgl.SetTexture(d.Texture is null ? _softDot.Id : TextureId(d.Texture));
+        Rlgl.SetTexture(d.Texture is null ? _spot.Id : TextureId(d.Texture));
         Rlgl.Begin(DrawMode.Quads);
         Vertex(center - r - f, 0, 0, color);
         Vertex(center - r + f, 0, 1, color);
@@ -634,8 +667,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _batcher.Dispose();
         _gpu.Dispose();
         Raylib.UnloadTexture(_softDot);
+        Raylib.UnloadTexture(_spot);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_fx);
         Raylib.UnloadShader(_sky);

@@ -7,6 +7,12 @@ public sealed class MeshRenderer : Renderer
 {
     public Mesh? Mesh { get; set; }
 
+    // The window host's static batching: the pose stamp it last saw and the frame it last changed.
+    internal int BatchStamp = -1;
+    internal long BatchChangedFrame;
+    internal Mesh? BatchMesh;
+    internal int BatchMeshVersion;
+
     public override Bounds Bounds => Mesh is null ? new Bounds(Transform.Position, Vector3.Zero) : Mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
 
     /// <summary>Adds a renderer with a built-in shape and a lit material of <paramref name="color"/> to a new object.</summary>
