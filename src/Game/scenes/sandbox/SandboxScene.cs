@@ -17,6 +17,9 @@ public static class SandboxScene
     public const string StressName = "SandboxStress";
     public const int StressBoxes = 2000;
 
+    /// <summary>The layer only the weapon camera draws.</summary>
+    public const int WeaponLayer = 8;
+
     public static readonly Vector3 CameraPosition = new(0f, 4.5f, -13f);
     public static readonly Vector3 CameraTarget = new(0f, 1.2f, 4f);
     public static readonly Vector3 RightMarker = new(5.5f, 1f, 3f);
@@ -64,7 +67,9 @@ public static class SandboxScene
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClipPlane = 400f;
+        cam.CullingMask = ~(1 << WeaponLayer);
         camera.AddComponent<AudioListener>();
+        WeaponView(camera.Transform);
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
         music.Volume = 0.25f;
@@ -79,6 +84,46 @@ public static class SandboxScene
         light.Color = new Color(1f, 0.93f, 0.80f);
         light.Intensity = 0.95f;
         light.Shadows = LightShadows.Soft;
+    }
+
+    /// <summary>A second camera that draws the held gun over the world after clearing depth, as first-person views do.</summary>
+    private static void WeaponView(Transform mainCamera)
+    {
+        var go = new GameObject("Weapon Camera");
+        go.Transform.SetParent(mainCamera, false);
+        var cam = go.AddComponent<Camera>();
+        cam.Depth = 1f;
+        cam.ClearFlags = CameraClearFlags.Depth;
+        cam.CullingMask = 1 << WeaponLayer;
+        cam.FieldOfView = 50f;
+        cam.NearClipPlane = 0.03f;
+        cam.FarClipPlane = 10f;
+
+        var gun = new GameObject("Gun") { Layer = WeaponLayer };
+        gun.Transform.SetParent(go.Transform, false);
+        gun.Transform.LocalPosition = new Vector3(0.2f, -0.19f, 0.55f);
+        gun.Transform.LocalRotation = Quat.Euler(1f, -3f, 0f);
+        gun.Transform.LocalScale = new Vector3(0.7f);
+        var metal = Material.Lit(new Color(0.22f, 0.23f, 0.25f), "Gun Metal");
+        var accent = Material.Lit(new Color(0.25f, 0.55f, 0.55f), "Gun Accent");
+        (PrimitiveType Type, Vector3 Pos, Vector3 Scale, Vector3 Euler, Material Material)[] parts =
+        [
+            (PrimitiveType.Cube, new(0f, 0f, 0f), new(0.07f, 0.09f, 0.42f), Vector3.Zero, metal),
+            (PrimitiveType.Cylinder, new(0f, 0.015f, 0.3f), new(0.028f, 0.12f, 0.028f), new(90f, 0f, 0f), metal),
+            (PrimitiveType.Cube, new(0f, -0.1f, 0.06f), new(0.05f, 0.14f, 0.07f), new(12f, 0f, 0f), accent),
+            (PrimitiveType.Cube, new(0f, -0.09f, -0.12f), new(0.05f, 0.12f, 0.06f), new(-15f, 0f, 0f), metal),
+            (PrimitiveType.Cube, new(0f, 0.06f, -0.02f), new(0.03f, 0.03f, 0.12f), Vector3.Zero, accent),
+        ];
+        foreach (var (type, pos, scale, euler, material) in parts)
+        {
+            var r = MeshRenderer.CreatePrimitive(type, "Gun Part", Color.White);
+            r.GameObject.Layer = WeaponLayer;
+            r.SharedMaterial = material;
+            r.Transform.SetParent(gun.Transform, false);
+            r.Transform.LocalPosition = pos;
+            r.Transform.LocalRotation = Quat.Euler(euler);
+            r.Transform.LocalScale = scale;
+        }
     }
 
     private static void Ground()
@@ -138,6 +183,11 @@ public static class SandboxScene
             (new(-3.2f, 0.6f, 5f), 1.2f, 10f), (new(-1.9f, 0.6f, 5.4f), 1.2f, -8f), (new(-2.6f, 1.8f, 5.2f), 1.2f, 30f),
             (new(3.6f, 0.5f, 7f), 1f, 20f), (new(2.2f, 0.4f, 8.5f), 0.8f, 45f),
         ];
+        var target = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Target", Color.White);
+        target.SharedMaterial = new Material("Target") { MainTexture = Texture.Checker(64, 4, new Color(0.95f, 0.93f, 0.88f), new Color(0.78f, 0.25f, 0.2f)) };
+        target.Transform.Position = new Vector3(-4.6f, 0.45f, 8.2f);
+        target.Transform.Rotation = Quat.Euler(0f, -25f, 0f);
+        target.Transform.LocalScale = new Vector3(0.9f);
         foreach (var (pos, size, yaw) in crates)
         {
             var c = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Crate", Color.White);
