@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Skirmish.Platform.Input;
+
+/// <summary>An on-screen button: held while its finger stays down, even if the finger slides off it.</summary>
+public sealed class TouchButton : TouchControl
+{
+    public TouchButton(string buttonName, Vector2 anchor, Vector2 offset, Vector2 size)
+        : base(buttonName, anchor, offset, size)
+    {
+        ButtonName = buttonName;
+        Label = buttonName;
+    }
+
+    /// <summary>The named button this stands in for ("Fire", "Jump").</summary>
+    public string ButtonName { get; set; }
+
+    /// <summary>Text the renderer shows on the button.</summary>
+    public string Label { get; set; }
+
+    public bool Held => Pressed;
+
+    public bool WasHeld { get; private set; }
+
+    public bool Down => Held && !WasHeld;
+
+    public bool Up => !Held && WasHeld;
+
+    internal override void BeginFrame() => WasHeld = Held;
+
+    protected override void OnPress(PointerSample pointer)
+    {
+    }
+
+    protected override void OnHold(PointerSample pointer)
+    {
+    }
+
+    protected override void OnRelease()
+    {
+    }
+
+    internal override float? Axis(string name) => string.Equals(name, ButtonName, StringComparison.Ordinal) ? (Held ? 1f : 0f) : null;
+
+    internal override bool? Button(string name, bool previousFrame)
+        => string.Equals(name, ButtonName, StringComparison.Ordinal) ? (previousFrame ? WasHeld : Held) : null;
+}
