@@ -90,6 +90,19 @@ public sealed class UiRect : Component
         return this;
     }
 
+    /// <summary>Moves the rectangle so its pivot lands on a screen point (a pop-up at the pointer).</summary>
+    public void MovePivotTo(Vector2 screenPoint)
+    {
+        var parent = ParentRect;
+        var unit = parent is not null ? parent.UnitScale : Vector2.One;
+        if (unit.X == 0f || unit.Y == 0f)
+        {
+            return;
+        }
+
+        AnchoredPosition += (screenPoint - ScreenPivot) / unit;
+    }
+
     /// <summary>Fills the parent, less the given margins.</summary>
     public UiRect Stretch(float left = 0f, float right = 0f, float top = 0f, float bottom = 0f)
     {

@@ -163,4 +163,20 @@ public class NamedInputTests
         Assert.False(InputApi.CursorLocked);
         Assert.False(script.CursorLocked);
     }
+
+    [Fact]
+    public void A_touch_put_down_and_lifted_between_polls_still_shows_began_then_ended()
+    {
+        using var host = new HeadlessHost();
+        var script = ScriptedInput.Install();
+        script.TouchDown(4, new Vector2(10, 10)).TouchMove(4, new Vector2(30, 10)).TouchUp(4);
+        var phases = new List<(TouchPhase, Vector2)>();
+        for (var i = 0; i < 3; i++)
+        {
+            host.Step();
+            phases.AddRange(InputApi.Touches.Select(t => (t.Phase, t.DeltaPosition)));
+        }
+
+        Assert.Equal([(TouchPhase.Began, Vector2.Zero), (TouchPhase.Ended, Vector2.Zero)], phases);
+    }
 }

@@ -64,4 +64,41 @@ public class CanvasLayoutTests
         Assert.Equal((4 * 40) + (3 * 4) + 12, content.Height, 3);
         Assert.Equal(320 - 12, UiTestDriver.Find("Row2")!.GetComponent<UiRect>()!.Width, 3);
     }
+
+    [Fact]
+    public void Horizontal_layout_centres_its_row_and_skips_ignored_children()
+    {
+        using var f = new UiFixture();
+        var bar = UiBuilder.CreateElement(f.Root, "Bar");
+        bar.SizeDelta = new Vector2(400, 100);
+        var layout = bar.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 10;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.ControlCrossSize = false;
+        var a = UiBuilder.CreateElement(bar.Transform, "A");
+        a.SizeDelta = new Vector2(50, 20);
+        var b = UiBuilder.CreateElement(bar.Transform, "B");
+        b.SizeDelta = new Vector2(70, 40);
+        var badge = UiBuilder.CreateElement(bar.Transform, "Badge");
+        badge.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+        badge.Place(new Vector2(1, 1), Vector2.Zero, new Vector2(10, 10));
+        f.Host.Step();
+
+        var left = bar.ScreenRect.X;
+        Assert.Equal(left + 135, a.ScreenRect.X, 3);
+        Assert.Equal(left + 195, b.ScreenRect.X, 3);
+        Assert.Equal(bar.ScreenRect.Center.Y, b.ScreenRect.Center.Y, 3);
+        Assert.Equal(bar.ScreenRect.Max, badge.ScreenRect.Max);
+    }
+
+    [Fact]
+    public void A_pop_up_moves_its_pivot_to_the_pointer()
+    {
+        using var f = new UiFixture();
+        InputApi.ScreenSize = new Vector2(2560, 1440);
+        var panel = UiBuilder.CreateElement(f.Root, "Panel");
+        panel.Pivot = new Vector2(0, 1);
+        panel.MovePivotTo(new Vector2(300, 900));
+        Assert.Equal(new Vector2(300, 900), panel.ScreenPivot);
+    }
 }

@@ -85,6 +85,21 @@ public class ControlTests
         Assert.Equal(0, submitted);
     }
 
+    [Theory]
+    [InlineData(InputContentType.Standard, "a b-1", "a b-1")]
+    [InlineData(InputContentType.IntegerNumber, "-12a3-", "-123")]
+    [InlineData(InputContentType.Alphanumeric, "Bot_7 x", "Bot7x")]
+    public void Input_field_keeps_only_what_its_content_type_allows(InputContentType type, string typed, string expected)
+    {
+        using var f = new UiFixture();
+        var field = UiBuilder.CreateInputField(f.Root, "Field");
+        field.ContentType = type;
+        f.Host.Step();
+        f.Driver.Click("Field");
+        f.Driver.Type(typed);
+        Assert.Equal(expected, field.Value);
+    }
+
     [Fact]
     public void Toggle_flips_and_a_group_keeps_one_on()
     {

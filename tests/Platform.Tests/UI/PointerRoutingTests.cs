@@ -115,6 +115,9 @@ public class PointerRoutingTests
         }
 
         f.Host.Step();
+
+        // The finger is still down: the UI keeps it, so it cannot turn into a look finger mid-press.
+        Assert.True(PointerClaims.IsClaimed(id));
         f.Driver.Release(id);
         Assert.Equal(["Sprint.down", "Sprint.up"], log);
         Assert.False(b.IsPressed);
