@@ -405,13 +405,20 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
                     break;
                 }
 
-                case TouchButton button:
+                case TouchButton button when button.AcceptsTouches:
                 {
                     var r = control.Rect;
                     var centre = Flip(r.Center, screenHeight);
                     var radius = MathF.Min(r.Width, r.Height) * 0.5f;
                     Raylib.DrawCircleV(centre, radius, button.Held ? new RColor(58, 134, 255, 170) : new RColor(255, 255, 255, 36));
                     Raylib.DrawRing(centre, radius - 2f, radius, 0f, 360f, 64, new RColor(255, 255, 255, button.Held ? 200 : 110));
+                    if (button.Icon is Sprite icon && _textures.Get(icon) is { } tex)
+                    {
+                        var side = radius * 1.1f;
+                        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(centre.X - (side / 2f), centre.Y - (side / 2f), side, side), Vector2.Zero, 0f, new RColor(255, 255, 255, 230));
+                        break;
+                    }
+
                     var size = MathF.Max(12f, radius * 0.38f);
                     _text.Draw([new TextRun(button.Label, true, false, size, Skirmish.Platform.Color.White)], new Rectangle(centre.X - radius, centre.Y - radius, radius * 2f, radius * 2f), TextAnchor.MiddleCenter, true, 1.1f, _ => new RColor(255, 255, 255, 230));
                     break;

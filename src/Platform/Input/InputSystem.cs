@@ -11,6 +11,7 @@ public sealed class InputSystem : EngineSystem
     {
         Skirmish.Platform.Input.Input.Poll();
         Skirmish.Platform.Input.Input.Map.Advance(Skirmish.Platform.Input.Input.State.Current, Time.UnscaledDeltaTime);
+        TouchControls.BeginFrame();
 
         // A finger id that is no longer down is free again, whoever forgot to let go of it.
         PointerSample.Gather(_pointers);

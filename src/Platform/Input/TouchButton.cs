@@ -18,7 +18,29 @@ public sealed class TouchButton : TouchControl
     /// <summary>Text the renderer shows on the button.</summary>
     public string Label { get; set; }
 
+    /// <summary>Drawn in place of the label when set (any picture the renderer understands, such as a UI sprite).</summary>
+    public object? Icon { get; set; }
+
+    /// <summary>False for a button worked only from the UI (<see cref="PressFromUi"/>): fingers never land on it.</summary>
+    public bool AcceptsTouches { get; set; } = true;
+
     public bool Held => Pressed;
+
+    public override bool Accepts(Vector2 position) => AcceptsTouches && base.Accepts(position);
+
+    /// <summary>
+    /// Holds the button for a pointer the UI has taken (an on-screen HUD button standing in for this name);
+    /// it lets go when that pointer lifts or <see cref="ReleaseFromUi"/> is called.
+    /// </summary>
+    public void PressFromUi(int pointerId)
+    {
+        if (!Pressed && Enabled)
+        {
+            Press(new PointerSample(pointerId, Rect.Center, Vector2.Zero, TouchPhase.Began));
+        }
+    }
+
+    public void ReleaseFromUi() => Release();
 
     public bool WasHeld { get; private set; }
 

@@ -120,19 +120,22 @@ public static class TouchControls
         return false;
     }
 
-    /// <summary>One frame of the layer; the touch-controls system calls it after the UI has routed its pointers.</summary>
-    public static void Update()
+    /// <summary>
+    /// Marks the start of a frame for edge detection, before the UI runs, so a button the UI presses this
+    /// frame (through <see cref="TouchButton.PressFromUi"/>) still reads as gone down.
+    /// </summary>
+    public static void BeginFrame()
     {
-        PointerSample.Gather(s_pointers);
-        if (!MouseActsAsTouch)
-        {
-            s_pointers.RemoveAll(p => p.IsMouse);
-        }
-
         foreach (var c in s_controls)
         {
             c.BeginFrame();
         }
+    }
+
+    /// <summary>One frame of the layer; the touch-controls system calls it after the UI has routed its pointers.</summary>
+    public static void Update()
+    {
+        PointerSample.Gather(s_pointers);
 
         // Fingers already held: follow them, or let go when they lift or vanish.
         foreach (var c in s_controls)
@@ -156,7 +159,7 @@ public static class TouchControls
         // New fingers: the topmost enabled free control under each one that the UI left alone.
         foreach (var p in s_pointers)
         {
-            if (p.Phase != TouchPhase.Began || PointerClaims.IsClaimed(p.Id))
+            if (p.Phase != TouchPhase.Began || PointerClaims.IsClaimed(p.Id) || (p.IsMouse && !MouseActsAsTouch))
             {
                 continue;
             }

@@ -383,7 +383,7 @@ public sealed class UiSystem : EngineSystem
         var data = press.Data;
         if (data.Dragging && press.DragHandler is { } drag && !drag.IsDestroyed)
         {
-            Send<IEndDragHandler>(drag, d => d.OnEndDrag(data));
+            Send<IEndDragHandler>(drag, d => d.OnEndDrag(data), includeDormant: true);
         }
 
         var handler = press.Handler;
@@ -392,7 +392,7 @@ public sealed class UiSystem : EngineSystem
             return;
         }
 
-        Send<IPointerUpHandler>(handler, h => h.OnPointerUp(data));
+        Send<IPointerUpHandler>(handler, h => h.OnPointerUp(data), includeDormant: true);
         if (!allowClick || !press.ClickEligible || (handler is Behaviour b && !b.IsActiveAndEnabled))
         {
             return;
@@ -404,7 +404,7 @@ public sealed class UiSystem : EngineSystem
             return;
         }
 
-        if (ReferenceEquals(FindHandler<IPointerClickHandler>(under), handler) || ReferenceEquals(PressHandler(under), handler))
+        if (SameObject(FindHandler<IPointerClickHandler>(under) as Component, handler) || SameObject(PressHandler(under), handler))
         {
             Send<IPointerClickHandler>(handler, h => h.OnPointerClick(data));
         }
@@ -507,7 +507,7 @@ public sealed class UiSystem : EngineSystem
         var data = new PointerEventData { PointerId = PointerSample.MouseId, Position = position, PressPosition = position };
         if (_hovered != null)
         {
-            Send<IPointerExitHandler>(_hovered, h => h.OnPointerExit(data));
+            Send<IPointerExitHandler>(_hovered, h => h.OnPointerExit(data), includeDormant: true);
         }
 
         _hovered = target;
@@ -517,24 +517,38 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
+    private static bool SameObject(Component? a, Component b) => a != null && ReferenceEquals(a.GameObject, b.GameObject);
+
     private static Component? PressHandler(GameObject hit)
         => FindHandler<IPointerDownHandler>(hit) as Component ?? FindHandler<IPointerClickHandler>(hit) as Component;
 
-    private void Send<T>(Component target, Action<T> call)
+    /// <summary>
+    /// Delivers to every component of the target's object that handles the event (a control and, say, a touch
+    /// blocker beside it both hear the press). Releases also reach components disabled since the press.
+    /// </summary>
+    private void Send<T>(Component target, Action<T> call, bool includeDormant = false)
         where T : class
     {
-        if (target is not T t)
+        if (target.IsDestroyed)
         {
             return;
         }
 
-        try
+        foreach (var c in target.GameObject.Components.ToArray())
         {
-            call(t);
-        }
-        catch (Exception e) when (!Engine.RethrowExceptions && e is not OutOfMemoryException)
-        {
-            Report(e);
+            if (c is not T t || c.IsDestroyed || (!includeDormant && c is Behaviour b && !b.IsActiveAndEnabled))
+            {
+                continue;
+            }
+
+            try
+            {
+                call(t);
+            }
+            catch (Exception e) when (!Engine.RethrowExceptions && e is not OutOfMemoryException)
+            {
+                Report(e);
+            }
         }
     }
 

@@ -201,4 +201,60 @@ public class PointerRoutingTests
         Assert.Equal([2f, 10f], values);
         Assert.Equal(new Vector2(1, 0), slider.HandleRect!.AnchorMin);
     }
+
+    private sealed class Blocker : Behaviour, IPointerDownHandler, IPointerUpHandler
+    {
+        public List<string> Seen { get; } = new();
+
+        public void OnPointerDown(PointerEventData data) => Seen.Add($"down {data.PointerId}");
+
+        public void OnPointerUp(PointerEventData data) => Seen.Add($"up {data.PointerId} {(data.Canceled ? "cancel" : "lift")}");
+    }
+
+    [Fact]
+    public void Every_handler_on_the_pressed_object_hears_the_press_and_its_cancel()
+    {
+        using var f = new UiFixture();
+        var log = new List<string>();
+        var fire = Make(f.Root, "FireButton", log);
+        var blocker = fire.GameObject.AddComponent<Blocker>();
+
+        var id = f.Driver.Press("FireButton");
+        fire.GameObject.SetActive(false);
+        f.Host.Step();
+        f.Driver.Release(id);
+
+        Assert.Equal([$"down {id}", $"up {id} cancel"], blocker.Seen);
+        Assert.Equal(["FireButton.down", "FireButton.up"], log);
+    }
+
+    [Fact]
+    public void A_hud_button_holds_a_named_input_like_a_key()
+    {
+        using var f = new UiFixture();
+        var log = new List<string>();
+        var sprint = Make(f.Root, "SprintButton", log);
+        sprint.GameObject.AddComponent<UiInputButton>().ButtonName = "Sprint";
+        f.Host.Step();
+
+        var edges = new List<(bool Held, bool Down, bool Up)>();
+        void Sample() => edges.Add((Skirmish.Platform.Input.Input.GetButton("Sprint"), Skirmish.Platform.Input.Input.GetButtonDown("Sprint"), Skirmish.Platform.Input.Input.GetButtonUp("Sprint")));
+
+        var id = f.Driver.Press("SprintButton");
+        Sample();
+        f.Host.Step();
+        Sample();
+        f.Driver.Release(id);
+        Sample();
+        f.Host.Step();
+        Sample();
+
+        Assert.Equal([(true, true, false), (true, false, false), (false, false, true), (false, false, false)], edges);
+
+        // Not interactable: the name is not held either.
+        sprint.Interactable = false;
+        id = f.Driver.Press("SprintButton");
+        Assert.False(Skirmish.Platform.Input.Input.GetButton("Sprint"));
+        f.Driver.Release(id);
+    }
 }
