@@ -34,6 +34,12 @@ public sealed class Text : Graphic
     /// <summary>Line height as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.2f;
 
+    /// <summary>A drop shadow behind the glyphs, for labels over the 3D view; clear (none) by default.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    /// <summary>Shadow offset in canvas units, y up.</summary>
+    public Vector2 ShadowOffset { get; set; } = new(1.5f, -1.5f);
+
     /// <summary>The text as shown, with tags removed.</summary>
     public string PlainText => RichTextEnabled ? RichText.Strip(Value) : Value;
 
