@@ -964,14 +964,7 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
                     continue;
                 }
 
-                if (r is Behaviour owner)
-                {
-                    GameObject.Engine.Guard(owner, () => r.OnAnimatorIK(l.Index));
-                }
-                else
-                {
-                    r.OnAnimatorIK(l.Index);
-                }
+                CallIK(r, l.Index);
             }
         }
 
@@ -986,6 +979,25 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
         SolveLimb(rig, AvatarIKGoal.RightFoot, HumanBone.RightUpperLeg, HumanBone.RightLowerLeg, HumanBone.RightFoot, forward);
         SolveLimb(rig, AvatarIKGoal.LeftHand, HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand, -forward);
         SolveLimb(rig, AvatarIKGoal.RightHand, HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand, -forward);
+    }
+
+    private void CallIK(IAnimatorIKReceiver receiver, int layer)
+    {
+        // Called directly rather than through a delegate: this runs for every soldier every frame.
+        if (GameObject.Engine.RethrowExceptions)
+        {
+            receiver.OnAnimatorIK(layer);
+            return;
+        }
+
+        try
+        {
+            receiver.OnAnimatorIK(layer);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{receiver.GetType().Name} on '{Name}' failed in its IK pass: {ex}");
+        }
     }
 
     private void SolveLookAt(HumanoidRig rig)
