@@ -13,6 +13,8 @@ public sealed class AnimationClip : Motion
     private readonly List<PropertyBinding> _properties = new();
     private readonly List<AnimationEvent> _events = new();
     private float? _length;
+    private float _computedLength;
+    private int _computedVersion = -1;
     private (double Position, AnimationEvent Event)[]? _pingPongMarks;
 
     public AnimationClip(string name = "", float length = -1f)
@@ -25,7 +27,24 @@ public sealed class AnimationClip : Motion
     }
 
     /// <summary>Seconds; set explicitly or taken from the last key or event.</summary>
-    public override float Length => _length ?? ComputedLength();
+    public override float Length
+    {
+        get
+        {
+            if (_length is { } explicitLength)
+            {
+                return explicitLength;
+            }
+
+            if (_computedVersion != Version)
+            {
+                _computedLength = ComputedLength();
+                _computedVersion = Version;
+            }
+
+            return _computedLength;
+        }
+    }
 
     public WrapMode WrapMode { get; set; } = WrapMode.Once;
 
@@ -153,6 +172,13 @@ public sealed class AnimationClip : Motion
 
     public AnimationEvent AddEvent(float time, string functionName, string argument)
         => AddEvent(new AnimationEvent(time, functionName) { StringParameter = argument ?? string.Empty });
+
+    /// <summary>An event that calls <paramref name="callback"/> with the animated object instead of looking for a hook.</summary>
+    public AnimationEvent AddEvent(float time, string name, Action<GameObject, AnimationEvent> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        return AddEvent(new AnimationEvent(time, name) { Callback = callback });
+    }
 
     public AnimationEvent AddEvent(AnimationEvent animationEvent)
     {

@@ -19,6 +19,26 @@ internal static class AnimationEventDispatcher
             return;
         }
 
+        if (e.Callback is { } callback)
+        {
+            if (target.Engine.RethrowExceptions)
+            {
+                callback(target, e);
+                return;
+            }
+
+            try
+            {
+                callback(target, e);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Animation event '{e.FunctionName}' on '{target.Name}' failed: {ex}");
+            }
+
+            return;
+        }
+
         // Snapshot: a handler may add or remove components.
         var components = target.Components.ToArray();
         var delivered = false;

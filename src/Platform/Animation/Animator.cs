@@ -73,16 +73,20 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
     {
         get
         {
-            if (_rig is null || _rig.IsDestroyed)
+            if (_rig == null && !IsDestroyed)
             {
-                _rig = IsDestroyed ? null : GetComponent<HumanoidRig>() ?? GetComponentInChildren<HumanoidRig>(includeInactive: true);
+                _rig = GetComponent<HumanoidRig>();
+                if (_rig == null)
+                {
+                    _rig = GetComponentInChildren<HumanoidRig>(includeInactive: true);
+                }
             }
 
             return _rig;
         }
     }
 
-    public bool IsHuman => Rig is not null;
+    public bool IsHuman => Rig != null;
 
     public int LayerCount => _layers.Length;
 
@@ -104,7 +108,11 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
         }
     }
 
-    public Transform? GetBoneTransform(HumanBone bone) => Rig?.GetBoneTransform(bone);
+    public Transform? GetBoneTransform(HumanBone bone)
+    {
+        var rig = Rig;
+        return rig != null ? rig.GetBoneTransform(bone) : null;
+    }
 
     // ---- parameters ----
 
@@ -516,7 +524,8 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
         }
 
         var layout = new PoseLayout(GameObject, _rest);
-        if (Rig is { } rig)
+        var rig = Rig;
+        if (rig != null)
         {
             // A humanoid's whole skeleton belongs to the animator, so bone tweaks made after it never pile up.
             foreach (var (bone, t) in rig.Bones())
@@ -918,7 +927,7 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
     private void RunIKPass()
     {
         var rig = Rig;
-        if (rig is null)
+        if (rig == null)
         {
             return;
         }
@@ -938,15 +947,15 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
         for (var g = 0; g < GoalCount; g++)
         {
             var end = rig.GetBoneTransform(EndBone((AvatarIKGoal)g));
-            _goalPosition[g] = end is not null ? end.Position : Vector3.Zero;
-            _goalRotation[g] = end is not null ? end.Rotation : Quaternion.Identity;
+            _goalPosition[g] = end != null ? end.Position : Vector3.Zero;
+            _goalRotation[g] = end != null ? end.Rotation : Quaternion.Identity;
             _goalPositionWeight[g] = 0f;
             _goalRotationWeight[g] = 0f;
         }
 
         var head = rig.GetBoneTransform(HumanBone.Head);
         _lookWeight = 0f;
-        _lookAtPosition = head is not null ? head.Position + head.Forward : Transform.Position + Transform.Forward;
+        _lookAtPosition = head != null ? head.Position + head.Forward : Transform.Position + Transform.Forward;
 
         _receivers.Clear();
         GameObject.GetComponents(_receivers);
@@ -1007,8 +1016,13 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
             return;
         }
 
-        var eye = rig.GetBoneTransform(HumanBone.Head) ?? rig.GetBoneTransform(HumanBone.Neck);
-        if (eye is null)
+        var eye = rig.GetBoneTransform(HumanBone.Head);
+        if (eye == null)
+        {
+            eye = rig.GetBoneTransform(HumanBone.Neck);
+        }
+
+        if (eye == null)
         {
             return;
         }
@@ -1027,7 +1041,8 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
 
     private void Turn(HumanoidRig rig, HumanBone bone, Transform eye, float weight, Vector3 reference, float maxDegrees)
     {
-        if (weight > 0f && rig.GetBoneTransform(bone) is { } t)
+        var t = rig.GetBoneTransform(bone);
+        if (weight > 0f && t != null)
         {
             IKSolver.LookAt(t, eye, _lookAtPosition, weight, reference, maxDegrees);
         }
@@ -1044,7 +1059,7 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
         var a = rig.GetBoneTransform(upper);
         var b = rig.GetBoneTransform(lower);
         var c = rig.GetBoneTransform(end);
-        if (a is null || b is null || c is null)
+        if (a == null || b == null || c == null)
         {
             return;
         }

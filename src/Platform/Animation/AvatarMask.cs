@@ -24,12 +24,12 @@ public sealed class AvatarMask
 
     internal bool Includes(Transform target, Transform root, HumanoidRig? rig)
     {
-        if (rig is not null)
+        if (rig != null)
         {
             foreach (var (bone, withChildren) in _bones)
             {
                 var t = rig.GetBoneTransform(bone);
-                if (t is not null && (ReferenceEquals(t, target) || (withChildren && target.IsChildOf(t))))
+                if (t != null && (ReferenceEquals(t, target) || (withChildren && target.IsChildOf(t))))
                 {
                     return true;
                 }
@@ -39,7 +39,7 @@ public sealed class AvatarMask
         foreach (var (path, withChildren) in _paths)
         {
             var t = path.Length == 0 ? root : root.Find(path);
-            if (t is not null && (ReferenceEquals(t, target) || (withChildren && target.IsChildOf(t))))
+            if (t != null && (ReferenceEquals(t, target) || (withChildren && target.IsChildOf(t))))
             {
                 return true;
             }

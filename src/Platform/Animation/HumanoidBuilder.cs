@@ -62,7 +62,12 @@ public static class HumanoidBuilder
             height = 1.8f;
         }
 
-        var rig = root.GetComponent<HumanoidRig>() ?? root.AddComponent<HumanoidRig>();
+        var rig = root.GetComponent<HumanoidRig>();
+        if (rig == null)
+        {
+            rig = root.AddComponent<HumanoidRig>();
+        }
+
         rig.Height = height;
         var made = new Transform?[HumanoidRig.BoneCount];
 
@@ -98,7 +103,7 @@ public static class HumanoidBuilder
 
             var from = rig.GetBoneTransform(parentBone.Value);
             var to = rig.GetBoneTransform(bone);
-            if (from is null || to is null)
+            if (from == null || to == null)
             {
                 continue;
             }

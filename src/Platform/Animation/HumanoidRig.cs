@@ -16,12 +16,12 @@ public sealed class HumanoidRig : Component
     public Transform? GetBoneTransform(HumanBone bone)
     {
         var t = _bones[(int)bone];
-        return t is not null && !t.IsDestroyed ? t : null;
+        return t != null ? t : null;
     }
 
     public void SetBone(HumanBone bone, Transform? transform)
     {
-        if (transform is not null && !transform.IsChildOf(Transform))
+        if (transform != null && !transform.IsChildOf(Transform))
         {
             Log.Warning($"Bone {bone} ('{transform.Name}') is not under the rig '{Name}'; ignored.");
             return;
@@ -38,7 +38,7 @@ public sealed class HumanoidRig : Component
         {
             var t = Transform.FindDeep(bone.ToString());
             _bones[(int)bone] = t;
-            if (t is not null)
+            if (t != null)
             {
                 found++;
             }
@@ -53,7 +53,7 @@ public sealed class HumanoidRig : Component
         for (var i = 0; i < BoneCount; i++)
         {
             var t = _bones[i];
-            if (t is not null && !t.IsDestroyed)
+            if (t != null)
             {
                 yield return ((HumanBone)i, t);
             }

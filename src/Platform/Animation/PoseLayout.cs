@@ -91,7 +91,7 @@ internal sealed class PoseLayout
         {
             var set = curves[i];
             var t = ResolvePath(set.Path);
-            if (t is null)
+            if (t == null)
             {
                 Log.Warning($"Clip '{clip.Name}' animates '{set.Path}', which is not found under '{Root.Name}'.");
                 transformTargets[i] = -1;
@@ -117,7 +117,7 @@ internal sealed class PoseLayout
             else
             {
                 var owner = ResolvePath(p.Path);
-                if (owner is null)
+                if (owner == null)
                 {
                     Log.Warning($"Clip '{clip.Name}' drives '{p.Property}' on '{p.Path}', which is not found under '{Root.Name}'.");
                 }
@@ -146,7 +146,7 @@ internal sealed class PoseLayout
         }
 
         var owner = target.Owner;
-        if (owner is null || owner.IsDestroyed)
+        if (owner == null)
         {
             return null;
         }
@@ -170,7 +170,7 @@ internal sealed class PoseLayout
         }
 
         var found = root.Find(path);
-        if (found is null && !path.Contains('/', StringComparison.Ordinal))
+        if (found == null && !path.Contains('/', StringComparison.Ordinal))
         {
             found = root.FindDeep(path);
         }

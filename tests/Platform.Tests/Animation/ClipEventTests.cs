@@ -104,6 +104,8 @@ public class ClipEventTests
         clip.AddEvent(0.4f, "Footfall");
         clip.AddEvent(0.5f, "Whole");
         clip.AddEvent(0.6f, "Nobody");
+        GameObject? calledWith = null;
+        clip.AddEvent(0.7f, "Direct", (go, e) => calledWith = go);
         var (player, recorder) = Rig(clip);
         var sink = player.GameObject.AddComponent<EventSink>();
         player.Play("Reload");
@@ -111,6 +113,7 @@ public class ClipEventTests
 
         Assert.Equal(["ReloadSound:2", "Volume:0.5", "Say:click", "Footfall", "Whole:Whole@0.5"], recorder.Calls);
         Assert.Equal(6, sink.Received.Count);
+        Assert.Same(player.GameObject, calledWith);
         Assert.True(Log.Contains(LogLevel.Warning, "Animation event 'Nobody' of clip 'Reload' has no receiver on 'Model'.") is false);
     }
 
