@@ -266,6 +266,7 @@ public sealed class AnimationClip : Motion
             }
         }
 
+        // Events marked past the end of a repeating clip never fire.
         var count = marks?.Length ?? _events.Count;
         if (forward)
         {
@@ -274,7 +275,7 @@ public sealed class AnimationClip : Motion
                 for (var i = 0; i < count; i++)
                 {
                     var (pos, e) = marks is null ? (_events[i].Time, _events[i]) : marks[i];
-                    if (InRange((k * period) + pos, from, to, true, includeFrom))
+                    if (pos <= period && InRange((k * period) + pos, from, to, true, includeFrom))
                     {
                         output.Add(e);
                     }
@@ -288,7 +289,7 @@ public sealed class AnimationClip : Motion
                 for (var i = count - 1; i >= 0; i--)
                 {
                     var (pos, e) = marks is null ? (_events[i].Time, _events[i]) : marks[i];
-                    if (InRange((k * period) + pos, from, to, false, includeFrom))
+                    if (pos <= period && InRange((k * period) + pos, from, to, false, includeFrom))
                     {
                         output.Add(e);
                     }
@@ -319,7 +320,10 @@ public sealed class AnimationClip : Motion
         var marks = new List<(double, AnimationEvent)>();
         foreach (var e in _events)
         {
-            marks.Add((e.Time, e));
+            if (e.Time <= length)
+            {
+                marks.Add((e.Time, e));
+            }
         }
 
         for (var i = _events.Count - 1; i >= 0; i--)

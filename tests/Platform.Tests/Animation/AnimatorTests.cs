@@ -401,4 +401,33 @@ public class AnimatorTests
         host.Step(20, Frame);
         Assert.Equal(4, recorder.Calls.Count(x => x == "Footfall"));
     }
+
+    [Fact]
+    public void A_one_shot_played_on_an_upper_layer_from_the_start_restarts_and_returns()
+    {
+        using var host = new HeadlessHost();
+        var c = new AnimatorController();
+        c.BaseLayer.AddState("Locomotion", Hold("Run", 0.2f));
+        var upper = c.AddLayer("Upper");
+        var empty = upper.AddState("Empty");
+        var fire = upper.AddState("RifleFire", Hold("RifleFire", 1f, 0.5f, WrapMode.Once));
+        fire.AddExitTransition(empty, 1f, 0f);
+        var (animator, offsets) = Make(c);
+        host.Step(1, Frame);
+        Assert.Equal(0.2f, offsets.Kick, 4);
+
+        animator.Play("RifleFire", 1, 0f);
+        host.Step(3, Frame);
+        Assert.Equal(1f, offsets.Kick, 4);
+        Assert.Equal(0.6f, animator.GetCurrentStateInfo(1).NormalizedTime, 4);
+
+        // Firing again mid-shot starts the shot over.
+        animator.Play("RifleFire", 1, 0f);
+        host.Step(1, Frame);
+        Assert.Equal(0.2f, animator.GetCurrentStateInfo(1).NormalizedTime, 4);
+
+        host.Step(5, Frame);
+        Assert.True(animator.GetCurrentStateInfo(1).IsName("Empty"));
+        Assert.Equal(0.2f, offsets.Kick, 4);
+    }
 }

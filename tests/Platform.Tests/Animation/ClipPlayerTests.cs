@@ -194,4 +194,28 @@ public class ClipPlayerTests
         Assert.Equal(0.1f, copyOffsets.Kick, 4);
         Assert.Equal(0.4f, offsets.Kick, 4);
     }
+
+    [Fact]
+    public void Blend_mixes_states_by_weight_and_negative_speed_plays_backwards()
+    {
+        using var host = new HeadlessHost();
+        var (_, player, offsets, _) = Rig();
+        player.AddClip(KickClip("Low", 0f, 0f, wrap: WrapMode.Loop));
+        player.AddClip(KickClip("High", 2f, 2f, wrap: WrapMode.Loop));
+        player.Blend("Low", 1f, 0f);
+        player.Blend("High", 1f, 0f);
+        host.Step(1, Frame);
+        Assert.Equal(1f, offsets.Kick, 4);
+
+        player.Stop();
+        var back = player.AddClip(KickClip("Back", 0f, 1f, 1f, WrapMode.Once));
+        back.Speed = -1f;
+        player.Play("Back", fromStart: true);
+        Assert.Equal(1f, back.Time);
+        host.Step(3, Frame);
+        Assert.Equal(0.7f, offsets.Kick, 4);
+        host.Step(8, Frame);
+        Assert.False(player.IsPlaying("Back"));
+        Assert.Equal(0f, offsets.Kick, 4);
+    }
 }
