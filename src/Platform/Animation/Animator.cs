@@ -136,7 +136,14 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
         var i = Parameter(name, AnimatorControllerParameterType.Float);
         if (i >= 0 && Finite(name, value) && float.IsFinite(dampTime) && float.IsFinite(deltaTime))
         {
-            _floats[i] = AnimMath.SmoothDamp(_floats[i], value, ref _velocities[i], dampTime, deltaTime);
+            if (dampTime <= 0f)
+            {
+                _floats[i] = value;
+                _velocities[i] = 0f;
+                return;
+            }
+
+            _floats[i] = Mathx.SmoothDamp(_floats[i], value, ref _velocities[i], dampTime, float.PositiveInfinity, deltaTime);
         }
     }
 

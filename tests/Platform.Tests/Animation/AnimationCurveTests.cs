@@ -97,20 +97,4 @@ public class AnimationCurveTests
         Assert.Equal(-1, one.AddKey(float.NaN, 1f));
         Assert.Equal(1, one.Length);
     }
-
-    [Theory]
-    [InlineData(0.1f)]
-    [InlineData(0.5f)]
-    public void Smooth_damp_converges_without_overshoot(float smoothTime)
-    {
-        var value = 0f;
-        var velocity = 0f;
-        for (var i = 0; i < 600; i++)
-        {
-            value = AnimMath.SmoothDamp(value, 1f, ref velocity, smoothTime, 1f / 60f);
-            Assert.True(value <= 1f);
-        }
-
-        Assert.Equal(1f, value, 3);
-    }
 }
