@@ -42,7 +42,11 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
     private float _lookEyes;
     private float _lookClamp = 0.5f;
 
-    /// <summary>The controller played; assigning one (at any time) starts it from its default states and values.</summary>
+    /// <summary>
+    /// The controller played; assigning one (at any time) starts it from its default states and values. Build the
+    /// controller before assigning it: parameters, layers and states added later take effect at the next assignment
+    /// or <see cref="Rebind"/>.
+    /// </summary>
     public AnimatorController? Controller
     {
         get => _controller;

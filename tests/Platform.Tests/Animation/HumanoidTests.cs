@@ -138,4 +138,46 @@ public class HumanoidTests
         host.Step(2, Frame);
         Assert.Empty(setter.Layers);
     }
+
+    [Fact]
+    public void A_copied_soldier_animates_its_own_bones()
+    {
+        using var host = new HeadlessHost();
+        var swing = new AnimationClip("Swing", 1f) { WrapMode = WrapMode.Loop };
+        swing.SetEuler("LeftUpperArm", AnimationCurve.Linear(0f, 0f, 1f, 90f), null, null);
+        var (figure, rig, animator) = Soldier(swing);
+        host.Step(2, Frame);
+
+        var copy = EngineObject.Instantiate(figure);
+        var copyRig = copy.GetComponent<HumanoidRig>()!;
+        var copyArm = copyRig.GetBoneTransform(HumanBone.LeftUpperArm)!;
+        Assert.NotSame(rig.GetBoneTransform(HumanBone.LeftUpperArm), copyArm);
+        Assert.Same(copyRig, copy.GetComponent<Animator>()!.Rig);
+
+        copy.GetComponent<Animator>()!.Play("Idle", 0, 0.5f);
+        host.Step(1, Frame);
+        Assert.Equal(27f, rig.GetBoneTransform(HumanBone.LeftUpperArm)!.LocalEulerAngles.X, 1);
+        Assert.Equal(54f, copyArm.LocalEulerAngles.X, 1);
+        Assert.True(animator.GetCurrentStateInfo(0).NormalizedTime < 0.4f);
+    }
+
+    [Fact]
+    public void An_additive_layer_adds_its_turn_to_the_base_pose()
+    {
+        using var host = new HeadlessHost();
+        var lean = new AnimationClip("Lean", 1f) { WrapMode = WrapMode.ClampForever };
+        lean.SetEuler("Spine", null, null, AnimationCurve.Linear(0f, 0f, 1f, 20f));
+        var twist = new AnimationClip("Twist", 1f) { WrapMode = WrapMode.Loop };
+        twist.SetEuler("Spine", null, AnimationCurve.Constant(0f, 1f, 30f), null);
+        var (figure, rig, animator) = Soldier(twist);
+        var c = animator.Controller!;
+        var add = c.AddLayer("Lean", 0.5f, AnimatorLayerBlendingMode.Additive);
+        add.AddState("Lean", lean);
+        animator.Controller = c;
+        host.Step(12, Frame);
+
+        var spine = rig.GetBoneTransform(HumanBone.Spine)!;
+        var expected = Quat.Euler(0f, 30f, 0f) * Quat.Euler(0f, 0f, 10f);
+        Assert.True(Quat.Angle(spine.LocalRotation, expected) < 0.05f, $"spine {spine.LocalEulerAngles}");
+    }
 }
