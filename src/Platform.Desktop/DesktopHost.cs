@@ -42,6 +42,12 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopRunStats LastRun { get; private set; }
 
+    /// <summary>
+    /// Raised once the window and its GL context exist, before the first scene loads: the place to make draw
+    /// layers that need the context (fonts, textures) and add them with <see cref="AddDrawLayer"/>.
+    /// </summary>
+    public event Action<DesktopHost>? WindowOpened;
+
     /// <summary>Adds something to draw over the scene each frame (lower order first).</summary>
     public void AddDrawLayer(IDrawLayer layer)
     {
@@ -86,6 +92,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         UpdateScreenSize();
+        WindowOpened?.Invoke(this);
         Engine.LoadSceneNow(firstScene);
 
         var clock = Stopwatch.StartNew();
@@ -239,6 +246,13 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         Engine.Shutdown();
+        foreach (var layer in _layers)
+        {
+            // Layers hold GL resources: free them while the context is still there.
+            (layer as IDisposable)?.Dispose();
+        }
+
+        _layers.Clear();
         _audio?.Dispose();
         _audio = null;
         _renderer?.Dispose();

@@ -3,6 +3,7 @@ using Skirmish.Game.Content;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Rendering;
+using Skirmish.Platform.UI;
 
 namespace Skirmish.Game.Scenes.Sandbox;
 
@@ -43,6 +44,7 @@ public static class SandboxScene
         Shapes();
         Trees();
         Markers();
+        Hud(music: GameObject.Find("Music")!.GetComponent<AudioSource>()!, stress);
         if (stress)
         {
             BoxField();
@@ -376,6 +378,28 @@ public static class SandboxScene
         var left = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Left Marker", new Color(0.12f, 0.3f, 0.92f));
         left.Transform.Position = LeftMarker;
         left.Transform.LocalScale = new Vector3(1.4f, 2f, 1.4f);
+    }
+
+    /// <summary>A small panel in the lower left: the scene's name, the host's keys and a working music switch.</summary>
+    private static void Hud(AudioSource music, bool stress)
+    {
+        var canvas = UiBuilder.CreateCanvas("Sandbox HUD");
+        var panel = UiBuilder.CreateImage(canvas.Transform, "Panel", new Color(0.05f, 0.07f, 0.1f, 0.55f), Sprite.Rounded(10f));
+        panel.Rect.Place(Vector2.Zero, new Vector2(16f, 16f), new Vector2(330f, 104f));
+        var title = UiBuilder.CreateText(panel.Transform, "Title", stress ? $"<b>Sandbox</b>  {StressBoxes:N0} boxes" : "<b>Sandbox</b>", 24f);
+        title.Rect.Place(new Vector2(0f, 1f), new Vector2(14f, -8f), new Vector2(300f, 30f));
+        var hint = UiBuilder.CreateText(panel.Transform, "Keys", "F3 frame rate   F11 full screen", 16f);
+        hint.Rect.Place(new Vector2(0f, 1f), new Vector2(14f, -38f), new Vector2(300f, 22f));
+        hint.Color = new Color(0.8f, 0.84f, 0.9f);
+        var toggle = UiBuilder.CreateToggle(panel.Transform, "Music", "Music", isOn: true);
+        toggle.GetComponent<UiRect>()!.Place(new Vector2(0f, 0f), new Vector2(14f, 8f), new Vector2(200f, 34f));
+        toggle.OnValueChanged.AddListener(on =>
+        {
+            var click = new GameObject("Click").AddComponent<AudioSource>();
+            click.PlayOneShot(GameSounds.UiClick(), 0.6f);
+            EngineObject.Destroy(click.GameObject, 0.2f);
+            music.Mute = !on;
+        });
     }
 
     private static void BoxField()
