@@ -68,7 +68,8 @@ internal sealed unsafe class StaticBatcher : IDisposable
             }
 
             var material = r.SharedMaterial;
-            if (_frame - r.BatchChangedFrame < SettleFrames || material.Blend != Skirmish.Platform.Rendering.BlendMode.Opaque || material.Color.A < 0.999f)
+            // Very large meshes are drawn on their own, split into pieces the index format can address.
+            if (_frame - r.BatchChangedFrame < SettleFrames || mesh.VertexCount > MaxChunkVertices || material.Blend != Skirmish.Platform.Rendering.BlendMode.Opaque || material.Color.A < 0.999f)
             {
                 _dynamic.Add(r);
                 continue;
@@ -192,11 +193,6 @@ internal sealed unsafe class StaticBatcher : IDisposable
 
                 var uv = mesh.Uv;
                 var col = mesh.Colors;
-                if (verts.Length > MaxChunkVertices)
-                {
-                    continue;
-                }
-
                 if (positions.Count + verts.Length > MaxChunkVertices)
                 {
                     Flush();
