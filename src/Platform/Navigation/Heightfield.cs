@@ -21,6 +21,15 @@ internal sealed class Heightfield
     private int[] _next;
     private int _count;
     private int _free = NoSpan;
+    private bool _inSolid;
+    private int _solidX0;
+    private int _solidZ0;
+    private int _solidWidth;
+    private int _solidCells;
+    private int[] _solidMin = Array.Empty<int>();
+    private int[] _solidMax = Array.Empty<int>();
+    private bool[] _solidWalkable = Array.Empty<bool>();
+    private bool[] _solidUsed = Array.Empty<bool>();
 
     public Heightfield(int width, int depth, Vector3 origin, float cellSize, float cellHeight)
     {
@@ -126,6 +135,80 @@ internal sealed class Heightfield
         }
     }
 
+    /// <summary>
+    /// Starts a convex solid (a box, a hull): until <see cref="EndSolid"/>, rasterised triangles only widen one
+    /// span per column, from the solid's lowest to its highest point there, so its inside is filled rather than
+    /// left as a hollow room under its top.
+    /// </summary>
+    public void BeginSolid(Vector3 min, Vector3 max)
+    {
+        var cs = CellSize;
+        var x0 = Math.Clamp((int)MathF.Floor((min.X - Origin.X) / cs), 0, Width - 1);
+        var z0 = Math.Clamp((int)MathF.Floor((min.Z - Origin.Z) / cs), 0, Depth - 1);
+        var x1 = Math.Clamp((int)MathF.Floor((max.X - Origin.X) / cs), 0, Width - 1);
+        var z1 = Math.Clamp((int)MathF.Floor((max.Z - Origin.Z) / cs), 0, Depth - 1);
+        _solidX0 = x0;
+        _solidZ0 = z0;
+        _solidWidth = x1 - x0 + 1;
+        var cells = _solidWidth * (z1 - z0 + 1);
+        if (_solidMin.Length < cells)
+        {
+            _solidMin = new int[cells];
+            _solidMax = new int[cells];
+            _solidWalkable = new bool[cells];
+            _solidUsed = new bool[cells];
+        }
+
+        Array.Clear(_solidUsed, 0, cells);
+        _solidCells = cells;
+        _inSolid = true;
+    }
+
+    public void EndSolid(int mergeClimb)
+    {
+        _inSolid = false;
+        for (var i = 0; i < _solidCells; i++)
+        {
+            if (_solidUsed[i])
+            {
+                var x = _solidX0 + (i % _solidWidth);
+                var z = _solidZ0 + (i / _solidWidth);
+                AddSpan(x + (z * Width), _solidMin[i], _solidMax[i], _solidWalkable[i], mergeClimb);
+            }
+        }
+    }
+
+    private void AddToSolid(int x, int z, int min, int max, bool walkable, int mergeClimb)
+    {
+        var i = (x - _solidX0) + ((z - _solidZ0) * _solidWidth);
+        if ((uint)i >= (uint)_solidCells)
+        {
+            return;
+        }
+
+        if (!_solidUsed[i])
+        {
+            _solidUsed[i] = true;
+            _solidMin[i] = min;
+            _solidMax[i] = max;
+            _solidWalkable[i] = walkable;
+            return;
+        }
+
+        // The top decides whether the column can be stood on, as when spans merge.
+        if (Math.Abs(max - _solidMax[i]) <= mergeClimb)
+        {
+            _solidWalkable[i] |= walkable;
+        }
+        else if (max > _solidMax[i])
+        {
+            _solidWalkable[i] = walkable;
+        }
+
+        _solidMin[i] = Math.Min(_solidMin[i], min);
+        _solidMax[i] = Math.Max(_solidMax[i], max);
+    }
+
     /// <summary>Voxelises one triangle: every cell it covers gets a span from its lowest to highest point there.</summary>
     public void Rasterize(Vector3 a, Vector3 b, Vector3 c, bool walkable, int mergeClimb)
     {
@@ -210,8 +293,13 @@ internal sealed class Heightfield
                     var partner = PartnerAcrossEdge(x, z, centre, cx0, cz0, edgeEpsilon);
                     if (partner != NoEdge)
                     {
-                        var (eMin, eMax) = HeightRange(poly);
-                        _edgeFaces.Add((x + (z * Width), partner, eMin, eMax));
+                        // Inside a solid its top and bottom already cover every cell it stands on.
+                        if (!_inSolid)
+                        {
+                            var (eMin, eMax) = HeightRange(poly);
+                            _edgeFaces.Add((x + (z * Width), partner, eMin, eMax));
+                        }
+
                         continue;
                     }
                 }
@@ -221,7 +309,14 @@ internal sealed class Heightfield
                 }
 
                 var (sMin, sMax) = HeightRange(poly);
-                AddSpan(x + (z * Width), sMin, sMax, walkable, mergeClimb);
+                if (_inSolid)
+                {
+                    AddToSolid(x, z, sMin, sMax, walkable, mergeClimb);
+                }
+                else
+                {
+                    AddSpan(x + (z * Width), sMin, sMax, walkable, mergeClimb);
+                }
             }
         }
     }
@@ -233,12 +328,20 @@ internal sealed class Heightfield
     /// </summary>
     public void ResolveEdgeFaces(int mergeClimb)
     {
-        var decided = new List<(int Column, int Min, int Max)>(_edgeFaces.Count);
+        // A face on an edge is clipped into one cell only, either side of the edge depending on rounding.
+        var decided = new List<(int Column, int Min, int Max)>(_edgeFaces.Count * 2);
         foreach (var (column, partner, min, max) in _edgeFaces)
         {
-            if (TopsOutAt(column, max) || (partner < 0 || !TopsOutAt(partner, max)))
+            var here = TopsOutAt(column, max);
+            var there = partner >= 0 && TopsOutAt(partner, max);
+            if (here || !there)
             {
                 decided.Add((column, min, max));
+            }
+
+            if (partner >= 0 && (there || !here))
+            {
+                decided.Add((partner, min, max));
             }
         }
 

@@ -9,6 +9,12 @@ public sealed class NavGeometry
 
     public List<int> Indices { get; } = new();
 
+    /// <summary>
+    /// Where each piece starts in <see cref="Indices"/>: one per source, box, quad or triangle added. The bake
+    /// fills a piece that is convex (a box collider, say) as a solid instead of as a hollow shell.
+    /// </summary>
+    public List<int> PieceStarts { get; } = new();
+
     public int TriangleCount => Indices.Count / 3;
 
     /// <summary>Every active source in the current scene that says it shapes the walkable surface.</summary>
@@ -30,6 +36,7 @@ public sealed class NavGeometry
     {
         ArgumentNullException.ThrowIfNull(source);
         var indexStart = Indices.Count;
+        PieceStarts.Add(indexStart);
         source.AppendNavTriangles(Vertices, Indices);
 
         // Indices are into the whole vertex list. Drop anything out of range or incomplete rather than let
@@ -49,9 +56,28 @@ public sealed class NavGeometry
                 Indices.RemoveRange(i, 3);
             }
         }
+
+        if (Indices.Count == indexStart)
+        {
+            PieceStarts.RemoveAt(PieceStarts.Count - 1);
+        }
     }
 
     public void AddTriangle(Vector3 a, Vector3 b, Vector3 c)
+    {
+        PieceStarts.Add(Indices.Count);
+        AppendTriangle(a, b, c);
+    }
+
+    /// <summary>A flat or tilted quad a-b-c-d as two triangles.</summary>
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        PieceStarts.Add(Indices.Count);
+        AppendTriangle(a, b, c);
+        AppendTriangle(a, c, d);
+    }
+
+    private void AppendTriangle(Vector3 a, Vector3 b, Vector3 c)
     {
         var start = Vertices.Count;
         Vertices.Add(a);
@@ -60,13 +86,6 @@ public sealed class NavGeometry
         Indices.Add(start);
         Indices.Add(start + 1);
         Indices.Add(start + 2);
-    }
-
-    /// <summary>A flat or tilted quad a-b-c-d as two triangles.</summary>
-    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
-    {
-        AddTriangle(a, b, c);
-        AddTriangle(a, c, d);
     }
 
     /// <summary>A closed box (all six faces) with its centre, full size and rotation.</summary>
@@ -80,12 +99,13 @@ public sealed class NavGeometry
             p[i] = center + Vector3.Transform(local, rotation);
         }
 
-        AddQuad(p[0], p[1], p[3], p[2]); // bottom
-        AddQuad(p[4], p[6], p[7], p[5]); // top
-        AddQuad(p[0], p[4], p[5], p[1]); // -z
-        AddQuad(p[2], p[3], p[7], p[6]); // +z
-        AddQuad(p[0], p[2], p[6], p[4]); // -x
-        AddQuad(p[1], p[5], p[7], p[3]); // +x
+        PieceStarts.Add(Indices.Count);
+        AppendQuad(p[0], p[1], p[3], p[2]); // bottom
+        AppendQuad(p[4], p[6], p[7], p[5]); // top
+        AppendQuad(p[0], p[4], p[5], p[1]); // -z
+        AppendQuad(p[2], p[3], p[7], p[6]); // +z
+        AppendQuad(p[0], p[2], p[6], p[4]); // -x
+        AppendQuad(p[1], p[5], p[7], p[3]); // +x
     }
 
     public void AddBox(Vector3 center, Vector3 size) => AddBox(center, size, Quaternion.Identity);
@@ -94,11 +114,23 @@ public sealed class NavGeometry
     {
         ArgumentNullException.ThrowIfNull(other);
         var start = Vertices.Count;
+        var indexStart = Indices.Count;
         Vertices.AddRange(other.Vertices);
         foreach (var index in other.Indices)
         {
             Indices.Add(index + start);
         }
+
+        foreach (var piece in other.PieceStarts)
+        {
+            PieceStarts.Add(piece + indexStart);
+        }
+    }
+
+    private void AppendQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        AppendTriangle(a, b, c);
+        AppendTriangle(a, c, d);
     }
 
     private bool InRange(int index) => index >= 0 && index < Vertices.Count;

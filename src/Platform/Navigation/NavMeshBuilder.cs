@@ -13,13 +13,18 @@ public static class NavMeshBuilder
     private static readonly int[] s_dx = { 1, 0, -1, 0 };
     private static readonly int[] s_dz = { 0, 1, 0, -1 };
 
+    /// <summary>Bakes a geometry; its convex pieces (boxes, hulls) are filled as solids.</summary>
     public static NavMeshData Build(NavGeometry geometry, NavBuildSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(geometry);
-        return Build(geometry.Vertices, geometry.Indices, settings);
+        return Build(geometry.Vertices, geometry.Indices, geometry.PieceStarts, settings);
     }
 
+    /// <summary>Bakes a plain triangle list, each triangle on its own (as a shell, nothing filled).</summary>
     public static NavMeshData Build(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> indices, NavBuildSettings? settings = null)
+        => Build(vertices, indices, Array.Empty<int>(), settings);
+
+    private static NavMeshData Build(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> indices, IReadOnlyList<int> pieceStarts, NavBuildSettings? settings)
     {
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(indices);
@@ -53,20 +58,32 @@ public static class NavMeshBuilder
         var minNormalY = MathF.Cos(settings.MaxSlope * (MathF.PI / 180f)) - 1e-5f;
 
         var field = new Heightfield(width, depth, min, cs, ch);
-        for (var i = 0; i + 2 < indices.Count; i += 3)
+        var pieceCount = pieceStarts.Count;
+        if (pieceCount == 0 || pieceStarts[0] > 0)
         {
-            var a = vertices[indices[i]];
-            var b = vertices[indices[i + 1]];
-            var c = vertices[indices[i + 2]];
-            var n = Vector3.Cross(b - a, c - a);
-            var length = n.Length();
-            if (!(length > 1e-12f))
+            // Triangles before the first piece (or all of them) stand alone.
+            RasterizeRange(field, vertices, indices, 0, pieceCount == 0 ? indices.Count : pieceStarts[0], minNormalY, climb);
+        }
+
+        for (var p = 0; p < pieceCount; p++)
+        {
+            var from = pieceStarts[p];
+            var to = Math.Min(p + 1 < pieceCount ? pieceStarts[p + 1] : indices.Count, indices.Count);
+            if (from < 0 || from >= to)
             {
                 continue;
             }
 
-            // Either winding: a floor is a floor whichever way its triangles face.
-            field.Rasterize(a, b, c, MathF.Abs(n.Y) / length >= minNormalY, climb);
+            if (to - from > 3 && IsConvex(vertices, indices, from, to, out var pieceMin, out var pieceMax))
+            {
+                field.BeginSolid(pieceMin, pieceMax);
+                RasterizeRange(field, vertices, indices, from, to, minNormalY, climb);
+                field.EndSolid(climb);
+            }
+            else
+            {
+                RasterizeRange(field, vertices, indices, from, to, minNormalY, climb);
+            }
         }
 
         field.ResolveEdgeFaces(climb);
@@ -80,6 +97,91 @@ public static class NavMeshBuilder
         data.BakeMilliseconds = clock.Elapsed.TotalMilliseconds;
         return data;
     }
+
+    private static void RasterizeRange(Heightfield field, IReadOnlyList<Vector3> vertices, IReadOnlyList<int> indices, int from, int to, float minNormalY, int climb)
+    {
+        for (var i = from; i + 2 < to; i += 3)
+        {
+            if (!TryTriangle(vertices, indices, i, out var a, out var b, out var c))
+            {
+                continue;
+            }
+
+            var n = Vector3.Cross(b - a, c - a);
+            var length = n.Length();
+            if (!(length > 1e-12f))
+            {
+                continue;
+            }
+
+            // Either winding: a floor is a floor whichever way its triangles face.
+            field.Rasterize(a, b, c, MathF.Abs(n.Y) / length >= minNormalY, climb);
+        }
+    }
+
+    /// <summary>All of the piece's corners lie on one side of each of its faces' planes.</summary>
+    private static bool IsConvex(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> indices, int from, int to, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        for (var i = from; i < to; i++)
+        {
+            var index = indices[i];
+            if (index < 0 || index >= vertices.Count || !IsFinite(vertices[index]))
+            {
+                return false;
+            }
+
+            min = Vector3.Min(min, vertices[index]);
+            max = Vector3.Max(max, vertices[index]);
+        }
+
+        var tolerance = 1e-4f * MathF.Max(1f, (max - min).Length());
+        for (var i = from; i + 2 < to; i += 3)
+        {
+            var a = vertices[indices[i]];
+            var n = Vector3.Cross(vertices[indices[i + 1]] - a, vertices[indices[i + 2]] - a);
+            var length = n.Length();
+            if (!(length > 1e-12f))
+            {
+                continue;
+            }
+
+            n /= length;
+            var above = false;
+            var below = false;
+            for (var j = from; j < to; j++)
+            {
+                var d = Vector3.Dot(n, vertices[indices[j]] - a);
+                above |= d > tolerance;
+                below |= d < -tolerance;
+            }
+
+            if (above && below)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool TryTriangle(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> indices, int i, out Vector3 a, out Vector3 b, out Vector3 c)
+    {
+        a = b = c = default;
+        int ia = indices[i], ib = indices[i + 1], ic = indices[i + 2];
+        if ((uint)ia >= (uint)vertices.Count || (uint)ib >= (uint)vertices.Count || (uint)ic >= (uint)vertices.Count)
+        {
+            return false;
+        }
+
+        a = vertices[ia];
+        b = vertices[ib];
+        c = vertices[ic];
+        return IsFinite(a) && IsFinite(b) && IsFinite(c);
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool TryBounds(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> indices, out Vector3 min, out Vector3 max)
     {
