@@ -210,8 +210,8 @@ public class NavAgent : Behaviour
             return false;
         }
 
-        var surface = Navigation.Surface;
-        _surfaceVersion = Navigation.Version;
+        var surface = NavSurface.Current;
+        _surfaceVersion = NavSurface.Version;
         _placementPending = false;
         ResetPath();
         _currentSpeed = 0f;
@@ -239,13 +239,13 @@ public class NavAgent : Behaviour
             return false;
         }
 
-        return Navigation.Surface.CalculatePathFromSpan(_position, _span, target, path);
+        return NavSurface.Current.CalculatePathFromSpan(_position, _span, target, path);
     }
 
     protected internal override void OnEnabled()
     {
         _lastWrittenValid = false;
-        if (Navigation.HasSurface)
+        if (NavSurface.HasSurface)
         {
             Place();
         }
@@ -267,7 +267,7 @@ public class NavAgent : Behaviour
 
     protected internal override void OnFrame()
     {
-        if (_placementPending || _surfaceVersion != Navigation.Version)
+        if (_placementPending || _surfaceVersion != NavSurface.Version)
         {
             Place();
             if (IsOnNavMesh && _wantsPath)
@@ -320,7 +320,7 @@ public class NavAgent : Behaviour
     private bool Plan()
     {
         PathPending = false;
-        var surface = Navigation.Surface;
+        var surface = NavSurface.Current;
         if (!surface.CalculatePathFromSpan(_position, _span, Destination, _path))
         {
             _nextCorner = 0;
@@ -336,8 +336,8 @@ public class NavAgent : Behaviour
     private void Place()
     {
         _placementPending = false;
-        var surface = Navigation.Surface;
-        _surfaceVersion = Navigation.Version;
+        var surface = NavSurface.Current;
+        _surfaceVersion = NavSurface.Version;
         var from = Transform.Position - new Vector3(0f, _baseOffset, 0f);
         if (!surface.FindNearest(from, surface.QueryRadius, out var onSurface, out var span))
         {
@@ -395,7 +395,7 @@ public class NavAgent : Behaviour
             advance = MathF.Min(advance, toStop);
         }
 
-        var surface = Navigation.Surface;
+        var surface = NavSurface.Current;
         var corners = _path.CornerList;
         var maxClimb = surface.Settings.MaxStep + (2f * surface.Settings.CellHeight);
         while (advance > 0f && _nextCorner < corners.Count)

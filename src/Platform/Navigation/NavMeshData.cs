@@ -231,8 +231,8 @@ public sealed class NavMeshData
     {
         var rect = Regions[region];
         var cs = _cellSize;
-        var x = Math.Clamp(point.X, Origin.X + (rect.X0 * cs) + _inset, Origin.X + ((rect.X1 + 1) * cs) - _inset);
-        var z = Math.Clamp(point.Z, Origin.Z + (rect.Z0 * cs) + _inset, Origin.Z + ((rect.Z1 + 1) * cs) - _inset);
+        var x = Inside(point.X, Origin.X + (rect.X0 * cs), Origin.X + ((rect.X1 + 1) * cs));
+        var z = Inside(point.Z, Origin.Z + (rect.Z0 * cs), Origin.Z + ((rect.Z1 + 1) * cs));
         var cx = Math.Clamp((int)MathF.Floor((x - Origin.X) / cs), rect.X0, rect.X1);
         var cz = Math.Clamp((int)MathF.Floor((z - Origin.Z) / cs), rect.Z0, rect.Z1);
         var column = cx + (cz * Width);
@@ -274,12 +274,18 @@ public sealed class NavMeshData
         return bestRegion;
     }
 
-    /// <summary>The point of a cell nearest to <paramref name="point"/>, kept a hair inside so it maps back to that cell.</summary>
+    /// <summary>
+    /// The point of a cell nearest to <paramref name="point"/>. A point from outside is pulled a hair inside,
+    /// so that it maps back to this cell; a point already on the cell stays exactly where it is.
+    /// </summary>
     private Vector3 PointInCell(Vector3 point, int x, int z, float y)
     {
         var cs = _cellSize;
         var x0 = Origin.X + (x * cs);
         var z0 = Origin.Z + (z * cs);
-        return new Vector3(Math.Clamp(point.X, x0 + _inset, x0 + cs - _inset), y, Math.Clamp(point.Z, z0 + _inset, z0 + cs - _inset));
+        return new Vector3(Inside(point.X, x0, x0 + cs), y, Inside(point.Z, z0, z0 + cs));
     }
+
+    private float Inside(float value, float min, float max)
+        => value < min ? min + _inset : value > max ? max - _inset : value;
 }

@@ -42,11 +42,21 @@ internal static class TestLevels
 
     public static NavMeshData Bake(NavGeometry geometry) => NavMeshBuilder.Build(geometry, Settings);
 
-    /// <summary>Puts the geometry in the current scene as a source, the way static colliders provide theirs.</summary>
-    public static BoxGeometry AddToScene(NavGeometry geometry, string name = "Level")
+    /// <summary>
+    /// Puts the geometry in the current scene the way static colliders provide theirs: one source object per
+    /// piece (box, quad).
+    /// </summary>
+    public static void AddToScene(NavGeometry geometry, string name = "Level")
     {
-        var source = new GameObject(name).AddComponent<BoxGeometry>();
-        source.Geometry.Append(geometry);
-        return source;
+        var starts = geometry.PieceStarts;
+        for (var p = 0; p < starts.Count; p++)
+        {
+            var end = p + 1 < starts.Count ? starts[p + 1] : geometry.Indices.Count;
+            var source = new GameObject($"{name} {p}").AddComponent<BoxGeometry>();
+            for (var i = starts[p]; i < end; i += 3)
+            {
+                source.Geometry.AddTriangle(geometry.Vertices[geometry.Indices[i]], geometry.Vertices[geometry.Indices[i + 1]], geometry.Vertices[geometry.Indices[i + 2]]);
+            }
+        }
     }
 }

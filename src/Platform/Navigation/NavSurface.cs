@@ -8,12 +8,12 @@ namespace Skirmish.Platform.Navigation;
 /// calls <see cref="Bake"/>), and dropped when another scene loads. Geometry added later needs another
 /// <see cref="Bake"/>; agents notice the new surface and re-plan.
 /// </summary>
-public static class Navigation
+public static class NavSurface
 {
     private static NavMeshData? s_surface;
     private static int s_sceneHandle = -1;
 
-    static Navigation() => ProcessState.Register(Reset);
+    static NavSurface() => ProcessState.Register(Reset);
 
     /// <summary>What a bake uses when not given settings.</summary>
     public static NavBuildSettings DefaultSettings { get; set; } = NavBuildSettings.Default;
@@ -25,7 +25,7 @@ public static class Navigation
     public static bool HasSurface => CurrentOrNull() is not null;
 
     /// <summary>The active scene's surface, baked now from the scene's geometry if it has none yet.</summary>
-    public static NavMeshData Surface => CurrentOrNull() ?? Bake();
+    public static NavMeshData Current => CurrentOrNull() ?? Bake();
 
     /// <summary>Bakes the active scene's surface from its geometry sources and makes it current.</summary>
     public static NavMeshData Bake(NavBuildSettings? settings = null)
@@ -54,9 +54,9 @@ public static class Navigation
         Version++;
     }
 
-    public static bool SamplePosition(Vector3 point, float maxDistance, out NavHit hit) => Surface.SamplePosition(point, maxDistance, out hit);
+    public static bool SamplePosition(Vector3 point, float maxDistance, out NavHit hit) => Current.SamplePosition(point, maxDistance, out hit);
 
-    public static bool CalculatePath(Vector3 from, Vector3 to, NavPath path) => Surface.CalculatePath(from, to, path);
+    public static bool CalculatePath(Vector3 from, Vector3 to, NavPath path) => Current.CalculatePath(from, to, path);
 
     private static NavMeshData? CurrentOrNull()
     {
