@@ -22,13 +22,13 @@ public sealed record NavBuildSettings
     public float MaxSlope { get; init; } = 45f;
 
     /// <summary>Horizontal size of a heightfield cell, metres.</summary>
-    public float CellSize { get; init; } = 0.2f;
+    public float CellSize { get; init; } = 0.25f;
 
     /// <summary>Vertical size of a heightfield cell, metres.</summary>
     public float CellHeight { get; init; } = 0.1f;
 
     /// <summary>Longest side of one convex region, in cells. Smaller regions give better routes and slower searches.</summary>
-    public int MaxRegionCells { get; init; } = 32;
+    public int MaxRegionCells { get; init; } = 64;
 
     /// <summary>Largest heightfield the bake accepts, in columns, so a stray far-away triangle cannot eat the memory.</summary>
     public int MaxColumns { get; init; } = 16_000_000;

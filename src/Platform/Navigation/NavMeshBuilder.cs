@@ -408,17 +408,17 @@ public static class NavMeshBuilder
     }
 
     /// <summary>
-    /// Greedy rectangles: from each unclaimed span in scan order, grow along +X while the neighbours link up,
-    /// then along +Z a whole row at a time while every cell of the next row links to the one below it and to
-    /// its row neighbour. The cells of a rectangle form one sheet, so it is convex seen from above.
+    /// Greedy rectangles: from each unclaimed span in scan order, grow a line along +X while the neighbours link
+    /// up, then widen it a whole line at a time along +Z while every cell of the next line links to the one before
+    /// it and to its own neighbour in the line. The cells of a rectangle form one sheet, so it is convex seen
+    /// from above.
     /// </summary>
     private static int[] BuildRegions(OpenSpans open, int width, int depth, int maxCells, out List<(int X0, int Z0, int X1, int Z1)> rects)
     {
         var regionOf = new int[open.Count];
         Array.Fill(regionOf, -1);
         rects = new List<(int, int, int, int)>();
-        var row = new List<int>(maxCells);
-        var nextRow = new List<int>(maxCells);
+        var growth = new RectGrowth(maxCells);
         for (var z = 0; z < depth; z++)
         {
             for (var x = 0; x < width; x++)
@@ -431,56 +431,14 @@ public static class NavMeshBuilder
                         continue;
                     }
 
+                    growth.Grow(open, regionOf, seed, 0, 1);
                     var id = rects.Count;
-                    row.Clear();
-                    row.Add(seed);
-                    regionOf[seed] = id;
-                    var x1 = x;
-                    var current = seed;
-                    while (row.Count < maxCells)
+                    foreach (var s in growth.Cells)
                     {
-                        var next = open.Links[current * 4];
-                        if (next < 0 || regionOf[next] >= 0)
-                        {
-                            break;
-                        }
-
-                        regionOf[next] = id;
-                        row.Add(next);
-                        current = next;
-                        x1++;
+                        regionOf[s] = id;
                     }
 
-                    var z1 = z;
-                    while (z1 - z + 1 < maxCells)
-                    {
-                        nextRow.Clear();
-                        var ok = true;
-                        for (var i = 0; i < row.Count && ok; i++)
-                        {
-                            var up = open.Links[(row[i] * 4) + 1];
-                            ok = up >= 0 && regionOf[up] < 0 && (i == 0 || open.Links[nextRow[i - 1] * 4] == up);
-                            if (ok)
-                            {
-                                nextRow.Add(up);
-                            }
-                        }
-
-                        if (!ok)
-                        {
-                            break;
-                        }
-
-                        foreach (var s in nextRow)
-                        {
-                            regionOf[s] = id;
-                        }
-
-                        (row, nextRow) = (nextRow, row);
-                        z1++;
-                    }
-
-                    rects.Add((x, z, x1, z1));
+                    rects.Add((x, z, x + growth.LineLength - 1, z + growth.Lines - 1));
                 }
             }
         }

@@ -64,6 +64,9 @@ public sealed class NavMeshData
 
     internal NavPortal[] Portals { get; }
 
+    /// <summary>Regions the last path search expanded, for tuning.</summary>
+    internal int LastExpanded => _finder is null ? 0 : _finder.LastExpanded;
+
     internal static NavMeshData CreateEmpty(NavBuildSettings settings)
         => new(settings, Vector3.Zero, 0, 0, new int[1], Array.Empty<float>(), Array.Empty<int>(), Array.Empty<NavRegion>(), Array.Empty<NavPortal>(), 0);
 

@@ -22,6 +22,9 @@ internal sealed class NavPathFinder
     private int _heapCount;
     private int _search;
 
+    /// <summary>Regions the last search expanded, for tuning.</summary>
+    internal int LastExpanded { get; private set; }
+
     public NavPathFinder(NavMeshData mesh)
     {
         _mesh = mesh;
@@ -47,6 +50,7 @@ internal sealed class NavPathFinder
         var regions = _mesh.Regions;
         var portals = _mesh.Portals;
         var search = ++_search;
+        LastExpanded = 0;
         _heapCount = 0;
         _seen[startRegion] = search;
         _cost[startRegion] = 0f;
@@ -65,6 +69,7 @@ internal sealed class NavPathFinder
             }
 
             _closed[region] = search;
+            LastExpanded++;
             if (region == goalRegion)
             {
                 found = true;
