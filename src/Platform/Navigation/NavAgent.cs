@@ -30,6 +30,7 @@ public class NavAgent : Behaviour
     private Vector3 _lastWritten;
     private bool _lastWrittenValid;
     private bool _offSurfaceReported;
+    private bool _ignoredReported;
 
     /// <summary>Top speed along the path, m/s.</summary>
     public float Speed
@@ -164,8 +165,21 @@ public class NavAgent : Behaviour
 
         if (!IsActiveAndEnabled)
         {
-            Log.Warning($"Navigation agent '{Name}' is not enabled; its destination is ignored.");
+            ReportIgnoredOnce($"Navigation agent '{Name}' is not enabled; its destination is ignored.");
             return false;
+        }
+
+        // The same destination again (a follower re-aiming every frame at a target that stands still) keeps
+        // the path it has: it is still the way there.
+        if (HasPath && _surfaceVersion == NavSurface.Version && Vector3.DistanceSquared(target, Destination) < 1e-6f)
+        {
+            return true;
+        }
+
+        if (!_placementPending && _surfaceVersion != NavSurface.Version)
+        {
+            // The surface was re-baked since the agent last looked: stand on the new one first.
+            Place();
         }
 
         Destination = target;
@@ -178,7 +192,7 @@ public class NavAgent : Behaviour
 
         if (!IsOnNavMesh)
         {
-            Log.Warning($"Navigation agent '{Name}' is not on the walkable surface; its destination is ignored.");
+            ReportIgnoredOnce($"Navigation agent '{Name}' is not on the walkable surface; its destination is ignored.");
             _wantsPath = false;
             return false;
         }
@@ -234,6 +248,11 @@ public class NavAgent : Behaviour
     {
         ArgumentNullException.ThrowIfNull(path);
         path.Clear();
+        if (IsActiveAndEnabled && !_placementPending && _surfaceVersion != NavSurface.Version)
+        {
+            Place();
+        }
+
         if (!IsOnNavMesh || !IsFinite(target))
         {
             return false;
@@ -245,6 +264,7 @@ public class NavAgent : Behaviour
     protected internal override void OnEnabled()
     {
         _lastWrittenValid = false;
+        _ignoredReported = false;
         if (NavSurface.HasSurface)
         {
             Place();
@@ -354,6 +374,7 @@ public class NavAgent : Behaviour
         }
 
         _offSurfaceReported = false;
+        _ignoredReported = false;
         _position = onSurface;
         _span = span;
         IsOnNavMesh = true;
@@ -464,6 +485,16 @@ public class NavAgent : Behaviour
         Transform.Position = target;
         _lastWritten = Transform.Position;
         _lastWrittenValid = true;
+    }
+
+    /// <summary>A caller that keeps asking (every frame, say) gets one line in the log, not one a frame.</summary>
+    private void ReportIgnoredOnce(string message)
+    {
+        if (!_ignoredReported)
+        {
+            _ignoredReported = true;
+            Log.Warning(message);
+        }
     }
 
     private static float Approach(float value, float target, float maxDelta)

@@ -129,8 +129,15 @@ public sealed class NavAgentTests
         Assert.True(Log.Contains(LogLevel.Warning, "Navigation agent 'Lost' is not close enough to the walkable surface."));
         Assert.False(lost.SetDestination(Vector3.Zero));
         Assert.Equal(new Vector3(0f, 30f, 0f), lost.Transform.Position);
-        host.Step(10);
+        for (var i = 0; i < 10; i++)
+        {
+            lost.SetDestination(Vector3.Zero);
+            host.Step();
+        }
+
+        // Said once, not once a frame.
         Assert.Equal(1, Log.Entries.Count(e => e.Message.Contains("'Lost' is not close enough", StringComparison.Ordinal)));
+        Assert.Equal(1, Log.Entries.Count(e => e.Message.Contains("'Lost' is not on the walkable surface", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -215,14 +222,20 @@ public sealed class NavAgentTests
 
         // Walking straight across the field when a wall appears in the way, and the scene re-bakes.
         var agent = Spawn(new Vector3(-5f, 0f, 0f));
+        var other = Spawn(new Vector3(-5f, 0f, 1f), "Other");
         host.Step();
         agent.SetDestination(new Vector3(5f, 0f, 0f));
+        other.SetDestination(new Vector3(5f, 0f, 1f));
         Assert.Equal(2, agent.PathCorners.Count);
         host.Step(10);
         var wall = new NavGeometry();
         wall.AddBox(new Vector3(0f, 1.5f, 0f), new Vector3(1f, 3f, 8f));
         TestLevels.AddToScene(wall, "Wall");
         Assert.NotSame(open, NavSurface.Bake());
+
+        // Asked again straight after the bake, before its next frame: planned on the new surface.
+        Assert.True(other.SetDestination(new Vector3(5f, 0f, 1f)));
+        Assert.True(other.PathCorners.Count > 2);
 
         var trail = new List<Vector3>();
         host.Step();
@@ -234,6 +247,66 @@ public sealed class NavAgentTests
         }, 1200));
         NavMeshBakeTests.AssertClearOfBox(trail, new Vector2(-0.5f, -4f), new Vector2(0.5f, 4f), 0.49f);
         Assert.True(Vector3.Distance(new Vector3(5f, 0f, 0f), agent.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void An_agent_walks_up_a_ramp_onto_a_bridge_keeping_to_the_ground()
+    {
+        using var host = NewHost();
+        TestLevels.AddToScene(TestLevels.Bridge());
+        var agent = Spawn(new Vector3(0f, 0f, -8f));
+        agent.Speed = 6f;
+        host.Step();
+        var deck = new Vector3(0f, 3f, 0f);
+        Assert.True(agent.SetDestination(deck));
+
+        var surface = NavSurface.Current;
+        var highest = 0f;
+        Assert.True(host.StepUntil(() =>
+        {
+            // Wherever it is, it stands on the surface: on the floor, a ramp or the deck, never in the air.
+            var p = agent.Transform.Position;
+            Assert.True(surface.SamplePosition(p, 0.15f, out _), $"the agent left the ground at {p}");
+            highest = MathF.Max(highest, p.Y);
+            return agent.Arrived;
+        }, 1200));
+        Assert.True(Vector3.Distance(deck, agent.Transform.Position) < 0.01f);
+        Assert.Equal(3f, highest, 0.01f);
+
+        // And back down to the floor underneath.
+        var under = new Vector3(0f, 0f, 1f);
+        Assert.True(agent.SetDestination(under));
+        Assert.True(host.StepUntil(() => agent.Arrived, 1200));
+        Assert.True(Vector3.Distance(under, agent.Transform.Position) < 0.01f, $"ended at {agent.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_destination_set_before_the_surface_exists_is_pending_until_the_first_frame()
+    {
+        using var host = NewHost();
+        SceneManager.Register("Yard", _ =>
+        {
+            // Built in this order on purpose: the agent and its order come before the level geometry.
+            var go = new GameObject("Guard");
+            go.Transform.Position = new Vector3(-4f, 0f, 0f);
+            var guard = go.AddComponent<NavAgent>();
+            Assert.True(guard.SetDestination(new Vector3(4f, 0f, 0f)));
+            Assert.True(guard.PathPending);
+            Assert.False(guard.HasPath);
+            Assert.Equal(float.PositiveInfinity, guard.RemainingDistance);
+            Assert.False(guard.Arrived);
+            TestLevels.AddToScene(TestLevels.Floor());
+        });
+        host.LoadScene("Yard");
+        var agent = GameObject.Find("Guard")!.GetComponent<NavAgent>()!;
+
+        host.Step();
+        Assert.False(agent.PathPending);
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.HasPath);
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        Assert.True(host.StepUntil(() => agent.Arrived, 600));
+        Assert.True(Vector3.Distance(new Vector3(4f, 0f, 0f), agent.Transform.Position) < 0.01f);
     }
 
     private static HeadlessHost NewHost()
