@@ -46,13 +46,7 @@ public class NavigationBenchmarks
         }
 
         Console.WriteLine($"// paths: {length / _pairs.Length:0.0} m, {(float)corners / _pairs.Length:0.0} corners, {(float)expanded / _pairs.Length:0} regions searched on average; {partial} of {_pairs.Length} partial");
-        var small = 0;
-        foreach (var r in _mesh.Regions)
-        {
-            small += (r.X1 - r.X0 + 1) * (r.Z1 - r.Z0 + 1) <= 4 ? 1 : 0;
-        }
 
-        Console.WriteLine($"// regions of 4 cells or fewer: {small}");
     }
 
     /// <summary>One path between two points at least 60 m apart.</summary>

@@ -9,9 +9,14 @@ namespace Skirmish.Platform.Navigation;
 /// <para>The agent keeps its own position on the surface (<see cref="NextPosition"/>). With
 /// <see cref="UpdatePosition"/> off that position still advances but the transform is left alone (a copy that
 /// another peer moves); with it on, moving the transform from outside moves the agent there.</para>
+/// <para>Agents run late in the frame update (<see cref="RunOrder"/>), so a destination set in the game's own
+/// frame updates is walked in the same frame.</para>
 /// </summary>
+[RunOrder(RunOrder)]
 public class NavAgent : Behaviour
 {
+    public const int RunOrder = 1000;
+
     private const float ArriveEpsilon = 1e-3f;
 
     private readonly NavPath _path = new();
