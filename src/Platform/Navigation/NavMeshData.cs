@@ -9,6 +9,9 @@ namespace Skirmish.Platform.Navigation;
 /// </summary>
 public sealed class NavMeshData
 {
+    /// <summary>How far round an unreachable goal the cell-by-cell search for the nearest reachable point looks.</summary>
+    private const float NearSearchRadius = 4f;
+
     private readonly int[] _columnStart;
     private readonly float[] _spanY;
     private readonly int[] _spanRegion;
@@ -133,6 +136,10 @@ public sealed class NavMeshData
 
     /// <summary>The nearest walkable point and its span, searching outward ring by ring of cells.</summary>
     internal bool FindNearest(Vector3 point, float maxDistance, out Vector3 position, out int span)
+        => FindNearest(point, maxDistance, -1, out position, out span);
+
+    /// <summary>As above, only on the piece <paramref name="component"/> (or any piece for −1).</summary>
+    internal bool FindNearest(Vector3 point, float maxDistance, int component, out Vector3 position, out int span)
     {
         position = point;
         span = -1;
@@ -177,6 +184,11 @@ public sealed class NavMeshData
                     var column = x + (z * Width);
                     for (var s = _columnStart[column]; s < _columnStart[column + 1]; s++)
                     {
+                        if (component >= 0 && Regions[_spanRegion[s]].Component != component)
+                        {
+                            continue;
+                        }
+
                         var q = PointInCell(point, x, z, _spanY[s]);
                         var d = Vector3.DistanceSquared(q, point);
                         if (d <= best)
@@ -254,6 +266,12 @@ public sealed class NavMeshData
 
     private int NearestInComponent(int component, Vector3 point, out Vector3 nearest)
     {
+        // Usually the goal is just behind a wall or up on a ledge: look close by first, then everywhere.
+        if (FindNearest(point, NearSearchRadius, component, out nearest, out var span))
+        {
+            return _spanRegion[span];
+        }
+
         var best = float.MaxValue;
         var bestRegion = -1;
         nearest = point;

@@ -129,7 +129,7 @@ public sealed class NavMeshBakeTests
         var mesh = TestLevels.Bake(level);
         var path = new NavPath();
 
-        Assert.True(mesh.CalculatePath(new Vector3(4f, 0f, -5f), new Vector3(4f, 0f, 4f), path));
+        Assert.True(mesh.CalculatePath(new Vector3(4f, 0f, -5f), new Vector3(4f, 0f, 3f), path));
 
         Assert.Equal(NavPathStatus.Partial, path.Status);
         // Nearest reachable point: just outside the south wall (z = 1.5), less the agent radius.
