@@ -87,7 +87,7 @@ public sealed class NavMeshBakeTests
         Assert.True(Vector3.Distance(to, path.End) < 0.01f);
         AssertClearOfBox(path.Corners, new Vector2(-0.5f, -4f), new Vector2(0.5f, 4f), 0.5f - 0.01f);
 
-        // Round the nearer end (z = +4) with 0.5 m of clearance: about 13.6 m. A detour shows at once.
+        // Round the nearer end (z = +4) with 0.5 m of clearance: about 13.6 m. A longer way round shows at once.
         var shortest = Vector2.Distance(new(-5f, 1f), new(-0.5f, 4.5f)) + 1f + Vector2.Distance(new(0.5f, 4.5f), new(5f, -1f));
         Assert.InRange(path.Length, shortest - 0.05f, shortest * 1.06f);
     }
