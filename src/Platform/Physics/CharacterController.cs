@@ -194,6 +194,7 @@ public sealed class CharacterController : Collider
     {
         var flags = CollisionFlags.None;
         landedSteep = false;
+        var startFoot = pos.Y - HalfLength - EffectiveRadius;
 
         // Up: any upward part of the move, plus the step lift.
         var up = MathF.Max(vertical, 0f) + lift;
@@ -214,7 +215,11 @@ public sealed class CharacterController : Collider
         var down = MathF.Max(-vertical, 0f) + MathF.Min(climbed, lift);
         if (down > 0f)
         {
-            flags |= Descend(system, ref pos, down, out landedSteep);
+            // After a step the ledge lies ahead; otherwise judge the ground under our own centre.
+            var probeAlong = lift > 0f && horizontal.LengthSquared() > 1e-12f ? Vector3.Normalize(horizontal) : Vector3.Zero;
+            // A stepped landing counts only on ground no higher than the step offset above where we stood.
+            var maxStandY = lift > 0f ? startFoot - _skinWidth + lift + 1e-3f : float.PositiveInfinity;
+            flags |= Descend(system, ref pos, down, probeAlong, maxStandY, out landedSteep);
         }
 
         return flags;
@@ -254,7 +259,7 @@ public sealed class CharacterController : Collider
                 break;
             }
 
-            var travel = MathF.Max(hit.Distance - _skinWidth, 0f);
+            var travel = MathF.Max(hit.Distance - _skinWidth, -_skinWidth);
             pos += dir * travel;
             Record(hit, dir, dist);
             var n = hit.Normal;
@@ -288,7 +293,7 @@ public sealed class CharacterController : Collider
         return flags;
     }
 
-    private CollisionFlags Descend(PhysicsSystem system, ref Vector3 pos, float amount, out bool landedSteep)
+    private CollisionFlags Descend(PhysicsSystem system, ref Vector3 pos, float amount, Vector3 probeAlong, float maxStandY, out bool landedSteep)
     {
         var flags = CollisionFlags.None;
         landedSteep = false;
@@ -308,14 +313,15 @@ public sealed class CharacterController : Collider
                 break;
             }
 
-            var travel = MathF.Max(hit.Distance - _skinWidth, 0f);
+            var travel = MathF.Max(hit.Distance - _skinWidth, -_skinWidth);
             pos += dir * travel;
             Record(hit, dir, dist);
             var n = hit.Normal;
             flags |= Classify(n);
-            if (n.Y >= CosSlopeLimit)
+            if (n.Y >= CosSlopeLimit || StandsOnEdge(system, hit, pos, probeAlong))
             {
-                landedSteep = false;
+                // Too high for a step: report it as no footing so the move is redone without stepping.
+                landedSteep = hit.Point.Y > maxStandY;
                 break;
             }
 
@@ -326,6 +332,25 @@ public sealed class CharacterController : Collider
         }
 
         return flags;
+    }
+
+    /// <summary>
+    /// A round cap resting on a ledge's edge sees a slanted normal; the surface under the contact may still be flat.
+    /// Probe it with a short ray just past the contact: along the move after a step, else toward our centre.
+    /// </summary>
+    private bool StandsOnEdge(PhysicsSystem system, RaycastHit hit, Vector3 center, Vector3 along)
+    {
+        var inward = along != Vector3.Zero ? along : new Vector3(center.X - hit.Point.X, 0f, center.Z - hit.Point.Z);
+        var len = inward.Length();
+        if (len < 1e-5f)
+        {
+            return false;
+        }
+
+        var probe = hit.Point + (inward * (0.02f / len)) + new Vector3(0f, 0.05f, 0f);
+        return system.Raycast(probe, -Vector3.UnitY, 0.1f, CollisionMask(), QueryTriggers.Ignore, out var ground)
+            && ground.Collider == hit.Collider
+            && ground.Normal.Y >= CosSlopeLimit;
     }
 
     private static CollisionFlags Classify(Vector3 normal)
@@ -409,7 +434,7 @@ public sealed class CharacterController : Collider
                     n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
                 }
 
-                pos += n * (depth + (_skinWidth * 0.5f));
+                pos += n * (depth + _skinWidth);
                 moved = true;
             }
 

@@ -43,6 +43,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>The running engine's physics, made on first use; null with no engine.</summary>
     internal static PhysicsSystem? Current => Engine.Current is { } engine ? For(engine) : null;
 
+    /// <summary>Once a frame, before any step: queries in frames without a step still see moved colliders.</summary>
+    public override void Input() => SyncTransforms();
+
     public override void PhysicsStep(float dt)
     {
         World.Gravity = Physics.Gravity;

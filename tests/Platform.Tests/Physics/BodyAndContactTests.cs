@@ -37,7 +37,7 @@ public class BodyAndContactTests
     [Fact]
     public void Triggers_report_enter_once_stay_each_step_and_exit_once()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost { FrameTime = Time.FixedDeltaTime };
         var zone = Box("Zone", new Vector3(0f, 0f, 0f), new Vector3(2f), trigger: true);
         var zoneRecorder = zone.GameObject.AddComponent<ContactRecorder>();
         var ball = FallingBox(new Vector3(0f, 5f, 0f), 0.5f);
@@ -48,19 +48,14 @@ public class BodyAndContactTests
         Assert.Equal(0, zoneRecorder.TriggerEnters);
 
         ball.Transform.Position = Vector3.Zero;
-        var steps = 0;
-        for (var i = 0; i < 10; i++)
-        {
-            host.Step();
-            steps++;
-        }
+        host.Step(10);
 
         Assert.Equal(1, zoneRecorder.TriggerEnters);
         Assert.Same(ball.GetComponent<BoxCollider>(), zoneRecorder.LastOther);
         Assert.Equal(1, ballRecorder.TriggerEnters);
         Assert.Same(zone, ballRecorder.LastOther);
-        var physicsSteps = zoneRecorder.TriggerStays + 1;
-        Assert.True(physicsSteps >= steps - 1, $"stay each step ({zoneRecorder.TriggerStays} stays in {steps} frames)");
+        Assert.Equal(9, zoneRecorder.TriggerStays);
+        Assert.Equal(9, ballRecorder.TriggerStays);
 
         ball.Transform.Position = new Vector3(0f, 10f, 0f);
         host.Step(5);
@@ -133,7 +128,7 @@ public class BodyAndContactTests
     [Fact]
     public void Forces_follow_their_modes_and_drag_divides_velocity()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost { FrameTime = Time.FixedDeltaTime };
         var body = FallingBox(Vector3.Zero);
         body.UseGravity = false;
         body.Mass = 2f;
@@ -179,7 +174,7 @@ public class BodyAndContactTests
     [Fact]
     public void An_explosion_pushes_near_bodies_harder_measured_from_their_surface_and_misses_far_ones()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost { FrameTime = Time.FixedDeltaTime };
         var near = FallingBox(new Vector3(2.5f, 0f, 0f));
         var far = FallingBox(new Vector3(6.5f, 0f, 0f));
         var outside = FallingBox(new Vector3(20f, 0f, 0f));

@@ -45,7 +45,10 @@ public class CharacterControllerTests
         Assert.True((flags & CollisionFlags.Sides) != 0);
         Assert.True((flags & CollisionFlags.Below) != 0);
         Assert.False(Physics.Raycast(new Vector3(p.X, 1f, 0f), Vector3.UnitZ, out var probe, 0.9f) && probe.Collider == wall, "not inside the wall");
-        Assert.Equal(3f, cc.Velocity.X, 0);
+
+        host.Step();
+        cc.Move(new Vector3(0.05f, 0f, 0f));
+        Assert.Equal(0.05f / Time.DeltaTime, cc.Velocity.X, 2);
     }
 
     [Theory]

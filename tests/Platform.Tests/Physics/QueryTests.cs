@@ -185,9 +185,11 @@ public class QueryTests
         Assert.Equal(MathF.Sqrt(2f), box.Bounds.Extents.X, 3);
 
         var capsule = new GameObject("Cap").AddComponent<CapsuleCollider>();
+        capsule.Transform.Position = new Vector3(10f, 0f, 0f);
         capsule.Direction = CapsuleDirection.X;
-        Assert.Equal(new Vector3(1f, 0f, 0f), capsule.ClosestPoint(new Vector3(3f, 0f, 0f)));
-        Assert.True(Physics.Raycast(new Vector3(0.9f, 5f, 0f), -Vector3.UnitY, out var capHit, 10f));
+        Assert.True(Vector3.Distance(new Vector3(11f, 0f, 0f), capsule.ClosestPoint(new Vector3(13f, 0f, 0f))) < 1e-4f);
+        Assert.True(Physics.Raycast(new Vector3(10.9f, 5f, 0f), -Vector3.UnitY, out var capHit, 10f));
+        Assert.Equal(4.5f + (0.5f - MathF.Sqrt(0.25f - 0.16f)), capHit.Distance, 3);
         Assert.Same(capsule, capHit.Collider);
     }
 
@@ -212,6 +214,7 @@ public class QueryTests
         Assert.All(vertices, v => Assert.Equal(1f, v.Y, 3));
 
         mesh.SetTriangles([Vector3.Zero], [0, 0, 1]);
-        Assert.True(Log.Contains(LogLevel.Error, "outside its 1 vertices"));
+        Assert.True(Log.Contains(LogLevel.Error, "Mesh collider 'Ramp': index 1 is outside its 1 vertices."));
+        Assert.Equal(6, mesh.Indices.Count);
     }
 }
