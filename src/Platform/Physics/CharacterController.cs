@@ -348,7 +348,7 @@ public sealed class CharacterController : Collider
         }
 
         var probe = hit.Point + (inward * (0.02f / len)) + new Vector3(0f, 0.05f, 0f);
-        return system.Raycast(probe, -Vector3.UnitY, 0.1f, CollisionMask(), QueryTriggers.Ignore, out var ground)
+        return system.Raycast(probe, -Vector3.UnitY, 0.1f, CollisionMask(), QueryTriggers.Ignore, out var ground, this)
             && ground.Collider == hit.Collider
             && ground.Normal.Y >= CosSlopeLimit;
     }
@@ -370,11 +370,8 @@ public sealed class CharacterController : Collider
         var half = HalfLength;
         var p1 = center - new Vector3(0f, half, 0f);
         var p2 = center + new Vector3(0f, half, 0f);
-        return system.CapsuleCast(p1, p2, EffectiveRadius, dir, distance, CollisionMask(), QueryTriggers.Ignore, this, out hit)
-            && PassesPairRules(hit.Collider);
+        return system.CapsuleCast(p1, p2, EffectiveRadius, dir, distance, CollisionMask(), QueryTriggers.Ignore, this, out hit);
     }
-
-    private bool PassesPairRules(Collider other) => !Physics.GetIgnoreCollision(this, other);
 
     /// <summary>Layers this mover's layer collides with.</summary>
     private int CollisionMask()
@@ -403,7 +400,7 @@ public sealed class CharacterController : Collider
             var moved = false;
             foreach (var (shape, other) in system.OverlapCandidates(pos, new Vector3(r, r + half, r), CollisionMask(), this))
             {
-                if (Physics.GetIgnoreCollision(this, other) || shape.RigidBody is not { } body)
+                if (shape.RigidBody is not { } body)
                 {
                     continue;
                 }

@@ -22,6 +22,7 @@ public sealed partial class PhysicsSystem
     private int _queryMask;
     private bool _queryTriggers;
     private Collider? _queryExclude;
+    private bool _queryPairRules;
     private Vector3 _queryOrigin;
     private Vector3 _queryDirection;
 
@@ -36,13 +37,19 @@ public sealed partial class PhysicsSystem
     }
 
     private bool Accepts(Collider c)
-        => ((_queryMask >> c.GameObject.Layer) & 1) != 0 && (_queryTriggers || !c.IsTrigger) && !ReferenceEquals(c, _queryExclude) && c.DetectsCollisions;
+        => ((_queryMask >> c.GameObject.Layer) & 1) != 0
+            && (_queryTriggers || !c.IsTrigger)
+            && !ReferenceEquals(c, _queryExclude)
+            && c.DetectsCollisions
+            && (!_queryPairRules || !Physics.GetIgnoreCollision(_queryExclude!, c));
 
+    /// <summary>Sets the filter for the next query; with an excluded collider, pairs ignored with it are skipped too.</summary>
     private void BeginQuery(int mask, QueryTriggers triggers, Collider? exclude = null)
     {
         _queryMask = mask;
         _queryTriggers = Physics.HitsTriggers(triggers);
         _queryExclude = exclude;
+        _queryPairRules = exclude is not null;
     }
 
     private static bool Direction(Vector3 direction, float maxDistance, out Vector3 unit, out float distance)
@@ -53,7 +60,7 @@ public sealed partial class PhysicsSystem
         return unit != Vector3.Zero && distance > 0f;
     }
 
-    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers, out RaycastHit hit)
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers, out RaycastHit hit, Collider? exclude = null)
     {
         hit = default;
         if (!Direction(direction, maxDistance, out var dir, out var dist) || !IsFinite(origin))
@@ -61,7 +68,7 @@ public sealed partial class PhysicsSystem
             return false;
         }
 
-        BeginQuery(mask, triggers);
+        BeginQuery(mask, triggers, exclude);
         if (!World.DynamicTree.RayCast(origin, dir, dist, _rayPre, _rayPost, out var proxy, out var normal, out var lambda) || proxy is not IColliderShape shape)
         {
             return false;

@@ -347,10 +347,19 @@ public sealed partial class PhysicsSystem : EngineSystem
     private static void PlaceStatic(PhysicsBody body, Collider owner)
     {
         var (pos, rot) = owner.ShapeFrame();
+        body.Stamp = owner.Transform.ChangeStamp;
+        if (!IsFinitePose(pos, rot))
+        {
+            Log.Warning($"Collider on '{owner.Name}' has a non-finite pose; it stays where it was.");
+            return;
+        }
+
         body.Jitter.Position = pos;
         body.Jitter.Orientation = rot;
-        body.Stamp = owner.Transform.ChangeStamp;
     }
+
+    internal static bool IsFinitePose(Vector3 p, Quaternion q)
+        => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-6f;
 
     // ---- pair rules ----
 

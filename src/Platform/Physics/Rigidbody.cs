@@ -383,9 +383,16 @@ public sealed class Rigidbody : Behaviour
             return;
         }
 
-        b.Jitter.Position = Transform.Position;
-        b.Jitter.Orientation = Transform.Rotation;
         b.Stamp = Transform.ChangeStamp;
+        if (!PhysicsSystem.IsFinitePose(Transform.Position, Transform.Rotation))
+        {
+            Log.Warning($"Rigidbody on '{Name}' was moved to a non-finite pose; the body stays where it was.");
+            return;
+        }
+
+        b.Jitter.Position = Transform.Position;
+        b.Jitter.Orientation = Quaternion.Normalize(Transform.Rotation);
+        b.Jitter.SetActivationState(true);
     }
 
     internal void PreStep(float dt)
