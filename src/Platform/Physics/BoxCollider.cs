@@ -42,6 +42,12 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 LocalHalfExtents(Vector3 scale) => Vector3.Abs(_size * scale) * 0.5f;
 
+    internal override void AppendQueryPrimitives(List<QueryPrimitive> into)
+    {
+        var (pos, rot) = ShapeFrame();
+        into.Add(QueryPrimitive.Box(this, pos, rot, LocalHalfExtents(Transform.LossyScale)));
+    }
+
     internal override void AppendLocalTriangles(List<Vector3> vertices, List<int> indices, Vector3 scale)
     {
         var h = LocalHalfExtents(scale);

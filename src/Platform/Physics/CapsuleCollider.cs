@@ -92,6 +92,14 @@ public sealed class CapsuleCollider : Collider
         return new Vector3(r, r + half, r);
     }
 
+    internal override void AppendQueryPrimitives(List<QueryPrimitive> into)
+    {
+        var (pos, rot) = ShapeFrame();
+        var (r, half) = WorldSize(Transform.LossyScale);
+        var axis = Vector3.Transform(new Vector3(0f, half, 0f), rot);
+        into.Add(QueryPrimitive.Capsule(this, pos - axis, pos + axis, r));
+    }
+
     internal override void AppendLocalTriangles(List<Vector3> vertices, List<int> indices, Vector3 scale)
     {
         var (r, half) = WorldSize(scale);

@@ -161,6 +161,13 @@ public sealed class CharacterController : Collider
 
     internal override Vector3 LocalHalfExtents(Vector3 scale) => new(EffectiveRadius, EffectiveRadius + HalfLength, EffectiveRadius);
 
+    internal override void AppendQueryPrimitives(List<QueryPrimitive> into)
+    {
+        var c = WorldCenter;
+        var axis = new Vector3(0f, HalfLength, 0f);
+        into.Add(QueryPrimitive.Capsule(this, c - axis, c + axis, EffectiveRadius));
+    }
+
     internal override void AppendLocalTriangles(List<Vector3> vertices, List<int> indices, Vector3 scale)
         => PrimitiveTriangles.AppendCapsule(vertices, indices, EffectiveRadius, HalfLength);
 

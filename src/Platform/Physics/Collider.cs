@@ -119,6 +119,9 @@ public abstract class Collider : Behaviour, INavGeometrySource
 
     internal abstract Vector3 LocalHalfExtents(Vector3 scale);
 
+    /// <summary>The collider's world-space pieces for the ray tree.</summary>
+    internal abstract void AppendQueryPrimitives(List<QueryPrimitive> into);
+
     private Bounds ComputeBounds()
     {
         var (pos, rot) = ShapeFrame();

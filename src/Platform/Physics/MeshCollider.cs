@@ -103,6 +103,22 @@ public sealed class MeshCollider : Collider
         return h;
     }
 
+    internal override void AppendQueryPrimitives(List<QueryPrimitive> into)
+    {
+        var (pos, rot) = ShapeFrame();
+        var scale = Transform.LossyScale;
+        for (var i = 0; i < _indices.Length; i += 3)
+        {
+            var a = pos + Vector3.Transform(_vertices[_indices[i]] * scale, rot);
+            var b = pos + Vector3.Transform(_vertices[_indices[i + 1]] * scale, rot);
+            var c = pos + Vector3.Transform(_vertices[_indices[i + 2]] * scale, rot);
+            if (Vector3.Cross(b - a, c - a).LengthSquared() >= 1e-12f)
+            {
+                into.Add(QueryPrimitive.Triangle(this, a, b, c));
+            }
+        }
+    }
+
     internal override void AppendLocalTriangles(List<Vector3> vertices, List<int> indices, Vector3 scale)
     {
         var b = vertices.Count;

@@ -14,24 +14,91 @@ public sealed partial class PhysicsSystem
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly HashSet<Collider> _overlapSet = new();
     private readonly List<Collider> _overlapList = new();
-    private DynamicTree.RayCastFilterPre _rayPre = null!;
-    private DynamicTree.RayCastFilterPost _rayPost = null!;
-    private DynamicTree.RayCastFilterPost _rayPostAll = null!;
     private DynamicTree.SweepCastFilterPre _sweepPre = null!;
     private DynamicTree.SweepCastFilterPost _sweepPost = null!;
     private int _queryMask;
     private bool _queryTriggers;
     private Collider? _queryExclude;
     private bool _queryPairRules;
-    private Vector3 _queryOrigin;
-    private Vector3 _queryDirection;
+
+    private readonly QueryTree _staticTree = new();
+    private readonly QueryTree _movingTree = new();
+    private readonly List<QueryPrimitive> _buildPrims = new();
+    private long _registryVersion;
+    private long _staticTreeVersion = -1;
+    private long _movingTreeVersion = -1;
+    private long _movingTreeStamps;
+
+    /// <summary>Ray filter for the ray tree: the current query's rules.</summary>
+    internal bool AcceptsForRay(Collider c) => Accepts(c);
+
+    /// <summary>Rebuilds the ray trees whose colliders were added, removed or moved since they were built.</summary>
+    private void RefreshRayTrees()
+    {
+        if (_staticTreeVersion != _registryVersion)
+        {
+            _buildPrims.Clear();
+            foreach (var body in _staticBodies)
+            {
+                foreach (var c in body.Colliders)
+                {
+                    c.AppendQueryPrimitives(_buildPrims);
+                }
+            }
+
+            _staticTree.Build(_buildPrims);
+            _staticTreeVersion = _registryVersion;
+            _movingTreeVersion = -1;
+        }
+
+        // Moving colliders: compare their transform stamps with those the tree was built from.
+        long stamps = 0;
+        foreach (var rb in _rigidbodies)
+        {
+            if (rb.Body is { } b)
+            {
+                foreach (var c in b.Colliders)
+                {
+                    stamps = (stamps * 31) + c.Transform.ChangeStamp;
+                }
+            }
+        }
+
+        foreach (var cc in _controllers)
+        {
+            stamps = (stamps * 31) + cc.Transform.ChangeStamp;
+        }
+
+        if (_movingTreeVersion == _registryVersion && stamps == _movingTreeStamps)
+        {
+            return;
+        }
+
+        _buildPrims.Clear();
+        foreach (var rb in _rigidbodies)
+        {
+            if (rb.Body is { } b)
+            {
+                foreach (var c in b.Colliders)
+                {
+                    c.AppendQueryPrimitives(_buildPrims);
+                }
+            }
+        }
+
+        foreach (var cc in _controllers)
+        {
+            cc.AppendQueryPrimitives(_buildPrims);
+        }
+
+        _movingTree.Build(_buildPrims);
+        _movingTreeVersion = _registryVersion;
+        _movingTreeStamps = stamps;
+    }
 
     private void InitQueries()
     {
         // Bound once: the queries run allocation-free on the game's hot paths.
-        _rayPre = proxy => proxy is IColliderShape s && Accepts(s.Owner);
-        _rayPost = result => result.Normal != JVector.Zero;
-        _rayPostAll = CollectRayHit;
         _sweepPre = proxy => proxy is IColliderShape s && Accepts(s.Owner);
         _sweepPost = result => result.Normal != JVector.Zero;
     }
@@ -69,12 +136,18 @@ public sealed partial class PhysicsSystem
         }
 
         BeginQuery(mask, triggers, exclude);
-        if (!World.DynamicTree.RayCast(origin, dir, dist, _rayPre, _rayPost, out var proxy, out var normal, out var lambda) || proxy is not IColliderShape shape)
+        RefreshRayTrees();
+        var best = dist;
+        Collider? found = null;
+        var normal = Vector3.Zero;
+        _staticTree.Raycast(this, origin, dir, ref best, ref found, ref normal);
+        _movingTree.Raycast(this, origin, dir, ref best, ref found, ref normal);
+        if (found is null)
         {
             return false;
         }
 
-        hit = new RaycastHit { Collider = shape.Owner, Point = origin + (dir * lambda), Normal = normal, Distance = lambda };
+        hit = new RaycastHit { Collider = found, Point = origin + (dir * best), Normal = normal, Distance = best };
         return true;
     }
 
@@ -86,12 +159,11 @@ public sealed partial class PhysicsSystem
         }
 
         BeginQuery(mask, triggers);
-        _queryOrigin = origin;
-        _queryDirection = dir;
         _allHits.Clear();
 
-        // The post filter records every hit and rejects it, so the tree goes on to test the rest.
-        World.DynamicTree.RayCast(origin, dir, dist, _rayPre, _rayPostAll, out _, out _, out _);
+        RefreshRayTrees();
+        _staticTree.RaycastAll(this, origin, dir, dist, _allHits);
+        _movingTree.RaycastAll(this, origin, dir, dist, _allHits);
         _allHits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
 
         // A mesh can be hit on several faces: keep each collider's nearest.
@@ -108,16 +180,6 @@ public sealed partial class PhysicsSystem
         _allHits.Clear();
         _overlapSet.Clear();
         return [.. result];
-    }
-
-    private bool CollectRayHit(DynamicTree.RayCastResult result)
-    {
-        if (result.Normal != JVector.Zero && result.Entity is IColliderShape shape)
-        {
-            _allHits.Add(new RaycastHit { Collider = shape.Owner, Point = _queryOrigin + (_queryDirection * result.Lambda), Normal = result.Normal, Distance = result.Lambda });
-        }
-
-        return false;
     }
 
     internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers, out RaycastHit hit)

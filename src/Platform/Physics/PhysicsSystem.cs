@@ -98,6 +98,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             }
 
             PlaceStatic(body, owner);
+            _registryVersion++;
         }
 
         foreach (var rb in _rigidbodies)
@@ -120,6 +121,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             return;
         }
 
+        _registryVersion++;
         c.System = this;
         _colliders.Add(c);
         if (c.IsTrigger)
@@ -173,6 +175,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             return;
         }
 
+        _registryVersion++;
         foreach (var shape in c.Shapes)
         {
             _shapeOwners.Remove(shape.ShapeId);

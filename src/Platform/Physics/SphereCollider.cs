@@ -43,6 +43,9 @@ public sealed class SphereCollider : Collider
 
     internal override Vector3 LocalHalfExtents(Vector3 scale) => new(WorldRadius(scale));
 
+    internal override void AppendQueryPrimitives(List<QueryPrimitive> into)
+        => into.Add(QueryPrimitive.Sphere(this, ShapeFrame().Position, WorldRadius(Transform.LossyScale)));
+
     internal override void AppendLocalTriangles(List<Vector3> vertices, List<int> indices, Vector3 scale)
         => PrimitiveTriangles.AppendCapsule(vertices, indices, WorldRadius(scale), 0f);
 }
