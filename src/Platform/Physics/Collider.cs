@@ -56,7 +56,7 @@ public abstract class Collider : Behaviour, INavGeometrySource
     /// <summary>True while the collider is in the physics world.</summary>
     public bool IsInWorld => Body is not null;
 
-    public bool ContributesToNavigation => IsActiveAndEnabled && !_isTrigger && this is not CharacterController && (AttachedRigidbody == null || AttachedRigidbody.IsKinematic);
+    public bool ContributesToNavigation => IsActiveAndEnabled && !_isTrigger && this is not CharacterController && AttachedRigidbody == null;
 
     internal PhysicsBody? Body { get; set; }
 

@@ -8,13 +8,16 @@ namespace Skirmish.Platform.Physics;
 /// </summary>
 internal sealed class QueryTree
 {
-    private const int LeafSize = 2;
+    private const int LeafSize = 1;
 
     private QueryPrimitive[] _prims = [];
 
     /// <summary>Pieces as big as a good part of the level (floors, terrain slabs): kept out of the tree, tested first.</summary>
     private QueryPrimitive[] _large = [];
     private Node[] _nodes = [];
+
+    /// <summary>Each piece's box, apart from the pieces so the leaf pre-test stays within a few cache lines.</summary>
+    private (Vector3 Min, Vector3 Max)[] _bounds = [];
     private int _nodeCount;
 
     private struct Node
@@ -60,6 +63,12 @@ internal sealed class QueryTree
         {
             BuildRange(0, _prims.Length);
         }
+
+        _bounds = new (Vector3, Vector3)[_prims.Length];
+        for (var i = 0; i < _prims.Length; i++)
+        {
+            _bounds[i] = (_prims[i].Min, _prims[i].Max);
+        }
     }
 
     /// <summary>The nearest accepted hit closer than <paramref name="best"/>; updates it.</summary>
@@ -103,12 +112,13 @@ internal sealed class QueryTree
             {
                 for (var i = node.Index; i < node.Index + node.Count; i++)
                 {
-                    ref readonly var prim = ref _prims[i];
-                    if (!SlabBox(prim.Min, prim.Max, o, inv, best))
+                    ref readonly var box = ref _bounds[i];
+                    if (!SlabBox(box.Min, box.Max, o, inv, best))
                     {
                         continue;
                     }
 
+                    ref readonly var prim = ref _prims[i];
                     if (prim.Raycast(o, d, best, out var t, out var n) && t < best && filter.AcceptsForRay(prim.Owner))
                     {
                         best = t;
