@@ -25,7 +25,7 @@ public abstract class Collider : Behaviour, INavGeometrySource
             if (_isTrigger != value)
             {
                 _isTrigger = value;
-                System?.OnColliderTriggerChanged(this);
+                OwnerSystem?.OnColliderTriggerChanged(this);
             }
         }
     }
@@ -60,7 +60,7 @@ public abstract class Collider : Behaviour, INavGeometrySource
 
     internal PhysicsBody? Body { get; set; }
 
-    internal PhysicsSystem? System { get; set; }
+    internal PhysicsSystem? OwnerSystem { get; set; }
 
     internal List<RigidBodyShape> Shapes { get; } = new(1);
 
@@ -92,10 +92,10 @@ public abstract class Collider : Behaviour, INavGeometrySource
 
     protected internal override void OnEnabled() => PhysicsSystem.For(GameObject.Engine).AddCollider(this);
 
-    protected internal override void OnDisabled() => System?.RemoveCollider(this);
+    protected internal override void OnDisabled() => OwnerSystem?.RemoveCollider(this);
 
     /// <summary>Geometry changed: rebuild the shapes if the collider is in the world.</summary>
-    protected void GeometryChanged() => System?.RebuildCollider(this);
+    protected void GeometryChanged() => OwnerSystem?.RebuildCollider(this);
 
     /// <summary>World pose of the shape's own frame: the transform moved by the centre, turned for the shape's axis.</summary>
     internal virtual (Vector3 Position, Quaternion Rotation) ShapeFrame()

@@ -142,7 +142,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
 
         _registryVersion++;
-        c.System = this;
+        c.OwnerSystem = this;
         _colliders.Add(c);
         if (c.IsTrigger)
         {
