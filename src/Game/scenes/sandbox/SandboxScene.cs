@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Content;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Rendering;
@@ -64,6 +65,12 @@ public static class SandboxScene
         cam.FieldOfView = 60f;
         cam.FarClipPlane = 400f;
         camera.AddComponent<AudioListener>();
+
+        var music = new GameObject("Music").AddComponent<AudioSource>();
+        music.Volume = 0.25f;
+        music.Loop = true;
+        music.Clip = GameSounds.MusicLoop();
+        music.Play();
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Quat.Euler(48f, -35f, 0f);
