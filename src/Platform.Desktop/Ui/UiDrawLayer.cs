@@ -237,6 +237,18 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
             PushScissor(fr);
         }
 
+        if (text.ShadowColor.A > 0f)
+        {
+            var shadow = text.ShadowColor;
+            var offset = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * scale;
+            var shadowRect = new Rectangle(rect.X + offset.X, rect.Y + offset.Y, rect.Width, rect.Height);
+            _text.Draw(runs, shadowRect, text.Alignment, text.Wrap, text.LineSpacing, run =>
+            {
+                var own = run.Color == baseColor ? 1f : run.Color.A;
+                return ToRay(shadow with { A = shadow.A * own * baseColor.A * tint.A * groupAlpha });
+            });
+        }
+
         _text.Draw(runs, rect, text.Alignment, text.Wrap, text.LineSpacing, run =>
         {
             // Tagged colours keep their own alpha but fade with the label.
@@ -288,7 +300,7 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
         var pad = 4f * unit;
         var outer = new Rectangle(list.X, list.Y - pad, list.Width, list.Height + (2f * pad));
         UiShapes.DrawRounded(new Rectangle(outer.X + 2f, outer.Y + 4f, outer.Width, outer.Height), 8f * unit, new RColor(0, 0, 0, 90));
-        UiShapes.DrawRounded(outer, 8f * unit, ToRay(Skirmish.Platform.Color.FromBytes(32, 36, 44, 250)));
+        UiShapes.DrawRounded(outer, 8f * unit, ToRay(Skirmish.Platform.Color.FromBytes(32, 36, 44)));
 
         var mouse = Raylib.GetMousePosition();
         var size = (dropdown.CaptionText != null ? dropdown.CaptionText.FontSize : 20f) * unit;

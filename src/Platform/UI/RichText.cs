@@ -5,11 +5,18 @@ namespace Skirmish.Platform.UI;
 
 /// <summary>
 /// The rich-text tags labels and log messages use: &lt;b&gt;, &lt;i&gt;, &lt;size=n&gt; and
-/// &lt;color=#rrggbb[aa]&gt; or a colour name, each closed by its end tag. A tag that is not one of these,
-/// or is malformed, stays in the text as written.
+/// &lt;color=#rrggbb[aa]&gt; or a colour name, each closed by its end tag; &lt;noparse&gt; shows what it
+/// encloses literally. A tag that is not one of these, or is malformed, stays in the text as written.
 /// </summary>
 public static class RichText
 {
+    private const string NoParseOpen = "<noparse>";
+    private const string NoParseClose = "</noparse>";
+
+    /// <summary>Makes text from outside (a player's name, a chat line) show literally inside a rich-text label.</summary>
+    public static string Escape(string? text)
+        => NoParseOpen + (text ?? string.Empty).Replace(NoParseClose, "</ noparse>", StringComparison.Ordinal) + NoParseClose;
+
     public static List<TextRun> Parse(string? text, float size, Color color, bool bold = false, bool italic = false)
     {
         var runs = new List<TextRun>();
@@ -56,6 +63,17 @@ public static class RichText
         while (pos < text.Length)
         {
             var c = text[pos];
+            if (c == '<' && string.CompareOrdinal(text, pos, NoParseOpen, 0, NoParseOpen.Length) == 0)
+            {
+                // Text from players (names, chat) goes inside these, so it is shown as typed.
+                var start = pos + NoParseOpen.Length;
+                var close = text.IndexOf(NoParseClose, start, StringComparison.Ordinal);
+                var stop = close < 0 ? text.Length : close;
+                sb.Append(text, start, stop - start);
+                pos = close < 0 ? text.Length : close + NoParseClose.Length;
+                continue;
+            }
+
             if (c == '<')
             {
                 var end = text.IndexOf('>', pos + 1);

@@ -27,8 +27,18 @@ public class RichTextAndImmediateGuiTests
     [InlineData("<color=nope>x</color>", "<color=nope>x</color>")]
     [InlineData("<b>open", "open")]
     [InlineData("</b>stray", "</b>stray")]
+    [InlineData("<noparse><size=400>Bob</noparse>!", "<size=400>Bob!")]
     public void Unknown_or_broken_tags_stay_as_text(string input, string plain)
         => Assert.Equal(plain, RichText.Strip(input));
+
+    [Fact]
+    public void Escaped_player_text_cannot_style_the_label_around_it()
+    {
+        var name = "<color=red>Admin</color></noparse><size=300>";
+        var runs = RichText.Parse("<b>" + RichText.Escape(name) + "</b> joined", 20f, Color.White);
+        Assert.All(runs, r => Assert.Equal((20f, Color.White), (r.Size, r.Color)));
+        Assert.Equal("<color=red>Admin</color></ noparse><size=300> joined", string.Concat(runs.Select(r => r.Text)));
+    }
 
     private sealed class Marker : Behaviour, IImmediateGui
     {
