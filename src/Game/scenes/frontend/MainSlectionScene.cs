@@ -144,6 +144,9 @@ public static class MainSlectionScene
     {
         MenuKit.Title(page, "CHOOSE YOUR WEAPON", "The AK47 is bought automatically once you have 2000 coins");
         MenuKit.CoinCounter(page, MenuKit.TopRight, new Vector2(-24f, -24f));
+        var badge = MenuKit.Box(page, "LevelBadge", MenuPalette.Panel, MenuKit.TopLeft, new Vector2(24f, -24f), new Vector2(150f, 44f), 22f);
+        var badgeText = MenuKit.Label(badge.Transform, "LevelBadgeText", string.Empty, 20f, MenuKit.Center, Vector2.Zero, new Vector2(140f, 36f), TextAnchor.MiddleCenter, MenuPalette.Khaki, bold: true);
+        badge.GameObject.AddComponent<SelectedLevelLabel>().Label = badgeText;
         var board = GunBoard.Build(page, [script.M1911Btn, script.ShotgunBtn, script.AK47Btn, script.M4Btn, script.MP5Btn, script.SniperBtn]);
         script.guns = board.Displays;
         script.gunInfo = board.Infos;
