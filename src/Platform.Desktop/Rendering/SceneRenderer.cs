@@ -260,7 +260,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        // Casters: settled groups and moving meshes inside the light's square, shadows-only ones included.
+        // Casters: what this camera shows (so a weapon on its own layer throws no shadow into the world), settled
+        // groups and moving meshes inside the light's square, shadows-only ones included.
         Span<Matrix4x4> identity = [Matrix4x4.Identity];
         bool InBox(Vector3 c, float r)
         {
@@ -270,7 +271,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var g in _batcher.Groups)
         {
-            if (g.Key.CastsShadows && g.Chunks.Length > 0 && InBox(g.Bounds.Center, g.Bounds.Extents.Length()))
+            if (g.Key.CastsShadows && camera.SeesLayer(g.Key.Layer) && g.Chunks.Length > 0 && InBox(g.Bounds.Center, g.Bounds.Extents.Length()))
             {
                 DrawDepth(g.Chunks, identity);
             }
@@ -279,7 +280,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in _batcher.Dynamic)
         {
             var m = r.SharedMaterial;
-            if (r.ShadowMode == ShadowMode.Off || m.Blend != BlendMode.Opaque || m.Color.A < 0.999f)
+            if (r.ShadowMode == ShadowMode.Off || !camera.SeesLayer(r.GameObject.Layer) || m.Blend != BlendMode.Opaque || m.Color.A < 0.999f)
             {
                 continue;
             }
@@ -295,6 +296,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var r in _batcher.ShadowOnly)
         {
+            if (!camera.SeesLayer(r.GameObject.Layer))
+            {
+                continue;
+            }
+
             Span<Matrix4x4> one = [Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix)];
             DrawDepth(_gpu.Mesh(r.Mesh!), one);
         }
