@@ -40,6 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(EngineMesh Mesh, EngineMaterial Material)> _batchOrder = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private readonly List<Light> _points = new();
+    private readonly List<(float Distance, StaticBatcher.Group Group)> _visibleGroups = new();
+    private Vector3 _cameraPosition;
     private readonly List<(float Distance, ParticleSystem System)> _particleOrder = new();
     private readonly Dictionary<string, int> _litLocs = new();
     private readonly Dictionary<string, int> _fxLocs = new();
@@ -432,6 +434,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _far = camera.FarClipPlane;
         _mask = camera.CullingMask;
         var camPos = camera.Transform.Position;
+        _cameraPosition = camPos;
 
         foreach (var r in _batcher.Dynamic)
         {
@@ -499,13 +502,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawOpaque()
     {
         Span<Matrix4x4> identity = [Matrix4x4.Identity];
+        _visibleGroups.Clear();
         foreach (var g in _batcher.Groups)
         {
-            if ((_mask & (1 << g.Key.Layer)) == 0 || g.Chunks.Length == 0 || !Visible(g.Bounds.Center, g.Bounds.Extents.Length()))
+            var radius = g.Bounds.Extents.Length();
+            if ((_mask & (1 << g.Key.Layer)) == 0 || g.Chunks.Length == 0 || !Visible(g.Bounds.Center, radius))
             {
                 continue;
             }
 
+            // Near first, so hidden pixels fail the depth test before shading; ground-sized groups go last.
+            var distance = radius > 60f ? float.MaxValue : Vector3.DistanceSquared(g.Bounds.Center, _cameraPosition);
+            _visibleGroups.Add((distance, g));
+        }
+
+        _visibleGroups.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, g) in _visibleGroups)
+        {
             DrawChunks(g.Chunks, g.Key.Material, identity);
         }
 
