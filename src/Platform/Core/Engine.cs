@@ -16,6 +16,7 @@ public sealed class Engine
 
     private readonly List<GameObject> _objects = new(256);
     private readonly List<EngineSystem> _systems = new();
+    private EngineSystem[] _systemArray = [];
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Target, double Due)> _delayedDestroys = new();
     private long _serial;
@@ -70,6 +71,7 @@ public sealed class Engine
         system.Engine = this;
         _systems.Add(system);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _systemArray = _systems.ToArray();
         return system;
     }
 
@@ -141,12 +143,12 @@ public sealed class Engine
             Time.FrameCount = FrameCount;
             Time.BeginFrame(realDeltaSeconds);
 
-            foreach (var s in _systems.ToArray())
+            foreach (var s in _systemArray)
             {
                 s.NetworkDispatch();
             }
 
-            foreach (var s in _systems.ToArray())
+            foreach (var s in _systemArray)
             {
                 s.Input();
             }
@@ -159,14 +161,14 @@ public sealed class Engine
             Scheduler.RunCalls();
             Scheduler.RunFrameWaits();
 
-            foreach (var s in _systems.ToArray())
+            foreach (var s in _systemArray)
             {
                 s.Animate();
             }
 
             RunPhase(Phase.AfterFrame);
 
-            foreach (var s in _systems.ToArray())
+            foreach (var s in _systemArray)
             {
                 s.NetworkSend();
             }
@@ -175,7 +177,7 @@ public sealed class Engine
             ProcessDestruction();
             ApplyPendingLoad();
 
-            foreach (var s in _systems.ToArray())
+            foreach (var s in _systemArray)
             {
                 s.EndFrame();
             }
@@ -207,7 +209,7 @@ public sealed class Engine
             {
                 RunPendingStarts();
                 RunPhase(Phase.PhysicsStep);
-                foreach (var s in _systems.ToArray())
+                foreach (var s in _systemArray)
                 {
                     s.PhysicsStep(step);
                 }
@@ -539,7 +541,7 @@ public sealed class Engine
         ActiveScene = new Scene(name, ++_sceneHandles, SceneManager.IndexOf(name));
         Time.LevelLoadTime = Time.TimeAsDouble;
         _physicsAccumulator = 0;
-        foreach (var s in _systems.ToArray())
+        foreach (var s in _systemArray)
         {
             s.SceneChanged(ActiveScene);
         }
@@ -562,12 +564,13 @@ public sealed class Engine
         CompactRegistry();
         Scheduler.Clear();
         Phases.Clear();
-        foreach (var s in _systems.ToArray())
+        foreach (var s in _systemArray)
         {
             s.Shutdown();
         }
 
         _systems.Clear();
+        _systemArray = [];
         if (ReferenceEquals(s_current, this))
         {
             s_current = null;

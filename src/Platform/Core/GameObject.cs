@@ -25,6 +25,7 @@ public sealed class GameObject : EngineObject
         ComponentList.Add(Transform);
         Engine = Engine.Require();
         Engine.Register(this);
+        ActiveInHierarchy = ComputeActiveInHierarchy();
     }
 
     internal Engine Engine { get; }

@@ -25,27 +25,30 @@ public static class Quat
     {
         q = Quaternion.Normalize(q);
         float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        var m00 = 1f - (2f * ((y * y) + (z * z)));
+        var m02 = 2f * ((x * z) + (w * y));
         var m12 = 2f * ((y * z) - (w * x));
-        var sinPitch = Math.Clamp(-m12, -1f, 1f);
-        float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) > 0.99999f)
+        var m20 = 2f * ((x * z) - (w * y));
+        var m22 = 1f - (2f * ((x * x) + (y * y)));
+        var cosPitch = MathF.Sqrt((m02 * m02) + (m22 * m22));
+        var pitch = MathF.Atan2(-m12, cosPitch);
+        float yaw, roll;
+        if (cosPitch < 1e-5f)
         {
             // Looking straight up or down: roll folds into yaw.
-            pitch = MathF.Asin(sinPitch);
-            var m00 = 1f - (2f * ((y * y) + (z * z)));
-            var m20 = 2f * ((x * z) - (w * y));
             yaw = MathF.Atan2(-m20, m00);
             roll = 0f;
         }
         else
         {
-            pitch = MathF.Asin(sinPitch);
-            var m02 = 2f * ((x * z) + (w * y));
-            var m22 = 1f - (2f * ((x * x) + (y * y)));
-            var m10 = 2f * ((x * y) + (w * z));
-            var m11 = 1f - (2f * ((x * x) + (z * z)));
             yaw = MathF.Atan2(m02, m22);
-            roll = MathF.Atan2(m10, m11);
+            // Roll from the rotation with this yaw taken out, which stays well conditioned a hair from straight up or
+            // down; any error in the yaw there is absorbed by the roll instead of twisting the result.
+            var m01 = 2f * ((x * y) - (w * z));
+            var m21 = 2f * ((y * z) + (w * x));
+            var cy = MathF.Cos(yaw);
+            var sy = MathF.Sin(yaw);
+            roll = MathF.Atan2((sy * m21) - (cy * m01), (cy * m00) - (sy * m20));
         }
 
         return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
@@ -131,8 +134,10 @@ public static class Quat
     /// <summary>Angle between two rotations in degrees, 0 to 180.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return dot > 0.999999f ? 0f : 2f * MathF.Acos(dot) * Rad2Deg;
+        // The half-angle from the relative rotation by atan2: acos of a dot product near 1 cannot tell small angles apart.
+        var d = Quaternion.Conjugate(Quaternion.Normalize(a)) * Quaternion.Normalize(b);
+        var sinHalf = MathF.Sqrt((d.X * d.X) + (d.Y * d.Y) + (d.Z * d.Z));
+        return 2f * MathF.Atan2(sinHalf, MathF.Abs(d.W)) * Rad2Deg;
     }
 
     /// <summary>Rotates from <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
