@@ -27,6 +27,7 @@ public sealed class RoomClient : IDisposable
     private readonly List<INetworkCallbacks> _targets = new();
     private readonly Dictionary<int, NetView> _views = new();
     private readonly Dictionary<int, List<PendingCall>> _pending = new();
+    private readonly HashSet<int> _flushPending = new();
     private readonly PacketWriter _w = new(512);
     private readonly PacketWriter _streamPacket = new(StreamPacketBudget + 64);
     private readonly PacketWriter _viewEntry = new(256);
@@ -414,6 +415,14 @@ public sealed class RoomClient : IDisposable
         if (_peer is not null && State is not (ClientState.Disconnected or ClientState.Connecting) && LocalTime >= _nextPing)
         {
             SendPing();
+        }
+
+        if (IsMessageQueueRunning && _flushPending.Count > 0)
+        {
+            foreach (var id in _flushPending.ToArray())
+            {
+                FlushPending(id);
+            }
         }
 
         while (IsMessageQueueRunning)
@@ -928,27 +937,39 @@ public sealed class RoomClient : IDisposable
         }
 
         _views[view.ViewId] = view;
-        if (_pending.Remove(view.ViewId, out var calls))
+        if (_pending.ContainsKey(view.ViewId))
         {
-            _pendingCount -= calls.Count;
-            foreach (var call in calls)
-            {
-                if (view.IsDestroyed)
-                {
-                    break;
-                }
-
-                if (call.Method is null)
-                {
-                    DestroyLocal(view);
-                    break;
-                }
-
-                Deliver(view, call.Method, call.Args, call.Sender, call.Time);
-            }
+            // Held calls run at the next dispatch: the object's other components may not be added yet.
+            _flushPending.Add(view.ViewId);
         }
 
         return true;
+    }
+
+    private void FlushPending(int viewId)
+    {
+        _flushPending.Remove(viewId);
+        if (GetView(viewId) is not { } view || !_pending.Remove(viewId, out var calls))
+        {
+            return;
+        }
+
+        _pendingCount -= calls.Count;
+        foreach (var call in calls)
+        {
+            if (view == null)
+            {
+                break;
+            }
+
+            if (call.Method is null)
+            {
+                DestroyLocal(view);
+                break;
+            }
+
+            Deliver(view, call.Method, call.Args, call.Sender, call.Time);
+        }
     }
 
     internal void UnregisterView(NetView view)
@@ -1625,6 +1646,11 @@ public sealed class RoomClient : IDisposable
                 }
 
                 var sender = CurrentRoom!.GetPlayer(senderActor);
+                if (_flushPending.Contains(viewId))
+                {
+                    FlushPending(viewId);
+                }
+
                 if (GetView(viewId) is { } view)
                 {
                     Deliver(view, method, args, sender, time);
@@ -1810,6 +1836,7 @@ public sealed class RoomClient : IDisposable
         }
 
         _pending.Clear();
+        _flushPending.Clear();
         _pendingCount = 0;
         CurrentRoom = null;
         LocalPlayer = null;
