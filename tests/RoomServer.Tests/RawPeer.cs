@@ -40,6 +40,20 @@ internal sealed class RawPeer : INetEventListener, IDisposable
         _net.TriggerUpdate();
     }
 
+    public void SendUnreliable(ReadOnlySpan<byte> bytes) => Peer.Send(bytes, 0, DeliveryMethod.Unreliable);
+
+    public void Flush() => _net.TriggerUpdate();
+
+    /// <summary>Sends the join request for a room by name.</summary>
+    public void JoinRoom(string name, string password = "")
+    {
+        var w = new PacketWriter();
+        w.Write(MessageType.JoinRoom);
+        w.WriteString(name);
+        w.WriteString(password);
+        Send(w);
+    }
+
     public void Send(PacketWriter w, bool stream = false) => Send(w.Span, stream);
 
     public bool Got(MessageType type) => Received.Exists(p => p.Length > 0 && (MessageType)p[0] == type);
