@@ -36,6 +36,24 @@ internal sealed class NetFixture : IDisposable
         return (client, events);
     }
 
+    /// <summary>Steps the engine until the condition holds, letting real time pass between frames for the network.</summary>
+    public static bool StepUntil(Skirmish.Platform.HeadlessHost host, Func<bool> condition, TimeSpan? timeout = null)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < (timeout ?? Timeout))
+        {
+            host.Step(1);
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(1);
+        }
+
+        return condition();
+    }
+
     public RoomClient Track(RoomClient client)
     {
         _clients.Add(client);

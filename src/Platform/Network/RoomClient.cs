@@ -293,6 +293,8 @@ public sealed class RoomClient : IDisposable
             DisconnectTimeout = (int)(Math.Max(Settings.TimeoutSeconds, 1f) * 1000),
             UpdateTime = 5,
             IPv6Enabled = false,
+            ReconnectDelay = 250,
+            MaxConnectAttempts = Math.Max(2, (int)(Settings.TimeoutSeconds * 4)),
         };
         if (!net.Start())
         {
