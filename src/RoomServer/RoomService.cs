@@ -42,9 +42,10 @@ public sealed class RoomService : IDisposable, INetEventListener
             ChannelsCount = 2,
             AutoRecycle = true,
             DisconnectTimeout = _options.DisconnectTimeoutMs,
-            UpdateTime = 5,
+            UpdateTime = Math.Max(1, _options.TransportUpdateMs),
             UnsyncedEvents = false,
             IPv6Enabled = false,
+            UseNativeSockets = _options.NativeSockets,
         };
     }
 
@@ -129,7 +130,7 @@ public sealed class RoomService : IDisposable, INetEventListener
                 Tick();
             }
 
-            if (Interlocked.Read(ref Statistics.PacketsIn) != before)
+            if (Interlocked.Read(ref Statistics.PacketsIn) != before && _options.FlushAfterBatch)
             {
                 // Flush what we just queued instead of waiting for the transport's next update.
                 _net.TriggerUpdate();

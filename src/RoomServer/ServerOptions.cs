@@ -26,6 +26,15 @@ public sealed class ServerOptions
 
     public int DisconnectTimeoutMs { get; set; } = 5000;
 
+    /// <summary>Milliseconds between the transport's send passes.</summary>
+    public int TransportUpdateMs { get; set; } = 5;
+
+    /// <summary>Use the transport's native socket calls where the platform has them (faster sends on Linux).</summary>
+    public bool NativeSockets { get; set; } = true;
+
+    /// <summary>Wake the transport to send as soon as a batch of messages has been handled.</summary>
+    public bool FlushAfterBatch { get; set; } = true;
+
     /// <summary>Where the service writes what it does; null keeps it quiet.</summary>
     public Action<string>? Log { get; set; }
 }

@@ -14,7 +14,7 @@ internal static class LoadGenerator
         var raw = o.Server != "room";
         using var server = raw
             ? ServerProcess.Start("net-raw-server", o.Port, "--mode", o.Server)
-            : ServerProcess.Start("net-room-server", o.Port);
+            : ServerProcess.Start("net-room-server", o.Port, o.ServerArgs);
         var clients = Enumerable.Range(0, o.Clients).Select(i => new SimClient(i, 10, raw) { StreamRate = o.Rate, SendCalls = o.Calls }).ToArray();
         var histograms = new LatencyHistogram[o.Threads];
         var running = true;
@@ -51,15 +51,18 @@ internal static class LoadGenerator
         var sent0 = clients.Sum(c => c.Sent);
         var received0 = clients.Sum(c => c.Received);
         var cpu0 = ProcessCpu.Seconds(server.Process);
+        var self0 = ProcessCpu.Seconds(Process.GetCurrentProcess());
         var t0 = clock.Elapsed.TotalSeconds;
         Thread.Sleep(TimeSpan.FromSeconds(o.Seconds));
         var cpu1 = ProcessCpu.Seconds(server.Process);
+        var self1 = ProcessCpu.Seconds(Process.GetCurrentProcess());
         var t1 = clock.Elapsed.TotalSeconds;
         foreach (var c in clients)
         {
             c.Measure = false;
         }
 
+        var busiest = string.Join(", ", ProcessCpu.Threads(server.Process).Select(t => $"{t.Name} {t.Seconds:F1}s"));
         var sent = clients.Sum(c => c.Sent) - sent0;
         var received = clients.Sum(c => c.Received) - received0;
         running = false;
@@ -82,6 +85,8 @@ internal static class LoadGenerator
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  messages in: {sent / wall:F0}/s  delivered: {received / wall:F0}/s  ({100.0 * received / Math.Max(1, expected):F2}% of expected)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  server CPU: {100 * cpu / wall:F1}% of one core = {1e6 * cpu / wall / o.Clients:F1} µs per second per client ({100 * cpu / wall / o.Clients:F4}% core/client)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  relay latency ms: p50 {all.Percentile(0.50):F2}  p99 {all.Percentile(0.99):F2}  p99.9 {all.Percentile(0.999):F2}  max {all.MaxMs:F2}  (n={all.Count})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  load generator CPU: {100 * (self1 - self0) / wall:F0}% of one core on {o.Threads} driver threads; mean driver pass {(double)Interlocked.Read(ref s_passMs) / Math.Max(1, Interlocked.Read(ref s_passes)):F2} ms"));
+        Console.WriteLine("  server threads (CPU seconds since start): " + busiest);
         if (server.LastLine is { } last)
         {
             Console.WriteLine("  server: " + last);
@@ -111,6 +116,10 @@ internal static class LoadGenerator
                 slice[i].Update(elapsed, now, all);
             }
 
+            var pass = clock.ElapsedMilliseconds - nowMs;
+            Interlocked.Add(ref s_passMs, pass);
+            Interlocked.Increment(ref s_passes);
+
             if (clock.ElapsedMilliseconds == nowMs)
             {
                 Thread.Sleep(1);
@@ -122,6 +131,9 @@ internal static class LoadGenerator
             c.Stop();
         }
     }
+
+    private static long s_passMs;
+    private static long s_passes;
 
     private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
     {
@@ -139,5 +151,5 @@ internal static class LoadGenerator
         return condition();
     }
 
-    internal sealed record Options(int Clients, int Seconds, int Threads, string Server, double Rate, bool Calls, int Port);
+    internal sealed record Options(int Clients, int Seconds, int Threads, string Server, double Rate, bool Calls, int Port, string[] ServerArgs);
 }

@@ -24,7 +24,7 @@ internal static class NetBenchCommands
         switch (args[0])
         {
             case "net-room-server":
-                return RoomServerMain(port, args.Contains("--no-limits"));
+                return RoomServerMain(args, port, args.Contains("--no-limits"), Int(args, "--update-ms", 5), !args.Contains("--no-flush"));
             case "net-raw-server":
                 new RawRelayServer(Text(args, "--mode", "echo") == "fanout").Run(port);
                 return 0;
@@ -36,7 +36,8 @@ internal static class NetBenchCommands
                     Text(args, "--server", "room"),
                     double.Parse(Text(args, "--rate", "10"), CultureInfo.InvariantCulture),
                     !args.Contains("--no-calls"),
-                    port));
+                    port,
+                    ServerArgs(args)));
             case "net-fuzz":
                 return FuzzRunner.Run(Int(args, "--packets", 1_000_000), port, Int(args, "--seed", 1));
             default:
@@ -45,11 +46,14 @@ internal static class NetBenchCommands
         }
     }
 
-    private static int RoomServerMain(int port, bool noLimits)
+    private static int RoomServerMain(string[] args, int port, bool noLimits, int updateMs, bool flush)
     {
         var options = noLimits
             ? new ServerOptions { MessagesPerSecond = 1e7, MessageBurst = 1e7, BytesPerSecond = 1e10, ByteBurst = 1e10 }
             : new ServerOptions();
+        options.TransportUpdateMs = updateMs;
+        options.FlushAfterBatch = flush;
+        options.NativeSockets = !args.Contains("--managed-sockets");
         using var service = new RoomService(options);
         if (!service.Start(port))
         {
@@ -64,6 +68,13 @@ internal static class NetBenchCommands
             var s = service.Statistics;
             Console.WriteLine($"in={s.PacketsReceived} out={s.PacketsSent} malformed={s.MalformedDropped} rate-limited={s.RateLimitedDropped} refused={s.RefusedOperations} faults={s.Faults} peers={service.PeerCount} rooms={service.GetRooms().Count}");
         }
+    }
+
+    /// <summary>Options after "--" go to the server process.</summary>
+    private static string[] ServerArgs(string[] args)
+    {
+        var i = Array.IndexOf(args, "--server-args");
+        return i >= 0 ? args[(i + 1)..] : Array.Empty<string>();
     }
 
     private static int FreePort()

@@ -169,6 +169,9 @@ internal sealed class SimClient : INetEventListener
         Sent++;
     }
 
+    /// <summary>The send time that leads every stream and call, read without allocating.</summary>
+    private long ReadStamp() => (ValueTag)_r.ReadByte() == ValueTag.Long ? _r.ReadLong() : 0;
+
     private void Record(long sentTicks)
     {
         Received++;
@@ -188,15 +191,14 @@ internal sealed class SimClient : INetEventListener
             if (type == MessageType.Stream)
             {
                 _r.Skip(1 + 4 + 2);
-                Record(ValueCodec.Read(_r) is long t ? t : 0);
+                Record(ReadStamp());
             }
             else if (type == MessageType.RemoteCall)
             {
                 _r.Skip(4);
-                _r.ReadString();
-                _r.Skip(5);
-                var args = ValueCodec.ReadList(_r);
-                Record(args.Length > 0 && args[0] is long t ? t : 0);
+                _r.Skip(_r.ReadUShort());
+                _r.Skip(5 + 1);
+                Record(ReadStamp());
             }
 
             return;
@@ -231,16 +233,14 @@ internal sealed class SimClient : INetEventListener
                 break;
             case MessageType.StreamReceived:
                 _r.Skip(4 + 8 + 1 + 4 + 2);
-                Record(ValueCodec.Read(_r) is long st ? st : 0);
+                Record(ReadStamp());
                 break;
             case MessageType.RemoteCallReceived:
-            {
                 _r.Skip(4 + 8 + 4);
-                _r.ReadString();
-                var args = ValueCodec.ReadList(_r);
-                Record(args.Length > 0 && args[0] is long t ? t : 0);
+                _r.Skip(_r.ReadUShort());
+                _r.Skip(1);
+                Record(ReadStamp());
                 break;
-            }
         }
     }
 
