@@ -243,6 +243,36 @@ public sealed class ViewTests : IDisposable
     }
 
     [Fact]
+    public void TransformRecordsComeFirstAndTheCopyTravelsToTheOwnersPose()
+    {
+        NetworkTemplates.Register("Body", go =>
+        {
+            go.AddComponent<NetView>();
+            go.AddComponent<SyncedBody>();
+        });
+        var a = _net.Host("Alice", "Arena");
+        var (b, _) = _net.Join("Bob", "Arena");
+        var go = a.Instantiate("Body", Vector3.Zero, Quaternion.Identity)!;
+        var id = go.GetComponent<NetView>()!.ViewId;
+        Assert.True(_net.PumpUntil(() => b.GetView(id) is not null));
+        var copy = b.GetView(id)!.GetComponent<SyncedBody>()!;
+        Assert.False(copy.Sync.HasUpdate);
+
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        go.Transform.Position = new Vector3(2, 0, 1);
+        go.Transform.Rotation = turn;
+        go.GetComponent<SyncedBody>()!.Health = 40;
+        Assert.True(_net.PumpUntil(() => Vector3.Distance(copy.Transform.Position, new Vector3(2, 0, 1)) < 0.01f && copy.Health == 40));
+        Assert.True(Quaternion.Dot(copy.Transform.Rotation, turn) > 0.999f);
+
+        // A jump beyond the snap distance is not travelled through.
+        go.Transform.Position = new Vector3(100, 0, 0);
+        Assert.True(_net.PumpUntil(() => copy.Sync.TargetPosition.X == 100));
+        _host.Step(1);
+        Assert.Equal(new Vector3(100, 0, 0), copy.Transform.Position);
+    }
+
+    [Fact]
     public void PausedDispatchHoldsEverythingInOrderUntilResumed()
     {
         var a = _net.Host("Alice", "Arena");
