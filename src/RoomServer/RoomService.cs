@@ -10,8 +10,9 @@ namespace Skirmish.RoomServer;
 
 /// <summary>
 /// The room service: lobby, rooms, master client, properties, network objects, remote calls, streams, events,
-/// friends and counts. It owns the truth and stamps the sender on everything it forwards. All state lives on one
-/// service thread; packets that do not parse or break a rule are dropped there and never reach another room.
+/// friends and counts. It owns the truth and stamps the sender on everything it forwards. All state is touched under
+/// one lock: messages are handled as they arrive on the transport's receive thread, connections and timers on the
+/// service thread. Packets that do not parse or break a rule are dropped and never reach another room.
 /// </summary>
 public sealed class RoomService : IDisposable, INetEventListener
 {
@@ -44,6 +45,7 @@ public sealed class RoomService : IDisposable, INetEventListener
             DisconnectTimeout = _options.DisconnectTimeoutMs,
             UpdateTime = Math.Max(1, _options.TransportUpdateMs),
             UnsyncedEvents = false,
+            UnsyncedReceiveEvent = _options.HandleOnReceive,
             IPv6Enabled = false,
             UseNativeSockets = _options.NativeSockets,
         };
@@ -130,7 +132,7 @@ public sealed class RoomService : IDisposable, INetEventListener
                 Tick();
             }
 
-            if (Interlocked.Read(ref Statistics.PacketsIn) != before && _options.FlushAfterBatch)
+            if (!_options.HandleOnReceive && Interlocked.Read(ref Statistics.PacketsIn) != before && _options.FlushAfterBatch)
             {
                 // Flush what we just queued instead of waiting for the transport's next update.
                 _net.TriggerUpdate();
@@ -314,6 +316,26 @@ public sealed class RoomService : IDisposable, INetEventListener
     }
 
     void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
+    {
+        if (_options.HandleOnReceive)
+        {
+            lock (_gate)
+            {
+                Receive(peer, reader);
+            }
+
+            if (_options.FlushAfterBatch)
+            {
+                _net.TriggerUpdate();
+            }
+        }
+        else
+        {
+            Receive(peer, reader);
+        }
+    }
+
+    private void Receive(NetPeer peer, NetPacketReader reader)
     {
         Interlocked.Increment(ref Statistics.PacketsIn);
         if (!_peers.TryGetValue(peer.Id, out var client))

@@ -27,13 +27,16 @@ public sealed class ServerOptions
     public int DisconnectTimeoutMs { get; set; } = 5000;
 
     /// <summary>Milliseconds between the transport's send passes.</summary>
-    public int TransportUpdateMs { get; set; } = 5;
+    public int TransportUpdateMs { get; set; } = 1;
 
     /// <summary>Use the transport's native socket calls where the platform has them (faster sends on Linux).</summary>
     public bool NativeSockets { get; set; } = true;
 
+    /// <summary>Handle messages on the transport's receive thread as they arrive (under the service's lock) instead of polling for them.</summary>
+    public bool HandleOnReceive { get; set; } = true;
+
     /// <summary>Wake the transport to send as soon as a batch of messages has been handled.</summary>
-    public bool FlushAfterBatch { get; set; } = true;
+    public bool FlushAfterBatch { get; set; }
 
     /// <summary>Where the service writes what it does; null keeps it quiet.</summary>
     public Action<string>? Log { get; set; }

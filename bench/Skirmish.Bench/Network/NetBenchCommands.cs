@@ -24,7 +24,7 @@ internal static class NetBenchCommands
         switch (args[0])
         {
             case "net-room-server":
-                return RoomServerMain(args, port, args.Contains("--no-limits"), Int(args, "--update-ms", 5), !args.Contains("--no-flush"));
+                return RoomServerMain(args, port, args.Contains("--no-limits"), Int(args, "--update-ms", 1), args.Contains("--flush"));
             case "net-raw-server":
                 new RawRelayServer(Text(args, "--mode", "echo") == "fanout").Run(port);
                 return 0;
@@ -54,6 +54,7 @@ internal static class NetBenchCommands
         options.TransportUpdateMs = updateMs;
         options.FlushAfterBatch = flush;
         options.NativeSockets = !args.Contains("--managed-sockets");
+        options.HandleOnReceive = !args.Contains("--poll");
         using var service = new RoomService(options);
         if (!service.Start(port))
         {
