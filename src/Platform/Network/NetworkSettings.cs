@@ -16,6 +16,9 @@ public sealed class NetworkSettings
     /// <summary>Region code to server address. A missing or empty address means the in-process service.</summary>
     public Dictionary<string, string> Regions { get; } = new(StringComparer.OrdinalIgnoreCase);
 
+    /// <summary>The server of every region that names none of its own; null or empty means the in-process service.</summary>
+    public string? DefaultAddress { get; set; }
+
     /// <summary>The region <see cref="RoomClient.ConnectUsingSettings"/> uses.</summary>
     public string DefaultRegion { get; set; } = "usw";
 
@@ -30,7 +33,14 @@ public sealed class NetworkSettings
 
     /// <summary>The address of a region, or null for the in-process service.</summary>
     public string? AddressOf(string region)
-        => Regions.TryGetValue(region ?? string.Empty, out var a) && !string.IsNullOrWhiteSpace(a) ? a.Trim() : null;
+    {
+        if (Regions.TryGetValue(region ?? string.Empty, out var a) && !string.IsNullOrWhiteSpace(a))
+        {
+            return a.Trim();
+        }
+
+        return string.IsNullOrWhiteSpace(DefaultAddress) ? null : DefaultAddress.Trim();
+    }
 
     /// <summary>Splits "host:port"; false when it is not of that form.</summary>
     public static bool TryParseAddress(string address, out string host, out int port)
