@@ -29,8 +29,8 @@ public sealed class ServerOptions
     /// <summary>Milliseconds between the transport's send passes.</summary>
     public int TransportUpdateMs { get; set; } = 1;
 
-    /// <summary>Use the transport's native socket calls where the platform has them (faster sends on Linux).</summary>
-    public bool NativeSockets { get; set; } = true;
+    /// <summary>Use the transport's native socket calls where the platform has them (no gain measured here, and stopping takes half a second).</summary>
+    public bool NativeSockets { get; set; }
 
     /// <summary>Handle messages on the transport's receive thread as they arrive (under the service's lock) instead of polling for them.</summary>
     public bool HandleOnReceive { get; set; } = true;

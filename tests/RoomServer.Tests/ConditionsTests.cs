@@ -90,6 +90,11 @@ public sealed class ConditionsTests
         Assert.Single(events.PlayerChanges);
         Assert.Single(events.Events);
 
+        // Offline the network clock is the engine's real time: headless frames step it.
+        var before = RoomNetwork.Time;
+        host.Step(60);
+        Assert.Equal(before + 1.0, RoomNetwork.Time, 3);
+
         RoomNetwork.LeaveRoom();
         host.Step(2);
         Assert.Contains("left", events.Log);

@@ -53,7 +53,7 @@ internal static class NetBenchCommands
             : new ServerOptions();
         options.TransportUpdateMs = updateMs;
         options.FlushAfterBatch = flush;
-        options.NativeSockets = !args.Contains("--managed-sockets");
+        options.NativeSockets = args.Contains("--native-sockets");
         options.HandleOnReceive = !args.Contains("--poll");
         using var service = new RoomService(options);
         if (!service.Start(port))

@@ -169,14 +169,22 @@ public sealed class RoomClient : IDisposable
     /// <summary>Round-trip time to the service in milliseconds (0 offline).</summary>
     public int RoundTripTime => _offline ? 0 : Volatile.Read(ref _rttMs);
 
-    /// <summary>Network time in seconds: the service's clock as this client estimates it (the local clock offline).</summary>
+    /// <summary>
+    /// Network time in seconds: the service's clock as this client estimates it. Offline it is the engine's real
+    /// time, so a headless host steps it frame by frame.
+    /// </summary>
     public double Time
     {
         get
         {
+            if (_offline)
+            {
+                return global::Skirmish.Platform.Time.RealtimeSinceStartupAsDouble;
+            }
+
             lock (_timeGate)
             {
-                return LocalTime + (_offline ? 0 : _timeOffset);
+                return LocalTime + _timeOffset;
             }
         }
     }
