@@ -681,13 +681,10 @@ public sealed class RoomService : IDisposable, INetEventListener
             return;
         }
 
+        // The old nick may also be the user id: drop it, then index both names anew.
         c.App.UnindexName(c.NickName, c);
-        if (c.NickName != c.UserId)
-        {
-            c.App.IndexName(c.UserId, c);
-        }
-
         c.NickName = nick;
+        c.App.IndexName(c.UserId, c);
         c.App.IndexName(nick, c);
         if (c.Room is { } room)
         {

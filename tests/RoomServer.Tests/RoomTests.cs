@@ -208,6 +208,15 @@ public sealed class RoomTests
         Assert.Equal(new FriendInfo("Alice", true, true, "Arena"), answer[0]);
         Assert.Equal(new FriendInfo("Bob", true, false, string.Empty), answer[1]);
         Assert.Equal(new FriendInfo("Zed", false, false, string.Empty), answer[2]);
+
+        // A renamed player is found by its new nick and still by its user id; the old nick is free.
+        var (d, _) = net.Connect("Dave");
+        d.NickName = "Davide";
+        net.PumpFor(TimeSpan.FromMilliseconds(50));
+        c.FindFriends(["Dave", "Davide"]);
+        Assert.True(net.PumpUntil(() => events.Friends.Count == 2));
+        Assert.True(events.Friends[1][0].IsOnline);
+        Assert.True(events.Friends[1][1].IsOnline);
     }
 
     [Fact]

@@ -221,9 +221,23 @@ public sealed class RoomClient : IDisposable
             {
                 engine.Guard(b, () => call(target));
             }
-            else
+            else if (Engine.Current is { RethrowExceptions: true } || Engine.Current is null)
             {
                 call(target);
+            }
+            else
+            {
+                // One failing listener must not stop the others or the frame.
+                try
+                {
+                    call(target);
+                }
+#pragma warning disable CA1031
+                catch (Exception ex)
+#pragma warning restore CA1031
+                {
+                    Log.Error($"A network callback of {target.GetType().Name} failed: {ex}");
+                }
             }
         }
     }
