@@ -18,12 +18,12 @@ public sealed class PacketReader
     {
     }
 
-    public PacketReader(byte[] data)
+    public PacketReader(byte[]? data)
         : this(data, 0, data?.Length ?? 0)
     {
     }
 
-    public PacketReader(byte[] data, int offset, int count) => Reset(data, offset, count);
+    public PacketReader(byte[]? data, int offset, int count) => Reset(data, offset, count);
 
     public int Position { get; private set; }
 
@@ -37,10 +37,10 @@ public sealed class PacketReader
 
     public byte[] Data => _data;
 
-    public void Reset(byte[] data, int offset, int count)
+    /// <summary>Reads <paramref name="count"/> bytes from <paramref name="offset"/>; no data, or a range outside it, reads as failed.</summary>
+    public void Reset(byte[]? data, int offset, int count)
     {
-        ArgumentNullException.ThrowIfNull(data);
-        if (offset < 0 || count < 0 || offset + count > data.Length)
+        if (data is null || offset < 0 || count < 0 || offset + count > data.Length)
         {
             _data = Array.Empty<byte>();
             Start = Position = _end = 0;

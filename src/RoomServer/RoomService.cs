@@ -128,8 +128,18 @@ public sealed class RoomService : IDisposable, INetEventListener
             var before = Interlocked.Read(ref Statistics.PacketsIn);
             lock (_gate)
             {
-                _net.PollEvents();
-                Tick();
+                try
+                {
+                    _net.PollEvents();
+                    Tick();
+                }
+#pragma warning disable CA1031 // Whatever one event does, the service goes on serving everyone else.
+                catch (Exception ex)
+#pragma warning restore CA1031
+                {
+                    Interlocked.Increment(ref Statistics.HandlerFaults);
+                    Log($"A connection event failed: {ex}");
+                }
             }
 
             if (!_options.HandleOnReceive && Interlocked.Read(ref Statistics.PacketsIn) != before && _options.FlushAfterBatch)
@@ -223,7 +233,8 @@ public sealed class RoomService : IDisposable, INetEventListener
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
     {
-        _r.Reset(request.Data.RawData, request.Data.UserDataOffset, request.Data.UserDataSize);
+        var data = request.Data;
+        _r.Reset(data?.RawData, data?.UserDataOffset ?? 0, data?.UserDataSize ?? 0);
         var hello = ConnectRequest.TryRead(_r, out var reason);
         if (hello is null)
         {

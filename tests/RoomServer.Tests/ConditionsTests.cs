@@ -40,7 +40,7 @@ public sealed class ConditionsTests
         b.LocalPlayer!.SetCustomProperties(new PropertyTable { ["Score"] = 10 });
         Assert.True(net.PumpUntil(() => rb.Calls.Count == 60, TimeSpan.FromSeconds(20)));
         Assert.Equal(Enumerable.Range(0, 60).Select(i => $"{i}@Alice"), rb.Calls);
-        Assert.True(net.PumpUntil(() => Equals(a.CurrentRoom!.GetPlayer(b.LocalPlayer.ActorNumber)!.CustomProperties.GetValueOrDefault("Score"), 10)));
+        Assert.True(net.PumpUntil(() => Equals(a.CurrentRoom!.GetPlayer(b.LocalPlayer.ActorNumber)?.CustomProperties.GetValueOrDefault("Score"), 10)));
         Assert.Empty(ra.Calls);
         Assert.True(proxy.Dropped > 0);
 

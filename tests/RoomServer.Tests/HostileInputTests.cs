@@ -107,13 +107,22 @@ public sealed class HostileInputTests : IDisposable
         net.AddPump(raw.Poll);
         Assert.True(net.PumpUntil(() => raw.Connected));
 
-        var m = new LiteNetLib.NetManager(new LiteNetLib.EventBasedNetListener()) { IPv6Enabled = false };
-        m.Start();
-        var peer = m.Connect(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, net.Port), new byte[] { 1, 2, 3, 4, 5 });
-        net.AddPump(m.PollEvents);
-        Assert.True(net.PumpUntil(() => peer.ConnectionState == LiteNetLib.ConnectionState.Disconnected));
-        m.Stop();
+        foreach (var data in new[] { new byte[] { 1, 2, 3, 4, 5 }, Array.Empty<byte>() })
+        {
+            var m = new LiteNetLib.NetManager(new LiteNetLib.EventBasedNetListener()) { IPv6Enabled = false };
+            m.Start();
+            var peer = m.Connect(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, net.Port), data);
+            Assert.True(net.PumpUntil(() =>
+            {
+                m.PollEvents();
+                return peer.ConnectionState == LiteNetLib.ConnectionState.Disconnected;
+            }));
+            m.Stop();
+        }
+
         Assert.Equal(1, net.Server.PeerCount);
+        Assert.Equal(0, net.Server.Statistics.Faults);
+        net.Host("Alice", "Still here");
     }
 
     [Fact]

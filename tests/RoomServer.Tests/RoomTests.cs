@@ -93,7 +93,7 @@ public sealed class RoomTests
 
         net.Host("Alice", "Locked", MatchOptions(password: "s3cret"));
         net.Host("Bob", "Hidden", new RoomOptions { IsVisible = false });
-        Assert.True(net.PumpUntil(() => viewer.RoomList.Count == 1));
+        Assert.True(net.PumpUntil(() => viewer.RoomList.Count == 1 && viewer.CountOfRooms == 2 && viewer.CountOfPlayers == 3));
 
         var info = viewer.RoomList[0];
         Assert.Equal("Locked", info.Name);
@@ -104,7 +104,6 @@ public sealed class RoomTests
         Assert.False(info.CustomProperties.ContainsKey("Team1Score"));
         Assert.DoesNotContain(info.CustomProperties.Values, v => v is string s && s.Contains("s3cret", StringComparison.Ordinal));
 
-        // Nothing the lobby received carries the secret.
         Assert.Equal(2, viewer.CountOfRooms);
         Assert.Equal(3, viewer.CountOfPlayers);
         Assert.Equal(2, viewer.CountOfPlayersInRooms);

@@ -118,6 +118,7 @@ public sealed class ViewTests : IDisposable
         var (b, _) = _net.Join("Bob", "Arena");
         var sa = SceneView(a);
         var sb = SceneView(b);
+        Assert.True(_net.PumpUntil(() => a.CurrentRoom!.PlayerCount == 2));
         var bob = a.CurrentRoom!.GetPlayer(b.LocalPlayer!.ActorNumber)!;
         var q = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
         sa.GetComponent<NetView>()!.RPC("Typed", bob, 42, 1.5f, true, "héllo", (byte)200, new Vector3(1, 2, 3), q, TestTeam.Recon, new[] { 1, 2, 3 }, a.LocalPlayer!);
@@ -170,7 +171,7 @@ public sealed class ViewTests : IDisposable
         sb.GetComponent<NetView>()!.RPC("Mark", RpcTarget.AllBuffered, 2);
         Assert.True(_net.PumpUntil(() => CopyOf(a, view.ViewId) is { Calls.Count: 1 }));
         var copyOnA = CopyOf(a, view.ViewId)!;
-        Assert.Equal(3, _net.Server.GetRooms()[0].BufferedEntries);
+        Assert.True(_net.PumpUntil(() => _net.Server.GetRooms()[0].BufferedEntries == 3));
 
         b.LeaveRoom();
         Assert.True(_net.PumpUntil(() => copyOnA == null && bEvents.Has("left")));
