@@ -12,7 +12,7 @@ public sealed class ConditionsTests
     {
         using var host = new HeadlessHost();
         using var net = new NetFixture();
-        using var proxy = new LossyProxy(net.Port, delayMs: 30, loss: 0.1, seed: 7);
+        using var proxy = new LossyRelay(net.Port, delayMs: 30, loss: 0.1, seed: 7);
         net.AddPump(() => host.Step(1));
         var a = net.Host("Alice", "Arena");
         var (b, _) = net.Connect("Bob", proxy.Port);

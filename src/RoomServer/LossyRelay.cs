@@ -1,13 +1,14 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Skirmish.RoomServer.Tests;
+namespace Skirmish.RoomServer;
 
 /// <summary>
-/// A UDP relay on loopback between clients and the service that holds every datagram for a delay and drops a share
-/// of them, both ways, with seeded randomness: real latency and loss under the transport's own reliability.
+/// For tests: a UDP relay on loopback between clients and the service that holds every datagram for a delay and
+/// drops a share of them, both ways, with seeded randomness, so latency and loss are real and the transport's own
+/// reliability has to cope. Point a client at <see cref="Port"/> instead of the service's port.
 /// </summary>
-internal sealed class LossyProxy : IDisposable
+public sealed class LossyRelay : IDisposable
 {
     private readonly Socket _front;
     private readonly IPEndPoint _server;
@@ -18,7 +19,7 @@ internal sealed class LossyProxy : IDisposable
     private readonly List<Thread> _threads = new();
     private volatile bool _running = true;
 
-    public LossyProxy(int serverPort, int delayMs, double loss, int seed)
+    public LossyRelay(int serverPort, int delayMs, double loss, int seed)
     {
         DelayMs = delayMs;
         Loss = loss;
@@ -55,6 +56,12 @@ internal sealed class LossyProxy : IDisposable
             int n;
             try
             {
+                // Wait in short slices so the relay notices when it is stopped.
+                if (!socket.Poll(50_000, SelectMode.SelectRead))
+                {
+                    continue;
+                }
+
                 n = socket.ReceiveFrom(buffer, ref from);
             }
             catch (SocketException)
