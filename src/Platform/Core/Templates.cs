@@ -25,39 +25,31 @@ public static class Templates
 
     /// <summary>Creates an object from the template; null (with an error logged) if no template has that name.</summary>
     public static GameObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null, Action<GameObject>? configure = null)
-    {
-        if (name is null || !s_builders.TryGetValue(name, out var build))
+        => Build(name, configure, go =>
         {
-            Log.Error($"No template named '{name}'.");
-            return null;
-        }
-
-        var go = new GameObject(name + "(Clone)", constructing: true);
-        try
-        {
-            build(go);
             if (parent is not null)
             {
                 go.Transform.SetParent(parent, false);
             }
 
             go.Transform.SetPositionAndRotation(position, rotation);
-            configure?.Invoke(go);
-        }
-        finally
-        {
-            go.Constructing = false;
-        }
-
-        go.RefreshActiveInHierarchy();
-        return go;
-    }
+        });
 
     public static GameObject? Instantiate(string name, Action<GameObject>? configure = null)
         => Instantiate(name, Vector3.Zero, Quaternion.Identity, null, configure);
 
     /// <summary>Creates from the template under <paramref name="parent"/>, keeping the template's local layout.</summary>
     public static GameObject? InstantiateUnder(string name, Transform parent, Action<GameObject>? configure = null)
+        => Build(name, configure, go =>
+        {
+            var local = go.Transform.LocalPosition;
+            var localRot = go.Transform.LocalRotation;
+            go.Transform.SetParent(parent, false);
+            go.Transform.SetLocalPositionAndRotation(local, localRot);
+        });
+
+    /// <summary>Builds the object asleep, places it, lets the caller configure it, and only then wakes it.</summary>
+    private static GameObject? Build(string name, Action<GameObject>? configure, Action<GameObject> place)
     {
         if (name is null || !s_builders.TryGetValue(name, out var build))
         {
@@ -69,10 +61,7 @@ public static class Templates
         try
         {
             build(go);
-            var local = go.Transform.LocalPosition;
-            var localRot = go.Transform.LocalRotation;
-            go.Transform.SetParent(parent, false);
-            go.Transform.SetLocalPositionAndRotation(local, localRot);
+            place(go);
             configure?.Invoke(go);
         }
         finally

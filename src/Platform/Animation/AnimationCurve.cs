@@ -1,0 +1,246 @@
+namespace Skirmish.Platform.Animation;
+
+/// <summary>
+/// A float over time: keys joined by cubic Hermite segments (each key's out-tangent and the next key's in-tangent),
+/// straight lines or steps. Before the first key and after the last the curve clamps, loops or ping-pongs.
+/// </summary>
+public sealed class AnimationCurve
+{
+    private readonly List<Keyframe> _keys = new();
+
+    public AnimationCurve()
+    {
+    }
+
+    public AnimationCurve(params Keyframe[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        foreach (var k in keys)
+        {
+            Insert(k);
+        }
+
+        RecomputeTangents();
+    }
+
+    public WrapMode PreWrapMode { get; set; } = WrapMode.ClampForever;
+
+    public WrapMode PostWrapMode { get; set; } = WrapMode.ClampForever;
+
+    public IReadOnlyList<Keyframe> Keys => _keys;
+
+    public int Length => _keys.Count;
+
+    public Keyframe this[int index] => _keys[index];
+
+    /// <summary>Time of the first key, 0 for an empty curve.</summary>
+    public float StartTime => _keys.Count == 0 ? 0f : _keys[0].Time;
+
+    /// <summary>Time of the last key, 0 for an empty curve.</summary>
+    public float EndTime => _keys.Count == 0 ? 0f : _keys[^1].Time;
+
+    /// <summary>A straight line from (t0, v0) to (t1, v1).</summary>
+    public static AnimationCurve Linear(float t0, float v0, float t1, float v1)
+    {
+        var curve = new AnimationCurve();
+        curve.AddKey(t0, v0, TangentMode.Linear);
+        curve.AddKey(t1, v1, TangentMode.Linear);
+        return curve;
+    }
+
+    /// <summary>From (t0, v0) to (t1, v1), starting and ending with zero slope.</summary>
+    public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1)
+        => new(new Keyframe(t0, v0, 0f, 0f), new Keyframe(t1, v1, 0f, 0f));
+
+    public static AnimationCurve Constant(float t0, float t1, float value)
+        => new(new Keyframe(t0, value, 0f, 0f, TangentMode.Free), new Keyframe(t1, value, 0f, 0f, TangentMode.Free));
+
+    /// <summary>Keys at the given (time, value) pairs with smooth tangents.</summary>
+    public static AnimationCurve Smooth(params (float Time, float Value)[] points)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        var curve = new AnimationCurve();
+        foreach (var (t, v) in points)
+        {
+            curve.AddKey(t, v);
+        }
+
+        return curve;
+    }
+
+    /// <summary>Keys at the given (time, value) pairs joined by straight lines.</summary>
+    public static AnimationCurve Lines(params (float Time, float Value)[] points)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        var curve = new AnimationCurve();
+        foreach (var (t, v) in points)
+        {
+            curve.AddKey(t, v, TangentMode.Linear);
+        }
+
+        return curve;
+    }
+
+    /// <summary>Adds a key; a key already at that time is replaced. Returns its index.</summary>
+    public int AddKey(float time, float value, TangentMode mode = TangentMode.Smooth)
+        => AddKey(new Keyframe(time, value, 0f, 0f, mode));
+
+    public int AddKey(Keyframe key)
+    {
+        if (!float.IsFinite(key.Time) || !float.IsFinite(key.Value))
+        {
+            Log.Warning("A curve key with a non-finite time or value was ignored.");
+            return -1;
+        }
+
+        var index = Insert(key);
+        RecomputeTangents();
+        return index;
+    }
+
+    public void RemoveKey(int index)
+    {
+        _keys.RemoveAt(index);
+        RecomputeTangents();
+    }
+
+    public float Evaluate(float time)
+    {
+        var count = _keys.Count;
+        if (count == 0)
+        {
+            return 0f;
+        }
+
+        if (count == 1 || !float.IsFinite(time))
+        {
+            return _keys[0].Value;
+        }
+
+        var start = _keys[0].Time;
+        var end = _keys[^1].Time;
+        var span = end - start;
+        if (time < start)
+        {
+            time = PreWrapMode is WrapMode.Loop or WrapMode.PingPong && span > 0f
+                ? start + AnimMath.WrapTime(time - start, span, PreWrapMode)
+                : start;
+        }
+        else if (time > end)
+        {
+            time = PostWrapMode is WrapMode.Loop or WrapMode.PingPong && span > 0f
+                ? start + AnimMath.WrapTime(time - start, span, PostWrapMode)
+                : end;
+        }
+
+        // Last segment whose start key is at or before time.
+        int lo = 0, hi = count - 2;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) >> 1;
+            if (_keys[mid].Time <= time)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        var k0 = _keys[lo];
+        var k1 = _keys[lo + 1];
+        var dt = k1.Time - k0.Time;
+        if (dt <= 0f)
+        {
+            return k1.Value;
+        }
+
+        if (float.IsInfinity(k0.OutTangent) || float.IsInfinity(k1.InTangent))
+        {
+            return time >= k1.Time ? k1.Value : k0.Value;
+        }
+
+        var s = (time - k0.Time) / dt;
+        var s2 = s * s;
+        var s3 = s2 * s;
+        var h00 = (2f * s3) - (3f * s2) + 1f;
+        var h10 = s3 - (2f * s2) + s;
+        var h01 = (-2f * s3) + (3f * s2);
+        var h11 = s3 - s2;
+        return (h00 * k0.Value) + (h10 * dt * k0.OutTangent) + (h01 * k1.Value) + (h11 * dt * k1.InTangent);
+    }
+
+    private int Insert(Keyframe key)
+    {
+        var index = 0;
+        while (index < _keys.Count && _keys[index].Time < key.Time)
+        {
+            index++;
+        }
+
+        if (index < _keys.Count && _keys[index].Time == key.Time)
+        {
+            _keys[index] = key;
+        }
+        else
+        {
+            _keys.Insert(index, key);
+        }
+
+        return index;
+    }
+
+    private void RecomputeTangents()
+    {
+        var n = _keys.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var k = _keys[i];
+            switch (k.Mode)
+            {
+                case TangentMode.Smooth:
+                    {
+                        float slope;
+                        if (i == 0 || i == n - 1)
+                        {
+                            slope = 0f;
+                        }
+                        else
+                        {
+                            var prev = _keys[i - 1];
+                            var next = _keys[i + 1];
+                            slope = (next.Value - prev.Value) / (next.Time - prev.Time);
+                        }
+
+                        _keys[i] = k with { InTangent = slope, OutTangent = slope };
+                        break;
+                    }
+
+                case TangentMode.Linear:
+                    {
+                        var inT = i > 0 ? Slope(_keys[i - 1], k) : 0f;
+                        var outT = i < n - 1 ? Slope(k, _keys[i + 1]) : 0f;
+                        if (i == 0)
+                        {
+                            inT = outT;
+                        }
+
+                        if (i == n - 1)
+                        {
+                            outT = inT;
+                        }
+
+                        _keys[i] = k with { InTangent = inT, OutTangent = outT };
+                        break;
+                    }
+
+                case TangentMode.Constant:
+                    _keys[i] = k with { InTangent = 0f, OutTangent = float.PositiveInfinity };
+                    break;
+            }
+        }
+    }
+
+    private static float Slope(Keyframe a, Keyframe b) => b.Time > a.Time ? (b.Value - a.Value) / (b.Time - a.Time) : 0f;
+}

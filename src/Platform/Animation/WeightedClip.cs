@@ -1,0 +1,3 @@
+namespace Skirmish.Platform.Animation;
+
+internal readonly record struct WeightedClip(AnimationClip Clip, float Weight);

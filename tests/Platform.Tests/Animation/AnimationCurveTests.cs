@@ -1,0 +1,100 @@
+using Skirmish.Platform.Animation;
+
+namespace Skirmish.Platform.Tests.Animation;
+
+public class AnimationCurveTests
+{
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 0.5f)]
+    [InlineData(1f, 2f)]
+    [InlineData(1.5f, 1f)]
+    [InlineData(2f, 0f)]
+    public void Linear_keys_join_by_straight_lines(float time, float expected)
+    {
+        var curve = AnimationCurve.Lines((0f, 0f), (1f, 2f), (2f, 0f));
+        Assert.Equal(expected, curve.Evaluate(time), 4);
+    }
+
+    [Fact]
+    public void Ease_in_out_is_flat_at_both_ends_and_symmetric()
+    {
+        var curve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+        Assert.Equal(0.5f, curve.Evaluate(0.5f), 4);
+        Assert.Equal(1f - curve.Evaluate(0.8f), curve.Evaluate(0.2f), 4);
+
+        // Flat ends: a tiny step from an end barely moves the value (a straight line would move 0.01).
+        Assert.True(curve.Evaluate(0.01f) < 0.001f);
+        Assert.True(curve.Evaluate(0.99f) > 0.999f);
+    }
+
+    [Fact]
+    public void Smooth_keys_pass_through_every_key_with_a_continuous_slope()
+    {
+        var curve = AnimationCurve.Smooth((0f, 0f), (1f, 1f), (2f, 0f), (3f, 1f));
+        foreach (var k in curve.Keys)
+        {
+            Assert.Equal(k.Value, curve.Evaluate(k.Time), 4);
+        }
+
+        // Slope just left and right of an inner key agree.
+        const float h = 1e-3f;
+        var left = (curve.Evaluate(1f) - curve.Evaluate(1f - h)) / h;
+        var right = (curve.Evaluate(1f + h) - curve.Evaluate(1f)) / h;
+        Assert.Equal(left, right, 1);
+    }
+
+    [Fact]
+    public void Explicit_tangents_shape_the_segment()
+    {
+        var curve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 2f, TangentMode.Free), new Keyframe(1f, 1f, 2f, 0f, TangentMode.Free));
+        var slopeAtStart = (curve.Evaluate(1e-3f) - curve.Evaluate(0f)) / 1e-3f;
+        Assert.Equal(2f, slopeAtStart, 1);
+    }
+
+    [Fact]
+    public void Constant_keys_step()
+    {
+        var curve = new AnimationCurve();
+        curve.AddKey(0f, 1f, TangentMode.Constant);
+        curve.AddKey(1f, 5f, TangentMode.Constant);
+        Assert.Equal(1f, curve.Evaluate(0.99f));
+        Assert.Equal(5f, curve.Evaluate(1f));
+    }
+
+    [Theory]
+    [InlineData(WrapMode.ClampForever, 2.5f, 1f)]
+    [InlineData(WrapMode.Loop, 2.5f, 0.5f)]
+    [InlineData(WrapMode.Loop, 3f, 0f)]
+    [InlineData(WrapMode.PingPong, 1.25f, 0.75f)]
+    [InlineData(WrapMode.PingPong, 2.25f, 0.25f)]
+    public void After_the_last_key_the_curve_wraps(WrapMode mode, float time, float expected)
+    {
+        var curve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        curve.PostWrapMode = mode;
+        Assert.Equal(expected, curve.Evaluate(time), 4);
+    }
+
+    [Theory]
+    [InlineData(WrapMode.ClampForever, -0.5f, 0f)]
+    [InlineData(WrapMode.Loop, -0.25f, 0.75f)]
+    [InlineData(WrapMode.PingPong, -0.25f, 0.25f)]
+    public void Before_the_first_key_the_curve_wraps(WrapMode mode, float time, float expected)
+    {
+        var curve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        curve.PreWrapMode = mode;
+        Assert.Equal(expected, curve.Evaluate(time), 4);
+    }
+
+    [Fact]
+    public void Degenerate_curves_do_not_throw_or_give_nan()
+    {
+        Assert.Equal(0f, new AnimationCurve().Evaluate(3f));
+        var one = new AnimationCurve();
+        one.AddKey(2f, 7f);
+        Assert.Equal(7f, one.Evaluate(-10f));
+        Assert.Equal(7f, one.Evaluate(float.NaN));
+        Assert.Equal(-1, one.AddKey(float.NaN, 1f));
+        Assert.Equal(1, one.Length);
+    }
+}
