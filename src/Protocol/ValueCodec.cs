@@ -148,6 +148,41 @@ public static class ValueCodec
         }
     }
 
+    // Typed writers, for streams written every tick: no boxing.
+    public static void Write(PacketWriter w, int value)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        w.WriteByte((byte)ValueTag.Int);
+        w.WriteInt(value);
+    }
+
+    public static void Write(PacketWriter w, float value)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        w.WriteByte((byte)ValueTag.Float);
+        w.WriteFloat(value);
+    }
+
+    public static void Write(PacketWriter w, bool value)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        w.WriteByte((byte)(value ? ValueTag.True : ValueTag.False));
+    }
+
+    public static void Write(PacketWriter w, Vector3 value)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        w.WriteByte((byte)ValueTag.Vector3);
+        w.WriteVector3(value);
+    }
+
+    public static void Write(PacketWriter w, Quaternion value)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        w.WriteByte((byte)ValueTag.Quaternion);
+        w.WriteQuaternion(value);
+    }
+
     /// <summary>Reads one tagged value; on a bad tag or size the reader fails and null comes back.</summary>
     public static object? Read(PacketReader r)
     {

@@ -53,6 +53,24 @@ public sealed class ValueCodecTests
     }
 
     [Fact]
+    public void TypedWritersWriteWhatTheBoxedWriterWrites()
+    {
+        var typed = new PacketWriter();
+        var boxed = new PacketWriter();
+        ValueCodec.Write(typed, 7);
+        ValueCodec.Write(typed, 0.5f);
+        ValueCodec.Write(typed, true);
+        ValueCodec.Write(typed, new Vector3(1, 2, 3));
+        ValueCodec.Write(typed, new Quaternion(0, 0, 0, 1));
+        foreach (var v in new object[] { 7, 0.5f, true, new Vector3(1, 2, 3), new Quaternion(0, 0, 0, 1) })
+        {
+            ValueCodec.TryWrite(boxed, v);
+        }
+
+        Assert.Equal(boxed.ToArray(), typed.ToArray());
+    }
+
+    [Fact]
     public void EnumsTravelAsIntsAndUnsupportedTypesAreRefused()
     {
         var w = new PacketWriter();

@@ -27,15 +27,15 @@ public class ProtocolBenchmarks
     public int WriteStream()
     {
         _w.Reset();
-        ValueCodec.TryWrite(_w, new Vector3(1, 2, 3));
-        ValueCodec.TryWrite(_w, Quaternion.Identity);
-        ValueCodec.TryWrite(_w, new Vector3(1, 3, 3));
-        ValueCodec.TryWrite(_w, Quaternion.Identity);
-        ValueCodec.TryWrite(_w, 1);
-        ValueCodec.TryWrite(_w, true);
-        ValueCodec.TryWrite(_w, 3);
-        ValueCodec.TryWrite(_w, 0);
-        ValueCodec.TryWrite(_w, Vector3.UnitZ);
+        ValueCodec.Write(_w, new Vector3(1, 2, 3));
+        ValueCodec.Write(_w, Quaternion.Identity);
+        ValueCodec.Write(_w, new Vector3(1, 3, 3));
+        ValueCodec.Write(_w, Quaternion.Identity);
+        ValueCodec.Write(_w, 1);
+        ValueCodec.Write(_w, true);
+        ValueCodec.Write(_w, 3);
+        ValueCodec.Write(_w, 0);
+        ValueCodec.Write(_w, Vector3.UnitZ);
         return _w.Length;
     }
 

@@ -63,6 +63,62 @@ public sealed class NetStream
         Count++;
     }
 
+    public void SendNext(int value)
+    {
+        if (CanWrite())
+        {
+            ValueCodec.Write(_writer!, value);
+            Count++;
+        }
+    }
+
+    public void SendNext(float value)
+    {
+        if (CanWrite())
+        {
+            ValueCodec.Write(_writer!, value);
+            Count++;
+        }
+    }
+
+    public void SendNext(bool value)
+    {
+        if (CanWrite())
+        {
+            ValueCodec.Write(_writer!, value);
+            Count++;
+        }
+    }
+
+    public void SendNext(Vector3 value)
+    {
+        if (CanWrite())
+        {
+            ValueCodec.Write(_writer!, value);
+            Count++;
+        }
+    }
+
+    public void SendNext(Quaternion value)
+    {
+        if (CanWrite())
+        {
+            ValueCodec.Write(_writer!, value);
+            Count++;
+        }
+    }
+
+    private bool CanWrite()
+    {
+        if (IsWriting && _writer is not null)
+        {
+            return true;
+        }
+
+        Log.Error("NetStream: a value was written to a stream that is being read.");
+        return false;
+    }
+
     public object? ReceiveNext()
     {
         if (IsWriting || _reader is null || _reader.Position >= _readEnd)
@@ -101,19 +157,63 @@ public sealed class NetStream
     }
 
     /// <summary>Writes <paramref name="value"/> when writing, reads into it when reading.</summary>
-    public void Serialize(ref int value) => value = IsWriting ? Send(value) : Receive(value);
-
-    public void Serialize(ref float value) => value = IsWriting ? Send(value) : Receive(value);
-
-    public void Serialize(ref bool value) => value = IsWriting ? Send(value) : Receive(value);
-
-    public void Serialize(ref Vector3 value) => value = IsWriting ? Send(value) : Receive(value);
-
-    public void Serialize(ref Quaternion value) => value = IsWriting ? Send(value) : Receive(value);
-
-    private T Send<T>(T value)
+    public void Serialize(ref int value)
     {
-        SendNext(value);
-        return value;
+        if (IsWriting)
+        {
+            SendNext(value);
+        }
+        else
+        {
+            value = Receive(value);
+        }
+    }
+
+    public void Serialize(ref float value)
+    {
+        if (IsWriting)
+        {
+            SendNext(value);
+        }
+        else
+        {
+            value = Receive(value);
+        }
+    }
+
+    public void Serialize(ref bool value)
+    {
+        if (IsWriting)
+        {
+            SendNext(value);
+        }
+        else
+        {
+            value = Receive(value);
+        }
+    }
+
+    public void Serialize(ref Vector3 value)
+    {
+        if (IsWriting)
+        {
+            SendNext(value);
+        }
+        else
+        {
+            value = Receive(value);
+        }
+    }
+
+    public void Serialize(ref Quaternion value)
+    {
+        if (IsWriting)
+        {
+            SendNext(value);
+        }
+        else
+        {
+            value = Receive(value);
+        }
     }
 }
