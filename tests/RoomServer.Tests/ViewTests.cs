@@ -274,6 +274,39 @@ public sealed class ViewTests : IDisposable
     }
 
     [Fact]
+    public void NetworkedComponentsFindTheirViewAndHearCallbacksOnlyWhileEnabled()
+    {
+        var a = _net.Host("Alice", "Arena");
+        var root = new GameObject("Match");
+        var view = root.AddComponent<NetView>();
+        view.Client = a;
+        view.ViewId = 9;
+        var child = new GameObject("Panel");
+        child.Transform.SetParent(root.Transform, false);
+        var watcher = child.AddComponent<RoomWatcher>();
+        Assert.Same(view, watcher.NetView);
+        Assert.Same(a, watcher.Network);
+        Assert.True(view.IsMine);
+
+        _net.Join("Bob", "Arena");
+        Assert.True(_net.PumpUntil(() => watcher.Seen.Count == 1));
+        watcher.Enabled = false;
+        _net.Join("Carol", "Arena");
+        Assert.True(_net.PumpUntil(() => a.CurrentRoom!.PlayerCount == 3));
+        Assert.Equal(["entered:Bob"], watcher.Seen);
+
+        // A listener destroyed while registered is dropped, not called.
+        a.AddCallbackTarget(watcher);
+        EngineObject.Destroy(child);
+        _host.Step(1);
+        var errors = Log.Count(LogLevel.Error);
+        _net.Join("Dan", "Arena");
+        Assert.True(_net.PumpUntil(() => a.CurrentRoom!.PlayerCount == 4));
+        Assert.Equal(errors, Log.Count(LogLevel.Error));
+        Assert.Equal(["entered:Bob"], watcher.Seen);
+    }
+
+    [Fact]
     public void PausedDispatchHoldsEverythingInOrderUntilResumed()
     {
         var a = _net.Host("Alice", "Arena");
