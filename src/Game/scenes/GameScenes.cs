@@ -1,3 +1,4 @@
+using Skirmish.Game.Scenes.Player;
 using Skirmish.Game.Scenes.Sandbox;
 using Skirmish.Platform;
 
@@ -14,5 +15,8 @@ public static class GameScenes
         SceneManager.Register(FirstScene, _ => new GameObject("Splash"));
         SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
         SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
+        SceneManager.Register(PlayerTestScene.Name, _ => PlayerTestScene.Build());
+        SceneManager.Register(PlayerTestScene.Name + "Demo", _ => PlayerTestScene.BuildDemo(thirdPerson: false));
+        SceneManager.Register(PlayerTestScene.Name + "DemoThirdPerson", _ => PlayerTestScene.BuildDemo(thirdPerson: true));
     }
 }
