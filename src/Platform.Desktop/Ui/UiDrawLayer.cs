@@ -300,7 +300,7 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
         var pad = 4f * unit;
         var outer = new Rectangle(list.X, list.Y - pad, list.Width, list.Height + (2f * pad));
         UiShapes.DrawRounded(new Rectangle(outer.X + 2f, outer.Y + 4f, outer.Width, outer.Height), 8f * unit, new RColor(0, 0, 0, 90));
-        UiShapes.DrawRounded(outer, 8f * unit, ToRay(Skirmish.Platform.Color.FromBytes(32, 36, 44, 250)));
+        UiShapes.DrawRounded(outer, 8f * unit, ToRay(Skirmish.Platform.Color.FromBytes(32, 36, 44)));
 
         var mouse = Raylib.GetMousePosition();
         var size = (dropdown.CaptionText != null ? dropdown.CaptionText.FontSize : 20f) * unit;

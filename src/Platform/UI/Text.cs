@@ -43,8 +43,22 @@ public sealed class Text : Graphic
     /// <summary>The text as shown, with tags removed.</summary>
     public string PlainText => RichTextEnabled ? RichText.Strip(Value) : Value;
 
-    public List<TextRun> Runs(float fontSize)
-        => RichTextEnabled ? RichText.Parse(Value, fontSize, Color, Bold, Italic) : [new TextRun(Value, Bold, Italic, fontSize, Color)];
+    /// <summary>The styled runs at a font size (pixels when drawing). The last result is reused while nothing changed.</summary>
+    public IReadOnlyList<TextRun> Runs(float fontSize)
+    {
+        var key = (Value, fontSize, Color, Bold, Italic, RichTextEnabled);
+        if (_runs is not null && _runsKey == key)
+        {
+            return _runs;
+        }
+
+        _runs = RichTextEnabled ? RichText.Parse(Value, fontSize, Color, Bold, Italic) : [new TextRun(Value, Bold, Italic, fontSize, Color)];
+        _runsKey = key;
+        return _runs;
+    }
+
+    private List<TextRun>? _runs;
+    private (string, float, Color, bool, bool, bool) _runsKey;
 
     /// <summary>Unwrapped size in canvas units, for layouts.</summary>
     public Vector2 PreferredSize

@@ -472,7 +472,9 @@ public sealed class UiSystem : EngineSystem
 
         var mouse = PointerSample.FromMouse(input.MousePosition);
         var hit = HitTest(mouse);
-        SetHover(hit != null ? FindHandler<IPointerEnterHandler>(hit) as Component : null, mouse);
+
+        // An open list is modal: nothing under it lights up.
+        SetHover(hit != null && _openDropdown == null ? FindHandler<IPointerEnterHandler>(hit) as Component : null, mouse);
 
         var scroll = input.Scroll;
         if (scroll == 0f)
