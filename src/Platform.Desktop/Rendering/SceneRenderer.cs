@@ -286,7 +286,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             var world = r.Transform.LocalToWorldMatrix;
             var b = r.Mesh!.Bounds;
-            if (InBox(Vector3.Transform(b.Center, world), b.Extents.Length() * MathF.Max(world.M11, MathF.Max(world.M22, world.M33)) * 2f))
+            if (InBox(Vector3.Transform(b.Center, world), b.Extents.Length() * MaxScale(world)))
             {
                 Span<Matrix4x4> one = [Matrix4x4.Transpose(world)];
                 DrawDepth(_gpu.Mesh(r.Mesh!), one);
@@ -438,8 +438,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = r.Transform.LocalToWorldMatrix;
             var b = mesh.Bounds;
             var center = Vector3.Transform(b.Center, world);
-            var scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length()), new Vector3(world.M31, world.M32, world.M33).Length());
-            if (!Visible(center, b.Extents.Length() * scale))
+            if (!Visible(center, b.Extents.Length() * MaxScale(world)))
             {
                 continue;
             }
@@ -478,6 +477,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
     }
+
+    private static float MaxScale(in Matrix4x4 m)
+        => MathF.Max(MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length()), new Vector3(m.M31, m.M32, m.M33).Length());
 
     /// <summary>Whether a sphere touches the current camera's view volume.</summary>
     private bool Visible(Vector3 center, float radius)
