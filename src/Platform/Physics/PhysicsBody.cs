@@ -1,0 +1,33 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Skirmish.Platform.Physics;
+
+/// <summary>One Jitter body and what owns it: a rigid body with its colliders, a character mover, or a lone static collider.</summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(RigidBody jitter)
+    {
+        Jitter = jitter;
+    }
+
+    public RigidBody Jitter { get; }
+
+    public Rigidbody? Rigidbody { get; init; }
+
+    public CharacterController? Controller { get; init; }
+
+    public List<Collider> Colliders { get; } = new(1);
+
+    /// <summary>The transform stamp this body last matched.</summary>
+    public int Stamp { get; set; }
+
+    public Vector3 Scale { get; set; }
+
+    /// <summary>Velocity before the last step resolved its contacts (for contact reports).</summary>
+    public Vector3 PreStepVelocity { get; set; }
+
+    public bool IsStatic => Rigidbody is null && Controller is null;
+
+    public bool IsDynamic => Rigidbody is { IsKinematic: false };
+}

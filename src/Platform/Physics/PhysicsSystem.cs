@@ -1,0 +1,440 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Skirmish.Platform.Physics;
+
+/// <summary>
+/// The physics world of one engine, over Jitter2: bodies for colliders, rigid bodies and character movers, the
+/// fixed step, contact and trigger reports, and the queries behind <see cref="Physics"/>.
+/// </summary>
+public sealed partial class PhysicsSystem : EngineSystem
+{
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<PhysicsBody> _staticBodies = new();
+    private readonly List<Rigidbody> _rigidbodies = new();
+    private readonly List<CharacterController> _controllers = new();
+    private readonly List<SpringJoint> _springs = new();
+    private readonly Dictionary<ulong, Collider> _shapeOwners = new();
+    private readonly List<RigidBodyShape> _scratchShapes = new();
+
+    public PhysicsSystem()
+    {
+        World = new World();
+        World.Gravity = Physics.Gravity;
+        World.BroadPhaseFilter = new PairFilter(this);
+        World.NarrowPhaseFilter = new ContactFilter(this);
+        InitQueries();
+    }
+
+    internal World World { get; }
+
+    internal IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>Bodies that have a Jitter counterpart, for tests and benches.</summary>
+    public int BodyCount => _staticBodies.Count + _rigidbodies.Count + _controllers.Count;
+
+    internal static PhysicsSystem For(Engine engine) => engine.GetOrAddSystem<PhysicsSystem>();
+
+    /// <summary>The running engine's physics, made on first use; null with no engine.</summary>
+    internal static PhysicsSystem? Current => Engine.Current is { } engine ? For(engine) : null;
+
+    /// <summary>Once a frame, before any step: queries in frames without a step still see moved colliders.</summary>
+    public override void Input() => SyncTransforms();
+
+    public override void PhysicsStep(float dt)
+    {
+        World.Gravity = Physics.Gravity;
+        SyncTransforms();
+
+        // Springs first: they add forces the bodies then take in.
+        foreach (var spring in _springs)
+        {
+            spring.Apply();
+        }
+
+        foreach (var rb in _rigidbodies)
+        {
+            rb.PreStep(dt);
+        }
+
+        World.Step(dt, false);
+
+        foreach (var rb in _rigidbodies)
+        {
+            rb.PostStep(dt);
+        }
+
+        UpdateContacts();
+    }
+
+    public override void Shutdown()
+    {
+        World.Dispose();
+    }
+
+    /// <summary>Moves every body whose transform was changed by game code to its transform's pose.</summary>
+    internal void SyncTransforms()
+    {
+        // Backwards: a rebuild removes its entry and appends a new one, which needs no further sync.
+        for (var i = _staticBodies.Count - 1; i >= 0; i--)
+        {
+            var body = _staticBodies[i];
+            var owner = body.Colliders[0];
+            var t = owner.Transform;
+            if (t.ChangeStamp == body.Stamp)
+            {
+                continue;
+            }
+
+            if (t.LossyScale != body.Scale)
+            {
+                RebuildCollider(owner);
+                continue;
+            }
+
+            PlaceStatic(body, owner);
+            _registryVersion++;
+        }
+
+        foreach (var rb in _rigidbodies)
+        {
+            rb.SyncFromTransform();
+        }
+
+        foreach (var cc in _controllers)
+        {
+            cc.SyncBody();
+        }
+    }
+
+    // ---- registry ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Body is not null)
+        {
+            return;
+        }
+
+        _registryVersion++;
+        c.System = this;
+        _colliders.Add(c);
+        if (c.IsTrigger)
+        {
+            _triggers.Add(c);
+        }
+
+        if (c is CharacterController cc)
+        {
+            var jitter = World.CreateRigidBody();
+            jitter.MotionType = MotionType.Kinematic;
+            jitter.AffectedByGravity = false;
+            var body = new PhysicsBody(jitter) { Controller = cc };
+            body.Colliders.Add(cc);
+            cc.Body = body;
+            AttachShapes(cc, body, Vector3.Zero, Quaternion.Identity);
+            _controllers.Add(cc);
+            cc.SyncBody(force: true);
+            return;
+        }
+
+        var rb = FindRigidbody(c);
+        if (rb is { Body: { } rbBody })
+        {
+            rbBody.Colliders.Add(c);
+            c.Body = rbBody;
+            var t = rb.Transform;
+            var (pos, rot) = c.ShapeFrame();
+            var inv = Quaternion.Inverse(t.Rotation);
+            AttachShapes(c, rbBody, Vector3.Transform(pos - t.Position, inv), inv * rot);
+            rb.UpdateMassProperties();
+            return;
+        }
+
+        var staticJitter = World.CreateRigidBody();
+        staticJitter.MotionType = MotionType.Static;
+        var staticBody = new PhysicsBody(staticJitter);
+        staticBody.Colliders.Add(c);
+        c.Body = staticBody;
+        staticJitter.Friction = c.Friction;
+        staticJitter.Restitution = c.Bounciness;
+        AttachShapes(c, staticBody, Vector3.Zero, Quaternion.Identity);
+        PlaceStatic(staticBody, c);
+        _staticBodies.Add(staticBody);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.Body is not { } body)
+        {
+            return;
+        }
+
+        _registryVersion++;
+        foreach (var shape in c.Shapes)
+        {
+            _shapeOwners.Remove(shape.ShapeId);
+        }
+
+        _colliders.Remove(c);
+        _triggers.Remove(c);
+        body.Colliders.Remove(c);
+        c.Body = null;
+        if (body.Rigidbody is { } rb)
+        {
+            if (c.Shapes.Count > 0)
+            {
+                body.Jitter.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            }
+
+            c.Shapes.Clear();
+            rb.UpdateMassProperties();
+            return;
+        }
+
+        c.Shapes.Clear();
+        World.Remove(body.Jitter);
+        if (body.Controller is { } cc)
+        {
+            _controllers.Remove(cc);
+        }
+        else
+        {
+            _staticBodies.Remove(body);
+        }
+    }
+
+    /// <summary>Shape or size changed: build the collider again where it is.</summary>
+    internal void RebuildCollider(Collider c)
+    {
+        if (c.Body is null)
+        {
+            return;
+        }
+
+        // Removing and adding back within a step keeps its contacts going without an exit and enter.
+        RemoveCollider(c);
+        AddCollider(c);
+    }
+
+    internal void OnColliderTriggerChanged(Collider c)
+    {
+        if (c.Body is null)
+        {
+            return;
+        }
+
+        _triggers.Remove(c);
+        if (c.IsTrigger)
+        {
+            _triggers.Add(c);
+        }
+
+        // Drop any solid contact the solver still holds for it.
+        c.Body.Jitter.ClearContactCache();
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Body is not null)
+        {
+            return;
+        }
+
+        var jitter = World.CreateRigidBody();
+        jitter.Damping = (0f, 0f);
+        var body = new PhysicsBody(jitter) { Rigidbody = rb };
+        rb.Body = body;
+        rb.ApplySettingsToBody();
+        jitter.Position = rb.Transform.Position;
+        jitter.Orientation = rb.Transform.Rotation;
+        body.Stamp = rb.Transform.ChangeStamp;
+        _rigidbodies.Add(rb);
+
+        // Colliders on this object and on children without a nearer body move onto it.
+        var moving = new List<Collider>();
+        foreach (var c in _colliders)
+        {
+            if (c is not CharacterController && c.Body is { IsStatic: true } && (c.Transform == rb.Transform || c.Transform.IsChildOf(rb.Transform)) && FindRigidbody(c) == rb)
+            {
+                moving.Add(c);
+            }
+        }
+
+        foreach (var c in moving)
+        {
+            RemoveCollider(c);
+            AddCollider(c);
+        }
+
+        rb.UpdateMassProperties();
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (rb.Body is not { } body)
+        {
+            return;
+        }
+
+        var colliders = body.Colliders.ToArray();
+        foreach (var c in colliders)
+        {
+            RemoveCollider(c);
+        }
+
+        World.Remove(body.Jitter);
+        _rigidbodies.Remove(rb);
+        rb.Body = null;
+        foreach (var c in colliders)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                AddCollider(c);
+            }
+        }
+    }
+
+    internal void AddSpring(SpringJoint joint)
+    {
+        if (!_springs.Contains(joint))
+        {
+            _springs.Add(joint);
+        }
+    }
+
+    internal void RemoveSpring(SpringJoint joint) => _springs.Remove(joint);
+
+    internal Collider? OwnerOf(ulong shapeId) => _shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
+
+    private static Rigidbody? FindRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.Body is not null)
+            {
+                return rb;
+            }
+        }
+
+        return null;
+    }
+
+    private void AttachShapes(Collider c, PhysicsBody body, Vector3 relPos, Quaternion relRot)
+    {
+        _scratchShapes.Clear();
+        var scale = c.Transform.LossyScale;
+        c.CreateShapes(_scratchShapes, scale);
+        body.Scale = scale;
+        var offset = relPos.LengthSquared() > 1e-12f || MathF.Abs(relRot.W) < 0.999999f;
+        c.Shapes.Clear();
+        foreach (var shape in _scratchShapes)
+        {
+            var s = offset ? new ColliderTransformedShape(c, shape, relPos, JMatrix.CreateFromQuaternion(relRot)) : shape;
+            c.Shapes.Add(s);
+            _shapeOwners[s.ShapeId] = c;
+        }
+
+        if (c.Shapes.Count > 0)
+        {
+            body.Jitter.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    private static void PlaceStatic(PhysicsBody body, Collider owner)
+    {
+        var (pos, rot) = owner.ShapeFrame();
+        body.Stamp = owner.Transform.ChangeStamp;
+        if (!IsFinitePose(pos, rot))
+        {
+            Log.Warning($"Collider on '{owner.Name}' has a non-finite pose; it stays where it was.");
+            return;
+        }
+
+        body.Jitter.Position = pos;
+        body.Jitter.Orientation = rot;
+    }
+
+    internal static bool IsFinitePose(Vector3 p, Quaternion q)
+        => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-6f;
+
+    // ---- pair rules ----
+
+    /// <summary>May these two colliders touch at all (layers, ignored pairs, bodies that detect nothing)?</summary>
+    internal static bool MayInteract(Collider a, Collider b)
+    {
+        if (ReferenceEquals(a, b) || ReferenceEquals(a.Body, b.Body) || !a.DetectsCollisions || !b.DetectsCollisions)
+        {
+            return false;
+        }
+
+        return !Physics.GetIgnoreLayerCollision(a.GameObject.Layer, b.GameObject.Layer) && !Physics.GetIgnoreCollision(a, b);
+    }
+
+    /// <summary>Should the solver push these apart? Triggers never, and two bodies that cannot move never.</summary>
+    internal static bool ShouldSolve(Collider a, Collider b)
+    {
+        if (a.IsTrigger || b.IsTrigger || a.Body is null || b.Body is null)
+        {
+            return false;
+        }
+
+        if (!a.Body.IsDynamic && !b.Body.IsDynamic)
+        {
+            return false;
+        }
+
+        return MayInteract(a, b);
+    }
+
+    /// <summary>Drops what the solver holds between two bodies once their colliders stop interacting.</summary>
+    internal void ForgetContacts(Collider a, Collider b)
+    {
+        if (a.Body is null || b.Body is null)
+        {
+            return;
+        }
+
+        foreach (var sa in a.Shapes)
+        {
+            foreach (var sb in b.Shapes)
+            {
+                if (World.GetArbiter(sa.ShapeId, sb.ShapeId, out var arbiter) || World.GetArbiter(sb.ShapeId, sa.ShapeId, out arbiter))
+                {
+                    World.Remove(arbiter);
+                }
+            }
+        }
+    }
+
+    private sealed class PairFilter(PhysicsSystem system) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            _ = system;
+            return proxyA is IColliderShape a && proxyB is IColliderShape b && ShouldSolve(a.Owner, b.Owner);
+        }
+    }
+
+    private sealed class ContactFilter(PhysicsSystem system) : INarrowPhaseFilter
+    {
+        private readonly TriangleEdgeCollisionFilter _edges = new();
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            _ = system;
+            if (shapeA is not IColliderShape a || shapeB is not IColliderShape b || !ShouldSolve(a.Owner, b.Owner))
+            {
+                return false;
+            }
+
+            return _edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+    }
+}

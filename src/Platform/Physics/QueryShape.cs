@@ -1,0 +1,9 @@
+namespace Skirmish.Platform.Physics;
+
+internal enum QueryShape : byte
+{
+    Box,
+    Sphere,
+    Capsule,
+    Triangle,
+}
