@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skirmish.Game.Content;
 using Skirmish.Platform;
+using Skirmish.Platform.Animation;
 using Skirmish.Platform.Rendering;
 
 namespace Skirmish.Game.Scenes.Gallery;
@@ -23,10 +24,12 @@ public static class ContentGalleryScene
     {
         Environment();
         Ground();
-        Guns(new Vector3(-4.5f, 0f, -3f));
+        Guns(new Vector3(-5.1f, 0f, -3f));
+        Soldiers(new Vector3(0f, 0f, 3f));
         var (pos, target) = view switch
         {
-            GunsName => (new Vector3(0f, 2.2f, -7.5f), new Vector3(0f, 1.1f, -3f)),
+            GunsName => (new Vector3(0f, 1.9f, -12.5f), new Vector3(0f, 1.9f, -3f)),
+            SoldiersName => (new Vector3(float.Parse(System.Environment.GetEnvironmentVariable("GX") ?? "0", System.Globalization.CultureInfo.InvariantCulture), 1.6f, 0.2f), new Vector3(float.Parse(System.Environment.GetEnvironmentVariable("GX") ?? "0", System.Globalization.CultureInfo.InvariantCulture), 1.1f, 3f)),
             _ => (new Vector3(0f, 6f, -16f), new Vector3(0f, 1.2f, 2f)),
         };
         Camera(pos, target);
@@ -83,7 +86,7 @@ public static class ContentGalleryScene
             var row = i / 4;
             var slot = new GameObject($"Slot {models[i]}");
             slot.Transform.SetParent(rack.Transform, false);
-            slot.Transform.LocalPosition = new Vector3(column * 3f, 2.6f - (row * 0.9f), 0f);
+            slot.Transform.LocalPosition = new Vector3(column * 3.4f, 3.2f - (row * 1.3f), 0f);
 
             // Side on, muzzle to the right, so the outline shows.
             slot.Transform.LocalRotation = Quat.Euler(0f, 90f, 0f);
@@ -91,6 +94,43 @@ public static class ContentGalleryScene
             var gun = GunModels.Build(models[i], slot.Transform);
             var bounds = gun.LocalBounds();
             gun.Transform.LocalPosition = -bounds.Center;
+        }
+    }
+
+    /// <summary>Where each gallery soldier stands in its clip, and which gun it holds.</summary>
+    public static IReadOnlyList<(string Clip, float Time, WeaponModel Weapon)> SoldierPoses { get; } =
+    [
+        (SoldierClips.Idle, 0.5f, WeaponModel.AK47),
+        (SoldierClips.Walk, 0.25f, WeaponModel.M4),
+        (SoldierClips.Run, 0.15f, WeaponModel.MP5),
+        (SoldierClips.Aim, 0f, WeaponModel.AK47),
+        (SoldierClips.Fire, 0.04f, WeaponModel.M4),
+        (SoldierClips.Aim, 0f, WeaponModel.M1911),
+        (SoldierClips.HitFront, 0.09f, WeaponModel.Shotgun),
+        (SoldierClips.HitBack, 0.09f, WeaponModel.Sniper),
+        (SoldierClips.HitLeft, 0.09f, WeaponModel.AK47),
+        (SoldierClips.HitRight, 0.09f, WeaponModel.MP5),
+        (SoldierClips.DeathBackward, 2f, WeaponModel.AK47),
+        (SoldierClips.DeathForward, 2f, WeaponModel.M4),
+        (SoldierClips.DeathCrumple, 2f, WeaponModel.Shotgun),
+    ];
+
+    private static void Soldiers(Vector3 origin)
+    {
+        var looks = new[] { SoldierLook.Enemy, SoldierLook.Friendly, SoldierLook.RedTeam, SoldierLook.BlueTeam };
+        var count = SoldierPoses.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var (clipName, time, weapon) = SoldierPoses[i];
+            var go = new GameObject($"Soldier {clipName} {weapon}");
+            go.Transform.Position = origin + new Vector3((i - ((count - 1) * 0.5f)) * 1.35f, 0f, clipName.StartsWith("Death", StringComparison.Ordinal) ? 1.2f : 0f);
+            go.Transform.Rotation = Quat.Euler(0f, float.Parse(System.Environment.GetEnvironmentVariable("GYAW") ?? "155", System.Globalization.CultureInfo.InvariantCulture), 0f);
+            var figure = SoldierFigure.Build(go, looks[i % looks.Length], weapon, animate: false);
+            var player = go.AddComponent<ClipPlayer>();
+            var state = player.AddClip(figure.Clips[clipName]);
+            player.Play(state.Name);
+            state.Speed = 0f;
+            state.Time = time;
         }
     }
 }
