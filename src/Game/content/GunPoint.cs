@@ -13,7 +13,7 @@ public static class GunPoint
     public const string LeftHandGrip = "LeftHandGrip";
 
     /// <summary>The magazine well, where a reload takes and puts the magazine.</summary>
-    public const string Magazine = "Magazine";
+    public const string Magazine = "MagazineWell";
 
     /// <summary>The blade's point.</summary>
     public const string Tip = "Tip";

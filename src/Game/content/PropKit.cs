@@ -388,7 +388,7 @@ public static class PropKit
                     offsets[keyPoint] = f;
                 }
 
-                verts[i] = new Vector3(verts[i].X * f * 0.6f, (verts[i].Y * f * 0.4f) + 0.3f, verts[i].Z * f * 0.5f) * size;
+                verts[i] = new Vector3(verts[i].X * f * 0.6f, MathF.Max((verts[i].Y * f * 0.4f) + 0.3f, -0.03f), verts[i].Z * f * 0.5f) * size;
             }
 
             m.Vertices = verts;

@@ -24,6 +24,9 @@ public static class SoldierClips
     public const string DeathForward = "DeathForward";
     public const string DeathCrumple = "DeathCrumple";
 
+    /// <summary>How far above the ground the lowest joint of a falling or reacting body stays (metres at 1.8 m).</summary>
+    public const float GroundClearance = 0.05f;
+
     /// <summary>Seconds between the keys the clips are sampled at.</summary>
     public const float KeyStep = 1f / 30f;
 
@@ -130,10 +133,10 @@ public static class SoldierClips
             height,
             true,
             (0f, idleBase),
-            (0.35f, Limp(idleBase, 10f, -0.45f, thigh: -85f, knee: 120f, arms: 10f).Turn(HumanBone.Hips, 0f, 25f, 0f)),
-            (0.8f, Limp(idleBase, 20f, -0.7f, thigh: -70f, knee: 110f, arms: 30f).Turn(HumanBone.Hips, 0f, 40f, 45f)),
-            (1.2f, Limp(idleBase, 10f, lying, thigh: -60f, knee: 90f, arms: 60f).Turn(HumanBone.Hips, 0f, 50f, 86f).Shift(-0.3f, 0f, 0f)),
-            (1.4f, Limp(idleBase, 10f, lying - 0.01f, thigh: -60f, knee: 90f, arms: 62f).Turn(HumanBone.Hips, 0f, 50f, 88f).Shift(-0.3f, 0f, 0f))));
+            (0.35f, Limp(idleBase, 8f, -0.42f, thigh: -75f, knee: 110f, arms: 10f).Turn(HumanBone.Hips, 0f, 15f, 10f)),
+            (0.8f, Limp(idleBase, 14f, -0.62f, thigh: -70f, knee: 105f, arms: 5f).Turn(HumanBone.Hips, 0f, 25f, 50f)),
+            (1.2f, Limp(idleBase, 10f, lying, thigh: -60f, knee: 90f, arms: 0f).Turn(HumanBone.Hips, 0f, 30f, 84f)),
+            (1.4f, Limp(idleBase, 10f, lying - 0.01f, thigh: -60f, knee: 90f, arms: 0f).Turn(HumanBone.Hips, 0f, 30f, 86f))));
 
         return set;
     }
@@ -223,7 +226,17 @@ public static class SoldierClips
             var (t1, p1) = poses[Math.Min(seg + 1, poses.Length - 1)];
             var f = t1 > t0 ? Math.Clamp((t - t0) / (t1 - t0), 0f, 1f) : 1f;
             f = f * f * (3f - (2f * f));
-            keys.Add((t, Blend(p0, p1, f)));
+            var pose = Blend(p0, p1, f);
+
+            // Falling bodies rest on the ground instead of sinking hands or knees into it.
+            var lowest = pose.LowestJoint(height);
+            var floor = GroundClearance * height / SoldierHold.ReferenceHeight;
+            if (lowest < floor)
+            {
+                pose.HipsOffset += new Vector3(0f, (floor - lowest) * SoldierHold.ReferenceHeight / height, 0f);
+            }
+
+            keys.Add((t, pose));
         }
 
         var clip = Write(name, length, height, keys);

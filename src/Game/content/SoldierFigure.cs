@@ -89,7 +89,9 @@ public sealed class SoldierFigure : Component
     {
         if (Gun != null)
         {
+            // Off the mount at once, so the hand holds only the new model this frame.
             Gun.GameObject.SetActive(false);
+            Gun.Transform.SetParent(null, false);
             EngineObject.Destroy(Gun.GameObject);
             Gun = null;
         }

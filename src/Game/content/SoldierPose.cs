@@ -46,6 +46,33 @@ public sealed class SoldierPose
         return this;
     }
 
+    /// <summary>The lowest joint of the pose above the figure's feet, for a figure of <paramref name="height"/> metres.</summary>
+    public float LowestJoint(float height)
+    {
+        var k = height / SoldierHold.ReferenceHeight;
+        var positions = new Vector3[HumanoidRig.BoneCount];
+        var rotations = new Quaternion[HumanoidRig.BoneCount];
+        var lowest = float.MaxValue;
+        foreach (var bone in Enum.GetValues<HumanBone>())
+        {
+            var i = (int)bone;
+            if (HumanoidBuilder.ParentOf(bone) is { } parent)
+            {
+                positions[i] = positions[(int)parent] + Vector3.Transform(HumanoidBuilder.RestOffset(bone) * height, rotations[(int)parent]);
+                rotations[i] = rotations[(int)parent] * _bones[i];
+            }
+            else
+            {
+                positions[i] = (HumanoidBuilder.RestOffset(bone) * height) + (HipsOffset * k);
+                rotations[i] = _bones[i];
+            }
+
+            lowest = MathF.Min(lowest, positions[i].Y);
+        }
+
+        return lowest;
+    }
+
     public SoldierPose Shift(float x, float y, float z)
     {
         HipsOffset += new Vector3(x, y, z);
