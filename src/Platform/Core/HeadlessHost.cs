@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IDisposable
         Application.LaunchBrowser = _ => true;
         Engine = new Engine { RethrowExceptions = rethrowExceptions };
         Engine.AddSystem(new Input.InputSystem());
+        Engine.AddSystem(new UI.UiSystem());
     }
 
     public Engine Engine { get; }

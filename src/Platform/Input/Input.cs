@@ -8,7 +8,8 @@ namespace Skirmish.Platform.Input;
 /// </summary>
 public static class Input
 {
-    private static bool s_cursorLocked;
+    private static readonly HashSet<string> s_warnedNames = new(StringComparer.Ordinal);
+    private static CursorLockMode s_cursorMode;
     private static bool s_cursorVisible = true;
 
     static Input() => ProcessState.Register(Reset);
@@ -20,6 +21,9 @@ public static class Input
 
     /// <summary>Screen size in pixels, for touch and pointer maths (the host keeps it current).</summary>
     public static Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>The named buttons and axes; the player's bindings and mouse settings live here.</summary>
+    public static InputMap Map { get; set; } = InputMap.CreateDefault();
 
     public static bool GetKey(Key key) => State.Key(key);
 
@@ -54,15 +58,72 @@ public static class Input
 
     public static float GetGamepadAxis(GamepadAxis axis) => State.PadAxis(axis);
 
-    /// <summary>Cursor lock as plain state: it works headless, and the desktop host applies it to the window.</summary>
-    public static bool CursorLocked
+    /// <summary>Any key, mouse button or gamepad button held.</summary>
+    public static bool AnyKey => Any(State.Current);
+
+    /// <summary>Something went down this frame that was not held the frame before.</summary>
+    public static bool AnyKeyDown
     {
-        get => s_cursorLocked;
+        get
+        {
+            var now = State.Current;
+            var before = State.Previous;
+            for (var i = 0; i < now.Keys.Length; i++)
+            {
+                if (now.Keys[i] && !before.Keys[i])
+                {
+                    return true;
+                }
+            }
+
+            for (var i = 0; i < now.MouseButtons.Length; i++)
+            {
+                if (now.MouseButtons[i] && !before.MouseButtons[i])
+                {
+                    return true;
+                }
+            }
+
+            for (var i = 0; i < now.GamepadButtons.Length; i++)
+            {
+                if (now.GamepadButtons[i] && !before.GamepadButtons[i])
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Held by a binding of the map or an on-screen touch control. An unknown name is not held.</summary>
+    public static bool GetButton(string name) => ButtonHeld(name, previousFrame: false);
+
+    public static bool GetButtonDown(string name) => ButtonHeld(name, false) && !ButtonHeld(name, true);
+
+    public static bool GetButtonUp(string name) => !ButtonHeld(name, false) && ButtonHeld(name, true);
+
+    /// <summary>The named axis: keys and d-pads move smoothly toward their target; sticks, mouse and touch controls pass through.</summary>
+    public static float GetAxis(string name) => AxisValue(name, smoothed: true);
+
+    /// <summary>The named axis with no smoothing: keys give exactly −1, 0 or +1.</summary>
+    public static float GetAxisRaw(string name) => AxisValue(name, smoothed: false);
+
+    /// <summary>Cursor lock as plain state: it works headless, and the desktop host applies it to the window.</summary>
+    public static CursorLockMode CursorLockMode
+    {
+        get => s_cursorMode;
         set
         {
-            s_cursorLocked = value;
-            Source?.ApplyCursor(s_cursorLocked, s_cursorVisible);
+            s_cursorMode = value;
+            Source?.ApplyCursor(s_cursorMode == CursorLockMode.Locked, s_cursorVisible);
         }
+    }
+
+    public static bool CursorLocked
+    {
+        get => s_cursorMode == CursorLockMode.Locked;
+        set => CursorLockMode = value ? CursorLockMode.Locked : CursorLockMode.None;
     }
 
     public static bool CursorVisible
@@ -71,18 +132,80 @@ public static class Input
         set
         {
             s_cursorVisible = value;
-            Source?.ApplyCursor(s_cursorLocked, s_cursorVisible);
+            Source?.ApplyCursor(s_cursorMode == CursorLockMode.Locked, s_cursorVisible);
         }
     }
 
     /// <summary>Called by the input system at the start of each frame.</summary>
     internal static void Poll() => State.Advance(Source);
 
+    private static bool ButtonHeld(string name, bool previousFrame)
+    {
+        var known = false;
+        var held = false;
+        if (Map.TryGet(name, out var input))
+        {
+            known = true;
+            held = input.Held(previousFrame ? State.Previous : State.Current);
+        }
+
+        if (TouchControls.Defines(name))
+        {
+            known = true;
+            held |= TouchControls.ButtonHeld(name, previousFrame);
+        }
+
+        if (!known)
+        {
+            WarnUnknown(name);
+        }
+
+        return held;
+    }
+
+    private static float AxisValue(string name, bool smoothed)
+    {
+        var known = false;
+        var value = 0f;
+        if (Map.TryGet(name, out var input))
+        {
+            known = true;
+            var digital = smoothed ? input.Smoothed : input.Raw(State.Current, digital: true, Map);
+            value = NamedInput.Stronger(digital, input.Raw(State.Current, digital: false, Map));
+        }
+
+        if (TouchControls.Defines(name))
+        {
+            known = true;
+            value = NamedInput.Stronger(value, TouchControls.Axis(name));
+        }
+
+        if (!known)
+        {
+            WarnUnknown(name);
+        }
+
+        return value;
+    }
+
+    private static void WarnUnknown(string? name)
+    {
+        var key = name ?? string.Empty;
+        if (s_warnedNames.Add(key))
+        {
+            Log.Warning($"Input name \"{key}\" is not defined.");
+        }
+    }
+
+    private static bool Any(InputFrame f) => Array.IndexOf(f.Keys, true) >= 0 || Array.IndexOf(f.MouseButtons, true) >= 0 || Array.IndexOf(f.GamepadButtons, true) >= 0;
+
     private static void Reset()
     {
         Source = null;
         State.Clear();
-        s_cursorLocked = false;
+        Map = InputMap.CreateDefault();
+        s_warnedNames.Clear();
+        s_cursorMode = CursorLockMode.None;
         s_cursorVisible = true;
         ScreenSize = new Vector2(1280, 720);
     }

@@ -24,6 +24,7 @@ public sealed class CharacterController : Collider
     private float _stepOffset = 0.3f;
     private float _skinWidth = 0.08f;
     private Vector3 _lastPosition;
+    private int _moveMask;
 
     public float Height
     {
@@ -105,7 +106,7 @@ public sealed class CharacterController : Collider
     /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
-        if (!IsActiveAndEnabled || System is not { } system || Body is null)
+        if (!IsActiveAndEnabled || OwnerSystem is not { } system || Body is null)
         {
             Log.Warning($"CharacterController on '{Name}' moved while inactive or disabled; the move is ignored.");
             return CollisionFlags.None;
@@ -124,6 +125,7 @@ public sealed class CharacterController : Collider
         }
 
         _hits.Clear();
+        _moveMask = CollisionMask();
         var pos = WorldCenter;
         var offset = start - pos;
         Depenetrate(system, ref pos);
@@ -181,7 +183,7 @@ public sealed class CharacterController : Collider
 
         if (Transform.LossyScale != body.Scale && !force)
         {
-            System?.RebuildCollider(this);
+            OwnerSystem?.RebuildCollider(this);
             return;
         }
 
@@ -355,7 +357,7 @@ public sealed class CharacterController : Collider
         }
 
         var probe = hit.Point + (inward * (0.02f / len)) + new Vector3(0f, 0.05f, 0f);
-        return system.Raycast(probe, -Vector3.UnitY, 0.1f, CollisionMask(), QueryTriggers.Ignore, out var ground, this)
+        return system.Raycast(probe, -Vector3.UnitY, 0.1f, _moveMask, QueryTriggers.Ignore, out var ground, this)
             && ground.Collider == hit.Collider
             && ground.Normal.Y >= CosSlopeLimit;
     }
@@ -377,10 +379,10 @@ public sealed class CharacterController : Collider
         var half = HalfLength;
         var p1 = center - new Vector3(0f, half, 0f);
         var p2 = center + new Vector3(0f, half, 0f);
-        return system.CapsuleCast(p1, p2, EffectiveRadius, dir, distance, CollisionMask(), QueryTriggers.Ignore, this, out hit);
+        return system.CapsuleCast(p1, p2, EffectiveRadius, dir, distance, _moveMask, QueryTriggers.Ignore, this, out hit);
     }
 
-    /// <summary>Layers this mover's layer collides with.</summary>
+    /// <summary>Layers this mover's layer collides with (worked out once per move).</summary>
     private int CollisionMask()
     {
         var layer = GameObject.Layer;
@@ -405,7 +407,7 @@ public sealed class CharacterController : Collider
         for (var iteration = 0; iteration < 4; iteration++)
         {
             var moved = false;
-            foreach (var (shape, other) in system.OverlapCandidates(pos, new Vector3(r, r + half, r), CollisionMask(), this))
+            foreach (var (shape, other) in system.OverlapCandidates(pos, new Vector3(r, r + half, r), _moveMask, this))
             {
                 if (shape.RigidBody is not { } body)
                 {

@@ -25,7 +25,7 @@ public abstract class Collider : Behaviour, INavGeometrySource
             if (_isTrigger != value)
             {
                 _isTrigger = value;
-                System?.OnColliderTriggerChanged(this);
+                OwnerSystem?.OnColliderTriggerChanged(this);
             }
         }
     }
@@ -48,7 +48,7 @@ public abstract class Collider : Behaviour, INavGeometrySource
     public PhysicsCombine BounceCombine { get; set; } = PhysicsCombine.Average;
 
     /// <summary>The body this collider moves with, or null when it is static.</summary>
-    public Rigidbody? AttachedRigidbody => Body is { Rigidbody: { } rb } ? rb : null;
+    public Rigidbody? AttachedRigidbody => Body is null ? null : Body.Rigidbody;
 
     /// <summary>World-space box around the collider (empty when it is not in the world).</summary>
     public Bounds Bounds => Body is null ? new Bounds(Transform.Position, Vector3.Zero) : ComputeBounds();
@@ -56,11 +56,11 @@ public abstract class Collider : Behaviour, INavGeometrySource
     /// <summary>True while the collider is in the physics world.</summary>
     public bool IsInWorld => Body is not null;
 
-    public bool ContributesToNavigation => IsActiveAndEnabled && !_isTrigger && this is not CharacterController && (AttachedRigidbody == null || AttachedRigidbody.IsKinematic);
+    public bool ContributesToNavigation => IsActiveAndEnabled && !_isTrigger && this is not CharacterController && AttachedRigidbody == null;
 
     internal PhysicsBody? Body { get; set; }
 
-    internal PhysicsSystem? System { get; set; }
+    internal PhysicsSystem? OwnerSystem { get; set; }
 
     internal List<RigidBodyShape> Shapes { get; } = new(1);
 
@@ -92,10 +92,10 @@ public abstract class Collider : Behaviour, INavGeometrySource
 
     protected internal override void OnEnabled() => PhysicsSystem.For(GameObject.Engine).AddCollider(this);
 
-    protected internal override void OnDisabled() => System?.RemoveCollider(this);
+    protected internal override void OnDisabled() => OwnerSystem?.RemoveCollider(this);
 
     /// <summary>Geometry changed: rebuild the shapes if the collider is in the world.</summary>
-    protected void GeometryChanged() => System?.RebuildCollider(this);
+    protected void GeometryChanged() => OwnerSystem?.RebuildCollider(this);
 
     /// <summary>World pose of the shape's own frame: the transform moved by the centre, turned for the shape's axis.</summary>
     internal virtual (Vector3 Position, Quaternion Rotation) ShapeFrame()

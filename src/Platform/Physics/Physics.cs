@@ -68,7 +68,7 @@ public static class Physics
         {
             if (s_ignoredPairs.Add(key))
             {
-                a.System?.ForgetContacts(a, b);
+                a.OwnerSystem?.ForgetContacts(a, b);
             }
         }
         else

@@ -113,6 +113,7 @@ public sealed partial class PhysicsSystem
     /// <summary>Sets the filter for the next query; with an excluded collider, pairs ignored with it are skipped too.</summary>
     private void BeginQuery(int mask, QueryTriggers triggers, Collider? exclude = null)
     {
+        OptimizeTreeAfterBulkAdds();
         _queryMask = mask;
         _queryTriggers = Physics.HitsTriggers(triggers);
         _queryExclude = exclude;

@@ -21,6 +21,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly List<SpringJoint> _springs = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<RigidBodyShape> _scratchShapes = new();
+    private int _staticAddsSinceOptimize;
 
     public PhysicsSystem()
     {
@@ -40,8 +41,28 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal static PhysicsSystem For(Engine engine) => engine.GetOrAddSystem<PhysicsSystem>();
 
-    /// <summary>The running engine's physics, made on first use; null with no engine.</summary>
-    internal static PhysicsSystem? Current => Engine.Current is { } engine ? For(engine) : null;
+    private static PhysicsSystem? s_current;
+
+    /// <summary>The running engine's physics, made on first use; null with no engine. Cached: queries are hot.</summary>
+    internal static PhysicsSystem? Current
+    {
+        get
+        {
+            if (Engine.Current is not { } engine)
+            {
+                return null;
+            }
+
+            var cached = s_current;
+            if (cached is not null && ReferenceEquals(cached.Engine, engine))
+            {
+                return cached;
+            }
+
+            s_current = For(engine);
+            return s_current;
+        }
+    }
 
     /// <summary>Once a frame, before any step: queries in frames without a step still see moved colliders.</summary>
     public override void Input() => SyncTransforms();
@@ -49,6 +70,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     public override void PhysicsStep(float dt)
     {
         World.Gravity = Physics.Gravity;
+        OptimizeTreeAfterBulkAdds();
         SyncTransforms();
 
         // Springs first: they add forces the bodies then take in.
@@ -75,6 +97,24 @@ public sealed partial class PhysicsSystem : EngineSystem
     public override void Shutdown()
     {
         World.Dispose();
+    }
+
+    /// <summary>
+    /// Jitter's tree grows one insertion at a time; after a level's worth of static colliders a full regroup makes
+    /// its shape casts and overlap tests markedly cheaper. Done once per burst, before the next use.
+    /// </summary>
+    internal void OptimizeTreeAfterBulkAdds()
+    {
+        if (_staticAddsSinceOptimize < 256 || _staticAddsSinceOptimize < _staticBodies.Count / 2)
+        {
+            return;
+        }
+
+        _staticAddsSinceOptimize = 0;
+
+        // Seeded, so the same level always gives the same tree and the same simulation.
+        var random = new Random(1234);
+        World.DynamicTree.Optimize(random.NextDouble, 4, 0.5f, false);
     }
 
     /// <summary>Moves every body whose transform was changed by game code to its transform's pose.</summary>
@@ -122,7 +162,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
 
         _registryVersion++;
-        c.System = this;
+        c.OwnerSystem = this;
         _colliders.Add(c);
         if (c.IsTrigger)
         {
@@ -166,6 +206,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         AttachShapes(c, staticBody, Vector3.Zero, Quaternion.Identity);
         PlaceStatic(staticBody, c);
         _staticBodies.Add(staticBody);
+        _staticAddsSinceOptimize++;
     }
 
     internal void RemoveCollider(Collider c)

@@ -35,6 +35,52 @@ public class BodyAndContactTests
     }
 
     [Fact]
+    public void A_child_collider_moves_with_its_parents_body_and_both_objects_hear_the_contact()
+    {
+        using var host = new HeadlessHost();
+        Floor();
+        var parent = new GameObject("Cart");
+        parent.Transform.Position = new Vector3(0f, 3f, 0f);
+        var body = parent.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        var parentRecorder = parent.AddComponent<ContactRecorder>();
+        var child = new GameObject("Wheel");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        var wheel = child.AddComponent<SphereCollider>();
+        var childRecorder = child.AddComponent<ContactRecorder>();
+
+        host.StepSeconds(3f);
+
+        Assert.Same(body, wheel.AttachedRigidbody);
+        Assert.Equal(1.5f, parent.Transform.Position.Y, 1);
+        Assert.Equal(1, parentRecorder.CollisionEnters);
+        Assert.Equal(1, childRecorder.CollisionEnters);
+        Assert.Same(wheel, childRecorder.LastEnter!.ThisCollider);
+    }
+
+    [Fact]
+    public void A_character_mover_walking_into_a_static_trigger_box_is_reported_with_its_tag()
+    {
+        using var host = new HeadlessHost { FrameTime = Time.FixedDeltaTime };
+        Floor();
+        var zone = Box("Exit", new Vector3(0f, 1f, 5f), new Vector3(2f, 2f, 2f), trigger: true);
+        var recorder = zone.GameObject.AddComponent<ContactRecorder>();
+        var cc = Mover(Vector3.Zero);
+        cc.GameObject.Tag = "Player";
+        for (var i = 0; i < 200; i++)
+        {
+            cc.Move(new Vector3(0f, -0.01f, 0.05f));
+            host.Step();
+        }
+
+        Assert.Equal(1, recorder.TriggerEnters);
+        Assert.True(recorder.LastOther!.CompareTag("Player"));
+        Assert.True(recorder.TriggerStays > 10);
+        Assert.Equal(1, recorder.TriggerExits);
+    }
+
+    [Fact]
     public void Triggers_report_enter_once_stay_each_step_and_exit_once()
     {
         using var host = new HeadlessHost { FrameTime = Time.FixedDeltaTime };
@@ -160,6 +206,12 @@ public class BodyAndContactTests
         host.Step(1);
         Assert.True(body.AngularVelocity.Length() < 1e-3f, "frozen rotation does not spin");
         Assert.True(body.Velocity.Z > 1f);
+
+        body.Constraints = RigidbodyConstraints.FreezePositionY;
+        body.UseGravity = true;
+        var height = body.Transform.Position.Y;
+        host.Step(20);
+        Assert.Equal(height, body.Transform.Position.Y, 3);
     }
 
     [Theory]

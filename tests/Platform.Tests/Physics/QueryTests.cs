@@ -26,6 +26,10 @@ public class QueryTests
         Assert.Same(wall.Transform, hit.Transform);
 
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 4f));
+        Assert.True(Physics.Linecast(Vector3.Zero, new Vector3(0f, 0f, 6f), out var line));
+        Assert.Same(wall, line.Collider);
+        Assert.False(Physics.Linecast(Vector3.Zero, new Vector3(0f, 0f, 4f)));
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.Zero, 100f));
         Assert.False(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 100f));
 
         // Behind the wall: the ray hits the body and reports it.

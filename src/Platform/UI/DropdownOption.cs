@@ -1,0 +1,3 @@
+namespace Skirmish.Platform.UI;
+
+public sealed record DropdownOption(string Text, Sprite? Image = null);

@@ -1,0 +1,7 @@
+namespace Skirmish.Platform.UI;
+
+/// <summary>The mouse wheel turned over this element.</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData data);
+}

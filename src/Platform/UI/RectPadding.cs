@@ -1,0 +1,11 @@
+namespace Skirmish.Platform.UI;
+
+/// <summary>Space inside a layout's edges, in canvas units.</summary>
+public readonly record struct RectPadding(float Left, float Right, float Top, float Bottom)
+{
+    public static RectPadding All(float v) => new(v, v, v, v);
+
+    public float Horizontal => Left + Right;
+
+    public float Vertical => Top + Bottom;
+}

@@ -1,0 +1,9 @@
+namespace Skirmish.Platform.UI;
+
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}
