@@ -72,6 +72,17 @@ public static class GunModels
         return null;
     }
 
+    /// <summary>The gunshot family the synthesiser makes for a firearm; null for blades, throwables and the bow.</summary>
+    public static GunSound? SoundOf(WeaponModel kind) => kind switch
+    {
+        WeaponModel.M1911 => GunSound.Pistol,
+        WeaponModel.Shotgun => GunSound.Shotgun,
+        WeaponModel.AK47 or WeaponModel.M4 => GunSound.Rifle,
+        WeaponModel.MP5 => GunSound.Smg,
+        WeaponModel.Sniper => GunSound.Sniper,
+        _ => null,
+    };
+
     /// <summary>Is this a two-handed long gun (held at the shoulder)?</summary>
     public static bool IsLongGun(WeaponModel kind) => kind is WeaponModel.Shotgun or WeaponModel.AK47 or WeaponModel.M4 or WeaponModel.MP5 or WeaponModel.Sniper;
 

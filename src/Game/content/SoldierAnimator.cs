@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 
@@ -38,6 +39,32 @@ public static class SoldierAnimator
             s_cache.Clear();
         }
     });
+
+    /// <summary>
+    /// The "HitDirection" value for a shot travelling along <paramref name="shotDirection"/> into a soldier facing
+    /// <paramref name="forward"/> (both in the world; only their level parts count): 0 front, 1 back, 2 left, 3 right.
+    /// A zero or vertical direction counts as a hit from the front.
+    /// </summary>
+    public static int HitDirectionFrom(Vector3 forward, Vector3 shotDirection)
+    {
+        var f = new Vector2(forward.X, forward.Z);
+        var d = new Vector2(-shotDirection.X, -shotDirection.Z); // towards where the shot came from
+        if (f.LengthSquared() < 1e-8f || d.LengthSquared() < 1e-8f || !float.IsFinite(d.X) || !float.IsFinite(d.Y))
+        {
+            return 0;
+        }
+
+        f = Vector2.Normalize(f);
+        d = Vector2.Normalize(d);
+        var ahead = Vector2.Dot(f, d);
+        var right = Vector2.Dot(new Vector2(f.Y, -f.X), d); // the soldier's right, +X when facing +Z
+        if (MathF.Abs(ahead) >= MathF.Abs(right))
+        {
+            return ahead >= 0f ? 0 : 1;
+        }
+
+        return right > 0f ? 3 : 2;
+    }
 
     /// <summary>The shared clips and controller for a weapon hold and height, built once.</summary>
     public static (SoldierClipSet Clips, AnimatorController Controller) For(WeaponModel weapon, float height = SoldierHold.ReferenceHeight)
