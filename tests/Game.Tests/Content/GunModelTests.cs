@@ -138,4 +138,26 @@ public class GunModelTests
         Assert.Equal(WeaponModel.M1911, GunModels.ForGunIndex(gunIndex));
         Assert.True(Log.Contains(LogLevel.Warning, $"Gun index {gunIndex} names no gun; using the M1911."));
     }
+
+    [Theory]
+    [InlineData(WeaponModel.AK47, 2)]
+    [InlineData(WeaponModel.M1911, 2)]
+    [InlineData(WeaponModel.Knife, 1)]
+    [InlineData(WeaponModel.Grenade, 1)]
+    public void First_person_arms_put_a_glove_on_each_grip_the_weapon_has(WeaponModel kind, int hands)
+    {
+        using var host = new HeadlessHost();
+        var gun = GunModels.Build(kind);
+        var arms = FirstPersonArms.Build(gun, SoldierLook.RedTeam);
+        Assert.Same(gun.Transform, arms.Transform.Parent);
+        var gloves = arms.GetComponentsInChildren<MeshRenderer>().Where(r => r.Name.EndsWith("Glove", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(hands, gloves.Length);
+        Assert.True(gloves[0].Mesh!.Bounds.Contains(Vector3.Zero), "the right glove closes round the grip");
+        if (hands == 2)
+        {
+            Assert.True(gloves[1].Mesh!.Bounds.Contains(gun.LeftHandGrip!.LocalPosition), "the left glove holds the left-hand point");
+        }
+
+        Assert.Equal(SoldierLook.RedTeam.Uniform, arms.Transform.Find("RightSleeve")!.GetComponent<MeshRenderer>()!.SharedMaterial.Color);
+    }
 }
