@@ -30,7 +30,7 @@ public static class ContentGalleryScene
         var (pos, target) = view switch
         {
             GunsName => (new Vector3(0f, 1.3f, -13f), new Vector3(0f, 1.25f, -6f)),
-            SoldiersName => (new Vector3(0f, 2.0f, -4.8f), new Vector3(0f, 0.95f, 4f)),
+            SoldiersName => (new Vector3(0.4f, 2.3f, -3.2f), new Vector3(0.4f, 0.8f, 5.2f)),
             PropsName => (new Vector3(0f, 11f, -1f), new Vector3(0f, 1f, 16f)),
             _ => (new Vector3(0f, 5.2f, -15.5f), new Vector3(0f, 1.3f, 4f)),
         };
@@ -134,7 +134,9 @@ public static class ContentGalleryScene
         {
             var (clipName, time, weapon) = SoldierPoses[i];
             var go = new GameObject($"Soldier {clipName} {weapon}");
-            go.Transform.Position = origin + new Vector3((i - ((count - 1) * 0.5f)) * 1.35f, 0f, clipName.StartsWith("Death", StringComparison.Ordinal) ? 1.2f : 0f);
+            const int perRow = 7;
+            var row = i / perRow;
+            go.Transform.Position = origin + new Vector3((((i % perRow) - ((perRow - 1) * 0.5f)) * 1.6f) + (row * 0.8f), 0f, row * 2.6f);
             go.Transform.Rotation = Quat.Euler(0f, 140f, 0f);
             var figure = SoldierFigure.Build(go, looks[i % looks.Length], weapon, animate: false);
             var player = go.AddComponent<ClipPlayer>();
