@@ -31,7 +31,7 @@ public static class ContentGalleryScene
         {
             GunsName => (new Vector3(0f, 1.3f, -13f), new Vector3(0f, 1.25f, -6f)),
             SoldiersName => (new Vector3(0.4f, 2.3f, -3.2f), new Vector3(0.4f, 0.8f, 5.2f)),
-            PropsName => (new Vector3(0f, 11f, -1f), new Vector3(0f, 1f, 16f)),
+            PropsName => (new Vector3(0f, 9f, 1f), new Vector3(0f, 0.5f, 14f)),
             _ => (new Vector3(0f, 5.2f, -15.5f), new Vector3(0f, 1.3f, 4f)),
         };
         Camera(pos, target);
@@ -175,6 +175,14 @@ public static class ContentGalleryScene
         PropKit.Place(PropKit.Wall(urban, 5f, 2.2f), new(0f, 0f, 2f), 0f, t);
         PropKit.Place(PropKit.Stairs(urban, 8), new(8.5f, 0f, 1f), -90f, t);
         PropKit.Place(PropKit.Ramp(winter, 4f, 2f, 1f), new(4.5f, 0f, 0f), -90f, t);
+
+        PropKit.Place(PropKit.AmmoBox(urban), new(-1.2f, 0f, -3f), 10f, t);
+        PropKit.Place(PropKit.MedKit(urban), new(-0.6f, 0f, -3f), -10f, t);
+        PropKit.Place(PropKit.Ration(urban), new(0f, 0f, -3f), 20f, t);
+        PropKit.Place(PropKit.Canteen(urban), new(0.5f, 0f, -3f), 0f, t);
+        PropKit.Place(PropKit.Mine(urban), new(1.1f, 0f, -3f), 0f, t);
+        PropKit.Place(PropKit.Flag(urban, SoldierLook.RedTeam.Uniform), new(-10f, 0f, -2f), 0f, t);
+        PropKit.Place(PropKit.Flag(urban, SoldierLook.BlueTeam.Uniform), new(10.5f, 0f, -2f), 0f, t);
 
         for (var i = 0; i < 6; i++)
         {
