@@ -1,3 +1,4 @@
+using Skirmish.Game.Scenes.Enemies;
 using Skirmish.Game.Scenes.Sandbox;
 using Skirmish.Platform;
 
@@ -14,5 +15,6 @@ public static class GameScenes
         SceneManager.Register(FirstScene, _ => new GameObject("Splash"));
         SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
         SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
+        EnemyTestScene.Install();
     }
 }
