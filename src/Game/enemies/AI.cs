@@ -517,6 +517,12 @@ public sealed class AI : Behaviour
 
             if (target == null || (TargetAIComponent != null && !TargetAIComponent.Enabled && !huntPlayer) || (!TargetIsPlayer && !TargetIsLean && TargetAIComponent == null && !huntPlayer))
             {
+                // A dead soldier is dropped as a target too, or the next passes would keep aiming at the corpse.
+                if (target != null && !TargetIsPlayer && !TargetIsLean)
+                {
+                    target = null;
+                }
+
                 damaged = heardPlayer = heardTarget = false;
                 timeout = 0f;
                 TargetAIComponent = null;

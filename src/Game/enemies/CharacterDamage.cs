@@ -239,6 +239,12 @@ public sealed class CharacterDamage : Behaviour
             return;
         }
 
+        // The soldier goes at the end of the frame; until then its parts must not stand in the body's way.
+        foreach (var c in GameObject.GetComponentsInChildren<Collider>(true))
+        {
+            c.Enabled = false;
+        }
+
         dead = body;
         RemoveBodyComponent = body.GetComponent<RemoveBody>();
         CopyPose(Transform, body.Transform);

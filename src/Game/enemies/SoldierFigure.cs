@@ -151,7 +151,8 @@ public static class SoldierFigure
         box.Center = new Vector3(0f, (FigureHeight * 0.5f) - OriginHeight, 0f);
         box.Size = new Vector3(0.45f, FigureHeight, 0.3f);
         var body = root.AddComponent<Rigidbody>();
-        body.Mass = 70f;
+        // Light, like the chest of a ragdoll, so the killing push topples it.
+        body.Mass = 10f;
         body.AngularDrag = 0.5f;
         BuildModel(root, new Color(0.35f, 0.36f, 0.3f), null);
         var remove = root.AddComponent<RemoveBody>();

@@ -40,7 +40,7 @@ internal static class EnemyRange
 
     public static LocationDamage Part(AI ai, HumanBone bone)
     {
-        var rig = ai.GameObject.GetComponentInChildren<HumanoidRig>()!;
+        var rig = ai.GameObject.GetComponentInChildren<HumanoidRig>(true)!;
         return rig.GetBoneTransform(bone)!.GameObject.GetComponent<LocationDamage>()!;
     }
 
