@@ -74,10 +74,10 @@ public static class SoldierFigure
         ai.objectWithAnims = model;
 
         var hand = model.GameObject.GetComponent<HumanoidRig>()!.GetBoneTransform(HumanBone.RightHand)!;
-        var gun = Box("Gun", hand, new Vector3(0f, -0.02f, 0.22f), new Vector3(0.06f, 0.09f, 0.6f), s_gunMetal);
-        // The arm points forward; the gun undoes the arm's turn so it lies level along the facing.
-        gun.Transform.LocalRotation = Quat.Euler(80f, 0f, 0f);
-        gun.Transform.LocalPosition = new Vector3(0f, 0.05f, 0.2f);
+        var gun = Box("Gun", hand, Vector3.Zero, new Vector3(0.06f, 0.09f, 0.6f), s_gunMetal);
+        // Level along the facing, whatever the arm's turn, with the grip in the hand.
+        gun.Transform.Rotation = root.Transform.Rotation;
+        gun.Transform.Position = hand.Position + (root.Transform.Forward * 0.12f) + (root.Transform.Up * 0.03f);
         damage.gunObj = gun;
 
         var flash = new GameObject("Muzzle Flash") { Layer = LayerNames.Soldier };
@@ -139,7 +139,7 @@ public static class SoldierFigure
 
         // Rifle at the ready: the right arm points forward, the left reaches across to the fore-end.
         rig.GetBoneTransform(HumanBone.RightUpperArm)!.LocalRotation = Quat.Euler(-80f, 0f, 0f);
-        rig.GetBoneTransform(HumanBone.LeftUpperArm)!.LocalRotation = Quat.Euler(-75f, -35f, 0f);
+        rig.GetBoneTransform(HumanBone.LeftUpperArm)!.LocalRotation = Quat.FromToRotation(-Vector3.UnitY, Vector3.Normalize(new Vector3(0.3f, -0.12f, 0.45f)));
         return model.Transform;
     }
 

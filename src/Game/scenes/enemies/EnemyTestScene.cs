@@ -43,6 +43,9 @@ public static class EnemyTestScene
 
         var player = PlayerDummy.Create(new Vector3(0f, 0f, -6f));
         player.invulnerable = true;
+        var body = player.GameObject.AddComponent<MeshRenderer>();
+        body.Mesh = Mesh.CreateCapsule(0.4f, 2f);
+        body.SharedMaterial = Material.Lit(new Color(0.85f, 0.75f, 0.3f), "Player Stand-in");
 
         SoldierFigure.Build("Guard 1", new Vector3(-3f, 0f, 10f), 180f, 2, Hostile, ai => ai.standWatch = true);
         SoldierFigure.Build("Guard 2", new Vector3(5f, 0f, 9f), 200f, 2, Hostile, ai => ai.standWatch = true);
@@ -104,8 +107,8 @@ public static class EnemyTestScene
         RenderSettings.AmbientLight = new Color(0.42f, 0.45f, 0.52f);
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.Transform.Position = new Vector3(0f, 9f, -19f);
-        camera.Transform.LookAt(new Vector3(0f, 0.5f, 6f));
+        camera.Transform.Position = new Vector3(-6f, 5f, -15f);
+        camera.Transform.LookAt(new Vector3(1f, 1f, 4f));
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClipPlane = 300f;
