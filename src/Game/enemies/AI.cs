@@ -179,7 +179,8 @@ public sealed class AI : Behaviour
             objectWithAnims = Transform;
         }
 
-        AnimatorComponent = objectWithAnims.GameObject.GetComponentInChildren<Animator>();
+        // Children are not marked active yet while this object is being switched on.
+        AnimatorComponent = objectWithAnims.GameObject.GetComponentInChildren<Animator>(true);
 
         FindPlayer();
         NPCAttackComponent = GameObject.GetComponent<NPCAttack>();

@@ -72,6 +72,8 @@ public static class SoldierFigure
 
         var model = BuildModel(root, uniform, ai);
         ai.objectWithAnims = model;
+        var animator = model.GameObject.AddComponent<Animator>();
+        animator.Controller = SoldierAnimations.Controller;
 
         var hand = model.GameObject.GetComponent<HumanoidRig>()!.GetBoneTransform(HumanBone.RightHand)!;
         var gun = Box("Gun", hand, Vector3.Zero, new Vector3(0.06f, 0.09f, 0.6f), s_gunMetal);

@@ -213,4 +213,32 @@ public sealed class BehaviourTests
         host.StepSeconds(6f);
         Assert.True(Vector3.Distance(friend.Transform.Position, post) < friend.pickNextDestDist + 0.5f);
     }
+
+    [Fact]
+    public void The_animator_walks_a_patrol_and_shows_the_attack_while_a_burst_is_under_way()
+    {
+        using var host = EnemyRange.Host();
+        EnemyRange.Level();
+        var route = EnemyTestScene.Waypoints("Route", new Vector3(-8f, 0f, 0f), new Vector3(8f, 0f, 0f));
+        var soldier = SoldierFigure.Build("Patrol", new Vector3(-8f, 0f, 0f), 90f, 2, EnemyTestScene.Hostile, ai => ai.waypointGroup = route);
+        var animator = soldier.AnimatorComponent!;
+        var leg = soldier.GameObject.GetComponentInChildren<Skirmish.Platform.Animation.HumanoidRig>()!.GetBoneTransform(Skirmish.Platform.Animation.HumanBone.LeftUpperLeg)!;
+        host.StepSeconds(2f);
+        Assert.Equal(AI.AnimWalk, animator.GetInteger("AnimState"));
+        var swing = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            host.Step(1);
+            swing = MathF.Max(swing, Quat.Angle(Quaternion.Identity, leg.LocalRotation));
+        }
+
+        Assert.True(swing > 15f, $"the legs swing ({swing:0.0} degrees)");
+
+        var player = PlayerDummy.Create(soldier.Transform.Position + new Vector3(6f, -1.1f, 0f), -90f);
+        player.invulnerable = true;
+        Assert.True(host.StepUntil(() => !soldier.attackFinished, 60 * 10));
+        Assert.Equal(AI.AnimAttack, animator.GetInteger("AnimState"));
+        Assert.True(host.StepUntil(() => soldier.attackFinished, 60 * 3));
+        Assert.Equal(AI.AnimIdle, animator.GetInteger("AnimState"));
+    }
 }
