@@ -42,6 +42,7 @@ internal static class Program
             return 2;
         }
 
+        host.WindowOpened += h => h.AddDrawLayer(new UiDrawLayer());
         var code = host.Run(scene);
         var run = host.LastRun;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {run.Frames} frames of '{scene}' in {run.Seconds:0.00} s ({run.FramesPerSecond:0.0} frames per second)."));

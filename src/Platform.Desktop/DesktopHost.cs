@@ -21,6 +21,9 @@ public sealed class DesktopHost : IDisposable
     private RaylibAudioOutput? _audio;
     private bool _windowOpen;
     private bool _showFps;
+    private double _frameTimeAverage;
+    private int _slowFrames;
+    private int _budgetScene = -1;
 
     public DesktopHost(DesktopHostOptions? options = null)
     {
@@ -41,6 +44,12 @@ public sealed class DesktopHost : IDisposable
     public AudioSystem Audio { get; }
 
     public DesktopRunStats LastRun { get; private set; }
+
+    /// <summary>
+    /// Raised once the window and its GL context exist, before the first scene loads: the place to make draw
+    /// layers that need the context (fonts, textures) and add them with <see cref="AddDrawLayer"/>.
+    /// </summary>
+    public event Action<DesktopHost>? WindowOpened;
 
     /// <summary>Adds something to draw over the scene each frame (lower order first).</summary>
     public void AddDrawLayer(IDrawLayer layer)
@@ -82,10 +91,11 @@ public sealed class DesktopHost : IDisposable
         _audio = _options.Audio ? RaylibAudioOutput.TryOpen(Audio) : null;
         if (_audio is null)
         {
-            Log.Info("Sound is off: no audio device.");
+            Log.Info(_options.Audio ? "Sound is off: no audio device." : "Sound is off.");
         }
 
         UpdateScreenSize();
+        WindowOpened?.Invoke(this);
         Engine.LoadSceneNow(firstScene);
 
         var clock = Stopwatch.StartNew();
@@ -128,6 +138,7 @@ public sealed class DesktopHost : IDisposable
             Engine.Frame(dt);
             _audio?.Pump();
             frames++;
+            KeepShadowsInBudget(dt);
 
             var lastFrame = Engine.QuitRequested || (_options.MaxFrames > 0 && frames >= _options.MaxFrames);
             Draw(lastFrame ? _options.ScreenshotPath : null, ref shot);
@@ -146,6 +157,40 @@ public sealed class DesktopHost : IDisposable
         var seconds = clock.Elapsed.TotalSeconds;
         LastRun = new DesktopRunStats(frames, seconds, seconds > 0 ? frames / seconds : 0, shot);
         return 0;
+    }
+
+    /// <summary>
+    /// Shadows cost a second pass over the scene. When frames keep running over the frame budget with them on,
+    /// they are switched off until the next scene, and the log says why.
+    /// </summary>
+    private void KeepShadowsInBudget(float dt)
+    {
+        var renderer = _renderer!;
+        var scene = Engine.ActiveScene.Handle;
+        if (scene != _budgetScene)
+        {
+            _budgetScene = scene;
+            renderer.ShadowsAllowed = true;
+            _slowFrames = 0;
+            _frameTimeAverage = 0;
+            return;
+        }
+
+        _frameTimeAverage = _frameTimeAverage <= 0 ? dt : _frameTimeAverage + (0.1 * (dt - _frameTimeAverage));
+        var target = _options.FrameRateLimit ?? Application.TargetFrameRate;
+        var budget = 1.0 / Math.Max(target <= 0 ? 60 : target, 30);
+        if (!renderer.ShadowsDrawn || _frameTimeAverage <= budget * 1.1)
+        {
+            _slowFrames = 0;
+            return;
+        }
+
+        // About two seconds of slow frames, not one hitch (a scene load, a garbage collection).
+        if (++_slowFrames >= 120)
+        {
+            renderer.ShadowsAllowed = false;
+            Log.Info($"Shadows are off for this scene: frames took {_frameTimeAverage * 1000:0.0} ms against a budget of {budget * 1000:0.0} ms.");
+        }
     }
 
     private void Draw(string? screenshotPath, ref string? shot)
@@ -171,7 +216,7 @@ public sealed class DesktopHost : IDisposable
         {
             Raylib.DrawRectangle(6, 6, 230, 44, new Raylib_cs.Color(0, 0, 0, 140));
             Raylib.DrawFPS(12, 10);
-            Raylib.DrawText($"{_renderer.DrawCalls} draws, {_renderer.Instances} meshes", 12, 32, 14, Raylib_cs.Color.White);
+            Raylib.DrawText($"{_renderer.DrawCalls} draws, {_renderer.Instances} meshes{(_renderer.ShadowsDrawn ? ", shadows" : string.Empty)}", 12, 32, 14, Raylib_cs.Color.White);
         }
 
         if (screenshotPath is not null)
@@ -239,6 +284,13 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         Engine.Shutdown();
+        foreach (var layer in _layers)
+        {
+            // Layers hold GL resources: free them while the context is still there.
+            (layer as IDisposable)?.Dispose();
+        }
+
+        _layers.Clear();
         _audio?.Dispose();
         _audio = null;
         _renderer?.Dispose();

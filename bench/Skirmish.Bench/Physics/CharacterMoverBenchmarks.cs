@@ -35,17 +35,14 @@ public class CharacterMoverBenchmarks
     [Benchmark(OperationsPerInvoke = Moves)]
     public CollisionFlags Move()
     {
+        // The same walk every invocation, so iterations measure the same moves.
+        _mover.Transform.Position = new Vector3(0f, 0.2f, 0f);
+        _yaw = 0f;
         var flags = CollisionFlags.None;
         for (var i = 0; i < Moves; i++)
         {
-            // Wander in slow circles so the walker keeps meeting crates; wrap back when it strays.
+            // A slow circle about 10 m across, so the walker keeps meeting crates.
             _yaw += 0.01f;
-            var p = _mover.Transform.Position;
-            if (MathF.Abs(p.X) > 45f || MathF.Abs(p.Z) > 45f)
-            {
-                _mover.Transform.Position = new Vector3(0f, 0.2f, 0f);
-            }
-
             var walk = new Vector3(MathF.Cos(_yaw), 0f, MathF.Sin(_yaw)) * (5f * 0.02f);
             flags = _mover.Move(walk + new Vector3(0f, -0.02f, 0f));
         }

@@ -21,7 +21,8 @@ public static class CareerEconomy
     {
         var selected = PrefsStore.GetInt(ProgressKeys.LevelSelected);
         var unlocked = PrefsStore.GetInt(ProgressKeys.LevelInfo);
-        if (selected != unlocked || selected > LevelCount - 1)
+        // Level 0 means none was chosen (a scene opened directly): there is nothing to pay for.
+        if (selected != unlocked || selected < 1 || selected > LevelCount - 1)
         {
             return false;
         }

@@ -28,6 +28,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _fx;
     private readonly Shader _sky;
     private readonly RlMaterial _material;
+    private readonly Shader _depth;
+    private readonly RlMaterial _depthMaterial;
+    private readonly uint _shadowFbo;
+    private readonly uint _shadowTexture;
+    private Matrix4x4 _lightViewProjection;
+    private bool _shadowReady;
     private readonly RlTexture _softDot;
     private readonly RlTexture _spot;
     private readonly Dictionary<(EngineMesh Mesh, EngineMaterial Material), List<Matrix4x4>> _batches = new();
@@ -51,6 +57,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_lit, "mvp");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
+        _lit.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)MaterialMapIndex.Occlusion] = Raylib.GetShaderLocation(_lit, "shadowMap");
+
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth;
+        _shadowFbo = Rlgl.LoadFramebuffer();
+        _shadowTexture = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        Rlgl.FramebufferAttach(_shadowFbo, _shadowTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        ShadowsSupported = _shadowFbo != 0 && _shadowTexture != 0 && Rlgl.FramebufferComplete(_shadowFbo);
+        if (!ShadowsSupported)
+        {
+            Log.Warning("Shadow maps are not available on this graphics driver; drawing without shadows.");
+        }
 
         // Particles fade from the centre; marks are solid with a soft rim.
         _softDot = RoundTexture(a => a * a);
@@ -78,6 +98,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return texture;
     }
 
+    public const int ShadowMapSize = 2048;
+
+    public bool ShadowsSupported { get; }
+
+    /// <summary>The host turns shadows off when frames no longer fit the budget.</summary>
+    public bool ShadowsAllowed { get; set; } = true;
+
+    /// <summary>Shadows were drawn in the last frame.</summary>
+    public bool ShadowsDrawn { get; private set; }
+
     /// <summary>Opaque batches and instanced draw calls issued in the last frame (for the FPS overlay).</summary>
     public int DrawCalls { get; private set; }
 
@@ -98,6 +128,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Raylib.ClearBackground(RlColor.Black);
+        _shadowReady = false;
+        ShadowsDrawn = false;
         foreach (var camera in cameras)
         {
             RenderCamera(camera, width, height);
@@ -136,6 +168,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var projection = GlMath.Projection(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        if (!_shadowReady && camera.ClearFlags != CameraClearFlags.Depth)
+        {
+            DrawShadowMap(camera);
+            _shadowReady = true;
+        }
+
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.Viewport(vx, vy, vw, vh);
@@ -184,6 +222,105 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>
+    /// Renders depth from the sun over a square around the camera, <see cref="Application.ShadowDistance"/> across,
+    /// snapped to whole texels so shadow edges do not crawl as the camera moves.
+    /// </summary>
+    private void DrawShadowMap(Camera camera)
+    {
+        var sun = Sun();
+        var distance = Application.ShadowDistance;
+        if (!ShadowsSupported || !ShadowsAllowed || sun is null || sun.Shadows == LightShadows.None || distance <= 0f || Application.QualityLevel == 0)
+        {
+            return;
+        }
+
+        var radius = distance * 0.5f;
+        var rotation = sun.Transform.Rotation;
+        var inverse = Quaternion.Conjugate(rotation);
+        var center = camera.Transform.Position + (camera.Transform.Forward * radius * 0.8f);
+        var texel = 2f * radius / ShadowMapSize;
+        var local = Vector3.Transform(center, inverse);
+        local = new Vector3(MathF.Round(local.X / texel) * texel, MathF.Round(local.Y / texel) * texel, local.Z);
+        center = Vector3.Transform(local, rotation);
+        var depth = radius * 4f;
+        var eye = center - (Vector3.Transform(Vector3.UnitZ, rotation) * depth * 0.5f);
+        var view = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(inverse) * Matrix4x4.CreateScale(1f, 1f, -1f);
+        var projection = new Matrix4x4(
+            1f / radius, 0, 0, 0,
+            0, 1f / radius, 0, 0,
+            0, 0, -2f / depth, 0,
+            0, 0, -1f, 1);
+        _lightViewProjection = view * projection;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_shadowFbo);
+        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        // Casters: settled groups and moving meshes inside the light's square, shadows-only ones included.
+        Span<Matrix4x4> identity = [Matrix4x4.Identity];
+        bool InBox(Vector3 c, float r)
+        {
+            var p = Vector3.Transform(c - center, inverse);
+            return MathF.Abs(p.X) <= radius + r && MathF.Abs(p.Y) <= radius + r;
+        }
+
+        foreach (var g in _batcher.Groups)
+        {
+            if (g.Key.CastsShadows && g.Chunks.Length > 0 && InBox(g.Bounds.Center, g.Bounds.Extents.Length()))
+            {
+                DrawDepth(g.Chunks, identity);
+            }
+        }
+
+        foreach (var r in _batcher.Dynamic)
+        {
+            var m = r.SharedMaterial;
+            if (r.ShadowMode == ShadowMode.Off || m.Blend != BlendMode.Opaque || m.Color.A < 0.999f)
+            {
+                continue;
+            }
+
+            var world = r.Transform.LocalToWorldMatrix;
+            var b = r.Mesh!.Bounds;
+            if (InBox(Vector3.Transform(b.Center, world), b.Extents.Length() * MaxScale(world)))
+            {
+                Span<Matrix4x4> one = [Matrix4x4.Transpose(world)];
+                DrawDepth(_gpu.Mesh(r.Mesh!), one);
+            }
+        }
+
+        foreach (var r in _batcher.ShadowOnly)
+        {
+            Span<Matrix4x4> one = [Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix)];
+            DrawDepth(_gpu.Mesh(r.Mesh!), one);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        ShadowsDrawn = true;
+    }
+
+    private void DrawDepth(Raylib_cs.Mesh[] chunks, ReadOnlySpan<Matrix4x4> transforms)
+    {
+        if (_instanceBuffer.Length < transforms.Length)
+        {
+            _instanceBuffer = new Matrix4x4[Math.Max(transforms.Length, _instanceBuffer.Length * 2)];
+        }
+
+        transforms.CopyTo(_instanceBuffer);
+        fixed (Matrix4x4* p = _instanceBuffer)
+        {
+            foreach (var chunk in chunks)
+            {
+                Raylib.DrawMeshInstanced(chunk, _depthMaterial, p, transforms.Length);
+            }
+        }
+    }
+
     private static Light? Sun()
     {
         var sun = RenderSettings.Sun;
@@ -230,6 +367,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetInt(_lit, _litLocs, "pointCount", count);
         SetArray(_lit, _litLocs, "pointPosRange", posRange, ShaderUniformDataType.Vec4);
         SetArray(_lit, _litLocs, "pointColor", colors, ShaderUniformDataType.Vec3);
+
+        SetInt(_lit, _litLocs, "useShadow", ShadowsDrawn ? 1 : 0);
+        if (ShadowsDrawn)
+        {
+            Raylib.SetShaderValueMatrix(_lit, Loc(_lit, _litLocs, "lightVP"), Matrix4x4.Transpose(_lightViewProjection));
+            Raylib.SetShaderValue(_lit, Loc(_lit, _litLocs, "shadowTexel"), 2f * Application.ShadowDistance * 0.5f / ShadowMapSize, ShaderUniformDataType.Float);
+            _material.Maps[(int)MaterialMapIndex.Occlusion].Texture = new RlTexture { Id = _shadowTexture, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        }
+        else
+        {
+            _material.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
+        }
 
         var fogParams = FogParams();
         SetColor3(_lit, _litLocs, "fogColor", RenderSettings.FogColor);
@@ -289,8 +438,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = r.Transform.LocalToWorldMatrix;
             var b = mesh.Bounds;
             var center = Vector3.Transform(b.Center, world);
-            var scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length()), new Vector3(world.M31, world.M32, world.M33).Length());
-            if (!Visible(center, b.Extents.Length() * scale))
+            if (!Visible(center, b.Extents.Length() * MaxScale(world)))
             {
                 continue;
             }
@@ -329,6 +477,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
     }
+
+    private static float MaxScale(in Matrix4x4 m)
+        => MathF.Max(MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length()), new Vector3(m.M31, m.M32, m.M33).Length());
 
     /// <summary>Whether a sphere touches the current camera's view volume.</summary>
     private bool Visible(Vector3 center, float radius)
@@ -672,6 +823,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_softDot);
         Raylib.UnloadTexture(_spot);
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_depth);
+        if (_shadowFbo != 0)
+        {
+            Rlgl.UnloadFramebuffer(_shadowFbo);
+        }
         Raylib.UnloadShader(_fx);
         Raylib.UnloadShader(_sky);
     }

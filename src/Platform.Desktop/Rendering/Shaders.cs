@@ -11,16 +11,21 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        // A fixed slot, the same in every shader: the instanced draw leaves it set up in each mesh's vertex array.
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
+        uniform mat4 lightVP;
+        uniform float shadowTexel;
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragLight;
+        out vec3 fragSun;
+        out vec4 fragShadow;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -34,7 +39,11 @@ internal static class Shaders
             fragColor = vertexColor;
             // Faces are flat, so the sun and ambient terms are the same at every corner: light them here.
             // A touch more ambient on upward faces keeps shapes readable in shade.
-            fragLight = ambient * (0.8 + 0.2 * n.y) + sunColor * max(dot(n, -sunDir), 0.0);
+            fragLight = ambient * (0.8 + 0.2 * n.y);
+            float facing = max(dot(n, -sunDir), 0.0);
+            fragSun = sunColor * facing;
+            // Looked up a little off the surface, more where the sun grazes it, so faces do not shadow themselves.
+            fragShadow = lightVP * vec4(world.xyz + n * shadowTexel * (1.5 + 2.0 * (1.0 - facing)), 1.0);
             gl_Position = mvp * world;
         }
         """;
@@ -46,7 +55,11 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragLight;
+        in vec3 fragSun;
+        in vec4 fragShadow;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform int useShadow;
         uniform vec4 baseColor;
         uniform vec4 emission;
         uniform vec4 uvTransform;
@@ -76,7 +89,22 @@ internal static class Shaders
             if (unlit == 0)
             {
                 vec3 n = normalize(fragNormal);
-                vec3 light = fragLight;
+                float lit = 1.0;
+                if (useShadow == 1)
+                {
+                    vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+                    if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                    {
+                        vec2 texel = vec2(1.0) / vec2(textureSize(shadowMap, 0));
+                        float sum = 0.0;
+                        sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * texel).r);
+                        sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(0.5, -0.5) * texel).r);
+                        sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(-0.5, 0.5) * texel).r);
+                        sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(0.5, 0.5) * texel).r);
+                        lit = sum * 0.25;
+                    }
+                }
+                vec3 light = fragLight + fragSun * lit;
                 if (!gl_FrontFacing) n = -n;
                 for (int i = 0; i < pointCount; i++)
                 {
@@ -96,6 +124,28 @@ internal static class Shaders
         """;
 
     /// <summary>Batched billboards, ribbons and decals: texture times vertex colour, with fog.</summary>
+    /// <summary>Depth only, from the sun, for the shadow map.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        // A fixed slot, the same in every shader: the instanced draw leaves it set up in each mesh's vertex array.
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
     public const string FxVertex = """
         #version 330
         in vec3 vertexPosition;

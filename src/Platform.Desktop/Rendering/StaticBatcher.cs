@@ -20,12 +20,16 @@ internal sealed unsafe class StaticBatcher : IDisposable
 
     private readonly Dictionary<GroupKey, Group> _groups = new();
     private readonly List<MeshRenderer> _dynamic = new();
+    private readonly List<MeshRenderer> _shadowOnly = new();
     private long _frame;
 
     /// <summary>Drawable opaque renderers that are not in a group this frame.</summary>
     public IReadOnlyList<MeshRenderer> Dynamic => _dynamic;
 
     public IEnumerable<Group> Groups => _groups.Values;
+
+    /// <summary>Renderers that only cast shadows.</summary>
+    public IReadOnlyList<MeshRenderer> ShadowOnly => _shadowOnly;
 
     public int Rebuilds { get; private set; }
 
@@ -34,6 +38,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
     {
         _frame++;
         _dynamic.Clear();
+        _shadowOnly.Clear();
         foreach (var g in _groups.Values)
         {
             g.Pending.Clear();
@@ -42,8 +47,14 @@ internal sealed unsafe class StaticBatcher : IDisposable
         foreach (var r in RenderWorld.MeshRenderers)
         {
             var mesh = r.Mesh;
-            if (mesh is null || !r.IsDrawn || mesh.VertexCount == 0)
+            if (mesh is null || !r.IsActiveAndEnabled || mesh.VertexCount == 0)
             {
+                continue;
+            }
+
+            if (r.ShadowMode == ShadowMode.ShadowsOnly)
+            {
+                _shadowOnly.Add(r);
                 continue;
             }
 
@@ -57,14 +68,15 @@ internal sealed unsafe class StaticBatcher : IDisposable
             }
 
             var material = r.SharedMaterial;
-            if (_frame - r.BatchChangedFrame < SettleFrames || material.Blend != Skirmish.Platform.Rendering.BlendMode.Opaque || material.Color.A < 0.999f)
+            // Very large meshes are drawn on their own, split into pieces the index format can address.
+            if (_frame - r.BatchChangedFrame < SettleFrames || mesh.VertexCount > MaxChunkVertices || material.Blend != Skirmish.Platform.Rendering.BlendMode.Opaque || material.Color.A < 0.999f)
             {
                 _dynamic.Add(r);
                 continue;
             }
 
             var p = r.Transform.Position;
-            var key = new GroupKey(material, r.GameObject.Layer, (int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+            var key = new GroupKey(material, r.GameObject.Layer, (int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), r.ShadowMode == ShadowMode.On);
             if (!_groups.TryGetValue(key, out var group))
             {
                 group = new Group(key);
@@ -101,7 +113,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
         _groups.Clear();
     }
 
-    internal readonly record struct GroupKey(EngineMaterial Material, int Layer, int CellX, int CellZ);
+    internal readonly record struct GroupKey(EngineMaterial Material, int Layer, int CellX, int CellZ, bool CastsShadows);
 
     internal sealed class Group
     {
@@ -181,11 +193,6 @@ internal sealed unsafe class StaticBatcher : IDisposable
 
                 var uv = mesh.Uv;
                 var col = mesh.Colors;
-                if (verts.Length > MaxChunkVertices)
-                {
-                    continue;
-                }
-
                 if (positions.Count + verts.Length > MaxChunkVertices)
                 {
                     Flush();

@@ -48,7 +48,7 @@ public abstract class Collider : Behaviour, INavGeometrySource
     public PhysicsCombine BounceCombine { get; set; } = PhysicsCombine.Average;
 
     /// <summary>The body this collider moves with, or null when it is static.</summary>
-    public Rigidbody? AttachedRigidbody => Body is { Rigidbody: { } rb } ? rb : null;
+    public Rigidbody? AttachedRigidbody => Body is null ? null : Body.Rigidbody;
 
     /// <summary>World-space box around the collider (empty when it is not in the world).</summary>
     public Bounds Bounds => Body is null ? new Bounds(Transform.Position, Vector3.Zero) : ComputeBounds();

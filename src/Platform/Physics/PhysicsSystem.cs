@@ -41,8 +41,28 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal static PhysicsSystem For(Engine engine) => engine.GetOrAddSystem<PhysicsSystem>();
 
-    /// <summary>The running engine's physics, made on first use; null with no engine.</summary>
-    internal static PhysicsSystem? Current => Engine.Current is { } engine ? For(engine) : null;
+    private static PhysicsSystem? s_current;
+
+    /// <summary>The running engine's physics, made on first use; null with no engine. Cached: queries are hot.</summary>
+    internal static PhysicsSystem? Current
+    {
+        get
+        {
+            if (Engine.Current is not { } engine)
+            {
+                return null;
+            }
+
+            var cached = s_current;
+            if (cached is not null && ReferenceEquals(cached.Engine, engine))
+            {
+                return cached;
+            }
+
+            s_current = For(engine);
+            return s_current;
+        }
+    }
 
     /// <summary>Once a frame, before any step: queries in frames without a step still see moved colliders.</summary>
     public override void Input() => SyncTransforms();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Skirmish.Platform.Physics;
 
@@ -16,14 +17,13 @@ internal sealed class QueryTree
     private QueryPrimitive[] _large = [];
     private Node[] _nodes = [];
 
-    /// <summary>Each piece's box, apart from the pieces so the leaf pre-test stays within a few cache lines.</summary>
-    private (Vector3 Min, Vector3 Max)[] _bounds = [];
     private int _nodeCount;
 
     private struct Node
     {
-        public Vector3 Min;
-        public Vector3 Max;
+        /// <summary>Box corners as four lanes; the fourth is 0 and +infinity, which leaves the slab test alone.</summary>
+        public Vector128<float> Min;
+        public Vector128<float> Max;
 
         /// <summary>Leaf: first primitive. Interior: index of the right child (the left one follows the node).</summary>
         public int Index;
@@ -64,11 +64,6 @@ internal sealed class QueryTree
             BuildRange(0, _prims.Length);
         }
 
-        _bounds = new (Vector3, Vector3)[_prims.Length];
-        for (var i = 0; i < _prims.Length; i++)
-        {
-            _bounds[i] = (_prims[i].Min, _prims[i].Max);
-        }
     }
 
     /// <summary>The nearest accepted hit closer than <paramref name="best"/>; updates it.</summary>
@@ -87,7 +82,9 @@ internal sealed class QueryTree
         }
 
         var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
-        if (_prims.Length == 0 || !Slab(in _nodes[0], o, inv, best, out var rootEnter))
+        var o4 = Lanes(o, 0f);
+        var inv4 = Lanes(inv, 1f);
+        if (_prims.Length == 0 || !Slab(in _nodes[0], o4, inv4, best, out var rootEnter))
         {
             return found;
         }
@@ -112,12 +109,6 @@ internal sealed class QueryTree
             {
                 for (var i = node.Index; i < node.Index + node.Count; i++)
                 {
-                    ref readonly var box = ref _bounds[i];
-                    if (!SlabBox(box.Min, box.Max, o, inv, best))
-                    {
-                        continue;
-                    }
-
                     ref readonly var prim = ref _prims[i];
                     if (prim.Raycast(o, d, best, out var t, out var n) && t < best && filter.AcceptsForRay(prim.Owner))
                     {
@@ -133,8 +124,8 @@ internal sealed class QueryTree
 
             var left = index + 1;
             var right = node.Index;
-            var hitL = Slab(in _nodes[left], o, inv, best, out var tl);
-            var hitR = Slab(in _nodes[right], o, inv, best, out var tr);
+            var hitL = Slab(in _nodes[left], o4, inv4, best, out var tl);
+            var hitR = Slab(in _nodes[right], o4, inv4, best, out var tr);
             if (hitL && hitR)
             {
                 // Far child first on the stack so the near one is walked first.
@@ -176,13 +167,15 @@ internal sealed class QueryTree
         }
 
         var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
+        var o4 = Lanes(o, 0f);
+        var inv4 = Lanes(inv, 1f);
         var stack = new Stack<int>();
         stack.Push(0);
         while (stack.Count > 0)
         {
             var index = stack.Pop();
             ref readonly var node = ref _nodes[index];
-            if (!Slab(in node, o, inv, maxT, out _))
+            if (!Slab(in node, o4, inv4, maxT, out _))
             {
                 continue;
             }
@@ -206,36 +199,25 @@ internal sealed class QueryTree
         }
     }
 
-    private static bool SlabBox(Vector3 min, Vector3 max, Vector3 o, Vector3 inv, float maxT)
+    private static bool Slab(in Node node, Vector128<float> o, Vector128<float> inv, float maxT, out float tEnter)
     {
-        var t1 = (min - o) * inv;
-        var t2 = (max - o) * inv;
-        var lo = Vector3.MinNative(t1, t2);
-        var hi = Vector3.MaxNative(t1, t2);
-        var enter = lo.X > lo.Y ? lo.X : lo.Y;
-        enter = enter > lo.Z ? enter : lo.Z;
-        var exit = hi.X < hi.Y ? hi.X : hi.Y;
-        exit = exit < hi.Z ? exit : hi.Z;
-        enter = enter > 0f ? enter : 0f;
-
-        // A NaN (zero direction on a boundary) fails the test below, so it counts as a hit and the exact test decides.
-        return !(enter > exit || enter > maxT);
-    }
-
-    private static bool Slab(in Node node, Vector3 o, Vector3 inv, float maxT, out float tEnter)
-    {
-        // Native min and max: NaN (a zero direction on a slab boundary) needs no care here, and they are much cheaper.
+        // The fourth lanes give 0 and +infinity: the entry is clamped at the ray's start, the exit untouched.
         var t1 = (node.Min - o) * inv;
         var t2 = (node.Max - o) * inv;
-        var lo = Vector3.MinNative(t1, t2);
-        var hi = Vector3.MaxNative(t1, t2);
-        var enter = lo.X > lo.Y ? lo.X : lo.Y;
-        enter = enter > lo.Z ? enter : lo.Z;
-        var exit = hi.X < hi.Y ? hi.X : hi.Y;
-        exit = exit < hi.Z ? exit : hi.Z;
-        tEnter = enter > 0f ? enter : 0f;
+        var lo = Vector128.MaxNative(Vector128.MinNative(t1, t2), Vector128<float>.Zero);
+        var hi = Vector128.MaxNative(t1, t2);
+        lo = Vector128.MaxNative(lo, Vector128.Shuffle(lo, Vector128.Create(2, 3, 0, 1)));
+        lo = Vector128.MaxNative(lo, Vector128.Shuffle(lo, Vector128.Create(1, 0, 3, 2)));
+        hi = Vector128.MinNative(hi, Vector128.Shuffle(hi, Vector128.Create(2, 3, 0, 1)));
+        hi = Vector128.MinNative(hi, Vector128.Shuffle(hi, Vector128.Create(1, 0, 3, 2)));
+        tEnter = lo.ToScalar();
+        var exit = hi.ToScalar();
+
+        // A NaN (zero direction on a boundary) fails the comparisons and so counts as a hit; the exact test decides.
         return !(tEnter > exit || tEnter > maxT);
     }
+
+    private static Vector128<float> Lanes(Vector3 v, float w) => Vector128.Create(v.X, v.Y, v.Z, w);
 
     private const int Bins = 12;
 
@@ -362,7 +344,7 @@ internal sealed class QueryTree
         var count = end - start;
         if (count <= LeafSize)
         {
-            _nodes[index] = new Node { Min = min, Max = max, Index = start, Count = count };
+            _nodes[index] = new Node { Min = Lanes(min, 0f), Max = Lanes(max, float.PositiveInfinity), Index = start, Count = count };
             return index;
         }
 
@@ -371,7 +353,7 @@ internal sealed class QueryTree
         var mid = SplitBySurfaceArea(start, end, axis, cmin[axis], extent[axis]);
         BuildRange(start, mid);
         var right = BuildRange(mid, end);
-        _nodes[index] = new Node { Min = min, Max = max, Index = right, Count = 0 };
+        _nodes[index] = new Node { Min = Lanes(min, 0f), Max = Lanes(max, float.PositiveInfinity), Index = right, Count = 0 };
         return index;
     }
 }

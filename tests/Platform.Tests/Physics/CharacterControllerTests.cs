@@ -165,6 +165,24 @@ public class CharacterControllerTests
     }
 
     [Fact]
+    public void A_box_placed_into_the_mover_pushes_it_out_on_the_next_move()
+    {
+        using var host = new HeadlessHost();
+        Floor();
+        var cc = Mover(Vector3.Zero);
+        var fall = 0f;
+        Walk(cc, Vector3.Zero, 5, ref fall);
+        Box("Crate", new Vector3(0.8f, 1f, 0f), Vector3.One);
+        host.Step();
+
+        Walk(cc, Vector3.Zero, 1, ref fall);
+
+        var x = cc.Transform.Position.X;
+        Assert.True(x <= -0.2f + 1e-3f && x > -0.5f, $"pushed clear of the crate to x={x}");
+        Assert.Equal(cc.SkinWidth, cc.Transform.Position.Y, 2);
+    }
+
+    [Fact]
     public void Reports_what_it_hits_and_ignores_an_ignored_collider()
     {
         using var host = new HeadlessHost();

@@ -3,6 +3,7 @@ using Skirmish.Game.Content;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Rendering;
+using Skirmish.Platform.UI;
 
 namespace Skirmish.Game.Scenes.Sandbox;
 
@@ -16,6 +17,9 @@ public static class SandboxScene
     public const string Name = "Sandbox";
     public const string StressName = "SandboxStress";
     public const int StressBoxes = 2000;
+
+    /// <summary>The layer only the weapon camera draws.</summary>
+    public const int WeaponLayer = 8;
 
     public static readonly Vector3 CameraPosition = new(0f, 4.5f, -13f);
     public static readonly Vector3 CameraTarget = new(0f, 1.2f, 4f);
@@ -40,6 +44,7 @@ public static class SandboxScene
         Shapes();
         Trees();
         Markers();
+        Hud(music: GameObject.Find("Music")!.GetComponent<AudioSource>()!, stress);
         if (stress)
         {
             BoxField();
@@ -64,7 +69,9 @@ public static class SandboxScene
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClipPlane = 400f;
+        cam.CullingMask = ~(1 << WeaponLayer);
         camera.AddComponent<AudioListener>();
+        WeaponView(camera.Transform);
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
         music.Volume = 0.25f;
@@ -79,6 +86,46 @@ public static class SandboxScene
         light.Color = new Color(1f, 0.93f, 0.80f);
         light.Intensity = 0.95f;
         light.Shadows = LightShadows.Soft;
+    }
+
+    /// <summary>A second camera that draws the held gun over the world after clearing depth, as first-person views do.</summary>
+    private static void WeaponView(Transform mainCamera)
+    {
+        var go = new GameObject("Weapon Camera");
+        go.Transform.SetParent(mainCamera, false);
+        var cam = go.AddComponent<Camera>();
+        cam.Depth = 1f;
+        cam.ClearFlags = CameraClearFlags.Depth;
+        cam.CullingMask = 1 << WeaponLayer;
+        cam.FieldOfView = 50f;
+        cam.NearClipPlane = 0.03f;
+        cam.FarClipPlane = 10f;
+
+        var gun = new GameObject("Gun") { Layer = WeaponLayer };
+        gun.Transform.SetParent(go.Transform, false);
+        gun.Transform.LocalPosition = new Vector3(0.2f, -0.19f, 0.55f);
+        gun.Transform.LocalRotation = Quat.Euler(1f, -3f, 0f);
+        gun.Transform.LocalScale = new Vector3(0.7f);
+        var metal = Material.Lit(new Color(0.22f, 0.23f, 0.25f), "Gun Metal");
+        var accent = Material.Lit(new Color(0.25f, 0.55f, 0.55f), "Gun Accent");
+        (PrimitiveType Type, Vector3 Pos, Vector3 Scale, Vector3 Euler, Material Material)[] parts =
+        [
+            (PrimitiveType.Cube, new(0f, 0f, 0f), new(0.07f, 0.09f, 0.42f), Vector3.Zero, metal),
+            (PrimitiveType.Cylinder, new(0f, 0.015f, 0.3f), new(0.028f, 0.12f, 0.028f), new(90f, 0f, 0f), metal),
+            (PrimitiveType.Cube, new(0f, -0.1f, 0.06f), new(0.05f, 0.14f, 0.07f), new(12f, 0f, 0f), accent),
+            (PrimitiveType.Cube, new(0f, -0.09f, -0.12f), new(0.05f, 0.12f, 0.06f), new(-15f, 0f, 0f), metal),
+            (PrimitiveType.Cube, new(0f, 0.06f, -0.02f), new(0.03f, 0.03f, 0.12f), Vector3.Zero, accent),
+        ];
+        foreach (var (type, pos, scale, euler, material) in parts)
+        {
+            var r = MeshRenderer.CreatePrimitive(type, "Gun Part", Color.White);
+            r.GameObject.Layer = WeaponLayer;
+            r.SharedMaterial = material;
+            r.Transform.SetParent(gun.Transform, false);
+            r.Transform.LocalPosition = pos;
+            r.Transform.LocalRotation = Quat.Euler(euler);
+            r.Transform.LocalScale = scale;
+        }
     }
 
     private static void Ground()
@@ -138,6 +185,11 @@ public static class SandboxScene
             (new(-3.2f, 0.6f, 5f), 1.2f, 10f), (new(-1.9f, 0.6f, 5.4f), 1.2f, -8f), (new(-2.6f, 1.8f, 5.2f), 1.2f, 30f),
             (new(3.6f, 0.5f, 7f), 1f, 20f), (new(2.2f, 0.4f, 8.5f), 0.8f, 45f),
         ];
+        var target = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Target", Color.White);
+        target.SharedMaterial = new Material("Target") { MainTexture = Texture.Checker(64, 4, new Color(0.95f, 0.93f, 0.88f), new Color(0.78f, 0.25f, 0.2f)) };
+        target.Transform.Position = new Vector3(-4.6f, 0.45f, 8.2f);
+        target.Transform.Rotation = Quat.Euler(0f, -25f, 0f);
+        target.Transform.LocalScale = new Vector3(0.9f);
         foreach (var (pos, size, yaw) in crates)
         {
             var c = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Crate", Color.White);
@@ -326,6 +378,28 @@ public static class SandboxScene
         var left = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Left Marker", new Color(0.12f, 0.3f, 0.92f));
         left.Transform.Position = LeftMarker;
         left.Transform.LocalScale = new Vector3(1.4f, 2f, 1.4f);
+    }
+
+    /// <summary>A small panel in the lower left: the scene's name, the host's keys and a working music switch.</summary>
+    private static void Hud(AudioSource music, bool stress)
+    {
+        var canvas = UiBuilder.CreateCanvas("Sandbox HUD");
+        var panel = UiBuilder.CreateImage(canvas.Transform, "Panel", new Color(0.05f, 0.07f, 0.1f, 0.55f), Sprite.Rounded(10f));
+        panel.Rect.Place(Vector2.Zero, new Vector2(16f, 16f), new Vector2(330f, 104f));
+        var title = UiBuilder.CreateText(panel.Transform, "Title", stress ? $"<b>Sandbox</b>  {StressBoxes:N0} boxes" : "<b>Sandbox</b>", 24f);
+        title.Rect.Place(new Vector2(0f, 1f), new Vector2(14f, -8f), new Vector2(300f, 30f));
+        var hint = UiBuilder.CreateText(panel.Transform, "Keys", "F3 frame rate   F11 full screen", 16f);
+        hint.Rect.Place(new Vector2(0f, 1f), new Vector2(14f, -38f), new Vector2(300f, 22f));
+        hint.Color = new Color(0.8f, 0.84f, 0.9f);
+        var toggle = UiBuilder.CreateToggle(panel.Transform, "Music", "Music", isOn: true);
+        toggle.GetComponent<UiRect>()!.Place(new Vector2(0f, 0f), new Vector2(14f, 8f), new Vector2(200f, 34f));
+        toggle.OnValueChanged.AddListener(on =>
+        {
+            var click = new GameObject("Click").AddComponent<AudioSource>();
+            click.PlayOneShot(GameSounds.UiClick(), 0.6f);
+            EngineObject.Destroy(click.GameObject, 0.2f);
+            music.Mute = !on;
+        });
     }
 
     private static void BoxField()
