@@ -2,6 +2,7 @@ using Skirmish.Game.Frontend;
 using Skirmish.Game.Scenes.Enemies;
 using Skirmish.Game.Scenes.Frontend;
 using Skirmish.Game.Scenes.Gallery;
+using Skirmish.Game.Scenes.Player;
 using Skirmish.Game.Scenes.Sandbox;
 using Skirmish.Platform;
 
@@ -28,5 +29,8 @@ public static class GameScenes
         {
             SceneManager.Register(view, _ => ContentGalleryScene.Build(view));
         }
+        SceneManager.Register(PlayerTestScene.Name, _ => PlayerTestScene.Build());
+        SceneManager.Register(PlayerTestScene.Name + "Demo", _ => PlayerTestScene.BuildDemo(thirdPerson: false));
+        SceneManager.Register(PlayerTestScene.Name + "DemoThirdPerson", _ => PlayerTestScene.BuildDemo(thirdPerson: true));
     }
 }
