@@ -229,7 +229,7 @@ public sealed class AI : Behaviour
     /// <summary>Finds the player; soldiers made before the player look again when they need him.</summary>
     public void FindPlayer()
     {
-        FPSWalker = GameObject.FindObjectOfType<IPlayerTarget>();
+        FPSWalker = PlayerTargetLink.Find();
         if (FPSWalker == null)
         {
             playerObj = null;

@@ -58,7 +58,7 @@ public sealed class NPCAttack : Behaviour
         }
 
         AIComponent = GameObject.GetComponent<AI>();
-        FPSWalker = GameObject.FindObjectOfType<IPlayerTarget>();
+        FPSWalker = PlayerTargetLink.Find();
         playerObj = FPSWalker != null ? FPSWalker.GameObject : null;
         aSource = GameObject.GetComponent<AudioSource>();
         shootStartTime = -2f * fireRate;
@@ -139,7 +139,7 @@ public sealed class NPCAttack : Behaviour
 
         if (FPSWalker == null)
         {
-            FPSWalker = GameObject.FindObjectOfType<IPlayerTarget>();
+            FPSWalker = PlayerTargetLink.Find();
         }
 
         var last = ai.lastVisibleTargetPosition;

@@ -13,7 +13,7 @@ public sealed class BehaviourTests
         using var host = EnemyRange.Host();
         EnemyRange.Level();
         var route = EnemyTestScene.Waypoints("Route", new Vector3(-8f, 0f, 0f), new Vector3(0f, 0f, 4f), new Vector3(8f, 0f, 0f));
-        var soldier = SoldierFigure.Build("Patrol", new Vector3(-8f, 0f, 0f), 90f, 2, EnemyTestScene.Hostile, ai => ai.waypointGroup = route);
+        var soldier = EnemySoldier.Build("Patrol", new Vector3(-8f, 0f, 0f), 90f, 2, null, ai => ai.waypointGroup = route);
 
         // It starts on the first waypoint, so its first goal is the second.
         var visited = new List<int>();
@@ -45,7 +45,7 @@ public sealed class BehaviourTests
         EnemyRange.Level();
         var all = new[] { new Vector3(-6f, 0f, 0f), new Vector3(-2f, 0f, 0f), new Vector3(3f, 0f, 0f) };
         var route = EnemyTestScene.Waypoints("Route", all[^points..]);
-        var soldier = SoldierFigure.Build("Patrol", new Vector3(-8f, 0f, 0f), 90f, 2, EnemyTestScene.Hostile, ai =>
+        var soldier = EnemySoldier.Build("Patrol", new Vector3(-8f, 0f, 0f), 90f, 2, null, ai =>
         {
             ai.waypointGroup = route;
             ai.patrolOnce = patrolOnce;
@@ -220,7 +220,7 @@ public sealed class BehaviourTests
         using var host = EnemyRange.Host();
         EnemyRange.Level();
         var route = EnemyTestScene.Waypoints("Route", new Vector3(-8f, 0f, 0f), new Vector3(8f, 0f, 0f));
-        var soldier = SoldierFigure.Build("Patrol", new Vector3(-8f, 0f, 0f), 90f, 2, EnemyTestScene.Hostile, ai => ai.waypointGroup = route);
+        var soldier = EnemySoldier.Build("Patrol", new Vector3(-8f, 0f, 0f), 90f, 2, null, ai => ai.waypointGroup = route);
         var animator = soldier.AnimatorComponent!;
         var leg = soldier.GameObject.GetComponentInChildren<Skirmish.Platform.Animation.HumanoidRig>()!.GetBoneTransform(Skirmish.Platform.Animation.HumanBone.LeftUpperLeg)!;
         host.StepSeconds(2f);
