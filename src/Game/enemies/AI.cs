@@ -262,7 +262,8 @@ public sealed class AI : Behaviour
             }
             else
             {
-                jokeCount = 0;
+                // A slow press starts a new run of quick ones.
+                jokeCount = 1;
             }
 
             talkedTime = now;

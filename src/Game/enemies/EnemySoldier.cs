@@ -54,6 +54,11 @@ public static class EnemySoldier
         var damage = root.AddComponent<CharacterDamage>();
         damage.AIComponent = ai;
         var attack = root.AddComponent<NPCAttack>();
+        attack.firesnd = GameSounds.Shot(GunSound.Rifle);
+        ai.footSteps = [GameSounds.Footstep(FootstepSurface.Dirt, 0), GameSounds.Footstep(FootstepSurface.Dirt, 1)];
+        ai.walkStepTime = 0.55f;
+        ai.runStepTime = 0.33f;
+        damage.dieSound = GameSounds.Pain(1);
 
         var model = new GameObject(ModelName) { Layer = root.Layer };
         model.Transform.SetParent(root.Transform, false);

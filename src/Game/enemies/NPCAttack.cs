@@ -60,7 +60,16 @@ public sealed class NPCAttack : Behaviour
         AIComponent = GameObject.GetComponent<AI>();
         FPSWalker = PlayerTargetLink.Find();
         playerObj = FPSWalker != null ? FPSWalker.GameObject : null;
-        aSource = GameObject.GetComponent<AudioSource>();
+        if (aSource == null)
+        {
+            // The gun's own source: the soldier's others carry its voice and footsteps.
+            aSource = GameObject.AddComponent<AudioSource>();
+            aSource.PlayOnCreated = false;
+            aSource.SpatialBlend = 1f;
+            aSource.DopplerLevel = 0f;
+            aSource.Rolloff = AudioRolloff.Linear;
+            aSource.MaxDistance = 120f;
+        }
         shootStartTime = -2f * fireRate;
     }
 

@@ -241,4 +241,57 @@ public sealed class BehaviourTests
         Assert.True(host.StepUntil(() => soldier.attackFinished, 60 * 3));
         Assert.Equal(AI.AnimIdle, animator.GetInteger("AnimState"));
     }
+
+    [Theory]
+    [InlineData(33, false)]
+    [InlineData(34, true)]
+    public void A_friendly_soldier_pressed_34_times_in_quick_succession_tells_a_joke(int presses, bool joke)
+    {
+        using var host = EnemyRange.Host();
+        EnemyRange.Level();
+        PlayerDummy.Create(new Vector3(0f, 0f, -3f));
+        var friend = EnemyRange.Guard(Vector3.Zero, faction: 1, name: "Friend", configure: ai =>
+        {
+            ai.followOnUse = true;
+            ai.jokeFx = new Skirmish.Platform.Audio.AudioClip("Joke", new float[44100], 1, 44100);
+        });
+        host.StepSeconds(2f);
+
+        for (var i = 0; i < presses; i++)
+        {
+            friend.CommandNPC();
+            host.StepSeconds(0.2f);
+        }
+
+        Assert.Equal(joke, friend.jokePlaying > 0f);
+        Assert.Equal(joke, friend.vocalFx!.Clip == friend.jokeFx);
+    }
+
+    [Fact]
+    public void A_group_move_sends_following_friends_running_and_leaves_the_rest()
+    {
+        using var host = EnemyRange.Host();
+        var registry = EnemyRange.Level();
+        PlayerDummy.Create(new Vector3(0f, 0f, -3f));
+        var follower = EnemyRange.Guard(new Vector3(-2f, 0f, 0f), faction: 1, name: "Follower", configure: ai => ai.followPlayer = true);
+        var guide = EnemyRange.Guard(new Vector3(2f, 0f, 0f), faction: 1, name: "Guide", configure: ai =>
+        {
+            ai.followPlayer = true;
+            ai.leadPlayer = true;
+        });
+        var stayer = EnemyRange.Guard(new Vector3(0f, 0f, 3f), faction: 1, name: "Stayer");
+        host.StepSeconds(2f);
+        var goal = new Vector3(-10f, 0f, 10f);
+
+        registry.MoveFolowingNpcs(goal);
+
+        Assert.True(follower.orderedMove && !follower.followPlayer);
+        Assert.Equal(goal, follower.startPosition);
+        Assert.True(guide.followPlayer && !guide.orderedMove);
+        Assert.False(stayer.orderedMove);
+        host.StepSeconds(6f);
+        var flat = follower.Transform.Position - goal;
+        flat.Y = 0f;
+        Assert.True(flat.Length() < follower.pickNextDestDist + 0.5f, $"the follower ran to the point ({flat.Length():0.0} m off)");
+    }
 }
