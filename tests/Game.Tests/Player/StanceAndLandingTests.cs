@@ -77,4 +77,21 @@ public class StanceAndLandingTests
         Assert.Equal(0f, f.Walker.inputY);
         Assert.Equal(crawled, f.Position.Z, 1);
     }
+
+    [Fact]
+    public void The_view_bob_steps_while_walking_on_the_ground_and_not_while_standing()
+    {
+        using var f = new PlayerFixture(TestWorlds.Flat());
+        var steps = f.Walker.footstepsComponent!;
+        f.Settle();
+        f.Seconds(1f);
+        Assert.Equal(0, steps.stepsPlayed);
+        Assert.Equal("Dirt", steps.materialType);
+
+        f.Input.Press(Key.W);
+        f.Seconds(2f);
+        Assert.InRange(steps.stepsPlayed, 3, 5);
+        var heard = AudioSystem.Require().Recorded.Count(r => r.ClipName.StartsWith("Step", StringComparison.Ordinal));
+        Assert.Equal(steps.stepsPlayed, heard);
+    }
 }
