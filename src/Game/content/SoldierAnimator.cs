@@ -8,6 +8,7 @@ namespace Skirmish.Game.Content;
 /// The soldier's animator controller. Parameters:
 /// <list type="bullet">
 /// <item>int "AnimState": 0 idle (low ready), 1 walk, 2 run, 3 attack (shouldered and aiming).</item>
+/// <item>float "AnimSpeed" (1): playback rate of the walk and run cycles, to match the feet to the ground speed.</item>
 /// <item>trigger "Attack": one recoil kick from the aim ("Fire"); it plays again each time the trigger is set.</item>
 /// <item>trigger "Hit" with int "HitDirection": a hit reaction, 0 from the front, 1 from behind, 2 on the left
 /// side, 3 on the right side; it returns to idle and then follows "AnimState".</item>
@@ -18,6 +19,7 @@ namespace Skirmish.Game.Content;
 public static class SoldierAnimator
 {
     public const string AnimState = "AnimState";
+    public const string AnimSpeed = "AnimSpeed";
     public const string Attack = "Attack";
     public const string Hit = "Hit";
     public const string HitDirection = "HitDirection";
@@ -87,12 +89,14 @@ public static class SoldierAnimator
     {
         ArgumentNullException.ThrowIfNull(clips);
         var c = new AnimatorController("Soldier");
-        c.AddInt(AnimState).AddTrigger(Attack).AddTrigger(Hit).AddInt(HitDirection).AddBool(Dead).AddInt(DeathType);
+        c.AddInt(AnimState).AddFloat(AnimSpeed, 1f).AddTrigger(Attack).AddTrigger(Hit).AddInt(HitDirection).AddBool(Dead).AddInt(DeathType);
         var layer = c.BaseLayer;
         var idle = layer.AddState(SoldierClips.Idle, clips.Idle);
         var walk = layer.AddState(SoldierClips.Walk, clips.Walk);
         var run = layer.AddState(SoldierClips.Run, clips.Run);
         var aim = layer.AddState(SoldierClips.Aim, clips.Aim);
+        walk.SpeedParameter = AnimSpeed;
+        run.SpeedParameter = AnimSpeed;
         var fire = layer.AddState(SoldierClips.Fire, clips.Fire);
         layer.DefaultState = idle;
 

@@ -38,6 +38,25 @@ public class SoldierAnimatorTests
     }
 
     [Fact]
+    public void AnimSpeed_sets_the_pace_of_the_stride()
+    {
+        var (host, animator) = Rig();
+        using (host)
+        {
+            animator.SetInteger(SoldierAnimator.AnimState, SoldierAnimator.StateRun);
+            host.Step(30);
+            var before = animator.GetCurrentStateInfo(0).NormalizedTime;
+            host.Step(20);
+            var normal = animator.GetCurrentStateInfo(0).NormalizedTime - before;
+            animator.SetFloat(SoldierAnimator.AnimSpeed, 2f);
+            before = animator.GetCurrentStateInfo(0).NormalizedTime;
+            host.Step(20);
+            var doubled = animator.GetCurrentStateInfo(0).NormalizedTime - before;
+            Assert.InRange(doubled / normal, 1.9f, 2.1f);
+        }
+    }
+
+    [Fact]
     public void The_attack_trigger_kicks_once_per_shot_and_settles_into_the_aim()
     {
         var (host, animator) = Rig();
@@ -119,6 +138,7 @@ public class SoldierAnimatorTests
         var controller = SoldierAnimator.For(WeaponModel.AK47).Controller;
         var types = controller.Parameters.ToDictionary(p => p.Name, p => p.Type);
         Assert.Equal(AnimatorControllerParameterType.Int, types["AnimState"]);
+        Assert.Equal(AnimatorControllerParameterType.Float, types["AnimSpeed"]);
         Assert.Equal(AnimatorControllerParameterType.Trigger, types["Attack"]);
         Assert.Equal(AnimatorControllerParameterType.Trigger, types["Hit"]);
         Assert.Equal(AnimatorControllerParameterType.Int, types["HitDirection"]);

@@ -32,7 +32,7 @@ public static class ContentGalleryScene
             GunsName => (new Vector3(0f, 1.3f, -13f), new Vector3(0f, 1.25f, -6f)),
             SoldiersName => (new Vector3(0f, 2.0f, -4.8f), new Vector3(0f, 0.95f, 4f)),
             PropsName => (new Vector3(0f, 11f, -1f), new Vector3(0f, 1f, 16f)),
-            _ => (new Vector3(0f, 6.5f, -19f), new Vector3(0f, 1.5f, 4f)),
+            _ => (new Vector3(0f, 5.2f, -15.5f), new Vector3(0f, 1.3f, 4f)),
         };
         Camera(pos, target);
     }
@@ -83,6 +83,7 @@ public static class ContentGalleryScene
         rack.Transform.Position = origin;
         var board = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Backboard", Color.White);
         board.SharedMaterial = ContentMaterials.Lit("Gallery Board", new Color(0.78f, 0.78f, 0.74f));
+        board.ReceiveShadows = false;
         board.Transform.SetParent(rack.Transform, false);
         board.Transform.LocalPosition = new Vector3(5.1f, 1.25f, 0.6f);
         board.Transform.LocalScale = new Vector3(14.5f, 2.5f, 0.1f);
