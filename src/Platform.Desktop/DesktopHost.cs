@@ -129,6 +129,7 @@ public sealed class DesktopHost : IDisposable
                 }
             }
 
+            FrameProfiler.Begin();
             HandleHotkeys();
             UpdateScreenSize();
             var now = clock.Elapsed.TotalSeconds;
@@ -137,6 +138,7 @@ public sealed class DesktopHost : IDisposable
 
             Engine.Frame(dt);
             _audio?.Pump();
+            FrameProfiler.Mark("engine", finishGpu: false);
             frames++;
             KeepShadowsInBudget(dt);
 
@@ -155,6 +157,11 @@ public sealed class DesktopHost : IDisposable
         }
 
         var seconds = clock.Elapsed.TotalSeconds;
+        if (FrameProfiler.Enabled)
+        {
+            Log.Info(FrameProfiler.Report(frames));
+        }
+
         LastRun = new DesktopRunStats(frames, seconds, seconds > 0 ? frames / seconds : 0, shot);
         return 0;
     }
@@ -199,6 +206,7 @@ public sealed class DesktopHost : IDisposable
         var height = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         _renderer!.Render(width, height);
+        FrameProfiler.Mark("scene-rest");
         foreach (var layer in _layers.ToArray())
         {
             try
@@ -212,6 +220,7 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
+        FrameProfiler.Mark("layers");
         if (_showFps)
         {
             Raylib.DrawRectangle(6, 6, 230, 44, new Raylib_cs.Color(0, 0, 0, 140));
@@ -226,6 +235,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.EndDrawing();
+        FrameProfiler.Mark("present", finishGpu: false);
     }
 
     private static string? SaveScreenshot(string path)

@@ -121,6 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _gpu.BeginFrame();
         _batcher.Update();
+        FrameProfiler.Mark("batcher", finishGpu: false);
         DrawCalls = 0;
         Instances = 0;
         var cameras = Camera.AllCameras;
@@ -170,11 +171,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = GlMath.View(camera);
         var projection = GlMath.Projection(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
 
+        FrameProfiler.Mark("clear");
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         if (!_shadowReady && camera.ClearFlags != CameraClearFlags.Depth)
         {
             DrawShadowMap(camera);
             _shadowReady = true;
+            FrameProfiler.Mark("shadow");
         }
 
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
@@ -183,14 +186,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetSceneUniforms(camera);
         CollectMeshes(camera, aspect);
+        FrameProfiler.Mark("collect");
         DrawOpaque();
+        FrameProfiler.Mark("opaque");
         if (camera.ClearFlags == CameraClearFlags.Skybox)
         {
             DrawSky(camera, vx, vy, vw, vh);
+            FrameProfiler.Mark("sky");
         }
 
         DrawTransparent();
+        FrameProfiler.Mark("transparent");
         DrawFx(camera);
+        FrameProfiler.Mark("fx");
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, width, height);
     }
