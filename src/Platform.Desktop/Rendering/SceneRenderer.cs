@@ -24,10 +24,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 _toCamera;
     private float _cosX, _sinX, _cosY, _sinY, _near, _far;
     private int _mask;
-    private readonly Shader _lit;
+    private readonly Dictionary<LitVariant, LitShader> _litShaders = new();
     private readonly Shader _fx;
     private readonly Shader _sky;
-    private readonly RlMaterial _material;
+    private RlMaterial _material;
     private readonly Shader _depth;
     private readonly RlMaterial _depthMaterial;
     private readonly uint _shadowFbo;
@@ -38,28 +38,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RlTexture _spot;
     private readonly Dictionary<(EngineMesh Mesh, EngineMaterial Material), List<Matrix4x4>> _batches = new();
     private readonly List<(EngineMesh Mesh, EngineMaterial Material)> _batchOrder = new();
+    private readonly Dictionary<(EngineMesh Mesh, EngineMaterial Material), (Vector3 Min, Vector3 Max)> _batchBounds = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private readonly List<Light> _points = new();
     private readonly List<(float Distance, StaticBatcher.Group Group)> _visibleGroups = new();
     private Vector3 _cameraPosition;
     private readonly List<(float Distance, ParticleSystem System)> _particleOrder = new();
-    private readonly Dictionary<string, int> _litLocs = new();
+    private int _sceneStamp;
+    private Vector3 _sceneCamPos, _sceneSunDir;
+    private Vector3 _sceneSunColor, _sceneAmbient, _sceneFogColor;
+    private Vector4 _sceneFog;
+    private int _fogMode;
+    private readonly Vector4[] _pointPosRange = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
+    private int _pointCount;
+    private Vector3 _shadowCenter;
+    private Quaternion _shadowInverse;
+    private float _shadowRadius;
     private readonly Dictionary<string, int> _fxLocs = new();
     private readonly Dictionary<string, int> _skyLocs = new();
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
 
     public SceneRenderer()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _fx = Raylib.LoadShaderFromMemory(Shaders.FxVertex, Shaders.FxFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
 
-        // Instance transforms go to the model-matrix attribute slot, which raylib's instanced draw feeds.
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_lit, "mvp");
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
-        _lit.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)MaterialMapIndex.Occlusion] = Raylib.GetShaderLocation(_lit, "shadowMap");
+        _material.Shader = Lit(new LitVariant(false, false, false, 0, 0)).Shader;
 
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
@@ -263,6 +269,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             0, 0, -2f / depth, 0,
             0, 0, -1f, 1);
         _lightViewProjection = view * projection;
+        _shadowCenter = center;
+        _shadowInverse = inverse;
+        _shadowRadius = radius;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_shadowFbo);
@@ -349,14 +358,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return Light.FirstDirectional();
     }
 
+    /// <summary>
+    /// Works out this camera's scene uniforms (sun, ambient, the nearest point lights, shadow, fog). Each lit variant
+    /// is given them when a draw first uses it under this camera.
+    /// </summary>
     private void SetSceneUniforms(Camera camera)
     {
         var camPos = camera.Transform.Position;
         var sun = Sun();
-        SetVec3(_lit, _litLocs, "camPos", camPos);
-        SetVec3(_lit, _litLocs, "sunDir", sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Transform.Forward));
-        SetColor3(_lit, _litLocs, "sunColor", sun is null ? EngineColor.Black : sun.Color * sun.Intensity);
-        SetColor3(_lit, _litLocs, "ambient", RenderSettings.AmbientLight * RenderSettings.AmbientIntensity);
+        _sceneStamp++;
+        _sceneCamPos = camPos;
+        _sceneSunDir = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Transform.Forward);
+        var sunColor = sun is null ? EngineColor.Black : sun.Color * sun.Intensity;
+        _sceneSunColor = new Vector3(sunColor.R, sunColor.G, sunColor.B);
+        var ambient = RenderSettings.AmbientLight * RenderSettings.AmbientIntensity;
+        _sceneAmbient = new Vector3(ambient.R, ambient.G, ambient.B);
 
         _points.Clear();
         foreach (var l in RenderWorld.Lights)
@@ -369,27 +385,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // The lights whose reach comes closest to the camera matter most.
         _points.Sort((a, b) => Reach(a, camPos).CompareTo(Reach(b, camPos)));
-        var count = Math.Min(_points.Count, Shaders.MaxPointLights);
-        Span<Vector4> posRange = stackalloc Vector4[Shaders.MaxPointLights];
-        Span<Vector3> colors = stackalloc Vector3[Shaders.MaxPointLights];
-        for (var i = 0; i < count; i++)
+        _pointCount = Math.Min(_points.Count, Shaders.MaxPointLights);
+        for (var i = 0; i < _pointCount; i++)
         {
             var l = _points[i];
             var p = l.Transform.Position;
-            posRange[i] = new Vector4(p, l.Range);
+            _pointPosRange[i] = new Vector4(p, l.Range);
             var c = l.Color * l.Intensity;
-            colors[i] = new Vector3(c.R, c.G, c.B);
+            _pointColor[i] = new Vector3(c.R, c.G, c.B);
         }
 
-        SetInt(_lit, _litLocs, "pointCount", count);
-        SetArray(_lit, _litLocs, "pointPosRange", posRange, ShaderUniformDataType.Vec4);
-        SetArray(_lit, _litLocs, "pointColor", colors, ShaderUniformDataType.Vec3);
-
-        SetInt(_lit, _litLocs, "useShadow", ShadowsDrawn ? 1 : 0);
         if (ShadowsDrawn)
         {
-            Raylib.SetShaderValueMatrix(_lit, Loc(_lit, _litLocs, "lightVP"), Matrix4x4.Transpose(_lightViewProjection));
-            Raylib.SetShaderValue(_lit, Loc(_lit, _litLocs, "shadowTexel"), 2f * Application.ShadowDistance * 0.5f / ShadowMapSize, ShaderUniformDataType.Float);
             _material.Maps[(int)MaterialMapIndex.Occlusion].Texture = new RlTexture { Id = _shadowTexture, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         }
         else
@@ -398,11 +405,98 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var fogParams = FogParams();
-        SetColor3(_lit, _litLocs, "fogColor", RenderSettings.FogColor);
-        SetVec4(_lit, _litLocs, "fogParams", fogParams);
+        _sceneFog = fogParams;
+        _fogMode = (int)fogParams.X;
+        _sceneFogColor = new Vector3(RenderSettings.FogColor.R, RenderSettings.FogColor.G, RenderSettings.FogColor.B);
         SetVec3(_fx, _fxLocs, "camPos", camPos);
         SetColor3(_fx, _fxLocs, "fogColor", RenderSettings.FogColor);
         SetVec4(_fx, _fxLocs, "fogParams", fogParams);
+    }
+
+    private LitShader Lit(LitVariant variant)
+    {
+        variant = variant.Normalized();
+        if (!_litShaders.TryGetValue(variant, out var shader))
+        {
+            shader = new LitShader(variant);
+            _litShaders[variant] = shader;
+        }
+
+        return shader;
+    }
+
+    /// <summary>
+    /// The lit variant for a draw whose world box is <paramref name="min"/>..<paramref name="max"/>: only the point
+    /// lights that reach the box, shadow lookups only where the box meets the shadow map, given this camera's uniforms.
+    /// </summary>
+    private LitShader BindLit(EngineMaterial material, Vector3 min, Vector3 max)
+    {
+        var lightSet = 0;
+        var lights = 0;
+        if (!material.Unlit)
+        {
+            for (var i = 0; i < _pointCount; i++)
+            {
+                var pr = _pointPosRange[i];
+                var centre = new Vector3(pr.X, pr.Y, pr.Z);
+                if (Vector3.DistanceSquared(Vector3.Clamp(centre, min, max), centre) <= pr.W * pr.W)
+                {
+                    lightSet |= 1 << i;
+                    lights++;
+                }
+            }
+        }
+
+        var shadowed = ShadowsDrawn && !material.Unlit && ShadowSquareTouches(min, max);
+        var shader = Lit(new LitVariant(material.MainTexture is not null, material.Unlit, shadowed, lights, _fogMode));
+        var s = shader.Shader;
+        if (shader.SceneStamp != _sceneStamp)
+        {
+            shader.SceneStamp = _sceneStamp;
+            shader.LightSet = -1;
+            Raylib.SetShaderValue(s, shader.Loc("camPos"), _sceneCamPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.Loc("sunDir"), _sceneSunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.Loc("sunColor"), _sceneSunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.Loc("ambient"), _sceneAmbient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.Loc("fogColor"), _sceneFogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.Loc("fogParams"), _sceneFog, ShaderUniformDataType.Vec4);
+            if (shader.Variant.Shadowed)
+            {
+                Raylib.SetShaderValueMatrix(s, shader.Loc("lightVP"), Matrix4x4.Transpose(_lightViewProjection));
+                Raylib.SetShaderValue(s, shader.Loc("shadowTexel"), 2f * Application.ShadowDistance * 0.5f / ShadowMapSize, ShaderUniformDataType.Float);
+            }
+        }
+
+        if (lights > 0 && shader.LightSet != lightSet)
+        {
+            shader.LightSet = lightSet;
+            Span<Vector4> posRange = stackalloc Vector4[Shaders.MaxPointLights];
+            Span<Vector3> colors = stackalloc Vector3[Shaders.MaxPointLights];
+            var n = 0;
+            for (var i = 0; i < _pointCount; i++)
+            {
+                if ((lightSet & (1 << i)) != 0)
+                {
+                    posRange[n] = _pointPosRange[i];
+                    colors[n] = _pointColor[i];
+                    n++;
+                }
+            }
+
+            SetArray(s, shader.Loc("pointPosRange"), posRange[..n], ShaderUniformDataType.Vec4);
+            SetArray(s, shader.Loc("pointColor"), colors[..n], ShaderUniformDataType.Vec3);
+        }
+
+        return shader;
+    }
+
+    /// <summary>Whether a world box reaches into the square the shadow map covers (seen from the sun).</summary>
+    private bool ShadowSquareTouches(Vector3 min, Vector3 max)
+    {
+        var centre = (min + max) * 0.5f;
+        var p = Vector3.Transform(centre - _shadowCenter, _shadowInverse);
+        var r = ((max - min) * 0.5f).Length();
+        return MathF.Abs(p.X) <= _shadowRadius + r && MathF.Abs(p.Y) <= _shadowRadius + r;
     }
 
     private static float Reach(Light l, Vector3 camPos) => Math.Max(Vector3.Distance(l.Transform.Position, camPos) - l.Range, 0f);
@@ -456,7 +550,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = r.Transform.LocalToWorldMatrix;
             var b = mesh.Bounds;
             var center = Vector3.Transform(b.Center, world);
-            if (!Visible(center, b.Extents.Length() * MaxScale(world)))
+            var radius = b.Extents.Length() * MaxScale(world);
+            if (!Visible(center, radius))
             {
                 continue;
             }
@@ -475,9 +570,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _batches[key] = list;
             }
 
+            var reach = new Vector3(radius);
             if (list.Count == 0)
             {
                 _batchOrder.Add(key);
+                _batchBounds[key] = (center - reach, center + reach);
+            }
+            else
+            {
+                var (min, max) = _batchBounds[key];
+                _batchBounds[key] = (Vector3.Min(min, center - reach), Vector3.Max(max, center + reach));
             }
 
             list.Add(Matrix4x4.Transpose(world));
@@ -491,6 +593,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (_batches[k].Count == 0)
                 {
                     _batches.Remove(k);
+                    _batchBounds.Remove(k);
                 }
             }
         }
@@ -528,13 +631,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _visibleGroups.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (_, g) in _visibleGroups)
         {
-            DrawChunks(g.Chunks, g.Key.Material, identity);
+            DrawChunks(g.Chunks, g.Key.Material, identity, g.Bounds.Min, g.Bounds.Max);
         }
 
         foreach (var key in _batchOrder)
         {
             var list = _batches[key];
-            DrawInstanced(key.Mesh, key.Material, CollectionsMarshal.AsSpan(list));
+            var (min, max) = _batchBounds[key];
+            DrawChunks(_gpu.Mesh(key.Mesh), key.Material, CollectionsMarshal.AsSpan(list), min, max);
         }
     }
 
@@ -548,17 +652,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var m = r.SharedMaterial;
             Raylib.BeginBlendMode(m.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            Span<Matrix4x4> one = [Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix)];
-            DrawInstanced(r.Mesh!, m, one);
+            var world = r.Transform.LocalToWorldMatrix;
+            var b = r.Mesh!.Bounds;
+            var reach = new Vector3(b.Extents.Length() * MaxScale(world));
+            var center = Vector3.Transform(b.Center, world);
+            Span<Matrix4x4> one = [Matrix4x4.Transpose(world)];
+            DrawChunks(_gpu.Mesh(r.Mesh!), m, one, center - reach, center + reach);
             Raylib.EndBlendMode();
         }
 
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawInstanced(EngineMesh mesh, EngineMaterial material, ReadOnlySpan<Matrix4x4> transforms) => DrawChunks(_gpu.Mesh(mesh), material, transforms);
-
-    private void DrawChunks(Raylib_cs.Mesh[] chunks, EngineMaterial material, ReadOnlySpan<Matrix4x4> transforms)
+    private void DrawChunks(Raylib_cs.Mesh[] chunks, EngineMaterial material, ReadOnlySpan<Matrix4x4> transforms, Vector3 min, Vector3 max)
     {
         if (chunks.Length == 0 || transforms.Length == 0)
         {
@@ -571,12 +677,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         transforms.CopyTo(_instanceBuffer);
+        var lit = BindLit(material, min, max);
+        var s = lit.Shader;
+        _material.Shader = s;
         var c = material.Color;
-        SetVec4(_lit, _litLocs, "baseColor", new Vector4(c.R, c.G, c.B, c.A));
+        Raylib.SetShaderValue(s, lit.Loc("baseColor"), new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         var e = material.EmissionColor;
-        SetVec4(_lit, _litLocs, "emission", new Vector4(e.R, e.G, e.B, 0f));
-        SetVec4(_lit, _litLocs, "uvTransform", new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y));
-        SetInt(_lit, _litLocs, "unlit", material.Unlit ? 1 : 0);
+        Raylib.SetShaderValue(s, lit.Loc("emission"), new Vector4(e.R, e.G, e.B, 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, lit.Loc("uvTransform"), new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y), ShaderUniformDataType.Vec4);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(material.MainTexture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         if (material.DoubleSided)
@@ -829,12 +937,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static void SetInt(Shader s, Dictionary<string, int> c, string name, int v) => Raylib.SetShaderValue(s, Loc(s, c, name), v, ShaderUniformDataType.Int);
 
-    private static void SetArray<T>(Shader s, Dictionary<string, int> c, string name, Span<T> values, ShaderUniformDataType type)
+    private static void SetArray<T>(Shader s, int loc, Span<T> values, ShaderUniformDataType type)
         where T : unmanaged
     {
         fixed (T* p = values)
         {
-            Raylib.SetShaderValueV(s, Loc(s, c, name), p, type, values.Length);
+            Raylib.SetShaderValueV(s, loc, p, type, values.Length);
         }
     }
 
@@ -850,7 +958,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu.Dispose();
         Raylib.UnloadTexture(_softDot);
         Raylib.UnloadTexture(_spot);
-        Raylib.UnloadShader(_lit);
+        foreach (var shader in _litShaders.Values)
+        {
+            shader.Dispose();
+        }
+
+        _litShaders.Clear();
         Raylib.UnloadShader(_depth);
         if (_shadowFbo != 0)
         {

@@ -5,8 +5,26 @@ internal static class Shaders
 {
     public const int MaxPointLights = 8;
 
-    public const string LitVertex = """
-        #version 330
+    /// <summary>
+    /// The lit shader's source for one variant. Software GL runs every side of a branch and every turn of a loop
+    /// whose bound is a uniform, so texture, shadow, fog mode and the number of point lights are settled here, when
+    /// the variant is compiled, not per pixel.
+    /// </summary>
+    public static (string Vertex, string Fragment) Lit(LitVariant v)
+    {
+        var defines = $"""
+            #version 330
+            #define TEXTURED {(v.Textured ? 1 : 0)}
+            #define UNLIT {(v.Unlit ? 1 : 0)}
+            #define SHADOWED {(v.Shadowed ? 1 : 0)}
+            #define POINT_COUNT {v.Points}
+            #define FOG_MODE {v.FogMode}
+
+            """;
+        return (defines + LitVertexBody, defines + LitFragmentBody);
+    }
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -42,14 +60,17 @@ internal static class Shaders
             fragLight = ambient * (0.8 + 0.2 * n.y);
             float facing = max(dot(n, -sunDir), 0.0);
             fragSun = sunColor * facing;
+        #if SHADOWED
             // Looked up a little off the surface, more where the sun grazes it, so faces do not shadow themselves.
             fragShadow = lightVP * vec4(world.xyz + n * shadowTexel * (1.5 + 2.0 * (1.0 - facing)), 1.0);
+        #else
+            fragShadow = vec4(0.0, 0.0, 0.0, 1.0);
+        #endif
             gl_Position = mvp * world;
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    private const string LitFragmentBody = """
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
@@ -59,67 +80,76 @@ internal static class Shaders
         in vec4 fragShadow;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
-        uniform int useShadow;
         uniform vec4 baseColor;
         uniform vec4 emission;
         uniform vec4 uvTransform;
-        uniform int unlit;
         uniform vec3 camPos;
-        uniform int pointCount;
-        uniform vec4 pointPosRange[8];
-        uniform vec3 pointColor[8];
+        #if POINT_COUNT > 0
+        uniform vec4 pointPosRange[POINT_COUNT];
+        uniform vec3 pointColor[POINT_COUNT];
+        #endif
         uniform vec3 fogColor;
         uniform vec4 fogParams;
         out vec4 finalColor;
 
         float fogFactor(float d)
         {
-            int mode = int(fogParams.x + 0.5);
-            if (mode == 1) return clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
-            if (mode == 2) return 1.0 - exp(-fogParams.y * d);
-            if (mode == 3) { float k = fogParams.y * d; return 1.0 - exp(-k * k); }
+        #if FOG_MODE == 1
+            return clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
+        #elif FOG_MODE == 2
+            return 1.0 - exp(-fogParams.y * d);
+        #elif FOG_MODE == 3
+            float k = fogParams.y * d;
+            return 1.0 - exp(-k * k);
+        #else
             return 0.0;
+        #endif
         }
 
         void main()
         {
-            vec4 tex = texture(texture0, fragUV * uvTransform.xy + uvTransform.zw);
-            vec4 base = tex * baseColor * fragColor;
+        #if TEXTURED
+            vec4 base = texture(texture0, fragUV * uvTransform.xy + uvTransform.zw) * baseColor * fragColor;
+        #else
+            vec4 base = baseColor * fragColor;
+        #endif
             vec3 color = base.rgb;
-            if (unlit == 0)
+        #if !UNLIT
+            float lit = 1.0;
+        #if SHADOWED
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
             {
-                vec3 n = normalize(fragNormal);
-                float lit = 1.0;
-                if (useShadow == 1)
-                {
-                    vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
-                    if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
-                    {
-                        vec2 texel = vec2(1.0) / vec2(textureSize(shadowMap, 0));
-                        float sum = 0.0;
-                        sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * texel).r);
-                        sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(0.5, -0.5) * texel).r);
-                        sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(-0.5, 0.5) * texel).r);
-                        sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(0.5, 0.5) * texel).r);
-                        lit = sum * 0.25;
-                    }
-                }
-                vec3 light = fragLight + fragSun * lit;
-                if (!gl_FrontFacing) n = -n;
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPosRange[i].xyz - fragPos;
-                    float dist = length(d);
-                    float r = pointPosRange[i].w;
-                    float att = clamp(1.0 - (dist * dist) / (r * r), 0.0, 1.0);
-                    att *= att;
-                    light += pointColor[i] * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
-                }
-                color *= light;
+                vec2 texel = vec2(1.0) / vec2(textureSize(shadowMap, 0));
+                float sum = 0.0;
+                sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * texel).r);
+                sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(0.5, -0.5) * texel).r);
+                sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(-0.5, 0.5) * texel).r);
+                sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(0.5, 0.5) * texel).r);
+                lit = sum * 0.25;
             }
+        #endif
+            vec3 light = fragLight + fragSun * lit;
+        #if POINT_COUNT > 0
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            for (int i = 0; i < POINT_COUNT; i++)
+            {
+                vec3 d = pointPosRange[i].xyz - fragPos;
+                float dist = length(d);
+                float r = pointPosRange[i].w;
+                float att = clamp(1.0 - (dist * dist) / (r * r), 0.0, 1.0);
+                att *= att;
+                light += pointColor[i] * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
+            }
+        #endif
+            color *= light;
+        #endif
             color += emission.rgb;
-            float f = fogFactor(length(fragPos - camPos));
-            finalColor = vec4(mix(color, fogColor, f), base.a);
+        #if FOG_MODE > 0
+            color = mix(color, fogColor, fogFactor(length(fragPos - camPos)));
+        #endif
+            finalColor = vec4(color, base.a);
         }
         """;
 
