@@ -52,6 +52,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _pointPosRange = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
     private int _pointCount;
+    private readonly List<(Raylib_cs.Mesh[] Chunks, Matrix4x4 Transform)> _movingCasters = new();
+    private (Matrix4x4 LightViewProjection, int BatcherVersion, int Mask)? _shadowMapHolds;
     private Vector3 _shadowCenter;
     private Quaternion _shadowInverse;
     private float _shadowRadius;
@@ -273,30 +275,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowInverse = inverse;
         _shadowRadius = radius;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-
         // Casters: what this camera shows (so a weapon on its own layer throws no shadow into the world), settled
         // groups and moving meshes inside the light's square, shadows-only ones included.
-        Span<Matrix4x4> identity = [Matrix4x4.Identity];
         bool InBox(Vector3 c, float r)
         {
             var p = Vector3.Transform(c - center, inverse);
             return MathF.Abs(p.X) <= radius + r && MathF.Abs(p.Y) <= radius + r;
         }
 
-        foreach (var g in _batcher.Groups)
-        {
-            if (g.Key.CastsShadows && camera.SeesLayer(g.Key.Layer) && g.Chunks.Length > 0 && InBox(g.Bounds.Center, g.Bounds.Extents.Length()))
-            {
-                DrawDepth(g.Chunks, identity);
-            }
-        }
-
+        _movingCasters.Clear();
         foreach (var r in _batcher.Dynamic)
         {
             var m = r.SharedMaterial;
@@ -309,24 +296,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = r.Mesh!.Bounds;
             if (InBox(Vector3.Transform(b.Center, world), b.Extents.Length() * MaxScale(world)))
             {
-                Span<Matrix4x4> one = [Matrix4x4.Transpose(world)];
-                DrawDepth(_gpu.Mesh(r.Mesh!), one);
+                _movingCasters.Add((_gpu.Mesh(r.Mesh!), Matrix4x4.Transpose(world)));
             }
         }
 
         foreach (var r in _batcher.ShadowOnly)
         {
-            if (!camera.SeesLayer(r.GameObject.Layer))
+            if (camera.SeesLayer(r.GameObject.Layer))
             {
-                continue;
+                _movingCasters.Add((_gpu.Mesh(r.Mesh!), Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix)));
             }
+        }
 
-            Span<Matrix4x4> one = [Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix)];
-            DrawDepth(_gpu.Mesh(r.Mesh!), one);
+        // With only settled casters, the same light square and the same groups, last frame's map still holds:
+        // a still view of a still level pays for its shadow map once.
+        var holds = (_lightViewProjection, _batcher.Version, camera.CullingMask);
+        if (_movingCasters.Count == 0 && _shadowMapHolds == holds)
+        {
+            ShadowsDrawn = true;
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_shadowFbo);
+        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Span<Matrix4x4> identity = [Matrix4x4.Identity];
+        foreach (var g in _batcher.Groups)
+        {
+            if (g.Key.CastsShadows && camera.SeesLayer(g.Key.Layer) && g.Chunks.Length > 0 && InBox(g.Bounds.Center, g.Bounds.Extents.Length()))
+            {
+                DrawDepth(g.Chunks, identity);
+            }
+        }
+
+        foreach (var (chunks, transform) in _movingCasters)
+        {
+            Span<Matrix4x4> one = [transform];
+            DrawDepth(chunks, one);
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
+        _shadowMapHolds = _movingCasters.Count == 0 ? holds : null;
         ShadowsDrawn = true;
     }
 

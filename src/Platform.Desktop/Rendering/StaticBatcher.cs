@@ -33,6 +33,9 @@ internal sealed unsafe class StaticBatcher : IDisposable
 
     public int Rebuilds { get; private set; }
 
+    /// <summary>Rises whenever a group is built, rebuilt or dropped: what the groups draw may have changed.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Sorts this frame's renderers into settled groups and moving ones; rebuilds groups whose members changed.</summary>
     public void Update()
     {
@@ -92,6 +95,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
             {
                 g.Unload();
                 _groups.Remove(key);
+                Version++;
                 continue;
             }
 
@@ -99,6 +103,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
             {
                 g.Rebuild();
                 Rebuilds++;
+                Version++;
             }
         }
     }
