@@ -250,11 +250,18 @@ internal static class Shaders
             vec2 ndc = ((gl_FragCoord.xy - viewport.xy) / viewport.zw) * 2.0 - 1.0;
             vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
             float y = dir.y;
-            vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(y, 0.6)) : mix(skyHorizon, skyBottom, pow(-y, 0.4));
-            float s = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(s, 900.0) * 1.2 + pow(s, 24.0) * 0.18);
+            // Powers as exp2 of a shared log2, and one gradient for both halves: software GL evaluates both sides
+            // of a per-pixel choice, and each pow is a log and an exp.
+            bool up = y >= 0.0;
+            float ay = abs(y);
+            vec3 c = mix(skyHorizon, up ? skyTop : skyBottom, exp2(log2(ay) * (up ? 0.6 : 0.4)));
+            float ls = log2(max(dot(dir, -sunDir), 0.0));
+            c += sunColor * (exp2(ls * 900.0) * 1.2 + exp2(ls * 24.0) * 0.18);
             // Blend the horizon into the fog so distant geometry meets the sky without a seam.
-            c = mix(c, horizonFog.rgb, horizonFog.a * pow(1.0 - abs(y), 10.0));
+            float h = 1.0 - ay;
+            float h2 = h * h;
+            float h4 = h2 * h2;
+            c = mix(c, horizonFog.rgb, horizonFog.a * (h4 * h4 * h2));
             finalColor = vec4(c, 1.0);
         }
         """;
