@@ -17,6 +17,7 @@ public sealed class DesktopHost : IDisposable
 {
     private readonly DesktopHostOptions _options;
     private readonly List<IDrawLayer> _layers = new();
+    private IDrawLayer[] _drawOrder = [];
     private SceneRenderer? _renderer;
     private RaylibAudioOutput? _audio;
     private bool _windowOpen;
@@ -59,10 +60,17 @@ public sealed class DesktopHost : IDisposable
         {
             _layers.Add(layer);
             _layers.Sort((a, b) => a.Order.CompareTo(b.Order));
+            _drawOrder = _layers.ToArray();
         }
     }
 
-    public void RemoveDrawLayer(IDrawLayer layer) => _layers.Remove(layer);
+    public void RemoveDrawLayer(IDrawLayer layer)
+    {
+        if (_layers.Remove(layer))
+        {
+            _drawOrder = _layers.ToArray();
+        }
+    }
 
     /// <summary>Opens the window, loads <paramref name="firstScene"/> and runs until told to stop; 0 on success.</summary>
     public int Run(string firstScene)
@@ -207,7 +215,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         _renderer!.Render(width, height);
         FrameProfiler.Mark("scene-rest");
-        foreach (var layer in _layers.ToArray())
+        // A snapshot, so a layer may add or remove layers while drawing.
+        foreach (var layer in _drawOrder)
         {
             try
             {
@@ -216,7 +225,7 @@ public sealed class DesktopHost : IDisposable
             catch (Exception ex) when (!Engine.RethrowExceptions)
             {
                 Log.Error($"Draw layer {layer.GetType().Name} failed: {ex}");
-                _layers.Remove(layer);
+                RemoveDrawLayer(layer);
             }
         }
 
@@ -301,6 +310,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         _layers.Clear();
+        _drawOrder = [];
         _audio?.Dispose();
         _audio = null;
         _renderer?.Dispose();

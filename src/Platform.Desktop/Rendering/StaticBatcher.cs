@@ -21,6 +21,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
     private readonly Dictionary<GroupKey, Group> _groups = new();
     private readonly List<MeshRenderer> _dynamic = new();
     private readonly List<MeshRenderer> _shadowOnly = new();
+    private readonly List<GroupKey> _emptied = new();
     private long _frame;
 
     /// <summary>Drawable opaque renderers that are not in a group this frame.</summary>
@@ -89,12 +90,13 @@ internal sealed unsafe class StaticBatcher : IDisposable
             group.Pending.Add(r);
         }
 
-        foreach (var (key, g) in _groups.ToArray())
+        _emptied.Clear();
+        foreach (var (key, g) in _groups)
         {
             if (g.Pending.Count == 0)
             {
                 g.Unload();
-                _groups.Remove(key);
+                _emptied.Add(key);
                 Version++;
                 continue;
             }
@@ -105,6 +107,11 @@ internal sealed unsafe class StaticBatcher : IDisposable
                 Rebuilds++;
                 Version++;
             }
+        }
+
+        foreach (var key in _emptied)
+        {
+            _groups.Remove(key);
         }
     }
 
