@@ -25,7 +25,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _cosX, _sinX, _cosY, _sinY, _near, _far;
     private int _mask;
     private readonly Dictionary<LitVariant, LitShader> _litShaders = new();
-    private readonly Shader _fx;
+    // Effects shaders by fog mode (0-3) times two, plain then additive.
+    private readonly Shader[] _fx = new Shader[8];
     private readonly Shader _sky;
     private RlMaterial _material;
     private readonly Shader _depth;
@@ -57,13 +58,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _shadowCenter;
     private Quaternion _shadowInverse;
     private float _shadowRadius;
-    private readonly Dictionary<string, int> _fxLocs = new();
+    private readonly Dictionary<string, int>[] _fxLocs = new Dictionary<string, int>[8];
     private readonly Dictionary<string, int> _skyLocs = new();
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
 
     public SceneRenderer()
     {
-        _fx = Raylib.LoadShaderFromMemory(Shaders.FxVertex, Shaders.FxFragment);
+        for (var i = 0; i < _fx.Length; i++)
+        {
+            _fx[i] = Raylib.LoadShaderFromMemory(Shaders.FxVertex, Shaders.Fx(i / 2, i % 2 == 1));
+            _fxLocs[i] = new Dictionary<string, int>();
+        }
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
 
         _material = Raylib.LoadMaterialDefault();
@@ -422,9 +427,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sceneFog = fogParams;
         _fogMode = (int)fogParams.X;
         _sceneFogColor = new Vector3(RenderSettings.FogColor.R, RenderSettings.FogColor.G, RenderSettings.FogColor.B);
-        SetVec3(_fx, _fxLocs, "camPos", camPos);
-        SetColor3(_fx, _fxLocs, "fogColor", RenderSettings.FogColor);
-        SetVec4(_fx, _fxLocs, "fogParams", fogParams);
+        for (var i = _fogMode * 2; i < (_fogMode * 2) + 2; i++)
+        {
+            SetVec3(_fx[i], _fxLocs[i], "camPos", camPos);
+            SetColor3(_fx[i], _fxLocs[i], "fogColor", RenderSettings.FogColor);
+            SetVec4(_fx[i], _fxLocs[i], "fogParams", fogParams);
+        }
     }
 
     private LitShader Lit(LitVariant variant)
@@ -733,7 +741,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Raylib.BeginShaderMode(_fx);
+        Raylib.BeginShaderMode(FxShader(_fxBlend));
 
         BeginFxBlend(BlendMode.Transparent);
         foreach (var d in RenderWorld.Decals)
@@ -828,9 +836,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-        SetInt(_fx, _fxLocs, "additive", blend == BlendMode.Additive ? 1 : 0);
         _fxBlend = blend;
+        Raylib.BeginShaderMode(FxShader(blend));
     }
+
+    private Shader FxShader(BlendMode blend) => _fx[(_fogMode * 2) + (blend == BlendMode.Additive ? 1 : 0)];
 
     private uint TextureId(Skirmish.Platform.Rendering.Texture? texture) => texture is null ? Rlgl.GetTextureIdDefault() : _gpu.Texture(texture).Id;
 
@@ -983,7 +993,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.UnloadFramebuffer(_shadowFbo);
         }
-        Raylib.UnloadShader(_fx);
+        foreach (var fx in _fx)
+        {
+            Raylib.UnloadShader(fx);
+        }
         Raylib.UnloadShader(_sky);
     }
 }

@@ -194,8 +194,15 @@ internal static class Shaders
         }
         """;
 
-    public const string FxFragment = """
+    /// <summary>The effects shader for one fog mode and blend, settled at compile time for the same reason as the lit one.</summary>
+    public static string Fx(int fogMode, bool additive) => $"""
         #version 330
+        #define FOG_MODE {fogMode}
+        #define ADDITIVE {(additive ? 1 : 0)}
+
+        """ + FxFragmentBody;
+
+    private const string FxFragmentBody = """
         in vec2 fragUV;
         in vec4 fragColor;
         in vec3 fragPos;
@@ -204,19 +211,27 @@ internal static class Shaders
         uniform vec3 camPos;
         uniform vec3 fogColor;
         uniform vec4 fogParams;
-        uniform int additive;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragUV) * fragColor * colDiffuse;
+        #if FOG_MODE > 0
             float d = length(fragPos - camPos);
-            int mode = int(fogParams.x + 0.5);
-            float f = 0.0;
-            if (mode == 1) f = clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
-            else if (mode == 2) f = 1.0 - exp(-fogParams.y * d);
-            else if (mode == 3) { float k = fogParams.y * d; f = 1.0 - exp(-k * k); }
+        #if FOG_MODE == 1
+            float f = clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
+        #elif FOG_MODE == 2
+            float f = 1.0 - exp(-fogParams.y * d);
+        #else
+            float k = fogParams.y * d;
+            float f = 1.0 - exp(-k * k);
+        #endif
             // Additive light fades out in fog; blended colour fades towards the fog.
-            if (additive == 1) c.rgb *= (1.0 - f); else c.rgb = mix(c.rgb, fogColor, f);
+        #if ADDITIVE
+            c.rgb *= (1.0 - f);
+        #else
+            c.rgb = mix(c.rgb, fogColor, f);
+        #endif
+        #endif
             finalColor = c;
         }
         """;
