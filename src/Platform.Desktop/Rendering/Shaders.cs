@@ -59,11 +59,14 @@ internal static class Shaders
             // A touch more ambient on upward faces keeps shapes readable in shade.
             fragLight = ambient * (0.8 + 0.2 * n.y);
             float facing = max(dot(n, -sunDir), 0.0);
-            fragSun = sunColor * facing;
         #if SHADOWED
+            fragSun = sunColor * facing;
             // Looked up a little off the surface, more where the sun grazes it, so faces do not shadow themselves.
             fragShadow = lightVP * vec4(world.xyz + n * shadowTexel * (1.5 + 2.0 * (1.0 - facing)), 1.0);
         #else
+            // Unshadowed, the sun is one more constant term: one value to interpolate per triangle, not two.
+            fragLight += sunColor * facing;
+            fragSun = vec3(0.0);
             fragShadow = vec4(0.0, 0.0, 0.0, 1.0);
         #endif
             gl_Position = mvp * world;
@@ -115,8 +118,8 @@ internal static class Shaders
         #endif
             vec3 color = base.rgb;
         #if !UNLIT
-            float lit = 1.0;
         #if SHADOWED
+            float lit = 1.0;
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
             {
@@ -128,8 +131,10 @@ internal static class Shaders
                 sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(0.5, 0.5) * texel).r);
                 lit = sum * 0.25;
             }
-        #endif
             vec3 light = fragLight + fragSun * lit;
+        #else
+            vec3 light = fragLight;
+        #endif
         #if POINT_COUNT > 0
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
