@@ -1,5 +1,8 @@
+using System.Diagnostics;
+using System.Globalization;
 using Skirmish.Game.Scenes;
 using Skirmish.Platform;
+using Skirmish.Platform.Desktop;
 
 namespace Skirmish.App;
 
@@ -8,21 +11,99 @@ internal static class Program
     private static int Main(string[] args)
     {
         Log.EchoToConsole = true;
-        var frames = 600;
-        for (var i = 0; i < args.Length - 1; i++)
+        if (!AppOptions.TryParse(args, out var options, out var error))
         {
-            if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n))
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    private static int RunWindow(AppOptions options)
+    {
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            FrameRateLimit = options.FrameRateLimit,
+            Audio = options.Audio,
+            ShowFps = options.ShowFps,
+        });
+        if (!Prepare(options, out var scene))
+        {
+            return 2;
+        }
+
+        host.WindowOpened += h => h.AddDrawLayer(new UiDrawLayer());
+        var code = host.Run(scene);
+        var run = host.LastRun;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {run.Frames} frames of '{scene}' in {run.Seconds:0.00} s ({run.FramesPerSecond:0.0} frames per second)."));
+        if (options.Screenshot is not null && run.Screenshot is null)
+        {
+            return 1;
+        }
+
+        return code;
+    }
+
+    private static int RunHeadless(AppOptions options)
+    {
+        var dataDir = options.DataDirectory ?? Application.DataDirectory;
+        using var host = new HeadlessHost(rethrowExceptions: false, dataDirectory: dataDir);
+        if (!Prepare(options, out var scene))
+        {
+            return 2;
+        }
+
+        host.LoadScene(scene);
+        var clock = Stopwatch.StartNew();
+        if (options.Frames > 0)
+        {
+            host.Step(options.Frames);
+        }
+        else
+        {
+            // No frame limit: run in real time until the game quits.
+            while (!host.Engine.QuitRequested)
             {
-                frames = n;
+                var start = clock.Elapsed;
+                host.Step(1);
+                var left = TimeSpan.FromSeconds(host.FrameTime) - (clock.Elapsed - start);
+                if (left > TimeSpan.Zero)
+                {
+                    Thread.Sleep(left);
+                }
             }
         }
 
-        Console.WriteLine("Skirmish: no window host yet, running the engine headless.");
-        using var host = new HeadlessHost(rethrowExceptions: false);
-        GameScenes.Install();
-        host.LoadScene(GameScenes.FirstScene);
-        host.Step(frames);
-        Console.WriteLine($"Ran {host.Engine.FrameCount} frames of '{SceneManager.ActiveSceneName}'.");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {host.Engine.FrameCount} frames of '{SceneManager.ActiveSceneName}' headless in {clock.Elapsed.TotalSeconds:0.00} s."));
         return 0;
+    }
+
+    /// <summary>Registers the game and checks the start scene; the data folder is set after the host reset it.</summary>
+    private static bool Prepare(AppOptions options, out string scene)
+    {
+        if (options.DataDirectory is not null)
+        {
+            Application.DataDirectory = Path.GetFullPath(options.DataDirectory);
+        }
+
+        GameScenes.Install();
+        scene = options.Scene ?? GameScenes.FirstScene;
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"There is no scene named '{scene}'. Scenes: {string.Join(", ", SceneManager.SceneNames)}.");
+            return false;
+        }
+
+        return true;
     }
 }

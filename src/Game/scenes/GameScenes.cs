@@ -1,3 +1,4 @@
+using Skirmish.Game.Scenes.Sandbox;
 using Skirmish.Platform;
 
 namespace Skirmish.Game.Scenes;
@@ -11,5 +12,7 @@ public static class GameScenes
     public static void Install()
     {
         SceneManager.Register(FirstScene, _ => new GameObject("Splash"));
+        SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
+        SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
     }
 }

@@ -1,0 +1,132 @@
+using System.Globalization;
+
+namespace Skirmish.App;
+
+/// <summary>The command line.</summary>
+internal sealed record AppOptions
+{
+    public const string Usage = """
+        Usage: Skirmish [options]
+          --headless            run without a window
+          --frames N            quit after N frames
+          --screenshot FILE     save the last frame as a PNG (window only)
+          --scene NAME          start in the named scene
+          --data-dir DIR        keep the store and other user files in DIR
+          --fps-limit N         frames per second to aim for (0 = as fast as possible)
+          --no-audio            do not open the sound device
+          --show-fps            start with the frame-rate counter on (F3 toggles it)
+          --help                show this text
+        """;
+
+    public bool Headless { get; init; }
+
+    public int Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public string? Scene { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public int? FrameRateLimit { get; init; }
+
+    public bool Audio { get; init; } = true;
+
+    public bool ShowFps { get; init; }
+
+    public bool Help { get; init; }
+
+    public static bool TryParse(string[] args, out AppOptions options, out string error)
+    {
+        options = new AppOptions();
+        error = string.Empty;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--no-audio":
+                    options = options with { Audio = false };
+                    break;
+                case "--show-fps":
+                    options = options with { ShowFps = true };
+                    break;
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                    {
+                        error = "--frames needs a whole number of frames above zero.";
+                        return false;
+                    }
+
+                    options = options with { Frames = frames };
+                    break;
+                case "--fps-limit":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var fps))
+                    {
+                        error = "--fps-limit needs a whole number (0 for no limit).";
+                        return false;
+                    }
+
+                    options = options with { FrameRateLimit = fps };
+                    break;
+                case "--screenshot":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file))
+                    {
+                        error = "--screenshot needs a file name.";
+                        return false;
+                    }
+
+                    options = options with { Screenshot = file };
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene))
+                    {
+                        error = "--scene needs a scene name.";
+                        return false;
+                    }
+
+                    options = options with { Scene = scene };
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder.";
+                        return false;
+                    }
+
+                    options = options with { DataDirectory = dir };
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    return false;
+            }
+        }
+
+        if (options.Headless && options.Screenshot is not null)
+        {
+            error = "--screenshot needs a window; it cannot be used with --headless.";
+            return false;
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,832 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Skirmish.Platform.Rendering;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlTexture = Raylib_cs.Texture2D;
+using EngineColor = Skirmish.Platform.Color;
+using EngineMaterial = Skirmish.Platform.Rendering.Material;
+using EngineMesh = Skirmish.Platform.Rendering.Mesh;
+using BlendMode = Skirmish.Platform.Rendering.BlendMode;
+
+namespace Skirmish.Platform.Desktop.Rendering;
+
+/// <summary>
+/// Draws the render model: for each camera by depth, its background (sky gradient, colour or just a depth clear),
+/// opaque meshes batched by mesh and material and drawn instanced, decals, transparent meshes far to near, then
+/// particles, lines and trails as camera-facing quads.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly GpuResources _gpu = new();
+    private readonly StaticBatcher _batcher = new();
+    private Matrix4x4 _toCamera;
+    private float _cosX, _sinX, _cosY, _sinY, _near, _far;
+    private int _mask;
+    private readonly Shader _lit;
+    private readonly Shader _fx;
+    private readonly Shader _sky;
+    private readonly RlMaterial _material;
+    private readonly Shader _depth;
+    private readonly RlMaterial _depthMaterial;
+    private readonly uint _shadowFbo;
+    private readonly uint _shadowTexture;
+    private Matrix4x4 _lightViewProjection;
+    private bool _shadowReady;
+    private readonly RlTexture _softDot;
+    private readonly RlTexture _spot;
+    private readonly Dictionary<(EngineMesh Mesh, EngineMaterial Material), List<Matrix4x4>> _batches = new();
+    private readonly List<(EngineMesh Mesh, EngineMaterial Material)> _batchOrder = new();
+    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
+    private readonly List<Light> _points = new();
+    private readonly List<(float Distance, ParticleSystem System)> _particleOrder = new();
+    private readonly Dictionary<string, int> _litLocs = new();
+    private readonly Dictionary<string, int> _fxLocs = new();
+    private readonly Dictionary<string, int> _skyLocs = new();
+    private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+
+    public SceneRenderer()
+    {
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _fx = Raylib.LoadShaderFromMemory(Shaders.FxVertex, Shaders.FxFragment);
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+
+        // Instance transforms go to the model-matrix attribute slot, which raylib's instanced draw feeds.
+        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
+        _lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_lit, "mvp");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+        _lit.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)MaterialMapIndex.Occlusion] = Raylib.GetShaderLocation(_lit, "shadowMap");
+
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth;
+        _shadowFbo = Rlgl.LoadFramebuffer();
+        _shadowTexture = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        Rlgl.FramebufferAttach(_shadowFbo, _shadowTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        ShadowsSupported = _shadowFbo != 0 && _shadowTexture != 0 && Rlgl.FramebufferComplete(_shadowFbo);
+        if (!ShadowsSupported)
+        {
+            Log.Warning("Shadow maps are not available on this graphics driver; drawing without shadows.");
+        }
+
+        // Particles fade from the centre; marks are solid with a soft rim.
+        _softDot = RoundTexture(a => a * a);
+        _spot = RoundTexture(a => Math.Clamp(a * 3f, 0f, 1f));
+    }
+
+    private static RlTexture RoundTexture(Func<float, float> alpha)
+    {
+        var image = Raylib.GenImageColor(64, 64, RlColor.White);
+        var px = (RlColor*)image.Data;
+        for (var y = 0; y < 64; y++)
+        {
+            for (var x = 0; x < 64; x++)
+            {
+                var dx = (x + 0.5f - 32f) / 32f;
+                var dy = (y + 0.5f - 32f) / 32f;
+                var a = Math.Clamp(1f - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
+                px[(y * 64) + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(255 * alpha(a)));
+            }
+        }
+
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+        return texture;
+    }
+
+    public const int ShadowMapSize = 2048;
+
+    public bool ShadowsSupported { get; }
+
+    /// <summary>The host turns shadows off when frames no longer fit the budget.</summary>
+    public bool ShadowsAllowed { get; set; } = true;
+
+    /// <summary>Shadows were drawn in the last frame.</summary>
+    public bool ShadowsDrawn { get; private set; }
+
+    /// <summary>Opaque batches and instanced draw calls issued in the last frame (for the FPS overlay).</summary>
+    public int DrawCalls { get; private set; }
+
+    public int Instances { get; private set; }
+
+
+    public void Render(int width, int height)
+    {
+        _gpu.BeginFrame();
+        _batcher.Update();
+        DrawCalls = 0;
+        Instances = 0;
+        var cameras = Camera.AllCameras;
+        if (cameras.Length == 0)
+        {
+            Raylib.ClearBackground(RlColor.Black);
+            return;
+        }
+
+        Raylib.ClearBackground(RlColor.Black);
+        _shadowReady = false;
+        ShadowsDrawn = false;
+        foreach (var camera in cameras)
+        {
+            RenderCamera(camera, width, height);
+        }
+
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    private void RenderCamera(Camera camera, int width, int height)
+    {
+        var rect = camera.Rect;
+        var vx = (int)MathF.Round(rect.X * width);
+        var vy = (int)MathF.Round(rect.Y * height);
+        var vw = Math.Max((int)MathF.Round(rect.Width * width), 1);
+        var vh = Math.Max((int)MathF.Round(rect.Height * height), 1);
+        var topY = height - (vy + vh);
+
+        if (camera.ClearFlags != CameraClearFlags.Nothing)
+        {
+            Raylib.BeginScissorMode(vx, topY, vw, vh);
+            if (camera.ClearFlags == CameraClearFlags.SolidColor)
+            {
+                Raylib.DrawRectangle(vx, topY, vw, vh, ToRl(camera.BackgroundColor));
+            }
+
+            // Clearing with colour writes masked clears only depth: a weapon camera keeps the world's picture.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            Raylib.EndScissorMode();
+        }
+
+        var aspect = (float)vw / vh;
+        var view = GlMath.View(camera);
+        var projection = GlMath.Projection(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
+
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        if (!_shadowReady && camera.ClearFlags != CameraClearFlags.Depth)
+        {
+            DrawShadowMap(camera);
+            _shadowReady = true;
+        }
+
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.Viewport(vx, vy, vw, vh);
+
+        SetSceneUniforms(camera);
+        CollectMeshes(camera, aspect);
+        DrawOpaque();
+        if (camera.ClearFlags == CameraClearFlags.Skybox)
+        {
+            DrawSky(camera, vx, vy, vw, vh);
+        }
+
+        DrawTransparent();
+        DrawFx(camera);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    private void DrawSky(Camera camera, int vx, int vy, int vw, int vh)
+    {
+        var t = camera.Transform;
+        var tanY = MathF.Tan(camera.FieldOfView * 0.5f * Quat.Deg2Rad);
+        var sun = Sun();
+        Raylib.BeginShaderMode(_sky);
+        SetVec4(_sky, _skyLocs, "viewport", new Vector4(vx, vy, vw, vh));
+        SetVec3(_sky, _skyLocs, "camRight", t.Right);
+        SetVec3(_sky, _skyLocs, "camUp", t.Up);
+        SetVec3(_sky, _skyLocs, "camForward", t.Forward);
+        SetVec2(_sky, _skyLocs, "tanHalf", new Vector2(tanY * vw / vh, tanY));
+        SetColor3(_sky, _skyLocs, "skyTop", RenderSettings.SkyTop);
+        SetColor3(_sky, _skyLocs, "skyHorizon", RenderSettings.SkyHorizon);
+        SetColor3(_sky, _skyLocs, "skyBottom", RenderSettings.SkyBottom);
+        SetVec3(_sky, _skyLocs, "sunDir", sun is null ? -Vector3.UnitY : sun.Transform.Forward);
+        SetColor3(_sky, _skyLocs, "sunColor", sun is null ? EngineColor.Black : sun.Color * Math.Min(sun.Intensity, 1.5f));
+        var fog = RenderSettings.FogColor;
+        SetVec4(_sky, _skyLocs, "horizonFog", new Vector4(fog.R, fog.G, fog.B, RenderSettings.Fog ? 0.85f : 0f));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Renders depth from the sun over a square around the camera, <see cref="Application.ShadowDistance"/> across,
+    /// snapped to whole texels so shadow edges do not crawl as the camera moves.
+    /// </summary>
+    private void DrawShadowMap(Camera camera)
+    {
+        var sun = Sun();
+        var distance = Application.ShadowDistance;
+        if (!ShadowsSupported || !ShadowsAllowed || sun is null || sun.Shadows == LightShadows.None || distance <= 0f || Application.QualityLevel == 0)
+        {
+            return;
+        }
+
+        var radius = distance * 0.5f;
+        var rotation = sun.Transform.Rotation;
+        var inverse = Quaternion.Conjugate(rotation);
+        var center = camera.Transform.Position + (camera.Transform.Forward * radius * 0.8f);
+        var texel = 2f * radius / ShadowMapSize;
+        var local = Vector3.Transform(center, inverse);
+        local = new Vector3(MathF.Round(local.X / texel) * texel, MathF.Round(local.Y / texel) * texel, local.Z);
+        center = Vector3.Transform(local, rotation);
+        var depth = radius * 4f;
+        var eye = center - (Vector3.Transform(Vector3.UnitZ, rotation) * depth * 0.5f);
+        var view = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(inverse) * Matrix4x4.CreateScale(1f, 1f, -1f);
+        var projection = new Matrix4x4(
+            1f / radius, 0, 0, 0,
+            0, 1f / radius, 0, 0,
+            0, 0, -2f / depth, 0,
+            0, 0, -1f, 1);
+        _lightViewProjection = view * projection;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_shadowFbo);
+        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        // Casters: settled groups and moving meshes inside the light's square, shadows-only ones included.
+        Span<Matrix4x4> identity = [Matrix4x4.Identity];
+        bool InBox(Vector3 c, float r)
+        {
+            var p = Vector3.Transform(c - center, inverse);
+            return MathF.Abs(p.X) <= radius + r && MathF.Abs(p.Y) <= radius + r;
+        }
+
+        foreach (var g in _batcher.Groups)
+        {
+            if (g.Key.CastsShadows && g.Chunks.Length > 0 && InBox(g.Bounds.Center, g.Bounds.Extents.Length()))
+            {
+                DrawDepth(g.Chunks, identity);
+            }
+        }
+
+        foreach (var r in _batcher.Dynamic)
+        {
+            var m = r.SharedMaterial;
+            if (r.ShadowMode == ShadowMode.Off || m.Blend != BlendMode.Opaque || m.Color.A < 0.999f)
+            {
+                continue;
+            }
+
+            var world = r.Transform.LocalToWorldMatrix;
+            var b = r.Mesh!.Bounds;
+            if (InBox(Vector3.Transform(b.Center, world), b.Extents.Length() * MathF.Max(world.M11, MathF.Max(world.M22, world.M33)) * 2f))
+            {
+                Span<Matrix4x4> one = [Matrix4x4.Transpose(world)];
+                DrawDepth(_gpu.Mesh(r.Mesh!), one);
+            }
+        }
+
+        foreach (var r in _batcher.ShadowOnly)
+        {
+            Span<Matrix4x4> one = [Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix)];
+            DrawDepth(_gpu.Mesh(r.Mesh!), one);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        ShadowsDrawn = true;
+    }
+
+    private void DrawDepth(Raylib_cs.Mesh[] chunks, ReadOnlySpan<Matrix4x4> transforms)
+    {
+        if (_instanceBuffer.Length < transforms.Length)
+        {
+            _instanceBuffer = new Matrix4x4[Math.Max(transforms.Length, _instanceBuffer.Length * 2)];
+        }
+
+        transforms.CopyTo(_instanceBuffer);
+        fixed (Matrix4x4* p = _instanceBuffer)
+        {
+            foreach (var chunk in chunks)
+            {
+                Raylib.DrawMeshInstanced(chunk, _depthMaterial, p, transforms.Length);
+            }
+        }
+    }
+
+    private static Light? Sun()
+    {
+        var sun = RenderSettings.Sun;
+        if (sun != null && sun.IsActiveAndEnabled)
+        {
+            return sun;
+        }
+
+        return Light.FirstDirectional();
+    }
+
+    private void SetSceneUniforms(Camera camera)
+    {
+        var camPos = camera.Transform.Position;
+        var sun = Sun();
+        SetVec3(_lit, _litLocs, "camPos", camPos);
+        SetVec3(_lit, _litLocs, "sunDir", sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Transform.Forward));
+        SetColor3(_lit, _litLocs, "sunColor", sun is null ? EngineColor.Black : sun.Color * sun.Intensity);
+        SetColor3(_lit, _litLocs, "ambient", RenderSettings.AmbientLight * RenderSettings.AmbientIntensity);
+
+        _points.Clear();
+        foreach (var l in RenderWorld.Lights)
+        {
+            if (l.IsActiveAndEnabled && l.Type != LightType.Directional && l.Intensity > 0f)
+            {
+                _points.Add(l);
+            }
+        }
+
+        // The lights whose reach comes closest to the camera matter most.
+        _points.Sort((a, b) => Reach(a, camPos).CompareTo(Reach(b, camPos)));
+        var count = Math.Min(_points.Count, Shaders.MaxPointLights);
+        Span<Vector4> posRange = stackalloc Vector4[Shaders.MaxPointLights];
+        Span<Vector3> colors = stackalloc Vector3[Shaders.MaxPointLights];
+        for (var i = 0; i < count; i++)
+        {
+            var l = _points[i];
+            var p = l.Transform.Position;
+            posRange[i] = new Vector4(p, l.Range);
+            var c = l.Color * l.Intensity;
+            colors[i] = new Vector3(c.R, c.G, c.B);
+        }
+
+        SetInt(_lit, _litLocs, "pointCount", count);
+        SetArray(_lit, _litLocs, "pointPosRange", posRange, ShaderUniformDataType.Vec4);
+        SetArray(_lit, _litLocs, "pointColor", colors, ShaderUniformDataType.Vec3);
+
+        SetInt(_lit, _litLocs, "useShadow", ShadowsDrawn ? 1 : 0);
+        if (ShadowsDrawn)
+        {
+            Raylib.SetShaderValueMatrix(_lit, Loc(_lit, _litLocs, "lightVP"), Matrix4x4.Transpose(_lightViewProjection));
+            Raylib.SetShaderValue(_lit, Loc(_lit, _litLocs, "shadowTexel"), 2f * Application.ShadowDistance * 0.5f / ShadowMapSize, ShaderUniformDataType.Float);
+            _material.Maps[(int)MaterialMapIndex.Occlusion].Texture = new RlTexture { Id = _shadowTexture, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        }
+        else
+        {
+            _material.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
+        }
+
+        var fogParams = FogParams();
+        SetColor3(_lit, _litLocs, "fogColor", RenderSettings.FogColor);
+        SetVec4(_lit, _litLocs, "fogParams", fogParams);
+        SetVec3(_fx, _fxLocs, "camPos", camPos);
+        SetColor3(_fx, _fxLocs, "fogColor", RenderSettings.FogColor);
+        SetVec4(_fx, _fxLocs, "fogParams", fogParams);
+    }
+
+    private static float Reach(Light l, Vector3 camPos) => Math.Max(Vector3.Distance(l.Transform.Position, camPos) - l.Range, 0f);
+
+    private static Vector4 FogParams()
+    {
+        if (!RenderSettings.Fog)
+        {
+            return Vector4.Zero;
+        }
+
+        var mode = RenderSettings.FogMode switch
+        {
+            FogMode.Linear => 1f,
+            FogMode.Exponential => 2f,
+            _ => 3f,
+        };
+        return new Vector4(mode, RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
+    }
+
+    private void CollectMeshes(Camera camera, float aspect)
+    {
+        foreach (var list in _batches.Values)
+        {
+            list.Clear();
+        }
+
+        _batchOrder.Clear();
+        _transparent.Clear();
+        _toCamera = camera.WorldToCameraMatrix;
+        var tanY = MathF.Tan(camera.FieldOfView * 0.5f * Quat.Deg2Rad);
+        var tanX = tanY * aspect;
+        _cosY = 1f / MathF.Sqrt(1f + (tanY * tanY));
+        _sinY = tanY * _cosY;
+        _cosX = 1f / MathF.Sqrt(1f + (tanX * tanX));
+        _sinX = tanX * _cosX;
+        _near = camera.NearClipPlane;
+        _far = camera.FarClipPlane;
+        _mask = camera.CullingMask;
+        var camPos = camera.Transform.Position;
+
+        foreach (var r in _batcher.Dynamic)
+        {
+            var mesh = r.Mesh!;
+            if (!camera.SeesLayer(r.GameObject.Layer))
+            {
+                continue;
+            }
+
+            var world = r.Transform.LocalToWorldMatrix;
+            var b = mesh.Bounds;
+            var center = Vector3.Transform(b.Center, world);
+            var scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length()), new Vector3(world.M31, world.M32, world.M33).Length());
+            if (!Visible(center, b.Extents.Length() * scale))
+            {
+                continue;
+            }
+
+            var material = r.SharedMaterial;
+            if (material.Blend != BlendMode.Opaque || material.Color.A < 0.999f)
+            {
+                _transparent.Add((Vector3.DistanceSquared(center, camPos) - material.RenderQueue, r));
+                continue;
+            }
+
+            var key = (mesh, material);
+            if (!_batches.TryGetValue(key, out var list))
+            {
+                list = new List<Matrix4x4>();
+                _batches[key] = list;
+            }
+
+            if (list.Count == 0)
+            {
+                _batchOrder.Add(key);
+            }
+
+            list.Add(Matrix4x4.Transpose(world));
+        }
+
+        // Materials that fell out of use should not pin their meshes forever.
+        if (_batches.Count > 4 * (_batchOrder.Count + 64))
+        {
+            foreach (var k in _batches.Keys.ToArray())
+            {
+                if (_batches[k].Count == 0)
+                {
+                    _batches.Remove(k);
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether a sphere touches the current camera's view volume.</summary>
+    private bool Visible(Vector3 center, float radius)
+    {
+        var c = Vector3.Transform(center, _toCamera);
+        return !(c.Z < _near - radius || c.Z > _far + radius
+            || (c.X * _cosX) - (c.Z * _sinX) > radius || (-c.X * _cosX) - (c.Z * _sinX) > radius
+            || (c.Y * _cosY) - (c.Z * _sinY) > radius || (-c.Y * _cosY) - (c.Z * _sinY) > radius);
+    }
+
+    private void DrawOpaque()
+    {
+        Span<Matrix4x4> identity = [Matrix4x4.Identity];
+        foreach (var g in _batcher.Groups)
+        {
+            if ((_mask & (1 << g.Key.Layer)) == 0 || g.Chunks.Length == 0 || !Visible(g.Bounds.Center, g.Bounds.Extents.Length()))
+            {
+                continue;
+            }
+
+            DrawChunks(g.Chunks, g.Key.Material, identity);
+        }
+
+        foreach (var key in _batchOrder)
+        {
+            var list = _batches[key];
+            DrawInstanced(key.Mesh, key.Material, CollectionsMarshal.AsSpan(list));
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        // Decals and see-through surfaces blend over the opaque picture without hiding what is behind them.
+        Rlgl.DrawRenderBatchActive();
+        _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DisableDepthMask();
+        foreach (var (_, r) in _transparent)
+        {
+            var m = r.SharedMaterial;
+            Raylib.BeginBlendMode(m.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            Span<Matrix4x4> one = [Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix)];
+            DrawInstanced(r.Mesh!, m, one);
+            Raylib.EndBlendMode();
+        }
+
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawInstanced(EngineMesh mesh, EngineMaterial material, ReadOnlySpan<Matrix4x4> transforms) => DrawChunks(_gpu.Mesh(mesh), material, transforms);
+
+    private void DrawChunks(Raylib_cs.Mesh[] chunks, EngineMaterial material, ReadOnlySpan<Matrix4x4> transforms)
+    {
+        if (chunks.Length == 0 || transforms.Length == 0)
+        {
+            return;
+        }
+
+        if (_instanceBuffer.Length < transforms.Length)
+        {
+            _instanceBuffer = new Matrix4x4[Math.Max(transforms.Length, _instanceBuffer.Length * 2)];
+        }
+
+        transforms.CopyTo(_instanceBuffer);
+        var c = material.Color;
+        SetVec4(_lit, _litLocs, "baseColor", new Vector4(c.R, c.G, c.B, c.A));
+        var e = material.EmissionColor;
+        SetVec4(_lit, _litLocs, "emission", new Vector4(e.R, e.G, e.B, 0f));
+        SetVec4(_lit, _litLocs, "uvTransform", new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y));
+        SetInt(_lit, _litLocs, "unlit", material.Unlit ? 1 : 0);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(material.MainTexture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        if (material.DoubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        fixed (Matrix4x4* p = _instanceBuffer)
+        {
+            foreach (var chunk in chunks)
+            {
+                Raylib.DrawMeshInstanced(chunk, _material, p, transforms.Length);
+                DrawCalls++;
+                Instances += transforms.Length;
+            }
+        }
+
+        if (material.DoubleSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    // ---- particles, lines, trails, decals ----
+
+    private void DrawFx(Camera camera)
+    {
+        var camT = camera.Transform;
+        var camPos = camT.Position;
+        var right = camT.Right;
+        var up = camT.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(_fx);
+
+        BeginFxBlend(BlendMode.Transparent);
+        foreach (var d in RenderWorld.Decals)
+        {
+            if (d.IsActiveAndEnabled && camera.SeesLayer(d.GameObject.Layer))
+            {
+                DrawDecal(d, camPos);
+            }
+        }
+
+        foreach (var line in RenderWorld.Lines)
+        {
+            if (line.IsDrawn && camera.SeesLayer(line.GameObject.Layer))
+            {
+                var mat = line.SharedMaterial;
+                BeginFxBlend(mat.Blend == BlendMode.Opaque ? BlendMode.Transparent : mat.Blend);
+                var pts = line.WorldPositions();
+                if (line.Loop && pts.Length > 2)
+                {
+                    pts = [.. pts, pts[0]];
+                }
+
+                DrawRibbon(pts, null, line.StartWidth, line.EndWidth, line.StartColor * mat.Color, line.EndColor * mat.Color, camPos, TextureId(mat.MainTexture));
+            }
+        }
+
+        foreach (var trail in RenderWorld.Trails)
+        {
+            if (trail.IsDrawn && camera.SeesLayer(trail.GameObject.Layer))
+            {
+                var mat = trail.SharedMaterial;
+                BeginFxBlend(mat.Blend == BlendMode.Opaque ? BlendMode.Transparent : mat.Blend);
+                var pts = trail.Points();
+                var ages = trail.PointAges();
+                DrawRibbon(pts, ages, trail.StartWidth, trail.EndWidth, trail.StartColor * mat.Color, trail.EndColor * mat.Color, camPos, TextureId(mat.MainTexture));
+            }
+        }
+
+        _particleOrder.Clear();
+        foreach (var ps in RenderWorld.Particles)
+        {
+            if (ps.IsActiveAndEnabled && ps.ParticleCount > 0 && camera.SeesLayer(ps.GameObject.Layer))
+            {
+                _particleOrder.Add((Vector3.DistanceSquared(ps.Transform.Position, camPos), ps));
+            }
+        }
+
+        _particleOrder.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (_, ps) in _particleOrder)
+        {
+            var mat = ps.Material;
+            var blend = mat is null ? BlendMode.Additive : mat.Blend == BlendMode.Opaque ? BlendMode.Transparent : mat.Blend;
+            BeginFxBlend(blend);
+            var tint = mat is null ? EngineColor.White : mat.Color;
+            var tex = mat is null || mat.MainTexture is null ? _softDot.Id : TextureId(mat.MainTexture);
+            Rlgl.SetTexture(tex);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var p in ps.LiveParticles)
+            {
+                var (size, color) = ps.Appearance(p);
+                var pos = ps.WorldPosition(p);
+                var half = size * 0.5f;
+                var rad = p.Rotation * Quat.Deg2Rad;
+                var (s, co) = MathF.SinCos(rad);
+                var r = ((right * co) + (up * s)) * half;
+                var u = ((up * co) - (right * s)) * half;
+                Vertex(pos - r - u, 0, 0, color * tint);
+                Vertex(pos - r + u, 0, 1, color * tint);
+                Vertex(pos + r + u, 1, 1, color * tint);
+                Vertex(pos + r - u, 1, 0, color * tint);
+            }
+
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private BlendMode _fxBlend = BlendMode.Opaque;
+
+    private void BeginFxBlend(BlendMode blend)
+    {
+        if (blend == _fxBlend)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        SetInt(_fx, _fxLocs, "additive", blend == BlendMode.Additive ? 1 : 0);
+        _fxBlend = blend;
+    }
+
+    private uint TextureId(Skirmish.Platform.Rendering.Texture? texture) => texture is null ? Rlgl.GetTextureIdDefault() : _gpu.Texture(texture).Id;
+
+    private void DrawDecal(Decal d, Vector3 camPos)
+    {
+        var alpha = d.Alpha;
+        if (alpha <= 0.001f)
+        {
+            return;
+        }
+
+        var t = d.Transform;
+        var n = t.Up;
+        var center = t.Position + (n * 0.004f);
+        var toCam = camPos - center;
+        var dist = toCam.Length();
+        if (dist > 1e-4f)
+        {
+            // Pull towards the eye a little, more with distance, so the mark wins against its wall.
+            center += toCam / dist * MathF.Min(0.0015f * dist, 0.05f);
+        }
+
+        var r = t.Right * (d.Size.X * 0.5f);
+        var f = t.Forward * (d.Size.Y * 0.5f);
+        var color = d.Color.WithAlpha(alpha);
+        Rlgl.SetTexture(d.Texture is null ? _spot.Id : TextureId(d.Texture));
+        Rlgl.Begin(DrawMode.Quads);
+        Vertex(center - r - f, 0, 0, color);
+        Vertex(center - r + f, 0, 1, color);
+        Vertex(center + r + f, 1, 1, color);
+        Vertex(center + r - f, 1, 0, color);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void DrawRibbon(Vector3[] pts, float[]? ages, float startWidth, float endWidth, EngineColor startColor, EngineColor endColor, Vector3 camPos, uint texture)
+    {
+        if (pts.Length < 2)
+        {
+            return;
+        }
+
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i + 1 < pts.Length; i++)
+        {
+            // Lines run start to end along the list; trails run oldest to newest, so their start is the newest end.
+            float t0, t1;
+            if (ages is null)
+            {
+                t0 = (float)i / (pts.Length - 1);
+                t1 = (float)(i + 1) / (pts.Length - 1);
+            }
+            else
+            {
+                t0 = ages[i];
+                t1 = ages[i + 1];
+            }
+
+            var a = pts[i];
+            var b = pts[i + 1];
+            var dir = b - a;
+            if (dir.LengthSquared() < 1e-12f)
+            {
+                continue;
+            }
+
+            var side0 = Side(a, dir, camPos) * (Lerp(startWidth, endWidth, t0) * 0.5f);
+            var side1 = Side(b, dir, camPos) * (Lerp(startWidth, endWidth, t1) * 0.5f);
+            var c0 = EngineColor.Lerp(startColor, endColor, t0);
+            var c1 = EngineColor.Lerp(startColor, endColor, t1);
+            Vertex(a - side0, 0, 0, c0);
+            Vertex(a + side0, 0, 1, c0);
+            Vertex(b + side1, 1, 1, c1);
+            Vertex(b - side1, 1, 0, c1);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Vector3 Side(Vector3 p, Vector3 dir, Vector3 camPos)
+    {
+        var s = Vector3.Cross(dir, camPos - p);
+        return s.LengthSquared() > 1e-12f ? Vector3.Normalize(s) : Vector3.UnitY;
+    }
+
+    private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
+
+    private static void Vertex(Vector3 p, float u, float v, EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // ---- uniforms ----
+
+    private static int Loc(Shader shader, Dictionary<string, int> cache, string name)
+    {
+        if (!cache.TryGetValue(name, out var loc))
+        {
+            loc = Raylib.GetShaderLocation(shader, name);
+            cache[name] = loc;
+        }
+
+        return loc;
+    }
+
+    private static void SetVec2(Shader s, Dictionary<string, int> c, string name, Vector2 v) => Raylib.SetShaderValue(s, Loc(s, c, name), v, ShaderUniformDataType.Vec2);
+
+    private static void SetVec3(Shader s, Dictionary<string, int> c, string name, Vector3 v) => Raylib.SetShaderValue(s, Loc(s, c, name), v, ShaderUniformDataType.Vec3);
+
+    private static void SetVec4(Shader s, Dictionary<string, int> c, string name, Vector4 v) => Raylib.SetShaderValue(s, Loc(s, c, name), v, ShaderUniformDataType.Vec4);
+
+    private static void SetColor3(Shader s, Dictionary<string, int> c, string name, EngineColor v) => SetVec3(s, c, name, new Vector3(v.R, v.G, v.B));
+
+    private static void SetInt(Shader s, Dictionary<string, int> c, string name, int v) => Raylib.SetShaderValue(s, Loc(s, c, name), v, ShaderUniformDataType.Int);
+
+    private static void SetArray<T>(Shader s, Dictionary<string, int> c, string name, Span<T> values, ShaderUniformDataType type)
+        where T : unmanaged
+    {
+        fixed (T* p = values)
+        {
+            Raylib.SetShaderValueV(s, Loc(s, c, name), p, type, values.Length);
+        }
+    }
+
+    private static RlColor ToRl(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        _batcher.Dispose();
+        _gpu.Dispose();
+        Raylib.UnloadTexture(_softDot);
+        Raylib.UnloadTexture(_spot);
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_depth);
+        if (_shadowFbo != 0)
+        {
+            Rlgl.UnloadFramebuffer(_shadowFbo);
+        }
+        Raylib.UnloadShader(_fx);
+        Raylib.UnloadShader(_sky);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Skirmish.Platform.Rendering;
+
+public enum TextureWrap
+{
+    Repeat,
+    Clamp,
+}

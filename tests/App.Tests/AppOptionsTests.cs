@@ -1,0 +1,33 @@
+namespace Skirmish.App.Tests;
+
+public sealed class AppOptionsTests
+{
+    [Fact]
+    public void ParsesEveryOption()
+    {
+        Assert.True(AppOptions.TryParse(["--frames", "120", "--screenshot", "a.png", "--scene", "Sandbox", "--data-dir", "d", "--fps-limit", "0", "--no-audio", "--show-fps"], out var o, out var error), error);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("a.png", o.Screenshot);
+        Assert.Equal("Sandbox", o.Scene);
+        Assert.Equal("d", o.DataDirectory);
+        Assert.Equal(0, o.FrameRateLimit);
+        Assert.False(o.Audio);
+        Assert.True(o.ShowFps);
+        Assert.False(o.Headless);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--frames", "-3" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--scene", "--headless" }, "--scene needs a scene name")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "-x" }, "Unknown option '-x'")]
+    public void RefusesBadCommandLines(string[] args, string message)
+    {
+        Assert.False(AppOptions.TryParse(args, out _, out var error));
+        Assert.Contains(message, error, StringComparison.Ordinal);
+    }
+}
