@@ -1,3 +1,4 @@
+using Skirmish.Game.Scenes.Gallery;
 using Skirmish.Game.Scenes.Sandbox;
 using Skirmish.Platform;
 
@@ -14,5 +15,9 @@ public static class GameScenes
         SceneManager.Register(FirstScene, _ => new GameObject("Splash"));
         SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
         SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
+        foreach (var view in new[] { ContentGalleryScene.Name, ContentGalleryScene.GunsName, ContentGalleryScene.SoldiersName, ContentGalleryScene.PropsName })
+        {
+            SceneManager.Register(view, _ => ContentGalleryScene.Build(view));
+        }
     }
 }
