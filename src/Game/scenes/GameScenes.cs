@@ -1,3 +1,5 @@
+using Skirmish.Game.Frontend;
+using Skirmish.Game.Scenes.Frontend;
 using Skirmish.Game.Scenes.Gallery;
 using Skirmish.Game.Scenes.Sandbox;
 using Skirmish.Platform;
@@ -7,12 +9,17 @@ namespace Skirmish.Game.Scenes;
 /// <summary>Registers every scene and object template of the game with the engine.</summary>
 public static class GameScenes
 {
-    /// <summary>The scene the game opens with.</summary>
+    /// <summary>The scene the game opens with: the title splash.</summary>
     public const string FirstScene = "Splash";
 
     public static void Install()
     {
-        SceneManager.Register(FirstScene, _ => new GameObject("Splash"));
+        SceneManager.Register(FirstScene, _ => SplashScene.Build());
+        SceneManager.Register(FrontendScenes.MainSlection, _ => MainSlectionScene.Build());
+        SceneManager.Register(FrontendScenes.CharacterSelection, _ => CharacterSelectionScene.Build());
+        SceneManager.Register(FrontendScenes.MultiplayerGunSelction, _ => MultiplayerGunSelctionScene.Build());
+        SceneManager.Register(FrontendScenes.MainMenu, _ => MainMenuScene.Build());
+        SceneManager.Register(FrontendScenes.GamePlay, _ => GamePlayScene.Build());
         SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
         SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
         foreach (var view in new[] { ContentGalleryScene.Name, ContentGalleryScene.GunsName, ContentGalleryScene.SoldiersName, ContentGalleryScene.PropsName })

@@ -1,0 +1,82 @@
+using Skirmish.Platform;
+using Skirmish.Platform.Storage;
+using Skirmish.Platform.UI;
+
+namespace Skirmish.Game.Frontend;
+
+/// <summary>
+/// The multiplayer gun screen: six guns shown; the choice is stored as the loadout slot in hand at spawn
+/// ("MultiplayerCurrentGun"). The Shotgun and the Sniper store nothing, so the slot chosen before stays.
+/// </summary>
+public sealed class multiplayerGunselection : Behaviour
+{
+    public const float LoadDelay = 2f;
+
+    /// <summary>The gun last shown, 1 to 6.</summary>
+    public static int gunIndex = 1;
+
+    public GameObject?[] gunInfo = new GameObject?[GunSelectionScript.GunCount];
+    public GameObject?[] guns = new GameObject?[GunSelectionScript.GunCount];
+    public GameObject? loadingPanel;
+    public Button? selectBtn;
+    public GameObject? levelSelectionPanel;
+    public GameObject? gunSelectionPanel;
+
+    static multiplayerGunselection() => ProcessState.Register(() => gunIndex = 1);
+
+    public void M1911Btn() => ChooseGun(1, 1);
+
+    public void ShotgunBtn() => ChooseGun(2, null);
+
+    public void AK47Btn() => ChooseGun(3, 0);
+
+    public void M4Btn() => ChooseGun(4, 2);
+
+    public void MP5Btn() => ChooseGun(5, 3);
+
+    public void SniperBtn() => ChooseGun(6, null);
+
+    public void SelectBtn()
+    {
+        if (loadingPanel == null)
+        {
+            Log.Error("multiplayerGunselection: loadingPanel is not set.");
+            return;
+        }
+
+        loadingPanel.SetActive(true);
+        if (!IsInvoking(nameof(LoadScene)))
+        {
+            Invoke(nameof(LoadScene), LoadDelay);
+        }
+    }
+
+    public void LoadScene() => SceneManager.LoadScene(FrontendScenes.MainMenu);
+
+    public void BackBtn() => SceneManager.LoadScene(FrontendScenes.CharacterSelection);
+
+    protected override void OnFrame()
+    {
+        var loading = loadingPanel != null && loadingPanel.ActiveSelf;
+        if (!loading && BackKey.Take())
+        {
+            BackBtn();
+        }
+    }
+
+    private void ChooseGun(int k, int? slot)
+    {
+        if (selectBtn != null)
+        {
+            selectBtn.Interactable = true;
+        }
+
+        gunIndex = k;
+        GunSelectionScript.ShowOnly(gunInfo, k - 1);
+        GunSelectionScript.ShowOnly(guns, k - 1);
+        if (slot is { } s)
+        {
+            PrefsStore.SetInt(ProgressKeys.MultiplayerCurrentGun, s);
+        }
+    }
+}
