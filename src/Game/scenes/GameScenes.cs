@@ -1,4 +1,5 @@
 using Skirmish.Game.Frontend;
+using Skirmish.Game.Scenes.Career;
 using Skirmish.Game.Scenes.Frontend;
 using Skirmish.Game.Scenes.Gallery;
 using Skirmish.Game.Scenes.Player;
@@ -20,7 +21,7 @@ public static class GameScenes
         SceneManager.Register(FrontendScenes.CharacterSelection, _ => CharacterSelectionScene.Build());
         SceneManager.Register(FrontendScenes.MultiplayerGunSelction, _ => MultiplayerGunSelctionScene.Build());
         SceneManager.Register(FrontendScenes.MainMenu, _ => MainMenuScene.Build());
-        SceneManager.Register(FrontendScenes.GamePlay, _ => GamePlayScene.Build());
+        SceneManager.Register(FrontendScenes.GamePlay, _ => CareerScene.Build());
         SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
         SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
         foreach (var view in new[] { ContentGalleryScene.Name, ContentGalleryScene.GunsName, ContentGalleryScene.SoldiersName, ContentGalleryScene.PropsName })

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Skirmish.Game.Career;
+using Skirmish.Game.Frontend;
+using Skirmish.Game.Scenes.Career.Levels;
+using Skirmish.Game.Scenes.Player;
+using Skirmish.Platform;
+using Skirmish.Platform.Navigation;
+using Skirmish.Platform.Storage;
+
+namespace Skirmish.Game.Scenes.Career;
+
+/// <summary>
+/// "GamePlay", the career scene: the chosen level's place with its walkable surface, the player at its spawn
+/// point, its soldiers asleep in their group, and the HUD with the mission controller.
+/// </summary>
+public static class CareerScene
+{
+    public const string NpcManagerName = "NPC Manager";
+
+    /// <summary>Builds the level named by "LevelSelected".</summary>
+    public static void Build() => Build(PrefsStore.GetInt(ProgressKeys.LevelSelected));
+
+    public static void Build(int level)
+    {
+        // Only the played level's place is built. A load without a level still shows level 1's place, and the
+        // mission controller refuses to start.
+        var shown = Math.Clamp(level, 1, CareerLevels.Count);
+        var site = CareerLevels.Build(shown);
+        if (site.Barrier != null)
+        {
+            // The walkable surface runs through the gate, which opens when the level begins.
+            site.Barrier.SetActive(false);
+        }
+
+        NavSurface.Bake();
+        if (site.Barrier != null)
+        {
+            site.Barrier.SetActive(true);
+        }
+
+        var spawns = new GameObject("PlayerSpawnPoints").Transform;
+        var groups = new GameObject("TotalEnemies").Transform;
+        var ui = CareerHud.Build(site.Place, shown);
+        for (var n = 1; n <= CareerLevels.Count; n++)
+        {
+            var spawn = new GameObject($"PlayerSpawnPoint_{n}");
+            spawn.Transform.SetParent(spawns, false);
+            spawn.Transform.Position = site.Spawn + new Vector3(0f, 1.04f, 0f);
+            spawn.Transform.Rotation = Quat.Euler(0f, site.SpawnYaw, 0f);
+            ui.PlayerSpawnPoints.Add(spawn);
+
+            var group = new GameObject($"Enemies_Level_{n}");
+            group.Transform.SetParent(groups, false);
+            if (n == shown)
+            {
+                for (var i = 0; i < site.Soldiers.Count; i++)
+                {
+                    var (feet, yaw) = site.Soldiers[i];
+                    SoldierStandIn.Build(group.Transform, i, feet, yaw);
+                }
+            }
+
+            group.SetActive(false);
+            ui.TotalEnemies.Add(group);
+            ui.ObjectiveString.Add(n == shown ? site.Objective : string.Empty);
+        }
+
+        new GameObject(NpcManagerName);
+        var player = PlayerRigBuilder.Build(site.Spawn, site.SpawnYaw);
+        ui.playerObj = player;
+        ui.InputComponent = player.GetComponent<Skirmish.Game.Player.InputControl>();
+        ui.Level9Wall = site.Barrier;
+    }
+}
