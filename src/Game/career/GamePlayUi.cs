@@ -88,6 +88,12 @@ public sealed class GamePlayUi : Behaviour
     protected override void OnStarted()
     {
         var n = PrefsStore.GetInt(ProgressKeys.LevelSelected);
+        if (n > LevelCount)
+        {
+            // Next after the last level raises it past the end.
+            PrefsStore.SetInt(ProgressKeys.LevelSelected, LevelCount);
+        }
+
         if (RuleFor(n) is not { } rule)
         {
             // Only level selection opens this scene with a level; anything else has no table row, no objective and
@@ -112,11 +118,6 @@ public sealed class GamePlayUi : Behaviour
         {
             playerObj.Transform.Position = spawn.Transform.Position;
             playerObj.Transform.Rotation = spawn.Transform.Rotation;
-        }
-
-        if (n >= LevelCount)
-        {
-            PrefsStore.SetInt(ProgressKeys.LevelSelected, LevelCount);
         }
 
         Show(ObjectiveImage, true);
