@@ -3,6 +3,7 @@ using Skirmish.Game.Frontend;
 using Skirmish.Game.Scenes.Career;
 using Skirmish.Game.Scenes.Frontend;
 using Skirmish.Game.Scenes.Gallery;
+using Skirmish.Game.Scenes.Enemies;
 using Skirmish.Game.Scenes.Player;
 using Skirmish.Game.Scenes.Sandbox;
 using Skirmish.Platform;
@@ -41,5 +42,6 @@ public static class GameScenes
         SceneManager.Register(PlayerTestScene.Name, _ => PlayerTestScene.Build());
         SceneManager.Register(PlayerTestScene.Name + "Demo", _ => PlayerTestScene.BuildDemo(thirdPerson: false));
         SceneManager.Register(PlayerTestScene.Name + "DemoThirdPerson", _ => PlayerTestScene.BuildDemo(thirdPerson: true));
+        EnemyTestScene.Install();
     }
 }
