@@ -1,5 +1,6 @@
 using Skirmish.Game.Career;
 using Skirmish.Game.Frontend;
+using Skirmish.Game.Player;
 using Skirmish.Game.Scenes;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;
@@ -13,7 +14,8 @@ internal sealed class CareerFixture : IDisposable
 {
     private readonly string _folder;
 
-    public CareerFixture(int level, int? levelInfo = null, int coins = 0)
+    /// <param name="invulnerable">The soldiers' fire cannot end the level, so the mission rules can be timed alone.</param>
+    public CareerFixture(int level, int? levelInfo = null, int coins = 0, bool invulnerable = true)
     {
         _folder = Directory.CreateTempSubdirectory("skirmish-career-").FullName;
         Host = new HeadlessHost(dataDirectory: _folder);
@@ -26,7 +28,11 @@ internal sealed class CareerFixture : IDisposable
         Host.LoadScene(FrontendScenes.GamePlay);
         Host.Step();
         Ui = GameObject.Find(GamePlayUi.CanvasName)!.GetComponent<GamePlayUi>()!;
+        Vitals = GameObject.Find(GamePlayUi.PlayerName)!.GetComponent<FPSPlayer>()!;
+        Vitals.invulnerable = invulnerable;
     }
+
+    public FPSPlayer Vitals { get; }
 
     public HeadlessHost Host { get; }
 

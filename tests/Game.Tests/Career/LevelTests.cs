@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Career;
+using Skirmish.Game.Enemies;
 using Skirmish.Platform;
 using Skirmish.Platform.Navigation;
 using Skirmish.Platform.Physics;
@@ -38,7 +39,8 @@ public class LevelTests
         {
             var soldier = group.Transform.GetChild(i);
             Assert.Equal(LayerNames.Soldier, soldier.GameObject.Layer);
-            Assert.True(surface.SamplePosition(soldier.Position, 1.5f, out var hit), $"{soldier.Name} at {soldier.Position} is off the walkable surface");
+            var feet = soldier.Position - new Vector3(0f, SoldierFigure.OriginHeight, 0f);
+            Assert.True(surface.SamplePosition(feet, 1f, out var hit), $"{soldier.Name} at {soldier.Position} is off the walkable surface");
             // And the player can get to every one of them.
             var path = new NavPath();
             Assert.True(surface.CalculatePath(spawn.Position, hit.Position, path) && path.Status == NavPathStatus.Complete, $"{soldier.Name} at {soldier.Position} cannot be reached from the spawn");

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Skirmish.Game.Career;
+using Skirmish.Game.Enemies;
 using Skirmish.Game.Frontend;
 using Skirmish.Game.Scenes.Career.Levels;
 using Skirmish.Game.Scenes.Player;
 using Skirmish.Platform;
 using Skirmish.Platform.Navigation;
+using Skirmish.Platform.Physics;
 using Skirmish.Platform.Storage;
 
 namespace Skirmish.Game.Scenes.Career;
@@ -15,13 +17,19 @@ namespace Skirmish.Game.Scenes.Career;
 /// </summary>
 public static class CareerScene
 {
-    public const string NpcManagerName = "NPC Manager";
+    /// <summary>The soldiers' side: they fight the player and any friendly soldier.</summary>
+    public const int HostileFaction = 2;
+
+    public static readonly Color Uniform = new(0.55f, 0.25f, 0.2f);
 
     /// <summary>Builds the level named by "LevelSelected".</summary>
     public static void Build() => Build(PrefsStore.GetInt(ProgressKeys.LevelSelected));
 
     public static void Build(int level)
     {
+        SoldierFigure.RegisterTemplates();
+        new GameObject(NPCRegistry.ManagerName).AddComponent<NPCRegistry>();
+
         // Only the played level's place is built. A load without a level still shows level 1's place, and the
         // mission controller refuses to start.
         var shown = Math.Clamp(level, 1, CareerLevels.Count);
@@ -53,10 +61,12 @@ public static class CareerScene
             group.Transform.SetParent(groups, false);
             if (n == shown)
             {
+                group.SetActive(false);
                 for (var i = 0; i < site.Soldiers.Count; i++)
                 {
                     var (feet, yaw) = site.Soldiers[i];
-                    SoldierStandIn.Build(group.Transform, i, feet, yaw);
+                    // Into the sleeping group before the soldier's first enable: it wakes with the group on OK.
+                    SoldierFigure.Build($"Soldier {i + 1}", feet, yaw, HostileFaction, Uniform, ai => ai.Transform.SetParent(group.Transform, true));
                 }
             }
 
@@ -65,8 +75,14 @@ public static class CareerScene
             ui.ObjectiveString.Add(n == shown ? site.Objective : string.Empty);
         }
 
-        new GameObject(NpcManagerName);
         var player = PlayerRigBuilder.Build(site.Spawn, site.SpawnYaw);
+        player.AddComponent<CareerPlayerTarget>();
+        // What the soldiers' shots hit: a body on the layer they aim at, which the player's own mover ignores.
+        var hitBox = new GameObject("Hit Box") { Layer = LayerNames.PlayerBody };
+        hitBox.Transform.SetParent(player.Transform, false);
+        var body = hitBox.AddComponent<CapsuleCollider>();
+        body.Radius = 0.4f;
+        body.Height = 2f;
         ui.playerObj = player;
         ui.InputComponent = player.GetComponent<Skirmish.Game.Player.InputControl>();
         ui.Level9Wall = site.Barrier;

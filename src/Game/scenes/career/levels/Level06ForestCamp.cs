@@ -22,7 +22,7 @@ public static class Level06ForestCamp
         var log = new Color(0.44f, 0.30f, 0.18f);
         for (var i = 0; i < 3; i++)
         {
-            kit.Block("Log Pile", -4f + (i * 8f), 2f, new Vector3(4f, 0.9f + (i * 0.2f), 1.4f), log, 90f + (i * 8f), "Wood");
+            kit.Block("Log Pile", -6f + (i * 6f), -3f, new Vector3(4f, 0.9f + (i * 0.2f), 1.4f), log, 90f + (i * 8f), "Wood");
         }
 
         kit.Block("Log Pile", -16f, -8f, new Vector3(5f, 1.2f, 1.6f), log, 20f, "Wood");
