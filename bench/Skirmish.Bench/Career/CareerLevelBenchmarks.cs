@@ -32,10 +32,12 @@ public class CareerLevelBenchmarks
         _host.LoadScene(FrontendScenes.GamePlay);
         _host.Step();
         _ui = GameObject.Find(GamePlayUi.CanvasName)!.GetComponent<GamePlayUi>()!;
-        GameObject.Find(GamePlayUi.PlayerName)!.GetComponent<FPSPlayer>()!.invulnerable = true;
+        var player = GameObject.Find(GamePlayUi.PlayerName)!;
+        player.GetComponent<FPSPlayer>()!.invulnerable = true;
         _host.StepUntil(() => _ui.OkButton!.Interactable, 60 * 30);
         _ui.OkPressed();
-        // Into the fight: awake, registered, searching and moving.
+        // In among the soldiers, so they see him, close in and fire.
+        player.Transform.Position = new System.Numerics.Vector3(4f, 1.04f, -14f);
         _host.StepSeconds(5f);
         var registry = GameObject.FindObjectOfType<NPCRegistry>()!;
         var fighting = registry.Npcs.Count(npc => npc.target != null);

@@ -98,6 +98,8 @@ public sealed class WaveManager : Behaviour
     {
         StopSequence(nameof(StartWave));
         StopSequence(nameof(FadeWarmupText));
+        // A stopped run never reaches its end, where it would have cleared this; without it the next wave never starts.
+        fxPlayed = false;
         StartSequence(nameof(StartWave), StartWave());
     }
 
