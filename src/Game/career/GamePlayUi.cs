@@ -282,7 +282,8 @@ public sealed class GamePlayUi : Behaviour
     public void SprintPressed()
     {
         SoundManager.Click();
-        if (PlayerInput() is { } input)
+        var input = PlayerInput();
+        if (input != null)
         {
             input.sprintHold = true;
         }
@@ -291,7 +292,8 @@ public sealed class GamePlayUi : Behaviour
     public void SprintReleased()
     {
         SoundManager.Click();
-        if (PlayerInput() is { } input)
+        var input = PlayerInput();
+        if (input != null)
         {
             input.sprintHold = false;
         }
@@ -299,7 +301,8 @@ public sealed class GamePlayUi : Behaviour
 
     public void GunChangePressed()
     {
-        if (GunInput() is { } input)
+        var input = GunInput();
+        if (input != null)
         {
             input.selectNextPress = true;
         }
@@ -309,7 +312,8 @@ public sealed class GamePlayUi : Behaviour
 
     public void GunChangeReleased()
     {
-        if (GunInput() is { } input)
+        var input = GunInput();
+        if (input != null)
         {
             input.selectNextPress = false;
         }
@@ -320,7 +324,8 @@ public sealed class GamePlayUi : Behaviour
     public void GrenadePrssed()
     {
         SoundManager.Click();
-        if (PlayerInput() is { } input)
+        var input = PlayerInput();
+        if (input != null)
         {
             input.selectGrenPress = true;
             input.grenadeHold = true;
@@ -330,7 +335,8 @@ public sealed class GamePlayUi : Behaviour
     public void grenadeReleased()
     {
         SoundManager.Click();
-        if (PlayerInput() is { } input)
+        var input = PlayerInput();
+        if (input != null)
         {
             input.grenadeHold = false;
             input.selectGrenPress = false;
@@ -340,7 +346,8 @@ public sealed class GamePlayUi : Behaviour
     public void ReloadPrssed()
     {
         SoundManager.Click();
-        if (PlayerInput() is { } input)
+        var input = PlayerInput();
+        if (input != null)
         {
             input.reloadPress = true;
         }
@@ -348,7 +355,8 @@ public sealed class GamePlayUi : Behaviour
 
     public void ReloadReleased()
     {
-        if (PlayerInput() is { } input)
+        var input = PlayerInput();
+        if (input != null)
         {
             input.reloadPress = false;
         }
@@ -357,7 +365,8 @@ public sealed class GamePlayUi : Behaviour
     public void CrouchPressed()
     {
         SoundManager.Click();
-        if (PlayerInput() is { } input)
+        var input = PlayerInput();
+        if (input != null)
         {
             input.crouchHold = true;
         }
@@ -366,7 +375,8 @@ public sealed class GamePlayUi : Behaviour
     public void CrouchReleased()
     {
         SoundManager.Click();
-        if (PlayerInput() is { } input)
+        var input = PlayerInput();
+        if (input != null)
         {
             input.crouchHold = false;
         }
@@ -375,7 +385,8 @@ public sealed class GamePlayUi : Behaviour
     public void ZoomPressed()
     {
         SoundManager.Click();
-        if (PlayerInput() is { } input)
+        var input = PlayerInput();
+        if (input != null)
         {
             input.zoomHold = true;
         }
@@ -384,7 +395,8 @@ public sealed class GamePlayUi : Behaviour
     public void ZoomReleased()
     {
         SoundManager.Click();
-        if (PlayerInput() is { } input)
+        var input = PlayerInput();
+        if (input != null)
         {
             input.zoomHold = false;
         }

@@ -221,7 +221,7 @@ public class MissionTests
         }
 
         game.Driver.Click(button);
-        Assert.True(game.Host.StepUntil(() => GameObject.Find(GamePlayUi.CanvasName) is { } c && c.GetComponent<GamePlayUi>() != game.Ui, 600));
+        Assert.True(game.Host.StepUntil(() => GameObject.FindObjectOfType<GamePlayUi>() != null && GameObject.FindObjectOfType<GamePlayUi>() != game.Ui, 600));
         game.Host.Step();
         var again = GameObject.Find(GamePlayUi.CanvasName)!.GetComponent<GamePlayUi>()!;
         Assert.Equal(2, again.Level);
