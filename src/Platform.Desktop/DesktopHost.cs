@@ -91,7 +91,7 @@ public sealed class DesktopHost : IDisposable
         _audio = _options.Audio ? RaylibAudioOutput.TryOpen(Audio) : null;
         if (_audio is null)
         {
-            Log.Info("Sound is off: no audio device.");
+            Log.Info(_options.Audio ? "Sound is off: no audio device." : "Sound is off.");
         }
 
         UpdateScreenSize();

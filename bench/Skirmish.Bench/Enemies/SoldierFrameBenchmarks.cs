@@ -24,7 +24,7 @@ public class SoldierFrameBenchmarks
     {
         _host = new HeadlessHost(rethrowExceptions: false);
         GameRandom.Seed(3);
-        SoldierFigure.RegisterTemplates();
+        EnemySoldier.RegisterTemplates();
         EnemyTestScene.Range(80f);
         // Rows of cover, so sight is blocked for some soldiers and open for others.
         for (var i = -3; i <= 3; i++)
@@ -44,12 +44,12 @@ public class SoldierFrameBenchmarks
             var feet = new Vector3(x, 0f, z);
             if (i % 2 == 0)
             {
-                SoldierFigure.Build($"Guard {i}", feet, z > 0f ? 180f : 0f, 2, EnemyTestScene.Hostile, ai => ai.standWatch = true);
+                EnemySoldier.Build($"Guard {i}", feet, z > 0f ? 180f : 0f, 2, null, ai => ai.standWatch = true);
             }
             else
             {
                 var route = EnemyTestScene.Waypoints($"Route {i}", feet, feet + new Vector3(0f, 0f, z > 0f ? 8f : -8f), feet + new Vector3(4f, 0f, 0f));
-                SoldierFigure.Build($"Patrol {i}", feet, 0f, 2, EnemyTestScene.Hostile, ai => ai.waypointGroup = route);
+                EnemySoldier.Build($"Patrol {i}", feet, 0f, 2, null, ai => ai.waypointGroup = route);
             }
         }
 

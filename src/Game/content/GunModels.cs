@@ -40,15 +40,47 @@ public static class GunModels
         return CareerGuns[gunIndex - 1];
     }
 
-    /// <summary>The attachment points a model of this kind carries.</summary>
-    public static IReadOnlyList<string> PointsOf(WeaponModel kind) => kind switch
+    /// <summary>Where each attachment point of a model sits, in the model's frame.</summary>
+    public static IReadOnlyList<(string Name, Vector3 Position)> PointsOf(WeaponModel kind) => kind switch
     {
-        WeaponModel.Knife => [GunPoint.Tip],
-        WeaponModel.Grenade or WeaponModel.SmokeGrenade or WeaponModel.Molotov => [GunPoint.Muzzle],
-        WeaponModel.Bow => [GunPoint.Muzzle, GunPoint.Nock, GunPoint.LeftHandGrip],
-        WeaponModel.Arrow => [GunPoint.Tip, GunPoint.Nock],
-        WeaponModel.Sniper => [GunPoint.Muzzle, GunPoint.ShellEject, GunPoint.LeftHandGrip, GunPoint.Magazine, GunPoint.Scope],
-        _ => [GunPoint.Muzzle, GunPoint.ShellEject, GunPoint.LeftHandGrip, GunPoint.Magazine],
+        WeaponModel.M1911 => [(GunPoint.Muzzle, new Vector3(0f, 0.041f, 0.178f)), (GunPoint.ShellEject, new Vector3(0.014f, 0.05f, 0.05f)), (GunPoint.LeftHandGrip, new Vector3(-0.03f, -0.045f, -0.005f)), (GunPoint.Magazine, new Vector3(-0.043f, -0.088f, 0f)), (GunPoint.Sight, new Vector3(0f, 0.065f, -0.09f))],
+        WeaponModel.Shotgun => [(GunPoint.Muzzle, new Vector3(0f, 0.042f, 0.725f)), (GunPoint.ShellEject, new Vector3(0.022f, 0.035f, 0.09f)), (GunPoint.LeftHandGrip, new Vector3(0f, -0.012f, 0.36f)), (GunPoint.Magazine, new Vector3(0f, -0.005f, 0.12f)), (GunPoint.Sight, new Vector3(0f, 0.062f, -0.1f))],
+        WeaponModel.AK47 => [(GunPoint.Muzzle, new Vector3(0f, 0.038f, 0.725f)), (GunPoint.ShellEject, new Vector3(0.024f, 0.05f, 0.13f)), (GunPoint.LeftHandGrip, new Vector3(0f, -0.002f, 0.36f)), (GunPoint.Magazine, new Vector3(0f, 0f, 0.155f)), (GunPoint.Sight, new Vector3(0f, 0.088f, -0.1f))],
+        WeaponModel.M4 => [(GunPoint.Muzzle, new Vector3(0f, 0.048f, 0.612f)), (GunPoint.ShellEject, new Vector3(0.023f, 0.058f, 0.07f)), (GunPoint.LeftHandGrip, new Vector3(0f, 0.022f, 0.27f)), (GunPoint.Magazine, new Vector3(0f, 0f, 0.135f)), (GunPoint.Sight, new Vector3(0f, 0.128f, -0.14f))],
+        WeaponModel.MP5 => [(GunPoint.Muzzle, new Vector3(0f, 0.046f, 0.412f)), (GunPoint.ShellEject, new Vector3(0.026f, 0.058f, 0.09f)), (GunPoint.LeftHandGrip, new Vector3(0f, 0.0f, 0.24f)), (GunPoint.Magazine, new Vector3(0f, 0f, 0.115f)), (GunPoint.Sight, new Vector3(0f, 0.099f, -0.12f))],
+        WeaponModel.Sniper => [(GunPoint.Muzzle, new Vector3(0f, 0.048f, 0.835f)), (GunPoint.ShellEject, new Vector3(0.02f, 0.058f, 0.06f)), (GunPoint.LeftHandGrip, new Vector3(0f, -0.01f, 0.28f)), (GunPoint.Magazine, new Vector3(0f, -0.03f, 0.09f)), (GunPoint.Sight, new Vector3(0f, 0.112f, -0.16f))],
+        WeaponModel.Knife => [(GunPoint.Tip, new Vector3(0f, 0.006f, 0.186f))],
+        WeaponModel.Grenade => [(GunPoint.Muzzle, new Vector3(0f, 0.056f, 0f))],
+        WeaponModel.SmokeGrenade => [(GunPoint.Muzzle, new Vector3(0f, 0.062f, 0f))],
+        WeaponModel.Molotov => [(GunPoint.Muzzle, new Vector3(0.01f, 0.132f, 0.005f))],
+        WeaponModel.Bow => [(GunPoint.Muzzle, new Vector3(0f, 0.03f, 0.03f)), (GunPoint.Nock, new Vector3(0f, 0.03f, LimbPoint(1f, 1).X)), (GunPoint.LeftHandGrip, new Vector3(0f, -0.02f, 0f))],
+        WeaponModel.Arrow => [(GunPoint.Tip, new Vector3(0f, 0f, 0.05f)), (GunPoint.Nock, new Vector3(0f, 0f, -0.7f))],
+        _ => [],
+    };
+
+    /// <summary>The position of one attachment point of a model, or null when it has none of that name.</summary>
+    public static Vector3? PointPosition(WeaponModel kind, string point)
+    {
+        foreach (var (name, position) in PointsOf(kind))
+        {
+            if (name == point)
+            {
+                return position;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The gunshot family the synthesiser makes for a firearm; null for blades, throwables and the bow.</summary>
+    public static GunSound? SoundOf(WeaponModel kind) => kind switch
+    {
+        WeaponModel.M1911 => GunSound.Pistol,
+        WeaponModel.Shotgun => GunSound.Shotgun,
+        WeaponModel.AK47 or WeaponModel.M4 => GunSound.Rifle,
+        WeaponModel.MP5 => GunSound.Smg,
+        WeaponModel.Sniper => GunSound.Sniper,
+        _ => null,
     };
 
     /// <summary>Is this a two-handed long gun (held at the shoulder)?</summary>
@@ -84,6 +116,11 @@ public static class GunModels
             default: Log.Warning($"No model for weapon {kind}."); break;
         }
 
+        foreach (var (name, position) in PointsOf(kind))
+        {
+            ModelParts.Point(t, name, position);
+        }
+
         return model;
     }
 
@@ -117,13 +154,9 @@ public static class GunModels
         Part(t, WeaponModel.M1911, "Sights", Polymer, b =>
         {
             b.AddBlock(new(0f, 0.061f, 0.158f), new(0.004f, 0.008f, 0.008f), Color.White);
-            b.AddBlock(new(0f, 0.061f, -0.038f), new(0.018f, 0.008f, 0.008f), Color.White);
+            b.AddBlock(new(0f, 0.058f, -0.038f), new(0.018f, 0.008f, 0.008f), Color.White);
         });
 
-        ModelParts.Point(t, GunPoint.Muzzle, new(0f, 0.041f, 0.178f));
-        ModelParts.Point(t, GunPoint.ShellEject, new(0.014f, 0.05f, 0.05f));
-        ModelParts.Point(t, GunPoint.LeftHandGrip, new(-0.03f, -0.045f, -0.005f));
-        ModelParts.Point(t, GunPoint.Magazine, new(-0.043f, -0.088f, 0f));
     }
 
     // ---- long guns ----
@@ -157,10 +190,6 @@ public static class GunModels
         });
         Part(t, WeaponModel.Shotgun, "Sights", BrightSteel, b => b.AddBlock(new(0f, 0.056f, 0.71f), new(0.006f, 0.006f, 0.006f), Color.White));
 
-        ModelParts.Point(t, GunPoint.Muzzle, new(0f, 0.042f, 0.725f));
-        ModelParts.Point(t, GunPoint.ShellEject, new(0.022f, 0.035f, 0.09f));
-        ModelParts.Point(t, GunPoint.LeftHandGrip, new(0f, -0.01f, 0.40f));
-        ModelParts.Point(t, GunPoint.Magazine, new(0f, -0.005f, 0.12f));
     }
 
     private static void AK47(Transform t)
@@ -197,13 +226,9 @@ public static class GunModels
         Part(t, WeaponModel.AK47, "Sights", Steel, b =>
         {
             b.AddProfile([new(0.6f, 0.047f), new(0.615f, 0.088f), new(0.63f, 0.088f), new(0.645f, 0.047f)], 0.01f, Color.White); // front post tower
-            b.AddBlock(new(0f, 0.08f, 0.3f), new(0.03f, 0.016f, 0.04f), Color.White); // rear sight block
+            b.AddBlock(new(0f, 0.076f, 0.3f), new(0.03f, 0.016f, 0.04f), Color.White); // rear sight block, its notch under the sight line
         });
 
-        ModelParts.Point(t, GunPoint.Muzzle, new(0f, 0.038f, 0.725f));
-        ModelParts.Point(t, GunPoint.ShellEject, new(0.024f, 0.05f, 0.13f));
-        ModelParts.Point(t, GunPoint.LeftHandGrip, new(0f, -0.005f, 0.42f));
-        ModelParts.Point(t, GunPoint.Magazine, new(0f, 0f, 0.155f));
     }
 
     private static void M4(Transform t)
@@ -244,14 +269,10 @@ public static class GunModels
             b.AddBlock(new(0f, 0.092f, -0.05f), new(0.02f, 0.028f, 0.02f), Color.White);
             b.AddBlock(new(0f, 0.092f, 0.125f), new(0.02f, 0.028f, 0.02f), Color.White);
             b.AddBlock(new(0f, 0.11f, 0.035f), new(0.022f, 0.012f, 0.2f), Color.White);
-            b.AddBlock(new(0f, 0.122f, -0.05f), new(0.012f, 0.014f, 0.018f), Color.White); // rear aperture
-            b.AddProfile([new(0.4f, 0.06f), new(0.42f, 0.115f), new(0.432f, 0.115f), new(0.445f, 0.06f)], 0.011f, Color.White);
+            b.AddBlock(new(0f, 0.117f, -0.05f), new(0.012f, 0.014f, 0.018f), Color.White); // rear aperture, just under the sight line
+            b.AddProfile([new(0.4f, 0.06f), new(0.42f, 0.128f), new(0.432f, 0.128f), new(0.445f, 0.06f)], 0.011f, Color.White);
         });
 
-        ModelParts.Point(t, GunPoint.Muzzle, new(0f, 0.048f, 0.612f));
-        ModelParts.Point(t, GunPoint.ShellEject, new(0.023f, 0.058f, 0.07f));
-        ModelParts.Point(t, GunPoint.LeftHandGrip, new(0f, 0.02f, 0.32f));
-        ModelParts.Point(t, GunPoint.Magazine, new(0f, 0f, 0.135f));
     }
 
     private static void MP5(Transform t)
@@ -279,16 +300,12 @@ public static class GunModels
             b.AddProfile([new(-0.065f, 0.07f), new(-0.065f, 0.0f), new(-0.2f, -0.025f), new(-0.34f, -0.06f), new(-0.34f, 0.058f)], 0.019f, Color.White));
         Part(t, WeaponModel.MP5, "Sights", Polymer, b =>
         {
-            b.AddTube(new(-0.02f, 0.088f, -0.035f), new(0.02f, 0.088f, -0.035f), 0.012f, 0.012f, 8, Color.White); // rear drum
+            b.AddTube(new(-0.02f, 0.085f, -0.035f), new(0.02f, 0.085f, -0.035f), 0.012f, 0.012f, 8, Color.White); // rear drum
             b.AddBlock(new(-0.01f, 0.1f, 0.33f), new(0.004f, 0.024f, 0.016f), Color.White); // front hood, two ears
             b.AddBlock(new(0.01f, 0.1f, 0.33f), new(0.004f, 0.024f, 0.016f), Color.White);
             b.AddBlock(new(0f, 0.092f, 0.33f), new(0.003f, 0.014f, 0.004f), Color.White);
         });
 
-        ModelParts.Point(t, GunPoint.Muzzle, new(0f, 0.046f, 0.412f));
-        ModelParts.Point(t, GunPoint.ShellEject, new(0.026f, 0.058f, 0.09f));
-        ModelParts.Point(t, GunPoint.LeftHandGrip, new(0f, 0.005f, 0.27f));
-        ModelParts.Point(t, GunPoint.Magazine, new(0f, 0f, 0.115f));
     }
 
     private static void Sniper(Transform t)
@@ -336,11 +353,6 @@ public static class GunModels
             b.AddTube(new(0f, 0.112f, -0.101f), new(0f, 0.112f, -0.1f), 0.018f, 0.018f, 8, Color.White);
         }, unlit: true);
 
-        ModelParts.Point(t, GunPoint.Muzzle, new(0f, 0.048f, 0.835f));
-        ModelParts.Point(t, GunPoint.ShellEject, new(0.02f, 0.058f, 0.06f));
-        ModelParts.Point(t, GunPoint.LeftHandGrip, new(0f, -0.01f, 0.32f));
-        ModelParts.Point(t, GunPoint.Magazine, new(0f, -0.03f, 0.09f));
-        ModelParts.Point(t, GunPoint.Scope, new(0f, 0.112f, -0.16f));
     }
 
     // ---- melee, thrown and drawn ----
@@ -358,7 +370,6 @@ public static class GunModels
             b.AddTube(new(0f, 0f, -0.007f), new(0f, 0f, -0.11f), 0.013f, 0.012f, 6, Color.White);
             b.AddTube(new(0f, 0f, -0.11f), new(0f, 0f, -0.12f), 0.014f, 0.01f, 6, new Color(0.7f, 0.7f, 0.7f)); // pommel
         });
-        ModelParts.Point(t, GunPoint.Tip, new(0f, 0.006f, 0.186f));
     }
 
     private static void Grenade(Transform t)
@@ -384,7 +395,6 @@ public static class GunModels
                 b.AddTube(c + new Vector3(MathF.Cos(a0) * 0.011f, MathF.Sin(a0) * 0.011f, 0f), c + new Vector3(MathF.Cos(a1) * 0.011f, MathF.Sin(a1) * 0.011f, 0f), 0.0018f, 0.0018f, 4, Color.White);
             }
         });
-        ModelParts.Point(t, GunPoint.Muzzle, new(0f, 0.056f, 0f));
     }
 
     private static void SmokeGrenade(Transform t)
@@ -399,7 +409,6 @@ public static class GunModels
             b.AddTube(new(0f, 0.045f, 0f), new(0f, 0.062f, 0f), 0.012f, 0.01f, 8, Color.White);
             b.AddProfile([new(-0.008f, 0.064f), new(0.01f, 0.064f), new(0.033f, 0.03f), new(0.033f, -0.04f), new(0.028f, -0.04f), new(0.027f, 0.03f), new(0.004f, 0.056f)], 0.006f, Color.White);
         });
-        ModelParts.Point(t, GunPoint.Muzzle, new(0f, 0.062f, 0f));
     }
 
     private static void Molotov(Transform t)
@@ -416,7 +425,6 @@ public static class GunModels
             b.AddTube(new(0f, 0.095f, 0f), new(0.01f, 0.13f, 0.005f), 0.012f, 0.009f, 5, Color.White);
             b.AddProfile([new(-0.01f, 0.12f), new(0.012f, 0.125f), new(0.02f, 0.06f), new(0.004f, 0.07f)], 0.003f, Color.White, 0.015f);
         });
-        ModelParts.Point(t, GunPoint.Muzzle, new(0.01f, 0.132f, 0.005f));
     }
 
     private static void Bow(Transform t)
@@ -448,10 +456,6 @@ public static class GunModels
             var bottom = LimbPoint(1f, -1);
             b.AddTube(new Vector3(0f, top.Y, top.X), new Vector3(0f, bottom.Y, bottom.X), 0.0015f, 0.0015f, 4, Color.White);
         });
-        var tip = LimbPoint(1f, 1);
-        ModelParts.Point(t, GunPoint.Muzzle, new(0f, 0.03f, 0.03f));
-        ModelParts.Point(t, GunPoint.Nock, new(0f, 0.03f, tip.X));
-        ModelParts.Point(t, GunPoint.LeftHandGrip, new(0f, -0.02f, 0f));
     }
 
     /// <summary>A point on the bow's upper (sign 1) or lower limb, as (z, y), from the riser end (0) to the tip (1).</summary>
@@ -471,8 +475,6 @@ public static class GunModels
             b.AddProfile([new(-0.66f, 0.004f), new(-0.58f, 0.004f), new(-0.64f, 0.022f), new(-0.68f, 0.022f)], 0.0008f, Color.White);
             b.AddProfile([new(-0.66f, -0.004f), new(-0.58f, -0.004f), new(-0.64f, -0.022f), new(-0.68f, -0.022f)], 0.0008f, Color.White);
         });
-        ModelParts.Point(t, GunPoint.Tip, new(0f, 0f, 0.05f));
-        ModelParts.Point(t, GunPoint.Nock, new(0f, 0f, -0.7f));
     }
 
     // ---- helpers ----

@@ -179,7 +179,8 @@ public sealed class AI : Behaviour
             objectWithAnims = Transform;
         }
 
-        AnimatorComponent = objectWithAnims.GameObject.GetComponentInChildren<Animator>();
+        // Children are not marked active yet while this object is being switched on.
+        AnimatorComponent = objectWithAnims.GameObject.GetComponentInChildren<Animator>(true);
 
         FindPlayer();
         NPCAttackComponent = GameObject.GetComponent<NPCAttack>();
@@ -228,7 +229,7 @@ public sealed class AI : Behaviour
     /// <summary>Finds the player; soldiers made before the player look again when they need him.</summary>
     public void FindPlayer()
     {
-        FPSWalker = GameObject.FindObjectOfType<IPlayerTarget>();
+        FPSWalker = PlayerTargetLink.Find();
         if (FPSWalker == null)
         {
             playerObj = null;
@@ -261,7 +262,8 @@ public sealed class AI : Behaviour
             }
             else
             {
-                jokeCount = 0;
+                // A slow press starts a new run of quick ones.
+                jokeCount = 1;
             }
 
             talkedTime = now;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Skirmish.Game.Content;
 using Skirmish.Game.Frontend;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
@@ -148,6 +149,13 @@ public sealed class CharacterDamage : Behaviour
 
         if (hitPoints > 0f)
         {
+            var reacting = Animator();
+            if (reacting != null && reacting.HasParameter(SoldierAnimator.Hit))
+            {
+                reacting.SetInteger(SoldierAnimator.HitDirection, SoldierAnimator.HitDirectionFrom(Transform.Forward, attackDir));
+                reacting.SetTrigger(SoldierAnimator.Hit);
+            }
+
             return;
         }
 
@@ -229,6 +237,15 @@ public sealed class CharacterDamage : Behaviour
 
         if (string.IsNullOrEmpty(deadReplacement))
         {
+            // The soldier stays where it fell: its figure plays the fall away from the shot and stays down.
+            var animator = Animator();
+            if (animator != null && animator.HasParameter(SoldierAnimator.Dead))
+            {
+                var from = SoldierAnimator.HitDirectionFrom(Transform.Forward, attackDir2);
+                animator.SetInteger(SoldierAnimator.DeathType, from switch { 0 => 0, 1 => 1, _ => 2 });
+                animator.SetBool(SoldierAnimator.Dead, true);
+            }
+
             return;
         }
 

@@ -58,9 +58,18 @@ public sealed class NPCAttack : Behaviour
         }
 
         AIComponent = GameObject.GetComponent<AI>();
-        FPSWalker = GameObject.FindObjectOfType<IPlayerTarget>();
+        FPSWalker = PlayerTargetLink.Find();
         playerObj = FPSWalker != null ? FPSWalker.GameObject : null;
-        aSource = GameObject.GetComponent<AudioSource>();
+        if (aSource == null)
+        {
+            // The gun's own source: the soldier's others carry its voice and footsteps.
+            aSource = GameObject.AddComponent<AudioSource>();
+            aSource.PlayOnCreated = false;
+            aSource.SpatialBlend = 1f;
+            aSource.DopplerLevel = 0f;
+            aSource.Rolloff = AudioRolloff.Linear;
+            aSource.MaxDistance = 120f;
+        }
         shootStartTime = -2f * fireRate;
     }
 
@@ -139,7 +148,7 @@ public sealed class NPCAttack : Behaviour
 
         if (FPSWalker == null)
         {
-            FPSWalker = GameObject.FindObjectOfType<IPlayerTarget>();
+            FPSWalker = PlayerTargetLink.Find();
         }
 
         var last = ai.lastVisibleTargetPosition;

@@ -144,7 +144,7 @@ public sealed class NPCRegistry : Behaviour
 
     private void FindPlayer()
     {
-        FPSWalker = GameObject.FindObjectOfType<IPlayerTarget>();
+        FPSWalker = PlayerTargetLink.Find();
         if (FPSWalker == null)
         {
             return;

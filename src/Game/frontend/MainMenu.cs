@@ -82,16 +82,17 @@ public sealed class MainMenu : Behaviour
     protected override void OnStarted()
     {
         FPSPlayerComponent = FindPlayer();
-        aSource = GameObject.AddComponent<AudioSource>();
-        aSource.SpatialBlend = 0f;
-        aSource.Volume = 1f;
-        aSource.PlayOnCreated = false;
         if (FPSPlayerComponent is null)
         {
             Log.Error("MainMenu: the main camera names no player; the menu stays off.");
             Enabled = false;
             return;
         }
+
+        aSource = GameObject.AddComponent<AudioSource>();
+        aSource.SpatialBlend = 0f;
+        aSource.Volume = 1f;
+        aSource.PlayOnCreated = false;
 
         hungerThirstActive = FPSPlayerComponent.usePlayerThirst;
         if (NpcGroups.Count >= 3 && NpcGroups[0] != null && NpcGroups[1] != null && NpcGroups[2] != null)

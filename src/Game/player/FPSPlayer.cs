@@ -1,3 +1,4 @@
+using Skirmish.Game.Frontend;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 
@@ -8,7 +9,7 @@ namespace Skirmish.Game.Player;
 /// (hit points, aiming, the restart flag); pain feedback, healing, pickups and the loss sequence build on it.
 /// </summary>
 [RunOrder(RunOrders.Player)]
-public sealed class FPSPlayer : Behaviour
+public sealed class FPSPlayer : Behaviour, IMenuPlayer
 {
     public float hitPoints = 100f;
     public float maximumHitPoints = 100f;
@@ -24,6 +25,14 @@ public sealed class FPSPlayer : Behaviour
 
     public bool removePrefabRoot = true;
 
+    public bool usePlayerHunger;
+    public bool usePlayerThirst;
+
+    /// <summary>The time scale play resumes at when the in-game menu closes.</summary>
+    public float menuTime = 1f;
+    public bool paused;
+    public bool menuDisplayed;
+
     public FPSRigidBodyWalker? FPSWalkerComponent;
 
     public AudioClip? jumpfx;
@@ -37,6 +46,22 @@ public sealed class FPSPlayer : Behaviour
     public float lastDamage { get; private set; }
 
     public Transform? lastAttacker { get; private set; }
+
+    bool IMenuPlayer.usePlayerThirst => usePlayerThirst;
+
+    float IMenuPlayer.menuTime => menuTime;
+
+    bool IMenuPlayer.paused
+    {
+        get => paused;
+        set => paused = value;
+    }
+
+    bool IMenuPlayer.menuDisplayed
+    {
+        get => menuDisplayed;
+        set => menuDisplayed = value;
+    }
 
     protected override void OnCreated() => FPSWalkerComponent = GameObject.GetComponent<FPSRigidBodyWalker>();
 

@@ -998,6 +998,7 @@ public sealed class FPSRigidBodyWalker : Behaviour, IWorldShiftReceiver
         }
 
         var intended = new Vector2(velocity.X, velocity.Z);
+        c.StepOffset = StepLift(new Vector3(velocity.X, 0f, velocity.Z) * dt);
         var flags = c.Move(velocity * dt);
         if ((flags & CollisionFlags.Below) != 0 && velocity.Y < 0f)
         {
@@ -1069,6 +1070,37 @@ public sealed class FPSRigidBodyWalker : Behaviour, IWorldShiftReceiver
     }
 
     // ---------------------------------------------------------------- helpers
+
+    /// <summary>
+    /// How far the mover may lift to ride over a low ledge: its usual allowance, less under a low ceiling, where a
+    /// lift into the roof would stop the walk altogether.
+    /// </summary>
+    private float StepLift(Vector3 horizontal)
+    {
+        var c = _capsule!;
+        var lift = 0.9f * c.Radius;
+        var pos = Transform.Position;
+        var top = new Vector3(pos.X, pos.Y + (c.Height * 0.5f) - c.Radius, pos.Z);
+        if (Physics.SphereCast(top, c.Radius, Vector3.UnitY, out var roof, lift + c.SkinWidth, clipMask, QueryTriggers.Ignore))
+        {
+            lift = MathF.Max(0f, roof.Distance - (2f * c.SkinWidth));
+        }
+
+        var length = horizontal.Length();
+        if (lift > 0f && length > 1e-5f)
+        {
+            // An overhang ahead that the lifted head would meet but the head as it is would not.
+            var dir = horizontal / length;
+            var reach = length + c.Radius + c.SkinWidth;
+            if (Physics.SphereCast(top + (Vector3.UnitY * lift), c.Radius, dir, out _, reach, clipMask, QueryTriggers.Ignore)
+                && !Physics.SphereCast(top, c.Radius, dir, out _, reach, clipMask, QueryTriggers.Ignore))
+            {
+                lift = 0f;
+            }
+        }
+
+        return lift;
+    }
 
     /// <summary>True if a capsule of <paramref name="height"/> standing where the player stands would fit.</summary>
     public bool Headroom(float height)

@@ -43,7 +43,7 @@ public sealed class PlayerHud : Behaviour
         lookArea.Order = -1;
         lookArea.Size = new Vector2(PlatformInput.ScreenSize.X * 0.5f, PlatformInput.ScreenSize.Y);
 
-        // Buttons down the right edge, the most used nearest the thumb.
+        // Actions round the right thumb, the most used nearest; leaning above the left stick.
         (string Name, Vector2 Offset, float Size)[] layout =
         [
             ("Fire", new(-110f, 150f), 120f),
@@ -52,13 +52,18 @@ public sealed class PlayerHud : Behaviour
             ("Prone", new(-420f, 60f), 70f),
             ("Zoom", new(-100f, 290f), 90f),
             ("Sprint", new(-220f, 210f), 80f),
-            ("Lean Left", new(-200f, 380f), 70f),
-            ("Lean Right", new(-110f, 400f), 70f),
+            ("Lean Left", new(90f, 330f), 70f),
+            ("Lean Right", new(210f, 330f), 70f),
             ("Toggle Camera", new(-90f, -80f), 70f),
         ];
         foreach (var (name, offset, size) in layout)
         {
-            var anchor = name == "Toggle Camera" ? new Vector2(1f, 1f) : new Vector2(1f, 0f);
+            var anchor = name switch
+            {
+                "Toggle Camera" => new Vector2(1f, 1f),
+                "Lean Left" or "Lean Right" => Vector2.Zero,
+                _ => new Vector2(1f, 0f),
+            };
             var b = TouchControls.AddButton(name, anchor, offset, new Vector2(size));
             b.Order = 1;
             b.Label = name switch

@@ -1,9 +1,9 @@
 using Skirmish.Game.Career;
 using Skirmish.Game.Frontend;
 using Skirmish.Game.Scenes.Career;
+using Skirmish.Game.Scenes.Enemies;
 using Skirmish.Game.Scenes.Frontend;
 using Skirmish.Game.Scenes.Gallery;
-using Skirmish.Game.Scenes.Enemies;
 using Skirmish.Game.Scenes.Player;
 using Skirmish.Game.Scenes.Sandbox;
 using Skirmish.Platform;
@@ -35,6 +35,7 @@ public static class GameScenes
 
         SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
         SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
+        EnemyTestScene.Install();
         foreach (var view in new[] { ContentGalleryScene.Name, ContentGalleryScene.GunsName, ContentGalleryScene.SoldiersName, ContentGalleryScene.PropsName })
         {
             SceneManager.Register(view, _ => ContentGalleryScene.Build(view));
@@ -42,6 +43,5 @@ public static class GameScenes
         SceneManager.Register(PlayerTestScene.Name, _ => PlayerTestScene.Build());
         SceneManager.Register(PlayerTestScene.Name + "Demo", _ => PlayerTestScene.BuildDemo(thirdPerson: false));
         SceneManager.Register(PlayerTestScene.Name + "DemoThirdPerson", _ => PlayerTestScene.BuildDemo(thirdPerson: true));
-        EnemyTestScene.Install();
     }
 }

@@ -40,6 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(EngineMesh Mesh, EngineMaterial Material)> _batchOrder = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private readonly List<Light> _points = new();
+    private readonly List<(float Distance, StaticBatcher.Group Group)> _visibleGroups = new();
+    private Vector3 _cameraPosition;
     private readonly List<(float Distance, ParticleSystem System)> _particleOrder = new();
     private readonly Dictionary<string, int> _litLocs = new();
     private readonly Dictionary<string, int> _fxLocs = new();
@@ -98,7 +100,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return texture;
     }
 
-    public const int ShadowMapSize = 2048;
+    // 1024 texels over the shadow distance (6 cm at 60 m) suits flat-shaded shapes, and software GL fills it four times faster than 2048.
+    public const int ShadowMapSize = 1024;
 
     public bool ShadowsSupported { get; }
 
@@ -260,7 +263,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        // Casters: settled groups and moving meshes inside the light's square, shadows-only ones included.
+        // Casters: what this camera shows (so a weapon on its own layer throws no shadow into the world), settled
+        // groups and moving meshes inside the light's square, shadows-only ones included.
         Span<Matrix4x4> identity = [Matrix4x4.Identity];
         bool InBox(Vector3 c, float r)
         {
@@ -270,7 +274,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var g in _batcher.Groups)
         {
-            if (g.Key.CastsShadows && g.Chunks.Length > 0 && InBox(g.Bounds.Center, g.Bounds.Extents.Length()))
+            if (g.Key.CastsShadows && camera.SeesLayer(g.Key.Layer) && g.Chunks.Length > 0 && InBox(g.Bounds.Center, g.Bounds.Extents.Length()))
             {
                 DrawDepth(g.Chunks, identity);
             }
@@ -279,14 +283,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in _batcher.Dynamic)
         {
             var m = r.SharedMaterial;
-            if (r.ShadowMode == ShadowMode.Off || m.Blend != BlendMode.Opaque || m.Color.A < 0.999f)
+            if (r.ShadowMode == ShadowMode.Off || !camera.SeesLayer(r.GameObject.Layer) || m.Blend != BlendMode.Opaque || m.Color.A < 0.999f)
             {
                 continue;
             }
 
             var world = r.Transform.LocalToWorldMatrix;
             var b = r.Mesh!.Bounds;
-            if (InBox(Vector3.Transform(b.Center, world), b.Extents.Length() * MathF.Max(world.M11, MathF.Max(world.M22, world.M33)) * 2f))
+            if (InBox(Vector3.Transform(b.Center, world), b.Extents.Length() * MaxScale(world)))
             {
                 Span<Matrix4x4> one = [Matrix4x4.Transpose(world)];
                 DrawDepth(_gpu.Mesh(r.Mesh!), one);
@@ -295,6 +299,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var r in _batcher.ShadowOnly)
         {
+            if (!camera.SeesLayer(r.GameObject.Layer))
+            {
+                continue;
+            }
+
             Span<Matrix4x4> one = [Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix)];
             DrawDepth(_gpu.Mesh(r.Mesh!), one);
         }
@@ -426,6 +435,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _far = camera.FarClipPlane;
         _mask = camera.CullingMask;
         var camPos = camera.Transform.Position;
+        _cameraPosition = camPos;
 
         foreach (var r in _batcher.Dynamic)
         {
@@ -438,8 +448,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = r.Transform.LocalToWorldMatrix;
             var b = mesh.Bounds;
             var center = Vector3.Transform(b.Center, world);
-            var scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length()), new Vector3(world.M31, world.M32, world.M33).Length());
-            if (!Visible(center, b.Extents.Length() * scale))
+            if (!Visible(center, b.Extents.Length() * MaxScale(world)))
             {
                 continue;
             }
@@ -479,6 +488,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private static float MaxScale(in Matrix4x4 m)
+        => MathF.Max(MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length()), new Vector3(m.M31, m.M32, m.M33).Length());
+
     /// <summary>Whether a sphere touches the current camera's view volume.</summary>
     private bool Visible(Vector3 center, float radius)
     {
@@ -491,13 +503,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawOpaque()
     {
         Span<Matrix4x4> identity = [Matrix4x4.Identity];
+        _visibleGroups.Clear();
         foreach (var g in _batcher.Groups)
         {
-            if ((_mask & (1 << g.Key.Layer)) == 0 || g.Chunks.Length == 0 || !Visible(g.Bounds.Center, g.Bounds.Extents.Length()))
+            var radius = g.Bounds.Extents.Length();
+            if ((_mask & (1 << g.Key.Layer)) == 0 || g.Chunks.Length == 0 || !Visible(g.Bounds.Center, radius))
             {
                 continue;
             }
 
+            // Near first, so hidden pixels fail the depth test before shading; ground-sized groups go last.
+            var distance = radius > 60f ? float.MaxValue : Vector3.DistanceSquared(g.Bounds.Center, _cameraPosition);
+            _visibleGroups.Add((distance, g));
+        }
+
+        _visibleGroups.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, g) in _visibleGroups)
+        {
             DrawChunks(g.Chunks, g.Key.Material, identity);
         }
 

@@ -24,8 +24,10 @@ public sealed class AudioMixer
     {
         stereo.Clear();
         var frames = stereo.Length / 2;
-        foreach (var voice in _system.Voices)
+        var voices = _system.Voices;
+        for (var v = 0; v < voices.Count; v++)
         {
+            var voice = voices[v];
             if (!voice.Started || voice.Finished)
             {
                 continue;

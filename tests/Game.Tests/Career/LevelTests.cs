@@ -39,7 +39,7 @@ public class LevelTests
         {
             var soldier = group.Transform.GetChild(i);
             Assert.Equal(LayerNames.Soldier, soldier.GameObject.Layer);
-            var feet = soldier.Position - new Vector3(0f, SoldierFigure.OriginHeight, 0f);
+            var feet = soldier.Position - new Vector3(0f, EnemySoldier.OriginHeight, 0f);
             Assert.True(surface.SamplePosition(feet, 1f, out var hit), $"{soldier.Name} at {soldier.Position} is off the walkable surface");
             // And the player can get to every one of them.
             var path = new NavPath();

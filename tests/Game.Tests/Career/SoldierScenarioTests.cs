@@ -53,7 +53,7 @@ public class SoldierScenarioTests
 
             // No line of fire: walk towards the soldier over the walkable surface, as a player would.
             var feet = player.Position - new Vector3(0f, 1.04f, 0f);
-            var goal = target.Transform.Position - new Vector3(0f, SoldierFigure.OriginHeight, 0f);
+            var goal = target.Transform.Position - new Vector3(0f, EnemySoldier.OriginHeight, 0f);
             if (NavSurface.CalculatePath(feet, goal, path))
             {
                 var to = Vector3.Zero;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Career;
+using Skirmish.Game.Content;
 using Skirmish.Game.Enemies;
 using Skirmish.Game.Player;
 using Skirmish.Game.Scenes.Enemies;
@@ -29,11 +30,11 @@ public class TriggerTests
     {
         using var host = new HeadlessHost();
         GameRandom.Seed(2);
-        SoldierFigure.RegisterTemplates();
+        EnemySoldier.RegisterTemplates();
         EnemyTestScene.Range(80f);
         NavSurface.Bake();
         var player = PlayerDummy.Create(new Vector3(0f, 0f, -30f));
-        var guide = SoldierFigure.Build("Guide", new Vector3(0f, 0f, -26f), 0f, 1, new Color(0.2f, 0.3f, 0.6f), ai => ai.standWatch = true);
+        var guide = EnemySoldier.Build("Guide", new Vector3(0f, 0f, -26f), 0f, 1, SoldierLook.Friendly, ai => ai.standWatch = true);
         var points = new[] { new Vector3(0f, 0f, -10f), new Vector3(10f, 0f, 5f), new Vector3(-10f, 0f, 20f) };
         var triggers = new MoveTrigger[3];
         for (var i = 0; i < 3; i++)

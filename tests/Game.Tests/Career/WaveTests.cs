@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Career;
+using Skirmish.Game.Content;
 using Skirmish.Game.Enemies;
 using Skirmish.Game.Scenes.Enemies;
 using Skirmish.Platform;
@@ -10,17 +11,17 @@ namespace Skirmish.Game.Tests.Career;
 
 public class WaveTests
 {
-    private static readonly SoldierTemplate Hostile = new("Raider", 2, new Color(0.5f, 0.2f, 0.2f));
+    private static readonly SoldierTemplate Hostile = new("Raider", 2, SoldierLook.Enemy);
 
     // Friendly soldiers leave the player alone, so they keep to their orders.
-    private static readonly SoldierTemplate Friendly = new("Ally", 1, new Color(0.2f, 0.3f, 0.6f));
+    private static readonly SoldierTemplate Friendly = new("Ally", 1, SoldierLook.Friendly);
 
     /// <summary>A walled floor with its walkable surface, the soldiers' registry and an invulnerable player.</summary>
     private static HeadlessHost Range()
     {
         var host = new HeadlessHost();
         GameRandom.Seed(5);
-        SoldierFigure.RegisterTemplates();
+        EnemySoldier.RegisterTemplates();
         EnemyTestScene.Range(60f);
         NavSurface.Bake();
         PlayerDummy.Create(new Vector3(0f, 0f, -20f)).invulnerable = true;

@@ -145,7 +145,7 @@ public sealed class AttackTests
         EnemyRange.Level();
         var player = PlayerDummy.Create(new Vector3(0f, 0f, 6f), 180f);
         player.invulnerable = true;
-        var guard = EnemyRange.Guard(Vector3.Zero, configure: ai => ai.GetComponent<CharacterDamage>()!.deadReplacement = null);
+        var guard = EnemyRange.Guard(Vector3.Zero);
         var gun = guard.GetComponent<NPCAttack>()!;
         Assert.True(host.StepUntil(() => gun.totalShots > 0, 60 * 10));
 

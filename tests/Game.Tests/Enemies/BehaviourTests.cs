@@ -13,7 +13,7 @@ public sealed class BehaviourTests
         using var host = EnemyRange.Host();
         EnemyRange.Level();
         var route = EnemyTestScene.Waypoints("Route", new Vector3(-8f, 0f, 0f), new Vector3(0f, 0f, 4f), new Vector3(8f, 0f, 0f));
-        var soldier = SoldierFigure.Build("Patrol", new Vector3(-8f, 0f, 0f), 90f, 2, EnemyTestScene.Hostile, ai => ai.waypointGroup = route);
+        var soldier = EnemySoldier.Build("Patrol", new Vector3(-8f, 0f, 0f), 90f, 2, null, ai => ai.waypointGroup = route);
 
         // It starts on the first waypoint, so its first goal is the second.
         var visited = new List<int>();
@@ -45,7 +45,7 @@ public sealed class BehaviourTests
         EnemyRange.Level();
         var all = new[] { new Vector3(-6f, 0f, 0f), new Vector3(-2f, 0f, 0f), new Vector3(3f, 0f, 0f) };
         var route = EnemyTestScene.Waypoints("Route", all[^points..]);
-        var soldier = SoldierFigure.Build("Patrol", new Vector3(-8f, 0f, 0f), 90f, 2, EnemyTestScene.Hostile, ai =>
+        var soldier = EnemySoldier.Build("Patrol", new Vector3(-8f, 0f, 0f), 90f, 2, null, ai =>
         {
             ai.waypointGroup = route;
             ai.patrolOnce = patrolOnce;
@@ -212,5 +212,86 @@ public sealed class BehaviourTests
         player.Transform.Position = new Vector3(-12f, 1f, 0f);
         host.StepSeconds(6f);
         Assert.True(Vector3.Distance(friend.Transform.Position, post) < friend.pickNextDestDist + 0.5f);
+    }
+
+    [Fact]
+    public void The_animator_walks_a_patrol_and_shows_the_attack_while_a_burst_is_under_way()
+    {
+        using var host = EnemyRange.Host();
+        EnemyRange.Level();
+        var route = EnemyTestScene.Waypoints("Route", new Vector3(-8f, 0f, 0f), new Vector3(8f, 0f, 0f));
+        var soldier = EnemySoldier.Build("Patrol", new Vector3(-8f, 0f, 0f), 90f, 2, null, ai => ai.waypointGroup = route);
+        var animator = soldier.AnimatorComponent!;
+        var leg = soldier.GameObject.GetComponentInChildren<Skirmish.Platform.Animation.HumanoidRig>()!.GetBoneTransform(Skirmish.Platform.Animation.HumanBone.LeftUpperLeg)!;
+        host.StepSeconds(2f);
+        Assert.Equal(AI.AnimWalk, animator.GetInteger("AnimState"));
+        var swing = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            host.Step(1);
+            swing = MathF.Max(swing, Quat.Angle(Quaternion.Identity, leg.LocalRotation));
+        }
+
+        Assert.True(swing > 15f, $"the legs swing ({swing:0.0} degrees)");
+
+        var player = PlayerDummy.Create(soldier.Transform.Position + new Vector3(6f, -1.1f, 0f), -90f);
+        player.invulnerable = true;
+        Assert.True(host.StepUntil(() => !soldier.attackFinished, 60 * 10));
+        Assert.Equal(AI.AnimAttack, animator.GetInteger("AnimState"));
+        Assert.True(host.StepUntil(() => soldier.attackFinished, 60 * 3));
+        Assert.Equal(AI.AnimIdle, animator.GetInteger("AnimState"));
+    }
+
+    [Theory]
+    [InlineData(33, false)]
+    [InlineData(34, true)]
+    public void A_friendly_soldier_pressed_34_times_in_quick_succession_tells_a_joke(int presses, bool joke)
+    {
+        using var host = EnemyRange.Host();
+        EnemyRange.Level();
+        PlayerDummy.Create(new Vector3(0f, 0f, -3f));
+        var friend = EnemyRange.Guard(Vector3.Zero, faction: 1, name: "Friend", configure: ai =>
+        {
+            ai.followOnUse = true;
+            ai.jokeFx = new Skirmish.Platform.Audio.AudioClip("Joke", new float[44100], 1, 44100);
+        });
+        host.StepSeconds(2f);
+
+        for (var i = 0; i < presses; i++)
+        {
+            friend.CommandNPC();
+            host.StepSeconds(0.2f);
+        }
+
+        Assert.Equal(joke, friend.jokePlaying > 0f);
+        Assert.Equal(joke, friend.vocalFx!.Clip == friend.jokeFx);
+    }
+
+    [Fact]
+    public void A_group_move_sends_following_friends_running_and_leaves_the_rest()
+    {
+        using var host = EnemyRange.Host();
+        var registry = EnemyRange.Level();
+        PlayerDummy.Create(new Vector3(0f, 0f, -3f));
+        var follower = EnemyRange.Guard(new Vector3(-2f, 0f, 0f), faction: 1, name: "Follower", configure: ai => ai.followPlayer = true);
+        var guide = EnemyRange.Guard(new Vector3(2f, 0f, 0f), faction: 1, name: "Guide", configure: ai =>
+        {
+            ai.followPlayer = true;
+            ai.leadPlayer = true;
+        });
+        var stayer = EnemyRange.Guard(new Vector3(0f, 0f, 3f), faction: 1, name: "Stayer");
+        host.StepSeconds(2f);
+        var goal = new Vector3(-10f, 0f, 10f);
+
+        registry.MoveFolowingNpcs(goal);
+
+        Assert.True(follower.orderedMove && !follower.followPlayer);
+        Assert.Equal(goal, follower.startPosition);
+        Assert.True(guide.followPlayer && !guide.orderedMove);
+        Assert.False(stayer.orderedMove);
+        host.StepSeconds(6f);
+        var flat = follower.Transform.Position - goal;
+        flat.Y = 0f;
+        Assert.True(flat.Length() < follower.pickNextDestDist + 0.5f, $"the follower ran to the point ({flat.Length():0.0} m off)");
     }
 }

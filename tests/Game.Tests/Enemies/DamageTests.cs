@@ -12,9 +12,9 @@ namespace Skirmish.Game.Tests.Enemies;
 public sealed class DamageTests
 {
     [Theory]
-    [InlineData(HumanBone.Head, true, 10f * SoldierFigure.HeadMultiplier)]
-    [InlineData(HumanBone.Chest, true, 10f * SoldierFigure.TorsoMultiplier)]
-    [InlineData(HumanBone.LeftLowerLeg, true, 10f * SoldierFigure.LimbMultiplier)]
+    [InlineData(HumanBone.Head, true, 10f * EnemySoldier.HeadMultiplier)]
+    [InlineData(HumanBone.Chest, true, 10f * EnemySoldier.TorsoMultiplier)]
+    [InlineData(HumanBone.LeftLowerLeg, true, 10f * EnemySoldier.LimbMultiplier)]
     [InlineData(HumanBone.Head, false, 10f)]
     public void The_player_s_hits_are_scaled_by_the_part_and_others_are_not(HumanBone bone, bool fromPlayer, float expected)
     {
@@ -75,6 +75,9 @@ public sealed class DamageTests
 
         EnemyRange.Shoot(player, soldier, HumanBone.Chest, 5f);
 
+        // Either way it flinches: the shot came from behind it.
+        Assert.True(soldier.AnimatorComponent!.GetBool(Skirmish.Game.Content.SoldierAnimator.Hit));
+        Assert.Equal(1, soldier.AnimatorComponent.GetInteger(Skirmish.Game.Content.SoldierAnimator.HitDirection));
         Assert.Equal(turns, soldier.target == player.Transform);
         Assert.Equal(turns, soldier.playerAttacked);
         Assert.Equal(turns, soldier.damaged);
@@ -118,9 +121,9 @@ public sealed class DamageTests
         var victim = EnemyRange.Guard(Vector3.Zero, faction: 2, name: "Victim", configure: ai =>
         {
             var damage = ai.GetComponent<CharacterDamage>()!;
-            if (path == DeathPath.NoReplacement)
+            if (path == DeathPath.DeadBody)
             {
-                damage.deadReplacement = null;
+                damage.deadReplacement = EnemySoldier.DeadBodyTemplate;
             }
             else if (path == DeathPath.Ragdoll)
             {
@@ -159,6 +162,7 @@ public sealed class DamageTests
                 break;
             case DeathPath.NoReplacement:
                 Assert.True(victim != null, "without a dead body the soldier stays where it fell");
+                Assert.True(victim.AnimatorComponent!.GetBool(Skirmish.Game.Content.SoldierAnimator.Dead), "and its figure falls");
                 break;
             case DeathPath.Ragdoll:
                 Assert.True(health.ragdollActive && health.ragdollState);
@@ -173,7 +177,13 @@ public sealed class DamageTests
         using var host = EnemyRange.Host();
         EnemyRange.Level();
         var player = PlayerDummy.Create(new Vector3(0f, 0f, -10f));
-        var victim = EnemyRange.Guard(Vector3.Zero, configure: ai => ai.GetComponent<CharacterDamage>()!.bodyStayTime = 5f);
+        var victim = EnemyRange.Guard(Vector3.Zero, configure: ai =>
+        {
+            var damage = ai.GetComponent<CharacterDamage>()!;
+            damage.deadReplacement = EnemySoldier.DeadBodyTemplate;
+            damage.removeBody = true;
+            damage.bodyStayTime = 5f;
+        });
         host.Step(1);
         var health = victim.GetComponent<CharacterDamage>()!;
         var arm = victim.GameObject.GetComponentInChildren<HumanoidRig>()!.GetBoneTransform(HumanBone.RightUpperArm)!.LocalRotation;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Content;
 using Skirmish.Game.Enemies;
 using Skirmish.Game.Scenes.Enemies;
 using Skirmish.Platform;
@@ -14,7 +15,7 @@ internal static class EnemyRange
     {
         var host = new HeadlessHost();
         GameRandom.Seed(seed);
-        SoldierFigure.RegisterTemplates();
+        EnemySoldier.RegisterTemplates();
         return host;
     }
 
@@ -32,16 +33,17 @@ internal static class EnemyRange
     }
 
     public static AI Guard(Vector3 feet, float yaw = 0f, int faction = 2, string name = "Guard", Action<AI>? configure = null)
-        => SoldierFigure.Build(name, feet, yaw, faction, EnemyTestScene.Hostile, ai =>
+        => EnemySoldier.Build(name, feet, yaw, faction, null, ai =>
         {
             ai.standWatch = true;
             configure?.Invoke(ai);
         });
 
+    /// <summary>The body part riding on <paramref name="bone"/>.</summary>
     public static LocationDamage Part(AI ai, HumanBone bone)
     {
-        var rig = ai.GameObject.GetComponentInChildren<HumanoidRig>(true)!;
-        return rig.GetBoneTransform(bone)!.GameObject.GetComponent<LocationDamage>()!;
+        var figure = ai.GameObject.GetComponentInChildren<SoldierFigure>(true)!;
+        return figure.BodyParts.First(p => p.Bone == bone).GameObject.GetComponent<LocationDamage>()!;
     }
 
     /// <summary>The player's weapon hitting a part, as the player's gun does.</summary>

@@ -125,4 +125,46 @@ public sealed class PerceptionTests
         Assert.Equal(180f, guard.attackRangeAmt);
         Assert.True(guard.target == player.Transform);
     }
+
+    [Fact]
+    public void A_hurt_soldier_aims_at_the_leaning_head_and_back_at_the_player_when_he_stands_straight()
+    {
+        using var host = EnemyRange.Host();
+        EnemyRange.Level();
+        var player = PlayerDummy.Create(new Vector3(0f, 0f, 10f), 180f);
+        var lean = new GameObject("Lean Collider") { Layer = Skirmish.Platform.Physics.LayerNames.LeanCollider };
+        lean.Transform.SetParent(player.Transform, false);
+        lean.Transform.LocalPosition = new Vector3(0.5f, 0.6f, 0f);
+        lean.AddComponent<Skirmish.Platform.Physics.SphereCollider>().Radius = 0.25f;
+        player.leanObject = lean.Transform;
+        var guard = EnemyRange.Guard(Vector3.Zero);
+        host.StepSeconds(3f);
+        Assert.True(guard.target == player.Transform);
+
+        player.leanAmt = 0.8f;
+        guard.attackedTime = Time.TimeSinceStart;
+        host.StepSeconds(1f);
+        Assert.True(guard.target == lean.Transform);
+        Assert.True(guard.pursueTarget);
+        Assert.Equal(0f, guard.targetEyeHeight);
+
+        player.leanAmt = 0f;
+        host.StepSeconds(1f);
+        Assert.True(guard.target == player.Transform);
+        Assert.Equal(player.CapsuleHeight * 0.25f, guard.targetEyeHeight);
+    }
+
+    [Fact]
+    public void A_hunter_comes_for_the_player_from_anywhere_round_the_walls()
+    {
+        using var host = EnemyRange.Host();
+        EnemyRange.Level((new Vector3(0f, 1.5f, 0f), new Vector3(30f, 3f, 0.5f)));
+        var player = PlayerDummy.Create(new Vector3(0f, 0f, -6f));
+        player.invulnerable = true;
+        var hunter = EnemyRange.Guard(new Vector3(0f, 0f, 24f), yaw: 90f, faction: 1, name: "Hunter", configure: ai => ai.huntPlayer = true);
+
+        Assert.True(host.StepUntil(() => player.Hits.Count > 0, 60 * 40), "the hunter got round the wall and opened fire");
+        Assert.Equal(2, hunter.factionNum);
+        Assert.True(hunter.Transform.Position.Z < 0f);
+    }
 }

@@ -9,10 +9,13 @@ namespace Skirmish.Game.Tests.Frontend;
 
 public class CareerFlowTests
 {
-    [Fact]
-    public void A_fresh_install_goes_from_the_splash_to_level_1_with_the_M4()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fresh_install_goes_from_the_splash_to_level_1_with_the_M4(bool mouse)
     {
         using var game = new FrontendHost();
+        game.Driver.UseMouse = mouse;
         game.Load("Splash");
         Assert.Equal(0f, Time.TimeScale);
 
@@ -41,6 +44,7 @@ public class CareerFlowTests
         Assert.False(FrontendHost.Shown("LevelSelectionPanel"));
         Assert.Equal(0, PrefsStore.GetInt("CoinsEarned"));
         Assert.Equal("0", UiTestDriver.Find<Text>("CoinsText")!.Value);
+        Assert.Equal("LEVEL 1", UiTestDriver.Find<Text>("LevelBadgeText")!.Value);
         Assert.True(FrontendHost.Shown("AK47Lock"));
         // The lock covers the AK47, so that is what a press there reaches.
         Assert.Equal("AK47Lock", UiTestDriver.TopmostAt(UiTestDriver.CenterOf("AK47Btn"))!.Name);

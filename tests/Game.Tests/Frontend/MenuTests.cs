@@ -148,6 +148,23 @@ public class MenuTests
         Assert.False(menu.Enabled);
     }
 
+    [Fact]
+    public void The_in_game_menu_with_no_player_logs_and_stays_off()
+    {
+        using var host = new HeadlessHost();
+        var group = new GameObject("Group0");
+        var menu = new GameObject("Menu").AddComponent<MainMenu>();
+        menu.NpcGroups = [group, new GameObject("Group1"), new GameObject("Group2")];
+        host.Step();
+        menu.resumePress = true;
+        host.Step();
+
+        Assert.True(Log.Contains(LogLevel.Error, "MainMenu: the main camera names no player; the menu stays off."));
+        Assert.False(menu.Enabled);
+        Assert.True(group.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     private sealed class FakePlayer : Behaviour, IMenuPlayer
     {
         public bool thirst;

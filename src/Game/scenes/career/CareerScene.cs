@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Career;
+using Skirmish.Game.Content;
 using Skirmish.Game.Enemies;
 using Skirmish.Game.Frontend;
 using Skirmish.Game.Scenes.Career.Levels;
@@ -20,14 +21,12 @@ public static class CareerScene
     /// <summary>The soldiers' side: they fight the player and any friendly soldier.</summary>
     public const int HostileFaction = 2;
 
-    public static readonly Color Uniform = new(0.55f, 0.25f, 0.2f);
-
     /// <summary>Builds the level named by "LevelSelected".</summary>
     public static void Build() => Build(PrefsStore.GetInt(ProgressKeys.LevelSelected));
 
     public static void Build(int level)
     {
-        SoldierFigure.RegisterTemplates();
+        EnemySoldier.RegisterTemplates();
         new GameObject(NPCRegistry.ManagerName).AddComponent<NPCRegistry>();
 
         // Only the played level's place is built. A load without a level still shows level 1's place, and the
@@ -66,7 +65,7 @@ public static class CareerScene
                 {
                     var (feet, yaw) = site.Soldiers[i];
                     // Into the sleeping group before the soldier's first enable: it wakes with the group on OK.
-                    SoldierFigure.Build($"Soldier {i + 1}", feet, yaw, HostileFaction, Uniform, ai => ai.Transform.SetParent(group.Transform, true));
+                    EnemySoldier.Build($"Soldier {i + 1}", feet, yaw, HostileFaction, SoldierLook.Enemy, ai => ai.Transform.SetParent(group.Transform, true));
                 }
             }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Content;
 using Skirmish.Game.Enemies;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
@@ -16,8 +17,6 @@ public static class EnemyTestScene
 {
     public const string Name = "EnemyTest";
 
-    public static readonly Color Hostile = new(0.55f, 0.25f, 0.2f);
-    public static readonly Color Friendly = new(0.25f, 0.4f, 0.6f);
 
     private static readonly Material s_ground = Material.Lit(new Color(0.55f, 0.52f, 0.44f), "Range Ground");
     private static readonly Material s_wall = Material.Lit(new Color(0.62f, 0.6f, 0.56f), "Range Wall");
@@ -25,7 +24,7 @@ public static class EnemyTestScene
     public static void Install()
     {
         SceneManager.Register(Name, _ => Build());
-        SoldierFigure.RegisterTemplates();
+        EnemySoldier.RegisterTemplates();
     }
 
     public static void Build()
@@ -47,11 +46,11 @@ public static class EnemyTestScene
         body.Mesh = Mesh.CreateCapsule(0.4f, 2f);
         body.SharedMaterial = Material.Lit(new Color(0.85f, 0.75f, 0.3f), "Player Stand-in");
 
-        SoldierFigure.Build("Guard 1", new Vector3(-3f, 0f, 10f), 180f, 2, Hostile, ai => ai.standWatch = true);
-        SoldierFigure.Build("Guard 2", new Vector3(5f, 0f, 9f), 200f, 2, Hostile, ai => ai.standWatch = true);
+        EnemySoldier.Build("Guard 1", new Vector3(-3f, 0f, 10f), 180f, 2, SoldierLook.Enemy, ai => ai.standWatch = true);
+        EnemySoldier.Build("Guard 2", new Vector3(5f, 0f, 9f), 200f, 2, SoldierLook.Enemy, ai => ai.standWatch = true);
         var route = Waypoints("Patrol Route", new Vector3(-12f, 0f, 14f), new Vector3(12f, 0f, 14f), new Vector3(12f, 0f, -12f));
-        SoldierFigure.Build("Patrol", new Vector3(-12f, 0f, 14f), 90f, 2, Hostile, ai => ai.waypointGroup = route);
-        SoldierFigure.Build("Friend", new Vector3(2f, 0f, -8f), 0f, 1, Friendly, ai => ai.standWatch = true);
+        EnemySoldier.Build("Patrol", new Vector3(-12f, 0f, 14f), 90f, 2, SoldierLook.Enemy, ai => ai.waypointGroup = route);
+        EnemySoldier.Build("Friend", new Vector3(2f, 0f, -8f), 0f, 1, SoldierLook.Friendly, ai => ai.standWatch = true);
     }
 
     /// <summary>A square floor (top at y = 0) and the "NPC Manager" with its registry.</summary>

@@ -47,7 +47,7 @@ public sealed class GunBoard
 
         var stage = MenuKit.Box(page, "Stage", MenuPalette.Panel, MenuKit.TopRight, new Vector2(-60f, -150f), new Vector2(620f, 376f), 10f);
         var showcase = UiBuilder.CreateElement(stage.Transform, "Showcase");
-        showcase.Place(MenuKit.Top, new Vector2(0f, -20f), new Vector2(500f, 170f));
+        showcase.Place(MenuKit.Top, new Vector2(0f, -20f), new Vector2(425f, 170f));
         var infoArea = UiBuilder.CreateElement(stage.Transform, "InfoArea");
         infoArea.Place(MenuKit.Bottom, new Vector2(0f, 14f), new Vector2(592f, 176f));
         MenuKit.Label(infoArea.Transform, "Hint", "Pick a weapon to inspect it.", 20f, MenuKit.Center, Vector2.Zero, new Vector2(560f, 40f), TextAnchor.MiddleCenter, MenuPalette.TextDim);

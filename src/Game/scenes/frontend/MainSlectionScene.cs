@@ -46,8 +46,8 @@ public static class MainSlectionScene
         MenuKit.Box(t, "TitleRule", MenuPalette.Khaki, MenuKit.Top, new Vector2(0f, -134f), new Vector2(160f, 3f), 0f);
         MenuKit.CoinCounter(t, MenuKit.TopLeft, new Vector2(24f, -24f));
 
-        Mode(t, "CareerButton", "CAREER", "Ten levels against the clock", new Vector2(-200f, 10f), ButtonKind.Primary, menu.Career, careerIcon: true);
-        Mode(t, "MultiplayerButton", "MULTIPLAYER", "Rooms, teams and bots", new Vector2(200f, 10f), ButtonKind.Secondary, menu.multiplayer, careerIcon: false);
+        Mode(t, "CareerButton", "CAREER", "Ten levels against the clock", new Vector2(-200f, -6f), ButtonKind.Primary, menu.Career, careerIcon: true);
+        Mode(t, "MultiplayerButton", "MULTIPLAYER", "Rooms, teams and bots", new Vector2(200f, -6f), ButtonKind.Secondary, menu.multiplayer, careerIcon: false);
 
         (string Name, string Caption, Action Handler)[] extras =
         [
@@ -128,15 +128,15 @@ public static class MainSlectionScene
         {
             var column = (n - 1) % 5;
             var row = (n - 1) / 5;
-            var position = new Vector2((column - 2) * 176f, 30f - (row * 176f));
+            var position = new Vector2((column - 2) * 176f, 78f - (row * 176f));
             var level = n;
             var tile = MenuKit.Button(page, LevelManager.LevelButtonPrefix + level.ToString(CultureInfo.InvariantCulture), string.Empty, MenuKit.Center, position, new Vector2(150f, 150f), ButtonKind.Primary, () => levelManager.SelectLevel(level));
             tile.Interactable = false;
             // The lock must be the first child: level selection hides child 0 to unlock a level.
-            var lockIcon = MenuKit.Padlock(tile.Transform, "Lock", MenuKit.Bottom, new Vector2(0f, 30f), 40f, MenuPalette.Lock);
+            var lockIcon = MenuKit.Padlock(tile.Transform, "Lock", MenuKit.Bottom, new Vector2(0f, 12f), 40f, MenuPalette.Lock);
             lockIcon.SetActive(true);
             MenuKit.Label(tile.Transform, "Caption", "LEVEL", 15f, MenuKit.Top, new Vector2(0f, -14f), new Vector2(140f, 20f), TextAnchor.MiddleCenter, MenuPalette.TextDim, bold: true);
-            MenuKit.Label(tile.Transform, "Number", level.ToString(CultureInfo.InvariantCulture), 52f, MenuKit.Center, new Vector2(0f, 12f), new Vector2(140f, 60f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
+            MenuKit.Label(tile.Transform, "Number", level.ToString(CultureInfo.InvariantCulture), 52f, MenuKit.Center, new Vector2(0f, 16f), new Vector2(140f, 60f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
         }
     }
 
@@ -144,6 +144,9 @@ public static class MainSlectionScene
     {
         MenuKit.Title(page, "CHOOSE YOUR WEAPON", "The AK47 is bought automatically once you have 2000 coins");
         MenuKit.CoinCounter(page, MenuKit.TopRight, new Vector2(-24f, -24f));
+        var badge = MenuKit.Box(page, "LevelBadge", MenuPalette.Panel, MenuKit.TopLeft, new Vector2(24f, -24f), new Vector2(150f, 44f), 22f);
+        var badgeText = MenuKit.Label(badge.Transform, "LevelBadgeText", string.Empty, 20f, MenuKit.Center, Vector2.Zero, new Vector2(140f, 36f), TextAnchor.MiddleCenter, MenuPalette.Khaki, bold: true);
+        badge.GameObject.AddComponent<SelectedLevelLabel>().Label = badgeText;
         var board = GunBoard.Build(page, [script.M1911Btn, script.ShotgunBtn, script.AK47Btn, script.M4Btn, script.MP5Btn, script.SniperBtn]);
         script.guns = board.Displays;
         script.gunInfo = board.Infos;

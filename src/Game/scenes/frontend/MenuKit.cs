@@ -143,15 +143,15 @@ public static class MenuKit
         var root = UiBuilder.CreateElement(parent, name);
         root.Place(anchor, position, new Vector2(size, size));
         var s = size / 40f;
-        // Shackle: two posts and a rounded top.
-        Box(root.Transform, "ShackleTop", color, Center, new Vector2(0f, 9f * s), new Vector2(22f * s, 8f * s), 4f * s);
-        Box(root.Transform, "ShackleLeft", color, Center, new Vector2(-8f * s, 3f * s), new Vector2(5f * s, 14f * s), 0f);
-        Box(root.Transform, "ShackleRight", color, Center, new Vector2(8f * s, 3f * s), new Vector2(5f * s, 14f * s), 0f);
-        Box(root.Transform, "Body", color, Center, new Vector2(0f, -7f * s), new Vector2(30f * s, 22f * s), 4f * s);
+        // Shackle: an arch of two posts and a bar, open in the middle so it reads as a padlock.
+        Box(root.Transform, "ShackleTop", color, Center, new Vector2(0f, 15f * s), new Vector2(20f * s, 5f * s), 2f * s);
+        Box(root.Transform, "ShackleLeft", color, Center, new Vector2(-7.5f * s, 8f * s), new Vector2(5f * s, 14f * s), 0f);
+        Box(root.Transform, "ShackleRight", color, Center, new Vector2(7.5f * s, 8f * s), new Vector2(5f * s, 14f * s), 0f);
+        Box(root.Transform, "Body", color, Center, new Vector2(0f, -6f * s), new Vector2(30f * s, 20f * s), 4f * s);
         var hole = UiBuilder.CreateImage(root.Transform, "Keyhole", MenuPalette.Background, Sprite.Circle);
-        hole.Rect.Place(Center, new Vector2(0f, -5f * s), new Vector2(6f * s, 6f * s));
+        hole.Rect.Place(Center, new Vector2(0f, -4f * s), new Vector2(6f * s, 6f * s));
         hole.RaycastTarget = false;
-        Box(root.Transform, "KeySlot", MenuPalette.Background, Center, new Vector2(0f, -10f * s), new Vector2(2.5f * s, 7f * s), 0f);
+        Box(root.Transform, "KeySlot", MenuPalette.Background, Center, new Vector2(0f, -9f * s), new Vector2(2.5f * s, 7f * s), 0f);
         return root.GameObject;
     }
 

@@ -13,10 +13,10 @@ public static class MenuPalette
     public static Color Edge => Color.FromBytes(70, 82, 66);
     public static Color Olive => Color.FromBytes(78, 98, 60);
     public static Color OliveHover => Color.FromBytes(101, 126, 78);
-    public static Color OlivePressed => Color.FromBytes(55, 69, 42);
+    public static Color OlivePressed => Color.FromBytes(46, 58, 35);
     public static Color Slate => Color.FromBytes(52, 60, 58);
     public static Color SlateHover => Color.FromBytes(72, 83, 80);
-    public static Color SlatePressed => Color.FromBytes(38, 44, 42);
+    public static Color SlatePressed => Color.FromBytes(30, 35, 33);
     public static Color Disabled => Color.FromBytes(48, 50, 49, 200);
     public static Color Khaki => Color.FromBytes(200, 178, 115);
     public static Color Text => Color.FromBytes(232, 228, 212);

@@ -43,8 +43,8 @@ public static class SplashScene
         for (var i = 0; i < 3; i++)
         {
             var y = 18f - (i * 18f);
-            MenuKit.Box(ring.Transform, "ChevronLeft", MenuPalette.Khaki, MenuKit.Center, new Vector2(-15f, y), new Vector2(38f, 9f), 0f).Rect.Rotation = 30f;
-            MenuKit.Box(ring.Transform, "ChevronRight", MenuPalette.Khaki, MenuKit.Center, new Vector2(15f, y), new Vector2(38f, 9f), 0f).Rect.Rotation = -30f;
+            MenuKit.Box(ring.Transform, "ChevronLeft", MenuPalette.Khaki, MenuKit.Center, new Vector2(-13f, y), new Vector2(36f, 9f), 0f).Rect.Rotation = 30f;
+            MenuKit.Box(ring.Transform, "ChevronRight", MenuPalette.Khaki, MenuKit.Center, new Vector2(13f, y), new Vector2(36f, 9f), 0f).Rect.Rotation = -30f;
         }
     }
 }

@@ -7,7 +7,7 @@ namespace Skirmish.Game.Scenes.Player;
 
 /// <summary>
 /// Drives the player with scripted input for demonstrations and screenshots: it takes over the input source,
-/// walks toward the stairs, turns, sprints and jumps, and can start in the third-person view.
+/// walks up the stairs, turns to look over the yard, and can start in the third-person view.
 /// Only the demonstration scenes add it.
 /// </summary>
 public sealed class DemoPilot : Behaviour
@@ -15,36 +15,25 @@ public sealed class DemoPilot : Behaviour
     public bool thirdPerson;
 
     private readonly ScriptedInput _script = new();
-    private int _frame;
+    private int _step;
 
     protected override void OnCreated() => PlatformInput.Source = _script;
 
     protected override void OnFrame()
     {
-        _frame++;
-        switch (_frame)
+        var t = Time.TimeSinceLevelLoad;
+        (float At, Action Do)[] script =
+        [
+            (0.3f, () => { if (thirdPerson) { _script.Hold(Key.F5, 2); } }),
+            (0.8f, () => _script.Press(Key.W)),
+            (2.6f, () => _script.Release(Key.W)),
+            (2.8f, () => _script.MoveMouseBy(new Vector2(120f, 0f))),
+            (3.0f, () => _script.MoveMouseBy(new Vector2(105f, 20f))),
+        ];
+        while (_step < script.Length && t >= script[_step].At)
         {
-            case 2 when thirdPerson:
-                _script.Hold(Key.F5, 2);
-                break;
-            case 20:
-                _script.Press(Key.W);
-                break;
-            case 40:
-                _script.MoveMouseBy(new Vector2(-120f, 0f));
-                break;
-            case 70:
-                _script.Press(Key.LeftShift);
-                break;
-            case 75:
-                _script.Release(Key.LeftShift);
-                break;
-            case 95:
-                _script.Tap(Key.Space);
-                break;
-            case 110:
-                _script.MoveMouseBy(new Vector2(60f, 25f));
-                break;
+            script[_step].Do();
+            _step++;
         }
     }
 }

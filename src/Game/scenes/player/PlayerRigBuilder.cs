@@ -63,16 +63,17 @@ public static class PlayerRigBuilder
         var body = MeshRenderer.CreatePrimitive(PrimitiveType.Capsule, "Body", new Color(0.30f, 0.42f, 0.30f));
         body.GameObject.Layer = LayerNames.PlayerBody;
         body.Transform.SetParent(player.Transform, false);
-        body.Transform.LocalScale = new Vector3(0.8f, 1f, 0.8f);
+        body.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.7f);
+        body.Transform.LocalPosition = new Vector3(0f, -0.15f, 0f);
         var head = MeshRenderer.CreatePrimitive(PrimitiveType.Sphere, "Head", new Color(0.85f, 0.68f, 0.52f));
         head.GameObject.Layer = LayerNames.PlayerBody;
         head.Transform.SetParent(player.Transform, false);
-        head.Transform.LocalPosition = new Vector3(0f, 0.75f, 0.05f);
-        head.Transform.LocalScale = new Vector3(0.36f);
+        head.Transform.LocalPosition = new Vector3(0f, 0.78f, 0.02f);
+        head.Transform.LocalScale = new Vector3(0.4f);
         var visor = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Visor", new Color(0.15f, 0.15f, 0.18f));
         visor.GameObject.Layer = LayerNames.PlayerBody;
         visor.Transform.SetParent(player.Transform, false);
-        visor.Transform.LocalPosition = new Vector3(0f, 0.78f, 0.2f);
+        visor.Transform.LocalPosition = new Vector3(0f, 0.82f, 0.18f);
         visor.Transform.LocalScale = new Vector3(0.3f, 0.08f, 0.08f);
 
         var rig = new GameObject(RigName);

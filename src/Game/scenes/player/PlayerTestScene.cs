@@ -46,7 +46,9 @@ public static class PlayerTestScene
     private static readonly Color Steep = new(0.72f, 0.33f, 0.33f);
     private static readonly Color Metal = new(0.40f, 0.44f, 0.50f);
 
-    public static void Build(bool withPlayer = true)
+    public static void Build(bool withPlayer = true) => Build(withPlayer, Spawn);
+
+    public static void Build(bool withPlayer, Vector3 spawn)
     {
         Environment();
         Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(80f, 1f, 80f), Ground, "Dirt");
@@ -59,14 +61,15 @@ public static class PlayerTestScene
         Crates();
         if (withPlayer)
         {
-            PlayerRigBuilder.Build(Spawn);
+            PlayerRigBuilder.Build(spawn);
         }
     }
 
     /// <summary>The yard with a scripted pilot at the controls, for demonstrations.</summary>
     public static void BuildDemo(bool thirdPerson)
     {
-        Build();
+        // In front of the stairs, so the walk climbs them and looks out over the yard.
+        Build(withPlayer: true, new Vector3(StairsX, 0f, 0.5f));
         new GameObject("Demo Pilot").AddComponent<DemoPilot>().thirdPerson = thirdPerson;
     }
 

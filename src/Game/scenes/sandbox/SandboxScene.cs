@@ -164,6 +164,8 @@ public static class SandboxScene
 
         var ground = new GameObject("Ground");
         var r = ground.AddComponent<MeshRenderer>();
+        // Nothing lies under the ground for it to shade, and it would fill the whole shadow map.
+        r.ShadowMode = ShadowMode.Off;
         r.Mesh = builder.ToMesh("Meadow");
         r.SharedMaterial = Material.Lit(Color.White, "Meadow");
 
@@ -171,6 +173,7 @@ public static class SandboxScene
         var clearing = new GameObject("Clearing");
         clearing.Transform.Position = new Vector3(0f, 0.02f, 2f);
         var cr = clearing.AddComponent<MeshRenderer>();
+        cr.ShadowMode = ShadowMode.Off;
         var disc = new MeshBuilder();
         disc.AddLathe(Vector3.Zero, [(0f, 0f), (0f, 7f)], 10, new Color(0.62f, 0.52f, 0.38f));
         cr.Mesh = disc.ToMesh("Clearing");
@@ -273,6 +276,8 @@ public static class SandboxScene
         lamp.Range = 7f;
         var bulb = lantern.AddComponent<MeshRenderer>();
         bulb.Mesh = Mesh.CreateSphere(0.18f, 6, 8);
+        // The light is inside it: a glowing bulb throws no shadow of its own.
+        bulb.ShadowMode = ShadowMode.Off;
         bulb.SharedMaterial = new Material("Lantern") { Color = new Color(1f, 0.8f, 0.5f), EmissionColor = new Color(1f, 0.7f, 0.4f), Unlit = true };
         var trail = lantern.AddComponent<TrailRenderer>();
         trail.Time = 0.6f;
