@@ -11,7 +11,7 @@ namespace Skirmish.Bench.Career;
 
 /// <summary>
 /// Level 10 played headless with its 24 soldiers awake and hunting the (invulnerable) player: one simulated second
-/// of 60 Hz frames per operation. Simulated seconds per wall second = 1 / the mean.
+/// of 60 Hz frames per operation. Simulated seconds per wall second = 1 / the mean. Asleep gives the level's own cost.
 /// </summary>
 [MemoryDiagnoser]
 public class CareerLevelBenchmarks
@@ -19,6 +19,10 @@ public class CareerLevelBenchmarks
     private HeadlessHost _host = null!;
     private GamePlayUi _ui = null!;
     private string _folder = string.Empty;
+
+    /// <summary>False leaves the soldiers asleep in their group: the level's own cost.</summary>
+    [Params(false, true)]
+    public bool SoldiersAwake { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -35,7 +39,15 @@ public class CareerLevelBenchmarks
         var player = GameObject.Find(GamePlayUi.PlayerName)!;
         player.GetComponent<FPSPlayer>()!.invulnerable = true;
         _host.StepUntil(() => _ui.OkButton!.Interactable, 60 * 30);
-        _ui.OkPressed();
+        if (SoldiersAwake)
+        {
+            _ui.OkPressed();
+        }
+        else
+        {
+            Time.TimeScale = 1f;
+        }
+
         // In among the soldiers, so they see him, close in and fire.
         player.Transform.Position = new System.Numerics.Vector3(4f, 1.04f, -14f);
         _host.StepSeconds(5f);
