@@ -27,14 +27,17 @@ public static class CareerHud
         ui.timeText = MenuKit.Label(clockBox.Transform, "TimeText", "00 : 00", 30f, MenuKit.Center, Vector2.Zero, new Vector2(190f, 48f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true).GameObject;
         var killBox = MenuKit.Box(root, "KillsBox", Bar, MenuKit.Top, new Vector2(0f, -36f), new Vector2(200f, 52f), 8f);
         ui.EnemiesKilledStatus = MenuKit.Label(killBox.Transform, "EnemiesKilledStatus", "0/0", 30f, MenuKit.Center, Vector2.Zero, new Vector2(190f, 48f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
-        MenuKit.Label(root, "KillsCaption", "ENEMIES KILLED", 15f, MenuKit.Top, new Vector2(0f, -76f), new Vector2(200f, 22f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
+        var killsCaption = MenuKit.Label(root, "KillsCaption", "ENEMIES KILLED", 15f, MenuKit.Top, new Vector2(0f, -76f), new Vector2(200f, 22f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
         var coinBox = MenuKit.Box(root, "CoinsBox", Bar, MenuKit.TopRight, new Vector2(-250f, -36f), new Vector2(180f, 52f), 8f);
         var coin = UiBuilder.CreateImage(coinBox.Transform, "CoinIcon", MenuPalette.Gold, Sprite.Circle);
         coin.Rect.Place(MenuKit.Center, new Vector2(-60f, 0f), new Vector2(26f, 26f));
         coin.RaycastTarget = false;
         ui.CoinsText = MenuKit.Label(coinBox.Transform, "CoinsText", "0", 26f, MenuKit.Center, new Vector2(18f, 0f), new Vector2(120f, 44f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
         MenuKit.Button(root, "PauseButton", "II", MenuKit.Top, new Vector2(150f, -36f), new Vector2(64f, 52f), ButtonKind.Secondary, ui.PausePressed, 26f);
-        MenuKit.Label(root, "PlaceName", $"LEVEL {level} - {place.ToUpperInvariant()}", 15f, MenuKit.TopLeft, new Vector2(120f, -76f), new Vector2(300f, 22f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
+        var placeName = MenuKit.Label(root, "PlaceName", $"LEVEL {level} - {place.ToUpperInvariant()}", 15f, MenuKit.TopLeft, new Vector2(120f, -76f), new Vector2(300f, 22f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
+
+        // Legible over snow and sky alike.
+        killsCaption.ShadowColor = placeName.ShadowColor = new Color(0f, 0f, 0f, 0.8f);
 
         // Hold buttons in two columns above the move stick: each writes the player's input on press and release.
         (string Name, string Caption, Action Down, Action Up)[] actions =
@@ -49,7 +52,7 @@ public static class CareerHud
         for (var i = 0; i < actions.Length; i++)
         {
             var (name, caption, down, up) = actions[i];
-            var b = MenuKit.Button(root, name, caption, MenuKit.BottomLeft, new Vector2(90f + ((i % 2) * 120f), 440f - ((i / 2) * 64f)), new Vector2(108f, 52f), ButtonKind.Secondary, null, 18f);
+            var b = MenuKit.Button(root, name, caption, MenuKit.BottomLeft, new Vector2(90f + ((i % 2) * 120f), 560f - ((i / 2) * 64f)), new Vector2(108f, 52f), ButtonKind.Secondary, null, 18f);
             b.OnDown.AddListener(down);
             b.OnUp.AddListener(up);
         }
