@@ -43,7 +43,7 @@ public static class Level04Dock
         kit.Block("Crane Beam", new Vector3(0f, 14.5f, 24f), new Vector3(14f, 1f, 9f), new Color(0.86f, 0.62f, 0.12f), "Metal");
         for (var x = -40f; x <= 40f; x += 10f)
         {
-            kit.Barrel(x, 28.6f, new Color(0.22f, 0.22f, 0.24f));
+            kit.Block("Bollard", x, 28.6f, new Vector3(0.5f, 0.7f, 0.5f), new Color(0.22f, 0.22f, 0.24f), 0f, "Metal");
         }
 
         kit.Hut(-34f, -34f, 8f, 6f, 3f, 0f, new Color(0.62f, 0.62f, 0.66f));

@@ -13,7 +13,7 @@ public static class Level06ForestCamp
 
     public static LevelSite Build()
     {
-        var kit = new LevelKit("Forest Camp", Palette);
+        var kit = new LevelKit("Forest Camp", Palette) { Pines = true };
         kit.Atmosphere();
         kit.Ground(150f, 150f, "Dirt");
         kit.Hut(-12f, 8f, 6f, 5f, 2.8f, 90f);

@@ -13,7 +13,7 @@ public static class Level08SnowBase
 
     public static LevelSite Build()
     {
-        var kit = new LevelKit("Snow Base", Palette);
+        var kit = new LevelKit("Snow Base", Palette) { Pines = true };
         kit.Atmosphere();
         kit.Ground(160f, 160f, "Snow");
         var concrete = Palette.Wall;

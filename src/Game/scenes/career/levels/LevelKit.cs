@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Content;
 using Skirmish.Platform;
 using Skirmish.Platform.Physics;
 using Skirmish.Platform.Rendering;
@@ -16,11 +17,21 @@ public sealed class LevelKit
     public LevelKit(string place, LevelPalette palette)
     {
         Palette = palette;
+        Props = new PropPalette(
+            place, palette.Wood, Shade(palette.Wood, 0.7f), new Color(0.36f, 0.38f, 0.40f), Shade(palette.Wall, 0.9f), palette.Wall,
+            Shade(palette.Wall, 0.7f), Shade(palette.Wall, 0.6f), palette.Accent, palette.Accent, new Color(0.38f, 0.27f, 0.18f),
+            new Color(0.50f, 0.48f, 0.45f), palette.Ground, new Color(0.55f, 0.65f, 0.72f));
         _root = new GameObject(place).Transform;
         Random = new Random(place.Length * 7919);
     }
 
     public LevelPalette Palette { get; }
+
+    /// <summary>The prop kit's colours for this place.</summary>
+    public PropPalette Props { get; }
+
+    /// <summary>Conifers rather than broadleaf trees.</summary>
+    public bool Pines { get; set; }
 
     /// <summary>Seeded per place, so a level looks the same on every load.</summary>
     public Random Random { get; }
@@ -107,7 +118,7 @@ public sealed class LevelKit
     }
 
     public GameObject Crate(float x, float z, float size = 1.2f, float yaw = 0f, float baseY = 0f)
-        => Block("Crate", x, z, new Vector3(size), Palette.Wood, yaw, "Wood", baseY);
+        => Prop(PropKit.Crate(Props, size), new Vector3(x, baseY, z), yaw, "Wood");
 
     /// <summary>Two crates with a third on top: chest-high and head-high cover.</summary>
     public void CrateStack(float x, float z, float yaw = 0f)
@@ -117,20 +128,8 @@ public sealed class LevelKit
         Crate(x, z, 1.1f, yaw - 9f, 1.2f);
     }
 
-    public GameObject Barrel(float x, float z, Color? color = null)
-    {
-        var r = MeshRenderer.CreatePrimitive(PrimitiveType.Cylinder, "Barrel", color ?? Palette.Accent);
-        var go = r.GameObject;
-        go.Tag = "Metal";
-        go.Transform.SetParent(_root, false);
-        // The unit cylinder is 2 m tall; a barrel is 1.2 m.
-        go.Transform.Position = new Vector3(x, 0.6f, z);
-        go.Transform.LocalScale = new Vector3(0.8f, 0.6f, 0.8f);
-        var col = go.AddComponent<CapsuleCollider>();
-        col.Radius = 0.5f;
-        col.Height = 2f;
-        return go;
-    }
+    public GameObject Barrel(float x, float z, bool explosive = false)
+        => Prop(PropKit.Barrel(Props, explosive), new Vector3(x, 0f, z), 0f, "Metal");
 
     public void Barrels(float x, float z, int count)
     {
@@ -140,13 +139,9 @@ public sealed class LevelKit
         }
     }
 
-    /// <summary>A low curved line of sandbags, waist high.</summary>
+    /// <summary>A line of sandbags, waist high.</summary>
     public void Sandbags(float x, float z, float length = 4f, float yaw = 0f)
-    {
-        var bag = new Color(0.66f, 0.60f, 0.44f);
-        Block("Sandbags", x, z, new Vector3(length, 0.5f, 0.7f), bag, yaw, "Dirt");
-        Block("Sandbags", x, z, new Vector3(length - 0.4f, 0.5f, 0.6f), Shade(bag, 0.92f), yaw + 2f, "Dirt", 0.5f);
-    }
+        => Prop(PropKit.Sandbags(Props, length), new Vector3(x, 0f, z), yaw, "Dirt");
 
     /// <summary>A shed of four walls, a door facing <paramref name="doorYaw"/> (0 = south) and a flat roof.</summary>
     public void Hut(float x, float z, float width, float depth, float height = 3f, float doorYaw = 0f, Color? color = null)
@@ -172,7 +167,7 @@ public sealed class LevelKit
 
     /// <summary>A shipping container, 6 x 2.6 x 2.4 m.</summary>
     public void Container(float x, float z, float yaw, Color color, float baseY = 0f)
-        => Block("Container", x, z, new Vector3(2.4f, 2.6f, 6f), color, yaw, "Metal", baseY);
+        => Prop(PropKit.Container(Props, color), new Vector3(x, baseY, z), yaw, "Metal");
 
     /// <summary>A storage tank: a wide cylinder on the ground.</summary>
     public void Tank(float x, float z, float radius, float height, Color color)
@@ -189,11 +184,7 @@ public sealed class LevelKit
     }
 
     public void Tree(float x, float z, float height = 5f)
-    {
-        Block("Trunk", x, z, new Vector3(0.35f, height * 0.5f, 0.35f), new Color(0.38f, 0.27f, 0.18f), 0f, "Wood");
-        var crown = Visual(PrimitiveType.Sphere, "Crown", new Vector3(x, height * 0.7f, z), new Vector3(height * 0.55f, height * 0.6f, height * 0.55f), Palette.Accent);
-        crown.Tag = "Wood";
-    }
+        => Prop(PropKit.Tree(Props, Pines, height), new Vector3(x, 0f, z), (x * 37f) + z, "Wood");
 
     /// <summary>A watchtower on four legs with a platform and a low rail.</summary>
     public void Watchtower(float x, float z, float height = 4f)
@@ -205,6 +196,12 @@ public sealed class LevelKit
 
         Block("Platform", new Vector3(x, height + 0.1f, z), new Vector3(2.6f, 0.2f, 2.6f), Palette.Wood, "Wood");
         Block("Rail", new Vector3(x, height + 0.7f, z - 1.25f), new Vector3(2.6f, 0.8f, 0.1f), Palette.Wood, "Wood");
+    }
+
+    private GameObject Prop(GameObject prop, Vector3 position, float yaw, string surface)
+    {
+        prop.Tag = surface;
+        return PropKit.Place(prop, position, yaw, _root);
     }
 
     /// <summary>Geometry to look at that nothing collides with.</summary>
