@@ -22,8 +22,8 @@ public static class Level03Village
         for (var i = 0; i < 4; i++)
         {
             var z = -18f + (i * 13f);
-            kit.Hut(-9f, z, 7f, 6f, 3.2f, 90f, roofs[i % 3]);
-            kit.Hut(9f, z + 5f, 6f, 6f, 3.2f, -90f, roofs[(i + 1) % 3]);
+            kit.Hut(-9f, z, 7f, 6f, 3.2f, 90f, null, roofs[i % 3]);
+            kit.Hut(9f, z + 5f, 6f, 6f, 3.2f, -90f, null, roofs[(i + 1) % 3]);
         }
 
         kit.Block("Well", 0f, 10f, new Vector3(1.8f, 1f, 1.8f), LevelKit.Shade(Palette.Wall, 0.75f));

@@ -144,7 +144,7 @@ public sealed class LevelKit
         => Prop(PropKit.Sandbags(Props, length), new Vector3(x, 0f, z), yaw, "Dirt");
 
     /// <summary>A shed of four walls, a door facing <paramref name="doorYaw"/> (0 = south) and a flat roof.</summary>
-    public void Hut(float x, float z, float width, float depth, float height = 3f, float doorYaw = 0f, Color? color = null)
+    public void Hut(float x, float z, float width, float depth, float height = 3f, float doorYaw = 0f, Color? color = null, Color? roof = null)
     {
         var c = color ?? Palette.Wall;
         var hw = width * 0.5f;
@@ -162,7 +162,7 @@ public sealed class LevelKit
         Side(P(hw, -hd), P(hw, hd));
         Side(P(-hw, -hd), P(-0.8f, -hd));
         Side(P(0.8f, -hd), P(hw, -hd));
-        Block("Roof", new Vector3(x, height + 0.15f, z), new Vector3(width + 0.6f, 0.3f, depth + 0.6f), Shade(c, 0.8f), "Stone", doorYaw);
+        Block("Roof", new Vector3(x, height + 0.15f, z), new Vector3(width + 0.6f, 0.3f, depth + 0.6f), roof ?? Shade(c, 0.8f), "Stone", doorYaw);
     }
 
     /// <summary>A shipping container, 6 x 2.6 x 2.4 m.</summary>
