@@ -7,6 +7,7 @@ using Skirmish.Game.Scenes.Gallery;
 using Skirmish.Game.Scenes.Player;
 using Skirmish.Game.Scenes.Sandbox;
 using Skirmish.Platform;
+using Skirmish.Platform.Storage;
 
 namespace Skirmish.Game.Scenes;
 
@@ -28,6 +29,12 @@ public static class GameScenes
         {
             SceneManager.Register(demo, _ =>
             {
+                // A demo opened straight from the command line has no level chosen yet: play the first.
+                if (PrefsStore.GetInt(ProgressKeys.LevelSelected) == 0)
+                {
+                    PrefsStore.SetInt(ProgressKeys.LevelSelected, 1);
+                }
+
                 CareerScene.Build();
                 new GameObject("Demo Pilot").AddComponent<CareerDemoPilot>().ending = ending;
             });
