@@ -1,5 +1,6 @@
 using Skirmish.Game.Frontend;
 using Skirmish.Game.Scenes.Frontend;
+using Skirmish.Game.Scenes.Player;
 using Skirmish.Game.Scenes.Sandbox;
 using Skirmish.Platform;
 
@@ -21,5 +22,8 @@ public static class GameScenes
         SceneManager.Register(FrontendScenes.GamePlay, _ => GamePlayScene.Build());
         SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
         SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
+        SceneManager.Register(PlayerTestScene.Name, _ => PlayerTestScene.Build());
+        SceneManager.Register(PlayerTestScene.Name + "Demo", _ => PlayerTestScene.BuildDemo(thirdPerson: false));
+        SceneManager.Register(PlayerTestScene.Name + "DemoThirdPerson", _ => PlayerTestScene.BuildDemo(thirdPerson: true));
     }
 }

@@ -1,0 +1,94 @@
+using Skirmish.Game.Player;
+using Skirmish.Platform;
+using Skirmish.Platform.Animation;
+
+namespace Skirmish.Game.Scenes.Player;
+
+/// <summary>
+/// The player rig's animation: the view bob (idle breathing, walking and sprinting strides with a footfall at each
+/// step) and the camera's own kicks for jumping and landing. Positions are metres, angles small per-frame pushes.
+/// </summary>
+public static class PlayerClips
+{
+    public static AnimatorController BobController(Footsteps? footsteps)
+    {
+        var c = new AnimatorController("View Bob").AddBool("Idle", true).AddBool("Walking").AddBool("Sprinting");
+        var idle = c.BaseLayer.AddState("Idle", Bob("IdleBob", 3f, 0.004f, 0.01f, null));
+        var walk = c.BaseLayer.AddState("Walking", Bob("WalkBob", 0.9f, 0.035f, 0.05f, footsteps));
+        var sprint = c.BaseLayer.AddState("Sprinting", Bob("SprintBob", 0.6f, 0.06f, 0.09f, footsteps));
+        c.BaseLayer.DefaultState = idle;
+        foreach (var (state, flag) in new[] { (idle, "Idle"), (walk, "Walking"), (sprint, "Sprinting") })
+        {
+            c.BaseLayer.AddAnyStateTransition(state).When(flag).WithDuration(0.2f);
+        }
+
+        return c;
+    }
+
+    /// <summary>One stride cycle: the head dips at each footfall and sways to the side of the planted foot.</summary>
+    private static AnimationClip Bob(string name, float length, float height, float angle, Footsteps? footsteps)
+    {
+        var clip = new AnimationClip(name, length) { WrapMode = WrapMode.Loop };
+        var q = length / 4f;
+        clip.AddVector3<CamAndWeapAnims>(
+            string.Empty,
+            "camPosAnim",
+            (c, v) => c.camPosAnim = v,
+            AnimationCurve.Smooth((0f, 0f), (q, height * 0.6f), (2 * q, 0f), (3 * q, -height * 0.6f), (length, 0f)),
+            AnimationCurve.Smooth((0f, 0f), (q, -height), (2 * q, 0f), (3 * q, -height), (length, 0f)),
+            null);
+        clip.AddVector3<CamAndWeapAnims>(
+            string.Empty,
+            "camAngleAnim",
+            (c, v) => c.camAngleAnim = v,
+            AnimationCurve.Smooth((0f, 0f), (q, angle * 0.5f), (2 * q, 0f), (3 * q, -angle * 0.5f), (length, 0f)),
+            AnimationCurve.Smooth((0f, 0f), (q, -angle), (2 * q, 0f), (3 * q, -angle), (length, 0f)),
+            AnimationCurve.Smooth((0f, 0f), (q, angle * 0.6f), (2 * q, 0f), (3 * q, -angle * 0.6f), (length, 0f)));
+        clip.AddVector3<CamAndWeapAnims>(
+            string.Empty,
+            "weapPosAnim",
+            (c, v) => c.weapPosAnim = v,
+            AnimationCurve.Smooth((0f, 0f), (q, height * 0.3f), (2 * q, 0f), (3 * q, -height * 0.3f), (length, 0f)),
+            AnimationCurve.Smooth((0f, 0f), (q, -height * 0.5f), (2 * q, 0f), (3 * q, -height * 0.5f), (length, 0f)),
+            null);
+        if (footsteps != null)
+        {
+            clip.AddEvent(q, "Footfall", (_, _) => Footfall(footsteps));
+            clip.AddEvent(3 * q, "Footfall", (_, _) => Footfall(footsteps));
+        }
+
+        return clip;
+    }
+
+    private static void Footfall(Footsteps footsteps)
+    {
+        if (footsteps != null)
+        {
+            footsteps.Footfall();
+        }
+    }
+
+    /// <summary>"CamJump": a slight lift of the view; "CamLand": a dip and recovery.</summary>
+    public static void AddCameraClips(ClipPlayer player)
+    {
+        var jump = new AnimationClip("CamJump", 0.45f);
+        jump.AddVector3<CameraControl>(
+            string.Empty,
+            "CameraAnglesAnim",
+            (c, v) => c.CameraAnglesAnim = v,
+            AnimationCurve.Smooth((0f, 0f), (0.12f, -0.08f), (0.45f, 0f)),
+            null,
+            AnimationCurve.Smooth((0f, 0f), (0.15f, 0.03f), (0.45f, 0f)));
+        player.AddClip(jump);
+
+        var land = new AnimationClip("CamLand", 0.5f);
+        land.AddVector3<CameraControl>(
+            string.Empty,
+            "CameraAnglesAnim",
+            (c, v) => c.CameraAnglesAnim = v,
+            AnimationCurve.Smooth((0f, 0f), (0.08f, 0.22f), (0.5f, 0f)),
+            null,
+            AnimationCurve.Smooth((0f, 0f), (0.1f, -0.05f), (0.5f, 0f)));
+        player.AddClip(land);
+    }
+}
