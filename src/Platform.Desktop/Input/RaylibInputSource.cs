@@ -31,6 +31,12 @@ public sealed class RaylibInputSource : IInputSource
         (PadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     ];
 
+    /// <summary>The keys of the input model that have a device key.</summary>
+    internal static IEnumerable<EngineKey> MappedKeys => s_keys.Select(k => k.Key);
+
+    /// <summary>The gamepad buttons of the input model that have a device button.</summary>
+    internal static IEnumerable<PadButton> MappedButtons => s_buttons.Select(b => b.Button);
+
     private bool _locked;
     private bool _visible = true;
     private bool _appliedLocked;
@@ -143,7 +149,7 @@ public sealed class RaylibInputSource : IInputSource
 
         list.AddRange(
         [
-            (EngineKey.Space, KeyboardKey.Space), (EngineKey.Enter, KeyboardKey.Enter), (EngineKey.Escape, KeyboardKey.Escape),
+            (EngineKey.Space, KeyboardKey.Space), (EngineKey.Enter, KeyboardKey.Enter), (EngineKey.KeypadEnter, KeyboardKey.KpEnter), (EngineKey.Escape, KeyboardKey.Escape),
             (EngineKey.Tab, KeyboardKey.Tab), (EngineKey.Backspace, KeyboardKey.Backspace), (EngineKey.Delete, KeyboardKey.Delete),
             (EngineKey.Insert, KeyboardKey.Insert), (EngineKey.Home, KeyboardKey.Home), (EngineKey.End, KeyboardKey.End),
             (EngineKey.PageUp, KeyboardKey.PageUp), (EngineKey.PageDown, KeyboardKey.PageDown),

@@ -99,6 +99,32 @@ public sealed class AudioTests
         Assert.All(block, s => Assert.Equal(0f, s));
     }
 
+    [Theory]
+    [InlineData(1f, 22)]
+    [InlineData(2f, 11)]
+    [InlineData(0.5f, 44)]
+    public void MixerPlaysAClipFasterAtAHigherPitch(float pitch, int blocks)
+    {
+        using var host = new HeadlessHost();
+        var (source, _) = Scene(Vector3.Zero, blend: 0f);
+        source.Pitch = pitch;
+        source.PlayOneShot(Tone("burst", 1f));
+        var mixer = new AudioMixer(AudioSystem.Require());
+        var block = new float[2048 * 2];
+        var audible = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            mixer.Mix(block);
+            if (block.Any(s => s != 0f))
+            {
+                audible++;
+            }
+        }
+
+        // One second of sound is 44,100 frames: about 22 blocks of 2,048 at the normal pitch.
+        Assert.InRange(audible, blocks - 1, blocks + 1);
+    }
+
     [Fact]
     public void OneShotsOverlapAndAreRecordedWithTheirScale()
     {

@@ -273,6 +273,8 @@ public static class SandboxScene
         lamp.Range = 7f;
         var bulb = lantern.AddComponent<MeshRenderer>();
         bulb.Mesh = Mesh.CreateSphere(0.18f, 6, 8);
+        // The light is inside it: a glowing bulb throws no shadow of its own.
+        bulb.ShadowMode = ShadowMode.Off;
         bulb.SharedMaterial = new Material("Lantern") { Color = new Color(1f, 0.8f, 0.5f), EmissionColor = new Color(1f, 0.7f, 0.4f), Unlit = true };
         var trail = lantern.AddComponent<TrailRenderer>();
         trail.Time = 0.6f;
