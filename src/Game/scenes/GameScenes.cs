@@ -1,6 +1,7 @@
 using Skirmish.Game.Frontend;
 using Skirmish.Game.Scenes.Frontend;
 using Skirmish.Game.Scenes.Player;
+using Skirmish.Game.Scenes.Gallery;
 using Skirmish.Game.Scenes.Sandbox;
 using Skirmish.Platform;
 
@@ -25,5 +26,9 @@ public static class GameScenes
         SceneManager.Register(PlayerTestScene.Name, _ => PlayerTestScene.Build());
         SceneManager.Register(PlayerTestScene.Name + "Demo", _ => PlayerTestScene.BuildDemo(thirdPerson: false));
         SceneManager.Register(PlayerTestScene.Name + "DemoThirdPerson", _ => PlayerTestScene.BuildDemo(thirdPerson: true));
+        foreach (var view in new[] { ContentGalleryScene.Name, ContentGalleryScene.GunsName, ContentGalleryScene.SoldiersName, ContentGalleryScene.PropsName })
+        {
+            SceneManager.Register(view, _ => ContentGalleryScene.Build(view));
+        }
     }
 }

@@ -1,0 +1,63 @@
+using Skirmish.Platform;
+using Skirmish.Platform.Rendering;
+
+namespace Skirmish.Game.Content;
+
+/// <summary>
+/// Shared lit materials by name and colour, so every copy of a model draws with the same material and the renderer
+/// can batch them. Treat the returned materials as read-only; a renderer's <c>Material</c> gives its own copy.
+/// </summary>
+public static class ContentMaterials
+{
+    private static readonly Dictionary<(string Name, Color Color, Color Emission), Material> s_cache = new();
+    private static readonly object s_gate = new();
+
+    static ContentMaterials() => ProcessState.Register(Clear);
+
+    /// <summary>A lit material of this colour (and glow), shared by every caller that asks for the same one.</summary>
+    public static Material Lit(string name, Color color, Color emission = default)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var key = (name, color, emission);
+        lock (s_gate)
+        {
+            if (!s_cache.TryGetValue(key, out var material))
+            {
+                material = Material.Lit(color, name);
+                if (emission != default)
+                {
+                    material.EmissionColor = emission;
+                }
+
+                s_cache[key] = material;
+            }
+
+            return material;
+        }
+    }
+
+    /// <summary>An unlit material (glass glints, lamp faces), shared like <see cref="Lit"/>.</summary>
+    public static Material Unlit(string name, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var key = (name + "#unlit", color, default(Color));
+        lock (s_gate)
+        {
+            if (!s_cache.TryGetValue(key, out var material))
+            {
+                material = Material.UnlitColor(color, name);
+                s_cache[key] = material;
+            }
+
+            return material;
+        }
+    }
+
+    private static void Clear()
+    {
+        lock (s_gate)
+        {
+            s_cache.Clear();
+        }
+    }
+}
