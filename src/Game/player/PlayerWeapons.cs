@@ -271,6 +271,7 @@ public sealed class PlayerWeapons : Behaviour
         }
 
         switchTime = Time.TimeSinceStart;
+        switching = true;
         var early = Time.TimeSinceLevelLoad < 2f;
         if (Time.TimeSinceLevelLoad > 1f && _source != null && changesnd != null)
         {

@@ -361,7 +361,9 @@ public sealed class WeaponBehavior : Behaviour, IWalkerWeapon
         }
     }
 
-    private bool ShellReloadInterruptible(float now) => bulletsReloaded >= 2 * bulletsToReload && now - reloadEndTime >= reloadTime;
+    // Firing may cut a shell-by-shell reload short once two steps are in. (Waiting a whole step time since the last
+    // one as well could never be met: the next step is due at that very moment and loads first.)
+    private bool ShellReloadInterruptible(float now) => bulletsReloaded >= 2 * bulletsToReload && now >= reloadEndTime;
 
     private void Posture(float now)
     {
