@@ -24,7 +24,7 @@ public sealed class PlayerCharacter : Behaviour
     public bool displayVisibleBody = true;
     public float tpMeshScale = 1f;
     public float modelForward = -0.3f;
-    public float modelForwardSprint = -0.35f;
+    public float modelForwardSprint = -0.5f;
     public float modelForwardCrouch = -0.3f;
     public float modelCrouchScale = 0.72f;
     public float slerpSpeed = 14f;
@@ -87,7 +87,7 @@ public sealed class PlayerCharacter : Behaviour
 
         HideStandIn();
 
-        // The visible body: a copy of the whole model without its gun, head and upper arms.
+        // The visible body: a copy of the whole model without its gun, neck, head and upper arms.
         fpBodyObj = EngineObject.Instantiate(root);
         fpBodyObj.Name = "Visible Body";
         foreach (var c in fpBodyObj.GetComponentsInChildren<Collider>(includeInactive: true))
@@ -105,7 +105,7 @@ public sealed class PlayerCharacter : Behaviour
         fpBodyAnim = fpBodyObj.GetComponent<Animator>();
         if (fpFigure != null)
         {
-            foreach (var bone in new[] { HumanBone.Head, HumanBone.LeftUpperArm, HumanBone.RightUpperArm })
+            foreach (var bone in new[] { HumanBone.Neck, HumanBone.Head, HumanBone.LeftUpperArm, HumanBone.RightUpperArm })
             {
                 if (fpFigure.Rig.GetBoneTransform(bone) is { } t && t != null)
                 {
@@ -264,6 +264,19 @@ public sealed class PlayerCharacter : Behaviour
                 _lastShots = weapon.shotsFired;
                 _fireTime = Time.TimeSinceStart;
                 SetTrigger(SoldierAnimator.Attack);
+            }
+        }
+
+        // The muzzle light glows at whichever gun the camera sees.
+        if (weapon != null && weapon.muzzleLight != null)
+        {
+            var tpMuzzle = model.Gun != null ? model.Gun.Muzzle : null;
+            var holder = thirdPerson && tpMuzzle != null ? tpMuzzle : weapon.muzzle;
+            var lightT = weapon.muzzleLight.Transform;
+            if (holder != null && lightT.Parent != holder)
+            {
+                lightT.SetParent(holder, false);
+                lightT.LocalPosition = new Vector3(0f, 0f, 0.1f);
             }
         }
 

@@ -133,6 +133,9 @@ public sealed class WeaponBehavior : Behaviour, IWalkerWeapon
     public Transform? shellEjectPosition;
     public MeshRenderer? muzzleFlash;
     public Light? muzzleLight;
+
+    /// <summary>The muzzle light's flash brightness on this renderer's scale.</summary>
+    public float muzzleLightIntensity = 2f;
     public ParticleSystem? muzzleSmoke;
 
     /// <summary>The world object thrown when the weapon is dropped (a template name).</summary>
@@ -797,7 +800,22 @@ public sealed class WeaponBehavior : Behaviour, IWalkerWeapon
         else
         {
             impactEffects++;
+            if (!hit.Collider.IsTrigger)
+            {
+                BulletMark(hit);
+            }
         }
+    }
+
+    /// <summary>A dark mark where a shot struck a surface; it fades after a while.</summary>
+    private static void BulletMark(RaycastHit hit)
+    {
+        var go = new GameObject("Bullet Mark") { Layer = LayerNames.IgnoreRaycast };
+        var mark = go.AddComponent<Decal>();
+        mark.Size = new Vector2(0.07f, 0.07f);
+        mark.Color = new Color(0.05f, 0.05f, 0.05f, 0.95f);
+        mark.Lifetime = 20f;
+        mark.Place(hit.Point, hit.Normal);
     }
 
     /// <summary>Pellet hits that reached something hurtable.</summary>
@@ -1009,7 +1027,7 @@ public sealed class WeaponBehavior : Behaviour, IWalkerWeapon
         if (muzzleLight != null)
         {
             muzzleLight.Enabled = true;
-            muzzleLight.Intensity = 8f;
+            muzzleLight.Intensity = muzzleLightIntensity;
             _muzzleLightTime = Time.TimeSinceStart;
         }
 

@@ -26,6 +26,7 @@ public static class GameScenes
         SceneManager.Register(PlayerTestScene.Name, _ => PlayerTestScene.Build());
         SceneManager.Register(PlayerTestScene.Name + "Demo", _ => PlayerTestScene.BuildDemo(thirdPerson: false));
         SceneManager.Register(PlayerTestScene.Name + "DemoThirdPerson", _ => PlayerTestScene.BuildDemo(thirdPerson: true));
+        CombatDemoPilot.Register();
         foreach (var view in new[] { ContentGalleryScene.Name, ContentGalleryScene.GunsName, ContentGalleryScene.SoldiersName, ContentGalleryScene.PropsName })
         {
             SceneManager.Register(view, _ => ContentGalleryScene.Build(view));

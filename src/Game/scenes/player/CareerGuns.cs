@@ -46,7 +46,7 @@ public static class CareerGuns
                 w.pistolReload = true;
                 w.tpWeaponAnimType = 3;
                 w.kickUp = 5f;
-                Pose(w, hip: new(0.13f, -0.14f, 0.34f), aimHeight: 0.062f, aimZ: 0.34f);
+                Pose(w, hip: new(0.13f, -0.14f, 0.34f), aimHeight: 0.069f, aimZ: 0.3f);
                 break;
             case PlayerWeapons.Shotgun:
                 Gun(w, damage: 12, rate: 0.9f, clip: 8, reserve: 40, reload: 0.55f, spread: 0.07f, semi: true);
@@ -56,23 +56,23 @@ public static class CareerGuns
                 w.muzzleFlashReduction = 2f;
                 w.kickUp = 10f;
                 w.tpWeaponAnimType = 5;
-                Pose(w, hip: new(0.15f, -0.17f, 0.24f), aimHeight: 0.065f, aimZ: 0.2f);
+                Pose(w, hip: new(0.15f, -0.17f, 0.24f), aimHeight: 0.061f, aimZ: 0.16f);
                 break;
             case PlayerWeapons.MP5:
                 Gun(w, damage: 14, rate: 0.075f, clip: 30, reserve: 150, reload: 1.6f, spread: 0.022f, semi: false);
                 w.kickUp = 3f;
-                Pose(w, hip: new(0.14f, -0.15f, 0.26f), aimHeight: 0.075f, aimZ: 0.22f);
+                Pose(w, hip: new(0.14f, -0.15f, 0.26f), aimHeight: 0.104f, aimZ: 0.18f);
                 break;
             case PlayerWeapons.AK47:
                 Gun(w, damage: 22, rate: 0.1f, clip: 30, reserve: 120, reload: 2f, spread: 0.03f, semi: false);
                 w.kickUp = 5f;
-                Pose(w, hip: new(0.15f, -0.16f, 0.24f), aimHeight: 0.07f, aimZ: 0.2f);
+                Pose(w, hip: new(0.15f, -0.16f, 0.24f), aimHeight: 0.092f, aimZ: 0.14f);
                 break;
             case PlayerWeapons.M4:
                 Gun(w, damage: 20, rate: 0.097f, clip: 30, reserve: 150, reload: 1.75f, spread: 0.025f, semi: false);
                 w.kickUp = 4f;
                 w.useRecoilIncrease = true;
-                Pose(w, hip: new(0.15f, -0.16f, 0.24f), aimHeight: 0.095f, aimZ: 0.2f);
+                Pose(w, hip: new(0.15f, -0.16f, 0.24f), aimHeight: 0.133f, aimZ: 0.2f);
                 break;
             case PlayerWeapons.Sniper:
                 Gun(w, damage: 100, rate: 1.2f, clip: 5, reserve: 25, reload: 2.4f, spread: 0.06f, semi: true);
@@ -81,7 +81,7 @@ public static class CareerGuns
                 w.kickUp = 12f;
                 w.range = 400f;
                 w.force = 600;
-                Pose(w, hip: new(0.15f, -0.17f, 0.26f), aimHeight: 0.112f, aimZ: 0.24f);
+                Pose(w, hip: new(0.15f, -0.17f, 0.26f), aimHeight: 0.112f, aimZ: 0.22f);
                 break;
         }
     }

@@ -131,7 +131,7 @@ public static class WeaponRigBuilder
         var light = lightObj.AddComponent<Light>();
         light.Type = LightType.Point;
         light.Color = new Color(1f, 0.75f, 0.4f);
-        light.Range = 6f;
+        light.Range = 3f;
         light.Intensity = 0f;
         light.Enabled = false;
         w.muzzleLight = light;
