@@ -44,6 +44,9 @@ public sealed class PlayerWeapons : Behaviour
     public bool deadDropped;
     public AudioClip? changesnd;
 
+    /// <summary>The HUD's ammunition display the weapon in hand keeps up to date.</summary>
+    public AmmoText? ammoText;
+
     /// <summary>Take the career gun choice at start (off for test yards that pick their own weapon).</summary>
     public bool useCareerGun = true;
 

@@ -290,6 +290,12 @@ public sealed class WeaponBehavior : Behaviour, IWalkerWeapon
             walker.hideWeapon = UsesMagazine ? false : ammo <= 0 && !nonReloadWeapon && !doReload;
         }
 
+        if (inventory.ammoText != null)
+        {
+            inventory.ammoText.UpdateAmmo(bulletsLeft, ammo, doReload);
+            inventory.ammoText.Enabled = !unarmed;
+        }
+
         lastReload = now - reloadLastStartTime < reloadLastTime;
         if (alive && !unarmed)
         {

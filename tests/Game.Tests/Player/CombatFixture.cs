@@ -14,7 +14,7 @@ internal sealed class CombatFixture : IDisposable
     public const float Frame = 1f / 60f;
     public const string SceneName = "CombatFixture";
 
-    public CombatFixture(int gunIndex = 4, Action? world = null, bool body = false)
+    public CombatFixture(int gunIndex = 4, Action? world = null, bool body = false, bool hud = false)
     {
         Host = new HeadlessHost();
         Input = ScriptedInput.Install();
@@ -24,7 +24,7 @@ internal sealed class CombatFixture : IDisposable
             TestWorlds.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f), "Dirt");
             world?.Invoke();
             var p = PlayerRigBuilder.Build(Vector3.Zero, 0f, touchHud: false, arsenal: false);
-            WeaponRigBuilder.Build(p, body);
+            WeaponRigBuilder.Build(p, body, hud);
         });
         Host.LoadScene(SceneName);
         var player = GameObject.Find(PlayerRigBuilder.PlayerName)!;

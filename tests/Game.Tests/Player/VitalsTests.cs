@@ -202,4 +202,30 @@ public class VitalsTests
         f.Vitals.ApplyDamage(60f, null, false);
         Assert.InRange(MathF.Abs(f.Vitals.lastViewKick.X), 7.5f - 0.01f, 15f + 0.01f);
     }
+
+    [Fact]
+    public void The_hud_fades_in_shows_health_and_ammunition_and_flashes_red_on_a_hit()
+    {
+        using var f = new CombatFixture(gunIndex: 4, hud: true);
+        f.Step(2);
+        var fade = f.Vitals.levelLoadFadeRef!;
+        Assert.Equal(1f, fade.fadeImage!.Color.A, 3);
+        f.Ready();
+        Assert.False(fade.LevelLoadFadeobj!.ActiveSelf);
+        Assert.Equal("30 / 150", f.Weapons.ammoText!.text!.Value);
+        Assert.Equal("100/100", f.Vitals.HealthText!.Value);
+
+        f.Input.Hold(MouseButton.Left, 1);
+        f.Step(3);
+        Assert.Equal("29 / 150", f.Weapons.ammoText.text.Value);
+
+        f.Vitals.ApplyDamage(62f, null, false);
+        f.Step(1);
+        Assert.Equal("38/100", f.Vitals.HealthText.Value);
+        Assert.Equal(Color.Yellow, f.Vitals.HealthText.Color);
+        var pain = f.Vitals.painFade!.painImage!;
+        Assert.True(pain.Color.A > 0.2f);
+        f.Seconds(1f);
+        Assert.Equal(0f, pain.Color.A, 3);
+    }
 }

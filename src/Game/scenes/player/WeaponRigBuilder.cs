@@ -16,7 +16,7 @@ public static class WeaponRigBuilder
 {
     public const string RootName = "Weapon Root";
 
-    public static PlayerWeapons Build(GameObject player, bool body = true)
+    public static PlayerWeapons Build(GameObject player, bool body = true, bool hud = true)
     {
         var vitals = player.GetComponent<FPSPlayer>()!;
         var walker = player.GetComponent<FPSRigidBodyWalker>()!;
@@ -92,6 +92,11 @@ public static class WeaponRigBuilder
             }
 
             weapons.weaponOrder.Add(w);
+        }
+
+        if (hud)
+        {
+            CombatHudBuilder.Build(vitals, weapons);
         }
 
         if (body)
