@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Frontend;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 using Skirmish.Platform.Physics;
@@ -12,7 +13,7 @@ namespace Skirmish.Game.Player;
 /// view whose distance a sphere probe keeps clear of walls.
 /// </summary>
 [RunOrder(RunOrders.CameraPlacement)]
-public sealed class CameraControl : Behaviour, IWorldShiftReceiver
+public sealed class CameraControl : Behaviour, IWorldShiftReceiver, IPlayerCamera
 {
     public float camSmoothSpeed = 0.075f;
     public float lerpSpeedAmt;
@@ -87,6 +88,9 @@ public sealed class CameraControl : Behaviour, IWorldShiftReceiver
     private bool _started;
 
     private Transform? Rig => mouseLook != null ? mouseLook.Transform : null;
+
+    /// <summary>The player object this camera follows (the in-game menu finds the player through it).</summary>
+    public GameObject? playerObj => walker != null ? walker.GameObject : null;
 
     protected override void OnStarted()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Frontend;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Physics;
@@ -12,7 +13,7 @@ namespace Skirmish.Game.Player;
 /// follow, the hit marker, and the use ray that picks items up.
 /// </summary>
 [RunOrder(RunOrders.Player)]
-public sealed class FPSPlayer : Behaviour
+public sealed class FPSPlayer : Behaviour, IMenuPlayer
 {
     public float hitPoints = 100f;
     public float maximumHitPoints = 100f;
@@ -40,6 +41,11 @@ public sealed class FPSPlayer : Behaviour
     public float lastThirstTime;
     private float _lastStarveTime;
     private float _lastThirstDmgTime;
+
+    /// <summary>The time scale play resumes at when the in-game menu closes.</summary>
+    public float menuTime = 1f;
+    public bool paused;
+    public bool menuDisplayed;
 
     /// <summary>The player is aiming; movement, camera and weapons follow it.</summary>
     public bool zoomed;
@@ -112,6 +118,22 @@ public sealed class FPSPlayer : Behaviour
     public Vector2 lastViewKick { get; private set; }
 
     private AudioSource? _voice;
+
+    bool IMenuPlayer.usePlayerThirst => usePlayerThirst;
+
+    float IMenuPlayer.menuTime => menuTime;
+
+    bool IMenuPlayer.paused
+    {
+        get => paused;
+        set => paused = value;
+    }
+
+    bool IMenuPlayer.menuDisplayed
+    {
+        get => menuDisplayed;
+        set => menuDisplayed = value;
+    }
 
     protected override void OnCreated()
     {

@@ -40,6 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(EngineMesh Mesh, EngineMaterial Material)> _batchOrder = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private readonly List<Light> _points = new();
+    private readonly List<(float Distance, StaticBatcher.Group Group)> _visibleGroups = new();
+    private Vector3 _cameraPosition;
     private readonly List<(float Distance, ParticleSystem System)> _particleOrder = new();
     private readonly Dictionary<string, int> _litLocs = new();
     private readonly Dictionary<string, int> _fxLocs = new();
@@ -260,7 +262,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        // Casters: settled groups and moving meshes inside the light's square, shadows-only ones included.
+        // Casters: what this camera shows (so a weapon on its own layer throws no shadow into the world), settled
+        // groups and moving meshes inside the light's square, shadows-only ones included.
         Span<Matrix4x4> identity = [Matrix4x4.Identity];
         bool InBox(Vector3 c, float r)
         {
@@ -270,7 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var g in _batcher.Groups)
         {
-            if (g.Key.CastsShadows && g.Chunks.Length > 0 && InBox(g.Bounds.Center, g.Bounds.Extents.Length()))
+            if (g.Key.CastsShadows && camera.SeesLayer(g.Key.Layer) && g.Chunks.Length > 0 && InBox(g.Bounds.Center, g.Bounds.Extents.Length()))
             {
                 DrawDepth(g.Chunks, identity);
             }
@@ -279,7 +282,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in _batcher.Dynamic)
         {
             var m = r.SharedMaterial;
-            if (r.ShadowMode == ShadowMode.Off || m.Blend != BlendMode.Opaque || m.Color.A < 0.999f)
+            if (r.ShadowMode == ShadowMode.Off || !camera.SeesLayer(r.GameObject.Layer) || m.Blend != BlendMode.Opaque || m.Color.A < 0.999f)
             {
                 continue;
             }
@@ -295,6 +298,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var r in _batcher.ShadowOnly)
         {
+            if (!camera.SeesLayer(r.GameObject.Layer))
+            {
+                continue;
+            }
+
             Span<Matrix4x4> one = [Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix)];
             DrawDepth(_gpu.Mesh(r.Mesh!), one);
         }
@@ -426,6 +434,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _far = camera.FarClipPlane;
         _mask = camera.CullingMask;
         var camPos = camera.Transform.Position;
+        _cameraPosition = camPos;
 
         foreach (var r in _batcher.Dynamic)
         {
@@ -493,13 +502,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawOpaque()
     {
         Span<Matrix4x4> identity = [Matrix4x4.Identity];
+        _visibleGroups.Clear();
         foreach (var g in _batcher.Groups)
         {
-            if ((_mask & (1 << g.Key.Layer)) == 0 || g.Chunks.Length == 0 || !Visible(g.Bounds.Center, g.Bounds.Extents.Length()))
+            var radius = g.Bounds.Extents.Length();
+            if ((_mask & (1 << g.Key.Layer)) == 0 || g.Chunks.Length == 0 || !Visible(g.Bounds.Center, radius))
             {
                 continue;
             }
 
+            // Near first, so hidden pixels fail the depth test before shading; ground-sized groups go last.
+            var distance = radius > 60f ? float.MaxValue : Vector3.DistanceSquared(g.Bounds.Center, _cameraPosition);
+            _visibleGroups.Add((distance, g));
+        }
+
+        _visibleGroups.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, g) in _visibleGroups)
+        {
             DrawChunks(g.Chunks, g.Key.Material, identity);
         }
 

@@ -140,4 +140,52 @@ public class InputControlTests
         Assert.Equal(0f, f.Control.moveY);
         Assert.False(f.Control.jumpHold);
     }
+
+    [Fact]
+    public void With_the_touch_mode_on_the_mouse_works_the_on_screen_buttons_without_firing_or_looking()
+    {
+        using var f = new PlayerFixture(TestWorlds.Flat(), touchHud: true);
+        var hud = Platform.GameObject.FindObjectOfType<PlayerHud>()!;
+        f.Settle();
+        Assert.True(Platform.Input.Input.CursorLocked);
+
+        f.Input.Tap(Key.M);
+        f.Step(2);
+        Assert.True(hud.touchMode);
+        Assert.False(Platform.Input.Input.CursorLocked);
+        var jump = hud.buttons.Find(b => b.ButtonName == "Jump")!.Rect.Center;
+        var yaw = f.Look.rotationX;
+        f.Input.MoveMouse(new Vector2(jump.X, Platform.Input.Input.ScreenSize.Y - jump.Y));
+        f.Input.Press(MouseButton.Left);
+        f.Step(2);
+        Assert.True(f.Control.jumpHold);
+        Assert.False(f.Control.fireHold);
+        Assert.Equal(yaw, f.Look.rotationX);
+        f.Input.Release(MouseButton.Left);
+        f.Step(2);
+
+        // Back to mouse look: the left button fires again and the cursor is locked.
+        f.Input.Tap(Key.M);
+        f.Step(2);
+        Assert.False(hud.touchMode);
+        Assert.True(Platform.Input.Input.CursorLocked);
+        f.Input.Press(MouseButton.Left);
+        f.Step(2);
+        Assert.True(f.Control.fireHold);
+        Assert.False(f.Control.jumpHold);
+    }
+
+    [Fact]
+    public void A_gamepad_moves_looks_and_jumps_through_the_same_fields()
+    {
+        using var f = new PlayerFixture(TestWorlds.Flat());
+        f.Settle();
+        var yaw = f.Look.rotationX;
+        f.Input.SetAxis(GamepadAxis.LeftY, 1f).SetAxis(GamepadAxis.RightX, 1f).Press(GamepadButton.South);
+        f.Step(2);
+        Assert.Equal(1f, f.Control.moveY);
+        Assert.True(f.Control.lookX > 0.9f);
+        Assert.True(f.Control.jumpHold);
+        Assert.True(f.Look.rotationX > yaw);
+    }
 }

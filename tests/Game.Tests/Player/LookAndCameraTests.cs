@@ -78,6 +78,46 @@ public class LookAndCameraTests
     }
 
     [Fact]
+    public void The_rig_turns_smoothly_but_snaps_for_a_tenth_of_a_second_after_a_teleport()
+    {
+        using var f = new PlayerFixture(TestWorlds.Flat());
+        f.Settle();
+        f.Input.MoveMouseBy(new Vector2(100f, 0f));
+        f.Step(1);
+        var smoothed = Quat.ToEuler(f.Look.Transform.Rotation).Y;
+        Assert.InRange(smoothed, 5f, 30f);
+        f.Step(60);
+
+        f.Look.playerMovedTime = Time.TimeSinceStart;
+        var yaw = f.Look.rotationX;
+        f.Input.MoveMouseBy(new Vector2(100f, 0f));
+        f.Step(1);
+        Assert.Equal(Mathx.DeltaAngle(0f, yaw + 40f), Mathx.DeltaAngle(0f, Quat.ToEuler(f.Look.Transform.Rotation).Y), 2);
+    }
+
+    [Fact]
+    public void In_third_person_an_idle_player_is_orbited_without_turning_and_walking_turns_him_to_the_view()
+    {
+        using var f = new PlayerFixture(TestWorlds.Flat());
+        f.Settle();
+        f.Input.Tap(Key.F5);
+        f.Seconds(1f);
+        var heading = f.Walker.Transform.Forward;
+        f.Input.MoveMouseBy(new Vector2(225f, 0f));
+        f.Seconds(1f);
+        Assert.True(f.Camera.idleRotating);
+        Assert.True(Vector3.Dot(heading, f.Walker.Transform.Forward) > 0.999f, "an idle orbit turned the player");
+        var toCamera = Vector3.Normalize(f.Camera.Transform.Position - f.Position) with { Y = 0f };
+        Assert.True(toCamera.X < -0.7f, $"the camera did not orbit: {f.Camera.Transform.Position}");
+
+        f.Input.Press(Key.W);
+        f.Seconds(1f);
+        Assert.False(f.Camera.idleRotating);
+        Assert.True(f.Walker.Transform.Forward.X > 0.95f, $"walking did not turn the player to the view: {f.Walker.Transform.Forward}");
+        Assert.True(f.Position.X > 2f);
+    }
+
+    [Fact]
     public void Recoil_the_view_cannot_take_past_the_limit_is_folded_into_the_pitch()
     {
         using var f = new PlayerFixture(TestWorlds.Flat());
