@@ -3,6 +3,8 @@ using System.Globalization;
 using Skirmish.Game.Scenes;
 using Skirmish.Platform;
 using Skirmish.Platform.Desktop;
+using Skirmish.Platform.Network;
+using Skirmish.RoomServer;
 
 namespace Skirmish.App;
 
@@ -23,6 +25,10 @@ internal static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+
+        // Multiplayer needs no set-up: with no server named for a region, the game runs the room service itself on
+        // 127.0.0.1 (or joins the one another game window on this machine already runs).
+        RoomNetwork.EmbeddedServerFactory = port => RoomService.TryStart(port);
 
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }

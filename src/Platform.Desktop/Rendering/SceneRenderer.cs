@@ -100,7 +100,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return texture;
     }
 
-    public const int ShadowMapSize = 2048;
+    // 1024 texels over the shadow distance (6 cm at 60 m) suits flat-shaded shapes, and software GL fills it four times faster than 2048.
+    public const int ShadowMapSize = 1024;
 
     public bool ShadowsSupported { get; }
 

@@ -164,6 +164,8 @@ public static class SandboxScene
 
         var ground = new GameObject("Ground");
         var r = ground.AddComponent<MeshRenderer>();
+        // Nothing lies under the ground for it to shade, and it would fill the whole shadow map.
+        r.ShadowMode = ShadowMode.Off;
         r.Mesh = builder.ToMesh("Meadow");
         r.SharedMaterial = Material.Lit(Color.White, "Meadow");
 
@@ -171,6 +173,7 @@ public static class SandboxScene
         var clearing = new GameObject("Clearing");
         clearing.Transform.Position = new Vector3(0f, 0.02f, 2f);
         var cr = clearing.AddComponent<MeshRenderer>();
+        cr.ShadowMode = ShadowMode.Off;
         var disc = new MeshBuilder();
         disc.AddLathe(Vector3.Zero, [(0f, 0f), (0f, 7f)], 10, new Color(0.62f, 0.52f, 0.38f));
         cr.Mesh = disc.ToMesh("Clearing");

@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Skirmish.Bench.Network;
+
+/// <summary>
+/// N simulated players in rooms of ten against a server in a child process: each streams at 10 Hz and sends a
+/// call a second. Reports the server's CPU per client and the relay latency percentiles.
+/// </summary>
+internal static class LoadGenerator
+{
+    public static int Run(Options o)
+    {
+        var raw = o.Server != "room";
+        using var server = raw
+            ? ServerProcess.Start("net-raw-server", o.Port, "--mode", o.Server)
+            : ServerProcess.Start("net-room-server", o.Port, o.ServerArgs);
+        var clients = Enumerable.Range(0, o.Clients).Select(i => new SimClient(i, 10, raw) { StreamRate = o.Rate, SendCalls = o.Calls }).ToArray();
+        var histograms = new LatencyHistogram[o.Threads];
+        var running = true;
+        var clock = Stopwatch.StartNew();
+        var threads = new List<Thread>();
+        for (var t = 0; t < o.Threads; t++)
+        {
+            var slice = clients.Where(c => c.Index % o.Threads == t).ToArray();
+            var histogram = histograms[t] = new LatencyHistogram();
+            foreach (var c in slice)
+            {
+                c.Latency = histogram;
+            }
+
+            var thread = new Thread(() => Drive(slice, clients, clock, () => running, o.Port)) { IsBackground = true, Name = "LoadDriver" };
+            threads.Add(thread);
+            thread.Start();
+        }
+
+        var ready = WaitFor(() => clients.All(c => c.Ready) || clients.Any(c => c.Failed), TimeSpan.FromSeconds(120));
+        if (!ready || clients.Any(c => c.Failed))
+        {
+            Console.WriteLine($"Only {clients.Count(c => c.Ready)} of {o.Clients} clients got into their rooms.");
+            running = false;
+            return 1;
+        }
+
+        Thread.Sleep(2000);
+        foreach (var c in clients)
+        {
+            c.Measure = true;
+        }
+
+        var sent0 = clients.Sum(c => c.Sent);
+        var received0 = clients.Sum(c => c.Received);
+        var cpu0 = ProcessCpu.Seconds(server.Process);
+        var self0 = ProcessCpu.Seconds(Process.GetCurrentProcess());
+        var t0 = clock.Elapsed.TotalSeconds;
+        Thread.Sleep(TimeSpan.FromSeconds(o.Seconds));
+        var cpu1 = ProcessCpu.Seconds(server.Process);
+        var self1 = ProcessCpu.Seconds(Process.GetCurrentProcess());
+        var t1 = clock.Elapsed.TotalSeconds;
+        foreach (var c in clients)
+        {
+            c.Measure = false;
+        }
+
+        var busiest = string.Join(", ", ProcessCpu.Threads(server.Process).Select(t => $"{t.Name} {t.Seconds:F1}s"));
+        var sent = clients.Sum(c => c.Sent) - sent0;
+        var received = clients.Sum(c => c.Received) - received0;
+        running = false;
+        foreach (var t in threads)
+        {
+            t.Join(2000);
+        }
+
+        var all = new LatencyHistogram();
+        foreach (var h in histograms)
+        {
+            all.Merge(h);
+        }
+
+        var wall = t1 - t0;
+        var cpu = cpu1 - cpu0;
+        var fanout = o.Server == "echo" ? 1 : 9;
+        var expected = sent * fanout;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"server={o.Server} clients={o.Clients} rooms={o.Clients / 10} rate={o.Rate}Hz calls={o.Calls} seconds={wall:F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  messages in: {sent / wall:F0}/s  delivered: {received / wall:F0}/s  ({100.0 * received / Math.Max(1, expected):F2}% of expected)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  server CPU: {100 * cpu / wall:F1}% of one core = {1e6 * cpu / wall / o.Clients:F1} µs per second per client ({100 * cpu / wall / o.Clients:F4}% core/client)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  relay latency ms: p50 {all.Percentile(0.50):F2}  p99 {all.Percentile(0.99):F2}  p99.9 {all.Percentile(0.999):F2}  max {all.MaxMs:F2}  (n={all.Count})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  load generator CPU: {100 * (self1 - self0) / wall:F0}% of one core on {o.Threads} driver threads; mean driver pass {(double)Interlocked.Read(ref s_passMs) / Math.Max(1, Interlocked.Read(ref s_passes)):F2} ms"));
+        Console.WriteLine("  server threads (CPU seconds since start): " + busiest);
+        if (server.LastLine is { } last)
+        {
+            Console.WriteLine("  server: " + last);
+        }
+
+        return 0;
+    }
+
+    private static void Drive(SimClient[] slice, SimClient[] all, Stopwatch clock, Func<bool> running, int port)
+    {
+        var connected = 0;
+        var last = clock.ElapsedMilliseconds;
+        while (running())
+        {
+            // Connect gradually so the server is not hit by every handshake at once.
+            for (var k = 0; k < 5 && connected < slice.Length; k++)
+            {
+                slice[connected++].Connect(port);
+            }
+
+            var nowMs = clock.ElapsedMilliseconds;
+            var elapsed = (int)(nowMs - last);
+            last = nowMs;
+            var now = clock.Elapsed.TotalSeconds;
+            for (var i = 0; i < connected; i++)
+            {
+                slice[i].Update(elapsed, now, all);
+            }
+
+            var pass = clock.ElapsedMilliseconds - nowMs;
+            Interlocked.Add(ref s_passMs, pass);
+            Interlocked.Increment(ref s_passes);
+
+            if (clock.ElapsedMilliseconds == nowMs)
+            {
+                Thread.Sleep(1);
+            }
+        }
+
+        foreach (var c in slice.Take(connected))
+        {
+            c.Stop();
+        }
+    }
+
+    private static long s_passMs;
+    private static long s_passes;
+
+    private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return condition();
+    }
+
+    internal sealed record Options(int Clients, int Seconds, int Threads, string Server, double Rate, bool Calls, int Port, string[] ServerArgs);
+}

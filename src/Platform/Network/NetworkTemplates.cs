@@ -1,0 +1,27 @@
+namespace Skirmish.Platform.Network;
+
+/// <summary>
+/// The templates that may be created over the network. A name that arrives from a peer is only ever looked up
+/// here, so no peer can make another create an object the game did not mean to share.
+/// </summary>
+public static class NetworkTemplates
+{
+    private static readonly HashSet<string> s_names = new(StringComparer.Ordinal);
+
+    static NetworkTemplates() => ProcessState.Register(s_names.Clear);
+
+    public static void Register(string templateName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(templateName);
+        s_names.Add(templateName);
+    }
+
+    /// <summary>Registers the template builder and allows it over the network in one step.</summary>
+    public static void Register(string templateName, Action<GameObject> build)
+    {
+        Templates.Register(templateName, build);
+        Register(templateName);
+    }
+
+    public static bool IsAllowed(string? templateName) => templateName is not null && s_names.Contains(templateName) && Templates.Exists(templateName);
+}

@@ -1,0 +1,43 @@
+namespace Skirmish.RoomServer;
+
+/// <summary>Limits and rates of one room service.</summary>
+public sealed class ServerOptions
+{
+    public int MaxPeers { get; set; } = 5000;
+
+    public int MaxRoomsPerApplication { get; set; } = 2000;
+
+    /// <summary>Sustained messages a second per peer, and the burst above it.</summary>
+    public double MessagesPerSecond { get; set; } = 200;
+
+    public double MessageBurst { get; set; } = 400;
+
+    /// <summary>Sustained bytes a second per peer, and the burst above it.</summary>
+    public double BytesPerSecond { get; set; } = 256 * 1024;
+
+    public double ByteBurst { get; set; } = 512 * 1024;
+
+    public int MaxBufferedEntriesPerRoom { get; set; } = 4096;
+
+    public int MaxBufferedBytesPerRoom { get; set; } = 2 * 1024 * 1024;
+
+    /// <summary>How often lobby members get a fresh room list (when it changed) and the counts.</summary>
+    public TimeSpan LobbyRefreshInterval { get; set; } = TimeSpan.FromSeconds(0.5);
+
+    public int DisconnectTimeoutMs { get; set; } = 5000;
+
+    /// <summary>Milliseconds between the transport's send passes.</summary>
+    public int TransportUpdateMs { get; set; } = 1;
+
+    /// <summary>Use the transport's native socket calls where the platform has them (no gain measured here, and stopping takes half a second).</summary>
+    public bool NativeSockets { get; set; }
+
+    /// <summary>Handle messages on the transport's receive thread as they arrive (under the service's lock) instead of polling for them.</summary>
+    public bool HandleOnReceive { get; set; } = true;
+
+    /// <summary>Wake the transport to send as soon as a batch of messages has been handled.</summary>
+    public bool FlushAfterBatch { get; set; }
+
+    /// <summary>Where the service writes what it does; null keeps it quiet.</summary>
+    public Action<string>? Log { get; set; }
+}
