@@ -43,12 +43,12 @@ public static class GunModels
     /// <summary>Where each attachment point of a model sits, in the model's frame.</summary>
     public static IReadOnlyList<(string Name, Vector3 Position)> PointsOf(WeaponModel kind) => kind switch
     {
-        WeaponModel.M1911 => [(GunPoint.Muzzle, new Vector3(0f, 0.041f, 0.178f)), (GunPoint.ShellEject, new Vector3(0.014f, 0.05f, 0.05f)), (GunPoint.LeftHandGrip, new Vector3(-0.03f, -0.045f, -0.005f)), (GunPoint.Magazine, new Vector3(-0.043f, -0.088f, 0f))],
-        WeaponModel.Shotgun => [(GunPoint.Muzzle, new Vector3(0f, 0.042f, 0.725f)), (GunPoint.ShellEject, new Vector3(0.022f, 0.035f, 0.09f)), (GunPoint.LeftHandGrip, new Vector3(0f, -0.012f, 0.36f)), (GunPoint.Magazine, new Vector3(0f, -0.005f, 0.12f))],
-        WeaponModel.AK47 => [(GunPoint.Muzzle, new Vector3(0f, 0.038f, 0.725f)), (GunPoint.ShellEject, new Vector3(0.024f, 0.05f, 0.13f)), (GunPoint.LeftHandGrip, new Vector3(0f, -0.002f, 0.36f)), (GunPoint.Magazine, new Vector3(0f, 0f, 0.155f))],
-        WeaponModel.M4 => [(GunPoint.Muzzle, new Vector3(0f, 0.048f, 0.612f)), (GunPoint.ShellEject, new Vector3(0.023f, 0.058f, 0.07f)), (GunPoint.LeftHandGrip, new Vector3(0f, 0.022f, 0.27f)), (GunPoint.Magazine, new Vector3(0f, 0f, 0.135f))],
-        WeaponModel.MP5 => [(GunPoint.Muzzle, new Vector3(0f, 0.046f, 0.412f)), (GunPoint.ShellEject, new Vector3(0.026f, 0.058f, 0.09f)), (GunPoint.LeftHandGrip, new Vector3(0f, 0.0f, 0.24f)), (GunPoint.Magazine, new Vector3(0f, 0f, 0.115f))],
-        WeaponModel.Sniper => [(GunPoint.Muzzle, new Vector3(0f, 0.048f, 0.835f)), (GunPoint.ShellEject, new Vector3(0.02f, 0.058f, 0.06f)), (GunPoint.LeftHandGrip, new Vector3(0f, -0.01f, 0.28f)), (GunPoint.Magazine, new Vector3(0f, -0.03f, 0.09f)), (GunPoint.Scope, new Vector3(0f, 0.112f, -0.16f))],
+        WeaponModel.M1911 => [(GunPoint.Muzzle, new Vector3(0f, 0.041f, 0.178f)), (GunPoint.ShellEject, new Vector3(0.014f, 0.05f, 0.05f)), (GunPoint.LeftHandGrip, new Vector3(-0.03f, -0.045f, -0.005f)), (GunPoint.Magazine, new Vector3(-0.043f, -0.088f, 0f)), (GunPoint.Sight, new Vector3(0f, 0.065f, -0.09f))],
+        WeaponModel.Shotgun => [(GunPoint.Muzzle, new Vector3(0f, 0.042f, 0.725f)), (GunPoint.ShellEject, new Vector3(0.022f, 0.035f, 0.09f)), (GunPoint.LeftHandGrip, new Vector3(0f, -0.012f, 0.36f)), (GunPoint.Magazine, new Vector3(0f, -0.005f, 0.12f)), (GunPoint.Sight, new Vector3(0f, 0.062f, -0.1f))],
+        WeaponModel.AK47 => [(GunPoint.Muzzle, new Vector3(0f, 0.038f, 0.725f)), (GunPoint.ShellEject, new Vector3(0.024f, 0.05f, 0.13f)), (GunPoint.LeftHandGrip, new Vector3(0f, -0.002f, 0.36f)), (GunPoint.Magazine, new Vector3(0f, 0f, 0.155f)), (GunPoint.Sight, new Vector3(0f, 0.088f, -0.1f))],
+        WeaponModel.M4 => [(GunPoint.Muzzle, new Vector3(0f, 0.048f, 0.612f)), (GunPoint.ShellEject, new Vector3(0.023f, 0.058f, 0.07f)), (GunPoint.LeftHandGrip, new Vector3(0f, 0.022f, 0.27f)), (GunPoint.Magazine, new Vector3(0f, 0f, 0.135f)), (GunPoint.Sight, new Vector3(0f, 0.128f, -0.14f))],
+        WeaponModel.MP5 => [(GunPoint.Muzzle, new Vector3(0f, 0.046f, 0.412f)), (GunPoint.ShellEject, new Vector3(0.026f, 0.058f, 0.09f)), (GunPoint.LeftHandGrip, new Vector3(0f, 0.0f, 0.24f)), (GunPoint.Magazine, new Vector3(0f, 0f, 0.115f)), (GunPoint.Sight, new Vector3(0f, 0.099f, -0.12f))],
+        WeaponModel.Sniper => [(GunPoint.Muzzle, new Vector3(0f, 0.048f, 0.835f)), (GunPoint.ShellEject, new Vector3(0.02f, 0.058f, 0.06f)), (GunPoint.LeftHandGrip, new Vector3(0f, -0.01f, 0.28f)), (GunPoint.Magazine, new Vector3(0f, -0.03f, 0.09f)), (GunPoint.Sight, new Vector3(0f, 0.112f, -0.16f))],
         WeaponModel.Knife => [(GunPoint.Tip, new Vector3(0f, 0.006f, 0.186f))],
         WeaponModel.Grenade => [(GunPoint.Muzzle, new Vector3(0f, 0.056f, 0f))],
         WeaponModel.SmokeGrenade => [(GunPoint.Muzzle, new Vector3(0f, 0.062f, 0f))],
@@ -71,6 +71,17 @@ public static class GunModels
 
         return null;
     }
+
+    /// <summary>The gunshot family the synthesiser makes for a firearm; null for blades, throwables and the bow.</summary>
+    public static GunSound? SoundOf(WeaponModel kind) => kind switch
+    {
+        WeaponModel.M1911 => GunSound.Pistol,
+        WeaponModel.Shotgun => GunSound.Shotgun,
+        WeaponModel.AK47 or WeaponModel.M4 => GunSound.Rifle,
+        WeaponModel.MP5 => GunSound.Smg,
+        WeaponModel.Sniper => GunSound.Sniper,
+        _ => null,
+    };
 
     /// <summary>Is this a two-handed long gun (held at the shoulder)?</summary>
     public static bool IsLongGun(WeaponModel kind) => kind is WeaponModel.Shotgun or WeaponModel.AK47 or WeaponModel.M4 or WeaponModel.MP5 or WeaponModel.Sniper;
@@ -143,7 +154,7 @@ public static class GunModels
         Part(t, WeaponModel.M1911, "Sights", Polymer, b =>
         {
             b.AddBlock(new(0f, 0.061f, 0.158f), new(0.004f, 0.008f, 0.008f), Color.White);
-            b.AddBlock(new(0f, 0.061f, -0.038f), new(0.018f, 0.008f, 0.008f), Color.White);
+            b.AddBlock(new(0f, 0.058f, -0.038f), new(0.018f, 0.008f, 0.008f), Color.White);
         });
 
     }
@@ -215,7 +226,7 @@ public static class GunModels
         Part(t, WeaponModel.AK47, "Sights", Steel, b =>
         {
             b.AddProfile([new(0.6f, 0.047f), new(0.615f, 0.088f), new(0.63f, 0.088f), new(0.645f, 0.047f)], 0.01f, Color.White); // front post tower
-            b.AddBlock(new(0f, 0.08f, 0.3f), new(0.03f, 0.016f, 0.04f), Color.White); // rear sight block
+            b.AddBlock(new(0f, 0.076f, 0.3f), new(0.03f, 0.016f, 0.04f), Color.White); // rear sight block, its notch under the sight line
         });
 
     }
@@ -258,8 +269,8 @@ public static class GunModels
             b.AddBlock(new(0f, 0.092f, -0.05f), new(0.02f, 0.028f, 0.02f), Color.White);
             b.AddBlock(new(0f, 0.092f, 0.125f), new(0.02f, 0.028f, 0.02f), Color.White);
             b.AddBlock(new(0f, 0.11f, 0.035f), new(0.022f, 0.012f, 0.2f), Color.White);
-            b.AddBlock(new(0f, 0.122f, -0.05f), new(0.012f, 0.014f, 0.018f), Color.White); // rear aperture
-            b.AddProfile([new(0.4f, 0.06f), new(0.42f, 0.115f), new(0.432f, 0.115f), new(0.445f, 0.06f)], 0.011f, Color.White);
+            b.AddBlock(new(0f, 0.117f, -0.05f), new(0.012f, 0.014f, 0.018f), Color.White); // rear aperture, just under the sight line
+            b.AddProfile([new(0.4f, 0.06f), new(0.42f, 0.128f), new(0.432f, 0.128f), new(0.445f, 0.06f)], 0.011f, Color.White);
         });
 
     }
@@ -289,7 +300,7 @@ public static class GunModels
             b.AddProfile([new(-0.065f, 0.07f), new(-0.065f, 0.0f), new(-0.2f, -0.025f), new(-0.34f, -0.06f), new(-0.34f, 0.058f)], 0.019f, Color.White));
         Part(t, WeaponModel.MP5, "Sights", Polymer, b =>
         {
-            b.AddTube(new(-0.02f, 0.088f, -0.035f), new(0.02f, 0.088f, -0.035f), 0.012f, 0.012f, 8, Color.White); // rear drum
+            b.AddTube(new(-0.02f, 0.085f, -0.035f), new(0.02f, 0.085f, -0.035f), 0.012f, 0.012f, 8, Color.White); // rear drum
             b.AddBlock(new(-0.01f, 0.1f, 0.33f), new(0.004f, 0.024f, 0.016f), Color.White); // front hood, two ears
             b.AddBlock(new(0.01f, 0.1f, 0.33f), new(0.004f, 0.024f, 0.016f), Color.White);
             b.AddBlock(new(0f, 0.092f, 0.33f), new(0.003f, 0.014f, 0.004f), Color.White);

@@ -18,8 +18,8 @@ public static class GunPoint
     /// <summary>The blade's point.</summary>
     public const string Tip = "Tip";
 
-    /// <summary>The sniper scope's eye point, looking along +Z.</summary>
-    public const string Scope = "ScopeEye";
+    /// <summary>Where the eye sits to look along the sights (through the scope on the sniper rifle), along +Z.</summary>
+    public const string Sight = "SightEye";
 
     /// <summary>The bow string's nocking point.</summary>
     public const string Nock = "Nock";

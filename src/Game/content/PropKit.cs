@@ -399,7 +399,121 @@ public static class PropKit
         return root;
     }
 
+    /// <summary>An olive ammunition can with a yellow stencil band and a handle.</summary>
+    public static GameObject AmmoBox(PropPalette palette)
+    {
+        ArgumentNullException.ThrowIfNull(palette);
+        var root = Root("AmmoBox");
+        var mesh = ModelParts.Cached("Prop/AmmoBox", b =>
+        {
+            b.AddBlock(new(0f, 0.09f, 0f), new(0.3f, 0.18f, 0.16f), Color.White);
+            b.AddBlock(new(0f, 0.185f, 0f), new(0.31f, 0.02f, 0.17f), new Color(0.8f, 0.8f, 0.8f)); // lid
+            b.AddBlock(new(0f, 0.205f, 0f), new(0.12f, 0.015f, 0.025f), new Color(0.6f, 0.6f, 0.6f)); // handle
+        });
+        ModelParts.Add(root.Transform, "Can", mesh, Lit("Ammo Can", new Color(0.33f, 0.38f, 0.22f)));
+        Block(root.Transform, "Stencil", new(0f, 0.1f, 0.081f), new(0.22f, 0.03f, 0.004f), Lit("Stencil", new Color(0.90f, 0.76f, 0.20f)));
+        Collider(root, new(0f, 0.1f, 0f), new(0.31f, 0.21f, 0.17f));
+        return root;
+    }
+
+    /// <summary>A white first-aid case with a red cross on its lid and front.</summary>
+    public static GameObject MedKit(PropPalette palette)
+    {
+        ArgumentNullException.ThrowIfNull(palette);
+        var root = Root("MedKit");
+        Block(root.Transform, "Case", new(0f, 0.07f, 0f), new(0.32f, 0.14f, 0.22f), Lit("Med Case", new Color(0.92f, 0.92f, 0.90f)));
+        var cross = ModelParts.Cached("Prop/MedKit/Cross", b =>
+        {
+            b.AddBlock(new(0f, 0.142f, 0f), new(0.14f, 0.006f, 0.045f), Color.White);
+            b.AddBlock(new(0f, 0.142f, 0f), new(0.045f, 0.006f, 0.14f), Color.White);
+            b.AddBlock(new(0f, 0.07f, 0.112f), new(0.09f, 0.03f, 0.006f), Color.White);
+            b.AddBlock(new(0f, 0.07f, 0.112f), new(0.03f, 0.09f, 0.006f), Color.White);
+        });
+        ModelParts.Add(root.Transform, "Cross", cross, Lit("Med Cross", new Color(0.80f, 0.12f, 0.12f)));
+        Collider(root, new(0f, 0.07f, 0f), new(0.32f, 0.14f, 0.22f));
+        return root;
+    }
+
+    /// <summary>A field ration pack (food).</summary>
+    public static GameObject Ration(PropPalette palette)
+    {
+        ArgumentNullException.ThrowIfNull(palette);
+        var root = Root("Ration");
+        Block(root.Transform, "Pack", new(0f, 0.03f, 0f), new(0.2f, 0.06f, 0.13f), Lit("Ration", new Color(0.55f, 0.45f, 0.30f)));
+        Block(root.Transform, "Label", new(0f, 0.061f, 0f), new(0.12f, 0.004f, 0.07f), Lit("Label", palette.Sand));
+        Collider(root, new(0f, 0.03f, 0f), new(0.2f, 0.06f, 0.13f));
+        return root;
+    }
+
+    /// <summary>A canteen with its cap (drink).</summary>
+    public static GameObject Canteen(PropPalette palette)
+    {
+        ArgumentNullException.ThrowIfNull(palette);
+        var root = Root("Canteen");
+        var mesh = ModelParts.Cached("Prop/Canteen", b =>
+        {
+            b.AddBlob(new(0f, 0.1f, 0f), new(0.08f, 0.1f, 0.045f), 4, 8, Color.White);
+            b.AddTube(new(0f, 0.19f, 0f), new(0f, 0.23f, 0f), 0.017f, 0.017f, 6, new Color(0.5f, 0.5f, 0.5f));
+        });
+        ModelParts.Add(root.Transform, "Flask", mesh, Lit("Canteen", new Color(0.30f, 0.36f, 0.24f)));
+        Collider(root, new(0f, 0.115f, 0f), new(0.16f, 0.23f, 0.09f));
+        return root;
+    }
+
+    /// <summary>A pressure mine half sunk in the ground: a low drum with its plate.</summary>
+    public static GameObject Mine(PropPalette palette)
+    {
+        ArgumentNullException.ThrowIfNull(palette);
+        var root = Root("Mine");
+        var mesh = ModelParts.Cached("Prop/Mine", b =>
+        {
+            b.AddTube(new(0f, 0f, 0f), new(0f, 0.06f, 0f), 0.15f, 0.13f, 10, Color.White);
+            b.AddTube(new(0f, 0.06f, 0f), new(0f, 0.075f, 0f), 0.05f, 0.045f, 8, new Color(0.7f, 0.7f, 0.7f));
+        });
+        ModelParts.Add(root.Transform, "Casing", mesh, Lit("Mine", new Color(0.32f, 0.34f, 0.26f)));
+        Collider(root, new(0f, 0.035f, 0f), new(0.3f, 0.07f, 0.3f));
+        return root;
+    }
+
+    /// <summary>A team flag on a pole, 2.5 m tall; the cloth is its own part ("Cloth") so it can be recoloured.</summary>
+    public static GameObject Flag(PropPalette palette, Color team)
+    {
+        ArgumentNullException.ThrowIfNull(palette);
+        var root = Root("Flag");
+        var pole = ModelParts.Cached("Prop/Flag/Pole", b =>
+        {
+            b.AddTube(new(0f, 0f, 0f), new(0f, 2.5f, 0f), 0.025f, 0.02f, 6, Color.White);
+            b.AddBlob(new(0f, 2.52f, 0f), new(0.04f, 0.04f, 0.04f), 3, 6, Color.White);
+            b.AddTube(new(0f, 0f, 0f), new(0f, 0.08f, 0f), 0.2f, 0.18f, 8, new Color(0.6f, 0.6f, 0.6f)); // base
+        });
+        ModelParts.Add(root.Transform, "Pole", pole, Lit("Metal", palette.Metal));
+        var cloth = ModelParts.Cached("Prop/Flag/Cloth", b =>
+        {
+            // A little wave: three panels stepping in and out.
+            for (var i = 0; i < 3; i++)
+            {
+                var x0 = 0.03f + (i * 0.3f);
+                var z0 = (i % 2) * 0.05f;
+                var z1 = ((i + 1) % 2) * 0.05f;
+                b.AddQuad(new(x0, 1.8f, z0), new(x0, 2.45f, z0), new(x0 + 0.3f, 2.45f, z1), new(x0 + 0.3f, 1.8f, z1), Color.White);
+            }
+        });
+        var c = ModelParts.Add(root.Transform, "Cloth", cloth, ContentMaterials.Lit("Flag Cloth", team));
+        c.GetComponent<MeshRenderer>()!.SharedMaterial = TwoSided(c.GetComponent<MeshRenderer>()!.SharedMaterial);
+        var cap = root.AddComponent<CapsuleCollider>();
+        cap.Radius = 0.05f;
+        cap.Height = 2.5f;
+        cap.Center = new Vector3(0f, 1.25f, 0f);
+        return root;
+    }
+
     // ---- helpers ----
+
+    private static Material TwoSided(Material m)
+    {
+        m.DoubleSided = true;
+        return m;
+    }
 
     /// <summary>Wall pieces round the openings of a wall running along local +X from its origin.</summary>
     private static void WallPieces(Transform wall, float length, float height, float thick, List<(float Center, float Width, float Bottom, float Top, bool Door)> openings, Material material)

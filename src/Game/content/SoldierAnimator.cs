@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 
@@ -7,6 +8,7 @@ namespace Skirmish.Game.Content;
 /// The soldier's animator controller. Parameters:
 /// <list type="bullet">
 /// <item>int "AnimState": 0 idle (low ready), 1 walk, 2 run, 3 attack (shouldered and aiming).</item>
+/// <item>float "AnimSpeed" (1): playback rate of the walk and run cycles, to match the feet to the ground speed.</item>
 /// <item>trigger "Attack": one recoil kick from the aim ("Fire"); it plays again each time the trigger is set.</item>
 /// <item>trigger "Hit" with int "HitDirection": a hit reaction, 0 from the front, 1 from behind, 2 on the left
 /// side, 3 on the right side; it returns to idle and then follows "AnimState".</item>
@@ -17,6 +19,7 @@ namespace Skirmish.Game.Content;
 public static class SoldierAnimator
 {
     public const string AnimState = "AnimState";
+    public const string AnimSpeed = "AnimSpeed";
     public const string Attack = "Attack";
     public const string Hit = "Hit";
     public const string HitDirection = "HitDirection";
@@ -39,6 +42,32 @@ public static class SoldierAnimator
         }
     });
 
+    /// <summary>
+    /// The "HitDirection" value for a shot travelling along <paramref name="shotDirection"/> into a soldier facing
+    /// <paramref name="forward"/> (both in the world; only their level parts count): 0 front, 1 back, 2 left, 3 right.
+    /// A zero or vertical direction counts as a hit from the front.
+    /// </summary>
+    public static int HitDirectionFrom(Vector3 forward, Vector3 shotDirection)
+    {
+        var f = new Vector2(forward.X, forward.Z);
+        var d = new Vector2(-shotDirection.X, -shotDirection.Z); // towards where the shot came from
+        if (f.LengthSquared() < 1e-8f || d.LengthSquared() < 1e-8f || !float.IsFinite(d.X) || !float.IsFinite(d.Y))
+        {
+            return 0;
+        }
+
+        f = Vector2.Normalize(f);
+        d = Vector2.Normalize(d);
+        var ahead = Vector2.Dot(f, d);
+        var right = Vector2.Dot(new Vector2(f.Y, -f.X), d); // the soldier's right, +X when facing +Z
+        if (MathF.Abs(ahead) >= MathF.Abs(right))
+        {
+            return ahead >= 0f ? 0 : 1;
+        }
+
+        return right > 0f ? 3 : 2;
+    }
+
     /// <summary>The shared clips and controller for a weapon hold and height, built once.</summary>
     public static (SoldierClipSet Clips, AnimatorController Controller) For(WeaponModel weapon, float height = SoldierHold.ReferenceHeight)
     {
@@ -60,12 +89,14 @@ public static class SoldierAnimator
     {
         ArgumentNullException.ThrowIfNull(clips);
         var c = new AnimatorController("Soldier");
-        c.AddInt(AnimState).AddTrigger(Attack).AddTrigger(Hit).AddInt(HitDirection).AddBool(Dead).AddInt(DeathType);
+        c.AddInt(AnimState).AddFloat(AnimSpeed, 1f).AddTrigger(Attack).AddTrigger(Hit).AddInt(HitDirection).AddBool(Dead).AddInt(DeathType);
         var layer = c.BaseLayer;
         var idle = layer.AddState(SoldierClips.Idle, clips.Idle);
         var walk = layer.AddState(SoldierClips.Walk, clips.Walk);
         var run = layer.AddState(SoldierClips.Run, clips.Run);
         var aim = layer.AddState(SoldierClips.Aim, clips.Aim);
+        walk.SpeedParameter = AnimSpeed;
+        run.SpeedParameter = AnimSpeed;
         var fire = layer.AddState(SoldierClips.Fire, clips.Fire);
         layer.DefaultState = idle;
 

@@ -151,6 +151,7 @@ public sealed class SoldierFigure : Component
         {
             b.AddBlock(V(0f, 0.13f, 0f), V(0.36f, 0.22f, 0.2f), Color.White);
             b.AddBlock(V(0f, 0.2f, 0f), V(0.45f, 0.08f, 0.16f), Color.White);
+            b.AddTube(V(0f, 0.2f, 0.005f), V(0f, 0.262f, 0.01f), 0.075f * k, 0.066f * k, 7, Color.White); // collar
         });
         Wear(torso.Transform, "Vest", vest, b =>
         {

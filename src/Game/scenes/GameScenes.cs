@@ -1,7 +1,7 @@
 using Skirmish.Game.Frontend;
 using Skirmish.Game.Scenes.Frontend;
-using Skirmish.Game.Scenes.Player;
 using Skirmish.Game.Scenes.Gallery;
+using Skirmish.Game.Scenes.Player;
 using Skirmish.Game.Scenes.Sandbox;
 using Skirmish.Platform;
 
@@ -23,13 +23,13 @@ public static class GameScenes
         SceneManager.Register(FrontendScenes.GamePlay, _ => GamePlayScene.Build());
         SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
         SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
-        SceneManager.Register(PlayerTestScene.Name, _ => PlayerTestScene.Build());
-        SceneManager.Register(PlayerTestScene.Name + "Demo", _ => PlayerTestScene.BuildDemo(thirdPerson: false));
-        SceneManager.Register(PlayerTestScene.Name + "DemoThirdPerson", _ => PlayerTestScene.BuildDemo(thirdPerson: true));
-        CombatDemoPilot.Register();
         foreach (var view in new[] { ContentGalleryScene.Name, ContentGalleryScene.GunsName, ContentGalleryScene.SoldiersName, ContentGalleryScene.PropsName })
         {
             SceneManager.Register(view, _ => ContentGalleryScene.Build(view));
         }
+        SceneManager.Register(PlayerTestScene.Name, _ => PlayerTestScene.Build());
+        SceneManager.Register(PlayerTestScene.Name + "Demo", _ => PlayerTestScene.BuildDemo(thirdPerson: false));
+        SceneManager.Register(PlayerTestScene.Name + "DemoThirdPerson", _ => PlayerTestScene.BuildDemo(thirdPerson: true));
+        CombatDemoPilot.Register();
     }
 }

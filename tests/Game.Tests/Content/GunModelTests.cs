@@ -11,16 +11,17 @@ public class GunModelTests
     private const string Eject = GunPoint.ShellEject;
     private const string Left = GunPoint.LeftHandGrip;
     private const string Mag = GunPoint.Magazine;
+    private const string Sight = GunPoint.Sight;
 
     /// <summary>Each model: the points it must carry, and the range its longest side must fall in (metres).</summary>
     public static TheoryData<WeaponModel, string[], float, float> Models => new()
     {
-        { WeaponModel.M1911, [Muzzle, Eject, Left, Mag], 0.18f, 0.26f },
-        { WeaponModel.Shotgun, [Muzzle, Eject, Left, Mag], 0.95f, 1.25f },
-        { WeaponModel.AK47, [Muzzle, Eject, Left, Mag], 0.85f, 1.12f },
-        { WeaponModel.M4, [Muzzle, Eject, Left, Mag], 0.75f, 1.0f },
-        { WeaponModel.MP5, [Muzzle, Eject, Left, Mag], 0.6f, 0.85f },
-        { WeaponModel.Sniper, [Muzzle, Eject, Left, Mag, GunPoint.Scope], 1.1f, 1.4f },
+        { WeaponModel.M1911, [Muzzle, Eject, Left, Mag, Sight], 0.18f, 0.26f },
+        { WeaponModel.Shotgun, [Muzzle, Eject, Left, Mag, Sight], 0.95f, 1.25f },
+        { WeaponModel.AK47, [Muzzle, Eject, Left, Mag, Sight], 0.85f, 1.12f },
+        { WeaponModel.M4, [Muzzle, Eject, Left, Mag, Sight], 0.75f, 1.0f },
+        { WeaponModel.MP5, [Muzzle, Eject, Left, Mag, Sight], 0.6f, 0.85f },
+        { WeaponModel.Sniper, [Muzzle, Eject, Left, Mag, Sight], 1.1f, 1.4f },
         { WeaponModel.Knife, [GunPoint.Tip], 0.25f, 0.35f },
         { WeaponModel.Grenade, [Muzzle], 0.08f, 0.15f },
         { WeaponModel.SmokeGrenade, [Muzzle], 0.1f, 0.16f },
@@ -77,6 +78,12 @@ public class GunModelTests
         Assert.True(model.LeftHandGrip!.LocalPosition.Z > -0.05f, "the left hand holds ahead of the grip");
         Assert.True(bounds.Min.Y < -0.05f && bounds.Max.Y > 0.03f, "the grip hangs below the origin and the receiver sits above it");
         Assert.True(MathF.Abs(bounds.Center.X) < 0.03f, "the model is centred on its barrel");
+
+        // Looking from the sight eye along +Z passes over the muzzle, close above the bore.
+        var eye = model.Point(GunPoint.Sight)!.LocalPosition;
+        Assert.Equal(0f, eye.X);
+        Assert.InRange(eye.Y - muzzle.Y, 0.015f, 0.09f);
+        Assert.True(eye.Z < 0f, "the eye sits behind the grip");
     }
 
     [Fact]
@@ -130,5 +137,27 @@ public class GunModelTests
         using var host = new HeadlessHost();
         Assert.Equal(WeaponModel.M1911, GunModels.ForGunIndex(gunIndex));
         Assert.True(Log.Contains(LogLevel.Warning, $"Gun index {gunIndex} names no gun; using the M1911."));
+    }
+
+    [Theory]
+    [InlineData(WeaponModel.AK47, 2)]
+    [InlineData(WeaponModel.M1911, 2)]
+    [InlineData(WeaponModel.Knife, 1)]
+    [InlineData(WeaponModel.Grenade, 1)]
+    public void First_person_arms_put_a_glove_on_each_grip_the_weapon_has(WeaponModel kind, int hands)
+    {
+        using var host = new HeadlessHost();
+        var gun = GunModels.Build(kind);
+        var arms = FirstPersonArms.Build(gun, SoldierLook.RedTeam);
+        Assert.Same(gun.Transform, arms.Transform.Parent);
+        var gloves = arms.GetComponentsInChildren<MeshRenderer>().Where(r => r.Name.EndsWith("Glove", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(hands, gloves.Length);
+        Assert.True(gloves[0].Mesh!.Bounds.Contains(Vector3.Zero), "the right glove closes round the grip");
+        if (hands == 2)
+        {
+            Assert.True(gloves[1].Mesh!.Bounds.Contains(gun.LeftHandGrip!.LocalPosition), "the left glove holds the left-hand point");
+        }
+
+        Assert.Equal(SoldierLook.RedTeam.Uniform, arms.Transform.Find("RightSleeve")!.GetComponent<MeshRenderer>()!.SharedMaterial.Color);
     }
 }

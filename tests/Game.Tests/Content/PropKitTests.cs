@@ -8,7 +8,7 @@ namespace Skirmish.Game.Tests.Content;
 
 public class PropKitTests
 {
-    public static TheoryData<string> Props => new() { "Crate", "Barrel", "ExplosiveBarrel", "Wall", "Sandbags", "Stairs", "Ramp", "Container", "Building", "Pine", "Tree", "Rock" };
+    public static TheoryData<string> Props => new() { "Crate", "Barrel", "ExplosiveBarrel", "Wall", "Sandbags", "Stairs", "Ramp", "Container", "Building", "Pine", "Tree", "Rock", "AmmoBox", "MedKit", "Ration", "Canteen", "Mine", "Flag" };
 
     private static GameObject Make(string name, PropPalette palette) => name switch
     {
@@ -23,6 +23,12 @@ public class PropKitTests
         "Building" => PropKit.Building(palette),
         "Pine" => PropKit.Tree(palette, pine: true),
         "Tree" => PropKit.Tree(palette, pine: false),
+        "AmmoBox" => PropKit.AmmoBox(palette),
+        "MedKit" => PropKit.MedKit(palette),
+        "Ration" => PropKit.Ration(palette),
+        "Canteen" => PropKit.Canteen(palette),
+        "Mine" => PropKit.Mine(palette),
+        "Flag" => PropKit.Flag(palette, new Color(0.8f, 0.2f, 0.2f)),
         _ => PropKit.Rock(palette),
     };
 
@@ -45,7 +51,7 @@ public class PropKitTests
             }
 
             Assert.InRange(bounds.Min.Y, -0.05f, 0.05f);
-            Assert.InRange(bounds.Size.Y, 0.3f, 12f);
+            Assert.InRange(bounds.Size.Y, 0.05f, 12f);
             var colliders = prop.GetComponentsInChildren<Collider>();
             Assert.NotEmpty(colliders);
             Assert.All(colliders, c => Assert.False(c.IsTrigger));

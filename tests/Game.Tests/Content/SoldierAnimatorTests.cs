@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skirmish.Game.Content;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
@@ -33,6 +34,25 @@ public class SoldierAnimatorTests
             animator.SetInteger(SoldierAnimator.AnimState, 0);
             host.Step(30);
             Assert.Equal("Idle", animator.GetCurrentStateInfo(0).Name);
+        }
+    }
+
+    [Fact]
+    public void AnimSpeed_sets_the_pace_of_the_stride()
+    {
+        var (host, animator) = Rig();
+        using (host)
+        {
+            animator.SetInteger(SoldierAnimator.AnimState, SoldierAnimator.StateRun);
+            host.Step(30);
+            var before = animator.GetCurrentStateInfo(0).NormalizedTime;
+            host.Step(20);
+            var normal = animator.GetCurrentStateInfo(0).NormalizedTime - before;
+            animator.SetFloat(SoldierAnimator.AnimSpeed, 2f);
+            before = animator.GetCurrentStateInfo(0).NormalizedTime;
+            host.Step(20);
+            var doubled = animator.GetCurrentStateInfo(0).NormalizedTime - before;
+            Assert.InRange(doubled / normal, 1.9f, 2.1f);
         }
     }
 
@@ -118,6 +138,7 @@ public class SoldierAnimatorTests
         var controller = SoldierAnimator.For(WeaponModel.AK47).Controller;
         var types = controller.Parameters.ToDictionary(p => p.Name, p => p.Type);
         Assert.Equal(AnimatorControllerParameterType.Int, types["AnimState"]);
+        Assert.Equal(AnimatorControllerParameterType.Float, types["AnimSpeed"]);
         Assert.Equal(AnimatorControllerParameterType.Trigger, types["Attack"]);
         Assert.Equal(AnimatorControllerParameterType.Trigger, types["Hit"]);
         Assert.Equal(AnimatorControllerParameterType.Int, types["HitDirection"]);
@@ -125,5 +146,22 @@ public class SoldierAnimatorTests
         Assert.Equal(AnimatorControllerParameterType.Int, types["DeathType"]);
         Assert.Equal(SoldierClips.Names.Count, controller.AllClips().Count());
         Assert.Same(controller, SoldierAnimator.For(WeaponModel.AK47).Controller);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, -1f, 0)]
+    [InlineData(0f, 0f, 1f, 1)]
+    [InlineData(1f, 0f, 0f, 2)]
+    [InlineData(-1f, 0f, 0f, 3)]
+    [InlineData(0.3f, -0.5f, -1f, 0)]
+    [InlineData(0f, -1f, 0f, 0)]
+    public void The_hit_direction_is_the_side_the_shot_came_from(float x, float y, float z, int expected)
+    {
+        // The soldier faces +Z: a shot travelling -Z came from ahead; one travelling +X came from its left.
+        Assert.Equal(expected, SoldierAnimator.HitDirectionFrom(Vector3.UnitZ, new Vector3(x, y, z)));
+
+        // Turned to face +X, the same sides follow the soldier round.
+        var turned = Vector3.Transform(new Vector3(x, y, z), Skirmish.Platform.Quat.Euler(0f, 90f, 0f));
+        Assert.Equal(expected, SoldierAnimator.HitDirectionFrom(Vector3.UnitX, turned));
     }
 }

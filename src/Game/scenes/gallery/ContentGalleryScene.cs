@@ -30,9 +30,9 @@ public static class ContentGalleryScene
         var (pos, target) = view switch
         {
             GunsName => (new Vector3(0f, 1.3f, -13f), new Vector3(0f, 1.25f, -6f)),
-            SoldiersName => (new Vector3(0f, 2.0f, -4.8f), new Vector3(0f, 0.95f, 4f)),
-            PropsName => (new Vector3(0f, 11f, -1f), new Vector3(0f, 1f, 16f)),
-            _ => (new Vector3(0f, 6.5f, -19f), new Vector3(0f, 1.5f, 4f)),
+            SoldiersName => (new Vector3(0.4f, 2.3f, -3.2f), new Vector3(0.4f, 0.8f, 5.2f)),
+            PropsName => (new Vector3(0f, 9f, 1f), new Vector3(0f, 0.5f, 14f)),
+            _ => (new Vector3(0f, 5.2f, -15.5f), new Vector3(0f, 1.3f, 4f)),
         };
         Camera(pos, target);
     }
@@ -83,6 +83,7 @@ public static class ContentGalleryScene
         rack.Transform.Position = origin;
         var board = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Backboard", Color.White);
         board.SharedMaterial = ContentMaterials.Lit("Gallery Board", new Color(0.78f, 0.78f, 0.74f));
+        board.ReceiveShadows = false;
         board.Transform.SetParent(rack.Transform, false);
         board.Transform.LocalPosition = new Vector3(5.1f, 1.25f, 0.6f);
         board.Transform.LocalScale = new Vector3(14.5f, 2.5f, 0.1f);
@@ -133,7 +134,9 @@ public static class ContentGalleryScene
         {
             var (clipName, time, weapon) = SoldierPoses[i];
             var go = new GameObject($"Soldier {clipName} {weapon}");
-            go.Transform.Position = origin + new Vector3((i - ((count - 1) * 0.5f)) * 1.35f, 0f, clipName.StartsWith("Death", StringComparison.Ordinal) ? 1.2f : 0f);
+            const int perRow = 7;
+            var row = i / perRow;
+            go.Transform.Position = origin + new Vector3((((i % perRow) - ((perRow - 1) * 0.5f)) * 1.6f) + (row * 0.8f), 0f, row * 2.6f);
             go.Transform.Rotation = Quat.Euler(0f, 140f, 0f);
             var figure = SoldierFigure.Build(go, looks[i % looks.Length], weapon, animate: false);
             var player = go.AddComponent<ClipPlayer>();
@@ -172,6 +175,14 @@ public static class ContentGalleryScene
         PropKit.Place(PropKit.Wall(urban, 5f, 2.2f), new(0f, 0f, 2f), 0f, t);
         PropKit.Place(PropKit.Stairs(urban, 8), new(8.5f, 0f, 1f), -90f, t);
         PropKit.Place(PropKit.Ramp(winter, 4f, 2f, 1f), new(4.5f, 0f, 0f), -90f, t);
+
+        PropKit.Place(PropKit.AmmoBox(urban), new(-1.2f, 0f, -3f), 10f, t);
+        PropKit.Place(PropKit.MedKit(urban), new(-0.6f, 0f, -3f), -10f, t);
+        PropKit.Place(PropKit.Ration(urban), new(0f, 0f, -3f), 20f, t);
+        PropKit.Place(PropKit.Canteen(urban), new(0.5f, 0f, -3f), 0f, t);
+        PropKit.Place(PropKit.Mine(urban), new(1.1f, 0f, -3f), 0f, t);
+        PropKit.Place(PropKit.Flag(urban, SoldierLook.RedTeam.Uniform), new(-10f, 0f, -2f), 0f, t);
+        PropKit.Place(PropKit.Flag(urban, SoldierLook.BlueTeam.Uniform), new(10.5f, 0f, -2f), 0f, t);
 
         for (var i = 0; i < 6; i++)
         {
