@@ -102,6 +102,8 @@ internal static class Program
             Application.DataDirectory = Path.GetFullPath(options.DataDirectory);
         }
 
+        // Tests run on a fixed seed; a player's session should not replay the last one.
+        GameRandom.SeedFromEntropy();
         GameScenes.Install();
         scene = options.Scene ?? GameScenes.FirstScene;
         if (!SceneManager.IsRegistered(scene))

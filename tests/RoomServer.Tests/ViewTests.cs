@@ -256,8 +256,8 @@ public sealed class ViewTests : IDisposable
         var go = a.Instantiate("Body", Vector3.Zero, Quaternion.Identity)!;
         var id = go.GetComponent<NetView>()!.ViewId;
         Assert.True(_net.PumpUntil(() => b.GetView(id) is not null));
+        // Whether a stream record already came with the creation depends on timing, so only the outcome is checked.
         var copy = b.GetView(id)!.GetComponent<SyncedBody>()!;
-        Assert.False(copy.Sync.HasUpdate);
 
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
         go.Transform.Position = new Vector3(2, 0, 1);

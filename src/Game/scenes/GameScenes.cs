@@ -1,4 +1,5 @@
 using Skirmish.Game.Frontend;
+using Skirmish.Game.Scenes.Enemies;
 using Skirmish.Game.Scenes.Frontend;
 using Skirmish.Game.Scenes.Gallery;
 using Skirmish.Game.Scenes.Player;
@@ -23,6 +24,7 @@ public static class GameScenes
         SceneManager.Register(FrontendScenes.GamePlay, _ => GamePlayScene.Build());
         SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
         SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
+        EnemyTestScene.Install();
         foreach (var view in new[] { ContentGalleryScene.Name, ContentGalleryScene.GunsName, ContentGalleryScene.SoldiersName, ContentGalleryScene.PropsName })
         {
             SceneManager.Register(view, _ => ContentGalleryScene.Build(view));

@@ -1,0 +1,92 @@
+using Skirmish.Game.Player;
+using Skirmish.Platform;
+using Skirmish.Platform.Physics;
+using Skirmish.Platform.Rendering;
+
+namespace Skirmish.Game.Enemies;
+
+/// <summary>
+/// The career player as the soldiers see him: his vitals (<see cref="FPSPlayer"/>) and his walker's capsule,
+/// stance and lean (<see cref="FPSRigidBodyWalker"/>). Soldiers add it to the player when they first look for him.
+/// </summary>
+public sealed class PlayerTargetLink : Behaviour, IPlayerTarget
+{
+    public FPSPlayer? FPSPlayerComponent;
+    public FPSRigidBodyWalker? FPSWalker;
+
+    /// <summary>
+    /// The player the soldiers fight: a target already in the scene, else the walker behind the main camera's
+    /// <see cref="CameraControl"/> (or any walker), linked on first use. Null when the scene has no player.
+    /// </summary>
+    public static IPlayerTarget? Find()
+    {
+        var existing = GameObject.FindObjectOfType<IPlayerTarget>();
+        if (existing != null)
+        {
+            return existing;
+        }
+
+        FPSRigidBodyWalker? walker = null;
+        var camera = Camera.Main;
+        if (camera != null)
+        {
+            var control = camera.GetComponent<CameraControl>();
+            if (control != null && control.walker != null)
+            {
+                walker = control.walker;
+            }
+        }
+
+        if (walker == null)
+        {
+            walker = GameObject.FindObjectOfType<FPSRigidBodyWalker>();
+        }
+
+        if (walker == null)
+        {
+            return null;
+        }
+
+        var link = walker.GameObject.AddComponent<PlayerTargetLink>();
+        link.FPSWalker = walker;
+        link.FPSPlayerComponent = walker.FPSPlayerComponent != null ? walker.FPSPlayerComponent : walker.GameObject.GetComponent<FPSPlayer>();
+        return link;
+    }
+
+    public Collider? Capsule => FPSWalker != null ? FPSWalker.Capsule : null;
+
+    public float CapsuleHeight => FPSWalker != null && FPSWalker.Capsule != null ? FPSWalker.Capsule.Height : 2f;
+
+    public bool Crouched => FPSWalker != null && FPSWalker.crouched;
+
+    public bool Prone => FPSWalker != null && FPSWalker.prone;
+
+    public bool Sprinting => FPSWalker != null && FPSWalker.sprintActive;
+
+    public float LeanAmt => FPSWalker != null ? FPSWalker.leanAmt : 0f;
+
+    public Transform? LeanObject => FPSWalker != null && FPSWalker.leanCol != null ? FPSWalker.leanCol.Transform : null;
+
+    public float DropTime => FPSWalker != null ? FPSWalker.dropTime : -10f;
+
+    // The player's weapons do not report their shots yet: until they do, he is never heard firing.
+    public float WeaponShootStartTime => -10f;
+
+    public bool WeaponSilentShots => false;
+
+    public bool WeaponIsMelee => FPSWalker != null && FPSWalker.currentWeapon != null && FPSWalker.currentWeapon.meleeActive;
+
+    public void ApplyDamage(float damage, Transform? attacker, bool isMeleeAttack)
+    {
+        if (FPSPlayerComponent == null)
+        {
+            Log.Warning("PlayerTargetLink: the player has no FPSPlayer; the hit is lost.");
+            return;
+        }
+
+        FPSPlayerComponent.ApplyDamage(damage, attacker, isMeleeAttack);
+    }
+
+    // The player's slow motion is not built yet; the request is dropped.
+    public void ActivateBulletTime(float duration) => _ = duration;
+}
