@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Skirmish.Game.Enemies;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 using Skirmish.Platform.Audio;
@@ -751,10 +752,10 @@ public sealed class WeaponBehavior : Behaviour, IWalkerWeapon
     /// <summary>Applies one pellet's hit: the push on a body, damage by layer, the hit marker.</summary>
     public void HitObject(RaycastHit hit, Vector3 directionArg, bool isSecondCast)
     {
-        var body = hit.Rigidbody;
-        if (body != null && body.UseGravity && !body.IsKinematic)
+        var pushed = hit.Rigidbody;
+        if (pushed != null && pushed.UseGravity && !pushed.IsKinematic)
         {
-            body.AddForceAtPosition(directionArg * (force / (Time.FixedDeltaTime * 100f)), hit.Point, ForceMode.Force);
+            pushed.AddForceAtPosition(directionArg * (force / (Time.FixedDeltaTime * 100f)), hit.Point, ForceMode.Force);
         }
 
         damageAmt = damage;
@@ -763,9 +764,20 @@ public sealed class WeaponBehavior : Behaviour, IWalkerWeapon
         var camPos = cameraTransform != null ? cameraTransform.Position : Transform.Position;
         if (go.Layer == LayerNames.Soldier)
         {
-            // A soldier's body part forwards to its soldier; deliver to the nearest receiver only, never both.
-            var receiver = go.GetComponent<IShotReceiver>() ?? go.GetComponentInParent<IShotReceiver>();
-            if (receiver != null)
+            // A body part forwards to its soldier; the hit goes to the part when there is one, never to both.
+            var part = go.GetComponent<LocationDamage>();
+            var body = part == null ? go.GetComponent<CharacterDamage>() : null;
+            if (part != null && part.AIComponent != null && part.AIComponent.Enabled)
+            {
+                part.ApplyDamage(damageAmt, directionArg, camPos, Transform, true, false);
+                delivered = true;
+            }
+            else if (body != null && body.Enabled)
+            {
+                body.ApplyDamage(damageAmt, directionArg, camPos, Transform, true, false);
+                delivered = true;
+            }
+            else if ((go.GetComponent<IShotReceiver>() ?? go.GetComponentInParent<IShotReceiver>()) is { } receiver)
             {
                 receiver.ApplyDamage(damageAmt, directionArg, camPos, Transform, true, false);
                 delivered = true;

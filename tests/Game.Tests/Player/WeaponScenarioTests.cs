@@ -1,8 +1,10 @@
 using System.Numerics;
 using Skirmish.Game.Content;
+using Skirmish.Game.Enemies;
 using Skirmish.Game.Player;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;
+using Skirmish.Platform.Navigation;
 
 namespace Skirmish.Game.Tests.Player;
 
@@ -336,5 +338,31 @@ public class WeaponScenarioTests
         f.Seconds(0.5f);
         Assert.Equal(PlayerWeapons.Unarmed, f.Weapons.currentWeapon);
         Assert.Equal(0, f.Weapons.totalWeapons);
+    }
+
+    [Fact]
+    public void A_shot_at_a_soldier_hurts_him_through_his_body_part_once_and_marks_the_hit()
+    {
+        AI? soldier = null;
+        using var f = new CombatFixture(gunIndex: 6, world: () =>
+        {
+            NavSurface.Bake();
+            soldier = EnemySoldier.Build("Guard", new Vector3(0f, 0f, 8f), 180f, 2, null, ai => ai.standWatch = true);
+        });
+        f.Vitals.invulnerable = true;
+        f.Ready();
+        var body = soldier!.GetComponent<CharacterDamage>()!;
+        var before = body.hitPoints;
+
+        // The soldier's chest is below the player's eye: look down at it.
+        f.Walker.mouseLookComponent!.rotationY = -3f;
+        f.Input.Press(MouseButton.Right);
+        f.Seconds(0.6f);
+        f.Input.Hold(MouseButton.Left, 1);
+        f.Step(3);
+        Assert.Equal(1, f.Current.shotsFired);
+        Assert.Equal(1, f.Current.damageDeliveries);
+        Assert.True(body.hitPoints < before, $"hit points stayed at {body.hitPoints}");
+        Assert.True(f.Vitals.hitTime > 2f);
     }
 }
