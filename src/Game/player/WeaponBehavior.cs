@@ -414,7 +414,7 @@ public sealed class WeaponBehavior : Behaviour, IWalkerWeapon
 
     private void FireInput(bool fireHeld, bool firePress)
     {
-        if (burstFire && fireModeState == 2 || (burstFire && !fireModeSelectable))
+        if ((fireModeSelectable && fireModeState == 2) || (burstFire && !fireModeSelectable))
         {
             if (firePress && !burstState)
             {

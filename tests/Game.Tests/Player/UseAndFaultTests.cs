@@ -234,4 +234,31 @@ public class UseAndFaultTests
         Assert.True(oldPlayer == null);
         Assert.False(GameObject.Find(PlayerRigBuilder.PlayerName)!.GetComponent<FPSPlayer>()!.restarting);
     }
+
+    [Fact]
+    public void A_dropped_gun_lands_in_the_world_and_can_be_picked_up_again_with_its_rounds()
+    {
+        using var f = new CombatFixture(gunIndex: 5);
+        f.Weapons.weaponOrder[PlayerWeapons.M1911].haveWeapon = true;
+        f.Ready();
+        var mp5 = f.Current;
+        mp5.bulletsLeft = 17;
+        f.Input.Tap(Key.Backspace);
+        f.Seconds(2f);
+        Assert.False(mp5.haveWeapon);
+        var dropped = GameObject.FindObjectOfType<WeaponPickup>()!;
+        Assert.Equal(PlayerWeapons.MP5, dropped.weaponNumber);
+        Assert.Equal("Usable", dropped.GameObject.Tag);
+        var lying = dropped.Transform.Position;
+        Assert.InRange(lying.Y, 0f, 0.4f);
+        Assert.True(lying.Z > 0.1f, $"the gun lies at {lying}");
+
+        // Take it back.
+        dropped.PickUpItem(f.Walker.GameObject);
+        f.Seconds(1f);
+        Assert.True(mp5.haveWeapon);
+        Assert.Equal(PlayerWeapons.MP5, f.Weapons.currentWeapon);
+        Assert.Equal(17, mp5.bulletsLeft);
+        Assert.True(dropped == null);
+    }
 }

@@ -365,4 +365,33 @@ public class WeaponScenarioTests
         Assert.True(body.hitPoints < before, $"hit points stayed at {body.hitPoints}");
         Assert.True(f.Vitals.hitTime > 2f);
     }
+
+    [Fact]
+    public void The_fire_mode_steps_through_semi_and_burst_and_a_burst_fires_its_three_shots_per_press()
+    {
+        using var f = new CombatFixture(gunIndex: 4);
+        f.Ready();
+        var w = f.Current;
+        w.fireModeSelectable = true;
+        w.burstAndAuto = true;
+        f.Input.Tap(Key.B);
+        f.Step(2);
+        Assert.Equal(1, w.fireModeState);
+        f.Input.Press(MouseButton.Left);
+        f.Seconds(0.5f);
+        f.Input.Release(MouseButton.Left);
+        Assert.Equal(1, w.shotsFired);
+
+        f.Input.Tap(Key.B);
+        f.Step(2);
+        Assert.Equal(2, w.fireModeState);
+        f.Input.Press(MouseButton.Left);
+        f.Seconds(1f);
+        f.Input.Release(MouseButton.Left);
+        Assert.Equal(1 + w.burstShots, w.shotsFired);
+
+        f.Input.Tap(Key.B);
+        f.Step(2);
+        Assert.Equal(0, w.fireModeState);
+    }
 }

@@ -46,6 +46,11 @@ public static class WeaponRigBuilder
         sway.player = vitals;
         sway.weapons = weapons;
         vitals.PlayerWeaponsComponent = weapons;
+        weapons.onDropped = (w, force) =>
+        {
+            var view = control.thirdPersonActive ? player.Transform : control.Transform;
+            DroppedWeapon.Throw(w, view, force);
+        };
         vitals.cameraTransform = control.Transform;
         vitals.painLittle = GameSounds.Pain(0);
         vitals.painBig = GameSounds.Pain(1);
