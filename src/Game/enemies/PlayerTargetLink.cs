@@ -96,6 +96,11 @@ public sealed class PlayerTargetLink : Behaviour, IPlayerTarget
         FPSPlayerComponent.ApplyDamage(damage, attacker, isMeleeAttack);
     }
 
-    // The player's slow motion is not built yet; the request is dropped.
-    public void ActivateBulletTime(float duration) => _ = duration;
+    public void ActivateBulletTime(float duration)
+    {
+        if (FPSPlayerComponent != null)
+        {
+            FPSPlayerComponent.ActivateBulletTime(duration);
+        }
+    }
 }

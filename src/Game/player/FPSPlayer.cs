@@ -47,6 +47,17 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     public bool paused;
     public bool menuDisplayed;
 
+    public bool allowBulletTime = true;
+    public float bulletTimeSpeed = 0.35f;
+    public float sloMoMoveSpeed = 2f;
+    public bool bulletTimeActive;
+    public AudioClip? enterBulletTimeFx;
+    public AudioClip? exitBulletTimeFx;
+    private bool _bulletTimeEased;
+    private bool _bulletTimeFxState;
+    private float _initialFixedStep = 1f / 60f;
+    private float _bulletTimeLeft = float.PositiveInfinity;
+
     /// <summary>The player is aiming; movement, camera and weapons follow it.</summary>
     public bool zoomed;
     public float zoomDelay = 0.4f;
@@ -79,6 +90,9 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     public Text? HungerText;
     public Text? ThirstText;
     public Image? hitMarkerImage;
+    public Image? crosshairImage;
+    private float _zoomEndTime = -10f;
+    private bool _wasZoomed;
     public PainFade? painFade;
     public LevelLoadFade? levelLoadFadeRef;
 
@@ -147,6 +161,7 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     protected override void OnStarted()
     {
         Time.TimeScale = 1f;
+        _initialFixedStep = Time.FixedDeltaTime;
         usePressTime = 0f;
         useReleaseTime = -8f;
         if (levelLoadFadeRef != null)
@@ -343,6 +358,7 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         }
 
         var now = Time.TimeSinceStart;
+        BulletTime();
         if (regenerateHealth && hitPoints < maxRegenHealth && hitPoints >= 1f && now - timeLastDamaged > healthRegenDelay)
         {
             HealPlayer(healthRegenRate * Time.DeltaTime);
@@ -351,7 +367,88 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         Needs(now);
         Aiming(now);
         HitMarker(now);
+        Crosshair(now);
         UseRay(now);
+    }
+
+    /// <summary>Slow motion for a while (a soldier's slow-motion death); it ends by itself after <paramref name="duration"/> unscaled seconds.</summary>
+    public void ActivateBulletTime(float duration)
+    {
+        if (!allowBulletTime || hitPoints < 1f)
+        {
+            return;
+        }
+
+        SetBulletTime(true);
+        _bulletTimeLeft = MathF.Max(0f, duration);
+    }
+
+    private void SetBulletTime(bool on)
+    {
+        bulletTimeActive = on;
+        _bulletTimeFxState = false;
+        _bulletTimeLeft = float.PositiveInfinity;
+        if (FPSWalkerComponent != null)
+        {
+            FPSWalkerComponent.moveSpeedMult = on ? MathF.Max(1f, sloMoMoveSpeed) : 1f;
+        }
+    }
+
+    private void BulletTime()
+    {
+        if (allowBulletTime && InputComponent != null && InputComponent.bulletTimePress)
+        {
+            SetBulletTime(!bulletTimeActive);
+        }
+
+        if (bulletTimeActive)
+        {
+            _bulletTimeLeft -= Time.UnscaledDeltaTime;
+            if (_bulletTimeLeft <= 0f)
+            {
+                SetBulletTime(false);
+            }
+        }
+
+        // Only slow motion (and the ease back from it) owns the time scale, so a pause or a result freeze is left alone.
+        if (Time.TimeScale <= 0f || restarting || (!bulletTimeActive && !_bulletTimeEased))
+        {
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        if (bulletTimeActive)
+        {
+            if (!_bulletTimeFxState)
+            {
+                _bulletTimeFxState = true;
+                Play(enterBulletTimeFx);
+            }
+
+            Time.TimeScale = Mathx.MoveTowards(Time.TimeScale, bulletTimeSpeed, 3f * dt);
+            _bulletTimeEased = true;
+        }
+        else
+        {
+            if (!_bulletTimeFxState)
+            {
+                _bulletTimeFxState = true;
+                Play(exitBulletTimeFx);
+            }
+
+            Time.TimeScale = Mathx.MoveTowards(Time.TimeScale, 1f, 3f * dt);
+            if (MathF.Abs(Time.TimeScale - 1f) < 0.05f)
+            {
+                Time.TimeScale = 1f;
+                _bulletTimeEased = false;
+            }
+        }
+
+        Time.FixedDeltaTime = _initialFixedStep * Time.TimeScale;
+        if (_voice != null)
+        {
+            _voice.Pitch = Time.TimeScale;
+        }
     }
 
     private void Needs(float now)
@@ -433,6 +530,25 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         {
             zoomed = false;
         }
+    }
+
+    private void Crosshair(float now)
+    {
+        if (_wasZoomed && !zoomed)
+        {
+            _zoomEndTime = now;
+        }
+
+        _wasZoomed = zoomed;
+        if (crosshairImage == null)
+        {
+            return;
+        }
+
+        var weapon = PlayerWeaponsComponent != null ? PlayerWeaponsComponent.CurrentWeaponBehaviorComponent : null;
+        var show = weapon != null && weapon.showAimingCrosshair && hitPoints >= 1f
+            && (!zoomed || weapon.showZoomedCrosshair) && !weapon.lastReload && now - _zoomEndTime > 0.2f;
+        crosshairImage.Enabled = show;
     }
 
     private void HitMarker(float now)

@@ -30,9 +30,15 @@ public class PoseAndBodyTests
         Assert.InRange(w.Transform.LocalPosition.Y, w.zoomYPosition - 0.005f, w.zoomYPosition + 0.005f);
         Assert.InRange(cam.FieldOfView, w.zoomFOV - 1f, w.zoomFOV + 1f);
 
-        // A tap (released quickly) keeps aiming; a long hold then release ends it.
+        // Released after a long hold, aiming ends; a quick tap toggles it on and keeps it.
         f.Input.Release(MouseButton.Right);
         f.Step(2);
+        Assert.False(f.Vitals.zoomed);
+        f.Input.Hold(MouseButton.Right, 3);
+        f.Seconds(1f);
+        Assert.True(f.Vitals.zoomed);
+        f.Input.Hold(MouseButton.Right, 3);
+        f.Step(5);
         Assert.False(f.Vitals.zoomed);
     }
 

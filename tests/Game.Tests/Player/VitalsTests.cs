@@ -219,6 +219,17 @@ public class VitalsTests
         f.Step(3);
         Assert.Equal("29 / 150", f.Weapons.ammoText.text.Value);
 
+        // The crosshair hides while aiming and comes back a moment after.
+        Assert.True(f.Vitals.crosshairImage!.Enabled);
+        f.Input.Press(MouseButton.Right);
+        f.Seconds(0.5f);
+        Assert.False(f.Vitals.crosshairImage.Enabled);
+        f.Input.Release(MouseButton.Right);
+        f.Seconds(0.1f);
+        Assert.False(f.Vitals.crosshairImage.Enabled);
+        f.Seconds(0.2f);
+        Assert.True(f.Vitals.crosshairImage.Enabled);
+
         f.Vitals.ApplyDamage(62f, null, false);
         f.Step(1);
         Assert.Equal("38/100", f.Vitals.HealthText.Value);
@@ -227,5 +238,36 @@ public class VitalsTests
         Assert.True(pain.Color.A > 0.2f);
         f.Seconds(1f);
         Assert.Equal(0f, pain.Color.A, 3);
+    }
+
+    [Fact]
+    public void Slow_motion_eases_the_time_scale_down_and_back_and_a_timed_one_ends_by_itself()
+    {
+        using var f = new CombatFixture();
+        f.Ready();
+        var fixedStep = Time.FixedDeltaTime;
+        f.Input.Tap(Key.N);
+        f.Seconds(1f);
+        Assert.True(f.Vitals.bulletTimeActive);
+        Assert.Equal(f.Vitals.bulletTimeSpeed, Time.TimeScale, 2);
+        Assert.Equal(fixedStep * Time.TimeScale, Time.FixedDeltaTime, 4);
+        Assert.Equal(2f, f.Walker.moveSpeedMult);
+        f.Input.Tap(Key.N);
+        f.Seconds(2f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, f.Walker.moveSpeedMult);
+
+        f.Vitals.ActivateBulletTime(0.5f);
+        f.Step(10);
+        Assert.True(Time.TimeScale < 1f);
+        f.Seconds(2f);
+        Assert.False(f.Vitals.bulletTimeActive);
+        Assert.Equal(1f, Time.TimeScale);
+
+        // A pause is left alone.
+        Time.TimeScale = 0f;
+        f.Step(10);
+        Assert.Equal(0f, Time.TimeScale);
+        Time.TimeScale = 1f;
     }
 }

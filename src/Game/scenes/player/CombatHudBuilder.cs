@@ -32,6 +32,7 @@ public static class CombatHudBuilder
 
         var dot = UiBuilder.CreateImage(root, "Crosshair", new Color(1f, 1f, 1f, 0.85f));
         dot.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4f, 4f));
+        vitals.crosshairImage = dot;
         var marker = UiBuilder.CreateImage(root, "Hit Marker", new Color(1f, 0.25f, 0.2f, 0.9f));
         marker.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14f, 14f));
         marker.Enabled = false;
