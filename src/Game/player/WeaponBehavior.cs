@@ -146,6 +146,9 @@ public sealed class WeaponBehavior : Behaviour, IWalkerWeapon
     public Animator? PlayerModelAnim;
     public Transform? shellEjectPositionTP;
     public bool muzzActive = true;
+
+    /// <summary>Free aim is on: shots leave along the weapon, not the view.</summary>
+    public bool dzAiming;
     public bool disableFiring;
 
     // Run-time state.
@@ -618,7 +621,8 @@ public sealed class WeaponBehavior : Behaviour, IWalkerWeapon
         for (var i = 0; i < projectileCount; i++)
         {
             direction = SprayDirection();
-            var aimDir = Vector3.Normalize(cam.Forward + direction);
+            var along = dzAiming && weaponLookDirection != Vector3.Zero ? weaponLookDirection : cam.Forward;
+            var aimDir = Vector3.Normalize(along + direction);
             var aimPoint = Physics.Raycast(cam.Position, aimDir, out var aimHit, range, bulletMask, QueryTriggers.Ignore)
                 ? aimHit.Point
                 : cam.Position + (aimDir * 20f);

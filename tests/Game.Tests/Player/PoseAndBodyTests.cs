@@ -180,4 +180,44 @@ public class PoseAndBodyTests
         f.Step(3);
         Assert.Equal(1, target!.hits);
     }
+
+    [Fact]
+    public void Free_aim_moves_the_gun_inside_its_box_and_turns_the_view_only_past_the_edge()
+    {
+        using var f = new CombatFixture(gunIndex: 4);
+        f.Ready();
+        var pivot = GameObject.FindObjectOfType<WeaponPivot>()!;
+        var look = f.Walker.mouseLookComponent!;
+        f.Input.Tap(Key.O);
+        f.Step(2);
+        Assert.True(pivot.deadzoneLooking);
+        Assert.True(pivot.active);
+        var yaw = look.rotationX;
+
+        // A small move turns the gun, not the view.
+        f.Input.MoveMouseBy(new Vector2(20f, 0f));
+        f.Step(2);
+        Assert.True(pivot.sumX > 0f);
+        Assert.Equal(yaw, look.rotationX, 3);
+        var gunYaw = Quat.ToEuler(f.Current.weaponModel!.Rotation).Y;
+        Assert.True(Mathx.DeltaAngle(0f, gunYaw) > 0.5f, $"gun yaw {gunYaw}");
+
+        // Far past the edge the gun stops at 48 degrees and the view takes the rest.
+        for (var i = 0; i < 40; i++)
+        {
+            f.Input.MoveMouseBy(new Vector2(60f, 0f));
+            f.Step(1);
+        }
+
+        Assert.Equal(pivot.horizontalDZ, pivot.sumX, 3);
+        Assert.True(look.rotationX > yaw + 1f);
+
+        // Aiming hands the view over to where the gun pointed and centres the gun.
+        var before = look.rotationX;
+        f.Input.Press(MouseButton.Right);
+        f.Step(2);
+        Assert.False(pivot.active);
+        Assert.Equal(0f, pivot.sumX);
+        Assert.Equal(before + pivot.horizontalDZ, look.rotationX, 1);
+    }
 }

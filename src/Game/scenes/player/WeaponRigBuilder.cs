@@ -33,6 +33,14 @@ public static class WeaponRigBuilder
         root.Transform.Position = control.Transform.Position;
         var sway = root.AddComponent<GunSway>();
         var weapons = player.AddComponent<PlayerWeapons>();
+        var pivot = root.AddComponent<WeaponPivot>();
+        pivot.input = input;
+        pivot.player = vitals;
+        pivot.walker = walker;
+        pivot.mouseLook = look;
+        pivot.cameraControl = control;
+        pivot.weapons = weapons;
+        walker.weaponPivot = pivot;
         weapons.weaponRoot = root.Transform;
         weapons.input = input;
         weapons.player = vitals;
