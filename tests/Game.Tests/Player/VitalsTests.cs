@@ -219,6 +219,11 @@ public class VitalsTests
         f.Step(3);
         Assert.Equal("29 / 150", f.Weapons.ammoText.text.Value);
 
+        // The HUD's reload button (here its key) reloads.
+        f.Input.Hold(Key.R, 10);
+        f.Seconds(f.Current.reloadTime + 0.4f);
+        Assert.Equal("30 / 149", f.Weapons.ammoText.text.Value);
+
         // The crosshair hides while aiming and comes back a moment after.
         Assert.True(f.Vitals.crosshairImage!.Enabled);
         f.Input.Press(MouseButton.Right);

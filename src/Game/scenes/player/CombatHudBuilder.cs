@@ -56,6 +56,14 @@ public static class CombatHudBuilder
             g.RaycastTarget = false;
         }
 
+        // Mission scenes bring their own reload button; elsewhere the HUD has one.
+        if (GameObject.Find(MissionHud.CanvasName) == null && vitals.InputComponent is { } input && input != null)
+        {
+            var button = UiBuilder.CreateButton(root, "Reload", "Reload");
+            button.GetComponent<UiRect>()!.Place(new Vector2(1f, 1f), new Vector2(-24f, -70f), new Vector2(110f, 44f));
+            button.GameObject.AddComponent<HudReloadButton>().input = input;
+        }
+
         return canvas;
     }
 }
