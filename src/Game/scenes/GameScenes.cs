@@ -1,4 +1,6 @@
+using Skirmish.Game.Career;
 using Skirmish.Game.Frontend;
+using Skirmish.Game.Scenes.Career;
 using Skirmish.Game.Scenes.Enemies;
 using Skirmish.Game.Scenes.Frontend;
 using Skirmish.Game.Scenes.Gallery;
@@ -21,7 +23,16 @@ public static class GameScenes
         SceneManager.Register(FrontendScenes.CharacterSelection, _ => CharacterSelectionScene.Build());
         SceneManager.Register(FrontendScenes.MultiplayerGunSelction, _ => MultiplayerGunSelctionScene.Build());
         SceneManager.Register(FrontendScenes.MainMenu, _ => MainMenuScene.Build());
-        SceneManager.Register(FrontendScenes.GamePlay, _ => GamePlayScene.Build());
+        SceneManager.Register(FrontendScenes.GamePlay, _ => CareerScene.Build());
+        foreach (var (demo, ending) in new[] { (CareerDemoPilot.PlayName, MissionResult.None), (CareerDemoPilot.WinName, MissionResult.Won), (CareerDemoPilot.LossName, MissionResult.Lost) })
+        {
+            SceneManager.Register(demo, _ =>
+            {
+                CareerScene.Build();
+                new GameObject("Demo Pilot").AddComponent<CareerDemoPilot>().ending = ending;
+            });
+        }
+
         SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
         SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
         EnemyTestScene.Install();
