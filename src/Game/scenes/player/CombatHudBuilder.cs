@@ -18,13 +18,14 @@ public static class CombatHudBuilder
         var root = canvas.Transform;
 
         var health = UiBuilder.CreateText(root, "Health", "100/100", 30f, TextAnchor.MiddleLeft);
-        health.GetComponent<UiRect>()!.Place(new Vector2(0f, 1f), new Vector2(24f, -20f), new Vector2(220f, 44f));
+        // Along the bottom between the move stick and the action buttons, clear of a mission's own panels.
+        health.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(-270f, 16f), new Vector2(200f, 44f));
         health.Bold = true;
         vitals.HealthText = health;
         vitals.healthUiColor = health.Color;
 
         var ammo = UiBuilder.CreateText(root, "Ammo", string.Empty, 30f, TextAnchor.MiddleRight);
-        ammo.GetComponent<UiRect>()!.Place(new Vector2(1f, 1f), new Vector2(-24f, -20f), new Vector2(220f, 44f));
+        ammo.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(-50f, 16f), new Vector2(200f, 44f));
         ammo.Bold = true;
         var ammoText = ammo.GameObject.AddComponent<AmmoText>();
         ammoText.text = ammo;
@@ -60,7 +61,7 @@ public static class CombatHudBuilder
         if (GameObject.Find(MissionHud.CanvasName) == null && vitals.InputComponent is { } input && input != null)
         {
             var button = UiBuilder.CreateButton(root, "Reload", "Reload");
-            button.GetComponent<UiRect>()!.Place(new Vector2(1f, 1f), new Vector2(-24f, -70f), new Vector2(110f, 44f));
+            button.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(110f, 40f));
             button.GameObject.AddComponent<HudReloadButton>().input = input;
         }
 
