@@ -289,9 +289,10 @@ public sealed class WeaponBehavior : Behaviour, IWalkerWeapon
         }
 
         var alive = player == null || player.hitPoints >= 1f;
-        if (walker != null && !unarmed)
+        // A thrown weapon with nothing left to throw is put away; the walker's own reasons to hide stay its own.
+        if (walker != null && !unarmed && !doReload && !nonReloadWeapon && ammo <= 0)
         {
-            walker.hideWeapon = UsesMagazine ? false : ammo <= 0 && !nonReloadWeapon && !doReload;
+            walker.hideWeapon = true;
         }
 
         if (inventory.ammoText != null)
