@@ -1,0 +1,291 @@
+using System.Numerics;
+using Skirmish.Game.Content;
+using Skirmish.Game.Player;
+using Skirmish.Platform;
+using Skirmish.Platform.Audio;
+using Skirmish.Platform.Physics;
+using Skirmish.Platform.Rendering;
+
+namespace Skirmish.Game.Scenes.Effects;
+
+/// <summary>
+/// The effects content of a career level: the player's <see cref="WeaponEffects"/> with its impact, explosion,
+/// water and tracer particles and sound lists, the object pool (marks, arrows, grenades, pooled barrels), and the
+/// destructible props, water, ladders and hazards scenes place.
+/// </summary>
+public static class EffectsKit
+{
+    // Pool indices; 0 stays empty because it means "not pooled".
+    public const int DirtMarks = 1;
+    public const int MetalMarks = 2;
+    public const int WoodMarks = 3;
+    public const int GlassMarks = 4;
+    public const int MeleeMarks = 5;
+    public const int Arrows = 6;
+    public const int Grenades = 7;
+    public const int PooledBarrels = 8;
+
+    public static WeaponEffects Effects(Transform? parent = null, int markPoolSize = 24, int arrowPoolSize = 8, int barrelPoolSize = 2)
+    {
+        var root = new GameObject("Weapon Effects");
+        if (parent != null)
+        {
+            root.Transform.SetParent(parent, false);
+        }
+
+        var fx = root.AddComponent<WeaponEffects>();
+        fx.dirtImpact = Impact(root.Transform, "Dirt Impact", new Color(0.45f, 0.36f, 0.24f));
+        fx.metalImpact = Impact(root.Transform, "Metal Impact", new Color(1f, 0.85f, 0.45f), emissive: true);
+        fx.woodImpact = Impact(root.Transform, "Wood Impact", new Color(0.62f, 0.45f, 0.26f));
+        fx.stoneImpact = Impact(root.Transform, "Stone Impact", new Color(0.7f, 0.7f, 0.68f));
+        fx.glassImpact = Impact(root.Transform, "Glass Impact", new Color(0.75f, 0.9f, 1f, 0.8f));
+        fx.waterImpact = Impact(root.Transform, "Water Impact", new Color(0.8f, 0.9f, 1f, 0.8f), up: 3f);
+        fx.fleshImpact = Impact(root.Transform, "Flesh Impact", new Color(0.55f, 0.05f, 0.05f));
+        fx.explosion = Explosion(root.Transform);
+        fx.waterSplash = Impact(root.Transform, "Water Splash", new Color(0.85f, 0.93f, 1f, 0.85f), up: 4f, rate: 40f);
+        fx.rippleEffect = Impact(root.Transform, "Ripples", new Color(0.9f, 0.95f, 1f, 0.5f), up: 0.2f, rate: 4f);
+        fx.splashTrail = Impact(root.Transform, "Splash Trail", new Color(0.9f, 0.95f, 1f, 0.7f), up: 1.2f, rate: 6f);
+        fx.bubblesEffect = Impact(root.Transform, "Bubbles", new Color(0.85f, 0.95f, 1f, 0.6f), up: 0.8f, rate: 3f);
+        fx.bubblesEffect.SetActive(false);
+        fx.playerTracerParticles = Tracer(root.Transform, "Player Tracers");
+        fx.npcTracerParticles = Tracer(root.Transform, "Enemy Tracers");
+        fx.bubbleParticles = Tracer(root.Transform, "Tracer Bubbles");
+        fx.bubbleParticles.StartSpeed = 2f;
+
+        var hit = new[] { GameSounds.Hit(0), GameSounds.Hit(1) };
+        fx.defaultImpactSounds = [GameSounds.Footstep(FootstepSurface.Dirt, 0), GameSounds.Footstep(FootstepSurface.Dirt, 1)];
+        fx.metalImpactSounds = [GameSounds.Footstep(FootstepSurface.Metal, 0), GameSounds.Footstep(FootstepSurface.Metal, 1)];
+        fx.woodImpactSounds = [GameSounds.Footstep(FootstepSurface.Wood, 0), GameSounds.Footstep(FootstepSurface.Wood, 1)];
+        fx.stoneImpactSounds = [GameSounds.Footstep(FootstepSurface.Concrete, 0), GameSounds.Footstep(FootstepSurface.Concrete, 1)];
+        fx.glassImpactSounds = [GameSounds.Footstep(FootstepSurface.Metal, 2)];
+        fx.waterImpactSounds = [GameSounds.Footstep(FootstepSurface.Water, 0), GameSounds.Footstep(FootstepSurface.Water, 1)];
+        fx.fleshImpactSounds = hit;
+        fx.defaultImpactSoundsMelee = hit;
+        fx.metalImpactSoundsMelee = hit;
+        fx.woodImpactSoundsMelee = hit;
+        fx.stoneImpactSoundsMelee = hit;
+        fx.fleshImpactSoundsMelee = hit;
+
+        fx.dirtMarksID = [DirtMarks];
+        fx.stoneMarksID = [DirtMarks];
+        fx.metalMarksID = [MetalMarks];
+        fx.woodMarksID = [WoodMarks];
+        fx.glassMarksID = [GlassMarks];
+        fx.dirtMarksMeleeID = [MeleeMarks];
+        fx.metalMarksMeleeID = [MeleeMarks];
+        fx.woodMarksMeleeID = [MeleeMarks];
+
+        var poolObj = new GameObject("Object Pool");
+        poolObj.Transform.Position = new Vector3(0f, -50f, 0f);
+        var pool = poolObj.AddComponent<OrbObjectPool>();
+        pool.objRegistry.Add(new MultiDimensionalPool());
+        pool.objRegistry.Add(Record(Mark("Dirt Mark", new Color(0.07f, 0.06f, 0.05f, 0.9f), 0.12f), markPoolSize));
+        pool.objRegistry.Add(Record(Mark("Metal Mark", new Color(0.2f, 0.2f, 0.22f, 0.9f), 0.08f), markPoolSize));
+        pool.objRegistry.Add(Record(Mark("Wood Mark", new Color(0.15f, 0.09f, 0.04f, 0.9f), 0.1f), markPoolSize));
+        pool.objRegistry.Add(Record(Mark("Glass Mark", new Color(0.9f, 0.95f, 1f, 0.8f), 0.15f), markPoolSize));
+        pool.objRegistry.Add(Record(Mark("Melee Mark", new Color(0.1f, 0.1f, 0.1f, 0.8f), 0.25f), markPoolSize));
+        pool.objRegistry.Add(Record(Arrow(), arrowPoolSize, ignorePlayer: true));
+        pool.objRegistry.Add(Record(Grenade(), 4, ignorePlayer: true));
+        pool.objRegistry.Add(Record(Barrel(Vector3.Zero, PooledBarrels), barrelPoolSize));
+        return fx;
+    }
+
+    private static MultiDimensionalPool Record(GameObject template, int size, bool ignorePlayer = false)
+    {
+        template.SetActive(false);
+        return new MultiDimensionalPool { obj = template, poolSize = size, ignorePlayerCollision = ignorePlayer };
+    }
+
+    private static GameObject Impact(Transform parent, string name, Color color, bool emissive = false, float up = 2f, float rate = 12f)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnCreated = false;
+        ps.Stop(clear: true);
+        ps.Looping = false;
+        ps.EmissionRate = rate;
+        ps.StartSpeedMin = up * 0.5f;
+        ps.StartSpeedMax = up;
+        ps.StartLifetimeMin = 0.4f;
+        ps.StartLifetimeMax = 0.9f;
+        ps.StartSizeMin = 0.05f;
+        ps.StartSizeMax = 0.12f;
+        ps.StartColor = color;
+        ps.GravityModifier = 0.8f;
+        ps.Shape = ParticleShape.Sphere;
+        ps.Material = emissive ? ContentMaterials.Unlit(name, color) : ContentMaterials.Lit(name, color);
+        return go;
+    }
+
+    private static GameObject Explosion(Transform parent)
+    {
+        var go = new GameObject("Explosion");
+        go.Transform.SetParent(parent, false);
+        Burst(go.Transform, "Fireball", new Color(1f, 0.62f, 0.18f), 60f, 3f, 7f, 0.5f, 0.9f, 0.4f, 1.2f, unlit: true);
+        Burst(go.Transform, "Smoke", new Color(0.25f, 0.24f, 0.23f, 0.85f), 30f, 1f, 3f, 1.5f, 3f, 0.8f, 2f, unlit: false, gravity: -0.1f);
+        Burst(go.Transform, "Debris", new Color(0.2f, 0.16f, 0.12f), 30f, 5f, 11f, 0.8f, 1.6f, 0.06f, 0.15f, unlit: false, gravity: 1f);
+        return go;
+    }
+
+    private static void Burst(Transform parent, string name, Color color, float rate, float speedMin, float speedMax, float lifeMin, float lifeMax, float sizeMin, float sizeMax, bool unlit, float gravity = 0f)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnCreated = false;
+        ps.Stop(clear: true);
+        ps.Looping = false;
+        ps.MaxParticles = 256;
+        ps.EmissionRate = rate;
+        ps.StartSpeedMin = speedMin;
+        ps.StartSpeedMax = speedMax;
+        ps.StartLifetimeMin = lifeMin;
+        ps.StartLifetimeMax = lifeMax;
+        ps.StartSizeMin = sizeMin;
+        ps.StartSizeMax = sizeMax;
+        ps.StartColor = color;
+        ps.GravityModifier = gravity;
+        ps.Drag = 1.5f;
+        ps.EndSizeScale = 1.8f;
+        ps.Shape = ParticleShape.Sphere;
+        ps.Material = unlit ? ContentMaterials.Unlit(name, color) : ContentMaterials.Lit(name, color);
+    }
+
+    private static ParticleSystem Tracer(Transform parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnCreated = false;
+        ps.Stop(clear: true);
+        ps.Looping = false;
+        ps.EmissionRate = 1f;
+        ps.StartSpeed = 120f;
+        ps.StartLifetime = 0.25f;
+        ps.StartSize = 0.05f;
+        ps.StartColor = new Color(1f, 0.9f, 0.5f);
+        ps.Shape = ParticleShape.Cone;
+        ps.ConeAngle = 0f;
+        ps.Material = ContentMaterials.Unlit(name, new Color(1f, 0.9f, 0.5f));
+        return ps;
+    }
+
+    /// <summary>A pooled bullet mark: the carrier object with the decal and its fade on its first child.</summary>
+    private static GameObject Mark(string name, Color color, float size)
+    {
+        var mark = new GameObject(name);
+        var decalObj = new GameObject("Decal");
+        decalObj.Transform.SetParent(mark.Transform, false);
+        var decal = decalObj.AddComponent<Decal>();
+        decal.Size = new Vector2(size, size);
+        decal.Color = color;
+        decal.Lifetime = 0f;
+        decalObj.AddComponent<FadeOutDecals>().decal = decal;
+        return mark;
+    }
+
+    private static GameObject Arrow()
+    {
+        var root = new GameObject("Arrow");
+        var model = GunModels.Build(WeaponModel.Arrow, root.Transform);
+        model.Transform.LocalRotation = Quaternion.Identity;
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = 0.1f;
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.05f, 0.05f, 0.7f);
+        box.IsTrigger = true;
+        root.AddComponent<ArrowObject>();
+        return root;
+    }
+
+    private static GameObject Grenade()
+    {
+        var root = new GameObject("Grenade");
+        GunModels.Build(WeaponModel.Grenade, root.Transform);
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = 0.4f;
+        root.AddComponent<SphereCollider>().Radius = 0.06f;
+        var exp = root.AddComponent<ExplosiveObject>();
+        exp.objectPoolIndex = Grenades;
+        exp.radius = 6f;
+        exp.damageDelay = 0f;
+        root.AddComponent<AudioSource>().Clip = GameSounds.Explosion(1);
+        root.GetComponent<AudioSource>()!.PlayOnCreated = false;
+        root.AddComponent<GrenadeObject>();
+        return root;
+    }
+
+    /// <summary>A red explosive barrel on a physics body; <paramref name="poolIndex"/> 0 for one placed in the level.</summary>
+    public static GameObject Barrel(Vector3 position, int poolIndex = 0)
+    {
+        var root = PropKit.Barrel(PropPalette.Industrial, explosive: true);
+        root.Transform.Position = position;
+        root.Tag = "Metal";
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = 20f;
+        var source = root.AddComponent<AudioSource>();
+        source.Clip = GameSounds.Explosion(0);
+        source.PlayOnCreated = false;
+        source.SpatialBlend = 1f;
+        source.MaxDistance = 500f;
+        var exp = root.AddComponent<ExplosiveObject>();
+        exp.objectPoolIndex = poolIndex;
+        return root;
+    }
+
+    /// <summary>A mine with its trigger sphere of <paramref name="radius"/>.</summary>
+    public static MineExplosion Mine(Vector3 position, float radius = 1.2f)
+    {
+        var root = PropKit.Mine(PropPalette.Temperate);
+        root.Transform.Position = position + new Vector3(0f, 0.5f, 0f);
+        var source = root.AddComponent<AudioSource>();
+        source.PlayOnCreated = false;
+        var mine = root.AddComponent<MineExplosion>();
+        mine.explosionFX = GameSounds.Explosion(2);
+        mine.beepFx = GameSounds.UiClick();
+        var sphereObj = new GameObject("Trigger");
+        sphereObj.Transform.SetParent(root.Transform, false);
+        var sphere = sphereObj.AddComponent<SphereCollider>();
+        sphere.Radius = radius;
+        sphere.IsTrigger = true;
+        sphereObj.AddComponent<MineExplosion>().isRadiusCollider = true;
+        return mine;
+    }
+
+    /// <summary>A glass-fronted crate that shatters.</summary>
+    public static BreakableObject Breakable(Vector3 position, float size = 0.8f)
+    {
+        var root = new GameObject("Breakable") { Tag = "Glass" };
+        root.Transform.Position = position + new Vector3(0f, size * 0.5f, 0f);
+        var cube = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Pane", new Color(0.6f, 0.8f, 0.9f));
+        cube.Transform.SetParent(root.Transform, false);
+        cube.Transform.LocalScale = new Vector3(size);
+        root.AddComponent<BoxCollider>().Size = new Vector3(size);
+        var shardsObj = new GameObject("Shards");
+        shardsObj.Transform.SetParent(root.Transform, false);
+        var shards = shardsObj.AddComponent<ParticleSystem>();
+        shards.PlayOnCreated = false;
+        shards.Stop(clear: true);
+        shards.Looping = false;
+        shards.EmissionRate = 40f;
+        shards.StartSpeedMin = 1.5f;
+        shards.StartSpeedMax = 4f;
+        shards.StartLifetimeMin = 0.8f;
+        shards.StartLifetimeMax = 1.4f;
+        shards.StartSizeMin = 0.04f;
+        shards.StartSizeMax = 0.12f;
+        shards.GravityModifier = 1f;
+        shards.Shape = ParticleShape.Box;
+        shards.BoxSize = new Vector3(size);
+        shards.StartColor = new Color(0.7f, 0.88f, 1f);
+        shards.Material = ContentMaterials.Lit("Shards", new Color(0.7f, 0.88f, 1f));
+        var breakable = root.AddComponent<BreakableObject>();
+        breakable.breakParticles = shards;
+        var source = root.AddComponent<AudioSource>();
+        source.PlayOnCreated = false;
+        source.Clip = GameSounds.Footstep(FootstepSurface.Metal, 3);
+        breakable.aSource = source;
+        return breakable;
+    }
+}
