@@ -154,6 +154,12 @@ public sealed class ArrowObject : Behaviour, IPoolReset
 
             var forward = Transform.Forward;
             var reach = hitCheckDist * (1f + (3f * velFactor));
+            if (body != null)
+            {
+                // Never shorter than this frame's flight, or a fast arrow skips thin targets.
+                reach = MathF.Max(reach, body.Velocity.Length() * Time.DeltaTime * 1.1f);
+            }
+
             if (Physics.Raycast(Transform.Position, forward, out var rayHit, reach, rayMask, QueryTriggers.Ignore))
             {
                 HitTarget(rayHit);
