@@ -45,7 +45,7 @@ public static class EffectsKit
         fx.waterSplash = Impact(root.Transform, "Water Splash", new Color(0.85f, 0.93f, 1f, 0.85f), up: 4f, rate: 40f);
         fx.rippleEffect = Impact(root.Transform, "Ripples", new Color(0.9f, 0.95f, 1f, 0.5f), up: 0.2f, rate: 4f);
         fx.splashTrail = Impact(root.Transform, "Splash Trail", new Color(0.9f, 0.95f, 1f, 0.7f), up: 1.2f, rate: 6f);
-        fx.bubblesEffect = Impact(root.Transform, "Bubbles", new Color(0.85f, 0.95f, 1f, 0.6f), up: 0.8f, rate: 3f);
+        fx.bubblesEffect = Impact(root.Transform, "Bubbles", new Color(0.85f, 0.95f, 1f, 0.6f), up: 0.8f, rate: 1f);
         fx.bubblesEffect.SetActive(false);
         fx.playerTracerParticles = Tracer(root.Transform, "Player Tracers");
         fx.npcTracerParticles = Tracer(root.Transform, "Enemy Tracers");
@@ -287,5 +287,104 @@ public static class EffectsKit
         source.Clip = GameSounds.Footstep(FootstepSurface.Metal, 3);
         breakable.aSource = source;
         return breakable;
+    }
+
+    /// <summary>A body of water: the trigger volume with its surface seen from above and from below.</summary>
+    public static WaterZone Water(Vector3 center, Vector3 size)
+    {
+        var root = new GameObject("Water") { Tag = "Water", Layer = LayerNames.Water };
+        root.Transform.Position = center;
+        var volume = root.AddComponent<BoxCollider>();
+        volume.Size = size;
+        volume.IsTrigger = true;
+        var zone = root.AddComponent<WaterZone>();
+        var top = MeshRenderer.CreatePrimitive(PrimitiveType.Plane, "Water Surface", new Color(0.18f, 0.42f, 0.55f, 0.75f));
+        top.Transform.SetParent(root.Transform, false);
+        top.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f, 0f);
+        top.Transform.LocalScale = new Vector3(size.X / 10f, 1f, size.Z / 10f);
+        top.SharedMaterial = Transparent("Water Top", new Color(0.18f, 0.42f, 0.55f, 0.7f));
+        var under = MeshRenderer.CreatePrimitive(PrimitiveType.Plane, "Water Underside", new Color(0.3f, 0.55f, 0.65f, 0.8f));
+        under.Transform.SetParent(root.Transform, false);
+        under.Transform.LocalPosition = new Vector3(0f, (size.Y * 0.5f) - 0.01f, 0f);
+        under.Transform.LocalRotation = Quat.Euler(180f, 0f, 0f);
+        under.Transform.LocalScale = new Vector3(size.X / 10f, 1f, size.Z / 10f);
+        under.SharedMaterial = Transparent("Water Under", new Color(0.3f, 0.55f, 0.65f, 0.8f));
+        zone.waterPlaneTop = top.GameObject;
+        zone.waterPlane = under.GameObject;
+        zone.underwaterSound = GameSounds.Footstep(FootstepSurface.Water, 2);
+        zone.changeSunlightColor = true;
+        return zone;
+    }
+
+    private static Material Transparent(string name, Color color)
+    {
+        var m = ContentMaterials.Lit(name, color);
+        m.Blend = BlendMode.Transparent;
+        m.DoubleSided = true;
+        return m;
+    }
+
+    /// <summary>A ladder against a wall: rails and rungs, with its climbing volume in front.</summary>
+    public static Ladder Ladder(Vector3 foot, float height, float yaw = 0f)
+    {
+        var root = new GameObject("Ladder");
+        root.Transform.SetPositionAndRotation(foot, Quat.Euler(0f, yaw, 0f));
+        var wood = ContentMaterials.Lit("Ladder", new Color(0.55f, 0.38f, 0.22f));
+        foreach (var x in new[] { -0.25f, 0.25f })
+        {
+            var rail = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Rail", Color.White);
+            rail.SharedMaterial = wood;
+            rail.Transform.SetParent(root.Transform, false);
+            rail.Transform.LocalPosition = new Vector3(x, height * 0.5f, 0f);
+            rail.Transform.LocalScale = new Vector3(0.06f, height, 0.06f);
+        }
+
+        for (var y = 0.3f; y < height; y += 0.35f)
+        {
+            var rung = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Rung", Color.White);
+            rung.SharedMaterial = wood;
+            rung.Transform.SetParent(root.Transform, false);
+            rung.Transform.LocalPosition = new Vector3(0f, y, 0f);
+            rung.Transform.LocalScale = new Vector3(0.5f, 0.04f, 0.04f);
+        }
+
+        var volumeObj = new GameObject("Climb Volume") { Layer = LayerNames.IgnoreRaycast };
+        volumeObj.Transform.SetParent(root.Transform, false);
+        volumeObj.Transform.LocalPosition = new Vector3(0f, (height * 0.5f) + 0.6f, -0.45f);
+        var volume = volumeObj.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(1f, height + 1.2f, 0.8f);
+        volume.IsTrigger = true;
+        return volumeObj.AddComponent<Ladder>();
+    }
+
+    /// <summary>A patch of burning ground that hurts whoever stands in it.</summary>
+    public static DamageZone Hazard(Vector3 center, Vector3 size)
+    {
+        var root = new GameObject("Hazard") { Layer = LayerNames.IgnoreRaycast };
+        root.Transform.Position = center;
+        var volume = root.AddComponent<BoxCollider>();
+        volume.Size = size;
+        volume.IsTrigger = true;
+        var glow = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Embers", Color.White);
+        glow.Transform.SetParent(root.Transform, false);
+        glow.Transform.LocalPosition = new Vector3(0f, (-size.Y * 0.5f) + 0.02f, 0f);
+        glow.Transform.LocalScale = new Vector3(size.X, 0.04f, size.Z);
+        glow.SharedMaterial = ContentMaterials.Lit("Embers", new Color(0.5f, 0.12f, 0.04f), new Color(0.9f, 0.3f, 0.05f));
+        var flames = root.AddComponent<ParticleSystem>();
+        flames.Looping = true;
+        flames.EmissionRate = 30f;
+        flames.Shape = ParticleShape.Box;
+        flames.BoxSize = new Vector3(size.X, 0.1f, size.Z);
+        flames.StartSpeedMin = 0.5f;
+        flames.StartSpeedMax = 1.5f;
+        flames.StartLifetimeMin = 0.5f;
+        flames.StartLifetimeMax = 1f;
+        flames.StartSizeMin = 0.1f;
+        flames.StartSizeMax = 0.25f;
+        flames.GravityModifier = -0.2f;
+        flames.StartColor = new Color(1f, 0.5f, 0.1f);
+        flames.Material = ContentMaterials.Unlit("Flames", new Color(1f, 0.5f, 0.1f));
+        root.Transform.Rotation = Quaternion.Identity;
+        return root.AddComponent<DamageZone>();
     }
 }
