@@ -1,4 +1,5 @@
 using Skirmish.Game.Frontend;
+using Skirmish.Game.Scenes.Effects;
 using Skirmish.Game.Scenes.Enemies;
 using Skirmish.Game.Scenes.Frontend;
 using Skirmish.Game.Scenes.Gallery;
@@ -25,6 +26,7 @@ public static class GameScenes
         SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
         SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
         EnemyTestScene.Install();
+        EffectsTestScene.Install();
         foreach (var view in new[] { ContentGalleryScene.Name, ContentGalleryScene.GunsName, ContentGalleryScene.SoldiersName, ContentGalleryScene.PropsName })
         {
             SceneManager.Register(view, _ => ContentGalleryScene.Build(view));

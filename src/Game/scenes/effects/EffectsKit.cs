@@ -96,7 +96,7 @@ public static class EffectsKit
         return new MultiDimensionalPool { obj = template, poolSize = size, ignorePlayerCollision = ignorePlayer };
     }
 
-    private static GameObject Impact(Transform parent, string name, Color color, bool emissive = false, float up = 2f, float rate = 12f)
+    private static GameObject Impact(Transform parent, string name, Color color, bool emissive = false, float up = 2f, float rate = 16f)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);
@@ -109,10 +109,11 @@ public static class EffectsKit
         ps.StartSpeedMax = up;
         ps.StartLifetimeMin = 0.4f;
         ps.StartLifetimeMax = 0.9f;
-        ps.StartSizeMin = 0.05f;
-        ps.StartSizeMax = 0.12f;
+        ps.StartSizeMin = 0.09f;
+        ps.StartSizeMax = 0.2f;
         ps.StartColor = color;
         ps.GravityModifier = 0.8f;
+        ps.EndSizeScale = 0.4f;
         ps.Shape = ParticleShape.Sphere;
         ps.Material = emissive ? ContentMaterials.Unlit(name, color) : ContentMaterials.Lit(name, color);
         return go;
@@ -122,8 +123,8 @@ public static class EffectsKit
     {
         var go = new GameObject("Explosion");
         go.Transform.SetParent(parent, false);
-        Burst(go.Transform, "Fireball", new Color(1f, 0.62f, 0.18f), 60f, 3f, 7f, 0.5f, 0.9f, 0.4f, 1.2f, unlit: true);
-        Burst(go.Transform, "Smoke", new Color(0.25f, 0.24f, 0.23f, 0.85f), 30f, 1f, 3f, 1.5f, 3f, 0.8f, 2f, unlit: false, gravity: -0.1f);
+        Burst(go.Transform, "Fireball", new Color(1f, 0.75f, 0.3f), 70f, 3f, 7f, 0.4f, 0.8f, 0.5f, 1.3f, unlit: true);
+        Burst(go.Transform, "Smoke", new Color(0.55f, 0.53f, 0.5f, 0.6f), 24f, 1f, 2.5f, 1.2f, 2.6f, 0.8f, 1.8f, unlit: false, gravity: -0.1f);
         Burst(go.Transform, "Debris", new Color(0.2f, 0.16f, 0.12f), 30f, 5f, 11f, 0.8f, 1.6f, 0.06f, 0.15f, unlit: false, gravity: 1f);
         return go;
     }
@@ -161,9 +162,9 @@ public static class EffectsKit
         ps.Stop(clear: true);
         ps.Looping = false;
         ps.EmissionRate = 1f;
-        ps.StartSpeed = 120f;
-        ps.StartLifetime = 0.25f;
-        ps.StartSize = 0.05f;
+        ps.StartSpeed = 70f;
+        ps.StartLifetime = 0.18f;
+        ps.StartSize = 0.14f;
         ps.StartColor = new Color(1f, 0.9f, 0.5f);
         ps.Shape = ParticleShape.Cone;
         ps.ConeAngle = 0f;
