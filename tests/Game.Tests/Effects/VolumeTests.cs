@@ -119,6 +119,7 @@ public sealed class VolumeTests
         Assert.True(f.Camera.viewUnderwater);
         Assert.Equal(zone.underwaterFogColor, RenderSettings.FogColor);
         Assert.Equal(15f, RenderSettings.FogEndDistance);
+        Assert.Equal(zone.underwaterFogColor, RenderSettings.SkyHorizon);
         Assert.True(zone.waterPlane!.ActiveSelf);
         Assert.False(zone.waterPlaneTop!.ActiveSelf);
 
@@ -128,6 +129,7 @@ public sealed class VolumeTests
         Assert.False(f.Camera.viewUnderwater);
         Assert.Equal(new Color(0.8f, 0.85f, 0.9f), RenderSettings.FogColor);
         Assert.Equal(300f, RenderSettings.FogEndDistance);
+        Assert.NotEqual(zone.underwaterFogColor, RenderSettings.SkyHorizon);
         Assert.True(zone.waterPlaneTop.ActiveSelf);
     }
 

@@ -67,6 +67,12 @@ public sealed class WaterZone : Behaviour, ITriggerEnter, ITriggerStay, ITrigger
     public float origLinearFogStart = 15f;
     public float origLinearFogEnd = 30f;
 
+    /// <summary>Below the surface the sky is the water's own colour too.</summary>
+    public bool tintSky = true;
+    private Color _origSkyTop;
+    private Color _origSkyHorizon;
+    private Color _origSkyBottom;
+
     private Collider? _volume;
     private bool _swimmingLast;
     private bool _breathLast;
@@ -396,6 +402,16 @@ public sealed class WaterZone : Behaviour, ITriggerEnter, ITriggerStay, ITrigger
             RenderSettings.AmbientLight = underwaterLightColor;
         }
 
+        if (tintSky)
+        {
+            _origSkyTop = RenderSettings.SkyTop;
+            _origSkyHorizon = RenderSettings.SkyHorizon;
+            _origSkyBottom = RenderSettings.SkyBottom;
+            RenderSettings.SkyTop = underwaterFogColor;
+            RenderSettings.SkyHorizon = underwaterFogColor;
+            RenderSettings.SkyBottom = underwaterFogColor;
+        }
+
         if (changeSunlightColor && SunlightObj != null)
         {
             SunlightObj.Color = underwaterSunightColor;
@@ -487,6 +503,13 @@ public sealed class WaterZone : Behaviour, ITriggerEnter, ITriggerStay, ITrigger
         RenderSettings.FogStartDistance = origLinearFogStart;
         RenderSettings.FogEndDistance = origLinearFogEnd;
         RenderSettings.AmbientLight = origLightColor;
+        if (tintSky)
+        {
+            RenderSettings.SkyTop = _origSkyTop;
+            RenderSettings.SkyHorizon = _origSkyHorizon;
+            RenderSettings.SkyBottom = _origSkyBottom;
+        }
+
         if (changeSunlightColor && SunlightObj != null)
         {
             SunlightObj.Color = origSunightColor;

@@ -28,6 +28,16 @@ public sealed class EffectsDemo : Behaviour
     public const float Drag = 15.0f;
     public const float Throw = 16.6f;
 
+    /// <summary>Where in the show to begin, seconds; the parts before it are skipped.</summary>
+    public float startAt;
+
+    /// <summary>The parts by name, for starting the show part-way.</summary>
+    public static readonly (string Name, float At)[] Parts =
+    [
+        ("Volley", Volley), ("Arrows", Arrows), ("Barrels", Barrels), ("Glass", Glass), ("Grenade", Grenade),
+        ("Mine", MineDrop), ("Splash", Splash), ("Dive", Dive), ("Climb", Climb), ("Hazard", Hazard), ("Drag", Drag),
+    ];
+
     private readonly ScriptedInput _script = new();
     private FPSPlayer? _player;
     private SmoothMouseLook? _look;
@@ -50,7 +60,7 @@ public sealed class EffectsDemo : Behaviour
 
     protected override void OnFrame()
     {
-        var t = Time.TimeSinceLevelLoad;
+        var t = Time.TimeSinceLevelLoad + startAt;
         if (_player == null || _fx == null)
         {
             return;
@@ -63,7 +73,7 @@ public sealed class EffectsDemo : Behaviour
             Shoot(new Vector3(GameRandom.Range(-4.2f, 4.2f), GameRandom.Range(0.4f, 2.8f), 11.8f));
         }
 
-        if (t >= _nextArrow && _arrows < 4)
+        if (t >= _nextArrow && _arrows < 4 && t < Barrels)
         {
             _nextArrow = t + 0.25f;
             _arrows++;
@@ -75,6 +85,7 @@ public sealed class EffectsDemo : Behaviour
 
         (float At, Action Do)[] script =
         [
+            (Arrows - 0.1f, () => Face(-12f, 0f)),
             (Barrels - 0.4f, () => Face(-35f, -5f)),
             (Barrels, ShootBarrel),
             (Glass - 0.3f, () => Face(20f, -8f)),
@@ -90,7 +101,7 @@ public sealed class EffectsDemo : Behaviour
             (Climb, () => Place(EffectsTestScene.LadderFoot + new Vector3(0f, 0f, -1.4f), 0f, 20f)),
             (Climb + 0.1f, () => _script.Press(Key.W)),
             (Hazard - 0.1f, () => _script.Release(Key.W)),
-            (Hazard, () => Place(EffectsTestScene.HazardCenter + new Vector3(0f, -0.5f, -2.6f), 0f, -30f)),
+            (Hazard, () => Place(EffectsTestScene.HazardCenter + new Vector3(0f, -0.5f, -4.5f), 0f, -20f)),
             (Hazard + 0.2f, () => _script.Hold(Key.W, 40)),
             (Drag, () => Place(EffectsTestScene.DragPedestal + new Vector3(0f, -0.75f, -1.9f), 0f, 0f)),
             (Drag + 0.2f, () => _script.Press(Key.F)),
@@ -100,7 +111,12 @@ public sealed class EffectsDemo : Behaviour
         ];
         while (_step < script.Length && t >= script[_step].At)
         {
-            script[_step].Do();
+            // Starting part-way skips what came before, except the turn that sets up the first part shown.
+            if (script[_step].At >= startAt - 0.5f)
+            {
+                script[_step].Do();
+            }
+
             _step++;
         }
     }
@@ -111,7 +127,7 @@ public sealed class EffectsDemo : Behaviour
         return cam != null ? cam.Transform : Transform;
     }
 
-    /// <summary>Turns the view to a yaw and pitch in degrees (positive pitch looks up).</summary>
+    /// <summary>Turns the view to a compass yaw (positive turns right) and a pitch (positive looks up), in degrees.</summary>
     private void Face(float yaw, float pitch)
     {
         if (_look == null)
@@ -119,7 +135,8 @@ public sealed class EffectsDemo : Behaviour
             return;
         }
 
-        _look.rotationX = yaw;
+        // The look's own yaw turns left for positive angles.
+        _look.rotationX = -yaw;
         _look.rotationY = pitch;
         _look.playerMovedTime = Time.TimeSinceStart;
     }

@@ -32,9 +32,13 @@ public static class EffectsTestScene
     {
         SceneManager.Register(Name, _ => Build(demo: false));
         SceneManager.Register(DemoName, _ => Build(demo: true));
+        foreach (var (part, at) in EffectsDemo.Parts)
+        {
+            SceneManager.Register(DemoName + part, _ => Build(demo: true, startAt: at - 0.5f));
+        }
     }
 
-    public static void Build(bool demo)
+    public static void Build(bool demo, float startAt = 0f)
     {
         Environment();
         Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(80f, 1f, 80f), Ground, "Dirt");
@@ -92,7 +96,7 @@ public static class EffectsTestScene
 
         if (demo)
         {
-            new GameObject("Effects Demo").AddComponent<EffectsDemo>();
+            new GameObject("Effects Demo").AddComponent<EffectsDemo>().startAt = MathF.Max(0f, startAt);
         }
     }
 
