@@ -22,6 +22,13 @@ public sealed class DragTests
                 crate.AddComponent<Rigidbody>().Mass = crateMass;
             }, spawn: Vector3.Zero, yaw: yaw);
             Drag = F.Walker.GameObject.AddComponent<DragRigidbody>();
+
+            // The gun in hand stays out of it: its shots would push the crate too.
+            foreach (var gun in GameObject.FindObjectsOfType<WeaponBehavior>(true))
+            {
+                gun.Enabled = false;
+            }
+
             Crate = GameObject.Find("Crate")!.GetComponent<Rigidbody>()!;
             F.Settle();
         }
@@ -115,7 +122,9 @@ public sealed class DragTests
         using (var y = new DragYard())
         {
             y.Grab();
-            y.F.Vitals.zoomed = true;
+
+            // The walker itself lowers the sights while something is carried, so the aim is forced here.
+            y.F.Walker.GameObject.AddComponent<ForceAim>();
             y.F.Step(1);
             Assert.False(y.Drag.dragState);
         }
@@ -151,5 +160,11 @@ public sealed class DragTests
         y.Crate.IsKinematic = true;
         y.F.Step(1);
         Assert.False(y.Drag.dragState);
+    }
+
+    [RunOrder(RunOrders.Player + 4)]
+    private sealed class ForceAim : Behaviour
+    {
+        protected internal override void OnFrame() => GameObject.GetComponent<FPSPlayer>()!.zoomed = true;
     }
 }

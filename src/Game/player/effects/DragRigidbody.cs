@@ -112,7 +112,22 @@ public sealed class DragRigidbody : Behaviour
             }
         }
 
+        var weapon = CurrentWeapon;
+        if (weapon != null && weapon.weaponLookDirection.LengthSquared() > 1e-6f)
+        {
+            return Vector3.Normalize(weapon.weaponLookDirection);
+        }
+
         return cam.Forward;
+    }
+
+    private WeaponBehavior? CurrentWeapon
+    {
+        get
+        {
+            var weapons = FPSPlayerComponent != null ? FPSPlayerComponent.PlayerWeaponsComponent : null;
+            return weapons != null ? weapons.CurrentWeaponBehaviorComponent : null;
+        }
     }
 
     private bool CanCarry => FPSPlayerComponent != null && !FPSPlayerComponent.zoomed && FPSPlayerComponent.hitPoints >= 1f;
@@ -242,6 +257,13 @@ public sealed class DragRigidbody : Behaviour
             var mass = body.Mass < 1f ? 0.5f : body.Mass;
             var dir = CameraControlComponent != null && CameraControlComponent.thirdPersonActive ? cam.Forward : dragDirRay;
             body.AddForceAtPosition(dir * (throwForce * mass), springJoint.Transform.Position, ForceMode.Impulse);
+            // The gun in hand does not fire on the press that threw.
+            var weapon = CurrentWeapon;
+            if (weapon != null)
+            {
+                weapon.shootStartTime = now;
+            }
+
             if (thrown != null)
             {
                 thrown();

@@ -349,7 +349,8 @@ public static class EffectsKit
             rung.Transform.LocalScale = new Vector3(0.5f, 0.04f, 0.04f);
         }
 
-        var volumeObj = new GameObject("Climb Volume") { Layer = LayerNames.IgnoreRaycast };
+        // Triggers on the world layer: shots and the use ray pass through triggers, and the player meets them.
+        var volumeObj = new GameObject("Climb Volume") { Layer = LayerNames.Default };
         volumeObj.Transform.SetParent(root.Transform, false);
         volumeObj.Transform.LocalPosition = new Vector3(0f, (height * 0.5f) + 0.6f, -0.45f);
         var volume = volumeObj.AddComponent<BoxCollider>();
@@ -361,7 +362,7 @@ public static class EffectsKit
     /// <summary>A patch of burning ground that hurts whoever stands in it.</summary>
     public static DamageZone Hazard(Vector3 center, Vector3 size)
     {
-        var root = new GameObject("Hazard") { Layer = LayerNames.IgnoreRaycast };
+        var root = new GameObject("Hazard") { Layer = LayerNames.Default };
         root.Transform.Position = center;
         var volume = root.AddComponent<BoxCollider>();
         volume.Size = size;
