@@ -1,6 +1,7 @@
 using Skirmish.Game.Career;
 using Skirmish.Game.Frontend;
 using Skirmish.Game.Scenes.Career;
+using Skirmish.Game.Scenes.Effects;
 using Skirmish.Game.Scenes.Enemies;
 using Skirmish.Game.Scenes.Frontend;
 using Skirmish.Game.Scenes.Gallery;
@@ -43,6 +44,7 @@ public static class GameScenes
         SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
         SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
         EnemyTestScene.Install();
+        EffectsTestScene.Install();
         foreach (var view in new[] { ContentGalleryScene.Name, ContentGalleryScene.GunsName, ContentGalleryScene.SoldiersName, ContentGalleryScene.PropsName })
         {
             SceneManager.Register(view, _ => ContentGalleryScene.Build(view));
