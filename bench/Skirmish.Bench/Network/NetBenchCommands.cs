@@ -67,7 +67,7 @@ internal static class NetBenchCommands
         {
             Thread.Sleep(1000);
             var s = service.Statistics;
-            Console.WriteLine($"in={s.PacketsReceived} out={s.PacketsSent} malformed={s.MalformedDropped} rate-limited={s.RateLimitedDropped} refused={s.RefusedOperations} faults={s.Faults} peers={service.PeerCount} rooms={service.GetRooms().Count}");
+            Console.WriteLine($"in={s.PacketsReceived} out={s.PacketsSent} malformed={s.MalformedDropped} rate-limited={s.RateLimitedDropped} refused={s.RefusedOperations} faults={s.Faults} peers={service.PeerCount} rooms={service.GetRooms().Count} gc={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} gc-pause={GC.GetTotalPauseDuration().TotalMilliseconds:F0}ms");
         }
     }
 
