@@ -48,6 +48,7 @@ public sealed class RoomService : IDisposable, INetEventListener
             UnsyncedReceiveEvent = _options.HandleOnReceive,
             IPv6Enabled = false,
             UseNativeSockets = _options.NativeSockets,
+            PacketPoolSize = Math.Max(1000, _options.PacketPoolSize),
         };
     }
 

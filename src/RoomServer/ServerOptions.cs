@@ -29,6 +29,13 @@ public sealed class ServerOptions
     /// <summary>Milliseconds between the transport's send passes.</summary>
     public int TransportUpdateMs { get; set; } = 1;
 
+    /// <summary>
+    /// Packets the transport keeps for reuse. Relaying to a room sends one packet per member, so a send pass that
+    /// runs a few milliseconds late has thousands outstanding; past the pool they are allocated and collected.
+    /// The pool only grows to what was outstanding at once.
+    /// </summary>
+    public int PacketPoolSize { get; set; } = 16384;
+
     /// <summary>Use the transport's native socket calls where the platform has them (no gain measured here, and stopping takes half a second).</summary>
     public bool NativeSockets { get; set; }
 

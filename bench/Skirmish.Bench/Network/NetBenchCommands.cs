@@ -7,7 +7,8 @@ namespace Skirmish.Bench.Network;
 /// The network tools of the bench:
 /// <c>net-load [--clients N] [--seconds S] [--threads T] [--server room|echo|fanout] [--rate HZ] [--no-calls]</c>,
 /// <c>net-fuzz [--packets N] [--seed S]</c>, and the servers they start as child processes
-/// (<c>net-room-server</c>, <c>net-raw-server --mode echo|fanout</c>).
+/// (<c>net-room-server [--update-ms N] [--flush] [--poll] [--packet-pool N] [--native-sockets] [--no-limits]</c>, given to net-load
+/// after <c>--server-args</c>; <c>net-raw-server --mode echo|fanout</c>).
 /// </summary>
 internal static class NetBenchCommands
 {
@@ -55,6 +56,7 @@ internal static class NetBenchCommands
         options.FlushAfterBatch = flush;
         options.NativeSockets = args.Contains("--native-sockets");
         options.HandleOnReceive = !args.Contains("--poll");
+        options.PacketPoolSize = Int(args, "--packet-pool", options.PacketPoolSize);
         using var service = new RoomService(options);
         if (!service.Start(port))
         {
