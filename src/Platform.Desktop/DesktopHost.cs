@@ -17,6 +17,7 @@ public sealed class DesktopHost : IDisposable
 {
     private readonly DesktopHostOptions _options;
     private readonly List<IDrawLayer> _layers = new();
+    private IDrawLayer[] _drawOrder = [];
     private SceneRenderer? _renderer;
     private RaylibAudioOutput? _audio;
     private bool _windowOpen;
@@ -59,10 +60,17 @@ public sealed class DesktopHost : IDisposable
         {
             _layers.Add(layer);
             _layers.Sort((a, b) => a.Order.CompareTo(b.Order));
+            _drawOrder = _layers.ToArray();
         }
     }
 
-    public void RemoveDrawLayer(IDrawLayer layer) => _layers.Remove(layer);
+    public void RemoveDrawLayer(IDrawLayer layer)
+    {
+        if (_layers.Remove(layer))
+        {
+            _drawOrder = _layers.ToArray();
+        }
+    }
 
     /// <summary>Opens the window, loads <paramref name="firstScene"/> and runs until told to stop; 0 on success.</summary>
     public int Run(string firstScene)
@@ -129,6 +137,7 @@ public sealed class DesktopHost : IDisposable
                 }
             }
 
+            FrameProfiler.Begin();
             HandleHotkeys();
             UpdateScreenSize();
             var now = clock.Elapsed.TotalSeconds;
@@ -137,6 +146,7 @@ public sealed class DesktopHost : IDisposable
 
             Engine.Frame(dt);
             _audio?.Pump();
+            FrameProfiler.Mark("engine", finishGpu: false);
             frames++;
             KeepShadowsInBudget(dt);
 
@@ -155,6 +165,11 @@ public sealed class DesktopHost : IDisposable
         }
 
         var seconds = clock.Elapsed.TotalSeconds;
+        if (FrameProfiler.Enabled)
+        {
+            Log.Info(FrameProfiler.Report(frames));
+        }
+
         LastRun = new DesktopRunStats(frames, seconds, seconds > 0 ? frames / seconds : 0, shot);
         return 0;
     }
@@ -199,7 +214,9 @@ public sealed class DesktopHost : IDisposable
         var height = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         _renderer!.Render(width, height);
-        foreach (var layer in _layers.ToArray())
+        FrameProfiler.Mark("scene-rest");
+        // A snapshot, so a layer may add or remove layers while drawing.
+        foreach (var layer in _drawOrder)
         {
             try
             {
@@ -208,10 +225,11 @@ public sealed class DesktopHost : IDisposable
             catch (Exception ex) when (!Engine.RethrowExceptions)
             {
                 Log.Error($"Draw layer {layer.GetType().Name} failed: {ex}");
-                _layers.Remove(layer);
+                RemoveDrawLayer(layer);
             }
         }
 
+        FrameProfiler.Mark("layers");
         if (_showFps)
         {
             Raylib.DrawRectangle(6, 6, 230, 44, new Raylib_cs.Color(0, 0, 0, 140));
@@ -226,6 +244,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.EndDrawing();
+        FrameProfiler.Mark("present", finishGpu: false);
     }
 
     private static string? SaveScreenshot(string path)
@@ -291,6 +310,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         _layers.Clear();
+        _drawOrder = [];
         _audio?.Dispose();
         _audio = null;
         _renderer?.Dispose();

@@ -69,8 +69,17 @@ public sealed class PlayerTargetLink : Behaviour, IPlayerTarget
 
     public float DropTime => FPSWalker != null ? FPSWalker.dropTime : -10f;
 
-    // The player's weapons do not report their shots yet: until they do, he is never heard firing.
-    public float WeaponShootStartTime => -10f;
+    public float WeaponShootStartTime => CurrentWeapon is { } w ? w.shootStartTime : -10f;
+
+    private WeaponBehavior? CurrentWeapon
+    {
+        get
+        {
+            var weapons = FPSWalker != null ? FPSWalker.GetComponent<PlayerWeapons>() : null;
+            var w = weapons != null ? weapons.CurrentWeaponBehaviorComponent : null;
+            return w != null ? w : null;
+        }
+    }
 
     public bool WeaponSilentShots => false;
 
@@ -87,6 +96,11 @@ public sealed class PlayerTargetLink : Behaviour, IPlayerTarget
         FPSPlayerComponent.ApplyDamage(damage, attacker, isMeleeAttack);
     }
 
-    // The player's slow motion is not built yet; the request is dropped.
-    public void ActivateBulletTime(float duration) => _ = duration;
+    public void ActivateBulletTime(float duration)
+    {
+        if (FPSPlayerComponent != null)
+        {
+            FPSPlayerComponent.ActivateBulletTime(duration);
+        }
+    }
 }

@@ -1,12 +1,16 @@
+using System.Numerics;
 using Skirmish.Game.Frontend;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
+using Skirmish.Platform.Physics;
+using Skirmish.Platform.UI;
 
 namespace Skirmish.Game.Player;
 
 /// <summary>
-/// The career player's vitals and the one entry for all damage. This holds what movement and the camera need
-/// (hit points, aiming, the restart flag); pain feedback, healing, pickups and the loss sequence build on it.
+/// The career player's vitals and the one entry for all damage: hit points, blocking, pain feedback, healing,
+/// hunger and thirst, death (once per life, starting the mission's loss), the aiming state the camera and weapons
+/// follow, the hit marker, and the use ray that picks items up.
 /// </summary>
 [RunOrder(RunOrders.Player)]
 public sealed class FPSPlayer : Behaviour, IMenuPlayer
@@ -15,37 +19,119 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     public float maximumHitPoints = 100f;
     public bool invulnerable;
     public bool showHpUnderZero = true;
-    public float timeLastDamaged;
-
-    /// <summary>The player is aiming; movement, camera and weapons follow it.</summary>
-    public bool zoomed;
-
-    /// <summary>A map restart is under way: input freezes.</summary>
-    public bool restarting;
-
-    public bool removePrefabRoot = true;
+    public bool regenerateHealth;
+    public float maxRegenHealth = 100f;
+    public float healthRegenDelay = 5f;
+    public float healthRegenRate = 25f;
+    public float timeLastDamaged = -10f;
 
     public bool usePlayerHunger;
     public bool usePlayerThirst;
+    public float maxHungerPoints = 100f;
+    public float maxThirstPoints = 100f;
+    public float hungerInterval = 7f;
+    public float thirstInterval = 7f;
+    public float hungerPoints;
+    public float thirstPoints;
+    public float starveInterval = 3f;
+    public float starveDmgAmt = -5f;
+    public float thirstDmgInterval = 3f;
+    public float thirstDmgAmt = -5f;
+    public float lastHungerTime;
+    public float lastThirstTime;
+    private float _lastStarveTime;
+    private float _lastThirstDmgTime;
 
     /// <summary>The time scale play resumes at when the in-game menu closes.</summary>
     public float menuTime = 1f;
     public bool paused;
     public bool menuDisplayed;
 
-    public FPSRigidBodyWalker? FPSWalkerComponent;
+    public bool allowBulletTime = true;
+    public float bulletTimeSpeed = 0.35f;
+    public float sloMoMoveSpeed = 2f;
+    public bool bulletTimeActive;
+    public AudioClip? enterBulletTimeFx;
+    public AudioClip? exitBulletTimeFx;
+    private bool _bulletTimeEased;
+    private bool _bulletTimeFxState;
+    private float _initialFixedStep = 1f / 60f;
+    private float _bulletTimeLeft = float.PositiveInfinity;
 
-    public AudioClip? jumpfx;
-    public AudioClip? catchBreath;
+    /// <summary>The player is aiming; movement, camera and weapons follow it.</summary>
+    public bool zoomed;
+    public float zoomDelay = 0.4f;
+    public float reachDistance = 2.1f;
+    public int rayMask = ~((1 << LayerNames.Player) | (1 << LayerNames.IgnoreRaycast) | (1 << LayerNames.LeanCollider) | (1 << LayerNames.PlayerBody));
+
+    public Color PainColor = new(0.7f, 0f, 0f, 0.35f);
+    public float painScreenKickAmt = 3f;
+    public float gotHitTimer = -1f;
+    public float hitTime = -10f;
+
+    /// <summary>A map restart is under way: input freezes.</summary>
+    public bool restarting;
+
+    public bool removePrefabRoot = true;
+
+    public AudioClip? painLittle;
+    public AudioClip? painBig;
+    public AudioClip? painDrown;
     public AudioClip? gasp;
+    public AudioClip? catchBreath;
+    public AudioClip? die;
+    public AudioClip? dieDrown;
+    public AudioClip? jumpfx;
+    public AudioClip? hitMarker;
+
+    public Text? HealthText;
+    public Text? HealthText2;
+    public Color healthUiColor = Color.White;
+    public Text? HungerText;
+    public Text? ThirstText;
+    public Image? hitMarkerImage;
+    public Image? crosshairImage;
+    private float _zoomEndTime = -10f;
+    private bool _wasZoomed;
+    public PainFade? painFade;
+    public LevelLoadFade? levelLoadFadeRef;
+
+    public FPSRigidBodyWalker? FPSWalkerComponent;
+    public InputControl? InputComponent;
+    public PlayerWeapons? PlayerWeaponsComponent;
+
+    /// <summary>The camera the use ray and the view kick start from.</summary>
+    public Transform? cameraTransform;
+
+    /// <summary>The enemy or weapon pickup under the use ray this frame (null when none).</summary>
+    public GameObject? itemUnderRay { get; private set; }
+
+    public float usePressTime;
+    public float useReleaseTime = -8f;
+    private Collider? _pressedCollider;
+    private bool _useHeld;
+    private bool _zoomBtnState = true;
+    private float _zoomStartTime;
+    private bool _hitMarkerShown;
+
+    /// <summary>The last block succeeded: less damage, no pain flash.</summary>
+    public bool blockState;
 
     /// <summary>How many times <see cref="Die"/> ran this life (it must run once).</summary>
     public int deathCount { get; private set; }
+
+    /// <summary>How many times this player started the mission's loss sequence.</summary>
+    public int levelFailedCount { get; private set; }
 
     /// <summary>The last damage taken and who dealt it, for the HUD and for tests.</summary>
     public float lastDamage { get; private set; }
 
     public Transform? lastAttacker { get; private set; }
+
+    /// <summary>The view kick of the last hit, degrees (pitch, yaw) actually turned.</summary>
+    public Vector2 lastViewKick { get; private set; }
+
+    private AudioSource? _voice;
 
     bool IMenuPlayer.usePlayerThirst => usePlayerThirst;
 
@@ -63,7 +149,28 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         set => menuDisplayed = value;
     }
 
-    protected override void OnCreated() => FPSWalkerComponent = GameObject.GetComponent<FPSRigidBodyWalker>();
+    protected override void OnCreated()
+    {
+        FPSWalkerComponent ??= GameObject.GetComponent<FPSRigidBodyWalker>();
+        InputComponent ??= GameObject.GetComponent<InputControl>();
+        _voice = GameObject.AddComponent<AudioSource>();
+        _voice.PlayOnCreated = false;
+        _voice.SpatialBlend = 0f;
+    }
+
+    protected override void OnStarted()
+    {
+        Time.TimeScale = 1f;
+        _initialFixedStep = Time.FixedDeltaTime;
+        usePressTime = 0f;
+        useReleaseTime = -8f;
+        if (levelLoadFadeRef != null)
+        {
+            levelLoadFadeRef.FadeAndLoadLevel(Color.Black, 1.5f, fadeIn: true);
+        }
+
+        RefreshHealthText();
+    }
 
     public void ApplyDamage(float damage, Transform? attacker, bool isMeleeAttack)
     {
@@ -77,6 +184,23 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
             return;
         }
 
+        var weapon = PlayerWeaponsComponent != null ? PlayerWeaponsComponent.CurrentWeaponBehaviorComponent : null;
+        blockState = false;
+        if (attacker != null && weapon != null && weapon.zoomIsBlock && weapon.blockDefenseAmt > 0f && zoomed
+            && (isMeleeAttack || !weapon.onlyBlockMelee) && Time.TimeSinceStart - weapon.shootStartTime > weapon.fireRate)
+        {
+            var toAttacker = attacker.Position - Transform.Position;
+            toAttacker.Y = 0f;
+            var forward = Transform.Forward;
+            forward.Y = 0f;
+            if (toAttacker.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(forward), Vector3.Normalize(toAttacker)) > weapon.blockCoverage)
+            {
+                weapon.PlayBlockSound();
+                damage *= 1f - weapon.blockDefenseAmt;
+                blockState = true;
+            }
+        }
+
         timeLastDamaged = Time.TimeSinceStart;
         lastDamage = damage;
         lastAttacker = attacker;
@@ -85,39 +209,563 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
             hitPoints -= damage;
         }
 
+        RefreshHealthText();
+        if (!blockState)
+        {
+            PainFlash();
+        }
+
+        PainSound(damage);
+        ViewKick(damage, weapon);
+        if (weapon != null && weapon.zoomIsBlock)
+        {
+            if (weapon.hitCancelsBlock)
+            {
+                zoomed = false;
+            }
+            else
+            {
+                blockState = false;
+            }
+        }
+
         if (hitPoints < 1f)
         {
             Die();
         }
     }
 
-    /// <summary>Ends the life once: later calls in the same life do nothing.</summary>
+    public void HealPlayer(float healAmt, bool isHungryThirsty = false)
+    {
+        if (hitPoints < 1f)
+        {
+            return;
+        }
+
+        if (hitPoints + healAmt > maximumHitPoints)
+        {
+            hitPoints = maximumHitPoints;
+        }
+        else if (healAmt >= 0f || isHungryThirsty)
+        {
+            hitPoints += healAmt;
+        }
+        else
+        {
+            ApplyDamage(-healAmt, null, false);
+            return;
+        }
+
+        RefreshHealthText();
+    }
+
+    public void UpdateHunger(float hungerAmt)
+    {
+        if (hitPoints < 1f)
+        {
+            return;
+        }
+
+        hungerPoints = MathF.Max(0f, MathF.Min(hungerPoints + hungerAmt, maxHungerPoints));
+        SetNeedText(HungerText, "Hunger : ", hungerPoints);
+        lastHungerTime = Time.TimeSinceStart;
+    }
+
+    public void UpdateThirst(float thirstAmt)
+    {
+        if (hitPoints < 1f)
+        {
+            return;
+        }
+
+        thirstPoints = MathF.Max(0f, MathF.Min(thirstPoints + thirstAmt, maxThirstPoints));
+        SetNeedText(ThirstText, "Thirst : ", thirstPoints);
+        lastThirstTime = Time.TimeSinceStart;
+    }
+
+    /// <summary>Ends the life once: the death sound, stopped movement and the mission's loss sequence.</summary>
     public void Die()
     {
+        // Starvation and thirst keep ticking after death; a second run would replay the sound and the loss.
         if (deathCount > 0)
         {
             return;
         }
 
         deathCount++;
+        var drowning = FPSWalkerComponent != null && FPSWalkerComponent.drowning;
+        Play(drowning ? dieDrown : die);
         if (FPSWalkerComponent != null)
         {
             FPSWalkerComponent.inputX = 0f;
             FPSWalkerComponent.inputY = 0f;
             FPSWalkerComponent.cancelSprint = true;
         }
+
+        zoomed = false;
+        StartLevelFailed();
     }
 
-    /// <summary>Stops the player for a map restart; the level fade reloads the scene.</summary>
+    /// <summary>Stops the player for a map restart; the level fade darkens the view and reloads the scene.</summary>
     public void RestartMap()
     {
         Time.TimeScale = 1f;
+        if (levelLoadFadeRef != null)
+        {
+            levelLoadFadeRef.StopAllSequences();
+        }
+
         restarting = true;
         if (FPSWalkerComponent != null)
         {
             FPSWalkerComponent.inputX = 0f;
             FPSWalkerComponent.inputY = 0f;
             FPSWalkerComponent.cancelSprint = true;
+        }
+
+        if (PlayerWeaponsComponent != null && PlayerWeaponsComponent.CurrentWeaponBehaviorComponent is { } w && w != null)
+        {
+            w.shooting = false;
+        }
+
+        if (levelLoadFadeRef != null)
+        {
+            levelLoadFadeRef.FadeAndLoadLevel(Color.Black, 1.2f, fadeIn: false);
+        }
+        else
+        {
+            // Without a fade the restart must still happen, or the frozen player is stuck for good.
+            var scene = SceneManager.ActiveSceneName;
+            if (!string.IsNullOrEmpty(scene))
+            {
+                SceneManager.LoadScene(scene);
+            }
+        }
+    }
+
+    /// <summary>A shot of the player's hit something that can be hurt: show the hit marker.</summary>
+    public void UpdateHitTime()
+    {
+        hitTime = Time.TimeSinceStart;
+        _hitMarkerShown = false;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Time.TimeScale <= 0f)
+        {
+            return;
+        }
+
+        var now = Time.TimeSinceStart;
+        BulletTime();
+        if (regenerateHealth && hitPoints < maxRegenHealth && hitPoints >= 1f && now - timeLastDamaged > healthRegenDelay)
+        {
+            HealPlayer(healthRegenRate * Time.DeltaTime);
+        }
+
+        Needs(now);
+        Aiming(now);
+        HitMarker(now);
+        Crosshair(now);
+        UseRay(now);
+    }
+
+    /// <summary>Slow motion for a while (a soldier's slow-motion death); it ends by itself after <paramref name="duration"/> unscaled seconds.</summary>
+    public void ActivateBulletTime(float duration)
+    {
+        if (!allowBulletTime || hitPoints < 1f)
+        {
+            return;
+        }
+
+        SetBulletTime(true);
+        _bulletTimeLeft = MathF.Max(0f, duration);
+    }
+
+    private void SetBulletTime(bool on)
+    {
+        bulletTimeActive = on;
+        _bulletTimeFxState = false;
+        _bulletTimeLeft = float.PositiveInfinity;
+        if (FPSWalkerComponent != null)
+        {
+            FPSWalkerComponent.moveSpeedMult = on ? MathF.Max(1f, sloMoMoveSpeed) : 1f;
+        }
+    }
+
+    private void BulletTime()
+    {
+        if (allowBulletTime && InputComponent != null && InputComponent.bulletTimePress)
+        {
+            SetBulletTime(!bulletTimeActive);
+        }
+
+        if (bulletTimeActive)
+        {
+            _bulletTimeLeft -= Time.UnscaledDeltaTime;
+            if (_bulletTimeLeft <= 0f)
+            {
+                SetBulletTime(false);
+            }
+        }
+
+        // Only slow motion (and the ease back from it) owns the time scale, so a pause or a result freeze is left alone.
+        if (Time.TimeScale <= 0f || restarting || (!bulletTimeActive && !_bulletTimeEased))
+        {
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        if (bulletTimeActive)
+        {
+            if (!_bulletTimeFxState)
+            {
+                _bulletTimeFxState = true;
+                Play(enterBulletTimeFx);
+            }
+
+            Time.TimeScale = Mathx.MoveTowards(Time.TimeScale, bulletTimeSpeed, 3f * dt);
+            _bulletTimeEased = true;
+        }
+        else
+        {
+            if (!_bulletTimeFxState)
+            {
+                _bulletTimeFxState = true;
+                Play(exitBulletTimeFx);
+            }
+
+            Time.TimeScale = Mathx.MoveTowards(Time.TimeScale, 1f, 3f * dt);
+            if (MathF.Abs(Time.TimeScale - 1f) < 0.05f)
+            {
+                Time.TimeScale = 1f;
+                _bulletTimeEased = false;
+            }
+        }
+
+        Time.FixedDeltaTime = _initialFixedStep * Time.TimeScale;
+        if (_voice != null)
+        {
+            _voice.Pitch = Time.TimeScale;
+        }
+    }
+
+    private void Needs(float now)
+    {
+        if (usePlayerHunger && hitPoints >= 1f)
+        {
+            if (now - lastHungerTime > hungerInterval)
+            {
+                UpdateHunger(1f);
+            }
+
+            if (hungerPoints >= maxHungerPoints && now - _lastStarveTime > starveInterval)
+            {
+                _lastStarveTime = now;
+                HealPlayer(starveDmgAmt, true);
+                PainFlash();
+                timeLastDamaged = now;
+                if (hitPoints < 1f)
+                {
+                    Die();
+                }
+            }
+        }
+
+        if (usePlayerThirst && hitPoints >= 1f)
+        {
+            if (now - lastThirstTime > thirstInterval)
+            {
+                UpdateThirst(1f);
+            }
+
+            if (thirstPoints >= maxThirstPoints && now - _lastThirstDmgTime > thirstDmgInterval)
+            {
+                _lastThirstDmgTime = now;
+                HealPlayer(thirstDmgAmt, true);
+                PainFlash();
+                timeLastDamaged = now;
+                if (hitPoints < 1f)
+                {
+                    Die();
+                }
+            }
+        }
+    }
+
+    private void Aiming(float now)
+    {
+        var input = InputComponent;
+        if (input == null)
+        {
+            return;
+        }
+
+        var walker = FPSWalkerComponent;
+        var weapon = PlayerWeaponsComponent != null ? PlayerWeaponsComponent.CurrentWeaponBehaviorComponent : null;
+        var refused = hitPoints < 1f || weapon == null || !weapon.canZoom || weapon.reloading
+            || (walker != null && ((walker.prone && walker.moving) || walker.hideWeapon));
+        var held = input.zoomHold && !refused;
+        if (held)
+        {
+            if (_zoomBtnState)
+            {
+                zoomed = !zoomed;
+                _zoomStartTime = now;
+                _zoomBtnState = false;
+            }
+        }
+        else
+        {
+            if (!_zoomBtnState && zoomed && now - _zoomStartTime > zoomDelay * Time.TimeScale)
+            {
+                zoomed = false;
+            }
+
+            _zoomBtnState = true;
+        }
+
+        if (refused || (walker != null && walker.prone && walker.moving))
+        {
+            zoomed = false;
+        }
+    }
+
+    private void Crosshair(float now)
+    {
+        if (_wasZoomed && !zoomed)
+        {
+            _zoomEndTime = now;
+        }
+
+        _wasZoomed = zoomed;
+        if (crosshairImage == null)
+        {
+            return;
+        }
+
+        var weapon = PlayerWeaponsComponent != null ? PlayerWeaponsComponent.CurrentWeaponBehaviorComponent : null;
+        var show = weapon != null && weapon.showAimingCrosshair && hitPoints >= 1f
+            && (!zoomed || weapon.showZoomedCrosshair) && !weapon.lastReload && now - _zoomEndTime > 0.2f;
+        crosshairImage.Enabled = show;
+    }
+
+    private void HitMarker(float now)
+    {
+        var showing = now - hitTime < 0.3f;
+        if (hitMarkerImage != null)
+        {
+            hitMarkerImage.Enabled = showing;
+        }
+
+        if (showing && !_hitMarkerShown)
+        {
+            _hitMarkerShown = true;
+            Play(hitMarker);
+        }
+    }
+
+    private void UseRay(float now)
+    {
+        var input = InputComponent;
+        var cam = cameraTransform;
+        if (input == null || cam == null)
+        {
+            return;
+        }
+
+        var walker = FPSWalkerComponent;
+        var weapons = PlayerWeaponsComponent;
+        var weapon = weapons != null ? weapons.CurrentWeaponBehaviorComponent : null;
+        Collider? under = null;
+        var rayAllowed = hitPoints >= 1f && (weapon == null || !weapon.reloading) && (weapons == null || !weapons.switching)
+            && (walker == null || (!walker.holdingObject && !(walker.canRun && walker.inputY > 0f) && now - walker.sprintStopTime >= 0.4f));
+        if (rayAllowed)
+        {
+            var reach = reachDistance + (walker != null ? walker.playerHeightMod : 0f);
+            var dir = weapon != null && weapon.weaponLookDirection != Vector3.Zero ? weapon.weaponLookDirection : cam.Forward;
+            if (Physics.Raycast(cam.Position, dir, out var hit, reach, rayMask, QueryTriggers.Use))
+            {
+                under = hit.Collider;
+            }
+        }
+
+        if (input.useHold && !_useHeld)
+        {
+            usePressTime = now;
+            _pressedCollider = under;
+        }
+        else if (!input.useHold && _useHeld)
+        {
+            useReleaseTime = now;
+        }
+
+        _useHeld = input.useHold;
+        itemUnderRay = null;
+        if (under == null || under.GameObject.Tag != "Usable")
+        {
+            _pressedCollider = null;
+            return;
+        }
+
+        itemUnderRay = under.GameObject;
+        var quickPress = useReleaseTime > usePressTime && useReleaseTime - usePressTime < 0.4f && now - usePressTime <= 0.4f + Time.DeltaTime;
+        if (quickPress && _pressedCollider == under)
+        {
+            var player = GameObject;
+            under.GameObject.SendUpwards<IPickUpItem>(i => i.PickUpItem(player));
+            under.GameObject.SendUpwards<IActivateObject>(i => i.ActivateObject());
+            if (walker != null)
+            {
+                walker.cancelSprint = true;
+            }
+
+            // One press picks up one item.
+            usePressTime = -8f;
+            _pressedCollider = null;
+        }
+    }
+
+    private void PainFlash()
+    {
+        if (painFade == null)
+        {
+            return;
+        }
+
+        painFade.GameObject.SetActive(true);
+        var c = PainColor;
+        painFade.FadeIn(new Color(c.R, c.G, c.B, c.A + GameRandom.Shared.Range(0f, 0.1f)), 0.75f);
+    }
+
+    private void PainSound(float damage)
+    {
+        var now = Time.TimeSinceStart;
+        if (now < gotHitTimer)
+        {
+            return;
+        }
+
+        AudioClip? clip = null;
+        if (FPSWalkerComponent != null && FPSWalkerComponent.holdingBreath)
+        {
+            clip = painDrown;
+        }
+        else if (!blockState)
+        {
+            clip = damage > 30f || hitPoints < 40f ? painBig : painLittle;
+        }
+
+        if (clip != null)
+        {
+            Play(clip);
+            lastPainClip = clip;
+        }
+
+        gotHitTimer = now + GameRandom.Shared.Range(0.5f, 0.75f);
+    }
+
+    /// <summary>The last pain sound played (for the HUD and tests).</summary>
+    public AudioClip? lastPainClip { get; private set; }
+
+    private void ViewKick(float damage, WeaponBehavior? weapon)
+    {
+        lastViewKick = Vector2.Zero;
+        var look = FPSWalkerComponent != null ? FPSWalkerComponent.mouseLookComponent : null;
+        if (look == null || (FPSWalkerComponent!.cameraControlComponent is { } cc && cc != null && cc.thirdPersonActive))
+        {
+            return;
+        }
+
+        var pitch = KickComponent();
+        var yaw = KickComponent();
+        var fraction = damage / (MathF.Max(painScreenKickAmt, 0.01f) * 10f);
+        if (blockState)
+        {
+            fraction = 0.025f;
+        }
+        else if (zoomed && (weapon == null || !weapon.zoomIsBlock))
+        {
+            fraction /= 3f;
+        }
+
+        fraction = Mathx.Clamp(fraction, 0f, 0.15f);
+        lastViewKick = new Vector2(pitch, yaw) * fraction;
+        look.recoilY -= lastViewKick.X;
+        look.recoilX -= lastViewKick.Y;
+    }
+
+    /// <summary>A kick angle in −100…100 that is never small: values inside ±49 are pushed out to ±50.</summary>
+    private static float KickComponent()
+    {
+        var v = GameRandom.Shared.Range(-100, 101);
+        if (v != 0 && v > -50 && v < 50)
+        {
+            v = v < 0 ? -50 : 50;
+        }
+
+        return v;
+    }
+
+    private void RefreshHealthText()
+    {
+        var value = Mathx.RoundToInt(hitPoints);
+        var color = hitPoints <= 25f ? Color.Red : hitPoints <= 40f ? Color.Yellow : healthUiColor;
+        foreach (var t in new[] { HealthText, HealthText2 })
+        {
+            if (t != null)
+            {
+                t.Value = $"{value}/100";
+                t.Color = color;
+            }
+        }
+    }
+
+    /// <summary>The health text colour for the current hit points.</summary>
+    public Color HealthColor => hitPoints <= 25f ? Color.Red : hitPoints <= 40f ? Color.Yellow : healthUiColor;
+
+    private static void SetNeedText(Text? text, string label, float value)
+    {
+        if (text == null)
+        {
+            return;
+        }
+
+        text.Value = label + Mathx.RoundToInt(value);
+        text.Color = value <= 65f ? Color.White : value <= 85f ? Color.Yellow : Color.Red;
+    }
+
+    private void StartLevelFailed()
+    {
+        var canvas = GameObject.Find(MissionHud.CanvasName);
+        if (canvas == null)
+        {
+            Log.Info("The player died with no mission HUD in the scene; no loss sequence to start.");
+            return;
+        }
+
+        foreach (var b in canvas.GetComponents<Behaviour>())
+        {
+            if (b.GetType().Name == MissionHud.ControllerType)
+            {
+                if (b.StartSequence(MissionHud.LevelFailed) != null)
+                {
+                    levelFailedCount++;
+                }
+
+                return;
+            }
+        }
+
+        Log.Warning($"\"{MissionHud.CanvasName}\" has no {MissionHud.ControllerType}; the loss sequence cannot start.");
+    }
+
+    private void Play(AudioClip? clip)
+    {
+        if (clip != null && _voice != null)
+        {
+            _voice.PlayOneShot(clip);
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Skirmish.Game.Player;
 /// offsets. This part drives the rig's bob states and the camera's amplitudes; placing the weapon model builds on it.
 /// </summary>
 [RunOrder(RunOrders.WeaponPose)]
-public sealed class Ironsights : Behaviour
+public sealed partial class Ironsights : Behaviour
 {
     public float defaultFov = 75f;
     public float sprintFov = 85f;
@@ -123,6 +123,8 @@ public sealed class Ironsights : Behaviour
         {
             bobAnimator.Speed = Mathx.MoveTowards(bobAnimator.Speed, MathF.Max(bobSpeed, 0.01f), 16f * sdt);
         }
+
+        PoseWeapon();
     }
 
     public void PlayIdleAnim() => SetBobState("Idle");

@@ -24,10 +24,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 _toCamera;
     private float _cosX, _sinX, _cosY, _sinY, _near, _far;
     private int _mask;
-    private readonly Shader _lit;
-    private readonly Shader _fx;
+    private readonly Dictionary<LitVariant, LitShader> _litShaders = new();
+    // Effects shaders by fog mode (0-3) times two, plain then additive.
+    private readonly Shader[] _fx = new Shader[8];
     private readonly Shader _sky;
-    private readonly RlMaterial _material;
+    private RlMaterial _material;
     private readonly Shader _depth;
     private readonly RlMaterial _depthMaterial;
     private readonly uint _shadowFbo;
@@ -38,28 +39,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RlTexture _spot;
     private readonly Dictionary<(EngineMesh Mesh, EngineMaterial Material), List<Matrix4x4>> _batches = new();
     private readonly List<(EngineMesh Mesh, EngineMaterial Material)> _batchOrder = new();
+    private readonly Dictionary<(EngineMesh Mesh, EngineMaterial Material), (Vector3 Min, Vector3 Max)> _batchBounds = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private readonly List<Light> _points = new();
     private readonly List<(float Distance, StaticBatcher.Group Group)> _visibleGroups = new();
     private Vector3 _cameraPosition;
     private readonly List<(float Distance, ParticleSystem System)> _particleOrder = new();
-    private readonly Dictionary<string, int> _litLocs = new();
-    private readonly Dictionary<string, int> _fxLocs = new();
+    private int _sceneStamp;
+    private Vector3 _sceneCamPos, _sceneSunDir;
+    private Vector3 _sceneSunColor, _sceneAmbient, _sceneFogColor;
+    private Vector4 _sceneFog;
+    private int _fogMode;
+    private readonly Vector4[] _pointPosRange = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
+    private int _pointCount;
+    private readonly List<(Raylib_cs.Mesh[] Chunks, Matrix4x4 Transform)> _movingCasters = new();
+    private (Matrix4x4 LightViewProjection, int BatcherVersion, int Mask)? _shadowMapHolds;
+    private Vector3 _shadowCenter;
+    private Quaternion _shadowInverse;
+    private float _shadowRadius;
+    private readonly Dictionary<string, int>[] _fxLocs = new Dictionary<string, int>[8];
     private readonly Dictionary<string, int> _skyLocs = new();
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
 
     public SceneRenderer()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _fx = Raylib.LoadShaderFromMemory(Shaders.FxVertex, Shaders.FxFragment);
+        for (var i = 0; i < _fx.Length; i++)
+        {
+            _fx[i] = Raylib.LoadShaderFromMemory(Shaders.FxVertex, Shaders.Fx(i / 2, i % 2 == 1));
+            _fxLocs[i] = new Dictionary<string, int>();
+        }
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
 
-        // Instance transforms go to the model-matrix attribute slot, which raylib's instanced draw feeds.
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_lit, "mvp");
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
-        _lit.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)MaterialMapIndex.Occlusion] = Raylib.GetShaderLocation(_lit, "shadowMap");
+        _material.Shader = Lit(new LitVariant(false, false, false, 0, 0)).Shader;
 
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
@@ -121,6 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _gpu.BeginFrame();
         _batcher.Update();
+        FrameProfiler.Mark("batcher", finishGpu: false);
         DrawCalls = 0;
         Instances = 0;
         var cameras = Camera.AllCameras;
@@ -170,11 +184,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = GlMath.View(camera);
         var projection = GlMath.Projection(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
 
+        FrameProfiler.Mark("clear");
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         if (!_shadowReady && camera.ClearFlags != CameraClearFlags.Depth)
         {
             DrawShadowMap(camera);
             _shadowReady = true;
+            FrameProfiler.Mark("shadow");
         }
 
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
@@ -183,14 +199,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetSceneUniforms(camera);
         CollectMeshes(camera, aspect);
+        FrameProfiler.Mark("collect");
         DrawOpaque();
+        FrameProfiler.Mark("opaque");
         if (camera.ClearFlags == CameraClearFlags.Skybox)
         {
             DrawSky(camera, vx, vy, vw, vh);
+            FrameProfiler.Mark("sky");
         }
 
         DrawTransparent();
+        FrameProfiler.Mark("transparent");
         DrawFx(camera);
+        FrameProfiler.Mark("fx");
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, width, height);
     }
@@ -255,31 +276,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             0, 0, -2f / depth, 0,
             0, 0, -1f, 1);
         _lightViewProjection = view * projection;
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        _shadowCenter = center;
+        _shadowInverse = inverse;
+        _shadowRadius = radius;
 
         // Casters: what this camera shows (so a weapon on its own layer throws no shadow into the world), settled
         // groups and moving meshes inside the light's square, shadows-only ones included.
-        Span<Matrix4x4> identity = [Matrix4x4.Identity];
         bool InBox(Vector3 c, float r)
         {
             var p = Vector3.Transform(c - center, inverse);
             return MathF.Abs(p.X) <= radius + r && MathF.Abs(p.Y) <= radius + r;
         }
 
-        foreach (var g in _batcher.Groups)
-        {
-            if (g.Key.CastsShadows && camera.SeesLayer(g.Key.Layer) && g.Chunks.Length > 0 && InBox(g.Bounds.Center, g.Bounds.Extents.Length()))
-            {
-                DrawDepth(g.Chunks, identity);
-            }
-        }
-
+        _movingCasters.Clear();
         foreach (var r in _batcher.Dynamic)
         {
             var m = r.SharedMaterial;
@@ -292,24 +301,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = r.Mesh!.Bounds;
             if (InBox(Vector3.Transform(b.Center, world), b.Extents.Length() * MaxScale(world)))
             {
-                Span<Matrix4x4> one = [Matrix4x4.Transpose(world)];
-                DrawDepth(_gpu.Mesh(r.Mesh!), one);
+                _movingCasters.Add((_gpu.Mesh(r.Mesh!), Matrix4x4.Transpose(world)));
             }
         }
 
         foreach (var r in _batcher.ShadowOnly)
         {
-            if (!camera.SeesLayer(r.GameObject.Layer))
+            if (camera.SeesLayer(r.GameObject.Layer))
             {
-                continue;
+                _movingCasters.Add((_gpu.Mesh(r.Mesh!), Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix)));
             }
+        }
 
-            Span<Matrix4x4> one = [Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix)];
-            DrawDepth(_gpu.Mesh(r.Mesh!), one);
+        // With only settled casters, the same light square and the same groups, last frame's map still holds:
+        // a still view of a still level pays for its shadow map once.
+        var holds = (_lightViewProjection, _batcher.Version, camera.CullingMask);
+        if (_movingCasters.Count == 0 && _shadowMapHolds == holds)
+        {
+            ShadowsDrawn = true;
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_shadowFbo);
+        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Span<Matrix4x4> identity = [Matrix4x4.Identity];
+        foreach (var g in _batcher.Groups)
+        {
+            if (g.Key.CastsShadows && camera.SeesLayer(g.Key.Layer) && g.Chunks.Length > 0 && InBox(g.Bounds.Center, g.Bounds.Extents.Length()))
+            {
+                DrawDepth(g.Chunks, identity);
+            }
+        }
+
+        foreach (var (chunks, transform) in _movingCasters)
+        {
+            Span<Matrix4x4> one = [transform];
+            DrawDepth(chunks, one);
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
+        _shadowMapHolds = _movingCasters.Count == 0 ? holds : null;
         ShadowsDrawn = true;
     }
 
@@ -341,14 +377,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return Light.FirstDirectional();
     }
 
+    /// <summary>
+    /// Works out this camera's scene uniforms (sun, ambient, the nearest point lights, shadow, fog). Each lit variant
+    /// is given them when a draw first uses it under this camera.
+    /// </summary>
     private void SetSceneUniforms(Camera camera)
     {
         var camPos = camera.Transform.Position;
         var sun = Sun();
-        SetVec3(_lit, _litLocs, "camPos", camPos);
-        SetVec3(_lit, _litLocs, "sunDir", sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Transform.Forward));
-        SetColor3(_lit, _litLocs, "sunColor", sun is null ? EngineColor.Black : sun.Color * sun.Intensity);
-        SetColor3(_lit, _litLocs, "ambient", RenderSettings.AmbientLight * RenderSettings.AmbientIntensity);
+        _sceneStamp++;
+        _sceneCamPos = camPos;
+        _sceneSunDir = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Transform.Forward);
+        var sunColor = sun is null ? EngineColor.Black : sun.Color * sun.Intensity;
+        _sceneSunColor = new Vector3(sunColor.R, sunColor.G, sunColor.B);
+        var ambient = RenderSettings.AmbientLight * RenderSettings.AmbientIntensity;
+        _sceneAmbient = new Vector3(ambient.R, ambient.G, ambient.B);
 
         _points.Clear();
         foreach (var l in RenderWorld.Lights)
@@ -361,27 +404,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // The lights whose reach comes closest to the camera matter most.
         _points.Sort((a, b) => Reach(a, camPos).CompareTo(Reach(b, camPos)));
-        var count = Math.Min(_points.Count, Shaders.MaxPointLights);
-        Span<Vector4> posRange = stackalloc Vector4[Shaders.MaxPointLights];
-        Span<Vector3> colors = stackalloc Vector3[Shaders.MaxPointLights];
-        for (var i = 0; i < count; i++)
+        _pointCount = Math.Min(_points.Count, Shaders.MaxPointLights);
+        for (var i = 0; i < _pointCount; i++)
         {
             var l = _points[i];
             var p = l.Transform.Position;
-            posRange[i] = new Vector4(p, l.Range);
+            _pointPosRange[i] = new Vector4(p, l.Range);
             var c = l.Color * l.Intensity;
-            colors[i] = new Vector3(c.R, c.G, c.B);
+            _pointColor[i] = new Vector3(c.R, c.G, c.B);
         }
 
-        SetInt(_lit, _litLocs, "pointCount", count);
-        SetArray(_lit, _litLocs, "pointPosRange", posRange, ShaderUniformDataType.Vec4);
-        SetArray(_lit, _litLocs, "pointColor", colors, ShaderUniformDataType.Vec3);
-
-        SetInt(_lit, _litLocs, "useShadow", ShadowsDrawn ? 1 : 0);
         if (ShadowsDrawn)
         {
-            Raylib.SetShaderValueMatrix(_lit, Loc(_lit, _litLocs, "lightVP"), Matrix4x4.Transpose(_lightViewProjection));
-            Raylib.SetShaderValue(_lit, Loc(_lit, _litLocs, "shadowTexel"), 2f * Application.ShadowDistance * 0.5f / ShadowMapSize, ShaderUniformDataType.Float);
             _material.Maps[(int)MaterialMapIndex.Occlusion].Texture = new RlTexture { Id = _shadowTexture, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         }
         else
@@ -390,11 +424,101 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var fogParams = FogParams();
-        SetColor3(_lit, _litLocs, "fogColor", RenderSettings.FogColor);
-        SetVec4(_lit, _litLocs, "fogParams", fogParams);
-        SetVec3(_fx, _fxLocs, "camPos", camPos);
-        SetColor3(_fx, _fxLocs, "fogColor", RenderSettings.FogColor);
-        SetVec4(_fx, _fxLocs, "fogParams", fogParams);
+        _sceneFog = fogParams;
+        _fogMode = (int)fogParams.X;
+        _sceneFogColor = new Vector3(RenderSettings.FogColor.R, RenderSettings.FogColor.G, RenderSettings.FogColor.B);
+        for (var i = _fogMode * 2; i < (_fogMode * 2) + 2; i++)
+        {
+            SetVec3(_fx[i], _fxLocs[i], "camPos", camPos);
+            SetColor3(_fx[i], _fxLocs[i], "fogColor", RenderSettings.FogColor);
+            SetVec4(_fx[i], _fxLocs[i], "fogParams", fogParams);
+        }
+    }
+
+    private LitShader Lit(LitVariant variant)
+    {
+        variant = variant.Normalized();
+        if (!_litShaders.TryGetValue(variant, out var shader))
+        {
+            shader = new LitShader(variant);
+            _litShaders[variant] = shader;
+        }
+
+        return shader;
+    }
+
+    /// <summary>
+    /// The lit variant for a draw whose world box is <paramref name="min"/>..<paramref name="max"/>: only the point
+    /// lights that reach the box, shadow lookups only where the box meets the shadow map, given this camera's uniforms.
+    /// </summary>
+    private LitShader BindLit(EngineMaterial material, Vector3 min, Vector3 max)
+    {
+        var lightSet = 0;
+        var lights = 0;
+        if (!material.Unlit)
+        {
+            for (var i = 0; i < _pointCount; i++)
+            {
+                var pr = _pointPosRange[i];
+                var centre = new Vector3(pr.X, pr.Y, pr.Z);
+                if (Vector3.DistanceSquared(Vector3.Clamp(centre, min, max), centre) <= pr.W * pr.W)
+                {
+                    lightSet |= 1 << i;
+                    lights++;
+                }
+            }
+        }
+
+        var shadowed = ShadowsDrawn && !material.Unlit && ShadowSquareTouches(min, max);
+        var shader = Lit(new LitVariant(material.MainTexture is not null, material.Unlit, shadowed, lights, _fogMode));
+        var s = shader.Shader;
+        if (shader.SceneStamp != _sceneStamp)
+        {
+            shader.SceneStamp = _sceneStamp;
+            shader.LightSet = -1;
+            Raylib.SetShaderValue(s, shader.Loc("camPos"), _sceneCamPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.Loc("sunDir"), _sceneSunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.Loc("sunColor"), _sceneSunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.Loc("ambient"), _sceneAmbient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.Loc("fogColor"), _sceneFogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.Loc("fogParams"), _sceneFog, ShaderUniformDataType.Vec4);
+            if (shader.Variant.Shadowed)
+            {
+                Raylib.SetShaderValueMatrix(s, shader.Loc("lightVP"), Matrix4x4.Transpose(_lightViewProjection));
+                Raylib.SetShaderValue(s, shader.Loc("shadowTexel"), 2f * Application.ShadowDistance * 0.5f / ShadowMapSize, ShaderUniformDataType.Float);
+            }
+        }
+
+        if (lights > 0 && shader.LightSet != lightSet)
+        {
+            shader.LightSet = lightSet;
+            Span<Vector4> posRange = stackalloc Vector4[Shaders.MaxPointLights];
+            Span<Vector3> colors = stackalloc Vector3[Shaders.MaxPointLights];
+            var n = 0;
+            for (var i = 0; i < _pointCount; i++)
+            {
+                if ((lightSet & (1 << i)) != 0)
+                {
+                    posRange[n] = _pointPosRange[i];
+                    colors[n] = _pointColor[i];
+                    n++;
+                }
+            }
+
+            SetArray(s, shader.Loc("pointPosRange"), posRange[..n], ShaderUniformDataType.Vec4);
+            SetArray(s, shader.Loc("pointColor"), colors[..n], ShaderUniformDataType.Vec3);
+        }
+
+        return shader;
+    }
+
+    /// <summary>Whether a world box reaches into the square the shadow map covers (seen from the sun).</summary>
+    private bool ShadowSquareTouches(Vector3 min, Vector3 max)
+    {
+        var centre = (min + max) * 0.5f;
+        var p = Vector3.Transform(centre - _shadowCenter, _shadowInverse);
+        var r = ((max - min) * 0.5f).Length();
+        return MathF.Abs(p.X) <= _shadowRadius + r && MathF.Abs(p.Y) <= _shadowRadius + r;
     }
 
     private static float Reach(Light l, Vector3 camPos) => Math.Max(Vector3.Distance(l.Transform.Position, camPos) - l.Range, 0f);
@@ -448,7 +572,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = r.Transform.LocalToWorldMatrix;
             var b = mesh.Bounds;
             var center = Vector3.Transform(b.Center, world);
-            if (!Visible(center, b.Extents.Length() * MaxScale(world)))
+            var radius = b.Extents.Length() * MaxScale(world);
+            if (!Visible(center, radius))
             {
                 continue;
             }
@@ -467,9 +592,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _batches[key] = list;
             }
 
+            var reach = new Vector3(radius);
             if (list.Count == 0)
             {
                 _batchOrder.Add(key);
+                _batchBounds[key] = (center - reach, center + reach);
+            }
+            else
+            {
+                var (min, max) = _batchBounds[key];
+                _batchBounds[key] = (Vector3.Min(min, center - reach), Vector3.Max(max, center + reach));
             }
 
             list.Add(Matrix4x4.Transpose(world));
@@ -483,6 +615,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (_batches[k].Count == 0)
                 {
                     _batches.Remove(k);
+                    _batchBounds.Remove(k);
                 }
             }
         }
@@ -520,13 +653,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _visibleGroups.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (_, g) in _visibleGroups)
         {
-            DrawChunks(g.Chunks, g.Key.Material, identity);
+            DrawChunks(g.Chunks, g.Key.Material, identity, g.Bounds.Min, g.Bounds.Max);
         }
 
         foreach (var key in _batchOrder)
         {
             var list = _batches[key];
-            DrawInstanced(key.Mesh, key.Material, CollectionsMarshal.AsSpan(list));
+            var (min, max) = _batchBounds[key];
+            DrawChunks(_gpu.Mesh(key.Mesh), key.Material, CollectionsMarshal.AsSpan(list), min, max);
         }
     }
 
@@ -540,17 +674,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var m = r.SharedMaterial;
             Raylib.BeginBlendMode(m.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            Span<Matrix4x4> one = [Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix)];
-            DrawInstanced(r.Mesh!, m, one);
+            var world = r.Transform.LocalToWorldMatrix;
+            var b = r.Mesh!.Bounds;
+            var reach = new Vector3(b.Extents.Length() * MaxScale(world));
+            var center = Vector3.Transform(b.Center, world);
+            Span<Matrix4x4> one = [Matrix4x4.Transpose(world)];
+            DrawChunks(_gpu.Mesh(r.Mesh!), m, one, center - reach, center + reach);
             Raylib.EndBlendMode();
         }
 
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawInstanced(EngineMesh mesh, EngineMaterial material, ReadOnlySpan<Matrix4x4> transforms) => DrawChunks(_gpu.Mesh(mesh), material, transforms);
-
-    private void DrawChunks(Raylib_cs.Mesh[] chunks, EngineMaterial material, ReadOnlySpan<Matrix4x4> transforms)
+    private void DrawChunks(Raylib_cs.Mesh[] chunks, EngineMaterial material, ReadOnlySpan<Matrix4x4> transforms, Vector3 min, Vector3 max)
     {
         if (chunks.Length == 0 || transforms.Length == 0)
         {
@@ -563,12 +699,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         transforms.CopyTo(_instanceBuffer);
+        var lit = BindLit(material, min, max);
+        var s = lit.Shader;
+        _material.Shader = s;
         var c = material.Color;
-        SetVec4(_lit, _litLocs, "baseColor", new Vector4(c.R, c.G, c.B, c.A));
+        Raylib.SetShaderValue(s, lit.Loc("baseColor"), new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         var e = material.EmissionColor;
-        SetVec4(_lit, _litLocs, "emission", new Vector4(e.R, e.G, e.B, 0f));
-        SetVec4(_lit, _litLocs, "uvTransform", new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y));
-        SetInt(_lit, _litLocs, "unlit", material.Unlit ? 1 : 0);
+        Raylib.SetShaderValue(s, lit.Loc("emission"), new Vector4(e.R, e.G, e.B, 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, lit.Loc("uvTransform"), new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y), ShaderUniformDataType.Vec4);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(material.MainTexture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         if (material.DoubleSided)
@@ -603,7 +741,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Raylib.BeginShaderMode(_fx);
+        Raylib.BeginShaderMode(FxShader(_fxBlend));
 
         BeginFxBlend(BlendMode.Transparent);
         foreach (var d in RenderWorld.Decals)
@@ -698,9 +836,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-        SetInt(_fx, _fxLocs, "additive", blend == BlendMode.Additive ? 1 : 0);
         _fxBlend = blend;
+        Raylib.BeginShaderMode(FxShader(blend));
     }
+
+    private Shader FxShader(BlendMode blend) => _fx[(_fogMode * 2) + (blend == BlendMode.Additive ? 1 : 0)];
 
     private uint TextureId(Skirmish.Platform.Rendering.Texture? texture) => texture is null ? Rlgl.GetTextureIdDefault() : _gpu.Texture(texture).Id;
 
@@ -821,12 +961,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static void SetInt(Shader s, Dictionary<string, int> c, string name, int v) => Raylib.SetShaderValue(s, Loc(s, c, name), v, ShaderUniformDataType.Int);
 
-    private static void SetArray<T>(Shader s, Dictionary<string, int> c, string name, Span<T> values, ShaderUniformDataType type)
+    private static void SetArray<T>(Shader s, int loc, Span<T> values, ShaderUniformDataType type)
         where T : unmanaged
     {
         fixed (T* p = values)
         {
-            Raylib.SetShaderValueV(s, Loc(s, c, name), p, type, values.Length);
+            Raylib.SetShaderValueV(s, loc, p, type, values.Length);
         }
     }
 
@@ -842,13 +982,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu.Dispose();
         Raylib.UnloadTexture(_softDot);
         Raylib.UnloadTexture(_spot);
-        Raylib.UnloadShader(_lit);
+        foreach (var shader in _litShaders.Values)
+        {
+            shader.Dispose();
+        }
+
+        _litShaders.Clear();
         Raylib.UnloadShader(_depth);
         if (_shadowFbo != 0)
         {
             Rlgl.UnloadFramebuffer(_shadowFbo);
         }
-        Raylib.UnloadShader(_fx);
+        foreach (var fx in _fx)
+        {
+            Raylib.UnloadShader(fx);
+        }
         Raylib.UnloadShader(_sky);
     }
 }

@@ -5,8 +5,26 @@ internal static class Shaders
 {
     public const int MaxPointLights = 8;
 
-    public const string LitVertex = """
-        #version 330
+    /// <summary>
+    /// The lit shader's source for one variant. Software GL runs every side of a branch and every turn of a loop
+    /// whose bound is a uniform, so texture, shadow, fog mode and the number of point lights are settled here, when
+    /// the variant is compiled, not per pixel.
+    /// </summary>
+    public static (string Vertex, string Fragment) Lit(LitVariant v)
+    {
+        var defines = $"""
+            #version 330
+            #define TEXTURED {(v.Textured ? 1 : 0)}
+            #define UNLIT {(v.Unlit ? 1 : 0)}
+            #define SHADOWED {(v.Shadowed ? 1 : 0)}
+            #define POINT_COUNT {v.Points}
+            #define FOG_MODE {v.FogMode}
+
+            """;
+        return (defines + LitVertexBody, defines + LitFragmentBody);
+    }
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -41,15 +59,21 @@ internal static class Shaders
             // A touch more ambient on upward faces keeps shapes readable in shade.
             fragLight = ambient * (0.8 + 0.2 * n.y);
             float facing = max(dot(n, -sunDir), 0.0);
+        #if SHADOWED
             fragSun = sunColor * facing;
             // Looked up a little off the surface, more where the sun grazes it, so faces do not shadow themselves.
             fragShadow = lightVP * vec4(world.xyz + n * shadowTexel * (1.5 + 2.0 * (1.0 - facing)), 1.0);
+        #else
+            // Unshadowed, the sun is one more constant term: one value to interpolate per triangle, not two.
+            fragLight += sunColor * facing;
+            fragSun = vec3(0.0);
+            fragShadow = vec4(0.0, 0.0, 0.0, 1.0);
+        #endif
             gl_Position = mvp * world;
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    private const string LitFragmentBody = """
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
@@ -59,67 +83,78 @@ internal static class Shaders
         in vec4 fragShadow;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
-        uniform int useShadow;
         uniform vec4 baseColor;
         uniform vec4 emission;
         uniform vec4 uvTransform;
-        uniform int unlit;
         uniform vec3 camPos;
-        uniform int pointCount;
-        uniform vec4 pointPosRange[8];
-        uniform vec3 pointColor[8];
+        #if POINT_COUNT > 0
+        uniform vec4 pointPosRange[POINT_COUNT];
+        uniform vec3 pointColor[POINT_COUNT];
+        #endif
         uniform vec3 fogColor;
         uniform vec4 fogParams;
         out vec4 finalColor;
 
         float fogFactor(float d)
         {
-            int mode = int(fogParams.x + 0.5);
-            if (mode == 1) return clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
-            if (mode == 2) return 1.0 - exp(-fogParams.y * d);
-            if (mode == 3) { float k = fogParams.y * d; return 1.0 - exp(-k * k); }
+        #if FOG_MODE == 1
+            return clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
+        #elif FOG_MODE == 2
+            return 1.0 - exp(-fogParams.y * d);
+        #elif FOG_MODE == 3
+            float k = fogParams.y * d;
+            return 1.0 - exp(-k * k);
+        #else
             return 0.0;
+        #endif
         }
 
         void main()
         {
-            vec4 tex = texture(texture0, fragUV * uvTransform.xy + uvTransform.zw);
-            vec4 base = tex * baseColor * fragColor;
+        #if TEXTURED
+            vec4 base = texture(texture0, fragUV * uvTransform.xy + uvTransform.zw) * baseColor * fragColor;
+        #else
+            vec4 base = baseColor * fragColor;
+        #endif
             vec3 color = base.rgb;
-            if (unlit == 0)
+        #if !UNLIT
+        #if SHADOWED
+            float lit = 1.0;
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
             {
-                vec3 n = normalize(fragNormal);
-                float lit = 1.0;
-                if (useShadow == 1)
-                {
-                    vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
-                    if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
-                    {
-                        vec2 texel = vec2(1.0) / vec2(textureSize(shadowMap, 0));
-                        float sum = 0.0;
-                        sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * texel).r);
-                        sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(0.5, -0.5) * texel).r);
-                        sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(-0.5, 0.5) * texel).r);
-                        sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(0.5, 0.5) * texel).r);
-                        lit = sum * 0.25;
-                    }
-                }
-                vec3 light = fragLight + fragSun * lit;
-                if (!gl_FrontFacing) n = -n;
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPosRange[i].xyz - fragPos;
-                    float dist = length(d);
-                    float r = pointPosRange[i].w;
-                    float att = clamp(1.0 - (dist * dist) / (r * r), 0.0, 1.0);
-                    att *= att;
-                    light += pointColor[i] * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
-                }
-                color *= light;
+                vec2 texel = vec2(1.0) / vec2(textureSize(shadowMap, 0));
+                float sum = 0.0;
+                sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * texel).r);
+                sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(0.5, -0.5) * texel).r);
+                sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(-0.5, 0.5) * texel).r);
+                sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(0.5, 0.5) * texel).r);
+                lit = sum * 0.25;
             }
+            vec3 light = fragLight + fragSun * lit;
+        #else
+            vec3 light = fragLight;
+        #endif
+        #if POINT_COUNT > 0
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            for (int i = 0; i < POINT_COUNT; i++)
+            {
+                vec3 d = pointPosRange[i].xyz - fragPos;
+                float dist = length(d);
+                float r = pointPosRange[i].w;
+                float att = clamp(1.0 - (dist * dist) / (r * r), 0.0, 1.0);
+                att *= att;
+                light += pointColor[i] * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
+            }
+        #endif
+            color *= light;
+        #endif
             color += emission.rgb;
-            float f = fogFactor(length(fragPos - camPos));
-            finalColor = vec4(mix(color, fogColor, f), base.a);
+        #if FOG_MODE > 0
+            color = mix(color, fogColor, fogFactor(length(fragPos - camPos)));
+        #endif
+            finalColor = vec4(color, base.a);
         }
         """;
 
@@ -164,8 +199,15 @@ internal static class Shaders
         }
         """;
 
-    public const string FxFragment = """
+    /// <summary>The effects shader for one fog mode and blend, settled at compile time for the same reason as the lit one.</summary>
+    public static string Fx(int fogMode, bool additive) => $"""
         #version 330
+        #define FOG_MODE {fogMode}
+        #define ADDITIVE {(additive ? 1 : 0)}
+
+        """ + FxFragmentBody;
+
+    private const string FxFragmentBody = """
         in vec2 fragUV;
         in vec4 fragColor;
         in vec3 fragPos;
@@ -174,19 +216,27 @@ internal static class Shaders
         uniform vec3 camPos;
         uniform vec3 fogColor;
         uniform vec4 fogParams;
-        uniform int additive;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragUV) * fragColor * colDiffuse;
+        #if FOG_MODE > 0
             float d = length(fragPos - camPos);
-            int mode = int(fogParams.x + 0.5);
-            float f = 0.0;
-            if (mode == 1) f = clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
-            else if (mode == 2) f = 1.0 - exp(-fogParams.y * d);
-            else if (mode == 3) { float k = fogParams.y * d; f = 1.0 - exp(-k * k); }
+        #if FOG_MODE == 1
+            float f = clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
+        #elif FOG_MODE == 2
+            float f = 1.0 - exp(-fogParams.y * d);
+        #else
+            float k = fogParams.y * d;
+            float f = 1.0 - exp(-k * k);
+        #endif
             // Additive light fades out in fog; blended colour fades towards the fog.
-            if (additive == 1) c.rgb *= (1.0 - f); else c.rgb = mix(c.rgb, fogColor, f);
+        #if ADDITIVE
+            c.rgb *= (1.0 - f);
+        #else
+            c.rgb = mix(c.rgb, fogColor, f);
+        #endif
+        #endif
             finalColor = c;
         }
         """;
@@ -220,11 +270,18 @@ internal static class Shaders
             vec2 ndc = ((gl_FragCoord.xy - viewport.xy) / viewport.zw) * 2.0 - 1.0;
             vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
             float y = dir.y;
-            vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(y, 0.6)) : mix(skyHorizon, skyBottom, pow(-y, 0.4));
-            float s = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(s, 900.0) * 1.2 + pow(s, 24.0) * 0.18);
+            // Powers as exp2 of a shared log2, and one gradient for both halves: software GL evaluates both sides
+            // of a per-pixel choice, and each pow is a log and an exp.
+            bool up = y >= 0.0;
+            float ay = abs(y);
+            vec3 c = mix(skyHorizon, up ? skyTop : skyBottom, exp2(log2(ay) * (up ? 0.6 : 0.4)));
+            float ls = log2(max(dot(dir, -sunDir), 0.0));
+            c += sunColor * (exp2(ls * 900.0) * 1.2 + exp2(ls * 24.0) * 0.18);
             // Blend the horizon into the fog so distant geometry meets the sky without a seam.
-            c = mix(c, horizonFog.rgb, horizonFog.a * pow(1.0 - abs(y), 10.0));
+            float h = 1.0 - ay;
+            float h2 = h * h;
+            float h4 = h2 * h2;
+            c = mix(c, horizonFog.rgb, horizonFog.a * (h4 * h4 * h2));
             finalColor = vec4(c, 1.0);
         }
         """;

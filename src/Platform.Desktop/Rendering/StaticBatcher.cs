@@ -21,6 +21,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
     private readonly Dictionary<GroupKey, Group> _groups = new();
     private readonly List<MeshRenderer> _dynamic = new();
     private readonly List<MeshRenderer> _shadowOnly = new();
+    private readonly List<GroupKey> _emptied = new();
     private long _frame;
 
     /// <summary>Drawable opaque renderers that are not in a group this frame.</summary>
@@ -32,6 +33,9 @@ internal sealed unsafe class StaticBatcher : IDisposable
     public IReadOnlyList<MeshRenderer> ShadowOnly => _shadowOnly;
 
     public int Rebuilds { get; private set; }
+
+    /// <summary>Rises whenever a group is built, rebuilt or dropped: what the groups draw may have changed.</summary>
+    public int Version { get; private set; }
 
     /// <summary>Sorts this frame's renderers into settled groups and moving ones; rebuilds groups whose members changed.</summary>
     public void Update()
@@ -86,12 +90,14 @@ internal sealed unsafe class StaticBatcher : IDisposable
             group.Pending.Add(r);
         }
 
-        foreach (var (key, g) in _groups.ToArray())
+        _emptied.Clear();
+        foreach (var (key, g) in _groups)
         {
             if (g.Pending.Count == 0)
             {
                 g.Unload();
-                _groups.Remove(key);
+                _emptied.Add(key);
+                Version++;
                 continue;
             }
 
@@ -99,7 +105,13 @@ internal sealed unsafe class StaticBatcher : IDisposable
             {
                 g.Rebuild();
                 Rebuilds++;
+                Version++;
             }
+        }
+
+        foreach (var key in _emptied)
+        {
+            _groups.Remove(key);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Skirmish.Platform.UI;
 using RColor = Raylib_cs.Color;
@@ -8,7 +9,10 @@ namespace Skirmish.Platform.Desktop;
 /// <summary>Lays out styled runs (from rich text) into wrapped, aligned lines and draws them.</summary>
 internal sealed class UiTextRenderer(UiFonts fonts)
 {
-    private readonly List<TextLine> _lines = new();
+    // Laid-out lines per run list: a label's runs stay the same list until its text or style changes, so an
+    // unchanged label is measured once, not every frame. Lists that are dropped take their layout with them.
+    private readonly ConditionalWeakTable<IReadOnlyList<TextRun>, LaidOut> _layouts = new();
+    private List<TextLine> _lines = new();
 
     /// <summary>Draws <paramref name="runs"/> in a top-left-origin rectangle. Run sizes are in pixels.</summary>
     public void Draw(IReadOnlyList<TextRun> runs, Rectangle rect, TextAnchor alignment, bool wrap, float lineSpacing, Func<TextRun, RColor> colorOf)
@@ -35,7 +39,13 @@ internal sealed class UiTextRenderer(UiFonts fonts)
     /// <summary>The size of the laid-out block, in pixels; the lines are kept for drawing.</summary>
     public Vector2 Layout(IReadOnlyList<TextRun> runs, float maxWidth, float lineSpacing)
     {
-        _lines.Clear();
+        if (_layouts.TryGetValue(runs, out var cached) && cached.MaxWidth.Equals(maxWidth) && cached.LineSpacing.Equals(lineSpacing))
+        {
+            _lines = cached.Lines;
+            return cached.Size;
+        }
+
+        _lines = new List<TextLine>();
         var line = new TextLine();
         var baseSize = runs.Count > 0 ? runs[0].Size : 12f;
         foreach (var run in runs)
@@ -78,7 +88,9 @@ internal sealed class UiTextRenderer(UiFonts fonts)
             h += l.Height;
         }
 
-        return new Vector2(w, h);
+        var size = new Vector2(w, h);
+        _layouts.AddOrUpdate(runs, new LaidOut(maxWidth, lineSpacing, _lines, size));
+        return size;
     }
 
     private void Finish(TextLine line, float emptySize, float lineSpacing)
@@ -127,6 +139,8 @@ internal sealed class UiTextRenderer(UiFonts fonts)
 
         public float MaxSize { get; set; }
     }
+
+    private sealed record LaidOut(float MaxWidth, float LineSpacing, List<TextLine> Lines, Vector2 Size);
 
     private readonly record struct TextPiece(string Text, TextRun Run, float Size, float Width);
 }

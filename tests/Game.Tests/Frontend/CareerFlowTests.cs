@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Skirmish.Game.Career;
 using Skirmish.Game.Frontend;
 using Skirmish.Platform;
 using Skirmish.Platform.Storage;
@@ -58,10 +59,8 @@ public class CareerFlowTests
 
         Assert.Equal(1, PrefsStore.GetInt("LevelSelected"));
         Assert.Equal(4, GunSelectionScript.gunIndex);
-        var level1 = GameObject.FindObjectOfType<CareerLevelPlaceholder>()!;
-        Assert.Equal((1, 4), (level1.Level, level1.Gun));
-        Assert.Contains("LEVEL 1", level1.Label!.PlainText, StringComparison.Ordinal);
-        Assert.Contains("M4", level1.Label.PlainText, StringComparison.Ordinal);
+        Assert.Equal(1, GameObject.FindObjectOfType<GamePlayUi>()!.Level);
+        Assert.True(FrontendHost.Shown("ObjectiveImage"));
         // Clicks come from the level button and Select only; Yes, Career and the gun buttons are silent.
         Assert.Equal(2, FrontendHost.Clicks());
     }
@@ -202,7 +201,7 @@ public class CareerFlowTests
         Assert.True(game.WaitForScene("GamePlay"));
         game.Host.Step();
 
-        Assert.Equal(1, GameObject.FindObjectOfType<CareerLevelPlaceholder>()!.Gun);
+        Assert.Equal(1, GunSelectionScript.gunIndex);
     }
 
     [Fact]
@@ -253,6 +252,7 @@ public class CareerFlowTests
         PrefsStore.SetInt("LevelInfo", 3);
         PrefsStore.SetInt("LevelSelected", 2);
         game.Load("GamePlay");
+        WinLevel(game, 6);
 
         game.Click("NextButton");
         Assert.True(game.WaitForScene("MainSlection"));
@@ -269,7 +269,10 @@ public class CareerFlowTests
         game.Click("SelectButton");
         Assert.True(game.WaitForScene("GamePlay"));
         game.Host.Step();
-        game.Click("HomeButton");
+        Assert.True(game.Host.StepUntil(() => FrontendHost.Button("OkButton").Interactable, 3600));
+        game.Click("OkButton");
+        game.Click("PauseButton");
+        game.Click("PauseHomeButton");
         Assert.True(game.WaitForScene("MainSlection"));
         game.Host.Step();
         Assert.True(FrontendHost.Shown("MainMenuPanel"));
@@ -312,5 +315,14 @@ public class CareerFlowTests
 
         Assert.True(FrontendHost.Shown("GunLoadingPanel"));
         Assert.True(game.WaitForScene("GamePlay"));
+    }
+
+    /// <summary>Plays the career level to its win panel: OK once the objective is typed, then the last kill.</summary>
+    private static void WinLevel(FrontendHost game, int enemies)
+    {
+        Assert.True(game.Host.StepUntil(() => FrontendHost.Button("OkButton").Interactable, 3600));
+        game.Click("OkButton");
+        GameManager.Instance.DeadEnemiesCounter = enemies;
+        Assert.True(game.Host.StepUntil(() => FrontendHost.Shown("LevelCompleteImage"), 600));
     }
 }

@@ -19,7 +19,7 @@ public static class PlayerRigBuilder
     public const string RigName = "Camera Rig";
     public const string CameraName = "Main Camera";
 
-    public static GameObject Build(Vector3 feet, float yaw = 0f, bool touchHud = true)
+    public static GameObject Build(Vector3 feet, float yaw = 0f, bool touchHud = true, bool arsenal = true)
     {
         // The player never collides with his own lean collider or body model.
         Physics.IgnoreLayerCollision(LayerNames.Player, LayerNames.LeanCollider);
@@ -123,6 +123,11 @@ public static class PlayerRigBuilder
         }
 
         LookSettings.Apply(look);
+        if (arsenal)
+        {
+            WeaponRigBuilder.Build(player);
+        }
+
         return player;
     }
 

@@ -1,0 +1,42 @@
+using Skirmish.Platform;
+using Skirmish.Platform.Audio;
+
+namespace Skirmish.Game.Player;
+
+/// <summary>Ammunition for one weapon slot: adds to its reserve up to the ceiling.</summary>
+public sealed class AmmoPickup : Behaviour, IPickUpItem
+{
+    public int weaponNumber;
+    public int ammoToAdd = 1;
+    public bool removeOnUse = true;
+    public AudioClip? pickupSound;
+    public AudioClip? fullSound;
+
+    public void PickUpItem(GameObject player)
+    {
+        var weapons = GameObject.FindObjectOfType<PlayerWeapons>();
+        if (weapons == null || weaponNumber < 0 || weaponNumber >= weapons.weaponOrder.Count)
+        {
+            Log.Warning($"Ammunition for weapon {weaponNumber}, which the player's arsenal does not have.");
+            return;
+        }
+
+        var w = weapons.weaponOrder[weaponNumber];
+        if (w.ammo >= w.maxAmmo)
+        {
+            PickupSounds.Full(this, fullSound);
+            return;
+        }
+
+        w.ammo = Math.Min(w.ammo + ammoToAdd, w.maxAmmo);
+        if (!w.doReload && !w.haveWeapon)
+        {
+            // A throwable picked up for the first time is owned from now on and taken in hand.
+            w.haveWeapon = true;
+            weapons.UpdateTotalWeapons();
+            weapons.StartSequence(nameof(PlayerWeapons.SelectWeapon), weapons.SelectWeapon(weaponNumber));
+        }
+
+        PickupSounds.Taken(this, pickupSound, removeOnUse);
+    }
+}

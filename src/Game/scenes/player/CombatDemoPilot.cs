@@ -1,0 +1,106 @@
+using System.Numerics;
+using Skirmish.Game.Frontend;
+using Skirmish.Game.Player;
+using Skirmish.Platform;
+using Skirmish.Platform.Input;
+using PlatformInput = Skirmish.Platform.Input.Input;
+
+namespace Skirmish.Game.Scenes.Player;
+
+/// <summary>
+/// Drives the armed player with scripted input for demonstrations and screenshots of the weapon poses: standing at
+/// the hip, aiming, sprinting, or in the third-person view firing at the wall. Only the demonstration scenes add it.
+/// </summary>
+[RunOrder(RunOrders.WorldRecenter + 100)]
+public sealed class CombatDemoPilot : Behaviour
+{
+    public enum Mode
+    {
+        Hip,
+        Aim,
+        Sprint,
+        ThirdPerson,
+        ThirdPersonSide,
+    }
+
+    public const string ScenePrefix = "PlayerTestCombat";
+
+    public Mode mode;
+    public int gunIndex = 4;
+
+    private readonly ScriptedInput _script = new();
+    private int _step;
+    private CameraControl? _control;
+
+    /// <summary>Registers one demonstration scene per mode, named after it ("PlayerTestCombatAim"...).</summary>
+    public static void Register()
+    {
+        foreach (var m in Enum.GetValues<Mode>())
+        {
+            SceneManager.Register(ScenePrefix + m, _ => Build(m));
+        }
+    }
+
+    public static void Build(Mode mode)
+    {
+        PlayerTestScene.Build(withPlayer: false);
+        var spawn = mode == Mode.Sprint ? new Vector3(-20f, 0f, -24f) : mode is Mode.ThirdPerson or Mode.ThirdPersonSide ? new Vector3(0.6f, 0f, 4f) : new Vector3(0f, 0f, 6f);
+        var pilot = new GameObject("Combat Demo Pilot").AddComponent<CombatDemoPilot>();
+        pilot.mode = mode;
+        GunSelectionScript.gunIndex = pilot.gunIndex;
+        PlayerRigBuilder.Build(spawn, 0f, touchHud: false);
+    }
+
+    protected override void OnCreated() => PlatformInput.Source = _script;
+
+    /// <summary>The side view moves the camera, after everything else, to look past the player's right shoulder at his gun and the wall.</summary>
+    protected override void OnAfterFrame()
+    {
+        if (mode != Mode.ThirdPersonSide || _control == null || !_control.thirdPersonActive)
+        {
+            return;
+        }
+
+        var player = GameObject.Find(PlayerRigBuilder.PlayerName);
+        if (player == null)
+        {
+            return;
+        }
+
+        var chest = player.Transform.Position + new Vector3(0f, 0.35f, 0f);
+        var eye = chest + new Vector3(1.6f, 0.3f, -0.9f);
+        _control.Transform.SetPositionAndRotation(eye, Quat.LookRotation(chest + new Vector3(-0.4f, 0f, 2.5f) - eye, Vector3.UnitY));
+    }
+
+    protected override void OnFrame()
+    {
+        var t = Time.TimeSinceLevelLoad;
+        (float At, Action Do)[] script = mode switch
+        {
+            Mode.Aim => [(0.5f, () => _script.Press(MouseButton.Right))],
+            Mode.Sprint => [(0.4f, () => _script.Press(Key.W)), (0.5f, () => _script.Press(Key.LeftShift))],
+            Mode.ThirdPerson or Mode.ThirdPersonSide =>
+            [
+                (0.2f, () => _script.Hold(Key.F5, 2)),
+                (1.2f, () => _script.Press(MouseButton.Left)),
+            ],
+            _ => [(1.2f, () => _script.Hold(MouseButton.Left, 1))],
+        };
+        if (mode is Mode.ThirdPerson or Mode.ThirdPersonSide && _control == null)
+        {
+            _control = GameObject.FindObjectOfType<CameraControl>();
+        }
+
+        // A closer orbit than the default shows the gun in the hands.
+        if (_control != null && _control.thirdPersonActive)
+        {
+            _control.zoomDistance = 2.2f;
+        }
+
+        while (_step < script.Length && t >= script[_step].At)
+        {
+            script[_step].Do();
+            _step++;
+        }
+    }
+}

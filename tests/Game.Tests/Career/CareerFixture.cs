@@ -1,0 +1,88 @@
+using Skirmish.Game.Career;
+using Skirmish.Game.Frontend;
+using Skirmish.Game.Player;
+using Skirmish.Game.Scenes;
+using Skirmish.Platform;
+using Skirmish.Platform.Input;
+using Skirmish.Platform.Storage;
+using Skirmish.Platform.UI;
+
+namespace Skirmish.Game.Tests.Career;
+
+/// <summary>A headless run opened straight on the career scene with a chosen level and progress.</summary>
+internal sealed class CareerFixture : IDisposable
+{
+    private readonly string _folder;
+
+    /// <param name="invulnerable">The soldiers' fire cannot end the level, so the mission rules can be timed alone.</param>
+    public CareerFixture(int level, int? levelInfo = null, int coins = 0, bool invulnerable = true)
+    {
+        _folder = Directory.CreateTempSubdirectory("skirmish-career-").FullName;
+        Host = new HeadlessHost(dataDirectory: _folder);
+        Input = ScriptedInput.Install();
+        Driver = new UiTestDriver(Input, Host.Step);
+        GameScenes.Install();
+        PrefsStore.SetInt(ProgressKeys.LevelSelected, level);
+        PrefsStore.SetInt(ProgressKeys.LevelInfo, levelInfo ?? Math.Max(level, 1));
+        PrefsStore.SetInt(ProgressKeys.CoinsEarned, coins);
+        Host.LoadScene(FrontendScenes.GamePlay);
+        Host.Step();
+        Ui = GameObject.Find(GamePlayUi.CanvasName)!.GetComponent<GamePlayUi>()!;
+        Vitals = GameObject.Find(GamePlayUi.PlayerName)!.GetComponent<FPSPlayer>()!;
+        Vitals.invulnerable = invulnerable;
+    }
+
+    public FPSPlayer Vitals { get; }
+
+    public HeadlessHost Host { get; }
+
+    public ScriptedInput Input { get; }
+
+    public UiTestDriver Driver { get; }
+
+    public GamePlayUi Ui { get; }
+
+    public static int Coins => PrefsStore.GetInt(ProgressKeys.CoinsEarned);
+
+    public static int LevelInfo => PrefsStore.GetInt(ProgressKeys.LevelInfo);
+
+    public static bool Shown(string name) => UiTestDriver.Find(name) is not null;
+
+    public static bool WinShown => Shown("LevelCompleteImage");
+
+    public static bool LossShown => Shown("LevelFailImage");
+
+    public static int Kills
+    {
+        get => GameManager.Instance.DeadEnemiesCounter;
+        set => GameManager.Instance.DeadEnemiesCounter = value;
+    }
+
+    /// <summary>Waits for the objective to be typed out and presses OK.</summary>
+    public void Begin()
+    {
+        Assert.True(Host.StepUntil(() => Ui.OkButton!.Interactable, 60 * 60));
+        Driver.Click("OkButton");
+        Host.Step();
+        Assert.True(Ui.Playing);
+    }
+
+    public void Seconds(float seconds) => Host.StepSeconds(seconds);
+
+    /// <summary>What the player's death does: the HUD canvas, found by name, starts its loss sequence.</summary>
+    public static void PlayerDies() => GameObject.Find(GamePlayUi.CanvasName)!.GetComponent<GamePlayUi>()!.StartSequence("Levelfailed");
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        PrefsStore.Close();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+}
