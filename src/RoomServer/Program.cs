@@ -6,6 +6,7 @@ internal static class Program
     {
         var port = 5056;
         var bind = "0.0.0.0";
+        var shards = 1;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -14,16 +15,20 @@ internal static class Program
                     port = p;
                     i++;
                     break;
+                case "--shards" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n is > 0 and <= 64:
+                    shards = n;
+                    i++;
+                    break;
                 case "--bind" when i + 1 < args.Length:
                     bind = args[++i];
                     break;
                 default:
-                    Console.Error.WriteLine("usage: RoomServer [--port N] [--bind IPv4-address]");
+                    Console.Error.WriteLine("usage: RoomServer [--port N] [--bind IPv4-address] [--shards N]");
                     return 2;
             }
         }
 
-        var options = new ServerOptions { Log = Console.WriteLine };
+        var options = new ServerOptions { Log = Console.WriteLine, TransportShards = shards };
         using var service = new RoomService(options);
         if (!service.Start(port, bind))
         {

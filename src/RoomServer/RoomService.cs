@@ -23,9 +23,9 @@ public sealed class RoomService : IDisposable, INetEventListener
     public const byte StreamChannel = 1;
 
     private readonly ServerOptions _options;
-    private readonly NetManager _net;
+    private readonly NetManager[] _nets;
     private readonly Dictionary<(string, string), AppSpace> _apps = new();
-    private readonly Dictionary<int, ClientPeer> _peers = new();
+    private readonly Dictionary<NetPeer, ClientPeer> _peers = new(ReferenceEqualityComparer.Instance);
     private readonly PacketWriter _w = new(1024);
     private readonly PacketWriter _w2 = new(1024);
     private readonly PacketReader _r = new();
@@ -38,22 +38,34 @@ public sealed class RoomService : IDisposable, INetEventListener
     public RoomService(ServerOptions? options = null)
     {
         _options = options ?? new ServerOptions();
-        _net = new NetManager(this)
+        _nets = new NetManager[Math.Clamp(_options.TransportShards, 1, 64)];
+        for (var i = 0; i < _nets.Length; i++)
         {
-            ChannelsCount = 2,
-            AutoRecycle = true,
-            DisconnectTimeout = _options.DisconnectTimeoutMs,
-            UpdateTime = Math.Max(1, _options.TransportUpdateMs),
-            UnsyncedEvents = false,
-            UnsyncedReceiveEvent = _options.HandleOnReceive,
-            IPv6Enabled = false,
-            UseNativeSockets = _options.NativeSockets,
-        };
+            _nets[i] = new NetManager(this)
+            {
+                ChannelsCount = 2,
+                AutoRecycle = true,
+                DisconnectTimeout = _options.DisconnectTimeoutMs,
+                UpdateTime = Math.Max(1, _options.TransportUpdateMs),
+                UnsyncedEvents = false,
+                UnsyncedReceiveEvent = _options.HandleOnReceive,
+                IPv6Enabled = false,
+                UseNativeSockets = _options.NativeSockets,
+                PacketPoolSize = Math.Max(1000, _options.PacketPoolSize),
+                EnableStatistics = _options.TransportStatistics,
+
+                // Shards share one port; the kernel hands each client's datagrams to one of them.
+                ReuseAddress = _nets.Length > 1,
+            };
+        }
     }
 
     public ServerStatistics Statistics { get; } = new();
 
-    public int Port => _net.LocalPort;
+    /// <summary>Datagrams the transport has sent (several messages to one peer in one send pass share one); 0 unless <see cref="ServerOptions.TransportStatistics"/>.</summary>
+    public long DatagramsSent => _nets.Sum(n => n.Statistics.PacketsSent);
+
+    public int Port => _nets[0].LocalPort;
 
     public bool IsRunning => _running;
 
@@ -74,16 +86,30 @@ public sealed class RoomService : IDisposable, INetEventListener
             return false;
         }
 
-        if (!_net.Start(address, IPAddress.IPv6Any, port))
+        if (!_nets[0].Start(address, IPAddress.IPv6Any, port))
         {
             Log($"Cannot listen on {bindAddress}:{port}.");
             return false;
         }
 
+        for (var i = 1; i < _nets.Length; i++)
+        {
+            if (!_nets[i].Start(address, IPAddress.IPv6Any, _nets[0].LocalPort))
+            {
+                Log($"Cannot open transport shard {i} on {bindAddress}:{_nets[0].LocalPort}.");
+                foreach (var started in _nets.Take(i))
+                {
+                    started.Stop(false);
+                }
+
+                return false;
+            }
+        }
+
         _running = true;
         _thread = new Thread(Loop) { IsBackground = true, Name = "RoomService" };
         _thread.Start();
-        Log($"Room service listening on {bindAddress}:{_net.LocalPort}.");
+        Log($"Room service listening on {bindAddress}:{Port}.");
         return true;
     }
 
@@ -109,7 +135,11 @@ public sealed class RoomService : IDisposable, INetEventListener
 
         _running = false;
         _thread?.Join(2000);
-        _net.Stop(true);
+        foreach (var net in _nets)
+        {
+            net.Stop(true);
+        }
+
         lock (_gate)
         {
             _peers.Clear();
@@ -130,7 +160,11 @@ public sealed class RoomService : IDisposable, INetEventListener
             {
                 try
                 {
-                    _net.PollEvents();
+                    foreach (var net in _nets)
+                    {
+                        net.PollEvents();
+                    }
+
                     Tick();
                 }
 #pragma warning disable CA1031 // Whatever one event does, the service goes on serving everyone else.
@@ -145,7 +179,11 @@ public sealed class RoomService : IDisposable, INetEventListener
             if (!_options.HandleOnReceive && Interlocked.Read(ref Statistics.PacketsIn) != before && _options.FlushAfterBatch)
             {
                 // Flush what we just queued instead of waiting for the transport's next update.
-                _net.TriggerUpdate();
+                foreach (var net in _nets)
+                {
+                    net.TriggerUpdate();
+                }
+
                 Thread.Yield();
             }
             else
@@ -260,7 +298,7 @@ public sealed class RoomService : IDisposable, INetEventListener
         var nick = hello.NickName;
         var user = hello.UserId.Length > 0 ? hello.UserId : nick;
         var client = new ClientPeer(peer, app, nick, user, _options, now);
-        _peers[peer.Id] = client;
+        _peers[peer] = client;
         app.Peers.Add(client);
         app.IndexName(client.UserId, client);
         app.IndexName(client.NickName, client);
@@ -273,7 +311,7 @@ public sealed class RoomService : IDisposable, INetEventListener
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
     {
-        if (!_peers.TryGetValue(peer.Id, out var client))
+        if (!_peers.TryGetValue(peer, out var client))
         {
             return;
         }
@@ -288,7 +326,7 @@ public sealed class RoomService : IDisposable, INetEventListener
 
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
-        if (!_peers.Remove(peer.Id, out var client))
+        if (!_peers.Remove(peer, out var client))
         {
             return;
         }
@@ -337,7 +375,10 @@ public sealed class RoomService : IDisposable, INetEventListener
 
             if (_options.FlushAfterBatch)
             {
-                _net.TriggerUpdate();
+                foreach (var net in _nets)
+                {
+                    net.TriggerUpdate();
+                }
             }
         }
         else
@@ -349,7 +390,7 @@ public sealed class RoomService : IDisposable, INetEventListener
     private void Receive(NetPeer peer, NetPacketReader reader)
     {
         Interlocked.Increment(ref Statistics.PacketsIn);
-        if (!_peers.TryGetValue(peer.Id, out var client))
+        if (!_peers.TryGetValue(peer, out var client))
         {
             return;
         }

@@ -29,6 +29,25 @@ public sealed class ServerOptions
     /// <summary>Milliseconds between the transport's send passes.</summary>
     public int TransportUpdateMs { get; set; } = 1;
 
+    /// <summary>
+    /// Packets the transport keeps for reuse. Relaying to a room sends one packet per member, so a send pass that
+    /// runs a few milliseconds late has thousands outstanding; past the pool they are allocated and collected.
+    /// The pool only grows to what was outstanding at once.
+    /// </summary>
+    public int PacketPoolSize { get; set; } = 16384;
+
+    /// <summary>
+    /// Transports (each a socket with its own receive and send threads) sharing the port, with the clients spread
+    /// over them by the kernel: one send thread writes every datagram of its clients in turn, so at a few thousand
+    /// clients its pass, which each relayed message waits for, grows to several milliseconds. Above 1 the port is
+    /// opened shareable, so a second service on the same port is not refused: keep 1 where that check matters
+    /// (the embedded service).
+    /// </summary>
+    public int TransportShards { get; set; } = 1;
+
+    /// <summary>Count the transport's datagrams (see <see cref="RoomService.DatagramsSent"/>); off by default, it costs a little per packet.</summary>
+    public bool TransportStatistics { get; set; }
+
     /// <summary>Use the transport's native socket calls where the platform has them (no gain measured here, and stopping takes half a second).</summary>
     public bool NativeSockets { get; set; }
 

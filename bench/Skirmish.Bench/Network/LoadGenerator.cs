@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.Sockets;
 
 namespace Skirmish.Bench.Network;
 
@@ -17,6 +18,8 @@ internal static class LoadGenerator
             : ServerProcess.Start("net-room-server", o.Port, o.ServerArgs);
         var clients = Enumerable.Range(0, o.Clients).Select(i => new SimClient(i, 10, raw) { StreamRate = o.Rate, SendCalls = o.Calls }).ToArray();
         var histograms = new LatencyHistogram[o.Threads];
+        var gapHistograms = new LatencyHistogram[o.Threads];
+        var callHistograms = new LatencyHistogram[o.Threads];
         var running = true;
         var clock = Stopwatch.StartNew();
         var threads = new List<Thread>();
@@ -24,12 +27,15 @@ internal static class LoadGenerator
         {
             var slice = clients.Where(c => c.Index % o.Threads == t).ToArray();
             var histogram = histograms[t] = new LatencyHistogram();
+            var calls = callHistograms[t] = new LatencyHistogram();
             foreach (var c in slice)
             {
                 c.Latency = histogram;
+                c.CallLatency = calls;
             }
 
-            var thread = new Thread(() => Drive(slice, clients, clock, () => running, o.Port)) { IsBackground = true, Name = "LoadDriver" };
+            var gaps = gapHistograms[t] = new LatencyHistogram();
+            var thread = new Thread(() => Drive(slice, clients, clock, () => running, o.Port, gaps)) { IsBackground = true, Name = "LoadDriver" };
             threads.Add(thread);
             thread.Start();
         }
@@ -48,21 +54,36 @@ internal static class LoadGenerator
             c.Measure = true;
         }
 
+        s_measureGaps = true;
+
         var sent0 = clients.Sum(c => c.Sent);
         var received0 = clients.Sum(c => c.Received);
         var cpu0 = ProcessCpu.Seconds(server.Process);
         var self0 = ProcessCpu.Seconds(Process.GetCurrentProcess());
         var t0 = clock.Elapsed.TotalSeconds;
+        var gc0 = GC.CollectionCount(0);
+        var drops0 = UdpDrops.Read(o.Port);
+        var pause0 = GC.GetTotalPauseDuration();
         Thread.Sleep(TimeSpan.FromSeconds(o.Seconds));
         var cpu1 = ProcessCpu.Seconds(server.Process);
         var self1 = ProcessCpu.Seconds(Process.GetCurrentProcess());
         var t1 = clock.Elapsed.TotalSeconds;
+        var gcs = GC.CollectionCount(0) - gc0;
+        var drops1 = UdpDrops.Read(o.Port);
+        var pause = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
         foreach (var c in clients)
         {
             c.Measure = false;
         }
 
+        s_measureGaps = false;
+
         var busiest = string.Join(", ", ProcessCpu.Threads(server.Process).Select(t => $"{t.Name} {t.Seconds:F1}s"));
+
+        // Taken before the clients stop: their disconnects would otherwise show in the server's last report.
+        var serverAtEnd = server.LastLine;
+        var connectedAtEnd = clients.Count(c => c.Connected);
+        var failedAtEnd = clients.Count(c => c.Failed);
         var sent = clients.Sum(c => c.Sent) - sent0;
         var received = clients.Sum(c => c.Received) - received0;
         running = false;
@@ -77,6 +98,18 @@ internal static class LoadGenerator
             all.Merge(h);
         }
 
+        var callsAll = new LatencyHistogram();
+        foreach (var h in callHistograms)
+        {
+            callsAll.Merge(h);
+        }
+
+        var gapsAll = new LatencyHistogram();
+        foreach (var h in gapHistograms)
+        {
+            gapsAll.Merge(h);
+        }
+
         var wall = t1 - t0;
         var cpu = cpu1 - cpu0;
         var fanout = o.Server == "echo" ? 1 : 9;
@@ -85,45 +118,74 @@ internal static class LoadGenerator
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  messages in: {sent / wall:F0}/s  delivered: {received / wall:F0}/s  ({100.0 * received / Math.Max(1, expected):F2}% of expected)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  server CPU: {100 * cpu / wall:F1}% of one core = {1e6 * cpu / wall / o.Clients:F1} µs per second per client ({100 * cpu / wall / o.Clients:F4}% core/client)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  relay latency ms: p50 {all.Percentile(0.50):F2}  p99 {all.Percentile(0.99):F2}  p99.9 {all.Percentile(0.999):F2}  max {all.MaxMs:F2}  (n={all.Count})"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  load generator CPU: {100 * (self1 - self0) / wall:F0}% of one core on {o.Threads} driver threads; mean driver pass {(double)Interlocked.Read(ref s_passMs) / Math.Max(1, Interlocked.Read(ref s_passes)):F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    of which calls: p50 {callsAll.Percentile(0.50):F2}  p99 {callsAll.Percentile(0.99):F2}  p99.9 {callsAll.Percentile(0.999):F2}  max {callsAll.MaxMs:F2}  (n={callsAll.Count})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  load generator CPU: {100 * (self1 - self0) / wall:F0}% of one core on {o.Threads} driver threads; mean driver pass {Interlocked.Read(ref s_passMicros) / 1000.0 / Math.Max(1, Interlocked.Read(ref s_passes)):F2} ms; {gcs} collections pausing it {pause:F0} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  driver loop period ms (wait for data plus work): p50 {gapsAll.Percentile(0.50):F2}  p99 {gapsAll.Percentile(0.99):F2}  p99.9 {gapsAll.Percentile(0.999):F2}  max {gapsAll.MaxMs:F2}"));
         Console.WriteLine("  server threads (CPU seconds since start): " + busiest);
-        if (server.LastLine is { } last)
+        Console.WriteLine($"  datagrams dropped by full receive buffers in the window: server socket {drops1.Server - drops0.Server}, client sockets {drops1.Others - drops0.Others}");
+        Console.WriteLine($"  clients connected at the end of the window: {connectedAtEnd} of {o.Clients} ({failedAtEnd} failed)");
+        if (serverAtEnd is { } last)
         {
-            Console.WriteLine("  server: " + last);
+            Console.WriteLine("  server (last report in the window): " + last);
         }
 
         return 0;
     }
 
-    private static void Drive(SimClient[] slice, SimClient[] all, Stopwatch clock, Func<bool> running, int port)
+    private static void Drive(SimClient[] slice, SimClient[] all, Stopwatch clock, Func<bool> running, int port, LatencyHistogram gaps)
     {
         var connected = 0;
-        var last = clock.ElapsedMilliseconds;
+        var lastPass = clock.Elapsed.TotalMilliseconds;
+        var bySocket = new Dictionary<Socket, SimClient>();
+        var wait = new List<Socket>(slice.Length);
+        var readable = new HashSet<SimClient>();
         while (running())
         {
+            var passStart = clock.Elapsed.TotalMilliseconds;
+            if (s_measureGaps)
+            {
+                gaps.Add(passStart - lastPass);
+            }
+
+            lastPass = passStart;
+
             // Connect gradually so the server is not hit by every handshake at once.
             for (var k = 0; k < 5 && connected < slice.Length; k++)
             {
-                slice[connected++].Connect(port);
+                var c = slice[connected++];
+                c.Connect(port);
+                if (c.Socket is { } socket)
+                {
+                    bySocket[socket] = c;
+                }
             }
 
-            var nowMs = clock.ElapsedMilliseconds;
-            var elapsed = (int)(nowMs - last);
-            last = nowMs;
-            var now = clock.Elapsed.TotalSeconds;
-            for (var i = 0; i < connected; i++)
+            // Sleep until a socket has data, or at most a millisecond (the next stream is rarely further away).
+            wait.Clear();
+            wait.AddRange(bySocket.Keys);
+            readable.Clear();
+            if (wait.Count > 0)
             {
-                slice[i].Update(elapsed, now, all);
+                Socket.Select(wait, null, null, 1000);
+                foreach (var s in wait)
+                {
+                    readable.Add(bySocket[s]);
+                }
             }
-
-            var pass = clock.ElapsedMilliseconds - nowMs;
-            Interlocked.Add(ref s_passMs, pass);
-            Interlocked.Increment(ref s_passes);
-
-            if (clock.ElapsedMilliseconds == nowMs)
+            else
             {
                 Thread.Sleep(1);
             }
+
+            var workStart = clock.Elapsed.TotalMilliseconds;
+            for (var i = 0; i < connected; i++)
+            {
+                var c = slice[i];
+                c.Update(readable.Contains(c), clock.Elapsed.TotalMilliseconds, all);
+            }
+
+            Interlocked.Add(ref s_passMicros, (long)((clock.Elapsed.TotalMilliseconds - workStart) * 1000));
+            Interlocked.Increment(ref s_passes);
         }
 
         foreach (var c in slice.Take(connected))
@@ -132,7 +194,8 @@ internal static class LoadGenerator
         }
     }
 
-    private static long s_passMs;
+    private static long s_passMicros;
+    private static volatile bool s_measureGaps;
     private static long s_passes;
 
     private static bool WaitFor(Func<bool> condition, TimeSpan timeout)

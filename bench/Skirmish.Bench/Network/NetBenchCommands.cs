@@ -7,7 +7,8 @@ namespace Skirmish.Bench.Network;
 /// The network tools of the bench:
 /// <c>net-load [--clients N] [--seconds S] [--threads T] [--server room|echo|fanout] [--rate HZ] [--no-calls]</c>,
 /// <c>net-fuzz [--packets N] [--seed S]</c>, and the servers they start as child processes
-/// (<c>net-room-server</c>, <c>net-raw-server --mode echo|fanout</c>).
+/// (<c>net-room-server [--update-ms N] [--flush] [--poll] [--packet-pool N] [--shards N] [--native-sockets] [--no-limits]</c>, given to net-load
+/// after <c>--server-args</c>; <c>net-raw-server --mode echo|fanout</c>).
 /// </summary>
 internal static class NetBenchCommands
 {
@@ -55,6 +56,10 @@ internal static class NetBenchCommands
         options.FlushAfterBatch = flush;
         options.NativeSockets = args.Contains("--native-sockets");
         options.HandleOnReceive = !args.Contains("--poll");
+        options.PacketPoolSize = Int(args, "--packet-pool", options.PacketPoolSize);
+        options.TransportStatistics = true;
+        // A dedicated server for thousands of clients runs sharded (the service's default of 1 suits the embedded one).
+        options.TransportShards = Int(args, "--shards", 4);
         using var service = new RoomService(options);
         if (!service.Start(port))
         {
@@ -67,7 +72,7 @@ internal static class NetBenchCommands
         {
             Thread.Sleep(1000);
             var s = service.Statistics;
-            Console.WriteLine($"in={s.PacketsReceived} out={s.PacketsSent} malformed={s.MalformedDropped} rate-limited={s.RateLimitedDropped} refused={s.RefusedOperations} faults={s.Faults} peers={service.PeerCount} rooms={service.GetRooms().Count}");
+            Console.WriteLine($"in={s.PacketsReceived} out={s.PacketsSent} datagrams-out={service.DatagramsSent} malformed={s.MalformedDropped} rate-limited={s.RateLimitedDropped} refused={s.RefusedOperations} faults={s.Faults} peers={service.PeerCount} rooms={service.GetRooms().Count} gc={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} gc-pause={GC.GetTotalPauseDuration().TotalMilliseconds:F0}ms");
         }
     }
 

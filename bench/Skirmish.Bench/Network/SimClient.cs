@@ -14,7 +14,7 @@ namespace Skirmish.Bench.Network;
 /// </summary>
 internal sealed class SimClient : INetEventListener
 {
-    private readonly NetManager _net;
+    private readonly PollableNetManager _net;
     private readonly PacketWriter _w = new(256);
     private readonly PacketWriter _entry = new(128);
     private readonly PacketReader _r = new();
@@ -24,6 +24,7 @@ internal sealed class SimClient : INetEventListener
     private NetPeer? _peer;
     private double _nextStream;
     private double _nextCall;
+    private bool _phased;
     private double _retryJoin;
 
     public SimClient(int index, int roomSize, bool raw)
@@ -32,7 +33,7 @@ internal sealed class SimClient : INetEventListener
         _raw = raw;
         _room = "load-" + (index / roomSize);
         _creator = index % roomSize == 0;
-        _net = new NetManager(this) { ChannelsCount = 2, AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 30_000 };
+        _net = new PollableNetManager(this) { ChannelsCount = 2, AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 30_000 };
     }
 
     public int Index { get; }
@@ -47,10 +48,16 @@ internal sealed class SimClient : INetEventListener
 
     public long Sent { get; private set; }
 
+    /// <summary>Whether the transport still holds the connection (read from another thread for the report).</summary>
+    public bool Connected => _peer is { ConnectionState: ConnectionState.Connected };
+
     public long Received { get; private set; }
 
     /// <summary>Filled by the receive handler: the driver thread's histogram.</summary>
     public LatencyHistogram? Latency { get; set; }
+
+    /// <summary>The calls' share of <see cref="Latency"/>: reliable and ordered, so a lost datagram delays them by a resend.</summary>
+    public LatencyHistogram? CallLatency { get; set; }
 
     public bool Measure { get; set; }
 
@@ -83,13 +90,40 @@ internal sealed class SimClient : INetEventListener
     public bool CreatorReady(SimClient[] all) => _creator || all[Index / 10 * 10].Ready;
 
     /// <summary>One pass of the driver loop.</summary>
-    public void Update(int elapsedMs, double now, SimClient[] all)
+    /// <summary>The socket the driver waits on; null before <see cref="Connect"/>.</summary>
+    public Socket? Socket => _net.Socket;
+
+    /// <summary>
+    /// One pump: reads what arrived when <paramref name="readable"/>, sends what is due, and runs the transport's
+    /// update (flushing sends and acks at once, so nothing waits for a later pass) when anything happened or its
+    /// timers are due.
+    /// </summary>
+    public void Update(bool readable, double nowMs, SimClient[] all)
     {
-        _net.ManualUpdate(elapsedMs);
-        _net.PollEvents();
+        if (readable)
+        {
+            _net.PollEvents();
+        }
+
+        var acted = Act(nowMs / 1000, all);
+        if (readable || acted || nowMs - _lastUpdateMs >= MaintenanceMs)
+        {
+            _net.ManualUpdate((float)Math.Max(0.001, nowMs - _lastUpdateMs));
+            _lastUpdateMs = nowMs;
+        }
+    }
+
+    /// <summary>How often the transport's timers (pings, resends, handshakes) run when nothing else happens.</summary>
+    private const double MaintenanceMs = 5;
+
+    private double _lastUpdateMs;
+
+    /// <summary>Sends whatever is due; true when something was sent.</summary>
+    private bool Act(double now, SimClient[] all)
+    {
         if (_peer is null || _peer.ConnectionState != ConnectionState.Connected)
         {
-            return;
+            return false;
         }
 
         if (!Ready)
@@ -112,22 +146,38 @@ internal sealed class SimClient : INetEventListener
                 }
 
                 _peer.Send(_w.Buffer, 0, _w.Length, 0, DeliveryMethod.ReliableOrdered);
+                return true;
             }
 
-            return;
+            return false;
         }
 
+        if (!_phased)
+        {
+            // Players on different machines tick out of step: give each its own phase, so the clients of one
+            // process do not send in lockstep bursts (they connect within milliseconds of each other).
+            var phase = new Random(Index);
+            _nextStream = now + (phase.NextDouble() / StreamRate);
+            _nextCall = now + phase.NextDouble();
+            _phased = true;
+        }
+
+        var sent = false;
         if (now >= _nextStream)
         {
             _nextStream = Math.Max(_nextStream + (1 / StreamRate), now);
             SendStream();
+            sent = true;
         }
 
         if (SendCalls && now >= _nextCall)
         {
             _nextCall = Math.Max(_nextCall + 1, now);
             SendCall();
+            sent = true;
         }
+
+        return sent;
     }
 
     private int ViewId => (Actor * Limits.ViewIdRange) + 1;
@@ -172,12 +222,17 @@ internal sealed class SimClient : INetEventListener
     /// <summary>The send time that leads every stream and call, read without allocating.</summary>
     private long ReadStamp() => (ValueTag)_r.ReadByte() == ValueTag.Long ? _r.ReadLong() : 0;
 
-    private void Record(long sentTicks)
+    private void Record(long sentTicks, bool call)
     {
         Received++;
         if (Measure && Latency is not null)
         {
-            Latency.Add((Stopwatch.GetTimestamp() - sentTicks) * 1000.0 / Stopwatch.Frequency);
+            var ms = (Stopwatch.GetTimestamp() - sentTicks) * 1000.0 / Stopwatch.Frequency;
+            Latency.Add(ms);
+            if (call)
+            {
+                CallLatency?.Add(ms);
+            }
         }
     }
 
@@ -191,14 +246,14 @@ internal sealed class SimClient : INetEventListener
             if (type == MessageType.Stream)
             {
                 _r.Skip(1 + 4 + 2);
-                Record(ReadStamp());
+                Record(ReadStamp(), call: false);
             }
             else if (type == MessageType.RemoteCall)
             {
                 _r.Skip(4);
                 _r.Skip(_r.ReadUShort());
                 _r.Skip(5 + 1);
-                Record(ReadStamp());
+                Record(ReadStamp(), call: true);
             }
 
             return;
@@ -233,13 +288,13 @@ internal sealed class SimClient : INetEventListener
                 break;
             case MessageType.StreamReceived:
                 _r.Skip(4 + 8 + 1 + 4 + 2);
-                Record(ReadStamp());
+                Record(ReadStamp(), call: false);
                 break;
             case MessageType.RemoteCallReceived:
                 _r.Skip(4 + 8 + 4);
                 _r.Skip(_r.ReadUShort());
                 _r.Skip(1);
-                Record(ReadStamp());
+                Record(ReadStamp(), call: true);
                 break;
         }
     }
