@@ -285,7 +285,7 @@ public sealed class GamePlayUi : Behaviour
         var input = PlayerInput();
         if (input != null)
         {
-            input.sprintHold = true;
+            input.SprintPressed();
         }
     }
 
@@ -295,7 +295,7 @@ public sealed class GamePlayUi : Behaviour
         var input = PlayerInput();
         if (input != null)
         {
-            input.sprintHold = false;
+            input.SprintReleased();
         }
     }
 
@@ -304,7 +304,7 @@ public sealed class GamePlayUi : Behaviour
         var input = GunInput();
         if (input != null)
         {
-            input.selectNextPress = true;
+            input.GunChangePressed();
         }
 
         SoundManager.Click();
@@ -315,7 +315,7 @@ public sealed class GamePlayUi : Behaviour
         var input = GunInput();
         if (input != null)
         {
-            input.selectNextPress = false;
+            input.GunChangeReleased();
         }
 
         SoundManager.Click();
@@ -327,8 +327,7 @@ public sealed class GamePlayUi : Behaviour
         var input = PlayerInput();
         if (input != null)
         {
-            input.selectGrenPress = true;
-            input.grenadeHold = true;
+            input.GrenadePrssed();
         }
     }
 
@@ -338,8 +337,7 @@ public sealed class GamePlayUi : Behaviour
         var input = PlayerInput();
         if (input != null)
         {
-            input.grenadeHold = false;
-            input.selectGrenPress = false;
+            input.grenadeReleased();
         }
     }
 
@@ -349,7 +347,7 @@ public sealed class GamePlayUi : Behaviour
         var input = PlayerInput();
         if (input != null)
         {
-            input.reloadPress = true;
+            input.ReloadPrssed();
         }
     }
 
@@ -358,7 +356,7 @@ public sealed class GamePlayUi : Behaviour
         var input = PlayerInput();
         if (input != null)
         {
-            input.reloadPress = false;
+            input.ReloadReleased();
         }
     }
 
@@ -368,7 +366,7 @@ public sealed class GamePlayUi : Behaviour
         var input = PlayerInput();
         if (input != null)
         {
-            input.crouchHold = true;
+            input.CrouchPressed();
         }
     }
 
@@ -378,7 +376,7 @@ public sealed class GamePlayUi : Behaviour
         var input = PlayerInput();
         if (input != null)
         {
-            input.crouchHold = false;
+            input.CrouchReleased();
         }
     }
 
@@ -388,7 +386,7 @@ public sealed class GamePlayUi : Behaviour
         var input = PlayerInput();
         if (input != null)
         {
-            input.zoomHold = true;
+            input.ZoomPressed();
         }
     }
 
@@ -398,7 +396,7 @@ public sealed class GamePlayUi : Behaviour
         var input = PlayerInput();
         if (input != null)
         {
-            input.zoomHold = false;
+            input.ZoomReleased();
         }
     }
 

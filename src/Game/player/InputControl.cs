@@ -48,6 +48,13 @@ public sealed class InputControl : Behaviour
     public bool selectNextPress;
     public bool selectPrevPress;
     public bool selectGrenPress;
+
+    private bool _hudSprint;
+    private bool _hudCrouch;
+    private bool _hudZoom;
+    private bool _hudGrenade;
+    private bool _hudNextPending;
+    private bool _hudGrenPending;
     public bool selectWeap1Press;
     public bool selectWeap2Press;
     public bool selectWeap3Press;
@@ -118,7 +125,7 @@ public sealed class InputControl : Behaviour
         lookY = PlatformInput.GetAxisRaw("Mouse Y") + lookInput.Y;
 
         fireHold = PlatformInput.GetAxisRaw("Xbox R Trigger") > 0.1f || PlatformInput.GetButton("Fire");
-        zoomHold = PlatformInput.GetAxisRaw("Xbox L Trigger") > 0.1f || PlatformInput.GetButton("Zoom");
+        zoomHold = PlatformInput.GetAxisRaw("Xbox L Trigger") > 0.1f || PlatformInput.GetButton("Zoom") || _hudZoom;
 
         DpadAxis(PlatformInput.GetAxis("Xbox Dpad X"), ref xboxDpadRightHold, ref xboxDpadLeftHold, ref xboxDpadRightPress, ref xboxDpadLeftPress, ref xbdpRstate, ref xbdpLstate);
         DpadAxis(PlatformInput.GetAxis("Xbox Dpad Y"), ref xboxDpadUpHold, ref xboxDpadDownHold, ref xboxDpadUpPress, ref xboxDpadDownPress, ref xbdpUstate, ref xbdpDstate);
@@ -130,9 +137,9 @@ public sealed class InputControl : Behaviour
         fireModePress = PlatformInput.GetButtonDown("Fire Mode");
         jumpHold = PlatformInput.GetButton("Jump");
         jumpPress = PlatformInput.GetButtonDown("Jump");
-        crouchHold = PlatformInput.GetButton("Crouch");
+        crouchHold = PlatformInput.GetButton("Crouch") || _hudCrouch;
         proneHold = PlatformInput.GetButton("Prone");
-        sprintHold = PlatformInput.GetButton("Sprint");
+        sprintHold = PlatformInput.GetButton("Sprint") || _hudSprint;
         leanLeftHold = PlatformInput.GetButton("Lean Left");
         leanRightHold = PlatformInput.GetButton("Lean Right");
         useHold = PlatformInput.GetButton("Use");
@@ -140,7 +147,7 @@ public sealed class InputControl : Behaviour
         usePressUp = PlatformInput.GetButtonUp("Use");
         toggleCameraHold = PlatformInput.GetButton("Toggle Camera");
         toggleCameraDown = PlatformInput.GetButtonDown("Toggle Camera");
-        grenadeHold = PlatformInput.GetButton("Throw Grenade");
+        grenadeHold = PlatformInput.GetButton("Throw Grenade") || _hudGrenade;
         meleePress = PlatformInput.GetButtonDown("Melee Attack");
         flashlightPress = PlatformInput.GetButtonDown("Toggle Flashlight");
         holsterPress = PlatformInput.GetButtonDown("Holster Weapon");
@@ -150,9 +157,11 @@ public sealed class InputControl : Behaviour
         helpPress = PlatformInput.GetButtonDown("Help");
         menuPress = PlatformInput.GetButtonDown("Main Menu");
         pausePress = PlatformInput.GetButtonDown("Pause");
-        selectNextPress = PlatformInput.GetButtonDown("Select Next Weapon");
+        selectNextPress = PlatformInput.GetButtonDown("Select Next Weapon") || _hudNextPending;
+        _hudNextPending = false;
         selectPrevPress = PlatformInput.GetButtonDown("Select Previous Weapon");
-        selectGrenPress = PlatformInput.GetButtonDown("Select Next Grenade");
+        selectGrenPress = PlatformInput.GetButtonDown("Select Next Grenade") || _hudGrenPending;
+        _hudGrenPending = false;
         selectWeap1Press = PlatformInput.GetButtonDown("Select Weapon 1");
         selectWeap2Press = PlatformInput.GetButtonDown("Select Weapon 2");
         selectWeap3Press = PlatformInput.GetButtonDown("Select Weapon 3");
@@ -183,40 +192,44 @@ public sealed class InputControl : Behaviour
 
     // ---- HUD buttons (the mission HUD calls these on pointer down and up) ----
 
-    public void SprintPressed() => sprintHold = true;
+    // HUD presses arrive with the pointer events, before the poll of the same frame. Holds are kept until the
+    // release and pressed-edges until the next poll, so the poll folds them in instead of wiping them out.
 
-    public void SprintReleased() => sprintHold = false;
+    public void SprintPressed() => sprintHold = _hudSprint = true;
 
-    public void CrouchPressed() => crouchHold = true;
+    public void SprintReleased() => sprintHold = _hudSprint = false;
 
-    public void CrouchReleased() => crouchHold = false;
+    public void CrouchPressed() => crouchHold = _hudCrouch = true;
 
-    public void ZoomPressed() => zoomHold = true;
+    public void CrouchReleased() => crouchHold = _hudCrouch = false;
 
-    public void ZoomReleased() => zoomHold = false;
+    public void ZoomPressed() => zoomHold = _hudZoom = true;
+
+    public void ZoomReleased() => zoomHold = _hudZoom = false;
 
     public void ReloadPrssed() => reloadPress = true;
 
     public void ReloadReleased() => reloadPress = false;
 
-    public void GunChangePressed() => selectNextPress = true;
+    public void GunChangePressed() => selectNextPress = _hudNextPending = true;
 
     public void GunChangeReleased() => selectNextPress = false;
 
     public void GrenadePrssed()
     {
-        selectGrenPress = true;
-        grenadeHold = true;
+        selectGrenPress = _hudGrenPending = true;
+        grenadeHold = _hudGrenade = true;
     }
 
     public void grenadeReleased()
     {
-        grenadeHold = false;
+        grenadeHold = _hudGrenade = false;
         selectGrenPress = false;
     }
 
     private void ClearPresses()
     {
+        _hudNextPending = _hudGrenPending = false;
         firePress = zoomPress = fireModePress = jumpPress = usePress = usePressUp = toggleCameraDown = false;
         meleePress = flashlightPress = holsterPress = dropPress = bulletTimePress = deadzonePress = false;
         helpPress = menuPress = pausePress = selectNextPress = selectPrevPress = selectGrenPress = false;

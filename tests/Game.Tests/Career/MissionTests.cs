@@ -246,23 +246,19 @@ public class MissionTests
     [InlineData("CrouchButton")]
     [InlineData("ZoomButton")]
     [InlineData("ReloadButton")]
-    [InlineData("GunChangeButton")]
     [InlineData("GrenadeButton")]
-    public void The_hold_buttons_set_the_players_input_on_press_and_clear_it_on_release(string button)
+    public void The_hold_buttons_hold_the_players_input_through_the_poll_until_released(string button)
     {
         using var game = new CareerFixture(1);
         game.Begin();
         var input = GameObject.Find("FPS Player")!.GetComponent<InputControl>()!;
-        // The device poll rewrites these fields every frame; stop it so the buttons' own writes can be seen.
-        input.Enabled = false;
         Func<bool> field = button switch
         {
             "SprintButton" => () => input.sprintHold,
             "CrouchButton" => () => input.crouchHold,
             "ZoomButton" => () => input.zoomHold,
             "ReloadButton" => () => input.reloadPress,
-            "GunChangeButton" => () => input.selectNextPress,
-            _ => () => input.grenadeHold && input.selectGrenPress,
+            _ => () => input.grenadeHold,
         };
 
         var finger = game.Driver.Press(button);
@@ -270,6 +266,24 @@ public class MissionTests
         game.Seconds(0.5f);
         Assert.True(field());
         game.Driver.Release(finger);
+        game.Seconds(0.1f);
         Assert.False(field());
+    }
+
+    [Theory]
+    [InlineData("GunChangeButton")]
+    [InlineData("GrenadeButton")]
+    public void The_press_buttons_are_seen_by_the_poll_once(string button)
+    {
+        using var game = new CareerFixture(1);
+        game.Begin();
+        var input = GameObject.Find("FPS Player")!.GetComponent<InputControl>()!;
+        Func<bool> field = button == "GunChangeButton" ? () => input.selectNextPress : () => input.selectGrenPress;
+
+        var finger = game.Driver.Press(button);
+        Assert.True(field());
+        game.Seconds(0.5f);
+        Assert.False(field());
+        game.Driver.Release(finger);
     }
 }

@@ -90,9 +90,17 @@ public class InputControlTests
         f.Step(1);
         Assert.False(f.Control.reloadPress);
 
-        // A polled field written by the HUD lasts only until the next poll.
+        // A polled field written by the HUD survives the poll: held until released, a press seen once.
         f.Control.SprintPressed();
+        f.Control.GunChangePressed();
+        f.Step(1);
         Assert.True(f.Control.sprintHold);
+        Assert.True(f.Control.selectNextPress);
+        f.Step(3);
+        Assert.True(f.Control.sprintHold);
+        Assert.False(f.Control.selectNextPress);
+        f.Control.SprintReleased();
+        f.Control.GunChangeReleased();
         f.Step(1);
         Assert.False(f.Control.sprintHold);
     }
