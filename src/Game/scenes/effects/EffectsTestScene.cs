@@ -102,21 +102,7 @@ public static class EffectsTestScene
 
     private static void Environment()
     {
-        RenderSettings.Reset();
-        RenderSettings.SkyTop = new Color(0.24f, 0.44f, 0.78f);
-        RenderSettings.SkyHorizon = new Color(0.84f, 0.88f, 0.93f);
-        RenderSettings.SkyBottom = new Color(0.5f, 0.54f, 0.5f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = new Color(0.78f, 0.84f, 0.9f);
-        RenderSettings.FogDensity = 0.012f;
-        RenderSettings.AmbientLight = new Color(0.42f, 0.46f, 0.55f);
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.94f, 0.82f);
-        light.Shadows = LightShadows.Soft;
+        new SceneAtmosphere(new Color(0.24f, 0.44f, 0.78f), new Color(0.84f, 0.88f, 0.93f), new Color(0.5f, 0.54f, 0.5f), new Color(0.78f, 0.84f, 0.9f), 0.012f, new Color(0.42f, 0.46f, 0.55f), new Color(1f, 0.94f, 0.82f)).Apply();
     }
 
     private static GameObject Box(string name, Vector3 center, Vector3 size, Color color, string tag)

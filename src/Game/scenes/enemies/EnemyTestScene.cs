@@ -95,15 +95,7 @@ public static class EnemyTestScene
 
     private static void Environment()
     {
-        RenderSettings.Reset();
-        RenderSettings.SkyTop = new Color(0.3f, 0.5f, 0.78f);
-        RenderSettings.SkyHorizon = new Color(0.82f, 0.86f, 0.9f);
-        RenderSettings.SkyBottom = new Color(0.5f, 0.5f, 0.48f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = new Color(0.78f, 0.82f, 0.86f);
-        RenderSettings.FogDensity = 0.012f;
-        RenderSettings.AmbientLight = new Color(0.42f, 0.45f, 0.52f);
+        new SceneAtmosphere(new Color(0.3f, 0.5f, 0.78f), new Color(0.82f, 0.86f, 0.9f), new Color(0.5f, 0.5f, 0.48f), new Color(0.78f, 0.82f, 0.86f), 0.012f, new Color(0.42f, 0.45f, 0.52f), new Color(1f, 0.94f, 0.84f)).Apply();
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(-6f, 5f, -15f);
@@ -112,13 +104,5 @@ public static class EnemyTestScene
         cam.FieldOfView = 60f;
         cam.FarClipPlane = 300f;
         camera.AddComponent<AudioListener>();
-
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.94f, 0.84f);
-        light.Intensity = 1f;
-        light.Shadows = LightShadows.Soft;
     }
 }

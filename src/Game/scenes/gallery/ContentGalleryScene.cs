@@ -39,23 +39,7 @@ public static class ContentGalleryScene
 
     private static void Environment()
     {
-        RenderSettings.Reset();
-        RenderSettings.SkyTop = new Color(0.30f, 0.50f, 0.78f);
-        RenderSettings.SkyHorizon = new Color(0.82f, 0.86f, 0.90f);
-        RenderSettings.SkyBottom = new Color(0.60f, 0.60f, 0.58f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = new Color(0.80f, 0.84f, 0.88f);
-        RenderSettings.FogDensity = 0.008f;
-        RenderSettings.AmbientLight = new Color(0.45f, 0.47f, 0.52f);
-
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.95f, 0.85f);
-        light.Intensity = 0.95f;
-        light.Shadows = LightShadows.Soft;
+        new SceneAtmosphere(new Color(0.30f, 0.50f, 0.78f), new Color(0.82f, 0.86f, 0.90f), new Color(0.60f, 0.60f, 0.58f), new Color(0.80f, 0.84f, 0.88f), 0.008f, new Color(0.45f, 0.47f, 0.52f), new Color(1f, 0.95f, 0.85f), 0.95f).Apply();
     }
 
     private static void Camera(Vector3 position, Vector3 target)

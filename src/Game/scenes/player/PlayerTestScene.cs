@@ -75,23 +75,7 @@ public static class PlayerTestScene
 
     private static void Environment()
     {
-        RenderSettings.Reset();
-        RenderSettings.SkyTop = new Color(0.22f, 0.42f, 0.78f);
-        RenderSettings.SkyHorizon = new Color(0.82f, 0.88f, 0.94f);
-        RenderSettings.SkyBottom = new Color(0.50f, 0.55f, 0.52f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = new Color(0.78f, 0.84f, 0.90f);
-        RenderSettings.FogDensity = 0.012f;
-        RenderSettings.AmbientLight = new Color(0.42f, 0.46f, 0.55f);
-
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.94f, 0.82f);
-        light.Intensity = 1f;
-        light.Shadows = LightShadows.Soft;
+        new SceneAtmosphere(new Color(0.22f, 0.42f, 0.78f), new Color(0.82f, 0.88f, 0.94f), new Color(0.50f, 0.55f, 0.52f), new Color(0.78f, 0.84f, 0.90f), 0.012f, new Color(0.42f, 0.46f, 0.55f), new Color(1f, 0.94f, 0.82f)).Apply();
     }
 
     private static void Walls()

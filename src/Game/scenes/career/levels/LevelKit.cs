@@ -42,23 +42,7 @@ public sealed class LevelKit
     public void Atmosphere()
     {
         var p = Palette;
-        RenderSettings.Reset();
-        RenderSettings.SkyTop = p.SkyTop;
-        RenderSettings.SkyHorizon = p.SkyHorizon;
-        RenderSettings.SkyBottom = p.SkyBottom;
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = p.Fog;
-        RenderSettings.FogDensity = p.FogDensity;
-        RenderSettings.AmbientLight = p.Ambient;
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Quat.Euler(p.SunPitch, p.SunYaw, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = p.Sun;
-        light.Intensity = p.SunIntensity;
-        light.Shadows = LightShadows.Soft;
-        RenderSettings.Sun = light;
+        RenderSettings.Sun = new SceneAtmosphere(p.SkyTop, p.SkyHorizon, p.SkyBottom, p.Fog, p.FogDensity, p.Ambient, p.Sun, p.SunIntensity, p.SunPitch, p.SunYaw).Apply();
     }
 
     /// <summary>A lamp for interiors and night scenes.</summary>
