@@ -196,7 +196,15 @@ public static class EffectsKit
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.05f, 0.05f, 0.7f);
         box.IsTrigger = true;
-        root.AddComponent<ArrowObject>();
+        var arrow = root.AddComponent<ArrowObject>();
+
+        // Stuck, the arrow is one arrow for the bow; flying it cannot be picked up.
+        var pickup = root.AddComponent<AmmoPickup>();
+        pickup.weaponNumber = PlayerWeapons.Bow;
+        pickup.ammoToAdd = 1;
+        pickup.pickupSound = GameSounds.Reload(ReloadPart.Bolt, 3);
+        pickup.Enabled = false;
+        arrow.ammoPickup = pickup;
         return root;
     }
 

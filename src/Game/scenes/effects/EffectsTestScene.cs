@@ -78,13 +78,16 @@ public static class EffectsTestScene
         crate.AddComponent<Rigidbody>().Mass = 2f;
 
         var player = PlayerRigBuilder.Build(Spawn, 0f, touchHud: !demo);
-        var fx = EffectsKit.Effects(player.Transform);
-        fx.walker = player.GetComponent<FPSRigidBodyWalker>();
-        fx.cameraControl = GameObject.FindObjectOfType<CameraControl>();
-        var pool = OrbObjectPool.instance;
-        if (pool != null)
+        // The armed rig brings the effects and the pool; an unarmed one gets them here.
+        if (player.GetComponentInChildren<WeaponEffects>() == null)
         {
-            pool.FPSWalkerCapsule = player.GetComponent<CharacterController>();
+            var fx = EffectsKit.Effects(player.Transform);
+            fx.walker = player.GetComponent<FPSRigidBodyWalker>();
+            fx.cameraControl = GameObject.FindObjectOfType<CameraControl>();
+            if (OrbObjectPool.instance is { } pool && pool != null)
+            {
+                pool.FPSWalkerCapsule = player.GetComponent<CharacterController>();
+            }
         }
 
         player.AddComponent<DragRigidbody>();
