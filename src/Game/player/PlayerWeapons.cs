@@ -77,6 +77,7 @@ public sealed class PlayerWeapons : Behaviour
     public Action<WeaponBehavior, float>? onDropped;
 
     private AudioSource? _source;
+    private bool _wasThirdPerson;
 
     protected override void OnCreated()
     {
@@ -147,6 +148,14 @@ public sealed class PlayerWeapons : Behaviour
         if (displayingGrenade && now - grenDisplayTime > 2f)
         {
             displayingGrenade = false;
+        }
+
+        // A change of camera mode asks for the weapon in hand again (its models and pose differ per view).
+        var thirdPerson = cameraControl != null && cameraControl.thirdPersonActive;
+        if (thirdPerson != _wasThirdPerson)
+        {
+            _wasThirdPerson = thirdPerson;
+            cameraToggleState = true;
         }
 
         if (cameraToggleState)

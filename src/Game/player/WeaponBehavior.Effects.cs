@@ -100,7 +100,8 @@ public sealed partial class WeaponBehavior
 
     private void BarrelSmokeCheck()
     {
-        if (useBarrelSmoke && barrelSmoke != null && barrelSmokeShots > 0 && bulletsJustFired == barrelSmokeShots)
+        // Each further shot of a long string starts the wait again, so the smoke comes once the shooting stops.
+        if (useBarrelSmoke && barrelSmoke != null && barrelSmokeShots > 0 && bulletsJustFired >= barrelSmokeShots)
         {
             StopSequence("BarrelSmoke");
             StartSequence("BarrelSmoke", BarrelSmoke());

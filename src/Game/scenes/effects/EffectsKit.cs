@@ -322,7 +322,45 @@ public static class EffectsKit
         zone.waterPlane = under.GameObject;
         zone.underwaterSound = GameSounds.Footstep(FootstepSurface.Water, 2);
         zone.changeSunlightColor = true;
+
+        // Light rippling over the bottom, seen from under the surface.
+        var causticsObj = new GameObject("Caustics Light");
+        causticsObj.Transform.SetParent(root.Transform, false);
+        causticsObj.Transform.LocalPosition = new Vector3(0f, (size.Y * 0.5f) - 0.2f, 0f);
+        causticsObj.Transform.LocalRotation = Quat.Euler(90f, 0f, 0f);
+        var caustics = causticsObj.AddComponent<Light>();
+        caustics.Type = LightType.Spot;
+        caustics.SpotAngle = 120f;
+        caustics.Color = new Color(0.55f, 0.85f, 0.9f);
+        caustics.Range = MathF.Max(size.X, size.Z);
+        caustics.Intensity = 1.5f;
+        zone.causticsLight = caustics;
+        zone.useCausticsLight = true;
+        zone.frames = CausticsFrames(16, 64);
         return zone;
+    }
+
+    /// <summary>A looping run of caustics images: interfering ripples drifting one step per frame.</summary>
+    public static Texture[] CausticsFrames(int count, int size)
+    {
+        var frames = new Texture[count];
+        for (var f = 0; f < count; f++)
+        {
+            var phase = MathF.Tau * f / count;
+            var t = new Texture(size, size, $"Caustics {f}");
+            t.Fill((x, y) =>
+            {
+                var u = MathF.Tau * x / size;
+                var v = MathF.Tau * y / size;
+                var w = MathF.Sin((2f * u) + phase) + MathF.Sin((3f * v) - phase) + MathF.Sin((2f * (u + v)) + (2f * phase));
+                var glow = MathF.Pow(Math.Clamp(1f - MathF.Abs(w) / 1.5f, 0f, 1f), 3f) * (0.75f + (0.25f * MathF.Sin(phase)));
+                return new Color(glow, glow, glow);
+            });
+            t.Apply();
+            frames[f] = t;
+        }
+
+        return frames;
     }
 
     private static Material Transparent(string name, Color color)
