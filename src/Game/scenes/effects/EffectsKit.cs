@@ -83,7 +83,7 @@ public static class EffectsKit
         pool.objRegistry.Add(Record(Mark("Metal Mark", new Color(0.2f, 0.2f, 0.22f, 0.9f), 0.08f), markPoolSize));
         pool.objRegistry.Add(Record(Mark("Wood Mark", new Color(0.15f, 0.09f, 0.04f, 0.9f), 0.1f), markPoolSize));
         pool.objRegistry.Add(Record(Mark("Glass Mark", new Color(0.9f, 0.95f, 1f, 0.8f), 0.15f), markPoolSize));
-        pool.objRegistry.Add(Record(Mark("Melee Mark", new Color(0.1f, 0.1f, 0.1f, 0.8f), 0.25f), markPoolSize));
+        pool.objRegistry.Add(Record(Mark("Melee Mark", new Color(0.12f, 0.1f, 0.08f, 0.75f), 0.12f), markPoolSize));
         pool.objRegistry.Add(Record(Arrow(), arrowPoolSize, ignorePlayer: true));
         pool.objRegistry.Add(Record(Grenade(), 4, ignorePlayer: true));
         pool.objRegistry.Add(Record(Barrel(Vector3.Zero, PooledBarrels), barrelPoolSize));
@@ -162,10 +162,11 @@ public static class EffectsKit
         ps.Stop(clear: true);
         ps.Looping = false;
         ps.EmissionRate = 1f;
-        ps.StartSpeed = 70f;
-        ps.StartLifetime = 0.18f;
-        ps.StartSize = 0.14f;
-        ps.StartColor = new Color(1f, 0.9f, 0.5f);
+        ps.StartSpeed = 45f;
+        ps.StartLifetime = 0.22f;
+        ps.StartSize = 0.16f;
+        ps.EndAlpha = 1f;
+        ps.StartColor = new Color(1f, 0.95f, 0.6f);
         ps.Shape = ParticleShape.Cone;
         ps.ConeAngle = 0f;
         ps.Material = ContentMaterials.Unlit(name, new Color(1f, 0.9f, 0.5f));
