@@ -319,7 +319,7 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
         if (inventory.ammoText != null)
         {
             inventory.ammoText.UpdateAmmo(bulletsLeft, ammo, doReload);
-            inventory.ammoText.Enabled = !unarmed;
+            inventory.ammoText.Enabled = !unarmed && !IsMeleeWeapon;
         }
 
         lastReload = now - reloadLastStartTime < reloadLastTime;
