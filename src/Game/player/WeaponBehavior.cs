@@ -505,7 +505,8 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
             return;
         }
 
-        if (SemiAutomatic && semiState && !burstState)
+        // Once per press for semi-automatic fire; a blow is its own press.
+        if (!melee && SemiAutomatic && semiState && !burstState)
         {
             return;
         }

@@ -135,16 +135,38 @@ public class MeleeAndThrowTests
         Assert.Equal(gun.readyTime * gun.offhandThrowReadyMod, gun.readyTimeAmt, 4);
     }
 
-    [Fact]
-    public void A_tap_of_the_throw_button_still_throws_and_returns()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(1)]
+    public void A_tap_of_the_throw_button_still_throws_and_returns_even_with_the_last_grenade(int grenades)
     {
         using var f = new CombatFixture(4);
         f.Ready();
         var grenade = f.Weapons.weaponOrder[PlayerWeapons.Grenade];
+        grenade.ammo = grenades;
         f.Input.Tap(Key.G);
         f.Seconds(2f);
         Assert.Equal(1, grenade.projectilesLaunched);
+        Assert.Equal(grenades - 1, grenade.ammo);
         Assert.Equal(PlayerWeapons.M4, f.Weapons.currentWeapon);
+        Assert.False(f.Weapons.offhandThrowActive);
+    }
+
+    [Fact]
+    public void A_blow_while_fire_is_still_held_after_a_pistol_shot_lands()
+    {
+        using var f = WithTarget(1.2f, gunIndex: 1);
+        f.Ready();
+        var pistol = f.Current;
+        Assert.True(pistol.semiAuto);
+        f.Input.Press(MouseButton.Left);
+        f.Seconds(0.3f);
+        Assert.Equal(1, pistol.shotsFired);
+        f.Input.Tap(Key.V);
+        f.Seconds(0.4f);
+        f.Input.Release(MouseButton.Left);
+        Assert.Equal(1, pistol.meleeSwings);
+        Assert.Equal(1, pistol.meleeHits);
     }
 
     [Fact]
