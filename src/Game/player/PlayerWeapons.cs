@@ -204,7 +204,8 @@ public sealed class PlayerWeapons : Behaviour
 
         var rotating = cameraControl != null && cameraControl.thirdPersonActive && cameraControl.rotating;
         var grenade = GrenadeWeaponBehaviorComponent;
-        if (input.grenadeHold && grenade != null && grenade != current && grenade.haveWeapon && grenade.ammo > 0 && !displayingGrenade && !rotating)
+        if (input.grenadeHold && grenade != null && grenade != current && grenade.haveWeapon && grenade.ammo > 0 && !displayingGrenade && !rotating
+            && (w == null || !w.hideWeapon))
         {
             if (current != null)
             {

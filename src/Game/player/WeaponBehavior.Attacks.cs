@@ -114,6 +114,14 @@ public sealed partial class WeaponBehavior
         var displaying = inventory != null && inventory.displayingGrenade;
         if (meleeActive || displaying || holding || hidden || (!hasAmmo && !attack.doReleaseFire && !attack.fireOnReleaseState))
         {
+            // An off-hand throw that cannot happen (the hands went to a ladder, a swim, a carried body) gives up,
+            // or the inventory would wait for it for good.
+            if (OffhandGrenadeThrow && (hidden || holding || !hasAmmo))
+            {
+                CancelWeaponPull(true);
+                inventory!.grenadeThrownState = true;
+            }
+
             return;
         }
 

@@ -170,6 +170,30 @@ public class MeleeAndThrowTests
     }
 
     [Fact]
+    public void A_throw_cut_short_by_taking_hold_of_a_body_gives_up_and_leaves_the_inventory_free()
+    {
+        using var f = new CombatFixture(4);
+        f.Ready();
+        var grenade = f.Weapons.weaponOrder[PlayerWeapons.Grenade];
+        f.Input.Press(Key.G);
+        f.Seconds(0.5f);
+        Assert.Same(grenade, f.Current);
+        f.Walker.holdingObject = true;
+        f.Step(3);
+        f.Input.Release(Key.G);
+        f.Walker.holdingObject = false;
+        f.Seconds(1f);
+        Assert.False(f.Weapons.offhandThrowActive);
+        Assert.False(f.Weapons.pullGrenadeState);
+        Assert.Equal(0, grenade.projectilesLaunched);
+
+        // Weapon input answers again.
+        f.Input.Tap(Key.Alpha6);
+        f.Seconds(1f);
+        Assert.Equal(PlayerWeapons.M4, f.Weapons.currentWeapon);
+    }
+
+    [Fact]
     public void Without_grenades_the_throw_button_does_nothing()
     {
         using var f = new CombatFixture(4);
