@@ -78,6 +78,7 @@ public sealed class PlayerWeapons : Behaviour
 
     private AudioSource? _source;
     private bool _wasThirdPerson;
+    private bool _soundPaused;
 
     protected override void OnCreated()
     {
@@ -172,6 +173,7 @@ public sealed class PlayerWeapons : Behaviour
             StartSequence(nameof(SelectWeapon), SelectWeapon(prevWepToGrenIndex, false, true));
         }
 
+        PauseWeaponSound();
         if (Time.TimeScale <= 0f || input == null || Time.TimeSinceLevelLoad < 2f)
         {
             return;
@@ -316,6 +318,32 @@ public sealed class PlayerWeapons : Behaviour
         }
     }
 
+    /// <summary>While time stands still the weapon's sound waits with it.</summary>
+    private void PauseWeaponSound()
+    {
+        var stopped = Time.TimeScale <= 0f;
+        if (stopped == _soundPaused)
+        {
+            return;
+        }
+
+        _soundPaused = stopped;
+        var source = CurrentWeaponBehaviorComponent != null ? CurrentWeaponBehaviorComponent.EffectsSource : null;
+        if (source == null)
+        {
+            return;
+        }
+
+        if (stopped)
+        {
+            source.Pause();
+        }
+        else
+        {
+            source.UnPause();
+        }
+    }
+
     /// <summary>
     /// The next grenade type after the current one that is owned and has ammunition (searched once round), shown
     /// in the hands for a moment before the weapon comes back.
@@ -434,6 +462,12 @@ public sealed class PlayerWeapons : Behaviour
         if (Time.TimeSinceLevelLoad > 1f && _source != null && changesnd != null && !isOffhandThrow && !displayingGrenade)
         {
             _source.PlayOneShot(changesnd);
+        }
+
+        if (Time.TimeSinceLevelLoad > 1f && cameraControl != null && cameraControl.cameraAnimation is { } camAnim && camAnim != null && camAnim["CamSwitch"] is { } camSwitch)
+        {
+            camSwitch.Speed = 1f;
+            camAnim.Play("CamSwitch", fromStart: true);
         }
 
         if (old != null && old.GameObject.ActiveSelf && !early)

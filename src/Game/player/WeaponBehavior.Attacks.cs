@@ -157,7 +157,14 @@ public sealed partial class WeaponBehavior
                     PlayCamera("CamSwitch", CamPullAnim2speed);
                 }
 
-                Play(_otherSource, pullSnd);
+                // The draw sound is the source's own clip, so a release can cut it and a pause can hold it.
+                if (_otherSource != null && pullSnd != null)
+                {
+                    _otherSource.Clip = pullSnd;
+                    _otherSource.Pitch = 1f;
+                    _otherSource.Play();
+                }
+
                 break;
             case WeaponAttackTiming.DrawEvent.ReleaseStarted:
                 WeaponAnim("Fire");

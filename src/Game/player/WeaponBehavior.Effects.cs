@@ -48,6 +48,9 @@ public sealed partial class WeaponBehavior
 
     private bool _effectsLooked;
 
+    /// <summary>The source of the weapon's longer sounds (draws, reloads): paused while time stands still.</summary>
+    public AudioSource? EffectsSource => _otherSource;
+
     private WeaponEffects? Effects
     {
         get

@@ -260,4 +260,25 @@ public class MeleeAndThrowTests
             Assert.InRange(arrow.damageAddAmt, (arrow.damageAdd * strength) - 0.5f, (arrow.damageAdd * strength) + 0.5f);
         }
     }
+
+    [Fact]
+    public void The_draw_sound_waits_while_time_stands_still()
+    {
+        using var f = new CombatFixture(4);
+        f.Ready();
+        var bow = f.Weapons.weaponOrder[PlayerWeapons.Bow];
+        bow.haveWeapon = true;
+        f.Input.Tap(Key.Alpha9);
+        f.Seconds(1.5f);
+        f.Input.Press(MouseButton.Left);
+        f.Step(2);
+        var source = bow.EffectsSource!;
+        Assert.True(source.IsPlaying, "the draw sound plays");
+        Time.TimeScale = 0f;
+        f.Step(3);
+        Assert.False(source.IsPlaying);
+        Time.TimeScale = 1f;
+        f.Step(1);
+        Assert.True(source.IsPlaying, "and goes on when time runs again");
+    }
 }
