@@ -493,7 +493,7 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
     {
         var now = Now;
         var melee = meleeActive || IsMeleeWeapon;
-        var pending = melee || attack.doReleaseFire;
+        var pending = meleeActive || attack.doReleaseFire;
         if (!melee && (UsesMagazine ? bulletsLeft < 1 : ammo < 1))
         {
             return;
