@@ -406,7 +406,8 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
 
             switch (control)
             {
-                case TouchStick stick:
+                // A floating stick has no place until a finger lands; drawn at rest it would sit over the view.
+                case TouchStick stick when stick.Pressed || !stick.Floating:
                 {
                     var centre = Flip(stick.Center, screenHeight);
                     var knob = centre + new Vector2(stick.KnobOffset.X, -stick.KnobOffset.Y);
