@@ -149,6 +149,53 @@ public sealed class LevelKit
         Block("Roof", new Vector3(x, height + 0.15f, z), new Vector3(width + 0.6f, 0.3f, depth + 0.6f), roof ?? Shade(c, 0.8f), "Stone", doorYaw);
     }
 
+    /// <summary>
+    /// A run of warehouse shelving along z: steel uprights, three decks and cartons on them. The bottom deck is
+    /// solid to the floor, so the rack is cover and the walkable surface goes round it.
+    /// </summary>
+    public void ShelfRack(float x, float z, float length, float height, Color steel)
+    {
+        const float depth = 1.4f;
+        var bays = Math.Max(1, (int)MathF.Round(length / 2.8f));
+        var bay = length / bays;
+        var z0 = z - (length * 0.5f);
+        for (var i = 0; i <= bays; i++)
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                Block("Upright", x + (side * (depth * 0.5f - 0.05f)), z0 + (i * bay), new Vector3(0.1f, height, 0.1f), steel, 0f, "Metal");
+            }
+        }
+
+        Block("Bottom Deck", x, z, new Vector3(depth, 0.9f, length), Shade(steel, 0.55f), 0f, "Metal");
+        for (var level = 1; level <= 2; level++)
+        {
+            var y = 0.9f + (level * (height - 0.9f) / 3f);
+            Block("Deck", new Vector3(x, y, z), new Vector3(depth, 0.08f, length), steel, "Metal");
+        }
+
+        Block("Top Deck", new Vector3(x, height - 0.04f, z), new Vector3(depth, 0.08f, length), steel, "Metal");
+
+        // Cartons: a seeded few per bay and deck, in the palette's wood and a faded card colour.
+        var card = new Color(0.66f, 0.54f, 0.38f);
+        for (var i = 0; i < bays; i++)
+        {
+            for (var level = 0; level < 3; level++)
+            {
+                var baseY = level == 0 ? 0.9f : 0.94f + (level * (height - 0.9f) / 3f);
+                var room = (height - 0.9f) / 3f - 0.2f;
+                var count = 1 + Random.Next(3);
+                for (var k = 0; k < count; k++)
+                {
+                    var w = 0.5f + ((float)Random.NextDouble() * 0.4f);
+                    var hgt = MathF.Min(room, 0.4f + ((float)Random.NextDouble() * 0.5f));
+                    var cz = z0 + (i * bay) + ((k + 0.5f) * bay / count);
+                    Visual(PrimitiveType.Cube, "Carton", new Vector3(x + (((float)Random.NextDouble() - 0.5f) * 0.3f), baseY + (hgt * 0.5f), cz), new Vector3(w, hgt, MathF.Min(w, (bay / count) - 0.1f)), (k + level) % 2 == 0 ? card : Shade(Palette.Wood, 1.1f));
+                }
+            }
+        }
+    }
+
     /// <summary>A shipping container, 6 x 2.6 x 2.4 m.</summary>
     public void Container(float x, float z, float yaw, Color color, float baseY = 0f)
         => Prop(PropKit.Container(Props, color), new Vector3(x, baseY, z), yaw, "Metal");
