@@ -57,6 +57,12 @@ public sealed class CareerDemoPilot : Behaviour
             PrefsStore.SetInt(ProgressKeys.LevelSelected, 1);
         }
 
+        if (PrefsStore.GetInt(ProgressKeys.LevelInfo) == 0)
+        {
+            // As level selection does on a new store: level 1 is open, so a first win pays.
+            PrefsStore.SetInt(ProgressKeys.LevelInfo, 1);
+        }
+
         CareerScene.Build();
         var pilot = new GameObject("Demo Pilot").AddComponent<CareerDemoPilot>();
         pilot.ending = ending;

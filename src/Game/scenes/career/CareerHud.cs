@@ -103,8 +103,8 @@ public static class CareerHud
         ui.PauseImage.GameObject.SetActive(false);
 
         (ui.LevelCompleteImage, var win) = Panel(root, "LevelCompleteImage", new Vector2(620f, 380f), MenuPalette.Panel);
-        MenuKit.Box(win, "WinBand", Win, MenuKit.Top, new Vector2(0f, -50f), new Vector2(620f, 80f), 0f);
-        MenuKit.Label(win, "WinTitle", "LEVEL COMPLETE", 42f, MenuKit.Top, new Vector2(0f, -50f), new Vector2(600f, 60f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
+        MenuKit.Box(win, "WinBand", Win, MenuKit.Top, new Vector2(0f, -24f), new Vector2(620f, 80f), 0f);
+        MenuKit.Label(win, "WinTitle", "LEVEL COMPLETE", 42f, MenuKit.Top, new Vector2(0f, -34f), new Vector2(600f, 60f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
         ui.RewardText = MenuKit.Label(win, "RewardText", string.Empty, 26f, MenuKit.Center, new Vector2(0f, 30f), new Vector2(580f, 40f), TextAnchor.MiddleCenter, MenuPalette.Gold, bold: true);
         MenuKit.Button(win, "WinHomeButton", "HOME", MenuKit.Bottom, new Vector2(-200f, 60f), new Vector2(170f, 56f), ButtonKind.Secondary, ui.HomePressed);
         MenuKit.Button(win, "WinRestartButton", "RESTART", MenuKit.Bottom, new Vector2(0f, 60f), new Vector2(170f, 56f), ButtonKind.Secondary, ui.RestartPressed);
@@ -112,8 +112,8 @@ public static class CareerHud
         ui.LevelCompleteImage.GameObject.SetActive(false);
 
         (ui.LevelFailImage, var fail) = Panel(root, "LevelFailImage", new Vector2(560f, 340f), MenuPalette.Panel);
-        MenuKit.Box(fail, "FailBand", Loss, MenuKit.Top, new Vector2(0f, -50f), new Vector2(560f, 80f), 0f);
-        MenuKit.Label(fail, "FailTitle", "MISSION FAILED", 42f, MenuKit.Top, new Vector2(0f, -50f), new Vector2(540f, 60f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
+        MenuKit.Box(fail, "FailBand", Loss, MenuKit.Top, new Vector2(0f, -24f), new Vector2(560f, 80f), 0f);
+        MenuKit.Label(fail, "FailTitle", "MISSION FAILED", 42f, MenuKit.Top, new Vector2(0f, -34f), new Vector2(540f, 60f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
         MenuKit.Label(fail, "FailHint", "Regroup and try again.", 22f, MenuKit.Center, new Vector2(0f, 20f), new Vector2(520f, 36f), TextAnchor.MiddleCenter, MenuPalette.TextDim);
         MenuKit.Button(fail, "FailHomeButton", "HOME", MenuKit.Bottom, new Vector2(-110f, 60f), new Vector2(190f, 56f), ButtonKind.Secondary, ui.HomePressed);
         MenuKit.Button(fail, "FailRestartButton", "RESTART", MenuKit.Bottom, new Vector2(110f, 60f), new Vector2(190f, 56f), ButtonKind.Primary, ui.RestartPressed);
