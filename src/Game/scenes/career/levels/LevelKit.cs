@@ -99,6 +99,35 @@ public sealed class LevelKit
         Wall(half, -half, half, half, height);
         Wall(-half, -half, -gate * 0.5f, -half, height);
         Wall(gate * 0.5f, -half, half, -half, height);
+
+        // Piers along the walls and at the gate, and a darker coping, so a long wall reads as built, not as a slab.
+        var pier = Shade(Palette.Wall, 0.82f);
+        var coping = Shade(Palette.Wall, 0.68f);
+        var piers = new List<Vector2> { new(-gate * 0.5f, -half), new(gate * 0.5f, -half) };
+        var spans = Math.Max(1, (int)MathF.Round(2f * half / 7f));
+        for (var i = 0; i <= spans; i++)
+        {
+            var t = -half + (i * 2f * half / spans);
+            piers.Add(new Vector2(t, half));
+            piers.Add(new Vector2(-half, t));
+            piers.Add(new Vector2(half, t));
+            if (MathF.Abs(t) > (gate * 0.5f) + 1f)
+            {
+                piers.Add(new Vector2(t, -half));
+            }
+        }
+
+        foreach (var p in piers)
+        {
+            Visual(PrimitiveType.Cube, "Pier", new Vector3(p.X, (height + 0.3f) * 0.5f, p.Y), new Vector3(0.8f, height + 0.3f, 0.8f), pier);
+        }
+
+        Visual(PrimitiveType.Cube, "Coping", new Vector3(0f, height + 0.06f, half), new Vector3(2f * half, 0.12f, 0.62f), coping);
+        Visual(PrimitiveType.Cube, "Coping", new Vector3(-half, height + 0.06f, 0f), new Vector3(0.62f, 0.12f, 2f * half), coping);
+        Visual(PrimitiveType.Cube, "Coping", new Vector3(half, height + 0.06f, 0f), new Vector3(0.62f, 0.12f, 2f * half), coping);
+        var side = half - (gate * 0.5f);
+        Visual(PrimitiveType.Cube, "Coping", new Vector3(-half + (side * 0.5f), height + 0.06f, -half), new Vector3(side, 0.12f, 0.62f), coping);
+        Visual(PrimitiveType.Cube, "Coping", new Vector3(half - (side * 0.5f), height + 0.06f, -half), new Vector3(side, 0.12f, 0.62f), coping);
     }
 
     public GameObject Crate(float x, float z, float size = 1.2f, float yaw = 0f, float baseY = 0f)
