@@ -24,18 +24,32 @@ public sealed partial class PhysicsSystem
     private readonly QueryTree _staticTree = new();
     private readonly QueryTree _movingTree = new();
     private readonly List<QueryPrimitive> _buildPrims = new();
+    private readonly List<Collider> _movingColliders = new();
+    private int[] _movingStamps = [];
+    private int _movingRefits;
     private long _registryVersion;
+    private long _staticPoseVersion;
     private long _staticTreeVersion = -1;
+    private long _staticTreePoses = -1;
     private long _movingTreeVersion = -1;
-    private long _movingTreeStamps;
+
+    /// <summary>Refits of the moving tree before it is rebuilt to suit where its pieces have wandered.</summary>
+    private const int MovingRefitsPerRebuild = 32;
 
     /// <summary>Ray filter for the ray tree: the current query's rules.</summary>
     internal bool AcceptsForRay(Collider c) => Accepts(c);
 
-    /// <summary>Rebuilds the ray trees whose colliders were added, removed or moved since they were built.</summary>
+    /// <summary>Times the static ray tree was built (tests: moving animated colliders must not rebuild it).</summary>
+    internal int StaticTreeBuilds { get; private set; }
+
+    /// <summary>
+    /// Brings the ray trees up to date. The static tree is rebuilt when colliders come, go or a static one moves; the
+    /// moving tree (rigid bodies, movers, animated colliders) is refitted where its colliders moved, and rebuilt when
+    /// its membership changes or after many refits.
+    /// </summary>
     private void RefreshRayTrees()
     {
-        if (_staticTreeVersion != _registryVersion)
+        if (_staticTreeVersion != _registryVersion || _staticTreePoses != _staticPoseVersion)
         {
             _buildPrims.Clear();
             foreach (var body in _staticBodies)
@@ -47,53 +61,80 @@ public sealed partial class PhysicsSystem
             }
 
             _staticTree.Build(_buildPrims);
+            StaticTreeBuilds++;
             _staticTreeVersion = _registryVersion;
-            _movingTreeVersion = -1;
+            _staticTreePoses = _staticPoseVersion;
         }
 
-        // Moving colliders: compare their transform stamps with those the tree was built from.
-        long stamps = 0;
-        foreach (var rb in _rigidbodies)
+        if (_movingTreeVersion != _registryVersion)
         {
-            if (rb.Body is { } b)
+            _movingColliders.Clear();
+            foreach (var rb in _rigidbodies)
             {
-                foreach (var c in b.Colliders)
+                if (rb.Body is { } b)
                 {
-                    stamps = (stamps * 31) + c.Transform.ChangeStamp;
+                    _movingColliders.AddRange(b.Colliders);
                 }
+            }
+
+            _movingColliders.AddRange(_controllers);
+            foreach (var body in _animatedBodies)
+            {
+                _movingColliders.AddRange(body.Colliders);
+            }
+
+            if (_movingStamps.Length < _movingColliders.Count)
+            {
+                _movingStamps = new int[_movingColliders.Count * 2];
+            }
+
+            for (var i = 0; i < _movingColliders.Count; i++)
+            {
+                _movingStamps[i] = _movingColliders[i].Transform.ChangeStamp;
+            }
+
+            CollectMovingPrims();
+            _movingTree.Build(_buildPrims);
+            _movingTreeVersion = _registryVersion;
+            _movingRefits = 0;
+            return;
+        }
+
+        var moved = false;
+        for (var i = 0; i < _movingColliders.Count; i++)
+        {
+            var stamp = _movingColliders[i].Transform.ChangeStamp;
+            if (stamp != _movingStamps[i])
+            {
+                _movingStamps[i] = stamp;
+                moved = true;
             }
         }
 
-        foreach (var cc in _controllers)
-        {
-            stamps = (stamps * 31) + cc.Transform.ChangeStamp;
-        }
-
-        if (_movingTreeVersion == _registryVersion && stamps == _movingTreeStamps)
+        if (!moved)
         {
             return;
         }
 
+        CollectMovingPrims();
+        if (++_movingRefits >= MovingRefitsPerRebuild)
+        {
+            _movingRefits = 0;
+            _movingTree.Build(_buildPrims);
+        }
+        else
+        {
+            _movingTree.Refit(_buildPrims);
+        }
+    }
+
+    private void CollectMovingPrims()
+    {
         _buildPrims.Clear();
-        foreach (var rb in _rigidbodies)
+        foreach (var c in _movingColliders)
         {
-            if (rb.Body is { } b)
-            {
-                foreach (var c in b.Colliders)
-                {
-                    c.AppendQueryPrimitives(_buildPrims);
-                }
-            }
+            c.AppendQueryPrimitives(_buildPrims);
         }
-
-        foreach (var cc in _controllers)
-        {
-            cc.AppendQueryPrimitives(_buildPrims);
-        }
-
-        _movingTree.Build(_buildPrims);
-        _movingTreeVersion = _registryVersion;
-        _movingTreeStamps = stamps;
     }
 
     private void InitQueries()

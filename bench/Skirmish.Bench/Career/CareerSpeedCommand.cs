@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Skirmish.Bench.Career;
+
+/// <summary>
+/// <c>career-speed [--seconds S] [--rounds R] [--asleep]</c>: level 10 with its soldiers awake, played for S simulated
+/// seconds R times; prints simulated seconds per wall second for each round. Quicker than a full benchmark run, and
+/// a steady loop to attach a sampling profiler to.
+/// </summary>
+internal static class CareerSpeedCommand
+{
+    public const string Verb = "career-speed";
+
+    public static int Run(string[] args)
+    {
+        var seconds = Int(args, "--seconds", 10);
+        var rounds = Int(args, "--rounds", 3);
+        using var session = new Level10Session(soldiersAwake: !args.Contains("--asleep"));
+        Console.WriteLine($"level 10: {session.Describe()}");
+        var rates = new List<double>();
+        for (var r = 0; r < rounds; r++)
+        {
+            var gcBefore = GC.GetTotalAllocatedBytes(precise: false);
+            var watch = Stopwatch.StartNew();
+            for (var s = 0; s < seconds; s++)
+            {
+                session.SimulatedSecond();
+            }
+
+            watch.Stop();
+            var rate = seconds / watch.Elapsed.TotalSeconds;
+            rates.Add(rate);
+            var allocated = (GC.GetTotalAllocatedBytes(precise: false) - gcBefore) / (double)seconds / 1024 / 1024;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {r + 1}: {rate:F1} simulated s per wall s, {allocated:F1} MB allocated per simulated s"));
+        }
+
+        rates.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median {rates[rates.Count / 2]:F1} simulated s per wall s; {session.Describe()}"));
+        return 0;
+    }
+
+    private static int Int(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+    }
+}
