@@ -22,6 +22,9 @@ internal static class CareerSpeedCommand
         for (var r = 0; r < rounds; r++)
         {
             var gcBefore = GC.GetTotalAllocatedBytes(precise: false);
+            var gen0 = GC.CollectionCount(0);
+            var gen2 = GC.CollectionCount(2);
+            var pause = GC.GetTotalPauseDuration();
             var watch = Stopwatch.StartNew();
             for (var s = 0; s < seconds; s++)
             {
@@ -32,7 +35,7 @@ internal static class CareerSpeedCommand
             var rate = seconds / watch.Elapsed.TotalSeconds;
             rates.Add(rate);
             var allocated = (GC.GetTotalAllocatedBytes(precise: false) - gcBefore) / (double)seconds / 1024 / 1024;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {r + 1}: {rate:F1} simulated s per wall s, {allocated:F1} MB allocated per simulated s"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {r + 1}: {rate:F1} simulated s per wall s, {allocated:F1} MB allocated per simulated s, {GC.CollectionCount(0) - gen0} gen0 / {GC.CollectionCount(2) - gen2} gen2 collections, {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F0} ms paused"));
         }
 
         rates.Sort();
