@@ -25,12 +25,15 @@ public sealed partial class PhysicsSystem
     private readonly QueryTree _movingTree = new();
     private readonly List<QueryPrimitive> _buildPrims = new();
     private readonly List<Collider> _movingColliders = new();
+    private readonly List<QueryPrimitive> _movingPrims = new();
+    private readonly List<QueryPrimitive> _scratchPrims = new();
     private int[] _movingStamps = [];
+
+    /// <summary>Where each moving collider's pieces start in <see cref="_movingPrims"/> (one more entry: the end).</summary>
+    private int[] _movingPrimStarts = [];
     private int _movingRefits;
     private long _registryVersion;
-    private long _staticPoseVersion;
     private long _staticTreeVersion = -1;
-    private long _staticTreePoses = -1;
     private long _movingTreeVersion = -1;
 
     /// <summary>Refits of the moving tree before it is rebuilt to suit where its pieces have wandered.</summary>
@@ -39,21 +42,27 @@ public sealed partial class PhysicsSystem
     /// <summary>Ray filter for the ray tree: the current query's rules.</summary>
     internal bool AcceptsForRay(Collider c) => Accepts(c);
 
-    /// <summary>Times the static ray tree was built (tests: moving animated colliders must not rebuild it).</summary>
+    /// <summary>Times the static ray tree was built (tests: colliders that keep moving must not rebuild it).</summary>
     internal int StaticTreeBuilds { get; private set; }
 
     /// <summary>
-    /// Brings the ray trees up to date. The static tree is rebuilt when colliders come, go or a static one moves; the
-    /// moving tree (rigid bodies, movers, animated colliders) is refitted where its colliders moved, and rebuilt when
+    /// Brings the ray trees up to date. The static tree is rebuilt when colliders come or go, or a static one moves for
+    /// the first time; from then on that one belongs to the moving tree. The moving tree (rigid bodies, movers,
+    /// animated colliders, static colliders that have moved) is refitted where its colliders moved, and rebuilt when
     /// its membership changes or after many refits.
     /// </summary>
     private void RefreshRayTrees()
     {
-        if (_staticTreeVersion != _registryVersion || _staticTreePoses != _staticPoseVersion)
+        if (_staticTreeVersion != _registryVersion)
         {
             _buildPrims.Clear();
             foreach (var body in _staticBodies)
             {
+                if (body.Restless)
+                {
+                    continue;
+                }
+
                 foreach (var c in body.Colliders)
                 {
                     c.AppendQueryPrimitives(_buildPrims);
@@ -63,7 +72,6 @@ public sealed partial class PhysicsSystem
             _staticTree.Build(_buildPrims);
             StaticTreeBuilds++;
             _staticTreeVersion = _registryVersion;
-            _staticTreePoses = _staticPoseVersion;
         }
 
         if (_movingTreeVersion != _registryVersion)
@@ -83,31 +91,56 @@ public sealed partial class PhysicsSystem
                 _movingColliders.AddRange(body.Colliders);
             }
 
-            if (_movingStamps.Length < _movingColliders.Count)
+            foreach (var body in _staticBodies)
             {
-                _movingStamps = new int[_movingColliders.Count * 2];
+                if (body.Restless)
+                {
+                    _movingColliders.AddRange(body.Colliders);
+                }
             }
 
-            for (var i = 0; i < _movingColliders.Count; i++)
+            if (_movingPrimStarts.Length <= _movingColliders.Count)
             {
-                _movingStamps[i] = _movingColliders[i].Transform.ChangeStamp;
+                _movingStamps = new int[_movingColliders.Count * 2];
+                _movingPrimStarts = new int[(_movingColliders.Count * 2) + 1];
             }
 
             CollectMovingPrims();
-            _movingTree.Build(_buildPrims);
+            _movingTree.Build(_movingPrims);
             _movingTreeVersion = _registryVersion;
             _movingRefits = 0;
             return;
         }
 
+        // Only the colliders that moved are asked for their pieces again.
         var moved = false;
         for (var i = 0; i < _movingColliders.Count; i++)
         {
-            var stamp = _movingColliders[i].Transform.ChangeStamp;
-            if (stamp != _movingStamps[i])
+            var c = _movingColliders[i];
+            var stamp = c.Transform.ChangeStamp;
+            if (stamp == _movingStamps[i])
             {
-                _movingStamps[i] = stamp;
-                moved = true;
+                continue;
+            }
+
+            _movingStamps[i] = stamp;
+            moved = true;
+            var start = _movingPrimStarts[i];
+            var count = _movingPrimStarts[i + 1] - start;
+            _scratchPrims.Clear();
+            c.AppendQueryPrimitives(_scratchPrims);
+            if (_scratchPrims.Count != count)
+            {
+                // A different number of pieces (a mesh folded flat): start over.
+                CollectMovingPrims();
+                _movingTree.Build(_movingPrims);
+                _movingRefits = 0;
+                return;
+            }
+
+            for (var k = 0; k < count; k++)
+            {
+                _movingPrims[start + k] = _scratchPrims[k];
             }
         }
 
@@ -116,25 +149,29 @@ public sealed partial class PhysicsSystem
             return;
         }
 
-        CollectMovingPrims();
         if (++_movingRefits >= MovingRefitsPerRebuild)
         {
             _movingRefits = 0;
-            _movingTree.Build(_buildPrims);
+            _movingTree.Build(_movingPrims);
         }
         else
         {
-            _movingTree.Refit(_buildPrims);
+            _movingTree.Refit(_movingPrims);
         }
     }
 
     private void CollectMovingPrims()
     {
-        _buildPrims.Clear();
-        foreach (var c in _movingColliders)
+        _movingPrims.Clear();
+        for (var i = 0; i < _movingColliders.Count; i++)
         {
-            c.AppendQueryPrimitives(_buildPrims);
+            var c = _movingColliders[i];
+            _movingStamps[i] = c.Transform.ChangeStamp;
+            _movingPrimStarts[i] = _movingPrims.Count;
+            c.AppendQueryPrimitives(_movingPrims);
         }
+
+        _movingPrimStarts[_movingColliders.Count] = _movingPrims.Count;
     }
 
     private void InitQueries()

@@ -30,7 +30,25 @@ public sealed partial class PhysicsSystem : EngineSystem
         World.Gravity = Physics.Gravity;
         World.BroadPhaseFilter = new PairFilter(this);
         World.NarrowPhaseFilter = new ContactFilter(this);
+
+        // Pairs that can never be solved never enter the tree's pair list: level pieces against each other and
+        // against hit boxes and movers, which would otherwise be walked every step.
+        World.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && MayEverSolve(a, b);
         InitQueries();
+    }
+
+    /// <summary>
+    /// False when neither proxy is, or can become, a dynamic body. A collider only changes body by leaving the world
+    /// and coming back (new proxies), so lone and mover bodies stay what they are for a proxy's lifetime.
+    /// </summary>
+    private static bool MayEverSolve(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+    {
+        if (a is not IColliderShape sa || b is not IColliderShape sb || sa.Owner.Body is not { } ba || sb.Owner.Body is not { } bb)
+        {
+            return true;
+        }
+
+        return ba.Rigidbody is not null || bb.Rigidbody is not null;
     }
 
     internal World World { get; }
@@ -141,7 +159,13 @@ public sealed partial class PhysicsSystem : EngineSystem
             }
 
             PlaceStatic(body, owner);
-            _staticPoseVersion++;
+
+            // The first move hands its rays to the moving tree (one rebuild of each); later moves only refit that one.
+            if (!body.Restless)
+            {
+                body.Restless = true;
+                _registryVersion++;
+            }
         }
 
         foreach (var rb in _rigidbodies)

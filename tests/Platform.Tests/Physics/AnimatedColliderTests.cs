@@ -77,7 +77,7 @@ public class AnimatedColliderTests
     }
 
     [Fact]
-    public void Moving_a_plain_static_collider_still_rebuilds_the_static_tree_and_rays_find_it()
+    public void A_plain_static_collider_that_keeps_moving_is_found_by_rays_without_a_rebuild_each_move()
     {
         using var host = new HeadlessHost();
         Level();
@@ -87,12 +87,20 @@ public class AnimatedColliderTests
         Assert.True(Physics.Raycast(new Vector3(-10f, 1.2f, -5f), Vector3.UnitZ, 10f));
         var buildsBefore = physics.StaticTreeBuilds;
 
-        bone.Position += new Vector3(3f, 0f, 0f);
-        host.Step(1, Frame);
-        Assert.True(Physics.Raycast(new Vector3(-7f, 1.2f, -5f), Vector3.UnitZ, out var hit, 10f));
-        Assert.Same(part, hit.Collider);
-        Assert.False(Physics.Raycast(new Vector3(-10f, 1.2f, -5f), Vector3.UnitZ, 10f));
-        Assert.True(physics.StaticTreeBuilds > buildsBefore);
+        for (var frame = 1; frame <= 20; frame++)
+        {
+            bone.Position = new Vector3(-10f + frame, 1f, 0f);
+            host.Step(1, Frame);
+            Assert.True(Physics.Raycast(new Vector3(-10f + frame, 1.2f, -5f), Vector3.UnitZ, out var hit, 10f), $"frame {frame}");
+            Assert.Same(part, hit.Collider);
+            Assert.False(Physics.Raycast(new Vector3(-11f + frame, 1.2f, -5f), Vector3.UnitZ, 10f), $"frame {frame}: nothing left behind");
+
+            // The level's crates are still there, through the same rebuilt tree.
+            Assert.True(Physics.Raycast(new Vector3(-20f + frame, 0.5f, 5f), Vector3.UnitZ, out var crate, 10f));
+            Assert.StartsWith("Crate", crate.Collider.Name);
+        }
+
+        Assert.InRange(physics.StaticTreeBuilds - buildsBefore, 0, 1);
     }
 
     [Theory]
