@@ -4,9 +4,10 @@ using System.Globalization;
 namespace Skirmish.Bench.Career;
 
 /// <summary>
-/// <c>career-speed [--seconds S] [--rounds R] [--asleep]</c>: level 10 with its soldiers awake, played for S simulated
-/// seconds R times; prints simulated seconds per wall second for each round. Quicker than a full benchmark run, and
-/// a steady loop to attach a sampling profiler to.
+/// <c>career-speed [--seconds S] [--rounds R] [--warmup W] [--asleep]</c>: level 10 with its soldiers awake, played
+/// for S simulated seconds R times after W warm-up seconds (the JIT is still tiering up); prints simulated seconds
+/// per wall second for each round and their median. Quicker than a full benchmark run, and a steady loop for a
+/// sampling profiler.
 /// </summary>
 internal static class CareerSpeedCommand
 {
@@ -16,26 +17,32 @@ internal static class CareerSpeedCommand
     {
         var seconds = Int(args, "--seconds", 10);
         var rounds = Int(args, "--rounds", 3);
+        var warmup = Int(args, "--warmup", 30);
         using var session = new Level10Session(soldiersAwake: !args.Contains("--asleep"));
         Console.WriteLine($"level 10: {session.Describe()}");
         var rates = new List<double>();
-        for (var r = 0; r < rounds; r++)
+        for (var r = -1; r < rounds; r++)
         {
             var gcBefore = GC.GetTotalAllocatedBytes(precise: false);
             var gen0 = GC.CollectionCount(0);
             var gen2 = GC.CollectionCount(2);
             var pause = GC.GetTotalPauseDuration();
             var watch = Stopwatch.StartNew();
-            for (var s = 0; s < seconds; s++)
+            var length = r < 0 ? warmup : seconds;
+            for (var s = 0; s < length; s++)
             {
                 session.SimulatedSecond();
             }
 
             watch.Stop();
-            var rate = seconds / watch.Elapsed.TotalSeconds;
-            rates.Add(rate);
-            var allocated = (GC.GetTotalAllocatedBytes(precise: false) - gcBefore) / (double)seconds / 1024 / 1024;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {r + 1}: {rate:F1} simulated s per wall s, {allocated:F1} MB allocated per simulated s, {GC.CollectionCount(0) - gen0} gen0 / {GC.CollectionCount(2) - gen2} gen2 collections, {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F0} ms paused"));
+            var rate = length / watch.Elapsed.TotalSeconds;
+            if (r >= 0)
+            {
+                rates.Add(rate);
+            }
+
+            var allocated = (GC.GetTotalAllocatedBytes(precise: false) - gcBefore) / (double)length / 1024 / 1024;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(r < 0 ? "warm-up" : $"round {r + 1}")}: {rate:F1} simulated s per wall s, {allocated:F1} MB allocated per simulated s, {GC.CollectionCount(0) - gen0} gen0 / {GC.CollectionCount(2) - gen2} gen2 collections, {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F0} ms paused"));
         }
 
         rates.Sort();

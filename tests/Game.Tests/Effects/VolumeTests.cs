@@ -237,7 +237,7 @@ public sealed class VolumeTests
             var box = pit.AddComponent<BoxCollider>();
             box.Size = new Vector3(2f, 2.5f, 2f);
             box.IsTrigger = true;
-            // A moving kill volume (a body of its own) meets the soldier's static body parts.
+            // A moving kill volume (a body of its own) meets the soldier's body parts.
             pit.AddComponent<Rigidbody>().IsKinematic = true;
             pit.AddComponent<InstantDeathCollider>();
             pits.Add(pit);
