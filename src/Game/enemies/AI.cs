@@ -977,7 +977,8 @@ public sealed class AI : Behaviour
         {
             foreach (var c in colliders)
             {
-                if (c != null)
+                // The blocker is there to keep the player out; only the body parts let his capsule through.
+                if (c != null && c.GameObject.Layer != EnemyLayers.PlayerBlocker)
                 {
                     Physics.IgnoreCollision(c, FPSWalker.Capsule);
                 }

@@ -78,6 +78,7 @@ public static class EnemySoldier
             attack.muzzleFlash = MuzzleFlash(figure.Gun.Muzzle != null ? figure.Gun.Muzzle : figure.Gun.Transform);
         }
 
+        SoldierBlocker.Add(root, OriginHeight);
         configure?.Invoke(ai);
         root.SetActive(true);
         return ai;

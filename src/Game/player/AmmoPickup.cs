@@ -1,16 +1,23 @@
+using Skirmish.Game.Content;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
+using Skirmish.Platform.UI;
 
 namespace Skirmish.Game.Player;
 
 /// <summary>Ammunition for one weapon slot: adds to its reserve up to the ceiling.</summary>
-public sealed class AmmoPickup : Behaviour, IPickUpItem
+public sealed class AmmoPickup : Behaviour, IPickUpItem, IReticleIcon
 {
     public int weaponNumber;
     public int ammoToAdd = 1;
     public bool removeOnUse = true;
     public AudioClip? pickupSound;
     public AudioClip? fullSound;
+
+    /// <summary>Shown as the crosshair while the player looks at it.</summary>
+    public Sprite? ammoPickupReticle = ReticleSprites.Ammo;
+
+    public Sprite? ReticleIcon => ammoPickupReticle;
 
     public void PickUpItem(GameObject player)
     {

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Skirmish.Game.Content;
+using Skirmish.Game.Enemies;
 using Skirmish.Game.Frontend;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Physics;
+using Skirmish.Platform.Storage;
 using Skirmish.Platform.UI;
 
 namespace Skirmish.Game.Player;
@@ -10,7 +13,8 @@ namespace Skirmish.Game.Player;
 /// <summary>
 /// The career player's vitals and the one entry for all damage: hit points, blocking, pain feedback, healing,
 /// hunger and thirst, death (once per life, starting the mission's loss), the aiming state the camera and weapons
-/// follow, the hit marker, and the use ray that picks items up.
+/// follow, the hit marker, the crosshair that turns into an item's icon, and the use ray that picks items up,
+/// commands allied soldiers and notices a backstab chance.
 /// </summary>
 [RunOrder(RunOrders.Player)]
 public sealed class FPSPlayer : Behaviour, IMenuPlayer
@@ -88,9 +92,50 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     public Text? HealthText2;
     public Color healthUiColor = Color.White;
     public Text? HungerText;
+    public Text? HungerText2;
     public Text? ThirstText;
+    public Text? ThirstText2;
     public Image? hitMarkerImage;
     public Image? crosshairImage;
+
+    /// <summary>The wave HUD: wave and warm-up texts with their shadows, shown only in the wave game type.</summary>
+    public GameObject? WaveText;
+    public GameObject? WaveTextShadow;
+    public GameObject? WarmupText;
+    public GameObject? WarmupTextShadow;
+
+    /// <summary>The stored "Game Type" that runs waves.</summary>
+    public const int WaveGameType = 2;
+
+    public bool useSwapReticle = true;
+    public Sprite? aimingReticle = ReticleSprites.Aiming;
+    public Sprite? hitmarkerReticle = ReticleSprites.Hitmarker;
+    public Sprite? pickupReticle = ReticleSprites.Pickup;
+
+    // Kept for scenes that draw them; nothing here chooses them.
+    public Sprite? swapReticle;
+    public Sprite? noPickupReticle;
+
+    /// <summary>The icon the crosshair shows while the player looks at an item.</summary>
+    public Sprite? pickupTex;
+    public Color reticleColor = new(1f, 1f, 1f, 0.85f);
+    public Color pickupReticleColor = new(1f, 0.9f, 0.45f, 0.95f);
+    public Color hitmarkerColor = new(1f, 0.25f, 0.2f, 0.9f);
+
+    /// <summary>The crosshair shows the aiming reticle (false: an item's icon).</summary>
+    public bool reticleIsAiming { get; private set; } = true;
+
+    /// <summary>A melee weapon is in hand and the soldier under the use ray is alive with the player behind him.</summary>
+    public bool canBackstab;
+
+    /// <summary>The soldier under the use ray this frame (null when none).</summary>
+    public AI? soldierUnderRay { get; private set; }
+
+    /// <summary>How far a quick use press on open ground sends following allies, metres.</summary>
+    public float moveOrderDistance = 40f;
+
+    /// <summary>The last point following allies were sent to by a use press.</summary>
+    public Vector3? lastMoveOrder { get; private set; }
     private float _zoomEndTime = -10f;
     private bool _wasZoomed;
     public PainFade? painFade;
@@ -103,14 +148,18 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     /// <summary>The camera the use ray and the view kick start from.</summary>
     public Transform? cameraTransform;
 
-    /// <summary>The enemy or weapon pickup under the use ray this frame (null when none).</summary>
+    /// <summary>The usable item under the use ray this frame (null when none).</summary>
     public GameObject? itemUnderRay { get; private set; }
 
     public float usePressTime;
     public float useReleaseTime = -8f;
     private Collider? _pressedCollider;
     private bool _useHeld;
-    private bool _zoomBtnState = true;
+    private bool _pressedOnNothing;
+    public bool zoomBtnState = true;
+
+    /// <summary>The current use press has not taken an item yet.</summary>
+    public bool pickUpBtnState = true;
     private float _zoomStartTime;
     private bool _hitMarkerShown;
 
@@ -162,6 +211,7 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     {
         Time.TimeScale = 1f;
         _initialFixedStep = Time.FixedDeltaTime;
+        IgnorePlayerLayers();
         usePressTime = 0f;
         useReleaseTime = -8f;
         if (levelLoadFadeRef != null)
@@ -170,6 +220,68 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         }
 
         RefreshHealthText();
+        _hungerColor = HungerText != null ? HungerText.Color : Color.White;
+        _thirstColor = ThirstText != null ? ThirstText.Color : Color.White;
+        ShowNeeds();
+        ShowWaveHud(PrefsStore.GetInt(ProgressKeys.GameType) == WaveGameType);
+        if (hitMarkerImage != null && hitmarkerReticle != null)
+        {
+            hitMarkerImage.Sprite = hitmarkerReticle;
+            hitMarkerImage.Color = hitmarkerColor;
+        }
+
+        UpdateReticle(true);
+    }
+
+    /// <summary>
+    /// The player's layer collides with nothing of his own (body, lean head, cases) nor with the soldiers' body
+    /// parts, which would snag the mover limb by limb; a soldier's one blocker keeps the player out instead.
+    /// Layer 12 carries nothing that may touch the player or his body, nor itself.
+    /// </summary>
+    public static void IgnorePlayerLayers()
+    {
+        const int detached = 12;
+        Physics.IgnoreLayerCollision(LayerNames.PlayerBody, detached);
+        Physics.IgnoreLayerCollision(detached, detached);
+        foreach (var layer in new[] { LayerNames.IgnoreRaycast, EnemyLayers.SightBlocker, LayerNames.PlayerBody, detached, LayerNames.Soldier })
+        {
+            Physics.IgnoreLayerCollision(LayerNames.Player, layer);
+        }
+    }
+
+    /// <summary>Shows or hides the wave and warm-up texts with their shadows.</summary>
+    public void ShowWaveHud(bool shown)
+    {
+        foreach (var go in new[] { WaveText, WaveTextShadow, WarmupText, WarmupTextShadow })
+        {
+            if (go != null)
+            {
+                go.SetActive(shown);
+            }
+        }
+    }
+
+    /// <summary>True shows the aiming crosshair; false shows the icon of the item looked at.</summary>
+    public void UpdateReticle(bool reticleType)
+    {
+        reticleIsAiming = reticleType;
+        if (crosshairImage == null)
+        {
+            return;
+        }
+
+        crosshairImage.Sprite = reticleType ? aimingReticle : pickupTex;
+        crosshairImage.Color = reticleType ? reticleColor : pickupReticleColor;
+    }
+
+    /// <summary>The weapon in hand swings (a blade or fists) or a swing is under way.</summary>
+    public bool WeaponIsMelee
+    {
+        get
+        {
+            var w = PlayerWeaponsComponent != null ? PlayerWeaponsComponent.CurrentWeaponBehaviorComponent : null;
+            return w != null && (w.meleeSwingDelay > 0f || ((IWalkerWeapon)w).meleeActive);
+        }
     }
 
     public void ApplyDamage(float damage, Transform? attacker, bool isMeleeAttack)
@@ -267,7 +379,7 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         }
 
         hungerPoints = MathF.Max(0f, MathF.Min(hungerPoints + hungerAmt, maxHungerPoints));
-        SetNeedText(HungerText, "Hunger : ", hungerPoints);
+        SetNeedText(HungerText, HungerText2, "Hunger : ", hungerPoints, _hungerColor);
         lastHungerTime = Time.TimeSinceStart;
     }
 
@@ -279,7 +391,7 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         }
 
         thirstPoints = MathF.Max(0f, MathF.Min(thirstPoints + thirstAmt, maxThirstPoints));
-        SetNeedText(ThirstText, "Thirst : ", thirstPoints);
+        SetNeedText(ThirstText, ThirstText2, "Thirst : ", thirstPoints, _thirstColor);
         lastThirstTime = Time.TimeSinceStart;
     }
 
@@ -451,8 +563,32 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         }
     }
 
+    /// <summary>Hunger and thirst texts are shown only while the need is in use, with its current value.</summary>
+    private void ShowNeeds()
+    {
+        ShowNeed(HungerText, HungerText2, usePlayerHunger, "Hunger : ", hungerPoints, _hungerColor);
+        ShowNeed(ThirstText, ThirstText2, usePlayerThirst, "Thirst : ", thirstPoints, _thirstColor);
+    }
+
+    private static void ShowNeed(Text? text, Text? shadow, bool used, string label, float value, Color own)
+    {
+        foreach (var t in new[] { text, shadow })
+        {
+            if (t != null && t.GameObject.ActiveSelf != used)
+            {
+                t.GameObject.SetActive(used);
+            }
+        }
+
+        if (used && text != null && text.Value.Length == 0)
+        {
+            SetNeedText(text, shadow, label, value, own);
+        }
+    }
+
     private void Needs(float now)
     {
+        ShowNeeds();
         if (usePlayerHunger && hitPoints >= 1f)
         {
             if (now - lastHungerTime > hungerInterval)
@@ -509,21 +645,21 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         var held = input.zoomHold && !refused;
         if (held)
         {
-            if (_zoomBtnState)
+            if (zoomBtnState)
             {
                 zoomed = !zoomed;
                 _zoomStartTime = now;
-                _zoomBtnState = false;
+                zoomBtnState = false;
             }
         }
         else
         {
-            if (!_zoomBtnState && zoomed && now - _zoomStartTime > zoomDelay * Time.TimeScale)
+            if (!zoomBtnState && zoomed && now - _zoomStartTime > zoomDelay * Time.TimeScale)
             {
                 zoomed = false;
             }
 
-            _zoomBtnState = true;
+            zoomBtnState = true;
         }
 
         if (refused || (walker != null && walker.prone && walker.moving))
@@ -548,7 +684,9 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         var weapon = PlayerWeaponsComponent != null ? PlayerWeaponsComponent.CurrentWeaponBehaviorComponent : null;
         var show = weapon != null && weapon.showAimingCrosshair && hitPoints >= 1f
             && (!zoomed || weapon.showZoomedCrosshair) && !weapon.lastReload && now - _zoomEndTime > 0.2f;
-        crosshairImage.Enabled = show;
+
+        // An item's icon shows whatever the weapon's crosshair rules say: it tells the player he can take it.
+        crosshairImage.Enabled = show || (!reticleIsAiming && hitPoints >= 1f && pickupTex != null);
     }
 
     private void HitMarker(float now)
@@ -579,24 +717,28 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         var weapons = PlayerWeaponsComponent;
         var weapon = weapons != null ? weapons.CurrentWeaponBehaviorComponent : null;
         Collider? under = null;
+        var dir = weapon != null && weapon.weaponLookDirection != Vector3.Zero ? weapon.weaponLookDirection : cam.Forward;
         var rayAllowed = hitPoints >= 1f && (weapon == null || !weapon.reloading) && (weapons == null || !weapons.switching)
             && (walker == null || (!walker.holdingObject && !(walker.canRun && walker.inputY > 0f) && now - walker.sprintStopTime >= 0.4f));
         if (rayAllowed)
         {
             var reach = reachDistance + (walker != null ? walker.playerHeightMod : 0f);
-            var dir = weapon != null && weapon.weaponLookDirection != Vector3.Zero ? weapon.weaponLookDirection : cam.Forward;
             if (Physics.Raycast(cam.Position, dir, out var hit, reach, rayMask, QueryTriggers.Use))
             {
                 under = hit.Collider;
             }
         }
 
-        if (input.useHold && !_useHeld)
+        var pressed = input.useHold && !_useHeld;
+        var released = !input.useHold && _useHeld;
+        if (pressed)
         {
             usePressTime = now;
             _pressedCollider = under;
+            _pressedOnNothing = rayAllowed && under == null;
+            pickUpBtnState = true;
         }
-        else if (!input.useHold && _useHeld)
+        else if (released)
         {
             useReleaseTime = now;
         }
@@ -606,12 +748,17 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         if (under == null || under.GameObject.Tag != "Usable")
         {
             _pressedCollider = null;
+            ShowItemIcon(null);
+            UseOnOther(under, pressed, released, rayAllowed, cam.Position, dir);
             return;
         }
 
+        canBackstab = false;
+        soldierUnderRay = null;
         itemUnderRay = under.GameObject;
+        ShowItemIcon(under.GameObject);
         var quickPress = useReleaseTime > usePressTime && useReleaseTime - usePressTime < 0.4f && now - usePressTime <= 0.4f + Time.DeltaTime;
-        if (quickPress && _pressedCollider == under)
+        if (quickPress && pickUpBtnState && _pressedCollider == under)
         {
             var player = GameObject;
             under.GameObject.SendUpwards<IPickUpItem>(i => i.PickUpItem(player));
@@ -623,7 +770,111 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
 
             // One press picks up one item.
             usePressTime = -8f;
+            pickUpBtnState = false;
             _pressedCollider = null;
+        }
+    }
+
+    /// <summary>
+    /// The use ray found no item: a soldier under it may offer a backstab, and an ally answers a use press; a quick
+    /// press on open ground sends the allies who follow to the point looked at.
+    /// </summary>
+    private void UseOnOther(Collider? under, bool pressed, bool released, bool rayAllowed, Vector3 eye, Vector3 dir)
+    {
+        var soldier = under != null ? SoldierOf(under) : null;
+        soldierUnderRay = soldier;
+        canBackstab = false;
+        if (soldier != null)
+        {
+            var damage = soldier.CharacterDamageComponent;
+            canBackstab = WeaponIsMelee && soldier.playerIsBehind && damage != null && damage.hitPoints > 0f;
+            if (pressed)
+            {
+                // Only a friendly soldier that takes orders reacts; the soldier decides.
+                soldier.CommandNPC();
+            }
+
+            return;
+        }
+
+        if (!released || !_pressedOnNothing || !rayAllowed || under != null || useReleaseTime - usePressTime >= 0.4f)
+        {
+            return;
+        }
+
+        _pressedOnNothing = false;
+        var registryObj = GameObject.Find(NPCRegistry.ManagerName);
+        var registry = registryObj != null ? registryObj.GetComponent<NPCRegistry>() : null;
+        if (registry == null || !HasFollowers(registry))
+        {
+            return;
+        }
+
+        if (Physics.Raycast(eye, dir, out var ground, moveOrderDistance, rayMask & ~(1 << LayerNames.Soldier) & ~(1 << EnemyLayers.PlayerBlocker), QueryTriggers.Ignore))
+        {
+            lastMoveOrder = ground.Point;
+            registry.MoveFolowingNpcs(ground.Point);
+        }
+    }
+
+    private static bool HasFollowers(NPCRegistry registry)
+    {
+        foreach (var npc in registry.Npcs)
+        {
+            if (npc != null && npc.factionNum == 1 && !npc.leadPlayer && (npc.followPlayer || npc.orderedMove))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The soldier a collider belongs to: its blocker, its root or one of its body parts.</summary>
+    private static AI? SoldierOf(Collider collider)
+    {
+        var go = collider.GameObject;
+        if (go.Layer != LayerNames.Soldier && go.Layer != EnemyLayers.PlayerBlocker)
+        {
+            return null;
+        }
+
+        var ai = go.GetComponent<AI>();
+        if (ai != null)
+        {
+            return ai;
+        }
+
+        var part = go.GetComponent<LocationDamage>();
+        if (part != null && part.AIComponent != null)
+        {
+            return part.AIComponent;
+        }
+
+        ai = go.GetComponentInParent<AI>();
+        return ai != null ? ai : null;
+    }
+
+    /// <summary>The crosshair turns into the item's own icon (or the general pickup icon) while it is looked at.</summary>
+    private void ShowItemIcon(GameObject? item)
+    {
+        if (item == null || !useSwapReticle)
+        {
+            if (!reticleIsAiming)
+            {
+                UpdateReticle(true);
+            }
+
+            return;
+        }
+
+        Sprite? icon = null;
+        item.SendUpwards<IReticleIcon>(i => icon ??= i.ReticleIcon);
+        var tex = icon ?? pickupReticle;
+        if (reticleIsAiming || tex != pickupTex)
+        {
+            pickupTex = tex;
+            UpdateReticle(false);
         }
     }
 
@@ -725,15 +976,23 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     /// <summary>The health text colour for the current hit points.</summary>
     public Color HealthColor => hitPoints <= 25f ? Color.Red : hitPoints <= 40f ? Color.Yellow : healthUiColor;
 
-    private static void SetNeedText(Text? text, string label, float value)
+    private Color _hungerColor = Color.White;
+    private Color _thirstColor = Color.White;
+
+    private static void SetNeedText(Text? text, Text? shadow, string label, float value, Color own)
     {
-        if (text == null)
+        var shown = label + Mathx.RoundToInt(value).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text != null)
         {
-            return;
+            text.Value = shown;
+            text.Color = value <= 65f ? own : value <= 85f ? Color.Yellow : Color.Red;
         }
 
-        text.Value = label + Mathx.RoundToInt(value);
-        text.Color = value <= 65f ? Color.White : value <= 85f ? Color.Yellow : Color.Red;
+        // The shadow keeps its own colour.
+        if (shadow != null)
+        {
+            shadow.Value = shown;
+        }
     }
 
     private void StartLevelFailed()
