@@ -977,8 +977,7 @@ public sealed class AI : Behaviour
         {
             foreach (var c in colliders)
             {
-                // The blocker is there to keep the player out; only the body parts let his capsule through.
-                if (c != null && c.GameObject.Layer != EnemyLayers.PlayerBlocker)
+                if (c != null)
                 {
                     Physics.IgnoreCollision(c, FPSWalker.Capsule);
                 }

@@ -8,12 +8,6 @@ public static class EnemyLayers
     /// <summary>A further layer that blocks sight and shots (scenery that bullets may not pass).</summary>
     public const int SightBlocker = 10;
 
-    /// <summary>
-    /// A soldier's one solid capsule for the player to walk into: it touches only the player's layer, and neither
-    /// shots nor sight look at it, so the body parts still take the hits.
-    /// </summary>
-    public const int PlayerBlocker = 15;
-
     /// <summary>World objects, sight blockers, the player's body and lean collider, and soldiers.</summary>
     public const int SearchMask = (1 << LayerNames.Default) | (1 << SightBlocker) | (1 << LayerNames.PlayerBody) | (1 << LayerNames.Soldier) | (1 << LayerNames.LeanCollider);
 

@@ -78,7 +78,6 @@ public static class EnemySoldier
             attack.muzzleFlash = MuzzleFlash(figure.Gun.Muzzle != null ? figure.Gun.Muzzle : figure.Gun.Transform);
         }
 
-        SoldierBlocker.Add(root, OriginHeight);
         configure?.Invoke(ai);
         root.SetActive(true);
         return ai;

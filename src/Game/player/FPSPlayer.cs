@@ -235,8 +235,8 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
 
     /// <summary>
     /// The player's layer collides with nothing of his own (body, lean head, cases) nor with the soldiers' body
-    /// parts, which would snag the mover limb by limb; a soldier's one blocker keeps the player out instead.
-    /// Layer 12 carries nothing that may touch the player or his body, nor itself.
+    /// parts, which would snag and shove the mover limb by limb; the walker's obstacle probe, which does see the
+    /// soldiers, stops him walking into one instead. Layer 12 touches neither the player, his body nor itself.
     /// </summary>
     public static void IgnorePlayerLayers()
     {
@@ -810,7 +810,7 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
             return;
         }
 
-        if (Physics.Raycast(eye, dir, out var ground, moveOrderDistance, rayMask & ~(1 << LayerNames.Soldier) & ~(1 << EnemyLayers.PlayerBlocker), QueryTriggers.Ignore))
+        if (Physics.Raycast(eye, dir, out var ground, moveOrderDistance, rayMask & ~(1 << LayerNames.Soldier), QueryTriggers.Ignore))
         {
             lastMoveOrder = ground.Point;
             registry.MoveFolowingNpcs(ground.Point);
@@ -830,11 +830,11 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         return false;
     }
 
-    /// <summary>The soldier a collider belongs to: its blocker, its root or one of its body parts.</summary>
+    /// <summary>The soldier a collider on the soldiers' layer belongs to: its root or one of its body parts.</summary>
     private static AI? SoldierOf(Collider collider)
     {
         var go = collider.GameObject;
-        if (go.Layer != LayerNames.Soldier && go.Layer != EnemyLayers.PlayerBlocker)
+        if (go.Layer != LayerNames.Soldier)
         {
             return null;
         }

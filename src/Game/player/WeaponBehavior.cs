@@ -69,8 +69,8 @@ public sealed class WeaponBehavior : Behaviour, IWalkerWeapon
     public bool canJumpZoom = true;
     public bool showAimingCrosshair = true;
     public bool showZoomedCrosshair;
-    public int bulletMask = ~((1 << LayerNames.Player) | (1 << LayerNames.IgnoreRaycast) | (1 << LayerNames.LeanCollider) | (1 << LayerNames.PlayerBody) | (1 << EnemyLayers.PlayerBlocker));
-    public int liquidMask = ~((1 << LayerNames.Player) | (1 << LayerNames.IgnoreRaycast) | (1 << LayerNames.LeanCollider) | (1 << LayerNames.PlayerBody) | (1 << LayerNames.Water) | (1 << EnemyLayers.PlayerBlocker));
+    public int bulletMask = ~((1 << LayerNames.Player) | (1 << LayerNames.IgnoreRaycast) | (1 << LayerNames.LeanCollider) | (1 << LayerNames.PlayerBody));
+    public int liquidMask = ~((1 << LayerNames.Player) | (1 << LayerNames.IgnoreRaycast) | (1 << LayerNames.LeanCollider) | (1 << LayerNames.PlayerBody) | (1 << LayerNames.Water));
 
     /// <summary>Weapons that reload like a pistol get the pistol camera reload.</summary>
     public bool pistolReload;
