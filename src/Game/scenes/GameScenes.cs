@@ -53,5 +53,6 @@ public static class GameScenes
         SceneManager.Register(PlayerTestScene.Name + "Demo", _ => PlayerTestScene.BuildDemo(thirdPerson: false));
         SceneManager.Register(PlayerTestScene.Name + "DemoThirdPerson", _ => PlayerTestScene.BuildDemo(thirdPerson: true));
         CombatDemoPilot.Register();
+        VitalsDemo.Register();
     }
 }

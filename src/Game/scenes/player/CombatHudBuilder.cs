@@ -33,8 +33,8 @@ public static class CombatHudBuilder
         weapons.ammoText = ammoText;
 
         // Hunger and thirst above the health, each over a dark copy of itself; hidden unless the level uses them.
-        (vitals.HungerText, vitals.HungerText2) = Shadowed(root, "Hunger", new Vector2(0.5f, 0f), new Vector2(-270f, 92f), new Vector2(220f, 32f), 22f, TextAnchor.MiddleLeft);
-        (vitals.ThirstText, vitals.ThirstText2) = Shadowed(root, "Thirst", new Vector2(0.5f, 0f), new Vector2(-270f, 60f), new Vector2(220f, 32f), 22f, TextAnchor.MiddleLeft);
+        (vitals.HungerText, vitals.HungerText2) = Shadowed(root, "Hunger", new Vector2(0.5f, 0f), new Vector2(-270f, 92f), new Vector2(200f, 32f), 22f, TextAnchor.MiddleLeft);
+        (vitals.ThirstText, vitals.ThirstText2) = Shadowed(root, "Thirst", new Vector2(0.5f, 0f), new Vector2(-270f, 60f), new Vector2(200f, 32f), 22f, TextAnchor.MiddleLeft);
 
         // The wave HUD: the wave and what is left of it under the top bar, the warm-up notice above the crosshair.
         var (wave, waveShadow) = Shadowed(root, "Wave", new Vector2(0.5f, 1f), new Vector2(0f, -118f), new Vector2(520f, 36f), 26f, TextAnchor.MiddleCenter);
