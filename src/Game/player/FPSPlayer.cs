@@ -51,6 +51,16 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     public bool paused;
     public bool menuDisplayed;
 
+    /// <summary>The "Pause" key stops and restarts time (scenes with a pause panel of their own leave it off).</summary>
+    public bool pauseHidesCursor;
+
+    /// <summary>The time scale the "Pause" key resumes at.</summary>
+    private float _pauseTime = 1f;
+    private bool _keyPaused;
+
+    /// <summary>The aiming mode the tap window follows.</summary>
+    public Ironsights? IronsightsComponent;
+
     public bool allowBulletTime = true;
     public float bulletTimeSpeed = 0.35f;
     public float sloMoMoveSpeed = 2f;
@@ -209,6 +219,11 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
 
     protected override void OnStarted()
     {
+        if (removePrefabRoot)
+        {
+            DissolveContainer();
+        }
+
         Time.TimeScale = 1f;
         _initialFixedStep = Time.FixedDeltaTime;
         IgnorePlayerLayers();
@@ -247,6 +262,23 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         {
             Physics.IgnoreLayerCollision(LayerNames.Player, layer);
         }
+    }
+
+    /// <summary>The object the player came in is only a wrapper: its children go to the scene's root and it goes.</summary>
+    private void DissolveContainer()
+    {
+        var container = Transform.Parent;
+        if (container == null)
+        {
+            return;
+        }
+
+        foreach (var child in container.Children.ToArray())
+        {
+            child.SetParent(null, true);
+        }
+
+        Destroy(container.GameObject);
     }
 
     /// <summary>Shows or hides the wave and warm-up texts with their shadows.</summary>
@@ -464,6 +496,8 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
 
     protected override void OnFrame()
     {
+        // The menu and pause keys work while time stands still: that is how play resumes.
+        MenuAndPause();
         if (Time.TimeScale <= 0f)
         {
             return;
@@ -471,6 +505,11 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
 
         var now = Time.TimeSinceStart;
         BulletTime();
+        if (IronsightsComponent != null)
+        {
+            zoomDelay = IronsightsComponent.zoomMode switch { 0 => 0f, 1 => 999f, _ => 0.4f };
+        }
+
         if (regenerateHealth && hitPoints < maxRegenHealth && hitPoints >= 1f && now - timeLastDamaged > healthRegenDelay)
         {
             HealPlayer(healthRegenRate * Time.DeltaTime);
@@ -493,6 +532,56 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
 
         SetBulletTime(true);
         _bulletTimeLeft = MathF.Max(0f, duration);
+    }
+
+    /// <summary>
+    /// "Main Menu" opens and closes the in-game menu, if the scene has one in use, with time stopped while it shows;
+    /// "Pause" stops and restarts time. Each only restarts the time it stopped itself, so neither undoes a freeze
+    /// someone else made (a result panel, the HUD's pause).
+    /// </summary>
+    private void MenuAndPause()
+    {
+        var input = InputComponent;
+        if (input == null)
+        {
+            return;
+        }
+
+        if (input.menuPress)
+        {
+            var menu = GameObject.FindObjectOfType<MainMenu>(includeInactive: true);
+            if (menu != null && menu.useMainMenu)
+            {
+                if (!menuDisplayed && Time.TimeScale > 0f)
+                {
+                    menuTime = Time.TimeScale;
+                    Time.TimeScale = 0f;
+                    paused = menuDisplayed = menu.menuDisplayed = true;
+                    menu.Enabled = true;
+                }
+                else if (menuDisplayed)
+                {
+                    // The menu restores menuTime and switches itself off.
+                    menu.resumePress = true;
+                    menu.menuDisplayed = false;
+                }
+            }
+        }
+
+        if (input.pausePress && pauseHidesCursor && !menuDisplayed)
+        {
+            if (!_keyPaused && Time.TimeScale > 0f)
+            {
+                _pauseTime = Time.TimeScale;
+                Time.TimeScale = 0f;
+                _keyPaused = paused = true;
+            }
+            else if (_keyPaused)
+            {
+                Time.TimeScale = Time.TimeScale <= 0f ? _pauseTime : Time.TimeScale;
+                _keyPaused = paused = false;
+            }
+        }
     }
 
     private void SetBulletTime(bool on)
@@ -691,7 +780,8 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
 
     private void HitMarker(float now)
     {
-        var showing = now - hitTime < 0.3f;
+        // A blade's or a fist's hit needs no marker.
+        var showing = now - hitTime < 0.3f && !WeaponIsMelee;
         if (hitMarkerImage != null)
         {
             hitMarkerImage.Enabled = showing;
