@@ -98,13 +98,19 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     public AudioClip? jumpfx;
     public AudioClip? hitMarker;
 
-    public Text? HealthText;
-    public Text? HealthText2;
+    /// <summary>The health display and its shadow (objects with a health text component), and the text that is coloured.</summary>
+    public GameObject? HealthText;
+    public GameObject? HealthText2;
+    public Text? healthUiText;
+
+    /// <summary>The health text's own colour, shown above 40 hit points (taken from the text at start).</summary>
     public Color healthUiColor = Color.White;
-    public Text? HungerText;
-    public Text? HungerText2;
-    public Text? ThirstText;
-    public Text? ThirstText2;
+    public GameObject? HungerText;
+    public GameObject? HungerText2;
+    public Text? HungerUIText;
+    public GameObject? ThirstText;
+    public GameObject? ThirstText2;
+    public Text? ThirstUIText;
     public Image? hitMarkerImage;
     public Image? crosshairImage;
 
@@ -234,9 +240,14 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
             levelLoadFadeRef.FadeAndLoadLevel(Color.Black, 1.5f, fadeIn: true);
         }
 
+        if (healthUiText != null)
+        {
+            healthUiColor = healthUiText.Color;
+        }
+
         RefreshHealthText();
-        _hungerColor = HungerText != null ? HungerText.Color : Color.White;
-        _thirstColor = ThirstText != null ? ThirstText.Color : Color.White;
+        _hungerColor = HungerUIText != null ? HungerUIText.Color : Color.White;
+        _thirstColor = ThirstUIText != null ? ThirstUIText.Color : Color.White;
         ShowNeeds();
         ShowWaveHud(PrefsStore.GetInt(ProgressKeys.GameType) == WaveGameType);
         if (hitMarkerImage != null && hitmarkerReticle != null)
@@ -411,7 +422,7 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         }
 
         hungerPoints = MathF.Max(0f, MathF.Min(hungerPoints + hungerAmt, maxHungerPoints));
-        SetNeedText(HungerText, HungerText2, "Hunger : ", hungerPoints, _hungerColor);
+        ShowHunger();
         lastHungerTime = Time.TimeSinceStart;
     }
 
@@ -423,7 +434,7 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         }
 
         thirstPoints = MathF.Max(0f, MathF.Min(thirstPoints + thirstAmt, maxThirstPoints));
-        SetNeedText(ThirstText, ThirstText2, "Thirst : ", thirstPoints, _thirstColor);
+        ShowThirst();
         lastThirstTime = Time.TimeSinceStart;
     }
 
@@ -655,25 +666,78 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     /// <summary>Hunger and thirst texts are shown only while the need is in use, with its current value.</summary>
     private void ShowNeeds()
     {
-        ShowNeed(HungerText, HungerText2, usePlayerHunger, "Hunger : ", hungerPoints, _hungerColor);
-        ShowNeed(ThirstText, ThirstText2, usePlayerThirst, "Thirst : ", thirstPoints, _thirstColor);
+        ShowNeed(HungerText, HungerText2, usePlayerHunger);
+        ShowNeed(ThirstText, ThirstText2, usePlayerThirst);
+
+        // The texts only rewrite themselves when the value changed, so this costs nothing most frames.
+        if (usePlayerHunger)
+        {
+            ShowHunger();
+        }
+
+        if (usePlayerThirst)
+        {
+            ShowThirst();
+        }
     }
 
-    private static void ShowNeed(Text? text, Text? shadow, bool used, string label, float value, Color own)
+    private static void ShowNeed(GameObject? text, GameObject? shadow, bool used)
     {
-        foreach (var t in new[] { text, shadow })
+        foreach (var go in new[] { text, shadow })
         {
-            if (t != null && t.GameObject.ActiveSelf != used)
+            if (go != null && go.ActiveSelf != used)
             {
-                t.GameObject.SetActive(used);
+                go.SetActive(used);
+            }
+        }
+    }
+
+    private void ShowHunger()
+    {
+        var value = Mathx.RoundToInt(hungerPoints);
+        _hungerTexts ??= TextsOf<HungerText>(HungerText, HungerText2);
+        foreach (var t in _hungerTexts)
+        {
+            if (t != null)
+            {
+                t.hungerGui = value;
             }
         }
 
-        if (used && text != null && text.Value.Length == 0)
+        if (HungerUIText != null)
         {
-            SetNeedText(text, shadow, label, value, own);
+            HungerUIText.Color = NeedColor(hungerPoints, _hungerColor);
         }
     }
+
+    private void ShowThirst()
+    {
+        var value = Mathx.RoundToInt(thirstPoints);
+        _thirstTexts ??= TextsOf<ThirstText>(ThirstText, ThirstText2);
+        foreach (var t in _thirstTexts)
+        {
+            if (t != null)
+            {
+                t.thirstGui = value;
+            }
+        }
+
+        if (ThirstUIText != null)
+        {
+            ThirstUIText.Color = NeedColor(thirstPoints, _thirstColor);
+        }
+    }
+
+    private HungerText?[]? _hungerTexts;
+    private ThirstText?[]? _thirstTexts;
+
+    /// <summary>The text components on a display and its shadow (either may be missing).</summary>
+    private static T?[] TextsOf<T>(GameObject? text, GameObject? shadow)
+        where T : Component
+        => [text != null ? text.GetComponent<T>() : null, shadow != null ? shadow.GetComponent<T>() : null];
+
+    /// <summary>A need's colour: the text's own up to 65, yellow up to 85, red above.</summary>
+    private static Color NeedColor(float value, Color own) => value <= 65f ? own : value <= 85f ? Color.Yellow : Color.Red;
 
     private void Needs(float now)
     {
@@ -1052,14 +1116,19 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     private void RefreshHealthText()
     {
         var value = Mathx.RoundToInt(hitPoints);
-        var color = hitPoints <= 25f ? Color.Red : hitPoints <= 40f ? Color.Yellow : healthUiColor;
-        foreach (var t in new[] { HealthText, HealthText2 })
+        foreach (var go in new[] { HealthText, HealthText2 })
         {
+            var t = go != null ? go.GetComponent<HealthText>() : null;
             if (t != null)
             {
-                t.Value = $"{value}/100";
-                t.Color = color;
+                t.healthGui = value;
             }
+        }
+
+        // Only the text itself changes colour; its shadow stays dark.
+        if (healthUiText != null)
+        {
+            healthUiText.Color = HealthColor;
         }
     }
 
@@ -1068,22 +1137,6 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
 
     private Color _hungerColor = Color.White;
     private Color _thirstColor = Color.White;
-
-    private static void SetNeedText(Text? text, Text? shadow, string label, float value, Color own)
-    {
-        var shown = label + Mathx.RoundToInt(value).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (text != null)
-        {
-            text.Value = shown;
-            text.Color = value <= 65f ? own : value <= 85f ? Color.Yellow : Color.Red;
-        }
-
-        // The shadow keeps its own colour.
-        if (shadow != null)
-        {
-            shadow.Value = shown;
-        }
-    }
 
     private void StartLevelFailed()
     {

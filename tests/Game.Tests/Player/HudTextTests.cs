@@ -89,18 +89,20 @@ public class HudTextTests
         using var f = new CombatFixture(hud: true);
         f.Vitals.usePlayerHunger = f.Vitals.usePlayerThirst = true;
         f.Step(2);
-        var own = f.Vitals.HungerText!.Color;
+        var own = f.Vitals.HungerUIText!.Color;
         f.Vitals.UpdateHunger(points);
         f.Vitals.UpdateThirst(points);
+        f.Step(1);
         var expected = colour switch { "red" => Color.Red, "yellow" => Color.Yellow, _ => own };
-        foreach (var (text, shadow, label) in new[] { (f.Vitals.HungerText, f.Vitals.HungerText2!, "Hunger : "), (f.Vitals.ThirstText!, f.Vitals.ThirstText2!, "Thirst : ") })
+        foreach (var (text, shadow, label) in new[] { (f.Vitals.HungerUIText, f.Vitals.HungerText2!, "Hunger : "), (f.Vitals.ThirstUIText!, f.Vitals.ThirstText2!, "Thirst : ") })
         {
             Assert.Equal(label + points, text.Value);
             Assert.Equal(expected, text.Color);
 
             // The shadow shows the same words in its own dark colour.
-            Assert.Equal(text.Value, shadow.Value);
-            Assert.NotEqual(expected, shadow.Color);
+            var shadowText = shadow.GetComponent<Text>()!;
+            Assert.Equal(text.Value, shadowText.Value);
+            Assert.NotEqual(expected, shadowText.Color);
         }
     }
 
@@ -110,19 +112,20 @@ public class HudTextTests
         using var f = new CombatFixture(hud: true);
         f.Vitals.usePlayerHunger = true;
         f.Vitals.hungerInterval = 1f;
+        f.Vitals.hungerPoints = 40f;
         f.Step(2);
-        Assert.True(f.Vitals.HungerText!.GameObject.ActiveInHierarchy);
-        Assert.True(f.Vitals.HungerText2!.GameObject.ActiveInHierarchy);
-        Assert.False(f.Vitals.ThirstText!.GameObject.ActiveInHierarchy);
-        Assert.False(f.Vitals.ThirstText2!.GameObject.ActiveInHierarchy);
-        Assert.Equal("Hunger : 0", f.Vitals.HungerText.Value);
+        Assert.True(f.Vitals.HungerText!.ActiveInHierarchy);
+        Assert.True(f.Vitals.HungerText2!.ActiveInHierarchy);
+        Assert.False(f.Vitals.ThirstText!.ActiveInHierarchy);
+        Assert.False(f.Vitals.ThirstText2!.ActiveInHierarchy);
+        Assert.Equal("Hunger : 40", f.Vitals.HungerUIText!.Value);
         f.Seconds(3.1f);
-        Assert.Equal("Hunger : 3", f.Vitals.HungerText.Value);
+        Assert.Equal("Hunger : 43", f.Vitals.HungerUIText.Value);
 
         // Turned off mid-level, the need's texts go.
         f.Vitals.usePlayerHunger = false;
         f.Step(1);
-        Assert.False(f.Vitals.HungerText.GameObject.ActiveInHierarchy);
+        Assert.False(f.Vitals.HungerText.ActiveInHierarchy);
     }
 
     [Theory]

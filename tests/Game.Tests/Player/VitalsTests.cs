@@ -213,7 +213,7 @@ public class VitalsTests
         f.Ready();
         Assert.False(fade.LevelLoadFadeobj!.ActiveSelf);
         Assert.Equal("30 / 150", f.Weapons.ammoText!.text!.Value);
-        Assert.Equal("100/100", f.Vitals.HealthText!.Value);
+        Assert.Equal("100/100", f.Vitals.healthUiText!.Value);
 
         f.Input.Hold(MouseButton.Left, 1);
         f.Step(3);
@@ -237,8 +237,8 @@ public class VitalsTests
 
         f.Vitals.ApplyDamage(62f, null, false);
         f.Step(1);
-        Assert.Equal("38/100", f.Vitals.HealthText.Value);
-        Assert.Equal(Color.Yellow, f.Vitals.HealthText.Color);
+        Assert.Equal("38/100", f.Vitals.healthUiText.Value);
+        Assert.Equal(Color.Yellow, f.Vitals.healthUiText.Color);
         var pain = f.Vitals.painFade!.painImage!;
         Assert.True(pain.Color.A > 0.2f);
         f.Seconds(1f);

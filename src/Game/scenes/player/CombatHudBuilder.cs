@@ -18,12 +18,16 @@ public static class CombatHudBuilder
         var canvas = UiBuilder.CreateCanvas(CanvasName, sortOrder: 5);
         var root = canvas.Transform;
 
-        var health = UiBuilder.CreateText(root, "Health", "100/100", 30f, TextAnchor.MiddleLeft);
         // Along the bottom between the move stick and the action buttons, clear of a mission's own panels.
-        health.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(-270f, 16f), new Vector2(200f, 44f));
-        health.Bold = true;
-        vitals.HealthText = health;
-        vitals.healthUiColor = health.Color;
+        var (health, healthShadow) = Shadowed(root, "Health", new Vector2(0.5f, 0f), new Vector2(-270f, 16f), new Vector2(200f, 44f), 30f, TextAnchor.MiddleLeft);
+        foreach (var t in new[] { health, healthShadow })
+        {
+            t.GameObject.AddComponent<HealthText>().uiTextComponent = t;
+        }
+
+        vitals.HealthText = health.GameObject;
+        vitals.HealthText2 = healthShadow.GameObject;
+        vitals.healthUiText = health;
 
         var ammo = UiBuilder.CreateText(root, "Ammo", string.Empty, 30f, TextAnchor.MiddleRight);
         ammo.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(-50f, 16f), new Vector2(200f, 44f));
@@ -33,8 +37,24 @@ public static class CombatHudBuilder
         weapons.ammoText = ammoText;
 
         // Hunger and thirst above the health, each over a dark copy of itself; hidden unless the level uses them.
-        (vitals.HungerText, vitals.HungerText2) = Shadowed(root, "Hunger", new Vector2(0.5f, 0f), new Vector2(-270f, 92f), new Vector2(200f, 32f), 22f, TextAnchor.MiddleLeft);
-        (vitals.ThirstText, vitals.ThirstText2) = Shadowed(root, "Thirst", new Vector2(0.5f, 0f), new Vector2(-270f, 60f), new Vector2(200f, 32f), 22f, TextAnchor.MiddleLeft);
+        var (hunger, hungerShadow) = Shadowed(root, "Hunger", new Vector2(0.5f, 0f), new Vector2(-270f, 92f), new Vector2(200f, 32f), 22f, TextAnchor.MiddleLeft);
+        var (thirst, thirstShadow) = Shadowed(root, "Thirst", new Vector2(0.5f, 0f), new Vector2(-270f, 60f), new Vector2(200f, 32f), 22f, TextAnchor.MiddleLeft);
+        foreach (var t in new[] { hunger, hungerShadow })
+        {
+            t.GameObject.AddComponent<HungerText>().uiTextComponent = t;
+        }
+
+        foreach (var t in new[] { thirst, thirstShadow })
+        {
+            t.GameObject.AddComponent<ThirstText>().uiTextComponent = t;
+        }
+
+        vitals.HungerText = hunger.GameObject;
+        vitals.HungerText2 = hungerShadow.GameObject;
+        vitals.HungerUIText = hunger;
+        vitals.ThirstText = thirst.GameObject;
+        vitals.ThirstText2 = thirstShadow.GameObject;
+        vitals.ThirstUIText = thirst;
 
         // The wave HUD: the wave and what is left of it under the top bar, the warm-up notice above the crosshair.
         var (wave, waveShadow) = Shadowed(root, "Wave", new Vector2(0.5f, 1f), new Vector2(0f, -118f), new Vector2(520f, 36f), 26f, TextAnchor.MiddleCenter);
