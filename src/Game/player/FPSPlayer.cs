@@ -245,6 +245,11 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
             healthUiColor = healthUiText.Color;
         }
 
+        // The scene has wired its displays by now.
+        _healthTexts = null;
+        _hungerTexts = null;
+        _thirstTexts = null;
+
         RefreshHealthText();
         _hungerColor = HungerUIText != null ? HungerUIText.Color : Color.White;
         _thirstColor = ThirstUIText != null ? ThirstUIText.Color : Color.White;
@@ -448,6 +453,11 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         }
 
         deathCount++;
+        if (bulletTimeActive)
+        {
+            SetBulletTime(false);
+        }
+
         var drowning = FPSWalkerComponent != null && FPSWalkerComponent.drowning;
         Play(drowning ? dieDrown : die);
         if (FPSWalkerComponent != null)
@@ -683,12 +693,15 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
 
     private static void ShowNeed(GameObject? text, GameObject? shadow, bool used)
     {
-        foreach (var go in new[] { text, shadow })
+        SetShown(text, used);
+        SetShown(shadow, used);
+    }
+
+    private static void SetShown(GameObject? go, bool shown)
+    {
+        if (go != null && go.ActiveSelf != shown)
         {
-            if (go != null && go.ActiveSelf != used)
-            {
-                go.SetActive(used);
-            }
+            go.SetActive(shown);
         }
     }
 
@@ -728,6 +741,8 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         }
     }
 
+    // Found once: regeneration refreshes the health display every frame.
+    private HealthText?[]? _healthTexts;
     private HungerText?[]? _hungerTexts;
     private ThirstText?[]? _thirstTexts;
 
@@ -1009,6 +1024,8 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         return ai != null ? ai : null;
     }
 
+    private GameObject? _iconItem;
+
     /// <summary>The crosshair turns into the item's own icon (or the general pickup icon) while it is looked at.</summary>
     private void ShowItemIcon(GameObject? item)
     {
@@ -1022,6 +1039,12 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
             return;
         }
 
+        if (item == _iconItem && !reticleIsAiming)
+        {
+            return;
+        }
+
+        _iconItem = item;
         Sprite? icon = null;
         item.SendUpwards<IReticleIcon>(i => icon ??= i.ReticleIcon);
         var tex = icon ?? pickupReticle;
@@ -1116,9 +1139,9 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     private void RefreshHealthText()
     {
         var value = Mathx.RoundToInt(hitPoints);
-        foreach (var go in new[] { HealthText, HealthText2 })
+        _healthTexts ??= TextsOf<HealthText>(HealthText, HealthText2);
+        foreach (var t in _healthTexts)
         {
-            var t = go != null ? go.GetComponent<HealthText>() : null;
             if (t != null)
             {
                 t.healthGui = value;

@@ -275,4 +275,19 @@ public class VitalsTests
         Assert.Equal(0f, Time.TimeScale);
         Time.TimeScale = 1f;
     }
+
+    [Fact]
+    public void Death_ends_slow_motion_and_the_time_scale_eases_back()
+    {
+        using var f = new CombatFixture();
+        f.Ready();
+        f.Vitals.ActivateBulletTime(10f);
+        f.Seconds(1f);
+        Assert.True(Time.TimeScale < 0.5f);
+        f.Vitals.ApplyDamage(200f, null, false);
+        Assert.False(f.Vitals.bulletTimeActive);
+        Assert.Equal(1f, f.Walker.moveSpeedMult);
+        f.Seconds(2f);
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }
