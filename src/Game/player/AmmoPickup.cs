@@ -11,6 +11,9 @@ public sealed class AmmoPickup : Behaviour, IPickUpItem, IReticleIcon
     public int weaponNumber;
     public int ammoToAdd = 1;
     public bool removeOnUse = true;
+
+    /// <summary>The object pool record the item came from (an arrow), or 0 when it is not pooled.</summary>
+    public int objectPoolIndex;
     public AudioClip? pickupSound;
     public AudioClip? fullSound;
 
@@ -44,6 +47,6 @@ public sealed class AmmoPickup : Behaviour, IPickUpItem, IReticleIcon
             weapons.StartSequence(nameof(PlayerWeapons.SelectWeapon), weapons.SelectWeapon(weaponNumber));
         }
 
-        PickupSounds.Taken(this, pickupSound, removeOnUse);
+        PickupSounds.Taken(this, pickupSound, removeOnUse, objectPoolIndex);
     }
 }
