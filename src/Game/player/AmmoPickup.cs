@@ -12,7 +12,7 @@ public sealed class AmmoPickup : Behaviour, IPickUpItem, IReticleIcon
     public int ammoToAdd = 1;
     public bool removeOnUse = true;
 
-    /// <summary>The object pool record the item came from (an arrow), or 0 when it is not pooled.</summary>
+    /// <summary>The object pool record the item came from, or 0 when it is not pooled (arrows go back through their own pool).</summary>
     public int objectPoolIndex;
     public AudioClip? pickupSound;
     public AudioClip? fullSound;
@@ -47,6 +47,13 @@ public sealed class AmmoPickup : Behaviour, IPickUpItem, IReticleIcon
             weapons.StartSequence(nameof(PlayerWeapons.SelectWeapon), weapons.SelectWeapon(weaponNumber));
         }
 
-        PickupSounds.Taken(this, pickupSound, removeOnUse, objectPoolIndex);
+        // A pooled arrow goes back to its pool; destroying it would leave a dead entry there.
+        var arrow = GameObject.GetComponent<ArrowObject>();
+        PickupSounds.Taken(this, pickupSound, removeOnUse && arrow == null, objectPoolIndex);
+        if (removeOnUse && arrow != null)
+        {
+            Enabled = false;
+            arrow.ReturnToPool();
+        }
     }
 }

@@ -32,6 +32,7 @@ public static class CombatHudBuilder
         var ammo = UiBuilder.CreateText(root, "Ammo", string.Empty, 30f, TextAnchor.MiddleRight);
         ammo.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(-50f, 16f), new Vector2(200f, 44f));
         ammo.Bold = true;
+        ammo.ShadowColor = new Color(0f, 0f, 0f, 0.8f);
         var ammoText = ammo.GameObject.AddComponent<AmmoText>();
         ammoText.text = ammo;
         weapons.ammoText = ammoText;
