@@ -28,6 +28,7 @@ public sealed class HealthText : Behaviour
         }
 
         oldHealthGui = healthGui;
-        uiTextComponent.Value = string.Format(CultureInfo.InvariantCulture, "{0}/100", healthGui);
+        // A killing blow takes the hit points below zero; the display stops at 0.
+        uiTextComponent.Value = string.Format(CultureInfo.InvariantCulture, "{0}/100", MathF.Max(0f, healthGui));
     }
 }
