@@ -441,10 +441,7 @@ public sealed class PlayerWeapons : Behaviour
     // A kick or swing half played in one view must not carry over into the other.
     private void ResetAnimationAngles(WeaponBehavior current)
     {
-        current.randZkick = 0f;
-        current.kickUpAmt = 0f;
-        current.kickSideAmt = 0f;
-        current.kickRollAmt = 0f;
+        current.ResetAngles();
         if (cameraControl == null)
         {
             return;

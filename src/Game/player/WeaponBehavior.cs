@@ -157,6 +157,10 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
     public bool dzAiming;
     public bool disableFiring;
 
+    /// <summary>The weapon's shots are silent (soldiers do not hear them); melee blows always are.</summary>
+    public bool initialSilentShots;
+    public bool silentShots;
+
     // Run-time state.
     public bool shooting;
     public bool canShoot = true;
@@ -269,6 +273,7 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
         {
             StopReload();
             startTime = now;
+            ResetAngles();
             if (returningFromThrow)
             {
                 // Back from an off-hand throw: quickly ready, without the ready sound or animation.
@@ -295,6 +300,15 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
         burstState = false;
         HideMuzzleFlash();
         ApplyFlashlight();
+    }
+
+    /// <summary>Drops the kick of the last shot, so a weapon taken up again (or seen from the other view) starts at rest.</summary>
+    public void ResetAngles()
+    {
+        randZkick = 0f;
+        kickUpAmt = 0f;
+        kickSideAmt = 0f;
+        kickRollAmt = 0f;
     }
 
     protected override void OnFrame()
@@ -603,6 +617,7 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
             }
         }
 
+        silentShots = initialSilentShots || melee;
         lastFireTime = nextFireTime;
         nextFireTime += fireRate;
         if (!MagazineReload)

@@ -313,4 +313,28 @@ public class WeaponSettleAndViewTests
         Assert.Equal(0f, f.Current.randZkick);
         Assert.Equal(weapon, f.Weapons.currentWeapon);
     }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, true)]
+    public void Soldiers_are_told_whether_the_last_attack_was_silent(bool knife, bool silencedGun, bool silent)
+    {
+        using var f = new CombatFixture(gunIndex: 4);
+        f.Ready();
+        if (knife)
+        {
+            f.Weapons.weaponOrder[PlayerWeapons.Backup].haveWeapon = true;
+            f.Input.Tap(Key.Alpha1);
+            f.Seconds(1.2f);
+        }
+
+        f.Current.initialSilentShots = silencedGun;
+        f.Input.Hold(MouseButton.Left, 1);
+        f.Step(3);
+        var target = Skirmish.Game.Enemies.PlayerTargetLink.Find()!;
+        Assert.True(f.Current.shotsFired + f.Current.meleeSwings > 0);
+        Assert.Equal(silent, target.WeaponSilentShots);
+        Assert.True(target.WeaponShootStartTime > 2f);
+    }
 }
