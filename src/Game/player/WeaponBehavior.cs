@@ -15,7 +15,7 @@ namespace Skirmish.Game.Player;
 /// and reserve with whole-magazine or shell-by-shell reloads.
 /// </summary>
 [RunOrder(RunOrders.WeaponLogic)]
-public sealed class WeaponBehavior : Behaviour, IWalkerWeapon
+public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
 {
     public int weaponNumber;
     public string displayName = string.Empty;

@@ -209,7 +209,7 @@ public class PoseAndBodyTests
             f.Step(1);
         }
 
-        Assert.Equal(pivot.horizontalDZ, pivot.sumX, 3);
+        Assert.Equal(f.Current.horizontalDZ, pivot.sumX, 3);
         Assert.True(look.rotationX > yaw + 1f);
 
         // Aiming hands the view over to where the gun pointed and centres the gun.
@@ -218,6 +218,6 @@ public class PoseAndBodyTests
         f.Step(2);
         Assert.False(pivot.active);
         Assert.Equal(0f, pivot.sumX);
-        Assert.Equal(before + pivot.horizontalDZ, look.rotationX, 1);
+        Assert.Equal(before + f.Current.horizontalDZ, look.rotationX, 1);
     }
 }
