@@ -11,6 +11,7 @@ internal sealed record AppOptions
           --frames N            quit after N frames
           --screenshot FILE     save the last frame as a PNG (window only)
           --scene NAME          start in the named scene
+          --size WxH            open the window at this size (default 1280x720)
           --data-dir DIR        keep the store and other user files in DIR
           --fps-limit N         frames per second to aim for (0 = as fast as possible)
           --no-audio            do not open the sound device
@@ -27,6 +28,9 @@ internal sealed record AppOptions
     public string? Scene { get; init; }
 
     public string? DataDirectory { get; init; }
+
+    /// <summary>The window's size in pixels; null keeps the host's default.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
     public int? FrameRateLimit { get; init; }
 
@@ -104,6 +108,19 @@ internal sealed record AppOptions
                     }
 
                     options = options with { Scene = scene };
+                    break;
+                case "--size":
+                    var size = Value()?.Split('x');
+                    if (size is not [var w, var h]
+                        || !int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+                        || !int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+                        || width < 320 || height < 240 || width > 8192 || height > 8192)
+                    {
+                        error = "--size needs WIDTHxHEIGHT in pixels, from 320x240 to 8192x8192.";
+                        return false;
+                    }
+
+                    options = options with { WindowSize = (width, height) };
                     break;
                 case "--data-dir":
                     var dir = Value();

@@ -35,8 +35,11 @@ internal static class Program
 
     private static int RunWindow(AppOptions options)
     {
-        using var host = new DesktopHost(new DesktopHostOptions
+        var window = new DesktopHostOptions();
+        using var host = new DesktopHost(window with
         {
+            Width = options.WindowSize?.Width ?? window.Width,
+            Height = options.WindowSize?.Height ?? window.Height,
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot,
             FrameRateLimit = options.FrameRateLimit,

@@ -5,7 +5,7 @@ public sealed class AppOptionsTests
     [Fact]
     public void ParsesEveryOption()
     {
-        Assert.True(AppOptions.TryParse(["--frames", "120", "--screenshot", "a.png", "--scene", "Sandbox", "--data-dir", "d", "--fps-limit", "0", "--no-audio", "--show-fps"], out var o, out var error), error);
+        Assert.True(AppOptions.TryParse(["--frames", "120", "--screenshot", "a.png", "--scene", "Sandbox", "--data-dir", "d", "--fps-limit", "0", "--no-audio", "--show-fps", "--size", "1024x768"], out var o, out var error), error);
         Assert.Equal(120, o.Frames);
         Assert.Equal("a.png", o.Screenshot);
         Assert.Equal("Sandbox", o.Scene);
@@ -13,6 +13,7 @@ public sealed class AppOptionsTests
         Assert.Equal(0, o.FrameRateLimit);
         Assert.False(o.Audio);
         Assert.True(o.ShowFps);
+        Assert.Equal((1024, 768), o.WindowSize);
         Assert.False(o.Headless);
     }
 
@@ -24,6 +25,9 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a file name")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--size", "1024" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--size", "1024x768x2" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--size", "0x0" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "-x" }, "Unknown option '-x'")]
     public void RefusesBadCommandLines(string[] args, string message)
     {

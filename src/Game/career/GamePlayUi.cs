@@ -83,6 +83,11 @@ public sealed class GamePlayUi : Behaviour
     /// <summary>OK has been pressed and the level's soldiers are awake.</summary>
     public bool Playing { get; private set; }
 
+    /// <summary>The objective, pause, win, loss or loading panel is up; the on-screen controls stand down meanwhile.</summary>
+    public bool PanelShown
+        => Shown(ObjectiveImage) || Shown(PauseImage) || Shown(LevelCompleteImage) || Shown(LevelFailImage)
+            || (loadingImage != null && loadingImage.ActiveInHierarchy);
+
     public static LevelRule? RuleFor(int level) => level >= 1 && level <= LevelCount ? LevelTable[level - 1] : null;
 
     protected override void OnStarted()
@@ -172,6 +177,7 @@ public sealed class GamePlayUi : Behaviour
 
     protected override void OnFrame()
     {
+        PauseKey();
         Timer();
         if (TotalSeconds <= 0)
         {
@@ -441,6 +447,26 @@ public sealed class GamePlayUi : Behaviour
         ShowLoading();
         SceneManager.LoadScene(FrontendScenes.MainSlection);
     }
+
+    /// <summary>The "Pause" input opens and closes the pause panel, so the keyboard can pause as the button does.</summary>
+    private void PauseKey()
+    {
+        if (!Playing || Result != MissionResult.None || InputComponent == null || !InputComponent.pausePress)
+        {
+            return;
+        }
+
+        if (Shown(PauseImage))
+        {
+            ResumePressed();
+        }
+        else if (!PanelShown)
+        {
+            PausePressed();
+        }
+    }
+
+    private static bool Shown(Graphic? panel) => panel != null && panel.GameObject.ActiveInHierarchy;
 
     private void StartWin()
     {

@@ -37,6 +37,13 @@ public sealed class AmmoPickup : Behaviour, IPickUpItem
             weapons.StartSequence(nameof(PlayerWeapons.SelectWeapon), weapons.SelectWeapon(weaponNumber));
         }
 
-        PickupSounds.Taken(this, pickupSound, removeOnUse);
+        // A pooled arrow goes back to its pool; destroying it would leave a dead entry there.
+        var arrow = GameObject.GetComponent<ArrowObject>();
+        PickupSounds.Taken(this, pickupSound, removeOnUse && arrow == null);
+        if (removeOnUse && arrow != null)
+        {
+            Enabled = false;
+            arrow.ReturnToPool();
+        }
     }
 }

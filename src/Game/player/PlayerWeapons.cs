@@ -21,6 +21,8 @@ public sealed class PlayerWeapons : Behaviour
     public const int AK47 = 5;
     public const int M4 = 6;
     public const int Sniper = 7;
+    public const int Grenade = 8;
+    public const int Bow = 9;
 
     public const float SwitchDuration = 0.87f;
     public const float SprintSwitchDuration = 0.44f;
@@ -44,6 +46,21 @@ public sealed class PlayerWeapons : Behaviour
     public bool deadDropped;
     public AudioClip? changesnd;
 
+    /// <summary>The throwable weapons in cycling order (they are in <see cref="weaponOrder"/> too).</summary>
+    public List<WeaponBehavior> grenadeOrder = new();
+    public int currentGrenade;
+    public int grenadeWeapon = -1;
+    public WeaponBehavior? GrenadeWeaponBehaviorComponent;
+    public bool displayingGrenade;
+    public float grenDisplayTime = -10f;
+    public int prevWepToGrenIndex;
+    public bool pullGrenadeState;
+    public bool grenadeThrownState;
+    public bool offhandThrowActive;
+
+    /// <summary>The camera changed mode: the weapon in hand is selected again.</summary>
+    public bool cameraToggleState;
+
     /// <summary>The HUD's ammunition display the weapon in hand keeps up to date.</summary>
     public AmmoText? ammoText;
 
@@ -60,6 +77,8 @@ public sealed class PlayerWeapons : Behaviour
     public Action<WeaponBehavior, float>? onDropped;
 
     private AudioSource? _source;
+    private bool _wasThirdPerson;
+    private bool _soundPaused;
 
     protected override void OnCreated()
     {
@@ -94,6 +113,13 @@ public sealed class PlayerWeapons : Behaviour
             weaponOrder[start].haveWeapon = true;
         }
 
+        currentGrenade = 0;
+        if (grenadeOrder.Count > 0)
+        {
+            GrenadeWeaponBehaviorComponent = grenadeOrder[0];
+            grenadeWeapon = grenadeOrder[0].weaponNumber;
+        }
+
         UpdateTotalWeapons();
         foreach (var w in weaponOrder)
         {
@@ -120,6 +146,34 @@ public sealed class PlayerWeapons : Behaviour
         var now = Time.TimeSinceStart;
         switching = now - switchTime < SwitchDuration;
         sprintSwitching = now - sprintSwitchTime < SprintSwitchDuration;
+        if (displayingGrenade && now - grenDisplayTime > 2f)
+        {
+            displayingGrenade = false;
+        }
+
+        // A change of camera mode asks for the weapon in hand again (its models and pose differ per view).
+        var thirdPerson = cameraControl != null && cameraControl.thirdPersonActive;
+        if (thirdPerson != _wasThirdPerson)
+        {
+            _wasThirdPerson = thirdPerson;
+            cameraToggleState = true;
+        }
+
+        if (cameraToggleState)
+        {
+            cameraToggleState = false;
+            ReselectAfterCameraToggle();
+        }
+
+        if (grenadeThrownState)
+        {
+            grenadeThrownState = false;
+            pullGrenadeState = false;
+            offhandThrowActive = false;
+            StartSequence(nameof(SelectWeapon), SelectWeapon(prevWepToGrenIndex, false, true));
+        }
+
+        PauseWeaponSound();
         if (Time.TimeScale <= 0f || input == null || Time.TimeSinceLevelLoad < 2f)
         {
             return;
@@ -142,6 +196,34 @@ public sealed class PlayerWeapons : Behaviour
 
         if ((w != null && !w.grounded && w.canRun) || switching || input.toggleCameraHold || (current != null && current.shooting) || (w != null && w.holdingObject))
         {
+            return;
+        }
+
+        if (offhandThrowActive || pullGrenadeState)
+        {
+            return;
+        }
+
+        var rotating = cameraControl != null && cameraControl.thirdPersonActive && cameraControl.rotating;
+        var grenade = GrenadeWeaponBehaviorComponent;
+        if (input.grenadeHold && grenade != null && grenade != current && grenade.haveWeapon && grenade.ammo > 0 && !displayingGrenade && !rotating
+            && (w == null || !w.hideWeapon))
+        {
+            if (current != null)
+            {
+                current.CancelWeaponPull(false);
+            }
+
+            offhandThrowActive = true;
+            prevWepToGrenIndex = currentWeapon;
+            StartSequence(nameof(SelectWeapon), SelectWeapon(grenadeWeapon, true, false));
+            pullGrenadeState = true;
+            return;
+        }
+
+        if (input.selectGrenPress && !displayingGrenade)
+        {
+            CycleGrenade(now);
             return;
         }
 
@@ -236,8 +318,101 @@ public sealed class PlayerWeapons : Behaviour
         }
     }
 
+    /// <summary>While time stands still the weapon's sound waits with it.</summary>
+    private void PauseWeaponSound()
+    {
+        var stopped = Time.TimeScale <= 0f;
+        if (stopped == _soundPaused)
+        {
+            return;
+        }
+
+        _soundPaused = stopped;
+        var source = CurrentWeaponBehaviorComponent != null ? CurrentWeaponBehaviorComponent.EffectsSource : null;
+        if (source == null)
+        {
+            return;
+        }
+
+        if (stopped)
+        {
+            source.Pause();
+        }
+        else
+        {
+            source.UnPause();
+        }
+    }
+
+    /// <summary>
+    /// The next grenade type after the current one that is owned and has ammunition (searched once round), shown
+    /// in the hands for a moment before the weapon comes back.
+    /// </summary>
+    public bool CycleGrenade(float now)
+    {
+        var n = grenadeOrder.Count;
+        if (n == 0)
+        {
+            return false;
+        }
+
+        for (var step = 1; step <= n; step++)
+        {
+            var i = (currentGrenade + step) % n;
+            var g = grenadeOrder[i];
+            if (!g.haveWeapon || g.ammo <= 0)
+            {
+                continue;
+            }
+
+            currentGrenade = i;
+            GrenadeWeaponBehaviorComponent = g;
+            grenadeWeapon = g.weaponNumber;
+            if (CurrentWeaponBehaviorComponent == null || !grenadeOrder.Contains(CurrentWeaponBehaviorComponent))
+            {
+                prevWepToGrenIndex = currentWeapon;
+            }
+
+            displayingGrenade = true;
+            grenDisplayTime = now;
+            StartSequence(nameof(SelectWeapon), SelectWeapon(grenadeWeapon, true, false));
+            StartSequence(nameof(DisplayGrenadeSwitch), DisplayGrenadeSwitch());
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>After showing a grenade type for a second, the weapon from before comes back.</summary>
+    public IEnumerator DisplayGrenadeSwitch()
+    {
+        yield return Wait.Seconds(1f);
+        StartSequence(nameof(SelectWeapon), SelectWeapon(prevWepToGrenIndex, false, true));
+    }
+
+    private void ReselectAfterCameraToggle()
+    {
+        var current = CurrentWeaponBehaviorComponent;
+        if (current == null)
+        {
+            return;
+        }
+
+        StartSequence(nameof(SelectWeapon), SelectWeapon(currentWeapon));
+        current.WeaponAnim("IdleForward");
+        if (currentWeapon != Unarmed && current.MagazineReload)
+        {
+            current.WeaponAnim("Neutral");
+        }
+
+        if (cameraControl != null && cameraControl.cameraAnimation != null && cameraControl.cameraAnimation.HasClip("CamIdle"))
+        {
+            cameraControl.cameraAnimation.Play("CamIdle");
+        }
+    }
+
     /// <summary>Switches to weapon <paramref name="index"/>: lower the old weapon, wait, raise the new one.</summary>
-    public IEnumerator SelectWeapon(int index)
+    public IEnumerator SelectWeapon(int index, bool isOffhandThrow = false, bool endOffhandThrow = false)
     {
         if (index < 0 || index >= weaponOrder.Count)
         {
@@ -246,7 +421,8 @@ public sealed class PlayerWeapons : Behaviour
         }
 
         var target = weaponOrder[index];
-        if ((!target.haveWeapon && index != Unarmed) || (!target.cycleSelect && index != Unarmed) || (walker != null && walker.hideWeapon && index != Unarmed))
+        if ((!target.haveWeapon && index != Unarmed) || (!target.cycleSelect && index != Unarmed && !isOffhandThrow)
+            || (walker != null && walker.hideWeapon && index != Unarmed) || (pullGrenadeState && !isOffhandThrow))
         {
             yield break;
         }
@@ -265,6 +441,13 @@ public sealed class PlayerWeapons : Behaviour
         var old = CurrentWeaponBehaviorComponent;
         if (old != null)
         {
+            old.FlashlightOff();
+            if (old.reloading && !old.MagazineReload)
+            {
+                old.WeaponAnim("Neutral");
+                old.bulletsReloaded = 0;
+            }
+
             old.StopReload();
         }
 
@@ -276,16 +459,25 @@ public sealed class PlayerWeapons : Behaviour
         switchTime = Time.TimeSinceStart;
         switching = true;
         var early = Time.TimeSinceLevelLoad < 2f;
-        if (Time.TimeSinceLevelLoad > 1f && _source != null && changesnd != null)
+        if (Time.TimeSinceLevelLoad > 1f && _source != null && changesnd != null && !isOffhandThrow && !displayingGrenade)
         {
             _source.PlayOneShot(changesnd);
         }
 
+        if (Time.TimeSinceLevelLoad > 1f && cameraControl != null && cameraControl.cameraAnimation is { } camAnim && camAnim != null && camAnim["CamSwitch"] is { } camSwitch)
+        {
+            camSwitch.Speed = 1f;
+            camAnim.Play("CamSwitch", fromStart: true);
+        }
+
         if (old != null && old.GameObject.ActiveSelf && !early)
         {
+            var running = walker != null && (walker.canRun || (walker.prone && walker.moving));
+            old.sprintAnimState = running;
+            old.WeaponAnim(running ? "SprintBack" : "Switch");
             if (ironsights != null)
             {
-                ironsights.switchMove = -0.4f;
+                ironsights.switchMove = old.verticalWeapon && !isOffhandThrow ? -1.2f : -0.4f;
             }
 
             yield return Wait.Seconds(0.2f);
@@ -299,9 +491,17 @@ public sealed class PlayerWeapons : Behaviour
                 w.GameObject.SetActive(true);
                 CurrentWeaponBehaviorComponent = w;
                 currentWeapon = index;
+                w.isOffhandThrow = isOffhandThrow;
                 if (walker != null)
                 {
                     walker.currentWeapon = w;
+                }
+
+                if (endOffhandThrow)
+                {
+                    w.returningFromThrow = true;
+                    switchTime = Time.TimeSinceStart - 0.5f;
+                    switching = true;
                 }
 
                 w.InitializeWeapon();
@@ -309,6 +509,17 @@ public sealed class PlayerWeapons : Behaviour
                 {
                     ironsights.switchMove = 0f;
                     ironsights.RaiseFrom(-0.3f);
+                }
+
+                if (early)
+                {
+                    w.WeaponAnim("IdleForward");
+                }
+                else
+                {
+                    var running = walker != null && (walker.canRun || (walker.prone && walker.moving));
+                    w.sprintAnimState = running;
+                    w.WeaponAnim(running ? "SprintBack" : "SwitchReverse");
                 }
             }
             else

@@ -116,7 +116,13 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
     public float zoomIdleSwayAmt = 1f;
     public float kickBackAmtUnzoom = -0.025f;
     public float kickBackAmtZoom = -0.0175f;
-    public float meleeSwingDelay;
+
+    /// <summary>Greater than 0 makes this a melee weapon: seconds from the swing's start to its hit test.</summary>
+    public float meleeSwingDelay
+    {
+        get => attack.meleeSwingDelay;
+        set => attack.meleeSwingDelay = value;
+    }
 
     /// <summary>The body-animation kind: 0 unarmed, 3 pistol, 5 shotgun, others rifles.</summary>
     public int tpWeaponAnimType = 4;
@@ -223,7 +229,7 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
 
     bool IWalkerWeapon.canZoom => canZoom;
 
-    bool IWalkerWeapon.meleeActive => false;
+    bool IWalkerWeapon.meleeActive => InMeleeAttack;
 
     /// <summary>A whole-magazine weapon reloads all at once; others load shell by shell.</summary>
     public bool MagazineReload => bulletsToReload == bulletsPerClip;
@@ -253,13 +259,26 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
     public void InitializeWeapon()
     {
         firingPauseMinimumTime = fireRate;
+        CancelWeaponPull(false);
         var now = Time.TimeSinceStart;
         if (Time.TimeSinceLevelLoad > 2f && inventory != null && inventory.switching)
         {
             StopReload();
             startTime = now;
-            readyTimeAmt = readyTime;
-            Play(_otherSource, readySnd);
+            if (returningFromThrow)
+            {
+                // Back from an off-hand throw: quickly ready, without the ready sound or animation.
+                readyTimeAmt = readyTime * offhandThrowReadyMod;
+            }
+            else
+            {
+                readyTimeAmt = readyTime;
+                Play(_otherSource, readySnd);
+                if (inventory == null || !inventory.offhandThrowActive)
+                {
+                    WeaponAnim("Ready");
+                }
+            }
         }
         else
         {
@@ -267,9 +286,11 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
             readyTimeAmt = Time.TimeSinceLevelLoad > 2f ? readyTime : 0f;
         }
 
+        returningFromThrow = false;
         bulletsJustFired = 0;
         burstState = false;
         HideMuzzleFlash();
+        ApplyFlashlight();
     }
 
     protected override void OnFrame()
@@ -298,7 +319,7 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
         if (inventory.ammoText != null)
         {
             inventory.ammoText.UpdateAmmo(bulletsLeft, ammo, doReload);
-            inventory.ammoText.Enabled = !unarmed;
+            inventory.ammoText.Enabled = !unarmed && !IsMeleeWeapon;
         }
 
         lastReload = now - reloadLastStartTime < reloadLastTime;
@@ -311,6 +332,7 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
         var fireHeld = input != null && input.fireHold;
         if (!fireHeld)
         {
+            _fireUpTime = now;
             cantFireState = false;
             semiState = false;
             waterFireState = false;
@@ -339,9 +361,14 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
 
         if (alive && input != null && !unarmed)
         {
-            FireInput(fireHeld, input.firePress);
+            AttackInput(now, fireHeld);
+            if (!attack.fireOnRelease && !meleeActive)
+            {
+                FireInput(fireHeld, input.firePress);
+            }
         }
 
+        FlashlightInput();
         UpdateMuzzleFlash(now);
     }
 
@@ -465,12 +492,21 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
     public void Fire()
     {
         var now = Now;
-        if (UsesMagazine ? bulletsLeft < 1 : ammo < 1)
+        var melee = meleeActive || IsMeleeWeapon;
+        var pending = meleeActive || attack.doReleaseFire;
+        if (!melee && (UsesMagazine ? bulletsLeft < 1 : ammo < 1))
         {
             return;
         }
 
-        if (SemiAutomatic && semiState && !burstState)
+        // A press another action already used (a carried body thrown with fire) fires nothing until fire comes up.
+        if (shootStartTime != _ownShootStamp && shootStartTime >= _fireUpTime && input != null && input.fireHold)
+        {
+            return;
+        }
+
+        // Once per press for semi-automatic fire; a blow is its own press.
+        if (!melee && SemiAutomatic && semiState && !burstState)
         {
             return;
         }
@@ -499,13 +535,13 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
             }
         }
 
-        if (!canShoot || (inventory != null && inventory.switching))
+        if (!pending && (!canShoot || (inventory != null && inventory.switching)))
         {
             return;
         }
 
         var thirdPerson = cameraControl != null && cameraControl.thirdPersonActive;
-        if (!thirdPerson && now - recoveryTime <= recoveryTimeAmt)
+        if (!thirdPerson && !pending && now - recoveryTime <= recoveryTimeAmt)
         {
             return;
         }
@@ -538,7 +574,11 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
         var pitch = random.Range(0.96f, 1f);
         var source = _alternate ? _fireSource2 : _fireSource;
         _alternate = !_alternate;
-        if (source != null && fireSnd != null)
+        if (melee)
+        {
+            Play(_fireSource, meleeSnd, pitch * Time.TimeScale);
+        }
+        else if (source != null && fireSnd != null)
         {
             source.Clip = fireSnd;
             source.Pitch = pitch * Time.TimeScale;
@@ -567,18 +607,39 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
         }
 
         StopReload();
-        FireOneShot();
-        bulletsJustFired++;
-        ShowMuzzleFlash();
-        if (spawnShell)
+        var gun = !melee && projectilePoolIndex == 0;
+        if (melee)
         {
-            SpawnShell();
+            StopSequence("FireOneShot");
+            StartSequence("FireOneShot", MeleeSwing(meleeActive && !IsMeleeWeapon));
+        }
+        else if (projectilePoolIndex != 0)
+        {
+            LaunchProjectiles();
+        }
+        else
+        {
+            FireOneShot();
+        }
+
+        if (gun)
+        {
+            bulletsJustFired++;
+            ShowMuzzleFlash();
+            if (spawnShell)
+            {
+                SpawnShell();
+            }
+
+            BarrelSmokeCheck();
         }
 
         if (walker == null || !walker.holdingObject)
         {
             shootStartTime = Time.TimeSinceStart;
+            _ownShootStamp = shootStartTime;
             shooting = true;
+            attack.doReleaseFire = false;
         }
     }
 
@@ -592,9 +653,11 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
             WeaponKick();
         }
 
-        if (PlayerModelAnim != null)
+        WeaponAnim("Fire");
+        BodyAnim("Fire");
+        if (ShotgunModelAnim != null && ShotgunModelAnim.HasParameter("Pump"))
         {
-            PlayerModelAnim.SetTrigger("Fire");
+            ShotgunModelAnim.SetTrigger("Pump");
         }
 
         if (UsesMagazine)
@@ -633,6 +696,10 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
             }
 
             CastPellet(cam.Position, aimDir, thirdPerson ? 1.5f : 0f);
+            if (useTracers)
+            {
+                Tracer(aimPoint, thirdPerson);
+            }
         }
     }
 
@@ -763,7 +830,7 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
             pushed.AddForceAtPosition(directionArg * (force / (Time.FixedDeltaTime * 100f)), hit.Point, ForceMode.Force);
         }
 
-        damageAmt = damage;
+        damageAmt = _offhandHit ? attack.offhandMeleeDamage : damage;
         var go = hit.GameObject;
         var delivered = false;
         var camPos = cameraTransform != null ? cameraTransform.Position : Transform.Position;
@@ -812,33 +879,41 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
             return;
         }
 
+        var fx = Effects;
+        var meleeHit = _meleeHit;
+        if (fx != null)
+        {
+            fx.weaponProjectileCount = projectileCount;
+            fx.weaponSemiAuto = SemiAutomatic;
+            fx.weaponIsMelee = IsMeleeWeapon;
+        }
+
         if (go.Tag == "Flesh")
         {
             hitCount++;
             if (hitCount <= 3)
             {
                 fleshEffects++;
+                if (fx != null)
+                {
+                    // Set back towards the view, so the spray is not buried in the body.
+                    var back = Vector3.Normalize(camPos - hit.Point) * 0.2f;
+                    fx.ImpactEffects(hit.Collider, hit.Point + back, false, meleeHit, hit.Normal);
+                }
             }
         }
         else
         {
             impactEffects++;
-            if (!hit.Collider.IsTrigger)
+            if (fx != null)
             {
-                BulletMark(hit);
+                fx.ImpactEffects(hit.Collider, hit.Point, false, meleeHit, hit.Normal);
+                if (!hit.Collider.IsTrigger)
+                {
+                    fx.BulletMarks(hit, meleeHit);
+                }
             }
         }
-    }
-
-    /// <summary>A dark mark where a shot struck a surface; it fades after a while.</summary>
-    private static void BulletMark(RaycastHit hit)
-    {
-        var go = new GameObject("Bullet Mark") { Layer = LayerNames.IgnoreRaycast };
-        var mark = go.AddComponent<Decal>();
-        mark.Size = new Vector2(0.07f, 0.07f);
-        mark.Color = new Color(0.05f, 0.05f, 0.05f, 0.95f);
-        mark.Lifetime = 20f;
-        mark.Place(hit.Point, hit.Normal);
     }
 
     /// <summary>Pellet hits that reached something hurtable.</summary>
@@ -863,8 +938,19 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
         return reloading;
     }
 
+    /// <summary>Ends a draw; with <paramref name="neutralPose"/> the weapon returns to its neutral pose.</summary>
     public void CancelWeaponPull(bool neutralPose)
     {
+        attack.CancelWeaponPull();
+        if (_otherSource != null && _otherSource.IsPlaying)
+        {
+            _otherSource.Stop();
+        }
+
+        if (neutralPose && !unarmed)
+        {
+            WeaponAnim("Neutral");
+        }
     }
 
     private void StartReload()
@@ -899,6 +985,7 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
         {
             Play(_otherSource, reloadSnd);
             PlayCamera(pistolReload ? "CamReloadPistol" : weaponNumber is 5 or 6 or 7 ? "CamReloadAK47" : "CamReloadMP5");
+            WeaponAnim("Reload");
             yield return Wait.Seconds(reloadTime);
             FillMagazine();
             EndReload();
@@ -930,12 +1017,21 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
             var more = bulletsLeft < bulletsPerClip && ammo > 0;
             if (more)
             {
+                WeaponAnim("Reload");
                 PlayCamera("CamReloadSingle");
                 Play(_otherSource, reloadSnd, random.Range(0.95f, 1f) * Time.TimeScale);
+                BodyAnim("ReloadSingle");
                 continue;
             }
 
             Play(_otherSource, reloadLastSnd ?? reloadSnd, random.Range(0.95f, 1f) * Time.TimeScale);
+            WeaponAnim("Neutral");
+            BodyAnim("ReloadLast");
+            if (ShotgunModelAnim != null && ShotgunModelAnim.HasParameter("Pump"))
+            {
+                ShotgunModelAnim.SetTrigger("Pump");
+            }
+
             reloadLastStartTime = Time.TimeSinceStart;
             EndReload();
             yield break;
@@ -944,7 +1040,7 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
 
     private bool ReloadAllowed()
     {
-        if (walker != null && walker.hideWeapon)
+        if (InMeleeAttack || (walker != null && walker.hideWeapon))
         {
             return false;
         }

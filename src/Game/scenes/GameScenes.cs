@@ -1,4 +1,3 @@
-using Skirmish.Game.Career;
 using Skirmish.Game.Frontend;
 using Skirmish.Game.Scenes.Career;
 using Skirmish.Game.Scenes.Effects;
@@ -8,7 +7,6 @@ using Skirmish.Game.Scenes.Gallery;
 using Skirmish.Game.Scenes.Player;
 using Skirmish.Game.Scenes.Sandbox;
 using Skirmish.Platform;
-using Skirmish.Platform.Storage;
 
 namespace Skirmish.Game.Scenes;
 
@@ -26,21 +24,7 @@ public static class GameScenes
         SceneManager.Register(FrontendScenes.MultiplayerGunSelction, _ => MultiplayerGunSelctionScene.Build());
         SceneManager.Register(FrontendScenes.MainMenu, _ => MainMenuScene.Build());
         SceneManager.Register(FrontendScenes.GamePlay, _ => CareerScene.Build());
-        foreach (var (demo, ending) in new[] { (CareerDemoPilot.PlayName, MissionResult.None), (CareerDemoPilot.WinName, MissionResult.Won), (CareerDemoPilot.LossName, MissionResult.Lost) })
-        {
-            SceneManager.Register(demo, _ =>
-            {
-                // A demo opened straight from the command line has no level chosen yet: play the first.
-                if (PrefsStore.GetInt(ProgressKeys.LevelSelected) == 0)
-                {
-                    PrefsStore.SetInt(ProgressKeys.LevelSelected, 1);
-                }
-
-                CareerScene.Build();
-                new GameObject("Demo Pilot").AddComponent<CareerDemoPilot>().ending = ending;
-            });
-        }
-
+        CareerDemoPilot.Register();
         SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
         SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
         EnemyTestScene.Install();
@@ -53,5 +37,6 @@ public static class GameScenes
         SceneManager.Register(PlayerTestScene.Name + "Demo", _ => PlayerTestScene.BuildDemo(thirdPerson: false));
         SceneManager.Register(PlayerTestScene.Name + "DemoThirdPerson", _ => PlayerTestScene.BuildDemo(thirdPerson: true));
         CombatDemoPilot.Register();
+        WeaponFxDemo.Register();
     }
 }

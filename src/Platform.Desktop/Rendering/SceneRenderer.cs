@@ -52,6 +52,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _fogMode;
     private readonly Vector4[] _pointPosRange = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector4[] _pointSpot = new Vector4[Shaders.MaxPointLights];
     private int _pointCount;
     private readonly List<(Raylib_cs.Mesh[] Chunks, Matrix4x4 Transform)> _movingCasters = new();
     private (Matrix4x4 LightViewProjection, int BatcherVersion, int Mask)? _shadowMapHolds;
@@ -412,6 +413,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _pointPosRange[i] = new Vector4(p, l.Range);
             var c = l.Color * l.Intensity;
             _pointColor[i] = new Vector3(c.R, c.G, c.B);
+            _pointSpot[i] = l.Type == LightType.Spot
+                ? new Vector4(Vector3.Normalize(l.Transform.Forward), MathF.Cos(l.SpotAngle * 0.5f * MathF.PI / 180f))
+                : new Vector4(0f, 0f, 0f, -2f);
         }
 
         if (ShadowsDrawn)
@@ -494,6 +498,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shader.LightSet = lightSet;
             Span<Vector4> posRange = stackalloc Vector4[Shaders.MaxPointLights];
             Span<Vector3> colors = stackalloc Vector3[Shaders.MaxPointLights];
+            Span<Vector4> spots = stackalloc Vector4[Shaders.MaxPointLights];
             var n = 0;
             for (var i = 0; i < _pointCount; i++)
             {
@@ -501,12 +506,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     posRange[n] = _pointPosRange[i];
                     colors[n] = _pointColor[i];
+                    spots[n] = _pointSpot[i];
                     n++;
                 }
             }
 
             SetArray(s, shader.Loc("pointPosRange"), posRange[..n], ShaderUniformDataType.Vec4);
             SetArray(s, shader.Loc("pointColor"), colors[..n], ShaderUniformDataType.Vec3);
+            SetArray(s, shader.Loc("pointSpot"), spots[..n], ShaderUniformDataType.Vec4);
         }
 
         return shader;

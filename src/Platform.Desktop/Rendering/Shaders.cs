@@ -90,6 +90,7 @@ internal static class Shaders
         #if POINT_COUNT > 0
         uniform vec4 pointPosRange[POINT_COUNT];
         uniform vec3 pointColor[POINT_COUNT];
+        uniform vec4 pointSpot[POINT_COUNT];
         #endif
         uniform vec3 fogColor;
         uniform vec4 fogParams;
@@ -145,7 +146,15 @@ internal static class Shaders
                 float r = pointPosRange[i].w;
                 float att = clamp(1.0 - (dist * dist) / (r * r), 0.0, 1.0);
                 att *= att;
-                light += pointColor[i] * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                vec3 l = d / max(dist, 0.0001);
+                // Spot lights: xyz the beam's direction, w the cosine of its half angle (below -1 for point lights).
+                vec4 spot = pointSpot[i];
+                if (spot.w > -1.5)
+                {
+                    float c = dot(-l, spot.xyz);
+                    att *= smoothstep(spot.w, mix(spot.w, 1.0, 0.35), c);
+                }
+                light += pointColor[i] * att * max(dot(n, l), 0.0);
             }
         #endif
             color *= light;

@@ -406,12 +406,16 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
 
             switch (control)
             {
-                case TouchStick stick:
+                // A floating stick has no place until a finger lands; drawn at rest it would sit over the view.
+                case TouchStick stick when stick.Pressed || !stick.Floating:
                 {
                     var centre = Flip(stick.Center, screenHeight);
                     var knob = centre + new Vector2(stick.KnobOffset.X, -stick.KnobOffset.Y);
                     var pressed = stick.Pressed;
                     Raylib.DrawCircleV(centre, stick.Radius, new RColor(255, 255, 255, pressed ? 40 : 24));
+                    // A dark edge keeps the stick visible over snow and bright sand.
+                    Raylib.DrawRing(centre, stick.Radius, stick.Radius + 2f, 0f, 360f, 64, new RColor(0, 0, 0, 70));
+                    Raylib.DrawRing(knob, stick.Radius * 0.42f, (stick.Radius * 0.42f) + 2f, 0f, 360f, 48, new RColor(0, 0, 0, 60));
                     Raylib.DrawRing(centre, stick.Radius - 2f, stick.Radius, 0f, 360f, 64, new RColor(255, 255, 255, pressed ? 140 : 90));
                     Raylib.DrawCircleV(knob, stick.Radius * 0.42f, new RColor(255, 255, 255, pressed ? 170 : 110));
                     break;

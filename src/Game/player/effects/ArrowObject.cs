@@ -263,12 +263,14 @@ public sealed class ArrowObject : Behaviour, IPoolReset
                 if (character != null && character.AIComponent != null && character.AIComponent.Enabled)
                 {
                     character.ApplyDamage(amount, Transform.Forward, attackerPos, Transform, true, false);
+                    HitMarker();
                 }
 
                 var location = go.GetComponent<LocationDamage>();
                 if (location != null && location.AIComponent != null && location.AIComponent.Enabled)
                 {
                     location.ApplyDamage(amount, Transform.Forward, attackerPos, Transform, true, false);
+                    HitMarker();
                 }
 
                 // Sit in the body part, a little out from its middle toward where it went in.
@@ -281,14 +283,28 @@ public sealed class ArrowObject : Behaviour, IPoolReset
                 if (breakable != null)
                 {
                     breakable.ApplyDamage(amount);
+                    HitMarker();
                 }
 
                 break;
             case LayerNames.Default:
-                BlastDamage.DamageProp(go, amount);
+                if (BlastDamage.DamageProp(go, amount))
+                {
+                    HitMarker();
+                }
+
                 break;
         }
 
+    }
+
+    /// <summary>The player sees his arrow land on something that can be hurt.</summary>
+    private void HitMarker()
+    {
+        if (FPSPlayerComponent != null)
+        {
+            FPSPlayerComponent.UpdateHitTime();
+        }
     }
 
     /// <summary>Comes loose: a free physical pickup lying where it falls.</summary>

@@ -9,34 +9,37 @@ namespace Skirmish.Game.Player;
 public static class BlastDamage
 {
     /// <summary>The world props a blast can damage, in the order they are asked.</summary>
-    public static void DamageProp(GameObject go, float amount)
+    public static bool DamageProp(GameObject go, float amount)
     {
         var breakable = go.GetComponent<BreakableObject>();
         if (breakable != null)
         {
             breakable.ApplyDamage(amount);
-            return;
+            return true;
         }
 
         var apple = go.GetComponent<AppleFall>();
         if (apple != null)
         {
             apple.ApplyDamage(amount);
-            return;
+            return true;
         }
 
         var explosive = go.GetComponent<ExplosiveObject>();
         if (explosive != null)
         {
             explosive.ApplyDamage(amount);
-            return;
+            return true;
         }
 
         var mine = go.GetComponent<MineExplosion>();
         if (mine != null)
         {
             mine.ApplyDamage(amount);
+            return true;
         }
+
+        return false;
     }
 
     /// <summary>Damage to the collider's owner by layer: props, the player, soldiers' body parts.</summary>

@@ -44,10 +44,38 @@ public sealed class DragRigidbody : Behaviour
     /// <summary>Told when a throw uses the fire press, so the gun does not fire on it too.</summary>
     public Action? thrown;
 
-    // The use button's timing, shared in spirit with the use ray: a short press uses, a hold grabs.
-    public float usePressTime = -10f;
-    public float useReleaseTime = -10f;
+    // The use button's timing is the use ray's own (a short press uses, a hold grabs); kept here only without a player.
+    private float _usePressTime = -10f;
+    private float _useReleaseTime = -10f;
     public bool pressButtonUpState;
+
+    /// <summary>When the use button last went down (the player's own stamp when there is a player).</summary>
+    public float usePressTime
+    {
+        get => FPSPlayerComponent != null ? FPSPlayerComponent.usePressTime : _usePressTime;
+        set
+        {
+            _usePressTime = value;
+            if (FPSPlayerComponent != null)
+            {
+                FPSPlayerComponent.usePressTime = value;
+            }
+        }
+    }
+
+    /// <summary>When the use button last came up (shared with the player the same way).</summary>
+    public float useReleaseTime
+    {
+        get => FPSPlayerComponent != null ? FPSPlayerComponent.useReleaseTime : _useReleaseTime;
+        set
+        {
+            _useReleaseTime = value;
+            if (FPSPlayerComponent != null)
+            {
+                FPSPlayerComponent.useReleaseTime = value;
+            }
+        }
+    }
 
     private float _grabDistance;
     private bool _carryStarted;

@@ -171,12 +171,44 @@ public sealed class WaterZone : Behaviour, ITriggerEnter, ITriggerStay, ITrigger
         }
 
         ClearWalkerFlags();
+        if (causticsLight != null)
+        {
+            _causticsIntensity = causticsLight.Intensity;
+        }
+
+        foreach (var frame in frames)
+        {
+            if (frame != null && !_frameBrightness.ContainsKey(frame))
+            {
+                _frameBrightness[frame] = MeanBrightness(frame);
+            }
+        }
+
         if (frames.Length > 0 && fps > 0)
         {
             InvokeRepeating(nameof(NextFrame), 1f / fps, 1f / fps);
         }
     }
 
+    private readonly Dictionary<Texture, float> _frameBrightness = new();
+    private float _causticsIntensity = 1f;
+
+    private static float MeanBrightness(Texture t)
+    {
+        var sum = 0f;
+        for (var y = 0; y < t.Height; y++)
+        {
+            for (var x = 0; x < t.Width; x++)
+            {
+                var c = t.GetPixel(x, y);
+                sum += (c.R + c.G + c.B) / 3f;
+            }
+        }
+
+        return t.Width * t.Height > 0 ? sum / (t.Width * t.Height) : 0f;
+    }
+
+    /// <summary>The next caustics image on the caustics light.</summary>
     public void NextFrame()
     {
         if (frames.Length == 0)
@@ -188,6 +220,12 @@ public sealed class WaterZone : Behaviour, ITriggerEnter, ITriggerStay, ITrigger
         if (causticsLight != null)
         {
             causticsLight.Cookie = frames[index];
+
+            // Where the image is not projected, its brightness still ripples the light.
+            if (frames[index] is { } frame && _frameBrightness.TryGetValue(frame, out var b))
+            {
+                causticsLight.Intensity = _causticsIntensity * (0.6f + (0.8f * b));
+            }
         }
     }
 

@@ -3,12 +3,15 @@ using Skirmish.Game.Career;
 using Skirmish.Game.Content;
 using Skirmish.Game.Enemies;
 using Skirmish.Game.Frontend;
+using Skirmish.Game.Player;
 using Skirmish.Game.Scenes.Career.Levels;
 using Skirmish.Game.Scenes.Player;
 using Skirmish.Platform;
+using Skirmish.Platform.Input;
 using Skirmish.Platform.Navigation;
 using Skirmish.Platform.Physics;
 using Skirmish.Platform.Storage;
+using Skirmish.Platform.UI;
 
 namespace Skirmish.Game.Scenes.Career;
 
@@ -82,8 +85,24 @@ public static class CareerScene
         var body = hitBox.AddComponent<CapsuleCollider>();
         body.Radius = 0.4f;
         body.Height = 2f;
+        // The HUD's round buttons are the level's one set of actions; the touch layer keeps only its sticks.
+        var controls = ui.GameObject.AddComponent<CareerControls>();
+        controls.ui = ui;
+        controls.canvas = ui.GetComponent<Canvas>();
+        controls.buttons = ui.Transform.Find(CareerHud.Controls) is { } buttonGroup ? buttonGroup.GameObject : null;
+        if (player.GetComponent<PlayerHud>() is { } touch && touch != null)
+        {
+            foreach (var b in touch.buttons)
+            {
+                TouchControls.Remove(b);
+            }
+
+            touch.buttons.Clear();
+            controls.moveStick = touch.moveStick;
+        }
+
         ui.playerObj = player;
-        ui.InputComponent = player.GetComponent<Skirmish.Game.Player.InputControl>();
+        ui.InputComponent = player.GetComponent<InputControl>();
         ui.Level9Wall = site.Barrier;
     }
 }

@@ -83,7 +83,7 @@ public static class EffectsKit
         pool.objRegistry.Add(Record(Mark("Metal Mark", new Color(0.2f, 0.2f, 0.22f, 0.9f), 0.08f), markPoolSize));
         pool.objRegistry.Add(Record(Mark("Wood Mark", new Color(0.15f, 0.09f, 0.04f, 0.9f), 0.1f), markPoolSize));
         pool.objRegistry.Add(Record(Mark("Glass Mark", new Color(0.9f, 0.95f, 1f, 0.8f), 0.15f), markPoolSize));
-        pool.objRegistry.Add(Record(Mark("Melee Mark", new Color(0.1f, 0.1f, 0.1f, 0.8f), 0.25f), markPoolSize));
+        pool.objRegistry.Add(Record(Mark("Melee Mark", new Color(0.12f, 0.1f, 0.08f, 0.75f), 0.12f), markPoolSize));
         pool.objRegistry.Add(Record(Arrow(), arrowPoolSize, ignorePlayer: true));
         pool.objRegistry.Add(Record(Grenade(), 4, ignorePlayer: true));
         pool.objRegistry.Add(Record(Barrel(Vector3.Zero, PooledBarrels), barrelPoolSize));
@@ -162,10 +162,11 @@ public static class EffectsKit
         ps.Stop(clear: true);
         ps.Looping = false;
         ps.EmissionRate = 1f;
-        ps.StartSpeed = 70f;
-        ps.StartLifetime = 0.18f;
-        ps.StartSize = 0.14f;
-        ps.StartColor = new Color(1f, 0.9f, 0.5f);
+        ps.StartSpeed = 45f;
+        ps.StartLifetime = 0.22f;
+        ps.StartSize = 0.16f;
+        ps.EndAlpha = 1f;
+        ps.StartColor = new Color(1f, 0.95f, 0.6f);
         ps.Shape = ParticleShape.Cone;
         ps.ConeAngle = 0f;
         ps.Material = ContentMaterials.Unlit(name, new Color(1f, 0.9f, 0.5f));
@@ -196,7 +197,15 @@ public static class EffectsKit
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.05f, 0.05f, 0.7f);
         box.IsTrigger = true;
-        root.AddComponent<ArrowObject>();
+        var arrow = root.AddComponent<ArrowObject>();
+
+        // Stuck, the arrow is one arrow for the bow; flying it cannot be picked up.
+        var pickup = root.AddComponent<AmmoPickup>();
+        pickup.weaponNumber = PlayerWeapons.Bow;
+        pickup.ammoToAdd = 1;
+        pickup.pickupSound = GameSounds.Reload(ReloadPart.Bolt, 3);
+        pickup.Enabled = false;
+        arrow.ammoPickup = pickup;
         return root;
     }
 
@@ -314,7 +323,45 @@ public static class EffectsKit
         zone.waterPlane = under.GameObject;
         zone.underwaterSound = GameSounds.Footstep(FootstepSurface.Water, 2);
         zone.changeSunlightColor = true;
+
+        // Light rippling over the bottom, seen from under the surface.
+        var causticsObj = new GameObject("Caustics Light");
+        causticsObj.Transform.SetParent(root.Transform, false);
+        causticsObj.Transform.LocalPosition = new Vector3(0f, (size.Y * 0.5f) - 0.2f, 0f);
+        causticsObj.Transform.LocalRotation = Quat.Euler(90f, 0f, 0f);
+        var caustics = causticsObj.AddComponent<Light>();
+        caustics.Type = LightType.Spot;
+        caustics.SpotAngle = 120f;
+        caustics.Color = new Color(0.55f, 0.85f, 0.9f);
+        caustics.Range = MathF.Max(size.X, size.Z);
+        caustics.Intensity = 1.5f;
+        zone.causticsLight = caustics;
+        zone.useCausticsLight = true;
+        zone.frames = CausticsFrames(16, 64);
         return zone;
+    }
+
+    /// <summary>A looping run of caustics images: interfering ripples drifting one step per frame.</summary>
+    public static Texture[] CausticsFrames(int count, int size)
+    {
+        var frames = new Texture[count];
+        for (var f = 0; f < count; f++)
+        {
+            var phase = MathF.Tau * f / count;
+            var t = new Texture(size, size, $"Caustics {f}");
+            t.Fill((x, y) =>
+            {
+                var u = MathF.Tau * x / size;
+                var v = MathF.Tau * y / size;
+                var w = MathF.Sin((2f * u) + phase) + MathF.Sin((3f * v) - phase) + MathF.Sin((2f * (u + v)) + (2f * phase));
+                var glow = MathF.Pow(Math.Clamp(1f - MathF.Abs(w) / 1.5f, 0f, 1f), 3f) * (0.75f + (0.25f * MathF.Sin(phase)));
+                return new Color(glow, glow, glow);
+            });
+            t.Apply();
+            frames[f] = t;
+        }
+
+        return frames;
     }
 
     private static Material Transparent(string name, Color color)

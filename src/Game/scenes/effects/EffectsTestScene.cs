@@ -38,7 +38,7 @@ public static class EffectsTestScene
         }
     }
 
-    public static void Build(bool demo, float startAt = 0f)
+    public static void Build(bool demo, float startAt = 0f, Vector3? spawn = null, bool? touchHud = null)
     {
         Environment();
         Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(80f, 1f, 80f), Ground, "Dirt");
@@ -77,14 +77,17 @@ public static class EffectsTestScene
         crate.Transform.Position = DragPedestal + new Vector3(0f, 0.76f, 0f);
         crate.AddComponent<Rigidbody>().Mass = 2f;
 
-        var player = PlayerRigBuilder.Build(Spawn, 0f, touchHud: !demo);
-        var fx = EffectsKit.Effects(player.Transform);
-        fx.walker = player.GetComponent<FPSRigidBodyWalker>();
-        fx.cameraControl = GameObject.FindObjectOfType<CameraControl>();
-        var pool = OrbObjectPool.instance;
-        if (pool != null)
+        var player = PlayerRigBuilder.Build(spawn ?? Spawn, 0f, touchHud: touchHud ?? !demo);
+        // The armed rig brings the effects and the pool; an unarmed one gets them here.
+        if (player.GetComponentInChildren<WeaponEffects>() == null)
         {
-            pool.FPSWalkerCapsule = player.GetComponent<CharacterController>();
+            var fx = EffectsKit.Effects(player.Transform);
+            fx.walker = player.GetComponent<FPSRigidBodyWalker>();
+            fx.cameraControl = GameObject.FindObjectOfType<CameraControl>();
+            if (OrbObjectPool.instance is { } pool && pool != null)
+            {
+                pool.FPSWalkerCapsule = player.GetComponent<CharacterController>();
+            }
         }
 
         player.AddComponent<DragRigidbody>();

@@ -1,20 +1,21 @@
 using System.Numerics;
 using Skirmish.Game.Content;
 using Skirmish.Game.Player;
+using Skirmish.Game.Scenes.Effects;
 
 namespace Skirmish.Game.Scenes.Player;
 
 /// <summary>
-/// The values of the career player's weapons, by weapon number: 0 empty hands, 1 the knife (backup, waiting for
-/// melee), 2 M1911, 3 shotgun, 4 MP5, 5 AK47, 6 M4, 7 sniper rifle.
+/// The values of the career player's weapons, by weapon number: 0 empty hands, 1 the knife (backup, a melee
+/// weapon), 2 M1911, 3 shotgun, 4 MP5, 5 AK47, 6 M4, 7 sniper rifle, 8 hand grenade (thrown off-hand), 9 bow.
 /// </summary>
 public static class CareerGuns
 {
     /// <summary>The drawn model of each weapon number (null: empty hands).</summary>
     public static readonly WeaponModel?[] Models =
-        [null, WeaponModel.Knife, WeaponModel.M1911, WeaponModel.Shotgun, WeaponModel.MP5, WeaponModel.AK47, WeaponModel.M4, WeaponModel.Sniper];
+        [null, WeaponModel.Knife, WeaponModel.M1911, WeaponModel.Shotgun, WeaponModel.MP5, WeaponModel.AK47, WeaponModel.M4, WeaponModel.Sniper, WeaponModel.Grenade, WeaponModel.Bow];
 
-    public static readonly string[] Names = ["Hands", "Knife", "M1911", "Shotgun", "MP5", "AK47", "M4", "Sniper"];
+    public static readonly string[] Names = ["Hands", "Knife", "M1911", "Shotgun", "MP5", "AK47", "M4", "Sniper", "Grenade", "Bow"];
 
     /// <summary>Sets the table values of weapon <paramref name="number"/> on <paramref name="w"/>.</summary>
     public static void Apply(WeaponBehavior w, int number)
@@ -32,14 +33,50 @@ public static class CareerGuns
                 w.tpWeaponAnimType = 0;
                 break;
             case PlayerWeapons.Backup:
-                // The knife waits for melee; until then it is carried but never reached by cycling.
-                w.cycleSelect = false;
                 w.canZoom = false;
                 w.doReload = false;
                 w.nonReloadWeapon = true;
                 w.ammo = 0;
                 w.spawnShell = false;
+                w.useTracers = false;
+                w.useBarrelSmoke = false;
                 w.tpWeaponAnimType = 1;
+                w.meleeSwingDelay = 0.2f;
+                w.range = 1.6f;
+                w.damage = 50;
+                w.force = 120;
+                w.fireRate = 0.55f;
+                w.shotSpread = 0.01f;
+                w.kickUp = 2f;
+                w.kickSide = 1f;
+                w.kickRoll = 4f;
+                Pose(w, hip: new(0.16f, -0.16f, 0.3f), aimHeight: 0.05f, aimZ: 0.3f);
+                break;
+            case PlayerWeapons.Grenade:
+                // Thrown off-hand: carried from the start, reached by the throw and grenade buttons, never by cycling.
+                Thrown(w, ammo: 3);
+                w.projectilePoolIndex = EffectsKit.Grenades;
+                w.projectileForce = 5f;
+                w.minimumProjForce = 2f;
+                w.projRotUp = 0.5f;
+                w.projRotSide = 0.3f;
+                w.attack.releaseTime = 0.25f;
+                w.haveWeapon = true;
+                w.cycleSelect = false;
+                w.droppable = false;
+                w.addsToTotalWeaps = false;
+                w.tpWeaponAnimType = 2;
+                Pose(w, hip: new(0.14f, -0.14f, 0.3f), aimHeight: 0.05f, aimZ: 0.3f);
+                break;
+            case PlayerWeapons.Bow:
+                Thrown(w, ammo: 12);
+                w.isBow = true;
+                w.projectilePoolIndex = EffectsKit.Arrows;
+                w.projectileForce = 3f;
+                w.minimumProjForce = 1.2f;
+                w.attack.releaseTime = 0.1f;
+                w.tpWeaponAnimType = 6;
+                Pose(w, hip: new(0.1f, -0.12f, 0.45f), aimHeight: 0.03f, aimZ: 0.45f);
                 break;
             case PlayerWeapons.M1911:
                 Gun(w, damage: 25, rate: 0.18f, clip: 7, reserve: 42, reload: 1.4f, spread: 0.012f, semi: true);
@@ -96,6 +133,25 @@ public static class CareerGuns
         _ => GunSound.Rifle,
     };
 
+    /// <summary>Drawn while fire is held and let go on release; each throw or shot takes one from the reserve.</summary>
+    private static void Thrown(WeaponBehavior w, int ammo)
+    {
+        w.doReload = false;
+        w.canZoom = false;
+        w.ammo = ammo;
+        w.maxAmmo = ammo * 2;
+        w.fireRate = 0.6f;
+        w.readyTime = 0.3f;
+        w.spawnShell = false;
+        w.useTracers = false;
+        w.useBarrelSmoke = false;
+        w.useWeaponKick = false;
+        w.shotSpread = 0f;
+        w.semiAuto = true;
+        w.pullProjectileForce = true;
+        w.attack.fireOnRelease = true;
+    }
+
     private static void Gun(WeaponBehavior w, int damage, float rate, int clip, int reserve, float reload, float spread, bool semi)
     {
         w.damage = damage;
@@ -110,6 +166,9 @@ public static class CareerGuns
         w.semiAuto = semi;
         w.kickSide = 1f;
         w.kickRoll = 6f;
+        w.attack.offhandMeleeAttack = true;
+        w.barrelSmokeShots = semi ? 3 : 6;
+        w.useLight = true;
     }
 
     /// <summary>

@@ -21,12 +21,15 @@ public static class CombatHudBuilder
         // Along the bottom between the move stick and the action buttons, clear of a mission's own panels.
         health.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(-270f, 16f), new Vector2(200f, 44f));
         health.Bold = true;
+        // Readable over snow, sand and sky.
+        health.ShadowColor = new Color(0f, 0f, 0f, 0.8f);
         vitals.HealthText = health;
         vitals.healthUiColor = health.Color;
 
         var ammo = UiBuilder.CreateText(root, "Ammo", string.Empty, 30f, TextAnchor.MiddleRight);
         ammo.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(-50f, 16f), new Vector2(200f, 44f));
         ammo.Bold = true;
+        ammo.ShadowColor = new Color(0f, 0f, 0f, 0.8f);
         var ammoText = ammo.GameObject.AddComponent<AmmoText>();
         ammoText.text = ammo;
         weapons.ammoText = ammoText;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skirmish.Game.Content;
 using Skirmish.Game.Player;
+using Skirmish.Game.Scenes.Effects;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 using Skirmish.Platform.Physics;
@@ -18,6 +19,12 @@ public static class WeaponRigBuilder
 
     public static PlayerWeapons Build(GameObject player, bool body = true, bool hud = true)
     {
+        var fx = player.GetComponentInChildren<WeaponEffects>();
+        if (fx == null)
+        {
+            fx = EffectsKit.Effects(player.Transform);
+        }
+
         var vitals = player.GetComponent<FPSPlayer>()!;
         var walker = player.GetComponent<FPSRigidBodyWalker>()!;
         var input = player.GetComponent<InputControl>()!;
@@ -25,6 +32,12 @@ public static class WeaponRigBuilder
         var control = walker.cameraControlComponent!;
         var iron = GameObject.Find(PlayerRigBuilder.RigName)!.GetComponent<Ironsights>()!;
         var cam = control.GetComponent<Camera>()!;
+        fx.walker = walker;
+        fx.cameraControl = control;
+        if (OrbObjectPool.instance is { } pool && pool != null)
+        {
+            pool.FPSWalkerCapsule = player.GetComponent<CharacterController>();
+        }
 
         // Cases and the player never collide; cases ignore the use and shot rays.
         Physics.IgnoreLayerCollision(LayerNames.Player, LayerNames.IgnoreRaycast);
@@ -96,15 +109,25 @@ public static class WeaponRigBuilder
             w.cameraAnimation = control.cameraAnimation;
             w.random = new RandomSource(0x5EED + n);
             w.weaponModel = go.Transform;
+            w.WeaponEffectsComponent = fx;
+            w.meleeSnd = GameSounds.Hit(1);
             if (CareerGuns.Models[n] is { } kind)
             {
                 var model = GunModels.Build(kind, go.Transform);
+                WeaponAnimations.Attach(w, model);
                 w.muzzle = model.Muzzle ?? model.Point(GunPoint.Tip);
                 w.shellEjectPosition = model.ShellEject;
                 w.spawnShell = w.spawnShell && model.ShellEject != null;
-                if (n >= PlayerWeapons.M1911)
+                if (w.attack.fireOnRelease)
+                {
+                    w.pullSnd = GameSounds.Reload(ReloadPart.Bolt, 3);
+                    w.readySnd = GameSounds.Reload(ReloadPart.Bolt, 5);
+                }
+                else if (n >= PlayerWeapons.M1911)
                 {
                     Muzzle(w, model);
+                    Flashlight(w, model);
+                    BarrelSmoke(w, model);
                     var sound = CareerGuns.Sound(n);
                     w.fireSnd = GameSounds.Shot(sound);
                     w.reloadSnd = GameSounds.Reload(w.MagazineReload ? ReloadPart.MagazineIn : ReloadPart.MagazineOut);
@@ -115,6 +138,10 @@ public static class WeaponRigBuilder
             }
 
             weapons.weaponOrder.Add(w);
+            if (w.attack.fireOnRelease && !w.isBow)
+            {
+                weapons.grenadeOrder.Add(w);
+            }
         }
 
         if (hud)
@@ -134,6 +161,74 @@ public static class WeaponRigBuilder
         }
 
         return weapons;
+    }
+
+    /// <summary>A flashlight under the barrel: the pale beam seen in dust, a spot and a small fill light.</summary>
+    private static void Flashlight(WeaponBehavior w, GunModel model)
+    {
+        var at = model.Muzzle ?? model.Transform;
+        var lamp = new GameObject("Flashlight") { Layer = PlayerCharacter.ViewModelLayer };
+        lamp.Transform.SetParent(at, false);
+        lamp.Transform.LocalPosition = new Vector3(0f, -0.035f, -0.06f);
+        var b = new MeshBuilder();
+        b.AddLathe(Vector3.Zero, [(0f, 0.015f), (0.4f, 0.09f), (3.5f, 0.75f)], 16, Color.White);
+        var cone = new GameObject("Light Cone") { Layer = PlayerCharacter.ViewModelLayer };
+        cone.Transform.SetParent(lamp.Transform, false);
+        cone.Transform.LocalRotation = Quat.Euler(90f, 0f, 0f);
+        var coneRenderer = cone.AddComponent<MeshRenderer>();
+        coneRenderer.Mesh = b.ToMesh("Flashlight Cone");
+        coneRenderer.Material = new Material("Flashlight Beam") { Color = new Color(1f, 0.95f, 0.8f, 0.035f), Unlit = true, Blend = BlendMode.Additive, DoubleSided = true };
+        coneRenderer.ShadowMode = ShadowMode.Off;
+        var spot = lamp.AddComponent<Light>();
+        spot.Type = LightType.Spot;
+        spot.SpotAngle = 44f;
+        spot.Color = new Color(1f, 0.96f, 0.85f);
+        spot.Range = 16f;
+        spot.Intensity = 2.2f;
+        var fillObj = new GameObject("Flashlight Fill") { Layer = PlayerCharacter.ViewModelLayer };
+        fillObj.Transform.SetParent(lamp.Transform, false);
+        fillObj.Transform.LocalPosition = new Vector3(0f, 0f, 0.3f);
+        var fill = fillObj.AddComponent<Light>();
+        fill.Type = LightType.Point;
+        fill.Color = new Color(1f, 0.95f, 0.85f);
+        fill.Range = 2.5f;
+        fill.Intensity = 0.35f;
+        w.lightConeMesh = coneRenderer;
+        w.spotLight = spot;
+        w.pointLight = fill;
+        w.flashlightSnd = GameSounds.UiClick();
+        w.FlashlightOff();
+    }
+
+    /// <summary>Grey smoke curling from the muzzle after a long string of shots.</summary>
+    private static void BarrelSmoke(WeaponBehavior w, GunModel model)
+    {
+        if (model.Muzzle == null)
+        {
+            return;
+        }
+
+        var go = new GameObject("Barrel Smoke");
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnCreated = false;
+        ps.Stop(clear: true);
+        ps.Looping = false;
+        ps.EmissionRate = 90f;
+        ps.StartSpeedMin = 0.1f;
+        ps.StartSpeedMax = 0.35f;
+        ps.StartLifetimeMin = 1f;
+        ps.StartLifetimeMax = 1.8f;
+        ps.StartSizeMin = 0.03f;
+        ps.StartSizeMax = 0.06f;
+        ps.EndSizeScale = 5f;
+        ps.EndAlpha = 0f;
+        ps.GravityModifier = -0.03f;
+        ps.Drag = 1f;
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.01f;
+        ps.StartColor = new Color(0.8f, 0.8f, 0.8f, 0.55f);
+        ps.Material = new Material("Barrel Smoke") { Color = new Color(0.8f, 0.8f, 0.8f, 0.55f), Blend = BlendMode.Transparent };
+        w.barrelSmoke = ps;
     }
 
     private static void Muzzle(WeaponBehavior w, GunModel model)

@@ -8,8 +8,8 @@ public static class Level05Outpost
 {
     public static readonly LevelPalette Palette = new(
         new Color(0.40f, 0.58f, 0.86f), new Color(0.98f, 0.86f, 0.64f), new Color(0.80f, 0.62f, 0.40f),
-        new Color(0.96f, 0.84f, 0.64f), 0.011f, new Color(0.56f, 0.48f, 0.38f), new Color(1f, 0.88f, 0.66f), 1.2f, 60f, 70f,
-        new Color(0.84f, 0.68f, 0.44f), new Color(0.78f, 0.66f, 0.48f), new Color(0.66f, 0.52f, 0.32f), new Color(0.56f, 0.42f, 0.26f));
+        new Color(0.96f, 0.84f, 0.64f), 0.011f, new Color(0.50f, 0.44f, 0.36f), new Color(1f, 0.88f, 0.66f), 1.05f, 60f, 70f,
+        new Color(0.66f, 0.53f, 0.36f), new Color(0.78f, 0.66f, 0.48f), new Color(0.66f, 0.52f, 0.32f), new Color(0.56f, 0.42f, 0.26f));
 
     public static LevelSite Build()
     {

@@ -99,6 +99,35 @@ public sealed class LevelKit
         Wall(half, -half, half, half, height);
         Wall(-half, -half, -gate * 0.5f, -half, height);
         Wall(gate * 0.5f, -half, half, -half, height);
+
+        // Piers along the walls and at the gate, and a darker coping, so a long wall reads as built, not as a slab.
+        var pier = Shade(Palette.Wall, 0.82f);
+        var coping = Shade(Palette.Wall, 0.68f);
+        var piers = new List<Vector2> { new(-gate * 0.5f, -half), new(gate * 0.5f, -half) };
+        var spans = Math.Max(1, (int)MathF.Round(2f * half / 7f));
+        for (var i = 0; i <= spans; i++)
+        {
+            var t = -half + (i * 2f * half / spans);
+            piers.Add(new Vector2(t, half));
+            piers.Add(new Vector2(-half, t));
+            piers.Add(new Vector2(half, t));
+            if (MathF.Abs(t) > (gate * 0.5f) + 1f)
+            {
+                piers.Add(new Vector2(t, -half));
+            }
+        }
+
+        foreach (var p in piers)
+        {
+            Visual(PrimitiveType.Cube, "Pier", new Vector3(p.X, (height + 0.3f) * 0.5f, p.Y), new Vector3(0.8f, height + 0.3f, 0.8f), pier);
+        }
+
+        Visual(PrimitiveType.Cube, "Coping", new Vector3(0f, height + 0.06f, half), new Vector3(2f * half, 0.12f, 0.62f), coping);
+        Visual(PrimitiveType.Cube, "Coping", new Vector3(-half, height + 0.06f, 0f), new Vector3(0.62f, 0.12f, 2f * half), coping);
+        Visual(PrimitiveType.Cube, "Coping", new Vector3(half, height + 0.06f, 0f), new Vector3(0.62f, 0.12f, 2f * half), coping);
+        var side = half - (gate * 0.5f);
+        Visual(PrimitiveType.Cube, "Coping", new Vector3(-half + (side * 0.5f), height + 0.06f, -half), new Vector3(side, 0.12f, 0.62f), coping);
+        Visual(PrimitiveType.Cube, "Coping", new Vector3(half - (side * 0.5f), height + 0.06f, -half), new Vector3(side, 0.12f, 0.62f), coping);
     }
 
     public GameObject Crate(float x, float z, float size = 1.2f, float yaw = 0f, float baseY = 0f)
@@ -147,6 +176,53 @@ public sealed class LevelKit
         Side(P(-hw, -hd), P(-0.8f, -hd));
         Side(P(0.8f, -hd), P(hw, -hd));
         Block("Roof", new Vector3(x, height + 0.15f, z), new Vector3(width + 0.6f, 0.3f, depth + 0.6f), roof ?? Shade(c, 0.8f), "Stone", doorYaw);
+    }
+
+    /// <summary>
+    /// A run of warehouse shelving along z: steel uprights, three decks and cartons on them. The bottom deck is
+    /// solid to the floor, so the rack is cover and the walkable surface goes round it.
+    /// </summary>
+    public void ShelfRack(float x, float z, float length, float height, Color steel)
+    {
+        const float depth = 1.4f;
+        var bays = Math.Max(1, (int)MathF.Round(length / 2.8f));
+        var bay = length / bays;
+        var z0 = z - (length * 0.5f);
+        for (var i = 0; i <= bays; i++)
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                Block("Upright", x + (side * (depth * 0.5f - 0.05f)), z0 + (i * bay), new Vector3(0.1f, height, 0.1f), steel, 0f, "Metal");
+            }
+        }
+
+        Block("Bottom Deck", x, z, new Vector3(depth, 0.9f, length), Shade(steel, 0.55f), 0f, "Metal");
+        for (var level = 1; level <= 2; level++)
+        {
+            var y = 0.9f + (level * (height - 0.9f) / 3f);
+            Block("Deck", new Vector3(x, y, z), new Vector3(depth, 0.08f, length), steel, "Metal");
+        }
+
+        Block("Top Deck", new Vector3(x, height - 0.04f, z), new Vector3(depth, 0.08f, length), steel, "Metal");
+
+        // Cartons: a seeded few per bay and deck, in the palette's wood and a faded card colour.
+        var card = new Color(0.66f, 0.54f, 0.38f);
+        for (var i = 0; i < bays; i++)
+        {
+            for (var level = 0; level < 3; level++)
+            {
+                var baseY = level == 0 ? 0.9f : 0.94f + (level * (height - 0.9f) / 3f);
+                var room = (height - 0.9f) / 3f - 0.2f;
+                var count = 1 + Random.Next(3);
+                for (var k = 0; k < count; k++)
+                {
+                    var w = 0.5f + ((float)Random.NextDouble() * 0.4f);
+                    var hgt = MathF.Min(room, 0.4f + ((float)Random.NextDouble() * 0.5f));
+                    var cz = z0 + (i * bay) + ((k + 0.5f) * bay / count);
+                    Visual(PrimitiveType.Cube, "Carton", new Vector3(x + (((float)Random.NextDouble() - 0.5f) * 0.3f), baseY + (hgt * 0.5f), cz), new Vector3(w, hgt, MathF.Min(w, (bay / count) - 0.1f)), (k + level) % 2 == 0 ? card : Shade(Palette.Wood, 1.1f));
+                }
+            }
+        }
     }
 
     /// <summary>A shipping container, 6 x 2.6 x 2.4 m.</summary>
