@@ -76,7 +76,7 @@ public sealed partial class PlayerCharacter
         var zoomed = player != null && player.zoomed;
         var armed = weapon != null && !weapon.unarmed;
         var kind = weapon != null ? weapon.tpWeaponAnimType : 0;
-        var melee = weapon != null && ((IWalkerWeapon)weapon).meleeActive;
+        var melee = weapon != null && weapon.InMeleeAttack;
         var shooting = weapon != null && weapon.shooting;
         var moving = w.moving;
         // 3. Movement parameters.
@@ -386,7 +386,7 @@ public sealed partial class PlayerCharacter
         var switchTime = weapons != null ? weapons.switchTime : -10f;
         var switching = now - switchTime < switchDuration;
         var inTransition = proneTransition != 0;
-        var melee = weapon != null && ((IWalkerWeapon)weapon).meleeActive;
+        var melee = weapon != null && weapon.InMeleeAttack;
         recentShot = now - fireTime < fireUpTime * fireDelay;
         var swimShot = w.swimming ? now - fireTime < fireUpTime * 0.5f : recentShot;
         var settled = now - switchTime > 1.1f * switchDuration;
@@ -432,6 +432,12 @@ public sealed partial class PlayerCharacter
 
             armsState = now - fireTime < fireShotTime ? 2 : weapon != null && weapon.zoomIsBlock && zoomed ? 5 : 1;
             rotateHead = false;
+
+            // A weapon that came back while the arms stayed up (after a throw) still shows in the hands.
+            if (!Throwing)
+            {
+                SelectCurrentWeapon();
+            }
         }
         else
         {
@@ -470,10 +476,13 @@ public sealed partial class PlayerCharacter
 
                 torsoLayerWeight = Mathx.MoveTowards(torsoLayerWeight, TorsoTarget(target), 3f * dt);
                 armsState = 0;
-                SelectCurrentWeapon();
+                if (!Throwing)
+                {
+                    SelectCurrentWeapon();
+                }
             }
 
-            torsoLayerWeight2 = Mathx.MoveTowards(torsoLayerWeight2, 0f, 4f * dt);
+            OffhandThrow(weapon);
             ResetTrigger("Fire");
             weapDownTime = now;
             meleeMove = false;
@@ -483,6 +492,39 @@ public sealed partial class PlayerCharacter
         }
 
         SetInt("ArmsState", armsState, modelOnly: true);
+    }
+
+    public bool offhandState;
+
+    private bool Throwing => weapons != null && weapons.offhandThrowActive;
+
+    /// <summary>
+    /// An off-hand throw: the throwing arm swings ("Pull") with the held weapon put away; once the throw is over
+    /// the weapon comes back, since <see cref="lastWeapon"/> no longer names it.
+    /// </summary>
+    private void OffhandThrow(WeaponBehavior? weapon)
+    {
+        var dt = Time.DeltaTime;
+        if (Throwing && weapon != null)
+        {
+            if (!offhandState)
+            {
+                SetTrigger("Pull", modelOnly: true);
+                if (model != null && model.Gun != null)
+                {
+                    model.Gun.GameObject.SetActive(false);
+                }
+
+                offhandState = true;
+                lastWeapon = -Math.Abs(weapon.weaponNumber) - 1;
+            }
+
+            torsoLayerWeight2 = Mathx.MoveTowards(torsoLayerWeight2, 1f, 4f * dt);
+            return;
+        }
+
+        torsoLayerWeight2 = Mathx.MoveTowards(torsoLayerWeight2, 0f, 4f * dt);
+        offhandState = false;
     }
 
     /// <summary>

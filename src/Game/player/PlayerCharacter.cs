@@ -301,7 +301,7 @@ public sealed partial class PlayerCharacter : Behaviour
 
         var thirdPerson = cameraControl != null && cameraControl.thirdPersonActive;
         var weapon = weapons.CurrentWeaponBehaviorComponent;
-        if (lastWeapon < 0)
+        if (lastWeapon < 0 && !offhandState)
         {
             // The first weapon shows at once; later ones when the switch pose lowers the arms.
             SelectCurrentWeapon();

@@ -177,4 +177,28 @@ public class BodyModelTests
         Assert.Equal(0, body.armsState);
         Assert.Equal(PlayerWeapons.AK47, body.lastWeapon);
     }
+
+    [Fact]
+    public void An_off_hand_throw_puts_the_held_gun_away_swings_the_arm_and_brings_the_gun_back()
+    {
+        using var f = new CombatFixture(gunIndex: 4, body: true);
+        f.Ready();
+        var body = Body(f);
+        Assert.Equal(Skirmish.Game.Content.WeaponModel.M4, body.model!.Gun!.Kind);
+        f.Input.Press(Key.G);
+        f.Seconds(1.2f);
+        Assert.True(f.Weapons.offhandThrowActive);
+        Assert.True(body.offhandState);
+        Assert.True(body.torsoLayerWeight2 > 0.9f);
+        Assert.True(body.model.Gun == null || !body.model.Gun.GameObject.ActiveSelf);
+
+        f.Input.Release(Key.G);
+        f.Seconds(1.5f);
+        Assert.False(f.Weapons.offhandThrowActive);
+        Assert.False(body.offhandState);
+        Assert.Equal(PlayerWeapons.M4, body.lastWeapon);
+        Assert.Equal(Skirmish.Game.Content.WeaponModel.M4, body.model.Gun!.Kind);
+        Assert.True(body.model.Gun.GameObject.ActiveSelf);
+        Assert.True(body.torsoLayerWeight2 < 0.1f);
+    }
 }
