@@ -270,7 +270,11 @@ public sealed partial class PlayerCharacter
         bodyAng = moveInputs.LengthSquared() > 1e-6f ? MathF.Atan2(dir.X, dir.Y) * Quat.Rad2Deg : 0f;
         var sprintFollow = moveState == 1 && !recentShot;
         var swimFollow = w.swimming && moveState != 5;
-        if (armed && (zoomed || recentShot || melee) && !sprintFollow && !swimFollow)
+        if (BowPulled(weapon) || Throwing)
+        {
+            bodyAng = 0f;
+        }
+        else if (armed && (zoomed || recentShot || melee) && !sprintFollow && !swimFollow)
         {
             bodyAng = 0f;
         }
@@ -321,6 +325,8 @@ public sealed partial class PlayerCharacter
             var facing = MathF.Abs(Mathx.DeltaAngle(modelYaw - swimFireAngAmt, camYaw)) <= 15f;
             weapon.muzzActive = now - weapDownTime >= 0.14f && facing && now - sprintTime >= 0.07f && now - proneMoveTime > 0.06f;
         }
+
+        BowArrow(weapon, now);
 
         // 13. Firing and reload timing.
         if (weapon != null && weapon.shotsFired != _lastShots)
@@ -404,7 +410,7 @@ public sealed partial class PlayerCharacter
             fireTime = -16f;
             rotateHead = true;
         }
-        else if ((zoomed || swimShot || (fpTorsoAlwaysAims && !thirdPerson && settled && !w.swimming)) && armed && !inTransition && settled)
+        else if ((zoomed || swimShot || BowPulled(weapon) || (fpTorsoAlwaysAims && !thirdPerson && settled && !w.swimming)) && armed && !inTransition && settled)
         {
             // Raised: the torso bends with the look's pitch.
             var pitch = look != null ? look.inputY : 0f;
@@ -418,9 +424,18 @@ public sealed partial class PlayerCharacter
 
             var proneShotgun = w.prone && kind == 5 && !(recentShot && !melee);
             torsoLayerWeight = Mathx.MoveTowards(torsoLayerWeight, TorsoTarget(proneShotgun ? 0f : 1f), 9f * dt);
-            if (melee || (kind is 1 or 2 && recentShot))
+            if (BowPulled(weapon))
+            {
+                // The draw twists the torso: more walking, less crouched, the other way in the water.
+                torsoLayerWeight2 = Mathx.MoveTowards(torsoLayerWeight2, 1f, 7f * dt);
+                var target = w.swimming ? 10f : w.crouched ? -20f : MathF.Abs(w.inputY) > 0.1f ? -30f : 0f;
+                angOffset = Mathx.LerpAngle(angOffset, target, 7f * dt);
+                meleeMove = false;
+            }
+            else if (melee || (kind is 1 or 2 && recentShot))
             {
                 torsoLayerWeight2 = Mathx.MoveTowards(torsoLayerWeight2, 1f, 7f * dt);
+                angOffset = Mathx.LerpAngle(angOffset, 0f, 7f * dt);
                 meleeMove = now - fireTime < 0.0175f;
             }
             else
@@ -495,6 +510,27 @@ public sealed partial class PlayerCharacter
     }
 
     public bool offhandState;
+
+    /// <summary>The arrow on the body's bow; null unless the bow is held.</summary>
+    public GameObject? arrowModel { get; private set; }
+
+    private static bool BowPulled(WeaponBehavior? weapon) => weapon != null && weapon.isBow && weapon.attack.fireOnReleaseState;
+
+    /// <summary>The nocked arrow shows a moment after the pull begins (sooner lying prone) and goes with the release.</summary>
+    private void BowArrow(WeaponBehavior? weapon, float now)
+    {
+        if (arrowModel == null)
+        {
+            return;
+        }
+
+        var delay = arrowVisibleDelay * (walker != null && walker.prone ? 0.3f : 1f);
+        var show = BowPulled(weapon) && now - weapon!.attack.pullTimer >= delay;
+        if (arrowModel.ActiveSelf != show)
+        {
+            arrowModel.SetActive(show);
+        }
+    }
 
     private bool Throwing => weapons != null && weapons.offhandThrowActive;
 

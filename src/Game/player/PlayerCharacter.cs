@@ -251,6 +251,18 @@ public sealed partial class PlayerCharacter : Behaviour
         SetBodyController(kind);
         SetInt("WeaponType", current.tpWeaponAnimType);
         _tpFlash = null;
+        arrowModel = null;
+        if (gun != null && kind == WeaponModel.Bow)
+        {
+            // The nocked arrow: its nock on the bow's string, shown while a pull holds it there.
+            var arrow = GunModels.Build(WeaponModel.Arrow, gun.Transform);
+            var bowNock = GunModels.PointPosition(WeaponModel.Bow, GunPoint.Nock) ?? Vector3.Zero;
+            var arrowNock = GunModels.PointPosition(WeaponModel.Arrow, GunPoint.Nock) ?? Vector3.Zero;
+            arrow.Transform.LocalPosition = bowNock - arrowNock;
+            arrow.GameObject.SetActive(false);
+            arrowModel = arrow.GameObject;
+        }
+
         if (gun != null)
         {
             SetLayer(gun.Transform, LayerNames.PlayerBody);

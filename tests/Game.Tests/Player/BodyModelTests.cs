@@ -201,4 +201,39 @@ public class BodyModelTests
         Assert.True(body.model.Gun.GameObject.ActiveSelf);
         Assert.True(body.torsoLayerWeight2 < 0.1f);
     }
+
+    [Theory]
+    [InlineData(false, 0.4f)]
+    [InlineData(true, 0.12f)]
+    public void The_body_bows_arrow_shows_a_moment_into_the_pull_sooner_lying_prone_and_goes_with_the_release(bool prone, float delay)
+    {
+        using var f = new CombatFixture(gunIndex: 4, body: true);
+        f.Ready();
+        var body = Body(f);
+        var bow = f.Weapons.weaponOrder[PlayerWeapons.Bow];
+        bow.haveWeapon = true;
+        f.Input.Tap(Key.Alpha9);
+        f.Seconds(1.5f);
+        Assert.Same(bow, f.Current);
+        if (prone)
+        {
+            f.Input.Tap(Key.Z);
+            f.Seconds(1.5f);
+            Assert.True(f.Walker.prone);
+        }
+
+        var arrow = body.arrowModel!;
+        Assert.False(arrow.ActiveSelf);
+        f.Input.Press(MouseButton.Left);
+        Assert.True(f.Host.StepUntil(() => bow.attack.fireOnReleaseState, 30), "the pull begins");
+        var pulled = Time.TimeSinceStart;
+        Assert.True(f.Host.StepUntil(() => arrow.ActiveSelf, 60), "the arrow shows");
+        Assert.InRange(Time.TimeSinceStart - pulled, delay - 0.04f, delay + 0.04f);
+        Assert.Equal(0f, body.bodyAng);
+
+        f.Input.Release(MouseButton.Left);
+        Assert.True(f.Host.StepUntil(() => !bow.attack.fireOnReleaseState, 120), "the arrow flies");
+        f.Step(1);
+        Assert.False(arrow.ActiveSelf);
+    }
 }
