@@ -236,4 +236,30 @@ public class BodyModelTests
         f.Step(1);
         Assert.False(arrow.ActiveSelf);
     }
+
+    [Fact]
+    public void Back_in_first_person_the_visible_body_snaps_under_the_player_for_a_step_before_it_shows()
+    {
+        using var f = new CombatFixture(gunIndex: 4, body: true);
+        f.Ready();
+        var body = Body(f);
+        var control = f.Walker.cameraControlComponent!;
+        f.Input.Hold(Key.F5, 2);
+        f.Seconds(1f);
+        Assert.True(control.thirdPersonActive);
+
+        // Walk a little so the smoothed body trails its target, then go back to the first-person view.
+        f.Input.Press(Key.W);
+        f.Seconds(0.5f);
+        f.Input.Hold(Key.F5, 2);
+        Assert.True(f.Host.StepUntil(() => !control.thirdPersonActive, 240), "back in first person");
+        var renderers = body.fpBodyObj!.GetComponentsInChildren<Skirmish.Platform.Rendering.MeshRenderer>();
+        Assert.All(renderers, r => Assert.False(r.Enabled));
+        var feet = new Vector3(f.Walker.Transform.Position.X, f.Walker.FootLevel, f.Walker.Transform.Position.Z);
+        var placed = body.model!.Transform.Position - (f.Walker.Transform.Forward * body.modelForwardAmt);
+        Assert.True(Vector3.Distance(new Vector3(placed.X, feet.Y, placed.Z), feet) < 0.02f, $"body at {placed}, feet at {feet}");
+
+        f.Step(1);
+        Assert.All(renderers, r => Assert.True(r.Enabled));
+    }
 }
