@@ -85,6 +85,7 @@ public sealed class WeaponPivot : Behaviour, IJumpLandAnims
     public Animator? pivotAnim;
 
     private float _savedSwayAmount = 1f;
+    private float _crosshairAlpha = 1f;
     private float _xVel;
     private float _yVel;
     private float _rollVel;
@@ -137,6 +138,16 @@ public sealed class WeaponPivot : Behaviour, IJumpLandAnims
         else
         {
             deadzoneZooming = false;
+            ShowCrosshair();
+        }
+    }
+
+    /// <summary>Leaving the zoom-only mode gives the crosshair back, or it would stay hidden for good.</summary>
+    private void ShowCrosshair()
+    {
+        if (crosshair != null && _crosshairAlpha > 0f)
+        {
+            crosshair.Color = crosshair.Color with { A = _crosshairAlpha };
         }
     }
 
@@ -148,6 +159,11 @@ public sealed class WeaponPivot : Behaviour, IJumpLandAnims
         if (crosshair != null)
         {
             var c = crosshair.Color;
+            if (c.A > 0f)
+            {
+                _crosshairAlpha = c.A;
+            }
+
             crosshair.Color = c with { A = 0f };
         }
     }

@@ -238,4 +238,22 @@ public class WeaponPoseTests
         f.Step(1);
         Assert.Equal(-sway.swingAmt, f.Iron.side, 5);
     }
+
+    [Fact]
+    public void The_zoom_only_mode_hides_the_crosshair_and_leaving_it_brings_the_crosshair_back()
+    {
+        using var f = new CombatFixture(gunIndex: 4, hud: true);
+        f.Ready();
+        var pivot = Pivot();
+        var crosshair = f.Vitals.crosshairImage!;
+        var alpha = crosshair.Color.A;
+        Assert.True(alpha > 0f);
+        pivot.ToggleDeadzoneZooming();
+        f.Step(2);
+        Assert.Equal(0f, crosshair.Color.A);
+        pivot.ToggleDeadzoneZooming();
+        f.Step(2);
+        Assert.False(pivot.deadzoneZooming);
+        Assert.Equal(alpha, crosshair.Color.A);
+    }
 }
