@@ -256,4 +256,49 @@ public class WeaponPoseTests
         Assert.False(pivot.deadzoneZooming);
         Assert.Equal(alpha, crosshair.Color.A);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Crouching_lowers_the_hip_weapon_by_the_still_or_the_walking_offset(bool walking)
+    {
+        using var f = new CombatFixture(gunIndex: 4);
+        f.Ready();
+        var w = f.Current;
+        w.crouchYPosition = -0.02f;
+        w.crouchWalkYPosition = -0.05f;
+        f.Input.Press(Key.C);
+        if (walking)
+        {
+            f.Input.Press(Key.W);
+        }
+
+        f.Seconds(1.5f);
+        Assert.True(f.Walker.crouched);
+        Assert.Equal(walking, f.Walker.moving);
+        Assert.Equal(walking ? w.crouchWalkYPosition : w.crouchYPosition, f.Iron.bobMove, 5);
+        Assert.Equal(w.crouchXPosition, f.Iron.sideMove, 5);
+    }
+
+    [Fact]
+    public void A_teleport_holds_the_sway_so_the_jump_in_view_is_no_turn()
+    {
+        using var f = new CombatFixture(gunIndex: 4);
+        f.Ready();
+        var look = f.Walker.mouseLookComponent!;
+        f.Step(5);
+        var side = f.Iron.side;
+
+        // Turned by a teleport: the weapon keeps its sway.
+        look.playerMovedTime = Time.TimeSinceStart;
+        look.rotationX += 90f;
+        f.Step(2);
+        Assert.Equal(side, f.Iron.side, 5);
+
+        // The same turn by the player swings the weapon against it.
+        f.Seconds(0.5f);
+        look.rotationX += 90f;
+        f.Step(2);
+        Assert.True(f.Iron.side < side - 0.001f, $"side {f.Iron.side}");
+    }
 }
