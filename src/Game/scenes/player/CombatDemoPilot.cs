@@ -28,6 +28,7 @@ public sealed class CombatDemoPilot : Behaviour
         ThirdPersonAimUp,
         ThirdPersonAimDown,
         PistolCloseUp,
+        ThirdPersonSwim,
     }
 
     public const string ScenePrefix = "PlayerTestCombat";
@@ -60,13 +61,19 @@ public sealed class CombatDemoPilot : Behaviour
         }
 
         GunSelectionScript.gunIndex = pilot.gunIndex;
+        if (mode == Mode.ThirdPersonSwim)
+        {
+            // A pool deep enough to swim in, round the spawn.
+            Skirmish.Game.Scenes.Effects.EffectsKit.Water(spawn + new Vector3(0f, 0.57f, 2f), new Vector3(10f, 1.14f, 12f));
+        }
+
         PlayerRigBuilder.Build(spawn, 0f, touchHud: false);
     }
 
-    private static bool IsThirdPerson(Mode m) => m is Mode.ThirdPerson or Mode.ThirdPersonSide or Mode.ThirdPersonCrouch or Mode.ThirdPersonProne or Mode.ThirdPersonAimUp or Mode.ThirdPersonAimDown;
+    private static bool IsThirdPerson(Mode m) => m is Mode.ThirdPerson or Mode.ThirdPersonSide or Mode.ThirdPersonCrouch or Mode.ThirdPersonProne or Mode.ThirdPersonAimUp or Mode.ThirdPersonAimDown or Mode.ThirdPersonSwim;
 
     /// <summary>Modes whose camera is placed beside the player after everything else, to show his whole body.</summary>
-    private static bool IsSideView(Mode m) => m is Mode.ThirdPersonSide or Mode.ThirdPersonCrouch or Mode.ThirdPersonProne or Mode.ThirdPersonAimUp or Mode.ThirdPersonAimDown;
+    private static bool IsSideView(Mode m) => m is Mode.ThirdPersonSide or Mode.ThirdPersonCrouch or Mode.ThirdPersonProne or Mode.ThirdPersonAimUp or Mode.ThirdPersonAimDown or Mode.ThirdPersonSwim;
 
     protected override void OnCreated() => PlatformInput.Source = _script;
 
@@ -149,6 +156,7 @@ public sealed class CombatDemoPilot : Behaviour
             Mode.ThirdPersonAimUp => [(0.2f, () => _script.Hold(Key.F5, 2)), (0.6f, () => _script.MoveMouseBy(new Vector2(0f, -160f))), (2.6f, () => _script.Press(MouseButton.Left))],
             Mode.ThirdPersonAimDown => [(0.2f, () => _script.Hold(Key.F5, 2)), (0.6f, () => _script.MoveMouseBy(new Vector2(0f, 90f))), (2.6f, () => _script.Press(MouseButton.Left))],
             Mode.PistolCloseUp => [],
+            Mode.ThirdPersonSwim => [(0.2f, () => _script.Hold(Key.F5, 2)), (2.9f, () => _script.Press(Key.W))],
             _ => [(1.2f, () => _script.Hold(MouseButton.Left, 1))],
         };
         if (IsThirdPerson(mode) && _control == null)
