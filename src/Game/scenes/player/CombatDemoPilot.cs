@@ -29,6 +29,7 @@ public sealed class CombatDemoPilot : Behaviour
         ThirdPersonAimDown,
         PistolCloseUp,
         ThirdPersonSwim,
+        LookDown,
     }
 
     public const string ScenePrefix = "PlayerTestCombat";
@@ -156,6 +157,7 @@ public sealed class CombatDemoPilot : Behaviour
             Mode.ThirdPersonAimUp => [(0.2f, () => _script.Hold(Key.F5, 2)), (0.6f, () => _script.MoveMouseBy(new Vector2(0f, -160f))), (2.6f, () => _script.Press(MouseButton.Left))],
             Mode.ThirdPersonAimDown => [(0.2f, () => _script.Hold(Key.F5, 2)), (0.6f, () => _script.MoveMouseBy(new Vector2(0f, 90f))), (2.6f, () => _script.Press(MouseButton.Left))],
             Mode.PistolCloseUp => [],
+            Mode.LookDown => [(0.5f, () => _script.MoveMouseBy(new Vector2(0f, 400f))), (1.5f, () => _script.Press(Key.W))],
             Mode.ThirdPersonSwim => [(0.2f, () => _script.Hold(Key.F5, 2)), (2.9f, () => _script.Press(Key.W))],
             _ => [(1.2f, () => _script.Hold(MouseButton.Left, 1))],
         };
