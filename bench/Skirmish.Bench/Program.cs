@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Skirmish.Bench.Career;
 using Skirmish.Bench.Network;
 
 namespace Skirmish.Bench;
@@ -11,6 +12,11 @@ internal static class Program
         if (NetBenchCommands.Handles(args))
         {
             return NetBenchCommands.Run(args);
+        }
+
+        if (args.Length > 0 && args[0] == CareerSpeedCommand.Verb)
+        {
+            return CareerSpeedCommand.Run(args);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -7,7 +7,7 @@ namespace Skirmish.Game.Career;
 
 /// <summary>
 /// Shows the career player to the soldiers: his stance and lean from the walker, his vitals, and the one entry
-/// for their damage. A death from their fire starts the level's loss on the HUD canvas.
+/// for their damage, and his weapon as they hear it and as a backstab needs it.
 /// </summary>
 public sealed class CareerPlayerTarget : Behaviour, IPlayerTarget
 {
@@ -30,12 +30,21 @@ public sealed class CareerPlayerTarget : Behaviour, IPlayerTarget
 
     public float DropTime => _walker != null ? _walker.dropTime : -10f;
 
-    // No weapons yet: nothing has fired, and nothing is a blade.
-    public float WeaponShootStartTime => -10f;
+    public float WeaponShootStartTime => CurrentWeapon is { } w ? w.shootStartTime : -10f;
 
     public bool WeaponSilentShots => false;
 
-    public bool WeaponIsMelee => false;
+    public bool WeaponIsMelee => _vitals != null && _vitals.WeaponIsMelee;
+
+    private WeaponBehavior? CurrentWeapon
+    {
+        get
+        {
+            var weapons = _vitals != null ? _vitals.PlayerWeaponsComponent : null;
+            var w = weapons != null ? weapons.CurrentWeaponBehaviorComponent : null;
+            return w != null ? w : null;
+        }
+    }
 
     protected override void OnCreated()
     {
@@ -51,24 +60,15 @@ public sealed class CareerPlayerTarget : Behaviour, IPlayerTarget
             return;
         }
 
-        var wasAlive = _vitals.deathCount == 0;
+        // The player's death starts the level's loss itself, whatever killed him.
         _vitals.ApplyDamage(damage, attacker, isMeleeAttack);
-        if (wasAlive && _vitals.deathCount > 0)
-        {
-            var canvas = GameObject.Find(GamePlayUi.CanvasName);
-            var ui = canvas != null ? canvas.GetComponent<GamePlayUi>() : null;
-            if (ui == null)
-            {
-                Log.Warning($"CareerPlayerTarget: no \"{GamePlayUi.CanvasName}\" with a mission controller; the death ends nothing.");
-                return;
-            }
-
-            ui.StartSequence(nameof(GamePlayUi.Levelfailed));
-        }
     }
 
-    // The walker has no slow motion yet; a soldier's request is noted and ignored.
     public void ActivateBulletTime(float duration)
     {
+        if (_vitals != null)
+        {
+            _vitals.ActivateBulletTime(duration);
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Skirmish.Game.Enemies;
+using Skirmish.Game.Player;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.UI;
@@ -58,6 +59,7 @@ public sealed class WaveManager : Behaviour
         asource = GameObject.AddComponent<AudioSource>();
         asource.SpatialBlend = 0f;
         asource.PlayOnCreated = false;
+        TakePlayerTexts();
         _wave1 = WaveText != null ? WaveText.GetComponent<WaveText>() : null;
         _wave2 = WaveTextShadow != null ? WaveTextShadow.GetComponent<WaveText>() : null;
         _warmup1 = WarmupText != null ? WarmupText.GetComponent<WarmupText>() : null;
@@ -79,6 +81,37 @@ public sealed class WaveManager : Behaviour
 
         ShowCountDown();
         NextWave();
+    }
+
+    /// <summary>Texts the scene did not give come from the player's own wave HUD.</summary>
+    private void TakePlayerTexts()
+    {
+        var player = FPSPlayerComponent != null ? FPSPlayerComponent.GameObject.GetComponent<FPSPlayer>() : GameObject.FindObjectOfType<FPSPlayer>();
+        if (player == null)
+        {
+            return;
+        }
+
+        // Engine objects are tested with ==, which knows a destroyed one; ??= would not.
+        if (WaveText == null)
+        {
+            WaveText = player.WaveText;
+        }
+
+        if (WaveTextShadow == null)
+        {
+            WaveTextShadow = player.WaveTextShadow;
+        }
+
+        if (WarmupText == null)
+        {
+            WarmupText = player.WarmupText;
+        }
+
+        if (WarmupTextShadow == null)
+        {
+            WarmupTextShadow = player.WarmupTextShadow;
+        }
     }
 
     protected override void OnPhysicsStep()

@@ -78,6 +78,15 @@ public sealed class SoldierFigure : Component
         if (animate)
         {
             figure.Animator = root.AddComponent<Animator>();
+
+            // The hit boxes ride the bones: kinematic, so moving them each frame is cheap and triggers see them.
+            foreach (var part in figure._parts)
+            {
+                foreach (var c in part.GameObject.GetComponents<Collider>())
+                {
+                    c.MovedByAnimation = true;
+                }
+            }
         }
 
         figure.Arm(weapon);

@@ -36,8 +36,8 @@ public static class EnemySoldier
 
     /// <summary>
     /// Makes a soldier standing at <paramref name="feet"/>, facing <paramref name="yaw"/> degrees, and switches it
-    /// on after <paramref name="configure"/>. The walkable surface must be baked first: the part colliders are
-    /// static and would otherwise be baked in as walls.
+    /// on after <paramref name="configure"/>. The walkable surface is baked apart from the soldiers: their part
+    /// colliders move with the bones and are never walls.
     /// </summary>
     public static AI Build(string name, Vector3 feet, float yaw, int faction, SoldierLook? look = null, Action<AI>? configure = null)
     {

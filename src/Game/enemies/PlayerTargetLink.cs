@@ -83,7 +83,7 @@ public sealed class PlayerTargetLink : Behaviour, IPlayerTarget
 
     public bool WeaponSilentShots => false;
 
-    public bool WeaponIsMelee => FPSWalker != null && FPSWalker.currentWeapon != null && FPSWalker.currentWeapon.meleeActive;
+    public bool WeaponIsMelee => FPSPlayerComponent != null ? FPSPlayerComponent.WeaponIsMelee : FPSWalker != null && FPSWalker.currentWeapon != null && FPSWalker.currentWeapon.meleeActive;
 
     public void ApplyDamage(float damage, Transform? attacker, bool isMeleeAttack)
     {

@@ -1,16 +1,26 @@
+using Skirmish.Game.Content;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
+using Skirmish.Platform.UI;
 
 namespace Skirmish.Game.Player;
 
 /// <summary>Ammunition for one weapon slot: adds to its reserve up to the ceiling.</summary>
-public sealed class AmmoPickup : Behaviour, IPickUpItem
+public sealed class AmmoPickup : Behaviour, IPickUpItem, IReticleIcon
 {
     public int weaponNumber;
     public int ammoToAdd = 1;
     public bool removeOnUse = true;
+
+    /// <summary>The object pool record the item came from, or 0 when it is not pooled (arrows go back through their own pool).</summary>
+    public int objectPoolIndex;
     public AudioClip? pickupSound;
     public AudioClip? fullSound;
+
+    /// <summary>Shown as the crosshair while the player looks at it.</summary>
+    public Sprite? ammoPickupReticle = ReticleSprites.Ammo;
+
+    public Sprite? ReticleIcon => ammoPickupReticle;
 
     public void PickUpItem(GameObject player)
     {
@@ -39,7 +49,7 @@ public sealed class AmmoPickup : Behaviour, IPickUpItem
 
         // A pooled arrow goes back to its pool; destroying it would leave a dead entry there.
         var arrow = GameObject.GetComponent<ArrowObject>();
-        PickupSounds.Taken(this, pickupSound, removeOnUse && arrow == null);
+        PickupSounds.Taken(this, pickupSound, removeOnUse && arrow == null, objectPoolIndex);
         if (removeOnUse && arrow != null)
         {
             Enabled = false;

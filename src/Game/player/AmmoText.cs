@@ -13,6 +13,23 @@ public sealed class AmmoText : Behaviour
     private int _reserve = int.MinValue;
     private bool _shownMags = true;
 
+    // The counter is switched off for empty hands and melee weapons; its label goes with it.
+    protected override void OnEnabled()
+    {
+        if (text != null)
+        {
+            text.Enabled = true;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (text != null)
+        {
+            text.Enabled = false;
+        }
+    }
+
     /// <summary>Rewrites the text only when a value changed.</summary>
     public void UpdateAmmo(int magazine, int reserve, bool magazineWeapon)
     {

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Skirmish.Game.Content;
+using Skirmish.Game.Enemies;
 using Skirmish.Game.Frontend;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Physics;
+using Skirmish.Platform.Storage;
 using Skirmish.Platform.UI;
 
 namespace Skirmish.Game.Player;
@@ -10,7 +13,8 @@ namespace Skirmish.Game.Player;
 /// <summary>
 /// The career player's vitals and the one entry for all damage: hit points, blocking, pain feedback, healing,
 /// hunger and thirst, death (once per life, starting the mission's loss), the aiming state the camera and weapons
-/// follow, the hit marker, and the use ray that picks items up.
+/// follow, the hit marker, the crosshair that turns into an item's icon, and the use ray that picks items up,
+/// commands allied soldiers and notices a backstab chance.
 /// </summary>
 [RunOrder(RunOrders.Player)]
 public sealed class FPSPlayer : Behaviour, IMenuPlayer
@@ -46,6 +50,16 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     public float menuTime = 1f;
     public bool paused;
     public bool menuDisplayed;
+
+    /// <summary>The "Pause" key stops and restarts time (scenes with a pause panel of their own leave it off).</summary>
+    public bool pauseHidesCursor;
+
+    /// <summary>The time scale the "Pause" key resumes at.</summary>
+    private float _pauseTime = 1f;
+    private bool _keyPaused;
+
+    /// <summary>The aiming mode the tap window follows.</summary>
+    public Ironsights? IronsightsComponent;
 
     public bool allowBulletTime = true;
     public float bulletTimeSpeed = 0.35f;
@@ -84,13 +98,60 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     public AudioClip? jumpfx;
     public AudioClip? hitMarker;
 
-    public Text? HealthText;
-    public Text? HealthText2;
+    /// <summary>The health display and its shadow (objects with a health text component), and the text that is coloured.</summary>
+    public GameObject? HealthText;
+    public GameObject? HealthText2;
+    public Text? healthUiText;
+
+    /// <summary>The health text's own colour, shown above 40 hit points (taken from the text at start).</summary>
     public Color healthUiColor = Color.White;
-    public Text? HungerText;
-    public Text? ThirstText;
+    public GameObject? HungerText;
+    public GameObject? HungerText2;
+    public Text? HungerUIText;
+    public GameObject? ThirstText;
+    public GameObject? ThirstText2;
+    public Text? ThirstUIText;
     public Image? hitMarkerImage;
     public Image? crosshairImage;
+
+    /// <summary>The wave HUD: wave and warm-up texts with their shadows, shown only in the wave game type.</summary>
+    public GameObject? WaveText;
+    public GameObject? WaveTextShadow;
+    public GameObject? WarmupText;
+    public GameObject? WarmupTextShadow;
+
+    /// <summary>The stored "Game Type" that runs waves.</summary>
+    public const int WaveGameType = 2;
+
+    public bool useSwapReticle = true;
+    public Sprite? aimingReticle = ReticleSprites.Aiming;
+    public Sprite? hitmarkerReticle = ReticleSprites.Hitmarker;
+    public Sprite? pickupReticle = ReticleSprites.Pickup;
+
+    // Kept for scenes that draw them; nothing here chooses them.
+    public Sprite? swapReticle;
+    public Sprite? noPickupReticle;
+
+    /// <summary>The icon the crosshair shows while the player looks at an item.</summary>
+    public Sprite? pickupTex;
+    public Color reticleColor = new(1f, 1f, 1f, 0.85f);
+    public Color pickupReticleColor = new(1f, 0.9f, 0.45f, 0.95f);
+    public Color hitmarkerColor = new(1f, 0.25f, 0.2f, 0.9f);
+
+    /// <summary>The crosshair shows the aiming reticle (false: an item's icon).</summary>
+    public bool reticleIsAiming { get; private set; } = true;
+
+    /// <summary>A melee weapon is in hand and the soldier under the use ray is alive with the player behind him.</summary>
+    public bool canBackstab;
+
+    /// <summary>The soldier under the use ray this frame (null when none).</summary>
+    public AI? soldierUnderRay { get; private set; }
+
+    /// <summary>How far a quick use press on open ground sends following allies, metres.</summary>
+    public float moveOrderDistance = 40f;
+
+    /// <summary>The last point following allies were sent to by a use press.</summary>
+    public Vector3? lastMoveOrder { get; private set; }
     private float _zoomEndTime = -10f;
     private bool _wasZoomed;
     public PainFade? painFade;
@@ -103,14 +164,18 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     /// <summary>The camera the use ray and the view kick start from.</summary>
     public Transform? cameraTransform;
 
-    /// <summary>The enemy or weapon pickup under the use ray this frame (null when none).</summary>
+    /// <summary>The usable item under the use ray this frame (null when none).</summary>
     public GameObject? itemUnderRay { get; private set; }
 
     public float usePressTime;
     public float useReleaseTime = -8f;
     private Collider? _pressedCollider;
     private bool _useHeld;
-    private bool _zoomBtnState = true;
+    private bool _pressedOnNothing;
+    public bool zoomBtnState = true;
+
+    /// <summary>The current use press has not taken an item yet.</summary>
+    public bool pickUpBtnState = true;
     private float _zoomStartTime;
     private bool _hitMarkerShown;
 
@@ -160,8 +225,14 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
 
     protected override void OnStarted()
     {
+        if (removePrefabRoot)
+        {
+            DissolveContainer();
+        }
+
         Time.TimeScale = 1f;
         _initialFixedStep = Time.FixedDeltaTime;
+        IgnorePlayerLayers();
         usePressTime = 0f;
         useReleaseTime = -8f;
         if (levelLoadFadeRef != null)
@@ -169,7 +240,96 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
             levelLoadFadeRef.FadeAndLoadLevel(Color.Black, 1.5f, fadeIn: true);
         }
 
+        if (healthUiText != null)
+        {
+            healthUiColor = healthUiText.Color;
+        }
+
+        // The scene has wired its displays by now.
+        _healthTexts = null;
+        _hungerTexts = null;
+        _thirstTexts = null;
+
         RefreshHealthText();
+        _hungerColor = HungerUIText != null ? HungerUIText.Color : Color.White;
+        _thirstColor = ThirstUIText != null ? ThirstUIText.Color : Color.White;
+        ShowNeeds();
+        ShowWaveHud(PrefsStore.GetInt(ProgressKeys.GameType) == WaveGameType);
+        if (hitMarkerImage != null && hitmarkerReticle != null)
+        {
+            hitMarkerImage.Sprite = hitmarkerReticle;
+            hitMarkerImage.Color = hitmarkerColor;
+        }
+
+        UpdateReticle(true);
+    }
+
+    /// <summary>
+    /// The player's layer collides with nothing of his own (body, lean head, cases) nor with the soldiers' body
+    /// parts, which would snag and shove the mover limb by limb; the walker's obstacle probe, which does see the
+    /// soldiers, stops him walking into one instead. Layer 12 touches neither the player, his body nor itself.
+    /// </summary>
+    public static void IgnorePlayerLayers()
+    {
+        const int detached = 12;
+        Physics.IgnoreLayerCollision(LayerNames.PlayerBody, detached);
+        Physics.IgnoreLayerCollision(detached, detached);
+        foreach (var layer in new[] { LayerNames.IgnoreRaycast, EnemyLayers.SightBlocker, LayerNames.PlayerBody, detached, LayerNames.Soldier })
+        {
+            Physics.IgnoreLayerCollision(LayerNames.Player, layer);
+        }
+    }
+
+    /// <summary>The object the player came in is only a wrapper: its children go to the scene's root and it goes.</summary>
+    private void DissolveContainer()
+    {
+        var container = Transform.Parent;
+        if (container == null)
+        {
+            return;
+        }
+
+        foreach (var child in container.Children.ToArray())
+        {
+            child.SetParent(null, true);
+        }
+
+        Destroy(container.GameObject);
+    }
+
+    /// <summary>Shows or hides the wave and warm-up texts with their shadows.</summary>
+    public void ShowWaveHud(bool shown)
+    {
+        foreach (var go in new[] { WaveText, WaveTextShadow, WarmupText, WarmupTextShadow })
+        {
+            if (go != null)
+            {
+                go.SetActive(shown);
+            }
+        }
+    }
+
+    /// <summary>True shows the aiming crosshair; false shows the icon of the item looked at.</summary>
+    public void UpdateReticle(bool reticleType)
+    {
+        reticleIsAiming = reticleType;
+        if (crosshairImage == null)
+        {
+            return;
+        }
+
+        crosshairImage.Sprite = reticleType ? aimingReticle : pickupTex;
+        crosshairImage.Color = reticleType ? reticleColor : pickupReticleColor;
+    }
+
+    /// <summary>The weapon in hand swings (a blade or fists) or a swing is under way.</summary>
+    public bool WeaponIsMelee
+    {
+        get
+        {
+            var w = PlayerWeaponsComponent != null ? PlayerWeaponsComponent.CurrentWeaponBehaviorComponent : null;
+            return w != null && (w.meleeSwingDelay > 0f || ((IWalkerWeapon)w).meleeActive);
+        }
     }
 
     public void ApplyDamage(float damage, Transform? attacker, bool isMeleeAttack)
@@ -267,7 +427,7 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         }
 
         hungerPoints = MathF.Max(0f, MathF.Min(hungerPoints + hungerAmt, maxHungerPoints));
-        SetNeedText(HungerText, "Hunger : ", hungerPoints);
+        ShowHunger();
         lastHungerTime = Time.TimeSinceStart;
     }
 
@@ -279,7 +439,7 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         }
 
         thirstPoints = MathF.Max(0f, MathF.Min(thirstPoints + thirstAmt, maxThirstPoints));
-        SetNeedText(ThirstText, "Thirst : ", thirstPoints);
+        ShowThirst();
         lastThirstTime = Time.TimeSinceStart;
     }
 
@@ -293,6 +453,11 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         }
 
         deathCount++;
+        if (bulletTimeActive)
+        {
+            SetBulletTime(false);
+        }
+
         var drowning = FPSWalkerComponent != null && FPSWalkerComponent.drowning;
         Play(drowning ? dieDrown : die);
         if (FPSWalkerComponent != null)
@@ -352,6 +517,8 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
 
     protected override void OnFrame()
     {
+        // The menu and pause keys work while time stands still: that is how play resumes.
+        MenuAndPause();
         if (Time.TimeScale <= 0f)
         {
             return;
@@ -359,6 +526,11 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
 
         var now = Time.TimeSinceStart;
         BulletTime();
+        if (IronsightsComponent != null)
+        {
+            zoomDelay = IronsightsComponent.zoomMode switch { 0 => 0f, 1 => 999f, _ => 0.4f };
+        }
+
         if (regenerateHealth && hitPoints < maxRegenHealth && hitPoints >= 1f && now - timeLastDamaged > healthRegenDelay)
         {
             HealPlayer(healthRegenRate * Time.DeltaTime);
@@ -381,6 +553,56 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
 
         SetBulletTime(true);
         _bulletTimeLeft = MathF.Max(0f, duration);
+    }
+
+    /// <summary>
+    /// "Main Menu" opens and closes the in-game menu, if the scene has one in use, with time stopped while it shows;
+    /// "Pause" stops and restarts time. Each only restarts the time it stopped itself, so neither undoes a freeze
+    /// someone else made (a result panel, the HUD's pause).
+    /// </summary>
+    private void MenuAndPause()
+    {
+        var input = InputComponent;
+        if (input == null)
+        {
+            return;
+        }
+
+        if (input.menuPress)
+        {
+            var menu = GameObject.FindObjectOfType<MainMenu>(includeInactive: true);
+            if (menu != null && menu.useMainMenu)
+            {
+                if (!menuDisplayed && Time.TimeScale > 0f)
+                {
+                    menuTime = Time.TimeScale;
+                    Time.TimeScale = 0f;
+                    paused = menuDisplayed = menu.menuDisplayed = true;
+                    menu.Enabled = true;
+                }
+                else if (menuDisplayed)
+                {
+                    // The menu restores menuTime and switches itself off.
+                    menu.resumePress = true;
+                    menu.menuDisplayed = false;
+                }
+            }
+        }
+
+        if (input.pausePress && pauseHidesCursor && !menuDisplayed)
+        {
+            if (!_keyPaused && Time.TimeScale > 0f)
+            {
+                _pauseTime = Time.TimeScale;
+                Time.TimeScale = 0f;
+                _keyPaused = paused = true;
+            }
+            else if (_keyPaused)
+            {
+                Time.TimeScale = Time.TimeScale <= 0f ? _pauseTime : Time.TimeScale;
+                _keyPaused = paused = false;
+            }
+        }
     }
 
     private void SetBulletTime(bool on)
@@ -451,8 +673,90 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         }
     }
 
+    /// <summary>Hunger and thirst texts are shown only while the need is in use, with its current value.</summary>
+    private void ShowNeeds()
+    {
+        ShowNeed(HungerText, HungerText2, usePlayerHunger);
+        ShowNeed(ThirstText, ThirstText2, usePlayerThirst);
+
+        // The texts only rewrite themselves when the value changed, so this costs nothing most frames.
+        if (usePlayerHunger)
+        {
+            ShowHunger();
+        }
+
+        if (usePlayerThirst)
+        {
+            ShowThirst();
+        }
+    }
+
+    private static void ShowNeed(GameObject? text, GameObject? shadow, bool used)
+    {
+        SetShown(text, used);
+        SetShown(shadow, used);
+    }
+
+    private static void SetShown(GameObject? go, bool shown)
+    {
+        if (go != null && go.ActiveSelf != shown)
+        {
+            go.SetActive(shown);
+        }
+    }
+
+    private void ShowHunger()
+    {
+        var value = Mathx.RoundToInt(hungerPoints);
+        _hungerTexts ??= TextsOf<HungerText>(HungerText, HungerText2);
+        foreach (var t in _hungerTexts)
+        {
+            if (t != null)
+            {
+                t.hungerGui = value;
+            }
+        }
+
+        if (HungerUIText != null)
+        {
+            HungerUIText.Color = NeedColor(hungerPoints, _hungerColor);
+        }
+    }
+
+    private void ShowThirst()
+    {
+        var value = Mathx.RoundToInt(thirstPoints);
+        _thirstTexts ??= TextsOf<ThirstText>(ThirstText, ThirstText2);
+        foreach (var t in _thirstTexts)
+        {
+            if (t != null)
+            {
+                t.thirstGui = value;
+            }
+        }
+
+        if (ThirstUIText != null)
+        {
+            ThirstUIText.Color = NeedColor(thirstPoints, _thirstColor);
+        }
+    }
+
+    // Found once: regeneration refreshes the health display every frame.
+    private HealthText?[]? _healthTexts;
+    private HungerText?[]? _hungerTexts;
+    private ThirstText?[]? _thirstTexts;
+
+    /// <summary>The text components on a display and its shadow (either may be missing).</summary>
+    private static T?[] TextsOf<T>(GameObject? text, GameObject? shadow)
+        where T : Component
+        => [text != null ? text.GetComponent<T>() : null, shadow != null ? shadow.GetComponent<T>() : null];
+
+    /// <summary>A need's colour: the text's own up to 65, yellow up to 85, red above.</summary>
+    private static Color NeedColor(float value, Color own) => value <= 65f ? own : value <= 85f ? Color.Yellow : Color.Red;
+
     private void Needs(float now)
     {
+        ShowNeeds();
         if (usePlayerHunger && hitPoints >= 1f)
         {
             if (now - lastHungerTime > hungerInterval)
@@ -509,21 +813,21 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         var held = input.zoomHold && !refused;
         if (held)
         {
-            if (_zoomBtnState)
+            if (zoomBtnState)
             {
                 zoomed = !zoomed;
                 _zoomStartTime = now;
-                _zoomBtnState = false;
+                zoomBtnState = false;
             }
         }
         else
         {
-            if (!_zoomBtnState && zoomed && now - _zoomStartTime > zoomDelay * Time.TimeScale)
+            if (!zoomBtnState && zoomed && now - _zoomStartTime > zoomDelay * Time.TimeScale)
             {
                 zoomed = false;
             }
 
-            _zoomBtnState = true;
+            zoomBtnState = true;
         }
 
         if (refused || (walker != null && walker.prone && walker.moving))
@@ -548,12 +852,15 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         var weapon = PlayerWeaponsComponent != null ? PlayerWeaponsComponent.CurrentWeaponBehaviorComponent : null;
         var show = weapon != null && weapon.showAimingCrosshair && hitPoints >= 1f
             && (!zoomed || weapon.showZoomedCrosshair) && !weapon.lastReload && now - _zoomEndTime > 0.2f;
-        crosshairImage.Enabled = show;
+
+        // An item's icon shows whatever the weapon's crosshair rules say: it tells the player he can take it.
+        crosshairImage.Enabled = show || (!reticleIsAiming && hitPoints >= 1f && pickupTex != null);
     }
 
     private void HitMarker(float now)
     {
-        var showing = now - hitTime < 0.3f;
+        // A blade's or a fist's hit needs no marker.
+        var showing = now - hitTime < 0.3f && !WeaponIsMelee;
         if (hitMarkerImage != null)
         {
             hitMarkerImage.Enabled = showing;
@@ -579,24 +886,28 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         var weapons = PlayerWeaponsComponent;
         var weapon = weapons != null ? weapons.CurrentWeaponBehaviorComponent : null;
         Collider? under = null;
+        var dir = weapon != null && weapon.weaponLookDirection != Vector3.Zero ? weapon.weaponLookDirection : cam.Forward;
         var rayAllowed = hitPoints >= 1f && (weapon == null || !weapon.reloading) && (weapons == null || !weapons.switching)
             && (walker == null || (!walker.holdingObject && !(walker.canRun && walker.inputY > 0f) && now - walker.sprintStopTime >= 0.4f));
         if (rayAllowed)
         {
             var reach = reachDistance + (walker != null ? walker.playerHeightMod : 0f);
-            var dir = weapon != null && weapon.weaponLookDirection != Vector3.Zero ? weapon.weaponLookDirection : cam.Forward;
             if (Physics.Raycast(cam.Position, dir, out var hit, reach, rayMask, QueryTriggers.Use))
             {
                 under = hit.Collider;
             }
         }
 
-        if (input.useHold && !_useHeld)
+        var pressed = input.useHold && !_useHeld;
+        var released = !input.useHold && _useHeld;
+        if (pressed)
         {
             usePressTime = now;
             _pressedCollider = under;
+            _pressedOnNothing = rayAllowed && under == null;
+            pickUpBtnState = true;
         }
-        else if (!input.useHold && _useHeld)
+        else if (released)
         {
             useReleaseTime = now;
         }
@@ -606,12 +917,17 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         if (under == null || under.GameObject.Tag != "Usable")
         {
             _pressedCollider = null;
+            ShowItemIcon(null);
+            UseOnOther(under, pressed, released, rayAllowed, cam.Position, dir);
             return;
         }
 
+        canBackstab = false;
+        soldierUnderRay = null;
         itemUnderRay = under.GameObject;
+        ShowItemIcon(under.GameObject);
         var quickPress = useReleaseTime > usePressTime && useReleaseTime - usePressTime < 0.4f && now - usePressTime <= 0.4f + Time.DeltaTime;
-        if (quickPress && _pressedCollider == under)
+        if (quickPress && pickUpBtnState && _pressedCollider == under)
         {
             var player = GameObject;
             under.GameObject.SendUpwards<IPickUpItem>(i => i.PickUpItem(player));
@@ -623,7 +939,119 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
 
             // One press picks up one item.
             usePressTime = -8f;
+            pickUpBtnState = false;
             _pressedCollider = null;
+        }
+    }
+
+    /// <summary>
+    /// The use ray found no item: a soldier under it may offer a backstab, and an ally answers a use press; a quick
+    /// press on open ground sends the allies who follow to the point looked at.
+    /// </summary>
+    private void UseOnOther(Collider? under, bool pressed, bool released, bool rayAllowed, Vector3 eye, Vector3 dir)
+    {
+        var soldier = under != null ? SoldierOf(under) : null;
+        soldierUnderRay = soldier;
+        canBackstab = false;
+        if (soldier != null)
+        {
+            var damage = soldier.CharacterDamageComponent;
+            canBackstab = WeaponIsMelee && soldier.playerIsBehind && damage != null && damage.hitPoints > 0f;
+            if (pressed)
+            {
+                // Only a friendly soldier that takes orders reacts; the soldier decides.
+                soldier.CommandNPC();
+            }
+
+            return;
+        }
+
+        if (!released || !_pressedOnNothing || !rayAllowed || under != null || useReleaseTime - usePressTime >= 0.4f)
+        {
+            return;
+        }
+
+        _pressedOnNothing = false;
+        var registryObj = GameObject.Find(NPCRegistry.ManagerName);
+        var registry = registryObj != null ? registryObj.GetComponent<NPCRegistry>() : null;
+        if (registry == null || !HasFollowers(registry))
+        {
+            return;
+        }
+
+        if (Physics.Raycast(eye, dir, out var ground, moveOrderDistance, rayMask & ~(1 << LayerNames.Soldier), QueryTriggers.Ignore))
+        {
+            lastMoveOrder = ground.Point;
+            registry.MoveFolowingNpcs(ground.Point);
+        }
+    }
+
+    private static bool HasFollowers(NPCRegistry registry)
+    {
+        foreach (var npc in registry.Npcs)
+        {
+            if (npc != null && npc.factionNum == 1 && !npc.leadPlayer && (npc.followPlayer || npc.orderedMove))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The soldier a collider on the soldiers' layer belongs to: its root or one of its body parts.</summary>
+    private static AI? SoldierOf(Collider collider)
+    {
+        var go = collider.GameObject;
+        if (go.Layer != LayerNames.Soldier)
+        {
+            return null;
+        }
+
+        var ai = go.GetComponent<AI>();
+        if (ai != null)
+        {
+            return ai;
+        }
+
+        var part = go.GetComponent<LocationDamage>();
+        if (part != null && part.AIComponent != null)
+        {
+            return part.AIComponent;
+        }
+
+        ai = go.GetComponentInParent<AI>();
+        return ai != null ? ai : null;
+    }
+
+    private GameObject? _iconItem;
+
+    /// <summary>The crosshair turns into the item's own icon (or the general pickup icon) while it is looked at.</summary>
+    private void ShowItemIcon(GameObject? item)
+    {
+        if (item == null || !useSwapReticle)
+        {
+            if (!reticleIsAiming)
+            {
+                UpdateReticle(true);
+            }
+
+            return;
+        }
+
+        if (item == _iconItem && !reticleIsAiming)
+        {
+            return;
+        }
+
+        _iconItem = item;
+        Sprite? icon = null;
+        item.SendUpwards<IReticleIcon>(i => icon ??= i.ReticleIcon);
+        var tex = icon ?? pickupReticle;
+        if (reticleIsAiming || tex != pickupTex)
+        {
+            pickupTex = tex;
+            UpdateReticle(false);
         }
     }
 
@@ -711,30 +1139,27 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     private void RefreshHealthText()
     {
         var value = Mathx.RoundToInt(hitPoints);
-        var color = hitPoints <= 25f ? Color.Red : hitPoints <= 40f ? Color.Yellow : healthUiColor;
-        foreach (var t in new[] { HealthText, HealthText2 })
+        _healthTexts ??= TextsOf<HealthText>(HealthText, HealthText2);
+        foreach (var t in _healthTexts)
         {
             if (t != null)
             {
-                t.Value = $"{value}/100";
-                t.Color = color;
+                t.healthGui = value;
             }
+        }
+
+        // Only the text itself changes colour; its shadow stays dark.
+        if (healthUiText != null)
+        {
+            healthUiText.Color = HealthColor;
         }
     }
 
     /// <summary>The health text colour for the current hit points.</summary>
     public Color HealthColor => hitPoints <= 25f ? Color.Red : hitPoints <= 40f ? Color.Yellow : healthUiColor;
 
-    private static void SetNeedText(Text? text, string label, float value)
-    {
-        if (text == null)
-        {
-            return;
-        }
-
-        text.Value = label + Mathx.RoundToInt(value);
-        text.Color = value <= 65f ? Color.White : value <= 85f ? Color.Yellow : Color.Red;
-    }
+    private Color _hungerColor = Color.White;
+    private Color _thirstColor = Color.White;
 
     private void StartLevelFailed()
     {

@@ -45,6 +45,9 @@ public sealed partial class Ironsights : Behaviour
     public float rollReturnSpeed = 4f;
     public float rollReturnSpeedSwim = 2f;
 
+    /// <summary>The aim button: 0 hold to aim, 1 press to toggle, 2 both (a tap toggles, a hold aims while held).</summary>
+    public int zoomMode = 2;
+
     /// <summary>Sideways and vertical sway from turning (the weapon sway writes them).</summary>
     public float side;
     public float raise;

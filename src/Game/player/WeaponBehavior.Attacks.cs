@@ -284,6 +284,12 @@ public sealed partial class WeaponBehavior
     /// <summary>A soldier close ahead that is alive and has the player behind him: the swing always goes right.</summary>
     private bool CanBackstab()
     {
+        // The player's use ray already judges the soldier in front every frame; ask it when there is one.
+        if (player != null)
+        {
+            return player.canBackstab;
+        }
+
         var cam = cameraTransform;
         if (cam == null)
         {

@@ -1,3 +1,4 @@
+using Skirmish.Game.Content;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.UI;
@@ -11,7 +12,7 @@ public sealed class WeaponPickup : Behaviour, IPickUpItem, IReticleIcon
     public bool removeOnUse = true;
     public AudioClip? pickupSound;
     public AudioClip? fullSound;
-    public Sprite? weaponPickupReticle;
+    public Sprite? weaponPickupReticle = ReticleSprites.Weapon;
 
     public Sprite? ReticleIcon => weaponPickupReticle;
 

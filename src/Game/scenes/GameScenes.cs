@@ -37,6 +37,7 @@ public static class GameScenes
         SceneManager.Register(PlayerTestScene.Name + "Demo", _ => PlayerTestScene.BuildDemo(thirdPerson: false));
         SceneManager.Register(PlayerTestScene.Name + "DemoThirdPerson", _ => PlayerTestScene.BuildDemo(thirdPerson: true));
         CombatDemoPilot.Register();
+        VitalsDemo.Register();
         WeaponFxDemo.Register();
     }
 }

@@ -13,6 +13,8 @@ public sealed class RaylibInputSource : IInputSource
 
     private static readonly (EngineKey Key, KeyboardKey Raylib)[] s_keys = BuildKeys();
 
+    private static readonly Dictionary<int, EngineKey> s_byRaylibKey = s_keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
+
     private static readonly (PadButton Button, Raylib_cs.GamepadButton Raylib)[] s_buttons =
     [
         (PadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
@@ -49,6 +51,16 @@ public sealed class RaylibInputSource : IInputSource
         foreach (var (key, rl) in s_keys)
         {
             frame.Keys[(int)key] = Raylib.IsKeyDown(rl);
+        }
+
+        // The key state is sampled once a frame, so a tap that goes down and up between two frames would be lost.
+        // Raylib queues every press; a queued key counts as down for this frame.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (s_byRaylibKey.TryGetValue(k, out var tapped))
+            {
+                frame.Keys[(int)tapped] = true;
+            }
         }
 
         frame.MouseButtons[(int)Skirmish.Platform.Input.MouseButton.Left] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);

@@ -106,7 +106,9 @@ public sealed class AnimationCurve
 
     public float Evaluate(float time)
     {
-        var count = _keys.Count;
+        // Sampled for every animated bone every frame: read the keys in place.
+        ReadOnlySpan<Keyframe> keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keys);
+        var count = keys.Length;
         if (count == 0)
         {
             return 0f;
@@ -114,11 +116,11 @@ public sealed class AnimationCurve
 
         if (count == 1 || !float.IsFinite(time))
         {
-            return _keys[0].Value;
+            return keys[0].Value;
         }
 
-        var start = _keys[0].Time;
-        var end = _keys[^1].Time;
+        var start = keys[0].Time;
+        var end = keys[^1].Time;
         var span = end - start;
         if (time < start)
         {
@@ -138,7 +140,7 @@ public sealed class AnimationCurve
         while (lo < hi)
         {
             var mid = (lo + hi + 1) >> 1;
-            if (_keys[mid].Time <= time)
+            if (keys[mid].Time <= time)
             {
                 lo = mid;
             }
@@ -148,8 +150,8 @@ public sealed class AnimationCurve
             }
         }
 
-        var k0 = _keys[lo];
-        var k1 = _keys[lo + 1];
+        ref readonly var k0 = ref keys[lo];
+        ref readonly var k1 = ref keys[lo + 1];
         var dt = k1.Time - k0.Time;
         if (dt <= 0f)
         {

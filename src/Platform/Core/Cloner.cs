@@ -116,6 +116,7 @@ internal static class Cloner
 
             copy.Attach(go);
             go.ComponentList.Add(copy);
+            go.Engine.ComponentsVersion++;
             map[component] = copy;
             copies.Add(copy);
             if (copy is ICloneAware aware)

@@ -100,6 +100,46 @@ public sealed class Engine
         go.Scene = ActiveScene;
         go.RegistryIndex = _objects.Count;
         _objects.Add(go);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Rises whenever an object or a component comes or goes: the key of the by-type lists below.</summary>
+    internal int ComponentsVersion { get; set; }
+
+    private readonly Dictionary<Type, (int Version, List<Component> Components)> _byType = new();
+
+    /// <summary>
+    /// Every component that is a <typeparamref name="T"/>, destroyed or not, in registry then component order.
+    /// Kept per type until objects or components come or go: searching by type runs every frame in big levels.
+    /// </summary>
+    internal List<Component> ComponentsOf<T>()
+        where T : class
+    {
+        if (_byType.TryGetValue(typeof(T), out var entry) && entry.Version == ComponentsVersion)
+        {
+            return entry.Components;
+        }
+
+        var list = entry.Components ?? new List<Component>();
+        list.Clear();
+        foreach (var go in _objects)
+        {
+            if (go is null)
+            {
+                continue;
+            }
+
+            foreach (var component in go.ComponentList)
+            {
+                if (component is T)
+                {
+                    list.Add(component);
+                }
+            }
+        }
+
+        _byType[typeof(T)] = (ComponentsVersion, list);
+        return list;
     }
 
     internal void ScheduleDestroy(EngineObject target, float delay)
@@ -393,6 +433,7 @@ public sealed class Engine
 
         go.Transform.DetachFromParentForDestroy();
         TearDownTree(go);
+        ComponentsVersion++;
     }
 
     private void TearDownTree(GameObject go)
@@ -438,6 +479,7 @@ public sealed class Engine
 
         c.IsDestroyed = true;
         c.GameObject.ComponentList.Remove(c);
+        ComponentsVersion++;
     }
 
     private void CompactRegistry()

@@ -195,6 +195,7 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         ComponentList.Add(component);
+        Engine.ComponentsVersion++;
         if (ActiveInHierarchy && component is Behaviour behaviour)
         {
             behaviour.WakeWithObject();
@@ -428,19 +429,17 @@ public sealed class GameObject : EngineObject
         where T : class
     {
         var list = new List<T>();
-        foreach (var go in Engine.Require().Objects)
+        foreach (var component in Engine.Require().ComponentsOf<T>())
         {
-            if (!includeInactive && !go.ActiveInHierarchy)
+            var go = component.GameObject;
+            if (component.IsDestroyed || go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy))
             {
                 continue;
             }
 
-            foreach (var component in go.ComponentList)
+            if (includeInactive || component is not Behaviour b || b.Enabled)
             {
-                if (component is T match && !component.IsDestroyed && (includeInactive || component is not Behaviour b || b.Enabled))
-                {
-                    list.Add(match);
-                }
+                list.Add((T)(object)component);
             }
         }
 

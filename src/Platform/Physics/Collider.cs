@@ -15,6 +15,7 @@ public abstract class Collider : Behaviour, INavGeometrySource
     private bool _isTrigger;
     private float _friction = 0.6f;
     private float _bounciness;
+    private bool _movedByAnimation;
 
     /// <summary>A trigger reports overlaps and blocks nothing.</summary>
     public bool IsTrigger
@@ -26,6 +27,25 @@ public abstract class Collider : Behaviour, INavGeometrySource
             {
                 _isTrigger = value;
                 OwnerSystem?.OnColliderTriggerChanged(this);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Without a rigid body: the collider moves with animated bones every frame (a hit box on a limb). It becomes a
+    /// kinematic body that follows its transform at each physics step, so static triggers notice it and moving it
+    /// costs no rebuild of the level's ray tree. Between steps its solid body lags by up to one frame; rays always
+    /// see the transform's pose.
+    /// </summary>
+    public bool MovedByAnimation
+    {
+        get => _movedByAnimation;
+        set
+        {
+            if (_movedByAnimation != value)
+            {
+                _movedByAnimation = value;
+                GeometryChanged();
             }
         }
     }
@@ -56,7 +76,7 @@ public abstract class Collider : Behaviour, INavGeometrySource
     /// <summary>True while the collider is in the physics world.</summary>
     public bool IsInWorld => Body is not null;
 
-    public bool ContributesToNavigation => IsActiveAndEnabled && !_isTrigger && this is not CharacterController && AttachedRigidbody == null;
+    public bool ContributesToNavigation => IsActiveAndEnabled && !_isTrigger && !_movedByAnimation && this is not CharacterController && AttachedRigidbody == null;
 
     internal PhysicsBody? Body { get; set; }
 

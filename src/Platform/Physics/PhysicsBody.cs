@@ -24,10 +24,24 @@ internal sealed class PhysicsBody
 
     public Vector3 Scale { get; set; }
 
+    /// <summary>A static body that has been moved since it was added: its rays are served by the moving tree.</summary>
+    public bool Restless { get; set; }
+
+    /// <summary>A lone collider moved by animation: a kinematic body that follows its transform each step.</summary>
+    public bool Animated { get; init; }
+
+    /// <summary>Where the transform was at the last step (an animated body's target), and its stamp then.</summary>
+    public Vector3 TargetPosition { get; set; }
+
+    public Quaternion TargetRotation { get; set; } = Quaternion.Identity;
+
     /// <summary>Velocity before the last step resolved its contacts (for contact reports).</summary>
     public Vector3 PreStepVelocity { get; set; }
 
-    public bool IsStatic => Rigidbody is null && Controller is null;
+    public bool IsStatic => Rigidbody is null && Controller is null && !Animated;
+
+    /// <summary>A collider's own body (static or animated), not shared with a rigid body or a mover.</summary>
+    public bool IsLone => Rigidbody is null && Controller is null;
 
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
 }

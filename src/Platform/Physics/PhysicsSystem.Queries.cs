@@ -24,15 +24,33 @@ public sealed partial class PhysicsSystem
     private readonly QueryTree _staticTree = new();
     private readonly QueryTree _movingTree = new();
     private readonly List<QueryPrimitive> _buildPrims = new();
+    private readonly List<Collider> _movingColliders = new();
+    private readonly List<QueryPrimitive> _movingPrims = new();
+    private readonly List<QueryPrimitive> _scratchPrims = new();
+    private int[] _movingStamps = [];
+
+    /// <summary>Where each moving collider's pieces start in <see cref="_movingPrims"/> (one more entry: the end).</summary>
+    private int[] _movingPrimStarts = [];
+    private int _movingRefits;
     private long _registryVersion;
     private long _staticTreeVersion = -1;
     private long _movingTreeVersion = -1;
-    private long _movingTreeStamps;
+
+    /// <summary>Refits of the moving tree before it is rebuilt to suit where its pieces have wandered.</summary>
+    private const int MovingRefitsPerRebuild = 32;
 
     /// <summary>Ray filter for the ray tree: the current query's rules.</summary>
     internal bool AcceptsForRay(Collider c) => Accepts(c);
 
-    /// <summary>Rebuilds the ray trees whose colliders were added, removed or moved since they were built.</summary>
+    /// <summary>Times the static ray tree was built (tests: colliders that keep moving must not rebuild it).</summary>
+    internal int StaticTreeBuilds { get; private set; }
+
+    /// <summary>
+    /// Brings the ray trees up to date. The static tree is rebuilt when colliders come or go, or a static one moves for
+    /// the first time; from then on that one belongs to the moving tree. The moving tree (rigid bodies, movers,
+    /// animated colliders, static colliders that have moved) is refitted where its colliders moved, and rebuilt when
+    /// its membership changes or after many refits.
+    /// </summary>
     private void RefreshRayTrees()
     {
         if (_staticTreeVersion != _registryVersion)
@@ -40,6 +58,11 @@ public sealed partial class PhysicsSystem
             _buildPrims.Clear();
             foreach (var body in _staticBodies)
             {
+                if (body.Restless)
+                {
+                    continue;
+                }
+
                 foreach (var c in body.Colliders)
                 {
                     c.AppendQueryPrimitives(_buildPrims);
@@ -47,53 +70,108 @@ public sealed partial class PhysicsSystem
             }
 
             _staticTree.Build(_buildPrims);
+            StaticTreeBuilds++;
             _staticTreeVersion = _registryVersion;
-            _movingTreeVersion = -1;
         }
 
-        // Moving colliders: compare their transform stamps with those the tree was built from.
-        long stamps = 0;
-        foreach (var rb in _rigidbodies)
+        if (_movingTreeVersion != _registryVersion)
         {
-            if (rb.Body is { } b)
+            _movingColliders.Clear();
+            foreach (var rb in _rigidbodies)
             {
-                foreach (var c in b.Colliders)
+                if (rb.Body is { } b)
                 {
-                    stamps = (stamps * 31) + c.Transform.ChangeStamp;
+                    _movingColliders.AddRange(b.Colliders);
                 }
+            }
+
+            _movingColliders.AddRange(_controllers);
+            foreach (var body in _animatedBodies)
+            {
+                _movingColliders.AddRange(body.Colliders);
+            }
+
+            foreach (var body in _staticBodies)
+            {
+                if (body.Restless)
+                {
+                    _movingColliders.AddRange(body.Colliders);
+                }
+            }
+
+            if (_movingPrimStarts.Length <= _movingColliders.Count)
+            {
+                _movingStamps = new int[_movingColliders.Count * 2];
+                _movingPrimStarts = new int[(_movingColliders.Count * 2) + 1];
+            }
+
+            CollectMovingPrims();
+            _movingTree.Build(_movingPrims);
+            _movingTreeVersion = _registryVersion;
+            _movingRefits = 0;
+            return;
+        }
+
+        // Only the colliders that moved are asked for their pieces again.
+        var moved = false;
+        for (var i = 0; i < _movingColliders.Count; i++)
+        {
+            var c = _movingColliders[i];
+            var stamp = c.Transform.ChangeStamp;
+            if (stamp == _movingStamps[i])
+            {
+                continue;
+            }
+
+            _movingStamps[i] = stamp;
+            moved = true;
+            var start = _movingPrimStarts[i];
+            var count = _movingPrimStarts[i + 1] - start;
+            _scratchPrims.Clear();
+            c.AppendQueryPrimitives(_scratchPrims);
+            if (_scratchPrims.Count != count)
+            {
+                // A different number of pieces (a mesh folded flat): start over.
+                CollectMovingPrims();
+                _movingTree.Build(_movingPrims);
+                _movingRefits = 0;
+                return;
+            }
+
+            for (var k = 0; k < count; k++)
+            {
+                _movingPrims[start + k] = _scratchPrims[k];
             }
         }
 
-        foreach (var cc in _controllers)
-        {
-            stamps = (stamps * 31) + cc.Transform.ChangeStamp;
-        }
-
-        if (_movingTreeVersion == _registryVersion && stamps == _movingTreeStamps)
+        if (!moved)
         {
             return;
         }
 
-        _buildPrims.Clear();
-        foreach (var rb in _rigidbodies)
+        if (++_movingRefits >= MovingRefitsPerRebuild)
         {
-            if (rb.Body is { } b)
-            {
-                foreach (var c in b.Colliders)
-                {
-                    c.AppendQueryPrimitives(_buildPrims);
-                }
-            }
+            _movingRefits = 0;
+            _movingTree.Build(_movingPrims);
+        }
+        else
+        {
+            _movingTree.Refit(_movingPrims);
+        }
+    }
+
+    private void CollectMovingPrims()
+    {
+        _movingPrims.Clear();
+        for (var i = 0; i < _movingColliders.Count; i++)
+        {
+            var c = _movingColliders[i];
+            _movingStamps[i] = c.Transform.ChangeStamp;
+            _movingPrimStarts[i] = _movingPrims.Count;
+            c.AppendQueryPrimitives(_movingPrims);
         }
 
-        foreach (var cc in _controllers)
-        {
-            cc.AppendQueryPrimitives(_buildPrims);
-        }
-
-        _movingTree.Build(_buildPrims);
-        _movingTreeVersion = _registryVersion;
-        _movingTreeStamps = stamps;
+        _movingPrimStarts[_movingColliders.Count] = _movingPrims.Count;
     }
 
     private void InitQueries()

@@ -16,6 +16,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<PhysicsBody> _staticBodies = new();
+    private readonly List<PhysicsBody> _animatedBodies = new();
     private readonly List<Rigidbody> _rigidbodies = new();
     private readonly List<CharacterController> _controllers = new();
     private readonly List<SpringJoint> _springs = new();
@@ -29,7 +30,25 @@ public sealed partial class PhysicsSystem : EngineSystem
         World.Gravity = Physics.Gravity;
         World.BroadPhaseFilter = new PairFilter(this);
         World.NarrowPhaseFilter = new ContactFilter(this);
+
+        // Pairs that can never be solved never enter the tree's pair list: level pieces against each other and
+        // against hit boxes and movers, which would otherwise be walked every step.
+        World.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && MayEverSolve(a, b);
         InitQueries();
+    }
+
+    /// <summary>
+    /// False when neither proxy is, or can become, a dynamic body. A collider only changes body by leaving the world
+    /// and coming back (new proxies), so lone and mover bodies stay what they are for a proxy's lifetime.
+    /// </summary>
+    private static bool MayEverSolve(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+    {
+        if (a is not IColliderShape sa || b is not IColliderShape sb || sa.Owner.Body is not { } ba || sb.Owner.Body is not { } bb)
+        {
+            return true;
+        }
+
+        return ba.Rigidbody is not null || bb.Rigidbody is not null;
     }
 
     internal World World { get; }
@@ -37,7 +56,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal IReadOnlyList<Collider> Colliders => _colliders;
 
     /// <summary>Bodies that have a Jitter counterpart, for tests and benches.</summary>
-    public int BodyCount => _staticBodies.Count + _rigidbodies.Count + _controllers.Count;
+    public int BodyCount => _staticBodies.Count + _animatedBodies.Count + _rigidbodies.Count + _controllers.Count;
 
     internal static PhysicsSystem For(Engine engine) => engine.GetOrAddSystem<PhysicsSystem>();
 
@@ -72,6 +91,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         World.Gravity = Physics.Gravity;
         OptimizeTreeAfterBulkAdds();
         SyncTransforms();
+        DriveAnimatedBodies(dt);
 
         // Springs first: they add forces the bodies then take in.
         foreach (var spring in _springs)
@@ -85,6 +105,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
 
         World.Step(dt, false);
+        SettleAnimatedBodies();
 
         foreach (var rb in _rigidbodies)
         {
@@ -138,7 +159,13 @@ public sealed partial class PhysicsSystem : EngineSystem
             }
 
             PlaceStatic(body, owner);
-            _registryVersion++;
+
+            // The first move hands its rays to the moving tree (one rebuild of each); later moves only refit that one.
+            if (!body.Restless)
+            {
+                body.Restless = true;
+                _registryVersion++;
+            }
         }
 
         foreach (var rb in _rigidbodies)
@@ -149,6 +176,88 @@ public sealed partial class PhysicsSystem : EngineSystem
         foreach (var cc in _controllers)
         {
             cc.SyncBody();
+        }
+    }
+
+    /// <summary>
+    /// Beyond this in one step an animated collider is taken to have been teleported (a respawn, a pooled soldier
+    /// reused): it is placed there at rest instead of sweeping through whatever lies between.
+    /// </summary>
+    private const float AnimatedTeleportDistance = 1.5f;
+
+    /// <summary>Gives each animated body the velocity that carries it to its transform's pose over this step.</summary>
+    private void DriveAnimatedBodies(float dt)
+    {
+        // Backwards: a rebuild removes its entry and appends a new one, which needs no further drive.
+        for (var i = _animatedBodies.Count - 1; i >= 0; i--)
+        {
+            var body = _animatedBodies[i];
+            var owner = body.Colliders[0];
+            var t = owner.Transform;
+            var j = body.Jitter;
+            if (t.ChangeStamp == body.Stamp || dt <= 0f)
+            {
+                if (j.Velocity != Jitter2.LinearMath.JVector.Zero || j.AngularVelocity != Jitter2.LinearMath.JVector.Zero)
+                {
+                    j.Velocity = Vector3.Zero;
+                    j.AngularVelocity = Vector3.Zero;
+                }
+
+                body.PreStepVelocity = Vector3.Zero;
+                continue;
+            }
+
+            if (t.LossyScale != body.Scale)
+            {
+                RebuildCollider(owner);
+                continue;
+            }
+
+            body.Stamp = t.ChangeStamp;
+            var (pos, rot) = owner.ShapeFrame();
+            if (!IsFinitePose(pos, rot))
+            {
+                Log.Warning($"Collider on '{owner.Name}' has a non-finite pose; it stays where it was.");
+                continue;
+            }
+
+            Vector3 from = j.Position;
+            if (Vector3.DistanceSquared(from, pos) > AnimatedTeleportDistance * AnimatedTeleportDistance)
+            {
+                j.Velocity = Vector3.Zero;
+                j.AngularVelocity = Vector3.Zero;
+                j.Position = pos;
+                j.Orientation = rot;
+                body.TargetPosition = pos;
+                body.TargetRotation = rot;
+                body.PreStepVelocity = Vector3.Zero;
+                continue;
+            }
+
+            body.TargetPosition = pos;
+            body.TargetRotation = rot;
+            var v = (pos - from) / dt;
+            j.Velocity = v;
+            j.AngularVelocity = Rigidbody.AngularVelocityTo(j.Orientation, rot, dt);
+            body.PreStepVelocity = v;
+            if (!j.IsActive)
+            {
+                j.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// After the step: the integrated pose is the target up to rounding; set it exactly, without another tree
+    /// update (the step has just fitted the body's boxes, widened by its velocity).
+    /// </summary>
+    private void SettleAnimatedBodies()
+    {
+        foreach (var body in _animatedBodies)
+        {
+            ref var data = ref body.Jitter.Data;
+            data.Position = body.TargetPosition;
+            data.Orientation = body.TargetRotation;
         }
     }
 
@@ -197,14 +306,23 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
 
         var staticJitter = World.CreateRigidBody();
-        staticJitter.MotionType = MotionType.Static;
-        var staticBody = new PhysicsBody(staticJitter);
+        var animated = c.MovedByAnimation;
+        staticJitter.MotionType = animated ? MotionType.Kinematic : MotionType.Static;
+        staticJitter.AffectedByGravity = false;
+        var staticBody = new PhysicsBody(staticJitter) { Animated = animated };
         staticBody.Colliders.Add(c);
         c.Body = staticBody;
         staticJitter.Friction = c.Friction;
         staticJitter.Restitution = c.Bounciness;
         AttachShapes(c, staticBody, Vector3.Zero, Quaternion.Identity);
         PlaceStatic(staticBody, c);
+        if (animated)
+        {
+            (staticBody.TargetPosition, staticBody.TargetRotation) = c.ShapeFrame();
+            _animatedBodies.Add(staticBody);
+            return;
+        }
+
         _staticBodies.Add(staticBody);
         _staticAddsSinceOptimize++;
     }
@@ -243,6 +361,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (body.Controller is { } cc)
         {
             _controllers.Remove(cc);
+        }
+        else if (body.Animated)
+        {
+            _animatedBodies.Remove(body);
         }
         else
         {
@@ -301,7 +423,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var moving = new List<Collider>();
         foreach (var c in _colliders)
         {
-            if (c is not CharacterController && c.Body is { IsStatic: true } && (c.Transform == rb.Transform || c.Transform.IsChildOf(rb.Transform)) && FindRigidbody(c) == rb)
+            if (c is not CharacterController && c.Body is { IsLone: true } && (c.Transform == rb.Transform || c.Transform.IsChildOf(rb.Transform)) && FindRigidbody(c) == rb)
             {
                 moving.Add(c);
             }

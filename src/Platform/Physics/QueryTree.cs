@@ -17,6 +17,12 @@ internal sealed class QueryTree
     private QueryPrimitive[] _large = [];
     private Node[] _nodes = [];
 
+    /// <summary>During a build: which input piece each slot of the small pieces holds.</summary>
+    private int[] _source = [];
+
+    /// <summary>Where each input piece went: a slot among the small pieces, or the complement of one among the large.</summary>
+    private int[] _slots = [];
+
     private int _nodeCount;
 
     private struct Node
@@ -48,15 +54,28 @@ internal sealed class QueryTree
         var quarter = (max - min) * 0.25f;
         var small = new List<QueryPrimitive>(prims.Count);
         var large = new List<QueryPrimitive>();
-        foreach (var p in prims)
+        var smallSource = new List<int>(prims.Count);
+        _slots = new int[prims.Count];
+        for (var i = 0; i < prims.Count; i++)
         {
+            var p = prims[i];
             var e = p.Max - p.Min;
             var wide = (e.X > quarter.X ? 1 : 0) + (e.Y > quarter.Y ? 1 : 0) + (e.Z > quarter.Z ? 1 : 0);
-            (prims.Count > 16 && wide >= 2 ? large : small).Add(p);
+            if (prims.Count > 16 && wide >= 2)
+            {
+                _slots[i] = ~large.Count;
+                large.Add(p);
+            }
+            else
+            {
+                smallSource.Add(i);
+                small.Add(p);
+            }
         }
 
         _large = large.ToArray();
         _prims = small.ToArray();
+        _source = smallSource.ToArray();
         _nodes = new Node[Math.Max(1, (2 * _prims.Length / LeafSize) + 2) * 2];
         _nodeCount = 0;
         if (_prims.Length > 0)
@@ -64,6 +83,64 @@ internal sealed class QueryTree
             BuildRange(0, _prims.Length);
         }
 
+        for (var k = 0; k < _source.Length; k++)
+        {
+            _slots[_source[k]] = k;
+        }
+
+        _source = [];
+    }
+
+    /// <summary>
+    /// The same pieces, moved: each goes back into its slot and the boxes are refitted bottom-up, keeping the tree's
+    /// shape. Cheap, but the shape suits the pieces less the further they wander, so callers rebuild now and then.
+    /// A different number of pieces rebuilds.
+    /// </summary>
+    public void Refit(List<QueryPrimitive> prims)
+    {
+        if (prims.Count != _slots.Length)
+        {
+            Build(prims);
+            return;
+        }
+
+        for (var i = 0; i < prims.Count; i++)
+        {
+            var slot = _slots[i];
+            if (slot >= 0)
+            {
+                _prims[slot] = prims[i];
+            }
+            else
+            {
+                _large[~slot] = prims[i];
+            }
+        }
+
+        // Children always follow their parent in the array, so one backward pass sees them first.
+        for (var index = _nodeCount - 1; index >= 0; index--)
+        {
+            ref var node = ref _nodes[index];
+            if (node.Count > 0)
+            {
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                for (var i = node.Index; i < node.Index + node.Count; i++)
+                {
+                    min = Vector3.Min(min, _prims[i].Min);
+                    max = Vector3.Max(max, _prims[i].Max);
+                }
+
+                node.Min = Lanes(min, 0f);
+                node.Max = Lanes(max, float.PositiveInfinity);
+                continue;
+            }
+
+            ref readonly var left = ref _nodes[index + 1];
+            ref readonly var right = ref _nodes[node.Index];
+            node.Min = Vector128.Min(left.Min, right.Min);
+            node.Max = Vector128.Max(left.Max, right.Max);
+        }
     }
 
     /// <summary>The nearest accepted hit closer than <paramref name="best"/>; updates it.</summary>
@@ -285,7 +362,7 @@ internal sealed class QueryTree
 
         if (bestSplit < 0)
         {
-            Array.Sort(_prims, start, count, Comparer<QueryPrimitive>.Create((a, b) => (a.Min[axis] + a.Max[axis]).CompareTo(b.Min[axis] + b.Max[axis])));
+            Array.Sort(_prims, _source, start, count, Comparer<QueryPrimitive>.Create((a, b) => (a.Min[axis] + a.Max[axis]).CompareTo(b.Min[axis] + b.Max[axis])));
             return start + (count / 2);
         }
 
@@ -301,6 +378,7 @@ internal sealed class QueryTree
             else
             {
                 (_prims[lo], _prims[hi]) = (_prims[hi], _prims[lo]);
+                (_source[lo], _source[hi]) = (_source[hi], _source[lo]);
                 hi--;
             }
         }

@@ -493,7 +493,7 @@ public sealed class Rigidbody : Behaviour
         return JVector.Transform(t, b.Jitter.Data.InverseInertiaWorld);
     }
 
-    private static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float dt)
+    internal static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float dt)
     {
         var delta = to * Quaternion.Inverse(from);
         if (delta.W < 0f)

@@ -92,4 +92,8 @@ public sealed class Canvas : Behaviour
 
         Engine.Current?.GetOrAddSystem<UiSystem>();
     }
+
+    protected internal override void OnEnabled() => Engine.Current?.GetOrAddSystem<UiSystem>().AddCanvas(this);
+
+    protected internal override void OnDisabled() => UiSystem.Current?.RemoveCanvas(this);
 }

@@ -232,11 +232,36 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
-    private static List<Canvas> RootCanvases()
+    /// <summary>Canvases switched on, kept here: looking for them among every object each frame is dear in a big level.</summary>
+    private readonly List<Canvas> _canvases = new();
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            _canvases.Add(canvas);
+        }
+    }
+
+    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
+    private List<Canvas> RootCanvases()
     {
         var list = new List<Canvas>();
-        foreach (var c in GameObject.FindObjectsOfType<Canvas>())
+        for (var i = _canvases.Count - 1; i >= 0; i--)
         {
+            var c = _canvases[i];
+            if (c.IsDestroyed || !c.IsActiveAndEnabled)
+            {
+                // Gone without a word (a torn-down scene): forget it.
+                if (c.IsDestroyed)
+                {
+                    _canvases.RemoveAt(i);
+                }
+
+                continue;
+            }
+
             if (c.IsRootCanvas)
             {
                 list.Add(c);

@@ -15,10 +15,12 @@ internal sealed class CareerFixture : IDisposable
     private readonly string _folder;
 
     /// <param name="invulnerable">The soldiers' fire cannot end the level, so the mission rules can be timed alone.</param>
-    public CareerFixture(int level, int? levelInfo = null, int coins = 0, bool invulnerable = true)
+    /// <param name="gunIndex">The gun chosen on the selection panel, in the player's hands when the level starts.</param>
+    public CareerFixture(int level, int? levelInfo = null, int coins = 0, bool invulnerable = true, int gunIndex = 1)
     {
         _folder = Directory.CreateTempSubdirectory("skirmish-career-").FullName;
         Host = new HeadlessHost(dataDirectory: _folder);
+        GunSelectionScript.gunIndex = gunIndex;
         Input = ScriptedInput.Install();
         Driver = new UiTestDriver(Input, Host.Step);
         GameScenes.Install();

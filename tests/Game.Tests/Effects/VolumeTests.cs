@@ -237,7 +237,7 @@ public sealed class VolumeTests
             var box = pit.AddComponent<BoxCollider>();
             box.Size = new Vector3(2f, 2.5f, 2f);
             box.IsTrigger = true;
-            // A moving kill volume (a body of its own) meets the soldier's static body parts.
+            // A moving kill volume (a body of its own) meets the soldier's body parts.
             pit.AddComponent<Rigidbody>().IsKinematic = true;
             pit.AddComponent<InstantDeathCollider>();
             pits.Add(pit);
@@ -254,5 +254,31 @@ public sealed class VolumeTests
         {
             Assert.False(mark.Transform.IsChildOf(crate.Transform));
         }
+    }
+
+    [Fact]
+    public void A_static_kill_volume_notices_a_live_soldiers_body_parts()
+    {
+        using var host = Skirmish.Game.Tests.Enemies.EnemyRange.Host();
+        Skirmish.Game.Tests.Enemies.EnemyRange.Level();
+        var gm = Skirmish.Game.Frontend.GameManager.Instance;
+        var deadBefore = gm.DeadEnemiesCounter;
+        var soldier = Skirmish.Game.Tests.Enemies.EnemyRange.Guard(new Vector3(6f, 0f, 0f));
+        var damage = soldier.GetComponent<CharacterDamage>()!;
+
+        // No body of its own: only the soldier's animated hit boxes can bring the two together.
+        var pit = new GameObject("Pit");
+        pit.Transform.Position = new Vector3(0f, 1f, 0f);
+        var box = pit.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 2.5f, 2f);
+        box.IsTrigger = true;
+        pit.AddComponent<InstantDeathCollider>();
+        host.Step(10);
+        Assert.False(damage.IsDead, "out of reach, nothing happens");
+
+        soldier.Transform.Position = new Vector3(0f, soldier.Transform.Position.Y, 0f);
+        host.Step(5);
+        Assert.True(damage == null || damage.IsDead, "the soldier dies");
+        Assert.Equal(deadBefore + 1, gm.DeadEnemiesCounter);
     }
 }

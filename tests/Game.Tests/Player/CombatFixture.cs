@@ -14,7 +14,8 @@ internal sealed class CombatFixture : IDisposable
     public const float Frame = 1f / 60f;
     public const string SceneName = "CombatFixture";
 
-    public CombatFixture(int gunIndex = 4, Action? world = null, bool body = false, bool hud = false)
+    /// <param name="afterPlayer">Builds what must find the player when it wakes (soldiers).</param>
+    public CombatFixture(int gunIndex = 4, Action? world = null, bool body = false, bool hud = false, Action? afterPlayer = null)
     {
         Host = new HeadlessHost();
         Input = ScriptedInput.Install();
@@ -25,6 +26,7 @@ internal sealed class CombatFixture : IDisposable
             world?.Invoke();
             var p = PlayerRigBuilder.Build(Vector3.Zero, 0f, touchHud: false, arsenal: false);
             WeaponRigBuilder.Build(p, body, hud);
+            afterPlayer?.Invoke();
         });
         Host.LoadScene(SceneName);
         var player = GameObject.Find(PlayerRigBuilder.PlayerName)!;

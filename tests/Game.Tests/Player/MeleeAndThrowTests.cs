@@ -47,6 +47,21 @@ public class MeleeAndThrowTests
     }
 
     [Fact]
+    public void The_ammunition_label_hides_with_the_knife_in_hand_and_returns_with_a_gun()
+    {
+        using var f = new CombatFixture(gunIndex: 4, hud: true);
+        f.Ready();
+        var label = f.Weapons.ammoText!.text!;
+        Assert.True(label.Enabled);
+        Knife(f);
+        Assert.False(label.Enabled);
+        f.Input.Tap(Key.Alpha6);
+        f.Seconds(1.2f);
+        Assert.Equal(6, f.Weapons.currentWeapon);
+        Assert.True(label.Enabled);
+    }
+
+    [Fact]
     public void Knife_swings_alternate_from_the_left()
     {
         using var f = WithTarget(1.2f);

@@ -261,4 +261,26 @@ public class UseAndFaultTests
         Assert.Equal(17, mp5.bulletsLeft);
         Assert.True(dropped == null);
     }
+
+    [Fact]
+    public void A_kit_taken_gives_back_the_pooled_marks_stuck_in_it_rather_than_destroying_them()
+    {
+        HealthPickup? kit = null;
+        using var f = new CombatFixture(world: () =>
+        {
+            Skirmish.Game.Scenes.Effects.EffectsKit.Effects();
+            Item("Kit", AtEye, out kit);
+        });
+        f.Ready();
+        var pool = OrbObjectPool.instance!;
+        var mark = pool.SpawnPooledObj(Skirmish.Game.Scenes.Effects.EffectsKit.DirtMarks, kit!.Transform.Position, Quaternion.Identity)!;
+        mark.Transform.SetParent(kit.Transform, true);
+        f.Vitals.hitPoints = 50f;
+        f.Input.Hold(Key.F, 6);
+        f.Step(10);
+        Assert.True(kit == null);
+        Assert.True(mark != null);
+        Assert.True(mark!.Transform.Parent == pool.Transform);
+        Assert.False(mark.ActiveSelf);
+    }
 }

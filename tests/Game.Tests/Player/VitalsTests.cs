@@ -213,7 +213,7 @@ public class VitalsTests
         f.Ready();
         Assert.False(fade.LevelLoadFadeobj!.ActiveSelf);
         Assert.Equal("30 / 150", f.Weapons.ammoText!.text!.Value);
-        Assert.Equal("100/100", f.Vitals.HealthText!.Value);
+        Assert.Equal("100/100", f.Vitals.healthUiText!.Value);
 
         f.Input.Hold(MouseButton.Left, 1);
         f.Step(3);
@@ -237,12 +237,18 @@ public class VitalsTests
 
         f.Vitals.ApplyDamage(62f, null, false);
         f.Step(1);
-        Assert.Equal("38/100", f.Vitals.HealthText.Value);
-        Assert.Equal(Color.Yellow, f.Vitals.HealthText.Color);
+        Assert.Equal("38/100", f.Vitals.healthUiText.Value);
+        Assert.Equal(Color.Yellow, f.Vitals.healthUiText.Color);
         var pain = f.Vitals.painFade!.painImage!;
         Assert.True(pain.Color.A > 0.2f);
         f.Seconds(1f);
         Assert.Equal(0f, pain.Color.A, 3);
+
+        // A killing blow larger than what is left shows 0, not a negative health.
+        f.Vitals.ApplyDamage(45f, null, false);
+        f.Step(1);
+        Assert.True(f.Vitals.hitPoints < 0f);
+        Assert.Equal("0/100", f.Vitals.healthUiText.Value);
     }
 
     [Fact]
@@ -274,5 +280,20 @@ public class VitalsTests
         f.Step(10);
         Assert.Equal(0f, Time.TimeScale);
         Time.TimeScale = 1f;
+    }
+
+    [Fact]
+    public void Death_ends_slow_motion_and_the_time_scale_eases_back()
+    {
+        using var f = new CombatFixture();
+        f.Ready();
+        f.Vitals.ActivateBulletTime(10f);
+        f.Seconds(1f);
+        Assert.True(Time.TimeScale < 0.5f);
+        f.Vitals.ApplyDamage(200f, null, false);
+        Assert.False(f.Vitals.bulletTimeActive);
+        Assert.Equal(1f, f.Walker.moveSpeedMult);
+        f.Seconds(2f);
+        Assert.Equal(1f, Time.TimeScale);
     }
 }

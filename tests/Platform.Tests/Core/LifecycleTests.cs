@@ -192,6 +192,39 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void FindObjectsOfTypeFollowsEveryComingAndGoingInCreationOrder()
+    {
+        string Names(bool includeInactive = false) => string.Join(",", GameObject.FindObjectsOfType<Holder>(includeInactive).Select(h => h.GameObject.Name));
+        var a = new GameObject("A").AddComponent<Holder>();
+        var b = new GameObject("B").AddComponent<Holder>();
+        Assert.Equal("A,B", Names());
+
+        // Asked again with nothing changed, then after each kind of change.
+        Assert.Equal("A,B", Names());
+        var c = new GameObject("C").AddComponent<Holder>();
+        Assert.Equal("A,B,C", Names());
+        b.Enabled = false;
+        Assert.Equal("A,C", Names());
+        Assert.Equal("A,B,C", Names(includeInactive: true));
+        b.Enabled = true;
+        a.GameObject.SetActive(false);
+        Assert.Equal("B,C", Names());
+        a.GameObject.SetActive(true);
+        var second = b.GameObject.AddComponent<Holder>();
+        Assert.Equal("A,B,B,C", Names());
+        EngineObject.Destroy(second);
+        _host.Step();
+        Assert.Equal("A,B,C", Names());
+        var copy = EngineObject.Instantiate(c);
+        Assert.Equal("A,B,C,C(Clone)", Names());
+        EngineObject.Destroy(a.GameObject);
+        _host.Step();
+        Assert.Equal("B,C,C(Clone)", Names());
+        Assert.Same(copy, GameObject.FindObjectsOfType<Holder>()[^1]);
+        Assert.Empty(GameObject.FindObjectsOfType<Receiver>());
+    }
+
+    [Fact]
     public void SendUpwardsReachesReceiversOnAncestorsAndNeedsNone()
     {
         var root = new GameObject("Root");

@@ -101,4 +101,37 @@ public class CanvasLayoutTests
         panel.MovePivotTo(new Vector2(300, 900));
         Assert.Equal(new Vector2(300, 900), panel.ScreenPivot);
     }
+
+    [Fact]
+    public void Canvases_draw_while_switched_on_in_sort_order_and_not_once_off_or_destroyed()
+    {
+        using var f = new UiFixture();
+        var top = UiBuilder.CreateCanvas("Top", sortOrder: 5);
+        UiBuilder.CreateImage(top.Transform, "Top Image", Color.White);
+        UiBuilder.CreateImage(f.Root, "Base Image", Color.White);
+        var nested = UiBuilder.CreateCanvas("Nested");
+        nested.Transform.SetParent(top.Transform, false);
+        UiBuilder.CreateImage(nested.Transform, "Nested Image", Color.White);
+
+        string Drawn()
+        {
+            f.Host.Step();
+            return string.Join(",", UiSystem.Current!.Nodes.Select(n => n.Graphic.Name));
+        }
+
+        // The nested canvas draws as part of its parent, never as a root of its own.
+        Assert.Equal("Base Image,Top Image,Nested Image", Drawn());
+        top.GameObject.SetActive(false);
+        Assert.Equal("Base Image", Drawn());
+        top.GameObject.SetActive(true);
+        f.Canvas.Enabled = false;
+        Assert.Equal("Top Image,Nested Image", Drawn());
+        f.Canvas.Enabled = true;
+        EngineObject.Destroy(top.GameObject);
+        f.Host.Step(); // gone at the end of this frame
+        Assert.Equal("Base Image", Drawn());
+        var late = UiBuilder.CreateCanvas("Late", sortOrder: -1);
+        UiBuilder.CreateImage(late.Transform, "Late Image", Color.White);
+        Assert.Equal("Late Image,Base Image", Drawn());
+    }
 }

@@ -89,6 +89,7 @@ public static class PlayerRigBuilder
         iron.walker = walker;
         iron.FPSPlayerComponent = vitals;
         iron.bobAnimator = bob;
+        vitals.IronsightsComponent = iron;
 
         var camObj = new GameObject(CameraName) { Tag = Camera.MainCameraTag };
         camObj.Transform.SetParent(rig.Transform, false);

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Skirmish.Bench.Career;
+
+/// <summary>
+/// <c>career-speed [--seconds S] [--rounds R] [--warmup W] [--asleep]</c>: level 10 with its soldiers awake, played
+/// for S simulated seconds R times after W warm-up seconds (the JIT is still tiering up); prints simulated seconds
+/// per wall second for each round and their median. Quicker than a full benchmark run, and a steady loop for a
+/// sampling profiler.
+/// </summary>
+internal static class CareerSpeedCommand
+{
+    public const string Verb = "career-speed";
+
+    public static int Run(string[] args)
+    {
+        var seconds = Int(args, "--seconds", 10);
+        var rounds = Int(args, "--rounds", 3);
+        var warmup = Int(args, "--warmup", 30);
+        using var session = new Level10Session(soldiersAwake: !args.Contains("--asleep"));
+        Console.WriteLine($"level 10: {session.Describe()}");
+        var rates = new List<double>();
+        for (var r = -1; r < rounds; r++)
+        {
+            var gcBefore = GC.GetTotalAllocatedBytes(precise: false);
+            var gen0 = GC.CollectionCount(0);
+            var gen2 = GC.CollectionCount(2);
+            var pause = GC.GetTotalPauseDuration();
+            var watch = Stopwatch.StartNew();
+            var length = r < 0 ? warmup : seconds;
+            for (var s = 0; s < length; s++)
+            {
+                session.SimulatedSecond();
+            }
+
+            watch.Stop();
+            var rate = length / watch.Elapsed.TotalSeconds;
+            if (r >= 0)
+            {
+                rates.Add(rate);
+            }
+
+            var allocated = (GC.GetTotalAllocatedBytes(precise: false) - gcBefore) / (double)length / 1024 / 1024;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(r < 0 ? "warm-up" : $"round {r + 1}")}: {rate:F1} simulated s per wall s, {allocated:F1} MB allocated per simulated s, {GC.CollectionCount(0) - gen0} gen0 / {GC.CollectionCount(2) - gen2} gen2 collections, {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F0} ms paused"));
+        }
+
+        rates.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median {rates[rates.Count / 2]:F1} simulated s per wall s; {session.Describe()}"));
+        return 0;
+    }
+
+    private static int Int(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+    }
+}
