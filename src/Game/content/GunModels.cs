@@ -43,7 +43,7 @@ public static class GunModels
     /// <summary>Where each attachment point of a model sits, in the model's frame.</summary>
     public static IReadOnlyList<(string Name, Vector3 Position)> PointsOf(WeaponModel kind) => kind switch
     {
-        WeaponModel.M1911 => [(GunPoint.Muzzle, new Vector3(0f, 0.041f, 0.178f)), (GunPoint.ShellEject, new Vector3(0.014f, 0.05f, 0.05f)), (GunPoint.LeftHandGrip, new Vector3(-0.03f, -0.045f, -0.005f)), (GunPoint.Magazine, new Vector3(-0.043f, -0.088f, 0f)), (GunPoint.Sight, new Vector3(0f, 0.065f, -0.09f))],
+        WeaponModel.M1911 => [(GunPoint.Muzzle, new Vector3(0f, 0.041f, 0.178f)), (GunPoint.ShellEject, new Vector3(0.014f, 0.05f, 0.05f)), (GunPoint.LeftHandGrip, new Vector3(-0.03f, -0.045f, -0.005f)), (GunPoint.Magazine, new Vector3(0f, -0.088f, -0.043f)), (GunPoint.Sight, new Vector3(0f, 0.065f, -0.09f))],
         WeaponModel.Shotgun => [(GunPoint.Muzzle, new Vector3(0f, 0.042f, 0.725f)), (GunPoint.ShellEject, new Vector3(0.022f, 0.035f, 0.09f)), (GunPoint.LeftHandGrip, new Vector3(0f, -0.012f, 0.36f)), (GunPoint.Magazine, new Vector3(0f, -0.005f, 0.12f)), (GunPoint.Sight, new Vector3(0f, 0.062f, -0.1f))],
         WeaponModel.AK47 => [(GunPoint.Muzzle, new Vector3(0f, 0.038f, 0.725f)), (GunPoint.ShellEject, new Vector3(0.024f, 0.05f, 0.13f)), (GunPoint.LeftHandGrip, new Vector3(0f, -0.002f, 0.36f)), (GunPoint.Magazine, new Vector3(0f, 0f, 0.155f)), (GunPoint.Sight, new Vector3(0f, 0.088f, -0.1f))],
         WeaponModel.M4 => [(GunPoint.Muzzle, new Vector3(0f, 0.048f, 0.612f)), (GunPoint.ShellEject, new Vector3(0.023f, 0.058f, 0.07f)), (GunPoint.LeftHandGrip, new Vector3(0f, 0.022f, 0.27f)), (GunPoint.Magazine, new Vector3(0f, 0f, 0.135f)), (GunPoint.Sight, new Vector3(0f, 0.128f, -0.14f))],
@@ -150,7 +150,8 @@ public static class GunModels
         });
         Part(t, WeaponModel.M1911, "Grip", Walnut, b =>
             b.AddProfile([new(-0.047f, 0.008f), new(0.002f, 0.008f), new(-0.018f, -0.088f), new(-0.066f, -0.085f)], 0.0165f, Color.White));
-        Part(t, WeaponModel.M1911, "Magazine", Steel, b => b.AddBlock(new(-0.043f, -0.091f, 0f), new(0.028f, 0.006f, 0.05f), Color.White), new(0f, 0f, 0f));
+        // The base plate closes the bottom of the grip, following its rake (z is along the barrel).
+        Part(t, WeaponModel.M1911, "Magazine", Steel, b => b.AddBlock(new(0f, -0.089f, -0.043f), new(0.03f, 0.008f, 0.05f), Color.White));
         Part(t, WeaponModel.M1911, "Sights", Polymer, b =>
         {
             b.AddBlock(new(0f, 0.061f, 0.158f), new(0.004f, 0.008f, 0.008f), Color.White);

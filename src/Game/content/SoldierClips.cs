@@ -143,18 +143,18 @@ public static class SoldierClips
 
     // ---- lower bodies ----
 
-    private static SoldierPose Stand(SoldierPose p) => p
+    internal static SoldierPose Stand(SoldierPose p) => p
         .Set(HumanBone.LeftUpperLeg, -3f, 0f, -4f).Set(HumanBone.LeftLowerLeg, 6f, 0f, 0f).Set(HumanBone.LeftFoot, -3f, 0f, 4f)
         .Set(HumanBone.RightUpperLeg, 2f, 0f, 4f).Set(HumanBone.RightLowerLeg, 5f, 0f, 0f).Set(HumanBone.RightFoot, -7f, 0f, -4f)
         .Shift(0f, -0.005f, 0f);
 
-    private static SoldierPose Stance(SoldierPose p) => p
+    internal static SoldierPose Stance(SoldierPose p) => p
         .Set(HumanBone.LeftUpperLeg, -16f, 0f, -6f).Set(HumanBone.LeftLowerLeg, 14f, 0f, 0f).Set(HumanBone.LeftFoot, 2f, 0f, 6f)
         .Set(HumanBone.RightUpperLeg, 12f, 0f, 6f).Set(HumanBone.RightLowerLeg, 12f, 0f, 0f).Set(HumanBone.RightFoot, -24f, 0f, -6f)
         .Shift(0f, -0.035f, 0f);
 
     /// <summary>A walking or running step at <paramref name="phase"/> (0 to 1, the left leg passing at 0).</summary>
-    private static SoldierPose Stride(SoldierPose p, float phase, float thigh, float knee, float bob, float lean)
+    internal static SoldierPose Stride(SoldierPose p, float phase, float thigh, float knee, float bob, float lean)
     {
         void Leg(HumanBone upper, HumanBone lower, HumanBone foot, float ph)
         {
@@ -174,7 +174,7 @@ public static class SoldierClips
     }
 
     /// <summary>A falling body: the hips tipped by <paramref name="tip"/> degrees and dropped, legs folded, arms flung out.</summary>
-    private static SoldierPose Limp(SoldierPose from, float tip, float drop, float thigh, float knee, float arms)
+    internal static SoldierPose Limp(SoldierPose from, float tip, float drop, float thigh, float knee, float arms)
     {
         var p = from.Clone();
         p[HumanBone.Hips] = Quat.Euler(tip, 0f, 0f);
@@ -192,7 +192,7 @@ public static class SoldierClips
     // ---- clip writing ----
 
     /// <summary>A looping clip sampled from a pose function of phase 0 to 1; the last key repeats the first.</summary>
-    private static AnimationClip Cycle(string name, float length, float height, Func<float, SoldierPose> poseAt)
+    internal static AnimationClip Cycle(string name, float length, float height, Func<float, SoldierPose> poseAt)
     {
         var steps = Math.Max(8, (int)MathF.Round(length / KeyStep));
         var keys = new List<(float, SoldierPose)>(steps + 1);
@@ -208,7 +208,7 @@ public static class SoldierClips
     }
 
     /// <summary>A clip through key poses, eased between them and sampled densely; deaths hold their last pose.</summary>
-    private static AnimationClip Keyed(string name, float height, bool hold, params (float Time, SoldierPose Pose)[] poses)
+    internal static AnimationClip Keyed(string name, float height, bool hold, params (float Time, SoldierPose Pose)[] poses)
     {
         var length = poses[^1].Time;
         var keys = new List<(float, SoldierPose)>();
@@ -244,7 +244,7 @@ public static class SoldierClips
         return clip;
     }
 
-    private static SoldierPose Blend(SoldierPose a, SoldierPose b, float f)
+    internal static SoldierPose Blend(SoldierPose a, SoldierPose b, float f)
     {
         var p = new SoldierPose { HipsOffset = Vector3.Lerp(a.HipsOffset, b.HipsOffset, f) };
         foreach (var bone in Enum.GetValues<HumanBone>())

@@ -30,7 +30,14 @@ public sealed record SoldierHold(Vector3 Grip, Vector3 GunEuler, Vector3 SpineEu
     public static SoldierHold PistolAim { get; } = new(new(0.03f, 1.47f, 0.47f), new(0f, 0f, 0f), new(0f, 6f, 0f), new(0f, 6f, 0f), 80f, true);
 
     /// <summary>Sets spine, chest, neck, head, arms and hands of <paramref name="pose"/> for this hold.</summary>
-    public void Apply(SoldierPose pose, Vector3 leftHandPoint, float height)
+    public void Apply(SoldierPose pose, Vector3 leftHandPoint, float height) => Apply(pose, leftHandPoint, height, Quaternion.Identity, Vector3.Zero);
+
+    /// <summary>
+    /// As <see cref="Apply(SoldierPose, Vector3, float)"/> for a body whose hips are turned by <paramref name="hips"/>
+    /// and shifted by <paramref name="hipsOffset"/> (metres at 1.8 m): the grip stays where the hold puts it in the
+    /// figure's frame, so a crouched or lying body still holds the weapon where it aims.
+    /// </summary>
+    public void Apply(SoldierPose pose, Vector3 leftHandPoint, float height, Quaternion hips, Vector3 hipsOffset)
     {
         ArgumentNullException.ThrowIfNull(pose);
         var k = height / ReferenceHeight;
@@ -46,9 +53,9 @@ public sealed record SoldierHold(Vector3 Grip, Vector3 GunEuler, Vector3 SpineEu
         pose[HumanBone.Head] = Quat.Euler((-pitch * 0.5f) + (TwoHanded && GunEuler.X < 5f ? 8f : 0f), -yaw * 0.5f, 0f);
 
         // The chest's place and turn in the figure's frame (hips at rest).
-        var hips = HumanoidBuilder.RestOffset(HumanBone.Hips) * height;
-        var chestPos = hips + HumanoidBuilder.RestOffset(HumanBone.Spine) * height + Vector3.Transform(HumanoidBuilder.RestOffset(HumanBone.Chest) * height, spine);
-        var chestRot = spine * chest;
+        var hipsPos = (HumanoidBuilder.RestOffset(HumanBone.Hips) * height) + (hipsOffset * k);
+        var chestPos = hipsPos + Vector3.Transform((HumanoidBuilder.RestOffset(HumanBone.Spine) * height) + Vector3.Transform(HumanoidBuilder.RestOffset(HumanBone.Chest) * height, spine), hips);
+        var chestRot = hips * spine * chest;
         var toChest = Quaternion.Inverse(chestRot);
 
         var gunRot = Quat.Euler(GunEuler);

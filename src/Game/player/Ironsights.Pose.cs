@@ -13,14 +13,24 @@ public enum WeaponPoseKind
     Lowered,
 }
 
-/// <summary>The weapon model's place in the view: hip, aim and lowered (sprint) poses, idle sway, recoil pull-back and the field of view.</summary>
+/// <summary>
+/// The weapon model's place in the view: hip, aim and lowered (sprint) poses, idle sway, recoil pull-back, the
+/// weapon bob of the rig's animation, the pivot's jump and land kick, and the fields of view of both cameras.
+/// </summary>
 public sealed partial class Ironsights
 {
     public PlayerWeapons? weapons;
     public Camera? mainCamera;
+
+    /// <summary>Draws the weapon over the world; its field of view is the main one less <see cref="weaponCamFovDiff"/>.</summary>
+    public Camera? weaponCamera;
+    public CamAndWeapAnims? camAndWeapAnims;
+    public WeaponPivot? pivot;
+    public CameraControl? cameraControl;
     public AudioClip? sightsUpSnd;
     public AudioClip? sightsDownSnd;
 
+    public float weaponCamFovDiff = 20f;
     public float FovSmoothSpeed = 0.15f;
     public float nextFov = 75f;
     public float newFov = 75f;
@@ -48,6 +58,12 @@ public sealed partial class Ironsights
     public Vector3 newPos;
     public Vector3 tempGunPos;
 
+    /// <summary>Pitch of the weapon about the pivot (jump and land kicks, the bob's nod), degrees.</summary>
+    public float pivotAmt;
+
+    /// <summary>Free aim while aiming (set by the pivot): the weapon keeps its hip place.</summary>
+    public bool dzAiming;
+
     /// <summary>The lowered pose's turn of the weapon, 0 (none) to 1 (fully turned away).</summary>
     public float loweredAmt;
 
@@ -56,6 +72,8 @@ public sealed partial class Ironsights
     private Vector3 _posVel;
     private float _zRecVel;
     private float _fovVel;
+    private float _pivotVel;
+
     /// <summary>Starts the newly selected weapon this far below its pose, so it rises into view.</summary>
     public void RaiseFrom(float drop)
     {
@@ -73,21 +91,27 @@ public sealed partial class Ironsights
         }
 
         var dt = Time.DeltaTime;
+        var sdt = Time.SmoothDeltaTime;
         var t = Time.TimeSinceStart;
         var zoomed = FPSPlayerComponent != null && FPSPlayerComponent.zoomed;
+        var thirdPerson = cameraControl != null && cameraControl.thirdPersonActive;
         yDampSpeedAmt = Mathx.MoveTowards(yDampSpeedAmt, yDampSpeed, dt);
 
         // Recoil pulls the weapon back for a moment after each shot.
         zPosRecNext = t - weapon.shootStartTime < 0.1f ? (zoomed ? weapon.kickBackAmtZoom : weapon.kickBackAmtUnzoom) : 0f;
         var crouchLooking = w.crouched || w.midPos < 0.85f * w.standingCamHeight;
+        var fullHeight = w.midPos >= w.standingCamHeight - 0.01f;
         var lowered = false;
         if (!w.moving)
         {
+            PlayIdleAnim();
             nextFov = defaultFov;
             horizontalGunPosAmt = weapon.unzoomXPosition;
             sprintXPositionAmt = MathF.Max(0f, sprintXPositionAmt - (0.25f * dt));
             (bobMove, sideMove) = !reloading && crouchLooking && !zoomed ? (weapon.crouchYPosition, weapon.crouchXPosition) : (0f, 0f);
-            var (k, a) = zoomed ? (0.0005f, weapon.zoomIdleSwayAmt) : (0.0012f, weapon.idleSwayAmt);
+            var (k, a) = zoomed && weapon.meleeSwingDelay == 0f ? (0.0005f, weapon.zoomIdleSwayAmt)
+                : w.swimming ? (0.003f, weapon.swimIdleSwayAmt)
+                : (0.0012f, weapon.idleSwayAmt);
             idleX = MathF.Sin(1.25f * t) * k * a;
             idleY = MathF.Sin(1.5f * t) * k * a;
         }
@@ -95,10 +119,11 @@ public sealed partial class Ironsights
         {
             idleX = idleY = 0f;
             lowered = w.fallingDistance < 0.75f && !zoomed && !w.jumping
-                && ((w.canRun && !w.crouched && !w.cancelSprint && w.midPos >= w.standingCamHeight - 0.01f && w.proneRisen)
+                && ((w.canRun && !w.crouched && !w.cancelSprint && fullHeight && w.proneRisen)
                     || (!reloading && !w.proneRisen && !w.crouched && (w.prone || w.canRun)));
             if (!lowered)
             {
+                SetBobState(w.grounded ? "Walking" : "Idle");
                 gunRunUp = 1f;
                 sprintXPositionAmt = Mathx.MoveTowards(sprintXPositionAmt, 0f, 16f * dt);
                 horizontalGunPosAmt = sprintXPositionAmt + weapon.unzoomXPosition;
@@ -107,7 +132,7 @@ public sealed partial class Ironsights
                 {
                     bobMove = sideMove = 0f;
                 }
-                else if (!zoomed)
+                else if (!zoomed || weapon.meleeSwingDelay > 0f)
                 {
                     (bobMove, sideMove) = crouchLooking ? (weapon.crouchWalkYPosition, weapon.crouchXPosition) : (weapon.walkYPosition, 0f);
                 }
@@ -121,10 +146,16 @@ public sealed partial class Ironsights
                 gunRunUp = 1f;
                 nextFov = defaultFov;
                 bobMove = -0.01f;
+                if (!w.prone)
+                {
+                    switchMove = 0f;
+                }
+
                 lowered = false;
             }
             else
             {
+                SetBobState(w.grounded ? "Sprinting" : "Idle");
                 nextFov = w.prone || (w.forwardSprintOnly && w.inputY == 0f) ? defaultFov : sprintFov;
                 if (!reloading)
                 {
@@ -149,45 +180,21 @@ public sealed partial class Ironsights
         }
 
         jumpmove = w.jumping || w.fallingDistance > 1.25f ? (zoomed ? -0.01f : (t < w.airTime + 0.175f ? 0.015f : -0.025f)) : 0f;
+        swimBobSpeedAmt = w.swimming ? MathF.Max(0.01f, swimBobSpeedFactor) : 1f;
+        moveInputSpeed = w.canRun ? 1f : Mathx.Clamp01(MathF.Max(MathF.Abs(w.inputX), MathF.Abs(w.inputY) + w.moveDeadzone));
+        moveInputAmt = Mathx.MoveTowards(moveInputAmt, moveInputSpeed, 3.5f * dt);
+
         var hp = FPSPlayerComponent != null ? FPSPlayerComponent.hitPoints : 100f;
+        var blockReady = !weapon.zoomIsBlock || weapon.shootFromBlock || t > weapon.shootStartTime + weapon.fireRate;
         var aim = zoomed && hp > 1f && inv != null && t > inv.switchTime + weapon.readyTimeAmt && !reloading && inv.currentWeapon != PlayerWeapons.Unarmed
-            && t > weapon.reloadLastStartTime + weapon.reloadLastTime;
-        var strafeTarget = reloading ? 0f : aim ? 0.2f : lowered ? 0.2f : 0.5f;
-        strafeSideAmt = Mathx.MoveTowards(strafeSideAmt, strafeTarget, 16f * dt);
+            && blockReady && t > weapon.reloadLastStartTime + weapon.reloadLastTime;
         if (aim)
         {
-            pose = WeaponPoseKind.Aim;
-            FovSmoothSpeed = 0.09f;
-            yDampSpeed = 0.09f;
-            zDampSpeed = 0.15f;
-            nextPos = new Vector3(
-                idleX + weapon.zoomXPosition + (side / 1.5f) + (w.inputX * 0.1f * strafeSideAmt * 0.1f),
-                idleY + weapon.zoomYPosition + (raise / 1.5f) + bobMove + switchMove + climbMove + jumpAmt + jumpmove,
-                weapon.zoomZPosition);
-            nextFov = weapon.zoomFOV;
-            w.zoomSpeed = true;
-            if (zoomSfxState && weapon.meleeSwingDelay == 0f && !weapon.unarmed)
-            {
-                PlayPoseSound(sightsUpSnd);
-                zoomSfxState = false;
-            }
+            AimPose(w, weapon, thirdPerson, sdt);
         }
         else
         {
-            pose = lowered ? WeaponPoseKind.Lowered : WeaponPoseKind.Hip;
-            FovSmoothSpeed = 0.18f;
-            yDampSpeed = inv != null && inv.switching ? 0.2f : 0.18f;
-            zDampSpeed = 0.1f;
-            nextPos = new Vector3(
-                (w.leanAmt / 60f) + horizontalGunPosAmt + sideMove + idleX + side + (w.inputX * 0.1f * strafeSideAmt * 0.1f),
-                weapon.unzoomYPosition + idleY + raise + jumpmove + jumpAmt + switchMove + climbMove + bobMove,
-                weapon.unzoomZPosition + (lowered && !reloading ? weapon.sprintZPosition : 0f));
-            w.zoomSpeed = false;
-            if (!zoomSfxState && weapon.meleeSwingDelay == 0f && !weapon.unarmed)
-            {
-                PlayPoseSound(sightsDownSnd);
-                zoomSfxState = true;
-            }
+            HipPose(w, weapon, inv, lowered, fullHeight, sdt);
         }
 
         var moved = MouseLookMovedRecently(t);
@@ -204,20 +211,147 @@ public sealed partial class Ironsights
             zPosRec = Mathx.SmoothDamp(zPosRec, zPosRecNext, ref _zRecVel, 0.25f, float.PositiveInfinity, dt);
         }
 
-        tempGunPos = new Vector3(newPos.X, newPos.Y, newPos.Z + zPosRec);
+        // The rig's bob animation moves the weapon, scaled by the state's amplitudes.
+        var posAnim = camAndWeapAnims != null ? camAndWeapAnims.weapPosAnim : Vector3.Zero;
+        var angAnim = camAndWeapAnims != null ? camAndWeapAnims.weapAngleAnim : Vector3.Zero;
+        tempGunPos = new Vector3(
+            newPos.X + (posAnim.X * weapPositionBobAmt.X),
+            newPos.Y + (posAnim.Y * weapPositionBobAmt.Y),
+            newPos.Z + zPosRec - (posAnim.Z * weapPositionBobAmt.Z));
+
+        // The jump and land kicks and the bob's nod pitch the weapon about its pivot.
+        var kick = pivot != null ? pivot.animOffsetTarg.X : 0f;
+        pivotAmt = Mathx.SmoothDampAngle(pivotAmt, (6f * kick) + (6.5f * angAnim.Y * weapAngleBobAmt.Y), ref _pivotVel, 0.04f, float.PositiveInfinity, dt);
+
         loweredAmt = Mathx.MoveTowards(loweredAmt, pose == WeaponPoseKind.Lowered ? 1f : 0f, 4f * dt);
         if (!weapon.unarmed && Time.TimeSinceLevelLoad > 0.3f)
         {
-            weapon.Transform.LocalPosition = tempGunPos;
             var s = weapon.sprintAngles * loweredAmt;
-            weapon.Transform.LocalRotation = Quat.Euler(s.X, s.Y, s.Z);
+            var nod = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pivotAmt * Quat.Deg2Rad);
+            var about = pivot != null ? pivot.pivot : Vector3.Zero;
+            weapon.Transform.LocalPosition = about + Vector3.Transform(tempGunPos - about, nod);
+            weapon.Transform.LocalRotation = nod * Quat.Euler(s.X, s.Y, s.Z);
         }
 
         if (mainCamera != null)
         {
-            newFov = Mathx.SmoothDamp(mainCamera.FieldOfView, nextFov, ref _fovVel, FovSmoothSpeed, float.PositiveInfinity, dt);
+            var before = mainCamera.FieldOfView;
+            newFov = Mathx.SmoothDamp(before, nextFov, ref _fovVel, FovSmoothSpeed, float.PositiveInfinity, dt);
+            if (weaponCamera != null)
+            {
+                weaponCamera.FieldOfView = Math.Clamp(before - weaponCamFovDiff, 1f, 179f);
+            }
+
             mainCamera.FieldOfView = newFov;
         }
+
+    }
+
+    private void HipPose(FPSRigidBodyWalker w, WeaponBehavior weapon, PlayerWeapons? inv, bool lowered, bool fullHeight, float sdt)
+    {
+        pose = lowered ? WeaponPoseKind.Lowered : WeaponPoseKind.Hip;
+        FovSmoothSpeed = 0.18f;
+        yDampSpeed = inv != null && inv.switching ? 0.2f : 0.18f;
+        zDampSpeed = 0.1f;
+        var fireHeld = w.InputComponent != null && w.InputComponent.fireHold;
+        var sideways = MathF.Abs(w.inputX) > w.moveDeadzone;
+        var forward = w.forwardSprintOnly
+            ? (MathF.Abs(w.inputY) >= 0.75f || !sideways) && w.inputY != 0f
+            : w.moving;
+        var sprintBob = w.canRun && forward && !w.cancelSprint && !w.crouched && !w.prone && fullHeight && !fireHeld;
+        float strafeTarget;
+        var z = weapon.unzoomZPosition;
+        if (sprintBob)
+        {
+            strafeTarget = reloading ? 0f : weapon.strafeSideSprint;
+            StepBob(sprintPositionBob, sprintAngleBob, weapon.sprintBobPosition, weapon.sprintBobAngles, BobSpeed * moveInputAmt, sprintBobSpeed, 16f, sdt);
+            if (!reloading)
+            {
+                z = weapon.sprintZPosition;
+            }
+        }
+        else
+        {
+            strafeTarget = reloading ? 0f : weapon.strafeSideUnzoom;
+            if (w.crouched)
+            {
+                StepBob(crouchPositionBob, crouchAngleBob, weapon.crouchBobPosition, weapon.crouchBobAngles, BobSpeed * moveInputAmt, crouchBobSpeed, 16f, sdt);
+            }
+            else if (w.prone)
+            {
+                StepBob(pronePositionBob, proneAngleBob, weapon.proneBobPosition, weapon.proneBobAngles, BobSpeed * moveInputAmt, proneBobSpeed, 16f, sdt);
+            }
+            else if (fullHeight)
+            {
+                StepBob(
+                    walkPositionBob,
+                    walkAngleBob with { Z = walkAngleBob.Z / swimBobSpeedAmt },
+                    weapon.walkBobPosition,
+                    weapon.walkBobAngles with { Z = weapon.walkBobAngles.Z / swimBobSpeedAmt },
+                    BobSpeed,
+                    walkBobSpeed * swimBobSpeedAmt * moveInputAmt,
+                    16f,
+                    sdt);
+            }
+        }
+
+        strafeSideAmt = Mathx.MoveTowards(strafeSideAmt, strafeTarget, 16f * sdt);
+        nextPos = new Vector3(
+            (w.leanAmt / 60f) + horizontalGunPosAmt + sideMove + idleX + side + (w.inputX * 0.1f * strafeSideAmt * 0.1f),
+            weapon.unzoomYPosition + idleY + raise + jumpmove + jumpAmt + switchMove + climbMove + bobMove,
+            z);
+        w.zoomSpeed = false;
+        if (w.mouseLookComponent is { } look && look != null)
+        {
+            look.sensitivityAmt = look.sensitivity;
+        }
+
+        if (!zoomSfxState && weapon.meleeSwingDelay == 0f && !weapon.unarmed)
+        {
+            PlayPoseSound(sightsDownSnd);
+            zoomSfxState = true;
+        }
+    }
+
+    private void AimPose(FPSRigidBodyWalker w, WeaponBehavior weapon, bool thirdPerson, float sdt)
+    {
+        pose = WeaponPoseKind.Aim;
+        strafeSideAmt = Mathx.MoveTowards(strafeSideAmt, reloading ? 0f : weapon.strafeSideZoom, 16f * sdt);
+        if (!dzAiming)
+        {
+            nextPos = new Vector3(
+                idleX + weapon.zoomXPosition + (side / 1.5f) + (w.inputX * 0.1f * strafeSideAmt * 0.1f),
+                idleY + weapon.zoomYPosition + (raise / 1.5f) + bobMove + switchMove + climbMove + jumpAmt + jumpmove,
+                weapon.zoomZPosition);
+            nextFov = weapon.zoomFOVTp > 0f && thirdPerson ? weapon.zoomFOVTp : weapon.zoomFOV;
+            if (zoomSfxState && weapon.meleeSwingDelay == 0f && !weapon.unarmed)
+            {
+                PlayPoseSound(sightsUpSnd);
+                zoomSfxState = false;
+            }
+        }
+        else
+        {
+            // Free aim while aiming: the weapon stays where the hip pose puts it and the view narrows a little less.
+            nextPos = new Vector3(
+                (w.leanAmt / 60f) + horizontalGunPosAmt + sideMove + idleX + side + (w.inputX * 0.1f * strafeSideAmt * 0.1f),
+                weapon.unzoomYPosition + idleY + raise + jumpmove + jumpAmt + switchMove + climbMove + bobMove,
+                weapon.unzoomZPosition);
+            nextFov = weapon.zoomFOVDz;
+        }
+
+        FovSmoothSpeed = 0.09f;
+        yDampSpeed = 0.09f;
+        zDampSpeed = 0.15f;
+        w.zoomSpeed = true;
+        if (!weapon.zoomIsBlock && w.mouseLookComponent is { } look && look != null)
+        {
+            // Finer look while aiming.
+            look.sensitivityAmt = look.sensitivity * weapon.zoomSensitivity;
+        }
+
+        var speedTo = (w.crouched ? zoomBobSpeedCrouch : zoomBobSpeed) * swimBobSpeedAmt * moveInputAmt;
+        StepBob(zoomPositionBob, zoomAngleBob, weapon.zoomBobPosition, weapon.zoomBobAngles, BobSpeed, speedTo, 24f, sdt);
     }
 
     private bool MouseLookMovedRecently(float t)

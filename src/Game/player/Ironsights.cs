@@ -57,7 +57,13 @@ public sealed partial class Ironsights : Behaviour
 
     public bool reloading;
     public bool gunSwayEnabled = true;
+
+    /// <summary>Movement intensity 0–1 and its target; scales the bob speed.</summary>
     public float moveInputAmt;
+    public float moveInputSpeed;
+
+    /// <summary>1, or the swimming factor of the bob speed.</summary>
+    public float swimBobSpeedAmt = 1f;
 
     public FPSRigidBodyWalker? walker;
     public FPSPlayer? FPSPlayerComponent;
@@ -77,57 +83,23 @@ public sealed partial class Ironsights : Behaviour
             return;
         }
 
-        var w = walker;
-        var zoomed = FPSPlayerComponent != null && FPSPlayerComponent.zoomed;
-        var moveInputSpeed = w.canRun ? 1f : Mathx.Clamp01(MathF.Max(MathF.Abs(w.inputX), MathF.Abs(w.inputY) + w.moveDeadzone));
-        moveInputAmt = Mathx.MoveTowards(moveInputAmt, moveInputSpeed, 3.5f * Time.DeltaTime);
+        PoseWeapon();
+    }
 
-        if (!w.moving || !w.grounded)
-        {
-            PlayIdleAnim();
-        }
-        else if (w.canRun && !zoomed)
-        {
-            PlaySprintingAnim();
-        }
-        else
-        {
-            PlayWalkingAnim();
-        }
+    /// <summary>The bob animation's playback speed now.</summary>
+    private float BobSpeed => bobAnimator != null ? bobAnimator.Speed : 1f;
 
-        Vector2 pos;
-        Vector3 ang;
-        float bobSpeed;
-        var swimAmt = w.swimming ? MathF.Max(0.01f, swimBobSpeedFactor) : 1f;
-        if (zoomed)
-        {
-            (pos, ang, bobSpeed) = (zoomPositionBob, zoomAngleBob, (w.crouched ? zoomBobSpeedCrouch : zoomBobSpeed) * swimAmt * moveInputAmt);
-        }
-        else if (w.canRun)
-        {
-            (pos, ang, bobSpeed) = (sprintPositionBob, sprintAngleBob, sprintBobSpeed);
-        }
-        else if (w.crouched)
-        {
-            (pos, ang, bobSpeed) = (crouchPositionBob, crouchAngleBob, crouchBobSpeed);
-        }
-        else if (w.prone)
-        {
-            (pos, ang, bobSpeed) = (pronePositionBob, proneAngleBob, proneBobSpeed);
-        }
-        else
-        {
-            (pos, ang, bobSpeed) = (walkPositionBob, walkAngleBob with { Z = walkAngleBob.Z / swimAmt }, walkBobSpeed * swimAmt * moveInputAmt);
-        }
-
-        camPositionBobAmt = new Vector2(Mathx.MoveTowards(camPositionBobAmt.X, pos.X, 16f * sdt), Mathx.MoveTowards(camPositionBobAmt.Y, pos.Y, 16f * sdt));
-        camAngleBobAmt = Vec.MoveTowards(camAngleBobAmt, ang, 16f * sdt);
+    /// <summary>Steps the camera and weapon bob amplitudes and the bob speed toward a movement state's values.</summary>
+    private void StepBob(Vector2 camPos, Vector3 camAngle, Vector3 weapPos, Vector3 weapAngle, float speedFrom, float speedTo, float camRate, float sdt)
+    {
+        camPositionBobAmt = new Vector2(Mathx.MoveTowards(camPositionBobAmt.X, camPos.X, camRate * sdt), Mathx.MoveTowards(camPositionBobAmt.Y, camPos.Y, camRate * sdt));
+        camAngleBobAmt = Vec.MoveTowards(camAngleBobAmt, camAngle, camRate * sdt);
+        weapPositionBobAmt = Vec.MoveTowards(weapPositionBobAmt, weapPos, 24f * sdt);
+        weapAngleBobAmt = Vec.MoveTowards(weapAngleBobAmt, weapAngle, 24f * sdt);
         if (bobAnimator != null)
         {
-            bobAnimator.Speed = Mathx.MoveTowards(bobAnimator.Speed, MathF.Max(bobSpeed, 0.01f), 16f * sdt);
+            bobAnimator.Speed = MathF.Max(Mathx.MoveTowards(speedFrom, speedTo, 16f * sdt), 0.01f);
         }
-
-        PoseWeapon();
     }
 
     public void PlayIdleAnim() => SetBobState("Idle");

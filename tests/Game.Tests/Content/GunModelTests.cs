@@ -61,6 +61,52 @@ public class GunModelTests
         }
     }
 
+    /// <summary>Every drawn part touches another one: a part off on its own floats in the air beside the gun.</summary>
+    [Theory]
+    [InlineData(WeaponModel.M1911)]
+    [InlineData(WeaponModel.Shotgun)]
+    [InlineData(WeaponModel.AK47)]
+    [InlineData(WeaponModel.M4)]
+    [InlineData(WeaponModel.MP5)]
+    [InlineData(WeaponModel.Sniper)]
+    public void No_part_of_a_firearm_floats_apart_from_the_rest(WeaponModel kind)
+    {
+        using var host = new HeadlessHost();
+        var model = GunModels.Build(kind);
+        var toLocal = model.Transform.WorldToLocalMatrix;
+        var parts = model.GetComponentsInChildren<MeshRenderer>()
+            .Select(r => (r.Name, Box: r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorldMatrix * toLocal)))
+            .ToList();
+        foreach (var (name, box) in parts)
+        {
+            var grown = box;
+            grown.Expand(0.004f);
+            Assert.True(parts.Any(o => o.Name != name && grown.Intersects(o.Box)), $"{kind} {name} at {box} touches no other part");
+        }
+    }
+
+    [Fact]
+    public void The_pistol_magazine_closes_the_bottom_of_its_grip()
+    {
+        using var host = new HeadlessHost();
+        var model = GunModels.Build(WeaponModel.M1911);
+        Bounds Box(string part)
+        {
+            var r = model.Part(part)!.GetComponent<MeshRenderer>()!;
+            return r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorldMatrix * model.Transform.WorldToLocalMatrix);
+        }
+
+        var grip = Box("Grip");
+        var mag = Box("Magazine");
+
+        // Centred under the grip: across the gun, along the barrel, and just at its lowest edge.
+        Assert.InRange(mag.Center.X, grip.Center.X - 0.003f, grip.Center.X + 0.003f);
+        Assert.InRange(mag.Center.Z, grip.Min.Z, grip.Max.Z);
+        Assert.InRange(mag.Max.Y, grip.Min.Y - 0.001f, grip.Min.Y + 0.006f);
+        Assert.True(mag.Size.X <= grip.Size.X + 0.001f, $"plate {mag.Size.X} wider than grip {grip.Size.X}");
+        Assert.InRange(model.Magazine!.LocalPosition.Z, grip.Min.Z, grip.Max.Z);
+    }
+
     [Theory]
     [InlineData(WeaponModel.Shotgun)]
     [InlineData(WeaponModel.AK47)]

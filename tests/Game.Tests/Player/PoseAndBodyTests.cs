@@ -152,21 +152,24 @@ public class PoseAndBodyTests
         Assert.True(fpFigure.Rig.GetBoneTransform(HumanBone.Head)!.LocalScale.X < 0.001f);
         Assert.Null(fpFigure.Gun);
         var cam = f.Iron.mainCamera!;
-        Assert.True((cam.CullingMask & (1 << PlayerCharacter.ViewModelLayer)) != 0);
+        var weaponCam = f.Iron.weaponCamera!;
+        Assert.True(weaponCam.Enabled && weaponCam.SeesLayer(PlayerCharacter.ViewModelLayer));
+        Assert.False(cam.SeesLayer(PlayerCharacter.ViewModelLayer));
 
         f.Input.Hold(Key.F5, 2);
         f.Seconds(0.5f);
         Assert.True(f.Walker.cameraControlComponent!.thirdPersonActive);
         Assert.All(modelRenderers, r => Assert.Equal(ShadowMode.On, r.ShadowMode));
         Assert.All(visible.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Enabled));
-        Assert.True((cam.CullingMask & (1 << PlayerCharacter.ViewModelLayer)) == 0);
+        Assert.False(cam.SeesLayer(PlayerCharacter.ViewModelLayer));
+        Assert.False(weaponCam.Enabled);
 
         // Firing in third person raises the body's gun and flashes its muzzle.
         f.Ready();
         f.Input.Press(MouseButton.Left);
         f.Step(3);
         Assert.True(f.Current.shotsFired > 0);
-        Assert.Equal(3, body.armsState);
+        Assert.Equal(2, body.armsState);
         Assert.True(f.Current.muzzleLight!.Transform.IsChildOf(body.model.Gun!.Transform));
     }
 
@@ -209,7 +212,7 @@ public class PoseAndBodyTests
             f.Step(1);
         }
 
-        Assert.Equal(pivot.horizontalDZ, pivot.sumX, 3);
+        Assert.Equal(f.Current.horizontalDZ, pivot.sumX, 3);
         Assert.True(look.rotationX > yaw + 1f);
 
         // Aiming hands the view over to where the gun pointed and centres the gun.
@@ -218,6 +221,6 @@ public class PoseAndBodyTests
         f.Step(2);
         Assert.False(pivot.active);
         Assert.Equal(0f, pivot.sumX);
-        Assert.Equal(before + pivot.horizontalDZ, look.rotationX, 1);
+        Assert.Equal(before + f.Current.horizontalDZ, look.rotationX, 1);
     }
 }

@@ -171,8 +171,16 @@ public static class CareerGuns
         w.useLight = true;
     }
 
+    /// <summary>
+    /// The weapon camera sees 20 degrees less than the main one; the depths are pushed out by the ratio of the two
+    /// views' widths so the weapon takes the same place and size on the screen as it would at the main view's width.
+    /// </summary>
+    private const float WeaponViewDepth = 1.45f;
+
     private static void Pose(WeaponBehavior w, Vector3 hip, float aimHeight, float aimZ)
     {
+        hip.Z *= WeaponViewDepth;
+        aimZ *= WeaponViewDepth;
         w.unzoomXPosition = hip.X;
         w.unzoomYPosition = hip.Y;
         w.unzoomZPosition = hip.Z;
@@ -183,6 +191,6 @@ public static class CareerGuns
         w.zoomZPosition = aimZ;
         w.sprintXPosition = -0.06f;
         w.sprintYPosition = -0.05f;
-        w.sprintZPosition = -0.04f;
+        w.sprintZPosition = hip.Z - 0.04f;
     }
 }

@@ -52,6 +52,15 @@ public static class PlayerClips
             AnimationCurve.Smooth((0f, 0f), (q, height * 0.3f), (2 * q, 0f), (3 * q, -height * 0.3f), (length, 0f)),
             AnimationCurve.Smooth((0f, 0f), (q, -height * 0.5f), (2 * q, 0f), (3 * q, -height * 0.5f), (length, 0f)),
             null);
+
+        // The weapon nods with each step and swings a touch toward the planted foot.
+        clip.AddVector3<CamAndWeapAnims>(
+            string.Empty,
+            "weapAngleAnim",
+            (c, v) => c.weapAngleAnim = v,
+            AnimationCurve.Smooth((0f, 0f), (q, angle * 0.4f), (2 * q, 0f), (3 * q, -angle * 0.4f), (length, 0f)),
+            AnimationCurve.Smooth((0f, 0f), (q, angle * 0.3f), (2 * q, 0f), (3 * q, angle * 0.3f), (length, 0f)),
+            null);
         if (footsteps != null)
         {
             clip.AddEvent(q, "Footfall", (_, _) => Footfall(footsteps));
@@ -67,6 +76,31 @@ public static class PlayerClips
         {
             footsteps.Footfall();
         }
+    }
+
+    /// <summary>
+    /// The weapon pivot's jump and land kicks: "WeaponJump" tips the weapon up as the player leaves the ground,
+    /// "WeaponLand" dips it on touching down; both settle back to rest.
+    /// </summary>
+    public static AnimatorController PivotController()
+    {
+        var c = new AnimatorController("Weapon Pivot").AddTrigger(WeaponPivot.JumpTrigger).AddTrigger(WeaponPivot.LandTrigger);
+        var rest = new AnimationClip("PivotRest", 0.5f) { WrapMode = WrapMode.Loop };
+        rest.AddVector3<WeaponPivot>(string.Empty, "animOffsetTarg", (p, v) => p.animOffsetTarg = v, AnimationCurve.Constant(0f, 0.5f, 0f), null, null);
+        var jump = new AnimationClip("PivotJump", 0.5f);
+        jump.AddVector3<WeaponPivot>(string.Empty, "animOffsetTarg", (p, v) => p.animOffsetTarg = v, AnimationCurve.Smooth((0f, 0f), (0.12f, -0.7f), (0.5f, 0f)), null, null);
+        var land = new AnimationClip("PivotLand", 0.45f);
+        land.AddVector3<WeaponPivot>(string.Empty, "animOffsetTarg", (p, v) => p.animOffsetTarg = v, AnimationCurve.Smooth((0f, 0f), (0.08f, 1f), (0.45f, 0f)), null, null);
+        var layer = c.BaseLayer;
+        var idle = layer.AddState("Rest", rest);
+        var up = layer.AddState("Jump", jump);
+        var down = layer.AddState("Land", land);
+        layer.DefaultState = idle;
+        layer.AddAnyStateTransition(up).When(WeaponPivot.JumpTrigger).WithDuration(0.05f).CanTransitionToSelf = true;
+        layer.AddAnyStateTransition(down).When(WeaponPivot.LandTrigger).WithDuration(0.05f).CanTransitionToSelf = true;
+        up.AddExitTransition(idle, 1f, 0.05f);
+        down.AddExitTransition(idle, 1f, 0.05f);
+        return c;
     }
 
     /// <summary>"CamJump": a slight lift of the view; "CamLand": a dip and recovery.</summary>

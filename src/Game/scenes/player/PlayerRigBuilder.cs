@@ -18,6 +18,7 @@ public static class PlayerRigBuilder
     public const string PlayerName = "FPS Player";
     public const string RigName = "Camera Rig";
     public const string CameraName = "Main Camera";
+    public const string WeaponCameraName = "Weapon Camera";
 
     public static GameObject Build(Vector3 feet, float yaw = 0f, bool touchHud = true, bool arsenal = true)
     {
@@ -96,8 +97,21 @@ public static class PlayerRigBuilder
         cam.FieldOfView = iron.defaultFov;
         cam.NearClipPlane = 0.05f;
         cam.FarClipPlane = 400f;
-        cam.CullingMask = ~(1 << LayerNames.PlayerBody);
+        cam.CullingMask = ~((1 << LayerNames.PlayerBody) | (1 << PlayerCharacter.ViewModelLayer));
         camObj.AddComponent<AudioListener>();
+
+        // The held weapon is drawn over the world by its own camera, so it never sinks into a wall.
+        var weaponCamObj = new GameObject(WeaponCameraName);
+        weaponCamObj.Transform.SetParent(camObj.Transform, false);
+        var weaponCam = weaponCamObj.AddComponent<Camera>();
+        weaponCam.Depth = 1f;
+        weaponCam.ClearFlags = CameraClearFlags.Depth;
+        weaponCam.CullingMask = 1 << PlayerCharacter.ViewModelLayer;
+        weaponCam.NearClipPlane = 0.01f;
+        weaponCam.FarClipPlane = 20f;
+        weaponCam.FieldOfView = iron.defaultFov - iron.weaponCamFovDiff;
+        iron.weaponCamera = weaponCam;
+        iron.camAndWeapAnims = anims;
         var control = camObj.AddComponent<CameraControl>();
         control.walker = walker;
         control.FPSPlayerComponent = vitals;

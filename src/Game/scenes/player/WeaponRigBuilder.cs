@@ -53,6 +53,14 @@ public static class WeaponRigBuilder
         pivot.mouseLook = look;
         pivot.cameraControl = control;
         pivot.weapons = weapons;
+        pivot.gunSway = sway;
+        pivot.ironsights = iron;
+        pivot.camAndWeapAnims = control.camAndWeapAnims;
+        var pivotAnim = root.AddComponent<Animator>();
+        pivotAnim.Controller = PlayerClips.PivotController();
+        pivot.pivotAnim = pivotAnim;
+        iron.pivot = pivot;
+        iron.cameraControl = control;
         walker.weaponPivot = pivot;
         weapons.weaponRoot = root.Transform;
         weapons.input = input;
@@ -66,6 +74,8 @@ public static class WeaponRigBuilder
         sway.walker = walker;
         sway.player = vitals;
         sway.weapons = weapons;
+        sway.input = input;
+        sway.mouseLook = look;
         vitals.PlayerWeaponsComponent = weapons;
         weapons.onDropped = (w, force) =>
         {
@@ -137,6 +147,7 @@ public static class WeaponRigBuilder
         if (hud)
         {
             CombatHudBuilder.Build(vitals, weapons);
+            pivot.crosshair = vitals.crosshairImage;
         }
 
         if (body)
