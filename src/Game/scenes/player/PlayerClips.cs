@@ -137,7 +137,7 @@ public static class PlayerClips
     public static void AddWeaponCameraClips(ClipPlayer player)
     {
         player.AddClip(Kick("CamIdle", 0.25f));
-        player.AddClip(Kick("CamSwitch", 0.6f, (0.12f, new(0.1f, 0.02f, 0.05f)), (0.3f, new(0.05f, 0f, -0.03f))));
+        player.AddClip(Kick("CamSwitch", 0.6f, (0.12f, new(0.2f, 0.03f, 0.12f)), (0.3f, new(0.08f, 0f, -0.05f))));
         player.AddClip(Swing("CamMeleeSwingLeft", -1f));
         player.AddClip(Swing("CamMeleeSwingRight", 1f));
         player.AddClip(Kick("CamReloadPistol", 1.1f, (0.2f, new(0.09f, -0.03f, 0.1f)), (0.55f, new(0.03f, 0.02f, -0.05f)), (0.8f, new(-0.05f, 0f, 0f))));
