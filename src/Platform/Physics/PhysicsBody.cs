@@ -35,6 +35,15 @@ internal sealed class PhysicsBody
 
     public Quaternion TargetRotation { get; set; } = Quaternion.Identity;
 
+    /// <summary>
+    /// An animated body placed at its transform by a query between steps; the next step puts it back at its target
+    /// first, so the step still carries it the whole way (and pushes with the whole velocity).
+    /// </summary>
+    public bool CaughtUp { get; set; }
+
+    /// <summary>The transform stamp an animated body was last caught up to.</summary>
+    public int CaughtUpStamp { get; set; }
+
     /// <summary>Velocity before the last step resolved its contacts (for contact reports).</summary>
     public Vector3 PreStepVelocity { get; set; }
 
