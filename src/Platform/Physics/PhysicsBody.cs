@@ -27,6 +27,9 @@ internal sealed class PhysicsBody
     /// <summary>A static body that has been moved since it was added: its rays are served by the moving tree.</summary>
     public bool Restless { get; set; }
 
+    /// <summary>A static body the once-a-frame sync has seen; moves before that only put it in its place.</summary>
+    public bool Synced { get; set; }
+
     /// <summary>A lone collider moved by animation: a kinematic body that follows its transform each step.</summary>
     public bool Animated { get; init; }
 

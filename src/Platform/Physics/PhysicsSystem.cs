@@ -187,6 +187,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (var i = _staticBodies.Count - 1; i >= 0; i--)
         {
             var body = _staticBodies[i];
+            var placing = !body.Synced;
+            body.Synced = true;
             var owner = body.Colliders[0];
             var t = owner.Transform;
             if (t.ChangeStamp == body.Stamp)
@@ -202,8 +204,14 @@ public sealed partial class PhysicsSystem : EngineSystem
 
             PlaceStatic(body, owner);
 
-            // The first move hands its rays to the moving tree (one rebuild of each); later moves only refit that one.
-            if (!body.Restless)
+            // Built, then put in place before the frame ended (a level's props): it stays in the static tree.
+            // Otherwise the first move hands its rays to the moving tree (one rebuild of each); later moves only
+            // refit that one.
+            if (placing)
+            {
+                _registryVersion++;
+            }
+            else if (!body.Restless)
             {
                 body.Restless = true;
                 _registryVersion++;

@@ -164,6 +164,41 @@ public class AnimatedColliderTests
         Assert.InRange(physics.StaticTreeBuilds - buildsBefore, 0, 1);
     }
 
+    [Fact]
+    public void Props_built_at_the_origin_and_placed_in_the_same_frame_stay_with_the_level()
+    {
+        using var host = new HeadlessHost();
+        Level();
+        var props = new List<BoxCollider>();
+        for (var i = 0; i < 10; i++)
+        {
+            // Built with its collider first, then put in place, as a level's props are.
+            var prop = new GameObject($"Prop {i}");
+            var board = new GameObject("Board");
+            board.Transform.SetParent(prop.Transform, false);
+            var box = board.AddComponent<BoxCollider>();
+            prop.Transform.Position = new Vector3(-5f + i, 0.5f, 6f);
+            prop.Transform.Rotation = Quat.Euler(0f, i * 20f, 0f);
+            props.Add(box);
+        }
+
+        host.Step(3, Frame);
+        for (var i = 0; i < 10; i++)
+        {
+            Assert.True(Physics.Raycast(new Vector3(-5f + i, 0.5f, 0f), Vector3.UnitZ, out var hit, 10f));
+            Assert.Same(props[i], hit.Collider);
+            Assert.False(props[i].Body!.Restless, $"prop {i} was only placed, yet is handled as a moving collider");
+        }
+
+        // A later move is a real one: from then on the moving tree serves it.
+        props[0].Transform.Position += new Vector3(0f, 0f, 1f);
+        host.Step(1, Frame);
+        Assert.True(props[0].Body!.Restless);
+        Assert.True(Physics.Raycast(new Vector3(-5f, 0.5f, 0f), Vector3.UnitZ, out var moved, 10f));
+        Assert.Same(props[0], moved.Collider);
+        Assert.Equal(6.5f, moved.Distance, 3);
+    }
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)] // two static colliders never meet: a moved static one passes unnoticed, as before
