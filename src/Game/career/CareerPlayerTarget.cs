@@ -32,7 +32,7 @@ public sealed class CareerPlayerTarget : Behaviour, IPlayerTarget
 
     public float WeaponShootStartTime => CurrentWeapon is { } w ? w.shootStartTime : -10f;
 
-    public bool WeaponSilentShots => false;
+    public bool WeaponSilentShots => CurrentWeapon is { } w && w.silentShots;
 
     public bool WeaponIsMelee => _vitals != null && _vitals.WeaponIsMelee;
 

@@ -81,7 +81,7 @@ public sealed class PlayerTargetLink : Behaviour, IPlayerTarget
         }
     }
 
-    public bool WeaponSilentShots => false;
+    public bool WeaponSilentShots => CurrentWeapon is { } w && w.silentShots;
 
     public bool WeaponIsMelee => FPSPlayerComponent != null ? FPSPlayerComponent.WeaponIsMelee : FPSWalker != null && FPSWalker.currentWeapon != null && FPSWalker.currentWeapon.meleeActive;
 
