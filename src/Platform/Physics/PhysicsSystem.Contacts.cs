@@ -41,6 +41,7 @@ public sealed partial class PhysicsSystem
     internal List<(RigidBodyShape Shape, Collider Owner)> OverlapCandidates(Vector3 center, Vector3 halfExtents, int mask, Collider exclude)
     {
         BeginQuery(mask, QueryTriggers.Ignore, exclude);
+        CatchUpAnimatedBodies();
         _moverCandidates.Clear();
         _candidates.Clear();
         World.DynamicTree.Query(_candidates, new JBoundingBox(center - halfExtents, center + halfExtents));

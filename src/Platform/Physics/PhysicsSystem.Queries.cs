@@ -270,6 +270,7 @@ public sealed partial class PhysicsSystem
         }
 
         BeginQuery(mask, triggers);
+        CatchUpAnimatedBodies();
         JVector pos = origin;
         JVector jdir = dir;
         if (!World.DynamicTree.SweepCastSphere(radius, in pos, in jdir, dist, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda) || proxy is not IColliderShape shape)
@@ -290,6 +291,7 @@ public sealed partial class PhysicsSystem
         }
 
         BeginQuery(mask, triggers, exclude);
+        CatchUpAnimatedBodies();
         var (center, orientation, half) = CapsuleFrame(point1, point2);
         JVector pos = center;
         JVector jdir = dir;
@@ -393,6 +395,7 @@ public sealed partial class PhysicsSystem
         where T : ISupportMappable
     {
         BeginQuery(mask, triggers, exclude);
+        CatchUpAnimatedBodies();
         _overlapList.Clear();
         _overlapSet.Clear();
         _candidates.Clear();

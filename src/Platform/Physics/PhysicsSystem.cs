@@ -84,13 +84,55 @@ public sealed partial class PhysicsSystem : EngineSystem
     }
 
     /// <summary>Once a frame, before any step: queries in frames without a step still see moved colliders.</summary>
-    public override void Input() => SyncTransforms();
+    public override void Input()
+    {
+        SyncTransforms();
+        _animatedBehind = _animatedBodies.Count > 0;
+    }
+
+    /// <summary>No step has run since this frame began, so animated bodies may lag their bones.</summary>
+    private bool _animatedBehind;
+
+    /// <summary>
+    /// Before a query of Jitter's world in a frame without a step yet: animated bodies are placed where their bones
+    /// are, as moved static colliders are, so shape casts and overlaps agree with rays. Once a frame.
+    /// </summary>
+    private void CatchUpAnimatedBodies()
+    {
+        if (!_animatedBehind)
+        {
+            return;
+        }
+
+        _animatedBehind = false;
+        foreach (var body in _animatedBodies)
+        {
+            var owner = body.Colliders[0];
+            var stamp = owner.Transform.ChangeStamp;
+            if (stamp == body.Stamp || (body.CaughtUp && stamp == body.CaughtUpStamp) || owner.Transform.LossyScale != body.Scale)
+            {
+                continue;
+            }
+
+            var (pos, rot) = owner.ShapeFrame();
+            if (!IsFinitePose(pos, rot))
+            {
+                continue;
+            }
+
+            body.Jitter.Position = pos;
+            body.Jitter.Orientation = rot;
+            body.CaughtUp = true;
+            body.CaughtUpStamp = stamp;
+        }
+    }
 
     public override void PhysicsStep(float dt)
     {
         World.Gravity = Physics.Gravity;
         OptimizeTreeAfterBulkAdds();
         SyncTransforms();
+        _animatedBehind = false;
         DriveAnimatedBodies(dt);
 
         // Springs first: they add forces the bodies then take in.
@@ -145,6 +187,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (var i = _staticBodies.Count - 1; i >= 0; i--)
         {
             var body = _staticBodies[i];
+            var placing = !body.Synced;
+            body.Synced = true;
             var owner = body.Colliders[0];
             var t = owner.Transform;
             if (t.ChangeStamp == body.Stamp)
@@ -160,8 +204,14 @@ public sealed partial class PhysicsSystem : EngineSystem
 
             PlaceStatic(body, owner);
 
-            // The first move hands its rays to the moving tree (one rebuild of each); later moves only refit that one.
-            if (!body.Restless)
+            // Built, then put in place before the frame ended (a level's props): it stays in the static tree.
+            // Otherwise the first move hands its rays to the moving tree (one rebuild of each); later moves only
+            // refit that one.
+            if (placing)
+            {
+                _registryVersion++;
+            }
+            else if (!body.Restless)
             {
                 body.Restless = true;
                 _registryVersion++;
@@ -195,6 +245,14 @@ public sealed partial class PhysicsSystem : EngineSystem
             var owner = body.Colliders[0];
             var t = owner.Transform;
             var j = body.Jitter;
+            if (body.CaughtUp)
+            {
+                // A query placed it ahead between steps: back to where the last step left it, to sweep from there.
+                body.CaughtUp = false;
+                j.Position = body.TargetPosition;
+                j.Orientation = body.TargetRotation;
+            }
+
             if (t.ChangeStamp == body.Stamp || dt <= 0f)
             {
                 if (j.Velocity != Jitter2.LinearMath.JVector.Zero || j.AngularVelocity != Jitter2.LinearMath.JVector.Zero)
