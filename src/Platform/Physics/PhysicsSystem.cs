@@ -94,20 +94,26 @@ public sealed partial class PhysicsSystem : EngineSystem
     private bool _animatedBehind;
 
     /// <summary>
-    /// Before a query of Jitter's world in a frame without a step yet: animated bodies are placed where their bones
-    /// are, as moved static colliders are, so shape casts and overlaps agree with rays. Once a frame.
+    /// Before a query of Jitter's world in a frame without a step yet: the animated bodies the query could touch
+    /// (layer in its mask, box near its region) are placed where their bones are, as moved static colliders are, so
+    /// shape casts and overlaps agree with rays. Moving a Jitter body is not cheap, so the rest stay where the last
+    /// step left them until a query reaches them or the next step carries them.
     /// </summary>
-    private void CatchUpAnimatedBodies()
+    private void CatchUpAnimatedBodies(in JBoundingBox region, int mask)
     {
         if (!_animatedBehind)
         {
             return;
         }
 
-        _animatedBehind = false;
         foreach (var body in _animatedBodies)
         {
             var owner = body.Colliders[0];
+            if ((mask & (1 << owner.GameObject.Layer)) == 0)
+            {
+                continue;
+            }
+
             var stamp = owner.Transform.ChangeStamp;
             if (stamp == body.Stamp || (body.CaughtUp && stamp == body.CaughtUpStamp) || owner.Transform.LossyScale != body.Scale)
             {
@@ -115,7 +121,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             }
 
             var (pos, rot) = owner.ShapeFrame();
-            if (!IsFinitePose(pos, rot))
+            if (!IsFinitePose(pos, rot) || !MayReach(body, pos, region))
             {
                 continue;
             }
@@ -125,6 +131,33 @@ public sealed partial class PhysicsSystem : EngineSystem
             body.CaughtUp = true;
             body.CaughtUpStamp = stamp;
         }
+    }
+
+    /// <summary>Whether the body's shapes, moved to <paramref name="pos"/> and turned any way, could touch the region.</summary>
+    private static bool MayReach(PhysicsBody body, Vector3 pos, in JBoundingBox region)
+    {
+        var j = body.Jitter;
+        Vector3 from = j.Position;
+        var shift = pos - from;
+        foreach (var shape in j.Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            Vector3 min = box.Min;
+            Vector3 max = box.Max;
+
+            // A turn about the body's origin can swing the shape as far as its farthest corner.
+            var reach = MathF.Max(Vector3.Distance(min, from), Vector3.Distance(max, from));
+            var lo = Vector3.Min(min, from - new Vector3(reach)) + Vector3.Min(shift, Vector3.Zero);
+            var hi = Vector3.Max(max, from + new Vector3(reach)) + Vector3.Max(shift, Vector3.Zero);
+            Vector3 rmin = region.Min;
+            Vector3 rmax = region.Max;
+            if (lo.X <= rmax.X && hi.X >= rmin.X && lo.Y <= rmax.Y && hi.Y >= rmin.Y && lo.Z <= rmax.Z && hi.Z >= rmin.Z)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public override void PhysicsStep(float dt)
