@@ -28,7 +28,6 @@ public sealed class HealthText : Behaviour
         }
 
         oldHealthGui = healthGui;
-        // A killing blow takes the hit points below zero; the display stops at 0.
-        uiTextComponent.Value = string.Format(CultureInfo.InvariantCulture, "{0}/100", MathF.Max(0f, healthGui));
+        uiTextComponent.Value = string.Format(CultureInfo.InvariantCulture, "{0}/100", healthGui);
     }
 }

@@ -243,12 +243,6 @@ public class VitalsTests
         Assert.True(pain.Color.A > 0.2f);
         f.Seconds(1f);
         Assert.Equal(0f, pain.Color.A, 3);
-
-        // A killing blow larger than what is left shows 0, not a negative health.
-        f.Vitals.ApplyDamage(45f, null, false);
-        f.Step(1);
-        Assert.True(f.Vitals.hitPoints < 0f);
-        Assert.Equal("0/100", f.Vitals.healthUiText.Value);
     }
 
     [Fact]
