@@ -50,6 +50,27 @@ public class BodyModelTests
         Assert.InRange(body.chestAngles.X, -0.5f, 0.5f);
     }
 
+    /// <summary>The body runs every frame: feeding both controllers and showing the visible body must make no garbage.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Feeding_the_body_each_frame_allocates_nothing(bool thirdPerson)
+    {
+        using var f = new CombatFixture(gunIndex: 4, body: true);
+        f.Ready();
+        if (thirdPerson)
+        {
+            f.Input.Hold(Key.F5, 2);
+            f.Seconds(0.5f);
+            Assert.True(f.Walker.cameraControlComponent!.thirdPersonActive);
+        }
+
+        f.Input.Press(Key.W);
+        f.Seconds(0.5f);
+        Assert.True(f.Walker.moving);
+        Assert.Equal(0, HookAllocations.PerCall(Body(f)));
+    }
+
     [Fact]
     public void Lying_down_and_getting_up_play_their_transitions_and_hold_third_person_fire_meanwhile()
     {
