@@ -203,6 +203,34 @@ public class MissionTests
         Assert.InRange(game.Ui.timer, frozen - 1.1f, frozen - 0.9f);
     }
 
+    [Fact]
+    public void The_clock_kills_and_coins_are_rewritten_only_when_their_values_change()
+    {
+        using var game = new CareerFixture(1, coins: 250);
+        game.Begin();
+        var clock = game.Ui.timeText!.GetComponent<Text>()!;
+        Assert.True(game.Host.StepUntil(() => game.Ui.timer % 1f > 0.5f, 120));
+        var shown = (clock.Value, game.Ui.EnemiesKilledStatus!.Value, game.Ui.CoinsText!.Value);
+        Assert.Equal("250", shown.Item3);
+
+        // Within one second of the clock nothing shown changes, so the same texts stay.
+        game.Host.Step(5);
+        Assert.Same(shown.Item1, clock.Value);
+        Assert.Same(shown.Item2, game.Ui.EnemiesKilledStatus.Value);
+        Assert.Same(shown.Item3, game.Ui.CoinsText.Value);
+
+        // Each still follows its value.
+        CareerFixture.Kills = 1;
+        game.Seconds(1f);
+        Assert.Equal("1/4", game.Ui.EnemiesKilledStatus.Value);
+        Assert.NotEqual(shown.Item1, clock.Value);
+
+        // Paused, the controller's frame makes no garbage at all.
+        game.Driver.Click("PauseButton");
+        game.Host.Step(2);
+        Assert.Equal(0, HookAllocations.PerCall(game.Ui));
+    }
+
     [Theory]
     [InlineData("FailRestartButton")]
     [InlineData("PauseRestartButton")]
