@@ -145,8 +145,9 @@ public sealed partial class PlayerCharacter
         {
             moveDir = 2;
         }
-        else if (now - moveTime < 0.35f && moving)
+        else if (now - moveTime < 0.35f)
         {
+            // Just stopped: the body settles before a turn in place shows.
             moveDir = 0;
         }
         else if (w.swimming && input != null && (input.jumpHold || input.crouchHold))

@@ -50,6 +50,31 @@ public class BodyModelTests
         Assert.InRange(body.chestAngles.X, -0.5f, 0.5f);
     }
 
+    [Fact]
+    public void Turning_straight_after_a_stop_keeps_the_body_at_rest_for_a_moment_before_it_steps_round()
+    {
+        using var f = new CombatFixture(gunIndex: 4, body: true);
+        f.Ready();
+        var body = Body(f);
+        f.Input.Press(Key.W);
+        f.Seconds(0.5f);
+        f.Input.Release(Key.W);
+        Assert.True(f.Host.StepUntil(() => !f.Walker.moving, 120));
+        var stopped = body.moveTime;
+
+        var seen = new List<(float Since, int Dir)>();
+        for (var i = 0; i < 60; i++)
+        {
+            f.Input.MoveMouseBy(new Vector2(40f, 0f));
+            f.Step(1);
+            Assert.False(f.Walker.moving);
+            seen.Add((Time.TimeSinceStart - stopped, Int(body, "MoveDir")));
+        }
+
+        Assert.All(seen.Where(s => s.Since < 0.3f), s => Assert.Equal(0, s.Dir));
+        Assert.Contains(seen, s => s.Since > 0.4f && s.Dir is 2 or 3);
+    }
+
     /// <summary>The body runs every frame: feeding both controllers and showing the visible body must make no garbage.</summary>
     [Theory]
     [InlineData(false)]
