@@ -232,6 +232,27 @@ public class MissionTests
     }
 
     [Theory]
+    [InlineData("PauseRestartButton")]
+    [InlineData("PauseHomeButton")]
+    public void Leaving_the_level_paused_in_slow_motion_gives_the_physics_step_back(string button)
+    {
+        using var game = new CareerFixture(2);
+        game.Begin();
+        var step = Time.FixedDeltaTime;
+        game.Vitals.ActivateBulletTime(10f);
+        Assert.True(game.Host.StepUntil(() => Time.TimeScale < 0.5f, 300));
+        Assert.True(Time.FixedDeltaTime < step * 0.6f);
+
+        game.Driver.Click("PauseButton");
+        game.Driver.Click(button);
+        Assert.True(game.Host.StepUntil(() => game.Ui == null, 600));
+        game.Host.Step(3);
+
+        // The next level would take the slowed step for its own and keep simulating at it.
+        Assert.Equal(step, Time.FixedDeltaTime);
+    }
+
+    [Theory]
     [InlineData("FailRestartButton")]
     [InlineData("PauseRestartButton")]
     public void Restart_reloads_the_level_with_time_running(string button)
