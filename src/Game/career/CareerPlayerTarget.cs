@@ -30,9 +30,9 @@ public sealed class CareerPlayerTarget : Behaviour, IPlayerTarget
 
     public float DropTime => _walker != null ? _walker.dropTime : -10f;
 
-    public float WeaponShootStartTime => CurrentWeapon is { } w ? w.shootStartTime : -10f;
+    public float WeaponShootStartTime => CurrentWeapon != null ? CurrentWeapon.shootStartTime : -10f;
 
-    public bool WeaponSilentShots => false;
+    public bool WeaponSilentShots => CurrentWeapon != null && CurrentWeapon.silentShots;
 
     public bool WeaponIsMelee => _vitals != null && _vitals.WeaponIsMelee;
 

@@ -69,7 +69,7 @@ public sealed class PlayerTargetLink : Behaviour, IPlayerTarget
 
     public float DropTime => FPSWalker != null ? FPSWalker.dropTime : -10f;
 
-    public float WeaponShootStartTime => CurrentWeapon is { } w ? w.shootStartTime : -10f;
+    public float WeaponShootStartTime => CurrentWeapon != null ? CurrentWeapon.shootStartTime : -10f;
 
     private WeaponBehavior? CurrentWeapon
     {
@@ -81,7 +81,7 @@ public sealed class PlayerTargetLink : Behaviour, IPlayerTarget
         }
     }
 
-    public bool WeaponSilentShots => false;
+    public bool WeaponSilentShots => CurrentWeapon != null && CurrentWeapon.silentShots;
 
     public bool WeaponIsMelee => FPSPlayerComponent != null ? FPSPlayerComponent.WeaponIsMelee : FPSWalker != null && FPSWalker.currentWeapon != null && FPSWalker.currentWeapon.meleeActive;
 

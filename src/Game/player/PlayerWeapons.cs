@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Numerics;
 using Skirmish.Game.Frontend;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
+using Skirmish.Platform.Rendering;
 
 namespace Skirmish.Game.Player;
 
@@ -57,6 +59,23 @@ public sealed class PlayerWeapons : Behaviour
     public bool pullGrenadeState;
     public bool grenadeThrownState;
     public bool offhandThrowActive;
+
+    /// <summary>Every weapon under the weapon root, found at start.</summary>
+    public List<WeaponBehavior> weaponBehaviors = new();
+
+    /// <summary>The tint of the weapon models in shade (white is full light).</summary>
+    public Color shadeColor = new(0.45f, 0.45f, 0.5f);
+
+    /// <summary>The muzzle flash colour under water.</summary>
+    public Color waterMuzzleFlashColor = new(0.55f, 0.8f, 1f);
+
+    /// <summary>The sun the weapon models test their shade against: the first active directional light at start.</summary>
+    public Light? sunLightObj;
+
+    /// <summary>How long ejected cases stay with the weapon: normally, while free-aiming, in slow motion.</summary>
+    public float shellParentTime = 0.5f;
+    public float shellDzParentTime = 0.1f;
+    public float shellBtParentTime = 0.2f;
 
     /// <summary>The camera changed mode: the weapon in hand is selected again.</summary>
     public bool cameraToggleState;
@@ -121,6 +140,13 @@ public sealed class PlayerWeapons : Behaviour
         }
 
         UpdateTotalWeapons();
+        sunLightObj = Light.FirstDirectional();
+        weaponBehaviors.Clear();
+        if (weaponRoot != null)
+        {
+            weaponBehaviors.AddRange(weaponRoot.GameObject.GetComponentsInChildren<WeaponBehavior>(includeInactive: true));
+        }
+
         foreach (var w in weaponOrder)
         {
             w.GameObject.SetActive(false);
@@ -400,6 +426,7 @@ public sealed class PlayerWeapons : Behaviour
 
         StartSequence(nameof(SelectWeapon), SelectWeapon(currentWeapon));
         current.WeaponAnim("IdleForward");
+        ResetAnimationAngles(current);
         if (currentWeapon != Unarmed && current.MagazineReload)
         {
             current.WeaponAnim("Neutral");
@@ -408,6 +435,23 @@ public sealed class PlayerWeapons : Behaviour
         if (cameraControl != null && cameraControl.cameraAnimation != null && cameraControl.cameraAnimation.HasClip("CamIdle"))
         {
             cameraControl.cameraAnimation.Play("CamIdle");
+        }
+    }
+
+    // A kick or swing half played in one view must not carry over into the other.
+    private void ResetAnimationAngles(WeaponBehavior current)
+    {
+        current.ResetAngles();
+        if (cameraControl == null)
+        {
+            return;
+        }
+
+        cameraControl.CameraAnglesAnim = Vector3.Zero;
+        if (cameraControl.camAndWeapAnims is { } anims && anims != null)
+        {
+            anims.camAngleAnim = Vector3.Zero;
+            anims.weapAngleAnim = Vector3.Zero;
         }
     }
 

@@ -63,9 +63,26 @@ public sealed class ShellEjection : Behaviour
         return shell;
     }
 
+    /// <summary>How long the case stays with the weapon: shorter while free-aiming and in slow motion.</summary>
+    private float ParentTime()
+    {
+        var inv = weapon != null ? weapon.inventory : null;
+        if (inv == null)
+        {
+            return ShellParentTime;
+        }
+
+        if (weapon!.dzAiming)
+        {
+            return inv.shellDzParentTime;
+        }
+
+        return Time.TimeScale < 1f ? inv.shellBtParentTime : inv.shellParentTime;
+    }
+
     protected override void OnFrame()
     {
-        if (Time.TimeSinceStart - startTime > ShellParentTime)
+        if (Time.TimeSinceStart - startTime > ParentTime())
         {
             parentState = false;
         }

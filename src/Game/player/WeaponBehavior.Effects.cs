@@ -76,6 +76,26 @@ public sealed partial class WeaponBehavior
         }
     }
 
+    /// <summary>How far through its move the weapon must be before a dry click or a fire-mode change.</summary>
+    public const float SettledFraction = 0.65f;
+
+    /// <summary>
+    /// The weapon is back in its idle (a looping state, not a one-off move such as a shot or a reload) and has played
+    /// past <paramref name="fraction"/> of it; the idle keeps counting, so it stays past once it got there.
+    /// A weapon without an animation controller is always settled.
+    /// </summary>
+    public bool IdleAnimPast(float fraction)
+    {
+        var anim = WeaponAnimationComponent;
+        if (anim == null || anim.Controller is null || !anim.IsActiveAndEnabled || anim.LayerCount == 0)
+        {
+            return true;
+        }
+
+        var info = anim.GetCurrentStateInfo(0);
+        return !anim.IsInTransition(0) && info.Loop && info.NormalizedTime > fraction;
+    }
+
     /// <summary>Gives the body model a trigger it knows.</summary>
     private void BodyAnim(string trigger)
     {

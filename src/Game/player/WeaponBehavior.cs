@@ -157,6 +157,10 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
     public bool dzAiming;
     public bool disableFiring;
 
+    /// <summary>The weapon's shots are silent (soldiers do not hear them); melee blows always are.</summary>
+    public bool initialSilentShots;
+    public bool silentShots;
+
     // Run-time state.
     public bool shooting;
     public bool canShoot = true;
@@ -197,6 +201,9 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
     /// <summary>How many shots (pull of the trigger, not pellets) this weapon has fired.</summary>
     public int shotsFired;
 
+    /// <summary>How many empty clicks the trigger gave.</summary>
+    public int dryFires;
+
     /// <summary>How many cases were ejected.</summary>
     public int shellsEjected;
 
@@ -224,6 +231,7 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
     private bool _reloadFromSprint;
     private float _muzzleAlpha;
     private float _muzzleLightTime = -10f;
+    private Color? _flashColor;
 
     bool IWalkerWeapon.canJumpZoom => canJumpZoom;
 
@@ -265,6 +273,7 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
         {
             StopReload();
             startTime = now;
+            ResetAngles();
             if (returningFromThrow)
             {
                 // Back from an off-hand throw: quickly ready, without the ready sound or animation.
@@ -291,6 +300,15 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
         burstState = false;
         HideMuzzleFlash();
         ApplyFlashlight();
+    }
+
+    /// <summary>Drops the kick of the last shot, so a weapon taken up again (or seen from the other view) starts at rest.</summary>
+    public void ResetAngles()
+    {
+        randZkick = 0f;
+        kickUpAmt = 0f;
+        kickSideAmt = 0f;
+        kickRollAmt = 0f;
     }
 
     protected override void OnFrame()
@@ -338,13 +356,17 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
             waterFireState = false;
         }
 
-        if (fireHeld && UsesMagazine && bulletsLeft <= 0 && ammo <= 0 && !cantFireState)
+        // An empty gun with nothing in reserve clicks once per pull, once it has settled back to idle.
+        if (fireHeld && UsesMagazine && !unarmed && !IsMeleeWeapon && !attack.meleeIfNoAmmo && bulletsLeft <= 0 && ammo <= 0
+            && !cantFireState && IdleAnimPast(SettledFraction))
         {
             cantFireState = true;
+            dryFires++;
             Play(_otherSource, noammoSnd);
         }
 
-        if (input != null && (input.fireModePress || input.xboxDpadUpPress) && fireModeSelectable && canShoot && !reloading)
+        if (input != null && (input.fireModePress || input.xboxDpadUpPress) && fireModeSelectable && canShoot && !reloading
+            && IdleAnimPast(SettledFraction))
         {
             SwitchFireMode();
         }
@@ -370,6 +392,7 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
 
         FlashlightInput();
         UpdateMuzzleFlash(now);
+        UpdateShading(now, Time.DeltaTime);
     }
 
     private void ReloadRules(float now)
@@ -594,6 +617,7 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
             }
         }
 
+        silentShots = initialSilentShots || melee;
         lastFireTime = nextFireTime;
         nextFireTime += fireRate;
         if (!MagazineReload)
@@ -1138,6 +1162,7 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
         if (muzzleFlash != null)
         {
             muzzleFlash.Enabled = true;
+            TintFlashForWater();
             _muzzleAlpha = random.Range(0.4f, 0.5f) * 2f;
             muzzleFlash.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, random.Range(0f, MathF.Tau));
             SetFlashAlpha(_muzzleAlpha);
@@ -1192,6 +1217,20 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
         {
             muzzleLight.Enabled = false;
         }
+    }
+
+    // Under water the flash takes the inventory's water colour; in air it keeps its own.
+    private void TintFlashForWater()
+    {
+        if (muzzleFlash == null || muzzleFlash.Material is not { } m)
+        {
+            return;
+        }
+
+        _flashColor ??= m.Color;
+        var underwater = cameraControl != null && cameraControl.viewUnderwater && inventory != null;
+        var c = underwater ? inventory!.waterMuzzleFlashColor : _flashColor.Value;
+        m.Color = new Color(c.R, c.G, c.B, m.Color.A);
     }
 
     private void SetFlashAlpha(float a)

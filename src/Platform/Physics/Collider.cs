@@ -10,7 +10,7 @@ namespace Skirmish.Platform.Physics;
 /// and moving its transform moves it at the next physics step. Enabling, disabling and (de)activating the object adds
 /// and removes it from the world.
 /// </summary>
-public abstract class Collider : Behaviour, INavGeometrySource
+public abstract class Collider : Behaviour, INavGeometrySource, ICloneAware
 {
     private bool _isTrigger;
     private float _friction = 0.6f;
@@ -82,7 +82,15 @@ public abstract class Collider : Behaviour, INavGeometrySource
 
     internal PhysicsSystem? OwnerSystem { get; set; }
 
-    internal List<RigidBodyShape> Shapes { get; } = new(1);
+    internal List<RigidBodyShape> Shapes { get; private set; } = new(1);
+
+    /// <summary>A copy starts outside the world: the body and shapes it was copied with are its source's.</summary>
+    void ICloneAware.AfterCloned()
+    {
+        Body = null;
+        OwnerSystem = null;
+        Shapes = new(1);
+    }
 
     /// <summary>Does this collider take part in solid contacts and queries at all (its body may switch that off)?</summary>
     internal bool DetectsCollisions => Body is not { Rigidbody: { DetectCollisions: false } };

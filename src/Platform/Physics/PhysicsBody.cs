@@ -27,6 +27,9 @@ internal sealed class PhysicsBody
     /// <summary>A static body that has been moved since it was added: its rays are served by the moving tree.</summary>
     public bool Restless { get; set; }
 
+    /// <summary>A static body the once-a-frame sync has seen; moves before that only put it in its place.</summary>
+    public bool Synced { get; set; }
+
     /// <summary>A lone collider moved by animation: a kinematic body that follows its transform each step.</summary>
     public bool Animated { get; init; }
 
@@ -34,6 +37,15 @@ internal sealed class PhysicsBody
     public Vector3 TargetPosition { get; set; }
 
     public Quaternion TargetRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>
+    /// An animated body placed at its transform by a query between steps; the next step puts it back at its target
+    /// first, so the step still carries it the whole way (and pushes with the whole velocity).
+    /// </summary>
+    public bool CaughtUp { get; set; }
+
+    /// <summary>The transform stamp an animated body was last caught up to.</summary>
+    public int CaughtUpStamp { get; set; }
 
     /// <summary>Velocity before the last step resolved its contacts (for contact reports).</summary>
     public Vector3 PreStepVelocity { get; set; }

@@ -41,9 +41,11 @@ public sealed partial class PhysicsSystem
     internal List<(RigidBodyShape Shape, Collider Owner)> OverlapCandidates(Vector3 center, Vector3 halfExtents, int mask, Collider exclude)
     {
         BeginQuery(mask, QueryTriggers.Ignore, exclude);
+        var region = new JBoundingBox(center - halfExtents, center + halfExtents);
+        CatchUpAnimatedBodies(region, mask);
         _moverCandidates.Clear();
         _candidates.Clear();
-        World.DynamicTree.Query(_candidates, new JBoundingBox(center - halfExtents, center + halfExtents));
+        World.DynamicTree.Query(_candidates, region);
         foreach (var proxy in _candidates)
         {
             if (proxy is RigidBodyShape shape && proxy is IColliderShape owned && Accepts(owned.Owner))

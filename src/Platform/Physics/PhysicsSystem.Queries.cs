@@ -261,6 +261,15 @@ public sealed partial class PhysicsSystem
         return [.. result];
     }
 
+    /// <summary>The box a sphere or capsule (ends a and b) sweeps over along <paramref name="travel"/>.</summary>
+    private static JBoundingBox SweptBox(Vector3 a, Vector3 b, float radius, Vector3 travel)
+    {
+        var r = new Vector3(radius);
+        var min = Vector3.Min(a, b) - r;
+        var max = Vector3.Max(a, b) + r;
+        return new JBoundingBox(Vector3.Min(min, min + travel), Vector3.Max(max, max + travel));
+    }
+
     internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers, out RaycastHit hit)
     {
         hit = default;
@@ -270,6 +279,7 @@ public sealed partial class PhysicsSystem
         }
 
         BeginQuery(mask, triggers);
+        CatchUpAnimatedBodies(SweptBox(origin, origin, radius, dir * dist), mask);
         JVector pos = origin;
         JVector jdir = dir;
         if (!World.DynamicTree.SweepCastSphere(radius, in pos, in jdir, dist, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda) || proxy is not IColliderShape shape)
@@ -290,6 +300,7 @@ public sealed partial class PhysicsSystem
         }
 
         BeginQuery(mask, triggers, exclude);
+        CatchUpAnimatedBodies(SweptBox(point1, point2, radius, dir * dist), mask);
         var (center, orientation, half) = CapsuleFrame(point1, point2);
         JVector pos = center;
         JVector jdir = dir;
@@ -393,6 +404,7 @@ public sealed partial class PhysicsSystem
         where T : ISupportMappable
     {
         BeginQuery(mask, triggers, exclude);
+        CatchUpAnimatedBodies(box, mask);
         _overlapList.Clear();
         _overlapSet.Clear();
         _candidates.Clear();

@@ -84,13 +84,88 @@ public sealed partial class PhysicsSystem : EngineSystem
     }
 
     /// <summary>Once a frame, before any step: queries in frames without a step still see moved colliders.</summary>
-    public override void Input() => SyncTransforms();
+    public override void Input()
+    {
+        SyncTransforms();
+        _animatedBehind = _animatedBodies.Count > 0;
+    }
+
+    /// <summary>No step has run since this frame began, so animated bodies may lag their bones.</summary>
+    private bool _animatedBehind;
+
+    /// <summary>
+    /// Before a query of Jitter's world in a frame without a step yet: the animated bodies the query could touch
+    /// (layer in its mask, box near its region) are placed where their bones are, as moved static colliders are, so
+    /// shape casts and overlaps agree with rays. Moving a Jitter body is not cheap, so the rest stay where the last
+    /// step left them until a query reaches them or the next step carries them.
+    /// </summary>
+    private void CatchUpAnimatedBodies(in JBoundingBox region, int mask)
+    {
+        if (!_animatedBehind)
+        {
+            return;
+        }
+
+        foreach (var body in _animatedBodies)
+        {
+            var owner = body.Colliders[0];
+            if ((mask & (1 << owner.GameObject.Layer)) == 0)
+            {
+                continue;
+            }
+
+            var stamp = owner.Transform.ChangeStamp;
+            if (stamp == body.Stamp || (body.CaughtUp && stamp == body.CaughtUpStamp) || owner.Transform.LossyScale != body.Scale)
+            {
+                continue;
+            }
+
+            var (pos, rot) = owner.ShapeFrame();
+            if (!IsFinitePose(pos, rot) || !MayReach(body, pos, region))
+            {
+                continue;
+            }
+
+            body.Jitter.Position = pos;
+            body.Jitter.Orientation = rot;
+            body.CaughtUp = true;
+            body.CaughtUpStamp = stamp;
+        }
+    }
+
+    /// <summary>Whether the body's shapes, moved to <paramref name="pos"/> and turned any way, could touch the region.</summary>
+    private static bool MayReach(PhysicsBody body, Vector3 pos, in JBoundingBox region)
+    {
+        var j = body.Jitter;
+        Vector3 from = j.Position;
+        var shift = pos - from;
+        foreach (var shape in j.Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            Vector3 min = box.Min;
+            Vector3 max = box.Max;
+
+            // A turn about the body's origin can swing the shape as far as its farthest corner.
+            var reach = MathF.Max(Vector3.Distance(min, from), Vector3.Distance(max, from));
+            var lo = Vector3.Min(min, from - new Vector3(reach)) + Vector3.Min(shift, Vector3.Zero);
+            var hi = Vector3.Max(max, from + new Vector3(reach)) + Vector3.Max(shift, Vector3.Zero);
+            Vector3 rmin = region.Min;
+            Vector3 rmax = region.Max;
+            if (lo.X <= rmax.X && hi.X >= rmin.X && lo.Y <= rmax.Y && hi.Y >= rmin.Y && lo.Z <= rmax.Z && hi.Z >= rmin.Z)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public override void PhysicsStep(float dt)
     {
         World.Gravity = Physics.Gravity;
         OptimizeTreeAfterBulkAdds();
         SyncTransforms();
+        _animatedBehind = false;
         DriveAnimatedBodies(dt);
 
         // Springs first: they add forces the bodies then take in.
@@ -145,6 +220,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (var i = _staticBodies.Count - 1; i >= 0; i--)
         {
             var body = _staticBodies[i];
+            var placing = !body.Synced;
+            body.Synced = true;
             var owner = body.Colliders[0];
             var t = owner.Transform;
             if (t.ChangeStamp == body.Stamp)
@@ -160,8 +237,14 @@ public sealed partial class PhysicsSystem : EngineSystem
 
             PlaceStatic(body, owner);
 
-            // The first move hands its rays to the moving tree (one rebuild of each); later moves only refit that one.
-            if (!body.Restless)
+            // Built, then put in place before the frame ended (a level's props): it stays in the static tree.
+            // Otherwise the first move hands its rays to the moving tree (one rebuild of each); later moves only
+            // refit that one.
+            if (placing)
+            {
+                _registryVersion++;
+            }
+            else if (!body.Restless)
             {
                 body.Restless = true;
                 _registryVersion++;
@@ -195,6 +278,14 @@ public sealed partial class PhysicsSystem : EngineSystem
             var owner = body.Colliders[0];
             var t = owner.Transform;
             var j = body.Jitter;
+            if (body.CaughtUp)
+            {
+                // A query placed it ahead between steps: back to where the last step left it, to sweep from there.
+                body.CaughtUp = false;
+                j.Position = body.TargetPosition;
+                j.Orientation = body.TargetRotation;
+            }
+
             if (t.ChangeStamp == body.Stamp || dt <= 0f)
             {
                 if (j.Velocity != Jitter2.LinearMath.JVector.Zero || j.AngularVelocity != Jitter2.LinearMath.JVector.Zero)

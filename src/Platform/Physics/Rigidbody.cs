@@ -9,7 +9,7 @@ namespace Skirmish.Platform.Physics;
 /// Drag works as v·1/(1+drag·dt) each step. The pose is written back to the transform after every step; moving the
 /// transform from game code teleports the body.
 /// </summary>
-public sealed class Rigidbody : Behaviour
+public sealed class Rigidbody : Behaviour, ICloneAware
 {
     private float _mass = 1f;
     private float _drag;
@@ -142,6 +142,9 @@ public sealed class Rigidbody : Behaviour
     public bool IsSleeping => Body is { } b && !b.Jitter.IsActive;
 
     internal PhysicsBody? Body { get; set; }
+
+    /// <summary>A copy makes its own body when it wakes; the one it was copied with is its source's.</summary>
+    void ICloneAware.AfterCloned() => Body = null;
 
     /// <summary>The share of an explosion's force a body receives at <paramref name="distance"/>: linear from 1 at the centre to 0 at the radius.</summary>
     public static float ExplosionFalloff(float distance, float radius)

@@ -25,8 +25,14 @@ public sealed class Light : Behaviour
         set => _range = float.IsFinite(value) ? Math.Max(value, 0.01f) : 10f;
     }
 
-    /// <summary>Full cone angle of a spot light in degrees.</summary>
-    public float SpotAngle { get; set; } = 30f;
+    private float _spotAngle = 30f;
+
+    /// <summary>Full cone angle of a spot light in degrees, kept within 1–179 so the cone always has an edge.</summary>
+    public float SpotAngle
+    {
+        get => _spotAngle;
+        set => _spotAngle = float.IsFinite(value) ? Math.Clamp(value, 1f, 179f) : 30f;
+    }
 
     public LightShadows Shadows { get; set; } = LightShadows.None;
 

@@ -382,6 +382,8 @@ public class WeaponScenarioTests
         f.Input.Release(MouseButton.Left);
         Assert.Equal(1, w.shotsFired);
 
+        // The mode changes only once the gun has come back to rest after the shot.
+        f.Seconds(1f);
         f.Input.Tap(Key.B);
         f.Step(2);
         Assert.Equal(2, w.fireModeState);
@@ -390,6 +392,7 @@ public class WeaponScenarioTests
         f.Input.Release(MouseButton.Left);
         Assert.Equal(1 + w.burstShots, w.shotsFired);
 
+        f.Seconds(1f);
         f.Input.Tap(Key.B);
         f.Step(2);
         Assert.Equal(0, w.fireModeState);

@@ -76,6 +76,67 @@ public class AnimatedColliderTests
         Assert.False(part.ContributesToNavigation, "a moving hit box is no wall for the walkable surface");
     }
 
+    /// <summary>Shape queries that go through the solver's world rather than the ray tree.</summary>
+    public enum ShapeQuery
+    {
+        OverlapSphere,
+        CheckSphere,
+        SphereCast,
+    }
+
+    private static bool Finds(ShapeQuery query, SphereCollider part, Vector3 at) => query switch
+    {
+        ShapeQuery.OverlapSphere => Array.IndexOf(Physics.OverlapSphere(at, 0.05f), part) >= 0,
+        ShapeQuery.CheckSphere => Physics.CheckSphere(at, 0.05f),
+        _ => Physics.SphereCast(at - new Vector3(0f, 0f, 3f), 0.05f, Vector3.UnitZ, out var hit, 5f) && hit.Collider == part,
+    };
+
+    [Theory]
+    [InlineData(ShapeQuery.OverlapSphere, 1f)] // drawn faster than the fixed step: most frames run no step
+    [InlineData(ShapeQuery.CheckSphere, 1f)]
+    [InlineData(ShapeQuery.SphereCast, 1f)]
+    [InlineData(ShapeQuery.OverlapSphere, 0.1f)] // slow motion
+    [InlineData(ShapeQuery.OverlapSphere, 0f)] // time stopped: no step at all
+    public void Shape_queries_find_an_animated_collider_where_its_bone_is_in_frames_without_a_step(ShapeQuery query, float timeScale)
+    {
+        using var host = new HeadlessHost();
+        Floor();
+        var (bone, part) = Limb(new Vector3(0f, 1.5f, 0f), animated: true);
+        host.Step(3, Frame);
+        Time.TimeScale = timeScale;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            // A stride bigger than the sphere each frame, so a pose one frame old is missed.
+            bone.Position += new Vector3(0.7f, 0f, 0f);
+            host.Step(1, 0.006f);
+            var at = part.Transform.Position;
+            Assert.True(Finds(query, part, at), $"frame {frame}: not found where its bone is");
+            Assert.False(Finds(query, part, at - new Vector3(0.7f, 0f, 0f)), $"frame {frame}: still found where it was");
+        }
+    }
+
+    [Fact]
+    public void A_crate_rides_an_animated_lift_queried_every_frame_between_steps()
+    {
+        using var host = new HeadlessHost();
+        Floor();
+        var platform = Box("Lift", new Vector3(0f, 1f, 0f), new Vector3(3f, 0.4f, 3f));
+        platform.MovedByAnimation = true;
+        var crate = FallingBox(new Vector3(0f, 2f, 0f), 0.5f);
+        host.StepSeconds(1.5f);
+        Assert.InRange(crate.Transform.Position.Y, 1.41f, 1.47f);
+
+        // Four frames to a step, each asking the world something: the lift still carries the crate up with it.
+        for (var frame = 0; frame < 240; frame++)
+        {
+            platform.Transform.Position += new Vector3(0f, 0.0025f, 0f);
+            host.Step(1, 0.005f);
+            Assert.True(Physics.CheckSphere(platform.Transform.Position, 0.1f));
+        }
+
+        Assert.InRange(crate.Transform.Position.Y, 2.01f, 2.07f);
+    }
+
     [Fact]
     public void A_plain_static_collider_that_keeps_moving_is_found_by_rays_without_a_rebuild_each_move()
     {
@@ -101,6 +162,41 @@ public class AnimatedColliderTests
         }
 
         Assert.InRange(physics.StaticTreeBuilds - buildsBefore, 0, 1);
+    }
+
+    [Fact]
+    public void Props_built_at_the_origin_and_placed_in_the_same_frame_stay_with_the_level()
+    {
+        using var host = new HeadlessHost();
+        Level();
+        var props = new List<BoxCollider>();
+        for (var i = 0; i < 10; i++)
+        {
+            // Built with its collider first, then put in place, as a level's props are.
+            var prop = new GameObject($"Prop {i}");
+            var board = new GameObject("Board");
+            board.Transform.SetParent(prop.Transform, false);
+            var box = board.AddComponent<BoxCollider>();
+            prop.Transform.Position = new Vector3(-5f + i, 0.5f, 6f);
+            prop.Transform.Rotation = Quat.Euler(0f, i * 20f, 0f);
+            props.Add(box);
+        }
+
+        host.Step(3, Frame);
+        for (var i = 0; i < 10; i++)
+        {
+            Assert.True(Physics.Raycast(new Vector3(-5f + i, 0.5f, 0f), Vector3.UnitZ, out var hit, 10f));
+            Assert.Same(props[i], hit.Collider);
+            Assert.False(props[i].Body!.Restless, $"prop {i} was only placed, yet is handled as a moving collider");
+        }
+
+        // A later move is a real one: from then on the moving tree serves it.
+        props[0].Transform.Position += new Vector3(0f, 0f, 1f);
+        host.Step(1, Frame);
+        Assert.True(props[0].Body!.Restless);
+        Assert.True(Physics.Raycast(new Vector3(-5f, 0.5f, 0f), Vector3.UnitZ, out var moved, 10f));
+        Assert.Same(props[0], moved.Collider);
+        Assert.Equal(6.5f, moved.Distance, 3);
     }
 
     [Theory]

@@ -115,4 +115,19 @@ public sealed class RendererTests
         RenderSettings.Fog = false;
         Assert.Equal(0f, RenderSettings.FogFactor(100f));
     }
+
+    [Theory]
+    [InlineData(44f, 44f)]
+    [InlineData(0f, 1f)]
+    [InlineData(-20f, 1f)]
+    [InlineData(360f, 179f)]
+    [InlineData(float.NaN, 30f)]
+    [InlineData(float.PositiveInfinity, 30f)]
+    public void SpotConesKeepAnEdge(float asked, float kept)
+    {
+        using var host = new HeadlessHost();
+        var light = new GameObject("Lamp").AddComponent<Light>();
+        light.SpotAngle = asked;
+        Assert.Equal(kept, light.SpotAngle);
+    }
 }

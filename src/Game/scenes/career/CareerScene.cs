@@ -89,7 +89,8 @@ public static class CareerScene
         var controls = ui.GameObject.AddComponent<CareerControls>();
         controls.ui = ui;
         controls.canvas = ui.GetComponent<Canvas>();
-        controls.buttons = ui.Transform.Find(CareerHud.Controls) is { } buttonGroup ? buttonGroup.GameObject : null;
+        var buttonGroup = ui.Transform.Find(CareerHud.Controls);
+        controls.buttons = buttonGroup != null ? buttonGroup.GameObject : null;
         if (player.GetComponent<PlayerHud>() is { } touch && touch != null)
         {
             foreach (var b in touch.buttons)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skirmish.Game.Player;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
@@ -124,5 +125,49 @@ public static class PlayerClips
             null,
             AnimationCurve.Smooth((0f, 0f), (0.1f, -0.05f), (0.5f, 0f)));
         player.AddClip(land);
+        AddWeaponCameraClips(player);
+    }
+
+    /// <summary>
+    /// The camera's moves for the weapon: "CamIdle" (at rest), "CamSwitch" (a nod while the guns change hands),
+    /// "CamMeleeSwingLeft"/"CamMeleeSwingRight" (the view follows a slash across), and the reloads, "CamReloadPistol",
+    /// "CamReloadAK47", "CamReloadMP5" and "CamReloadSingle" (a look down at the gun and back).
+    /// The values are per-frame pushes (pitch down, yaw right, roll) the camera settles back from.
+    /// </summary>
+    public static void AddWeaponCameraClips(ClipPlayer player)
+    {
+        player.AddClip(Kick("CamIdle", 0.25f));
+        player.AddClip(Kick("CamSwitch", 0.6f, (0.12f, new(0.2f, 0.03f, 0.12f)), (0.3f, new(0.08f, 0f, -0.05f))));
+        player.AddClip(Swing("CamMeleeSwingLeft", -1f));
+        player.AddClip(Swing("CamMeleeSwingRight", 1f));
+        player.AddClip(Kick("CamReloadPistol", 1.1f, (0.2f, new(0.09f, -0.03f, 0.1f)), (0.55f, new(0.03f, 0.02f, -0.05f)), (0.8f, new(-0.05f, 0f, 0f))));
+        player.AddClip(Kick("CamReloadAK47", 1.5f, (0.25f, new(0.1f, 0.05f, 0.16f)), (0.75f, new(0.04f, -0.03f, -0.1f)), (1.05f, new(-0.08f, 0f, 0.02f))));
+        player.AddClip(Kick("CamReloadMP5", 1.4f, (0.25f, new(0.08f, -0.04f, -0.12f)), (0.7f, new(0.03f, 0.03f, 0.08f)), (0.95f, new(-0.07f, 0f, 0f))));
+        player.AddClip(Kick("CamReloadSingle", 0.6f, (0.15f, new(0.06f, 0.02f, 0.06f)), (0.35f, new(-0.03f, 0f, -0.03f))));
+    }
+
+    // A slash sweeps the view across (side -1 to the left, 1 to the right) with a roll into it and a dip at the hit.
+    private static AnimationClip Swing(string name, float side) =>
+        Kick(name, 0.55f, (0.1f, new(-0.06f, -0.2f * side, -0.1f * side)), (0.25f, new(0.15f, 0.7f * side, 0.35f * side)), (0.4f, new(0.03f, -0.15f * side, -0.1f * side)));
+
+    // A camera move from rest through the given pushes back to rest, so it ends without leaving a push behind.
+    private static AnimationClip Kick(string name, float length, params (float Time, Vector3 Push)[] keys)
+    {
+        var clip = new AnimationClip(name, length);
+        AnimationCurve Axis(Func<Vector3, float> pick)
+        {
+            var pts = new (float, float)[keys.Length + 2];
+            pts[0] = (0f, 0f);
+            for (var i = 0; i < keys.Length; i++)
+            {
+                pts[i + 1] = (keys[i].Time, pick(keys[i].Push));
+            }
+
+            pts[^1] = (length, 0f);
+            return AnimationCurve.Smooth(pts);
+        }
+
+        clip.AddVector3<CameraControl>(string.Empty, "CameraAnglesAnim", (c, v) => c.CameraAnglesAnim = v, Axis(v => v.X), Axis(v => v.Y), Axis(v => v.Z));
+        return clip;
     }
 }

@@ -23,7 +23,8 @@ public static class WeaponAnimations
         var anim = model.GameObject.AddComponent<Animator>();
         anim.Controller = Controller(w, model.Kind);
         w.WeaponAnimationComponent = anim;
-        if (model.Kind == WeaponModel.Shotgun && model.Part("Pump") is { } pump)
+        var pump = model.Kind == WeaponModel.Shotgun ? model.Part("Pump") : null;
+        if (pump != null)
         {
             var pumpAnim = pump.AddComponent<Animator>();
             pumpAnim.Controller = PumpController(pump.Transform.LocalPosition, w.reloadLastTime);

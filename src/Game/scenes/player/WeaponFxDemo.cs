@@ -13,7 +13,8 @@ namespace Skirmish.Game.Scenes.Player;
 /// <summary>
 /// Scripted demonstrations of the weapon effects, each ending in a held frame for a screenshot: a burst at the
 /// walls (marks and tracers), the barrel smoking after a long string, knife swings at a wooden wall, the off-hand
-/// grenade in flight and its blast, and the flashlight in a dark shed. Scenes "WeaponFx" + the mode's name.
+/// grenade in flight and its blast, the flashlight in a dark shed, the view following a knife swing, the view's nod
+/// during a weapon switch, and the gun shaded under a lean-to. Scenes "WeaponFx" + the mode's name.
 /// </summary>
 [RunOrder(RunOrders.WorldRecenter + 100)]
 public sealed class WeaponFxDemo : Behaviour
@@ -26,6 +27,9 @@ public sealed class WeaponFxDemo : Behaviour
         Grenade,
         GrenadeBlast,
         Flashlight,
+        Swing,
+        Switch,
+        Shade,
     }
 
     public const string ScenePrefix = "WeaponFx";
@@ -66,6 +70,12 @@ public sealed class WeaponFxDemo : Behaviour
             EffectsTestScene.Build(demo: false, spawn: spawn, touchHud: false);
         }
 
+        if (mode == Mode.Shade)
+        {
+            // A lean-to over the player: the gun in hand sits in its shadow.
+            Box("Lean-to", spawn + new Vector3(0f, 3f, 0f), new Vector3(4f, 0.15f, 4f), new Color(0.42f, 0.36f, 0.3f), "Wood");
+        }
+
         var pilot = new GameObject("Weapon Effects Pilot").AddComponent<WeaponFxDemo>();
         pilot.mode = mode;
         pilot.freezeAt = mode switch
@@ -75,12 +85,16 @@ public sealed class WeaponFxDemo : Behaviour
             Mode.Melee => 3.78f,
             Mode.Grenade => 3.3f,
             Mode.GrenadeBlast => 5.05f,
+            Mode.Swing => 3.17f,
+            Mode.Switch => 2.62f,
+            Mode.Shade => 3.5f,
             _ => 2.8f,
         };
 
-        // The knife is carried for the swings.
+        // The knife is carried for the swings, the AK47 to switch to.
         var weapons = GameObject.Find(PlayerRigBuilder.PlayerName)!.GetComponent<PlayerWeapons>()!;
         weapons.weaponOrder[PlayerWeapons.Backup].haveWeapon = true;
+        weapons.weaponOrder[PlayerWeapons.AK47].haveWeapon = true;
     }
 
     /// <summary>A shed at night: dark walls, a crate, a barrel, lit by nothing but the gun's light.</summary>
@@ -129,6 +143,9 @@ public sealed class WeaponFxDemo : Behaviour
                 (3.65f, () => _script.Hold(MouseButton.Left, 2)),
             ],
             Mode.Grenade or Mode.GrenadeBlast => [(2.1f, () => _script.Press(Key.G)), (2.9f, () => _script.Release(Key.G))],
+            Mode.Swing => [(2.05f, () => _script.Hold(Key.Alpha1, 2)), (3.0f, () => _script.Hold(MouseButton.Left, 2))],
+            Mode.Switch => [(2.5f, () => _script.Hold(Key.Alpha5, 2))],
+            Mode.Shade => [],
             _ => [(2.2f, () => _script.Hold(Key.L, 2))],
         };
         while (_step < script.Length && t >= script[_step].At)
