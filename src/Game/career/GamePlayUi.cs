@@ -73,6 +73,10 @@ public sealed class GamePlayUi : Behaviour
     private bool _winStarted;
     private bool _lossStarted;
     private Text? _clock;
+    private int _shownSeconds = -1;
+    private int _shownKills = -1;
+    private int _shownEnemies = -1;
+    private int _shownCoins = int.MinValue;
 
     /// <summary>The level being played, 1 to 10; 0 when the scene was opened without a valid level.</summary>
     public int Level { get; private set; }
@@ -195,14 +199,19 @@ public sealed class GamePlayUi : Behaviour
             StartWin();
         }
 
-        if (EnemiesKilledStatus != null)
+        // The texts are rebuilt only when what they show changed: this runs every frame.
+        if (EnemiesKilledStatus != null && (killed != _shownKills || LevelEnemies != _shownEnemies))
         {
+            _shownKills = killed;
+            _shownEnemies = LevelEnemies;
             EnemiesKilledStatus.Value = killed.ToString(CultureInfo.InvariantCulture) + "/" + LevelEnemies.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (CoinsText != null)
+        var coins = PrefsStore.GetInt(ProgressKeys.CoinsEarned);
+        if (CoinsText != null && coins != _shownCoins)
         {
-            CoinsText.Value = PrefsStore.GetInt(ProgressKeys.CoinsEarned).ToString(CultureInfo.InvariantCulture);
+            _shownCoins = coins;
+            CoinsText.Value = coins.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -214,6 +223,12 @@ public sealed class GamePlayUi : Behaviour
             var s = (int)timer;
             sec = s % 60;
             min = s / 60;
+            if (s == _shownSeconds)
+            {
+                return;
+            }
+
+            _shownSeconds = s;
             minsString = TwoDigits(min);
             secString = TwoDigits(sec);
             if (_clock != null)

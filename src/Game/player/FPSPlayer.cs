@@ -71,6 +71,7 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     private bool _bulletTimeFxState;
     private float _initialFixedStep = 1f / 60f;
     private float _bulletTimeLeft = float.PositiveInfinity;
+    private bool _fixedStepScaled;
 
     /// <summary>The player is aiming; movement, camera and weapons follow it.</summary>
     public bool zoomed;
@@ -277,6 +278,16 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         foreach (var layer in new[] { LayerNames.IgnoreRaycast, EnemyLayers.SightBlocker, LayerNames.PlayerBody, detached, LayerNames.Soldier })
         {
             Physics.IgnoreLayerCollision(LayerNames.Player, layer);
+        }
+    }
+
+    // Leaving the level in slow motion (paused, then home or restart) must not hand the slowed physics step to
+    // the next level, which would take it for the normal one.
+    protected override void OnDestroyed()
+    {
+        if (_fixedStepScaled)
+        {
+            Time.FixedDeltaTime = _initialFixedStep;
         }
     }
 
@@ -667,6 +678,7 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
         }
 
         Time.FixedDeltaTime = _initialFixedStep * Time.TimeScale;
+        _fixedStepScaled = true;
         if (_voice != null)
         {
             _voice.Pitch = Time.TimeScale;

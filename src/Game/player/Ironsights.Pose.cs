@@ -185,12 +185,15 @@ public sealed partial class Ironsights
         moveInputAmt = Mathx.MoveTowards(moveInputAmt, moveInputSpeed, 3.5f * dt);
 
         var hp = FPSPlayerComponent != null ? FPSPlayerComponent.hitPoints : 100f;
-        var blockReady = !weapon.zoomIsBlock || weapon.shootFromBlock || t > weapon.shootStartTime + weapon.fireRate;
-        var aim = zoomed && hp > 1f && inv != null && t > inv.switchTime + weapon.readyTimeAmt && !reloading && inv.currentWeapon != PlayerWeapons.Unarmed
+
+        // A blade behind a soldier comes up into its stab pose as if aiming, until it strikes.
+        var backstab = FPSPlayerComponent != null && FPSPlayerComponent.canBackstab;
+        var blockReady = !weapon.zoomIsBlock || backstab || weapon.shootFromBlock || t > weapon.shootStartTime + weapon.fireRate;
+        var aim = (zoomed || (backstab && !weapon.shooting)) && hp > 1f && inv != null && t > inv.switchTime + weapon.readyTimeAmt && !reloading && inv.currentWeapon != PlayerWeapons.Unarmed
             && blockReady && t > weapon.reloadLastStartTime + weapon.reloadLastTime;
         if (aim)
         {
-            AimPose(w, weapon, thirdPerson, sdt);
+            AimPose(w, weapon, thirdPerson, backstab, sdt);
         }
         else
         {
@@ -313,16 +316,19 @@ public sealed partial class Ironsights
         }
     }
 
-    private void AimPose(FPSRigidBodyWalker w, WeaponBehavior weapon, bool thirdPerson, float sdt)
+    private void AimPose(FPSRigidBodyWalker w, WeaponBehavior weapon, bool thirdPerson, bool backstab, float sdt)
     {
         pose = WeaponPoseKind.Aim;
         strafeSideAmt = Mathx.MoveTowards(strafeSideAmt, reloading ? 0f : weapon.strafeSideZoom, 16f * sdt);
         if (!dzAiming)
         {
+            var place = backstab
+                ? new Vector3(weapon.backstabXPosition, weapon.backstabYPosition, weapon.backstabZPosition)
+                : new Vector3(weapon.zoomXPosition, weapon.zoomYPosition, weapon.zoomZPosition);
             nextPos = new Vector3(
-                idleX + weapon.zoomXPosition + (side / 1.5f) + (w.inputX * 0.1f * strafeSideAmt * 0.1f),
-                idleY + weapon.zoomYPosition + (raise / 1.5f) + bobMove + switchMove + climbMove + jumpAmt + jumpmove,
-                weapon.zoomZPosition);
+                idleX + place.X + (side / 1.5f) + (w.inputX * 0.1f * strafeSideAmt * 0.1f),
+                idleY + place.Y + (raise / 1.5f) + bobMove + switchMove + climbMove + jumpAmt + jumpmove,
+                place.Z);
             nextFov = weapon.zoomFOVTp > 0f && thirdPerson ? weapon.zoomFOVTp : weapon.zoomFOV;
             if (zoomSfxState && weapon.meleeSwingDelay == 0f && !weapon.unarmed)
             {
@@ -343,6 +349,13 @@ public sealed partial class Ironsights
         FovSmoothSpeed = 0.09f;
         yDampSpeed = 0.09f;
         zDampSpeed = 0.15f;
+
+        // The stab pose is no aim: walking speed, look and bob stay as they are.
+        if (backstab)
+        {
+            return;
+        }
+
         w.zoomSpeed = true;
         if (!weapon.zoomIsBlock && w.mouseLookComponent is { } look && look != null)
         {

@@ -145,8 +145,9 @@ public sealed partial class PlayerCharacter
         {
             moveDir = 2;
         }
-        else if (now - moveTime < 0.35f && moving)
+        else if (now - moveTime < 0.35f)
         {
+            // Just stopped: the body settles before a turn in place shows.
             moveDir = 0;
         }
         else if (w.swimming && input != null && (input.jumpHold || input.crouchHold))
@@ -586,10 +587,13 @@ public sealed partial class PlayerCharacter
         }
     }
 
-    /// <summary>After animation: the head turns with the look, spine and chest bend with its pitch.</summary>
+    /// <summary>
+    /// After animation: the head turns with the look, spine and chest bend with its pitch. Also while time stands
+    /// still, since the animation writes its pose every frame and the held bends would drop out of it.
+    /// </summary>
     protected override void OnAfterFrame()
     {
-        if (model == null || headBone == null || Time.TimeScale <= 0f || Time.DeltaTime <= 0f)
+        if (model == null || headBone == null)
         {
             return;
         }

@@ -97,6 +97,12 @@ public sealed partial class PlayerCharacter : Behaviour
     private MeshRenderer? _tpFlash;
     private int _lastShots;
 
+    // Gathered once at start: the parameters and the visible body's renderers are written every frame.
+    private MeshRenderer[] _fpBodyRenderers = [];
+    private Animator?[] _bothAnims = [];
+    private Animator?[] _modelAnim = [];
+    private Transform? _tpMuzzle;
+
     protected override void OnStarted()
     {
         if (walker == null || weapons == null)
@@ -143,7 +149,8 @@ public sealed partial class PlayerCharacter : Behaviour
         }
 
         SetLayer(fpBodyObj.Transform, VisibleBodyLayer);
-        foreach (var r in fpBodyObj.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        _fpBodyRenderers = fpBodyObj.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        foreach (var r in _fpBodyRenderers)
         {
             r.ShadowMode = ShadowMode.Off;
         }
@@ -154,6 +161,9 @@ public sealed partial class PlayerCharacter : Behaviour
         {
             fpBodyAnim.ApplyRootMotion = false;
         }
+
+        _bothAnims = [anim, fpBodyAnim];
+        _modelAnim = [anim];
 
         if (fpFigure != null)
         {
@@ -217,7 +227,7 @@ public sealed partial class PlayerCharacter : Behaviour
     private void SetBodyController(WeaponModel? kind)
     {
         var controller = PlayerBodyAnimator.For(kind ?? WeaponModel.Knife, model != null ? model.Height : SoldierHold.ReferenceHeight, proneTransitionLength);
-        foreach (var a in new[] { anim, fpBodyAnim })
+        foreach (var a in _bothAnims)
         {
             if (a != null && a.Controller != controller)
             {
@@ -251,6 +261,7 @@ public sealed partial class PlayerCharacter : Behaviour
         SetBodyController(kind);
         SetInt("WeaponType", current.tpWeaponAnimType);
         _tpFlash = null;
+        _tpMuzzle = gun != null ? gun.Muzzle : null;
         arrowModel = null;
         if (gun != null && kind == WeaponModel.Bow)
         {
@@ -432,9 +443,12 @@ public sealed partial class PlayerCharacter : Behaviour
         if (fpBodyObj != null)
         {
             var showFp = !thirdPerson && displayVisibleBody && !fpBodyHidden;
-            foreach (var r in fpBodyObj.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            foreach (var r in _fpBodyRenderers)
             {
-                r.Enabled = showFp;
+                if (r != null)
+                {
+                    r.Enabled = showFp;
+                }
             }
         }
 
@@ -476,8 +490,7 @@ public sealed partial class PlayerCharacter : Behaviour
         // The muzzle light glows at whichever gun the camera sees.
         if (weapon != null && weapon.muzzleLight != null)
         {
-            var tpMuzzle = model!.Gun != null ? model.Gun.Muzzle : null;
-            var holder = thirdPerson && tpMuzzle != null ? tpMuzzle : weapon.muzzle;
+            var holder = thirdPerson && _tpMuzzle != null ? _tpMuzzle : weapon.muzzle;
             var lightT = weapon.muzzleLight.Transform;
             if (holder != null && lightT.Parent != holder)
             {
@@ -494,7 +507,7 @@ public sealed partial class PlayerCharacter : Behaviour
 
     private void SetFloat(string name, float value, float damp = 0f)
     {
-        foreach (var a in new[] { anim, fpBodyAnim })
+        foreach (var a in _bothAnims)
         {
             if (a != null && a.HasParameter(name))
             {
@@ -512,7 +525,7 @@ public sealed partial class PlayerCharacter : Behaviour
 
     private void SetInt(string name, int value, bool modelOnly = false)
     {
-        foreach (var a in modelOnly ? new[] { anim } : new[] { anim, fpBodyAnim })
+        foreach (var a in modelOnly ? _modelAnim : _bothAnims)
         {
             if (a != null && a.HasParameter(name))
             {
@@ -523,7 +536,7 @@ public sealed partial class PlayerCharacter : Behaviour
 
     private void SetBool(string name, bool value, bool modelOnly = false)
     {
-        foreach (var a in modelOnly ? new[] { anim } : new[] { anim, fpBodyAnim })
+        foreach (var a in modelOnly ? _modelAnim : _bothAnims)
         {
             if (a != null && a.HasParameter(name))
             {
@@ -534,7 +547,7 @@ public sealed partial class PlayerCharacter : Behaviour
 
     private void SetTrigger(string name, bool modelOnly = false)
     {
-        foreach (var a in modelOnly ? new[] { anim } : new[] { anim, fpBodyAnim })
+        foreach (var a in modelOnly ? _modelAnim : _bothAnims)
         {
             if (a != null && a.HasParameter(name))
             {
@@ -545,7 +558,7 @@ public sealed partial class PlayerCharacter : Behaviour
 
     private void ResetTrigger(string name)
     {
-        foreach (var a in new[] { anim, fpBodyAnim })
+        foreach (var a in _bothAnims)
         {
             if (a != null && a.HasParameter(name))
             {

@@ -185,6 +185,28 @@ public class CareerHudTests
         Assert.False(PlayerInput.reloadPress);
     }
 
+    [Fact]
+    public void A_reload_key_let_go_behind_the_pause_panel_ends_the_reload_request()
+    {
+        using var game = new CareerFixture(1);
+        game.Begin();
+        game.Input.Press(Key.R);
+        game.Host.Step(3);
+        Assert.True(PlayerInput.reloadPress);
+
+        // The controls stand down under the panel while the key is still held, and it is let go meanwhile.
+        game.Input.Tap(Key.Escape);
+        Assert.True(game.Host.StepUntil(() => CareerFixture.Shown("PauseImage"), 10));
+        game.Host.Step(2);
+        game.Input.Release(Key.R);
+        game.Host.Step(2);
+        game.Driver.Click("ResumeButton");
+        game.Host.Step(3);
+
+        // A request left on would reload the weapon after every shot.
+        Assert.False(PlayerInput.reloadPress);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]

@@ -203,6 +203,55 @@ public class MissionTests
         Assert.InRange(game.Ui.timer, frozen - 1.1f, frozen - 0.9f);
     }
 
+    [Fact]
+    public void The_clock_kills_and_coins_are_rewritten_only_when_their_values_change()
+    {
+        using var game = new CareerFixture(1, coins: 250);
+        game.Begin();
+        var clock = game.Ui.timeText!.GetComponent<Text>()!;
+        Assert.True(game.Host.StepUntil(() => game.Ui.timer % 1f > 0.5f, 120));
+        var shown = (clock.Value, game.Ui.EnemiesKilledStatus!.Value, game.Ui.CoinsText!.Value);
+        Assert.Equal("250", shown.Item3);
+
+        // Within one second of the clock nothing shown changes, so the same texts stay.
+        game.Host.Step(5);
+        Assert.Same(shown.Item1, clock.Value);
+        Assert.Same(shown.Item2, game.Ui.EnemiesKilledStatus.Value);
+        Assert.Same(shown.Item3, game.Ui.CoinsText.Value);
+
+        // Each still follows its value.
+        CareerFixture.Kills = 1;
+        game.Seconds(1f);
+        Assert.Equal("1/4", game.Ui.EnemiesKilledStatus.Value);
+        Assert.NotEqual(shown.Item1, clock.Value);
+
+        // Paused, the controller's frame makes no garbage at all.
+        game.Driver.Click("PauseButton");
+        game.Host.Step(2);
+        Assert.Equal(0, HookAllocations.PerCall(game.Ui));
+    }
+
+    [Theory]
+    [InlineData("PauseRestartButton")]
+    [InlineData("PauseHomeButton")]
+    public void Leaving_the_level_paused_in_slow_motion_gives_the_physics_step_back(string button)
+    {
+        using var game = new CareerFixture(2);
+        game.Begin();
+        var step = Time.FixedDeltaTime;
+        game.Vitals.ActivateBulletTime(10f);
+        Assert.True(game.Host.StepUntil(() => Time.TimeScale < 0.5f, 300));
+        Assert.True(Time.FixedDeltaTime < step * 0.6f);
+
+        game.Driver.Click("PauseButton");
+        game.Driver.Click(button);
+        Assert.True(game.Host.StepUntil(() => game.Ui == null, 600));
+        game.Host.Step(3);
+
+        // The next level would take the slowed step for its own and keep simulating at it.
+        Assert.Equal(step, Time.FixedDeltaTime);
+    }
+
     [Theory]
     [InlineData("FailRestartButton")]
     [InlineData("PauseRestartButton")]

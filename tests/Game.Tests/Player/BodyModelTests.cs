@@ -51,6 +51,78 @@ public class BodyModelTests
     }
 
     [Fact]
+    public void While_time_stands_still_the_body_keeps_its_bends_and_head_turn()
+    {
+        using var f = new CombatFixture(gunIndex: 4, body: true);
+        f.Ready();
+        var body = Body(f);
+        f.Input.MoveMouseBy(new Vector2(0f, -150f));
+        f.Step(2);
+        f.Input.Press(MouseButton.Right);
+        f.Seconds(1.5f);
+        Assert.True(MathF.Abs(body.spineAngles.X) > 2f, $"spine bend {body.spineAngles.X}");
+        var spine = body.spineBone!.Rotation;
+        var chest = body.chestBone!.Rotation;
+        var gun = body.model!.Gun!.Transform.Forward;
+
+        // A pause or a result panel stops time; the animation still writes its pose every frame.
+        Time.TimeScale = 0f;
+        f.Step(5);
+        Assert.True(AngleBetween(spine, body.spineBone.Rotation) < 0.5f, $"the spine moved {AngleBetween(spine, body.spineBone.Rotation)} degrees");
+        Assert.True(AngleBetween(chest, body.chestBone.Rotation) < 0.5f, $"the chest moved {AngleBetween(chest, body.chestBone.Rotation)} degrees");
+        Assert.True(Vector3.Dot(gun, body.model.Gun.Transform.Forward) > 0.9999f);
+    }
+
+    private static float AngleBetween(Quaternion a, Quaternion b)
+        => 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 0f, 1f)) * Quat.Rad2Deg;
+
+    [Fact]
+    public void Turning_straight_after_a_stop_keeps_the_body_at_rest_for_a_moment_before_it_steps_round()
+    {
+        using var f = new CombatFixture(gunIndex: 4, body: true);
+        f.Ready();
+        var body = Body(f);
+        f.Input.Press(Key.W);
+        f.Seconds(0.5f);
+        f.Input.Release(Key.W);
+        Assert.True(f.Host.StepUntil(() => !f.Walker.moving, 120));
+        var stopped = body.moveTime;
+
+        var seen = new List<(float Since, int Dir)>();
+        for (var i = 0; i < 60; i++)
+        {
+            f.Input.MoveMouseBy(new Vector2(40f, 0f));
+            f.Step(1);
+            Assert.False(f.Walker.moving);
+            seen.Add((Time.TimeSinceStart - stopped, Int(body, "MoveDir")));
+        }
+
+        Assert.All(seen.Where(s => s.Since < 0.3f), s => Assert.Equal(0, s.Dir));
+        Assert.Contains(seen, s => s.Since > 0.4f && s.Dir is 2 or 3);
+    }
+
+    /// <summary>The body runs every frame: feeding both controllers and showing the visible body must make no garbage.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Feeding_the_body_each_frame_allocates_nothing(bool thirdPerson)
+    {
+        using var f = new CombatFixture(gunIndex: 4, body: true);
+        f.Ready();
+        if (thirdPerson)
+        {
+            f.Input.Hold(Key.F5, 2);
+            f.Seconds(0.5f);
+            Assert.True(f.Walker.cameraControlComponent!.thirdPersonActive);
+        }
+
+        f.Input.Press(Key.W);
+        f.Seconds(0.5f);
+        Assert.True(f.Walker.moving);
+        Assert.Equal(0, HookAllocations.PerCall(Body(f)));
+    }
+
+    [Fact]
     public void Lying_down_and_getting_up_play_their_transitions_and_hold_third_person_fire_meanwhile()
     {
         using var f = new CombatFixture(gunIndex: 4, body: true);

@@ -153,6 +153,32 @@ public class SoldierUseTests
         Assert.False(f.Vitals.canBackstab);
     }
 
+    [Theory]
+    [InlineData(0f, true)] // behind him
+    [InlineData(180f, false)] // in front of him
+    public void A_backstab_chance_brings_the_blade_up_into_its_stab_pose_without_slowing_the_player(float soldierYaw, bool chance)
+    {
+        using var f = Range(out _, faction: 2, yaw: soldierYaw);
+        f.Vitals.invulnerable = true;
+        f.Ready();
+        var blade = f.Current;
+        blade.meleeSwingDelay = 0.3f;
+        blade.backstabXPosition = 0.03f;
+        blade.backstabYPosition = -0.05f;
+        blade.backstabZPosition = 0.08f;
+        f.Seconds(2f);
+        var iron = GameObject.FindObjectOfType<Ironsights>()!;
+        Assert.Equal(chance, f.Vitals.canBackstab);
+        Assert.False(f.Vitals.zoomed);
+        Assert.Equal(chance ? WeaponPoseKind.Aim : WeaponPoseKind.Hip, iron.pose);
+        if (chance)
+        {
+            Assert.Equal(blade.backstabZPosition, iron.nextPos.Z, 3);
+            Assert.Equal(blade.backstabZPosition, iron.newPos.Z, 2);
+            Assert.False(f.Walker.zoomSpeed);
+        }
+    }
+
     [Fact]
     public void A_living_soldier_stops_the_player_walking_into_him_though_his_limbs_never_shove_the_player()
     {

@@ -72,12 +72,14 @@ public sealed class ReloadShortcut : Behaviour, IPointerDownHandler, IPointerUpH
         }
     }
 
+    // Hidden under a panel it sees neither key nor pointer let go, so whatever held the request lets go now.
     protected override void OnDisabled()
     {
+        var was = Held;
         _key = false;
-        if (_pointer)
+        _pointer = false;
+        if (was)
         {
-            _pointer = false;
             Release();
         }
     }
