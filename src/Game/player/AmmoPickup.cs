@@ -24,14 +24,19 @@ public sealed class AmmoPickup : Behaviour, IPickUpItem, IReticleIcon
 
     public void PickUpItem(GameObject player)
     {
-        var weapons = GameObject.FindObjectOfType<PlayerWeapons>();
-        if (weapons == null || weaponNumber < 0 || weaponNumber >= weapons.weaponOrder.Count)
+        // The weapons of the player who took it; a rig without them in its hierarchy falls back to the scene's.
+        var weapons = player != null ? player.GetComponentInChildren<PlayerWeapons>() : null;
+        if (weapons == null)
+        {
+            weapons = GameObject.FindObjectOfType<PlayerWeapons>();
+        }
+
+        var w = weapons != null && weaponNumber >= 0 && weaponNumber < weapons.weaponOrder.Count ? weapons.weaponOrder[weaponNumber] : null;
+        if (weapons == null || w == null)
         {
             Log.Warning($"Ammunition for weapon {weaponNumber}, which the player's arsenal does not have.");
             return;
         }
-
-        var w = weapons.weaponOrder[weaponNumber];
         if (w.ammo >= w.maxAmmo)
         {
             PickupSounds.Full(this, fullSound);

@@ -99,6 +99,29 @@ public class UseAndFaultTests
         Assert.Equal(170, w.ammo);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(99)]
+    [InlineData(PlayerWeapons.AK47)]
+    public void Ammunition_for_a_slot_the_arsenal_lacks_is_left_lying_with_a_warning(int slot)
+    {
+        AmmoPickup? box = null;
+        using var f = new CombatFixture(gunIndex: 4, world: () => Item("Ammo", AtEye, out box));
+        box!.weaponNumber = slot;
+        f.Ready();
+        if (slot == PlayerWeapons.AK47)
+        {
+            // A slot whose weapon is gone (destroyed with its model) counts as missing.
+            EngineObject.Destroy(f.Weapons.weaponOrder[slot]);
+            f.Step(1);
+        }
+
+        f.Input.Hold(Key.F, 6);
+        f.Step(10);
+        Assert.True(box != null);
+        Assert.True(Log.Contains(LogLevel.Warning, $"Ammunition for weapon {slot}, which the player's arsenal does not have."));
+    }
+
     [Fact]
     public void Food_and_drink_ease_hunger_and_thirst_only_when_in_use()
     {
