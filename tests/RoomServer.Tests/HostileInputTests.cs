@@ -173,7 +173,7 @@ public sealed class HostileInputTests : IDisposable
         const int count = 20_000;
         for (var i = 0; i < count; i++)
         {
-            raw.SendUnreliable(Packets.Mutate(rng, seeds));
+            raw.SendUnreliable(Skirmish.Testing.PacketMutator.Mutate(rng, seeds));
             if (i % 200 == 0)
             {
                 raw.Flush();

@@ -86,44 +86,4 @@ internal static class Packets
         [(byte)MessageType.JoinLobby],
         [(byte)MessageType.GetStats],
     ];
-
-    /// <summary>A random packet, or a seed with bytes flipped, cut, grown or its type changed.</summary>
-    public static byte[] Mutate(Random rng, byte[][] seeds)
-    {
-        if (rng.Next(4) == 0)
-        {
-            var junk = new byte[rng.Next(1, 200)];
-            rng.NextBytes(junk);
-            return junk;
-        }
-
-        var packet = (byte[])seeds[rng.Next(seeds.Length)].Clone();
-        switch (rng.Next(5))
-        {
-            case 0:
-                for (var i = rng.Next(1, 4); i > 0; i--)
-                {
-                    packet[rng.Next(packet.Length)] ^= (byte)(1 << rng.Next(8));
-                }
-
-                break;
-            case 1:
-                packet = packet[..rng.Next(1, packet.Length + 1)];
-                break;
-            case 2:
-                var grown = new byte[packet.Length + rng.Next(1, 64)];
-                rng.NextBytes(grown);
-                packet.CopyTo(grown, 0);
-                packet = grown;
-                break;
-            case 3:
-                packet[0] = (byte)rng.Next(256);
-                break;
-            default:
-                packet[rng.Next(packet.Length)] = (byte)rng.Next(256);
-                break;
-        }
-
-        return packet;
-    }
 }

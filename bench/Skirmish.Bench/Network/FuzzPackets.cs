@@ -3,7 +3,7 @@ using Skirmish.Protocol;
 
 namespace Skirmish.Bench.Network;
 
-/// <summary>Well-formed client packets, and random or mutated ones made from them.</summary>
+/// <summary>Well-formed client packets of every kind, the seeds the fuzzer mutates (<see cref="Skirmish.Testing.PacketMutator"/>).</summary>
 internal static class FuzzPackets
 {
     public static byte[][] Seeds(int viewId, int actor)
@@ -111,54 +111,5 @@ internal static class FuzzPackets
         list.Add([(byte)MessageType.GetStats]);
         list.Add([(byte)MessageType.LeaveLobby]);
         return list.ToArray();
-    }
-
-    public static byte[] Mutate(Random rng, byte[][] seeds)
-    {
-        if (rng.Next(4) == 0)
-        {
-            var junk = new byte[rng.Next(1, 300)];
-            rng.NextBytes(junk);
-            return junk;
-        }
-
-        var packet = (byte[])seeds[rng.Next(seeds.Length)].Clone();
-        switch (rng.Next(6))
-        {
-            case 0:
-                for (var i = rng.Next(1, 5); i > 0; i--)
-                {
-                    packet[rng.Next(packet.Length)] ^= (byte)(1 << rng.Next(8));
-                }
-
-                break;
-            case 1:
-                packet = packet[..rng.Next(1, packet.Length + 1)];
-                break;
-            case 2:
-                var grown = new byte[packet.Length + rng.Next(1, 64)];
-                rng.NextBytes(grown);
-                packet.CopyTo(grown, 0);
-                packet = grown;
-                break;
-            case 3:
-                packet[0] = (byte)rng.Next(256);
-                break;
-            case 4:
-                // Lengths and counts are where parsers break: set a 16-bit field to something extreme.
-                if (packet.Length > 3)
-                {
-                    var at = rng.Next(1, packet.Length - 1);
-                    packet[at] = 0xFF;
-                    packet[at + 1] = (byte)rng.Next(256);
-                }
-
-                break;
-            default:
-                packet[rng.Next(packet.Length)] = (byte)rng.Next(256);
-                break;
-        }
-
-        return packet;
     }
 }

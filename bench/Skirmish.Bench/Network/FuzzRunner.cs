@@ -51,7 +51,7 @@ internal static class FuzzRunner
         for (var i = 0; i < packets; i++)
         {
             var peer = attackers[i % attackers.Length];
-            peer.Send(FuzzPackets.Mutate(rng, seeds), reliable: i % 64 == 0);
+            peer.Send(Skirmish.Testing.PacketMutator.Mutate(rng, seeds), reliable: i % 64 == 0);
             if (i % 500 == 499)
             {
                 foreach (var p in attackers)
