@@ -122,6 +122,9 @@ public abstract class Collider : Behaviour, INavGeometrySource, ICloneAware
 
     protected internal override void OnDisabled() => OwnerSystem?.RemoveCollider(this);
 
+    // Pairs are keyed by instance id, which is never reused: a dead collider's pairs would only pile up.
+    protected internal override void OnDestroyed() => Physics.ForgetIgnoredPairs(this);
+
     /// <summary>Geometry changed: rebuild the shapes if the collider is in the world.</summary>
     protected void GeometryChanged() => OwnerSystem?.RebuildCollider(this);
 

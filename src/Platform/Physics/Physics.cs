@@ -18,6 +18,9 @@ public static class Physics
     private static readonly uint[] s_layerIgnores = new uint[32];
     private static readonly HashSet<(int, int)> s_ignoredPairs = new();
 
+    /// <summary>For each collider in an ignored pair, the other colliders it is paired with.</summary>
+    private static readonly Dictionary<int, HashSet<int>> s_pairPartners = new();
+
     static Physics()
     {
         ProcessState.Register(Reset);
@@ -68,12 +71,52 @@ public static class Physics
         {
             if (s_ignoredPairs.Add(key))
             {
+                Partners(a.InstanceId).Add(b.InstanceId);
+                Partners(b.InstanceId).Add(a.InstanceId);
                 a.OwnerSystem?.ForgetContacts(a, b);
             }
         }
-        else
+        else if (s_ignoredPairs.Remove(key))
         {
-            s_ignoredPairs.Remove(key);
+            Unpartner(a.InstanceId, b.InstanceId);
+            Unpartner(b.InstanceId, a.InstanceId);
+        }
+    }
+
+    /// <summary>How many collider pairs are ignored now.</summary>
+    public static int IgnoredPairCount => s_ignoredPairs.Count;
+
+    /// <summary>Drops every ignored pair the collider is in.</summary>
+    internal static void ForgetIgnoredPairs(Collider c)
+    {
+        if (!s_pairPartners.Remove(c.InstanceId, out var partners))
+        {
+            return;
+        }
+
+        foreach (var other in partners)
+        {
+            s_ignoredPairs.Remove(c.InstanceId < other ? (c.InstanceId, other) : (other, c.InstanceId));
+            Unpartner(other, c.InstanceId);
+        }
+    }
+
+    private static HashSet<int> Partners(int id)
+    {
+        if (!s_pairPartners.TryGetValue(id, out var set))
+        {
+            set = new HashSet<int>();
+            s_pairPartners[id] = set;
+        }
+
+        return set;
+    }
+
+    private static void Unpartner(int id, int other)
+    {
+        if (s_pairPartners.TryGetValue(id, out var set) && set.Remove(other) && set.Count == 0)
+        {
+            s_pairPartners.Remove(id);
         }
     }
 
@@ -164,5 +207,6 @@ public static class Physics
         QueriesHitTriggers = true;
         Array.Clear(s_layerIgnores);
         s_ignoredPairs.Clear();
+        s_pairPartners.Clear();
     }
 }

@@ -172,6 +172,29 @@ public class BodyAndContactTests
     }
 
     [Fact]
+    public void A_destroyed_collider_takes_its_ignored_pairs_with_it()
+    {
+        using var host = new HeadlessHost();
+        var a = Box("A", Vector3.Zero, Vector3.One);
+        var b = Box("B", new Vector3(3f, 0f, 0f), Vector3.One);
+        var c = Box("C", new Vector3(6f, 0f, 0f), Vector3.One);
+        Physics.IgnoreCollision(a, b);
+        Physics.IgnoreCollision(a, c);
+        Physics.IgnoreCollision(b, c);
+        Assert.Equal(3, Physics.IgnoredPairCount);
+
+        // Turning a pair back on forgets it; the others stay.
+        Physics.IgnoreCollision(b, c, ignore: false);
+        Assert.Equal(2, Physics.IgnoredPairCount);
+        Assert.True(Physics.GetIgnoreCollision(c, a));
+
+        EngineObject.Destroy(a.GameObject);
+        host.Step(1);
+        Assert.Equal(0, Physics.IgnoredPairCount);
+        Assert.False(Physics.GetIgnoreCollision(b, c));
+    }
+
+    [Fact]
     public void Forces_follow_their_modes_and_drag_divides_velocity()
     {
         using var host = new HeadlessHost { FrameTime = Time.FixedDeltaTime };
