@@ -162,19 +162,22 @@ internal sealed unsafe class GpuResources : IDisposable
         return chunks.ToArray();
     }
 
+    /// <summary>A raylib mesh with room for the given vertices (position, normal, uv, colour) and 16-bit indices.</summary>
+    internal static RlMesh AllocateMesh(int vertexCount, int indexCount) => new()
+    {
+        VertexCount = vertexCount,
+        TriangleCount = indexCount / 3,
+        Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+        Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+        TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
+        Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4)),
+        Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort))),
+    };
+
     private static RlMesh UploadChunk(List<int> chunkVerts, List<int> indices, Vector3[] verts, Vector3[] normals, Vector2[] uv, Color[] colors)
     {
         var n = chunkVerts.Count;
-        var m = new RlMesh
-        {
-            VertexCount = n,
-            TriangleCount = indices.Count / 3,
-            Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
-            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
-            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
-            Colors = (byte*)Raylib.MemAlloc((uint)(n * 4)),
-            Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Count * sizeof(ushort))),
-        };
+        var m = AllocateMesh(n, indices.Count);
         for (var i = 0; i < n; i++)
         {
             var src = chunkVerts[i];

@@ -262,16 +262,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
         private static RlMesh Upload(List<Vector3> positions, List<Vector3> normals, List<Vector2> uvs, List<Color> colors, List<int> indices)
         {
             var n = positions.Count;
-            var m = new RlMesh
-            {
-                VertexCount = n,
-                TriangleCount = indices.Count / 3,
-                Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
-                Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
-                TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
-                Colors = (byte*)Raylib.MemAlloc((uint)(n * 4)),
-                Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Count * sizeof(ushort))),
-            };
+            var m = GpuResources.AllocateMesh(n, indices.Count);
             for (var i = 0; i < n; i++)
             {
                 var p = positions[i];
