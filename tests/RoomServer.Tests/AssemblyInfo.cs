@@ -1,2 +1,2 @@
-// The engine keeps process-wide state (one engine, one clock, one store), so tests in an assembly run one at a time.
+// These tests run real servers on loopback and wait for their answers on the wall clock, so they run one at a time.
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
