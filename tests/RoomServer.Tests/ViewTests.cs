@@ -213,8 +213,7 @@ public sealed class ViewTests : IDisposable
         Assert.True(CopyOf(b, id)!.StreamTicks > 0);
 
         // A stream for someone else's object, from a third peer, is not relayed.
-        using var raw = new RawPeer(_net.Port, "Mallory");
-        _net.AddPump(raw.Poll);
+        using var raw = _net.Raw("Mallory");
         Assert.True(_net.PumpUntil(() => raw.Got(MessageType.Welcome)));
         var w = new PacketWriter();
         w.Write(MessageType.JoinRoom);
