@@ -165,6 +165,30 @@ public sealed class RoomDataTests : IDisposable
     }
 
     [Fact]
+    public void A_character_made_over_the_network_wears_its_owners_team_on_every_peer()
+    {
+        ToonSoldiers.Register();
+        var (alice, bob, _, _) = Room();
+        PlayerProperties.SetPlayerTeam(alice.LocalPlayer!, Team.Delta);
+        Assert.True(_net.PumpUntil(() => PlayerProperties.GetPlayerTeam(On(bob, alice)) == Team.Delta));
+
+        var mine = alice.Instantiate("ToonSoldier2", new System.Numerics.Vector3(1f, 0f, 2f), System.Numerics.Quaternion.Identity)!;
+        ToonSoldier? copy = null;
+        Assert.True(_net.PumpUntil(() =>
+        {
+            copy = GameObject.FindObjectsOfType<ToonSoldier>().FirstOrDefault(s => !ReferenceEquals(s.GameObject, mine));
+            return copy != null && copy.Team == Team.Delta;
+        }));
+        Assert.Equal(2, copy!.Character);
+        Assert.False(copy.NetView!.IsMine);
+        Assert.Equal(Team.Delta, mine.GetComponent<ToonSoldier>()!.Team);
+        Assert.Equal(mine.GetComponent<NetView>()!.ViewId, copy.NetView.ViewId);
+
+        // A template that is not a character is refused by name.
+        Assert.Null(alice.Instantiate("ToonSoldier9", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity));
+    }
+
+    [Fact]
     public void The_relay_passes_room_callbacks_on_in_order_and_ignores_them_with_no_listener()
     {
         var alice = _net.ConnectGame("Alice");
