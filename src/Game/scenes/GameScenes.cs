@@ -4,6 +4,7 @@ using Skirmish.Game.Scenes.Effects;
 using Skirmish.Game.Scenes.Enemies;
 using Skirmish.Game.Scenes.Frontend;
 using Skirmish.Game.Scenes.Gallery;
+using Skirmish.Game.Scenes.Maps;
 using Skirmish.Game.Scenes.Player;
 using Skirmish.Game.Scenes.Sandbox;
 using Skirmish.Platform;
@@ -39,5 +40,6 @@ public static class GameScenes
         CombatDemoPilot.Register();
         VitalsDemo.Register();
         WeaponFxDemo.Register();
+        MapScene.Register();
     }
 }
