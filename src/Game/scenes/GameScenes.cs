@@ -1,4 +1,5 @@
 using Skirmish.Game.Frontend;
+using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Game.Scenes.Career;
 using Skirmish.Game.Scenes.Effects;
 using Skirmish.Game.Scenes.Enemies;
@@ -40,6 +41,7 @@ public static class GameScenes
         CombatDemoPilot.Register();
         VitalsDemo.Register();
         WeaponFxDemo.Register();
+        ToonSoldiers.Register();
         MapScene.Register();
     }
 }
