@@ -1,8 +1,11 @@
 using System.Numerics;
 using Skirmish.Game.Content;
+using Skirmish.Game.Multiplayer.Core;
+using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Game.Scenes.Career.Levels;
 using Skirmish.Platform;
 using Skirmish.Platform.Navigation;
+using Skirmish.Platform.Network;
 using Skirmish.Platform.Physics;
 using Skirmish.Platform.Rendering;
 
@@ -20,20 +23,34 @@ public static class MapScene
     /// <summary>The overview camera shown while the local player is not playing.</summary>
     public const string OverviewCameraName = "RoomCamera";
 
+    /// <summary>Added to a map's scene name for the map alone, without a match: for looking at it outside a room.</summary>
+    public const string OverviewSuffix = "Overview";
+
+    /// <summary>Scene view ids of the match's networked objects, the same on every peer.</summary>
+    public const int MatchViewId = 1;
+    public const int KickVoteViewId = 2;
+    public const int ChatViewId = 3;
+
     public static void Register()
     {
         foreach (var map in MapCatalog.All)
         {
-            SceneManager.Register(map.SceneName, _ => Build(map));
+            SceneManager.Register(map.SceneName, _ => Build(map, withMatch: true));
+            SceneManager.Register(map.SceneName + OverviewSuffix, _ => Build(map, withMatch: false));
         }
     }
 
-    /// <summary>Builds the map into the scene being built and returns its plan.</summary>
-    public static MapKit Build(MapInfo map)
+    /// <summary>Builds the map, and the match that runs in it when asked, into the scene being built; returns its plan.</summary>
+    public static MapKit Build(MapInfo map, bool withMatch)
     {
         ArgumentNullException.ThrowIfNull(map);
         var kit = map.Build();
         NavSurface.Bake();
+        if (withMatch)
+        {
+            Match();
+        }
+
         var spawns = new GameObject(SpawnRoot).Transform;
         var items = new GameObject("ItemManager") { Tag = "ItemManager" }.Transform;
         var features = new GameObject("MapFeatures").Transform;
@@ -71,6 +88,33 @@ public static class MapScene
         return kit;
     }
 
+    /// <summary>
+    /// The match: the dispatcher and callback relay, then the match object with its components in the order they
+    /// rely on (state, room options, clock), the kick vote and the chat, each on a scene view every peer numbers alike.
+    /// </summary>
+    private static void Match()
+    {
+        new GameObject("UpdateManager").AddComponent<tk_UpdateManager>();
+        new GameObject("NetCallbacks").AddComponent<tk_NetCallbacks>();
+        var match = new GameObject("GameManager");
+        match.AddComponent<NetView>().ViewId = MatchViewId;
+        match.AddComponent<tk_GameManager>();
+        match.AddComponent<tk_RoomSettings>();
+        match.AddComponent<tk_RoundTime>();
+        var netGame = GameObject.FindObjectOfType<tk_NetGame>();
+        if (netGame == null)
+        {
+            netGame = new GameObject("NetGame").AddComponent<tk_NetGame>();
+        }
+
+        var vote = new GameObject("KickVotation");
+        vote.AddComponent<NetView>().ViewId = KickVoteViewId;
+        vote.AddComponent<tk_KickVotation>().NetGame = netGame;
+        var chat = new GameObject("ChatRoom");
+        chat.AddComponent<NetView>().ViewId = ChatViewId;
+        chat.AddComponent<tk_ChatRoom>();
+    }
+
     private static void Spawn(Transform parent, MapMarker m)
     {
         var name = m.Kind == MapMarkerKind.FreeSpawn ? "SpawnPoint All" : m.Side == 1 ? "SpawnPoint Delta" : "SpawnPoint Recon";
@@ -83,6 +127,12 @@ public static class MapScene
         disc.Transform.SetParent(point.Transform, false);
         disc.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         disc.Transform.LocalScale = new Vector3(m.Value * 2f, 0.01f, m.Value * 2f);
+        // Set up while inactive: the point registers under its team when it is enabled.
+        point.SetActive(false);
+        var spawn = point.AddComponent<tk_SpawnPoint>();
+        spawn.m_Team = m.Kind == MapMarkerKind.FreeSpawn ? Team.All : m.Side == 1 ? Team.Delta : Team.Recon;
+        spawn.SpawnSpace = m.Value;
+        point.SetActive(true);
     }
 
     private static void FlagBase(MapKit kit, MapMarker m)

@@ -179,7 +179,7 @@ public sealed class MapSceneTests
     {
         var host = new HeadlessHost();
         GameScenes.Install();
-        host.LoadScene(scene);
+        host.LoadScene(scene + MapScene.OverviewSuffix);
         host.Step(1);
         Physics.SyncTransforms();
         return host;
