@@ -100,7 +100,7 @@ public sealed class tk_RoomSettings : tk_KitComponent
                 clock.m_RoundStyle = PlayerProperties.GetRoundStyle(room);
             }
 
-            MaxKills = room.CustomProperties.GetValueOrDefault(PropertiesKeys.RoomMaxKills) is int k ? k : 0;
+            MaxKills = PropertiesKeys.ReadInt(room.CustomProperties.GetValueOrDefault(PropertiesKeys.RoomMaxKills));
         }
     }
 

@@ -107,7 +107,7 @@ public sealed class tk_RoundTime : tk_KitComponent
             return;
         }
 
-        RoundDuration = room.CustomProperties.GetValueOrDefault(PropertiesKeys.TimeRoom) is int t ? t : RoundDuration;
+        RoundDuration = PropertiesKeys.ReadInt(room.CustomProperties.GetValueOrDefault(PropertiesKeys.TimeRoom), RoundDuration);
         if (Network.IsMasterClient)
         {
             if (resetReference || !room.CustomProperties.ContainsKey(StartTimeKey))
@@ -231,7 +231,6 @@ public sealed class tk_RoundTime : tk_KitComponent
         }
 
         isFinish = false;
-        roomClose = false;
         var manager = tk_GameManager.Instance;
         if (manager != null)
         {
