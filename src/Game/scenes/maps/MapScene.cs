@@ -31,6 +31,12 @@ public static class MapScene
     public const int KickVoteViewId = 2;
     public const int ChatViewId = 3;
 
+    /// <summary>The first team's flag has this view id, the second team's the next.</summary>
+    public const int FlagViewId = 10;
+
+    /// <summary>Seconds a dropped flag lies before it goes home.</summary>
+    public const float FlagReturnTime = 20f;
+
     public static void Register()
     {
         foreach (var map in MapCatalog.All)
@@ -64,7 +70,7 @@ public static class MapScene
                     Spawn(spawns, m);
                     break;
                 case MapMarkerKind.FlagBase:
-                    FlagBase(kit, m);
+                    FlagBase(kit, m, withMatch);
                     break;
                 case MapMarkerKind.Ladder:
                     Ladder(features, m);
@@ -135,7 +141,7 @@ public static class MapScene
         point.SetActive(true);
     }
 
-    private static void FlagBase(MapKit kit, MapMarker m)
+    private static void FlagBase(MapKit kit, MapMarker m, bool withMatch)
     {
         var colour = m.Side == 1 ? MapPreview.FirstTeam : MapPreview.SecondTeam;
         var plinth = MeshRenderer.CreatePrimitive(PrimitiveType.Cylinder, m.Side == 1 ? "FlagBase Delta" : "FlagBase Recon", LevelKit.Shade(kit.Palette.Wall, 0.7f));
@@ -146,6 +152,33 @@ public static class MapScene
         ring.Transform.LocalPosition = new Vector3(0f, 1.05f, 0f);
         ring.Transform.LocalScale = new Vector3(0.8f, 0.1f, 0.8f);
         ring.Material.EmissionColor = colour * 0.6f;
+        if (!withMatch)
+        {
+            return;
+        }
+
+        // The flag itself stands only in capture-the-flag rooms; set up inactive so its view and team are right when it wakes.
+        var group = new GameObject(m.Side == 1 ? "CTF Delta" : "CTF Recon");
+        group.SetActive(false);
+        group.AddComponent<tk_GameModeObject>().m_GameMode = GameMode.CTF;
+        var flag = PropKit.Flag(kit.Kit!.Props, colour);
+        flag.Name = m.Side == 1 ? "Flag Delta" : "Flag Recon";
+        PropKit.Place(flag, m.Position + new Vector3(0f, 0.2f, 0f), m.Yaw, group.Transform);
+        foreach (var c in flag.GetComponents<Collider>())
+        {
+            c.Enabled = false;
+        }
+
+        flag.AddComponent<NetView>().ViewId = FlagViewId + m.Side - 1;
+        var trigger = flag.AddComponent<SphereCollider>();
+        trigger.Radius = 1.2f;
+        trigger.Center = new Vector3(0f, 1f, 0f);
+        trigger.IsTrigger = true;
+        var info = flag.AddComponent<tk_FlagInfo>();
+        info.Team = m.Side == 1 ? Team.Delta : Team.Recon;
+        info.ReturnTime = FlagReturnTime;
+        group.SetActive(true);
+        group.GetComponent<tk_GameModeObject>()!.Apply();
     }
 
     private static void Ladder(Transform parent, MapMarker m)
