@@ -13,6 +13,17 @@ public sealed class tk_GameManager : tk_KitComponent
 {
     private static tk_GameManager? s_instance;
 
+    /// <summary>View id of the local player's soldier; -1 without one.</summary>
+    public static int m_view = -1;
+    public static bool isAlive;
+    public static int SuicideCount;
+
+    /// <summary>The local player has spawned once in this scene.</summary>
+    public static bool Joined;
+
+    public float StartPlayTime;
+    public int Headshots;
+
     public MatchState GameMatchState = MatchState.Starting;
     public Team LocalPlayerTeam = Team.None;
     public int WaitingPlayersAmount = 1;
@@ -50,6 +61,104 @@ public sealed class tk_GameManager : tk_KitComponent
         if (isConnected)
         {
             Network.IsMessageQueueRunning = true;
+            Joined = false;
+            SuicideCount = 0;
+            StartPlayTime = Time.TimeSinceStart;
+        }
+    }
+
+    /// <summary>Seconds since the local player first spawned in this scene.</summary>
+    public float PlayedTime => Time.TimeSinceStart - StartPlayTime;
+
+    /// <summary>Raised when the local soldier has spawned.</summary>
+    public event Action<GameObject>? LocalSpawned;
+
+    /// <summary>
+    /// Places the local player in the team and spawns his soldier at one of its points (any point in free-for-all);
+    /// after the round has ended only the overview camera shows.
+    /// </summary>
+    public void SpawnPlayer(Team team)
+    {
+        var menu = tk_RoomMenu.Instance;
+        if (menu != null && menu.SpectatorMode)
+        {
+            menu.WaitForSpectator = true;
+            return;
+        }
+
+        DestroyPlayer(showCamera: false);
+        if (GameFinish)
+        {
+            ShowRoomCamera(true);
+            return;
+        }
+
+        if (Network.LocalPlayer is { } me)
+        {
+            PlayerProperties.SetPlayerTeam(me, team);
+        }
+
+        LocalPlayerTeam = team;
+        var pose = SpawnPose(team);
+        var data = tk_GameData.Instance;
+        if (string.IsNullOrEmpty(data.Player1))
+        {
+            data.Start();
+        }
+
+        var template = team == Team.Delta ? data.Player2 : data.Player1;
+        var soldier = pose is { } p ? Network.Instantiate(template, p.Position, p.Rotation) : null;
+        if (soldier == null)
+        {
+            Log.Error($"The soldier '{template}' could not be spawned for team {team}.");
+            ShowRoomCamera(true);
+            return;
+        }
+
+        OurPlayer = soldier;
+        var view = GetNetView(soldier);
+        m_view = view == null ? -1 : view.ViewId;
+        isAlive = true;
+        EnterInGamePlay = true;
+        ShowRoomCamera(false);
+        if (!Joined)
+        {
+            StartPlayTime = Time.TimeSinceStart;
+        }
+
+        Joined = true;
+        LocalSpawned?.Invoke(soldier);
+    }
+
+    /// <summary>Spawns the local player again in his team when he has a soldier.</summary>
+    public void SpawnPlayerIfAlreadyInstanced()
+    {
+        if (OurPlayer != null)
+        {
+            SpawnPlayer(LocalPlayerTeam);
+        }
+    }
+
+    /// <summary>Takes the local soldier out on every peer, and shows or hides the overview camera.</summary>
+    public void DestroyPlayer(bool showCamera)
+    {
+        if (OurPlayer != null)
+        {
+            Network.Destroy(OurPlayer);
+        }
+
+        OurPlayer = null;
+        m_view = -1;
+        isAlive = false;
+        EnterInGamePlay = false;
+        ShowRoomCamera(showCamera);
+    }
+
+    public void ShowRoomCamera(bool show)
+    {
+        if (m_RoomCamera != null)
+        {
+            m_RoomCamera.SetActive(show);
         }
     }
 
@@ -102,8 +211,28 @@ public sealed class tk_GameManager : tk_KitComponent
         }
     }
 
+    public override void OnPlayerLeftRoom(NetPlayer player) => Log.Info("Player disconnected: " + player.NickName);
+
+    public override void OnMasterClientSwitched(NetPlayer newMaster)
+    {
+        Log.Info("The old masterclient left, we have a new masterclient: " + newMaster.NickName);
+        var chat = GameObject.FindObjectOfType<tk_ChatRoom>();
+        if (chat != null)
+        {
+            chat.AddLine("We have a new masterclient: " + newMaster.NickName);
+        }
+    }
+
+    public override void OnDisconnected(DisconnectCause cause)
+    {
+        Log.Info("Clean up a bit after server quit, cause: " + cause);
+        Network.IsMessageQueueRunning = false;
+        SceneManager.LoadScene(tk_GameData.Instance.OnDisconnectScene);
+    }
+
     public override void OnPlayerEnteredRoom(NetPlayer player)
     {
+        Log.Info("Player connected: " + player.NickName);
         if (Network.IsMasterClient && NetView != null)
         {
             NetView.RPC("RPCSyncGame", player, (int)GameMatchState);

@@ -107,6 +107,7 @@ public static class MapScene
         match.AddComponent<tk_GameManager>();
         match.AddComponent<tk_RoomSettings>();
         match.AddComponent<tk_RoundTime>();
+        match.AddComponent<tk_RoomMenu>();
         var netGame = GameObject.FindObjectOfType<tk_NetGame>();
         if (netGame == null)
         {
@@ -239,6 +240,10 @@ public static class MapScene
         cam.FieldOfView = 55f;
         cam.NearClipPlane = 0.1f;
         cam.FarClipPlane = 400f;
+        if (tk_GameManager.Instance is { } manager && manager != null)
+        {
+            manager.m_RoomCamera = camera;
+        }
     }
 
     private static void Mark(GameObject go, MapMarker m)

@@ -9,7 +9,7 @@ namespace Skirmish.Game.Tests.Multiplayer.Match;
 /// <summary>One player alone in an offline room of the given mode, in a map scene with its match running.</summary>
 public sealed class MatchFixture : IDisposable
 {
-    public MatchFixture(GameMode mode, int seconds = 60, int maxKills = 5, RoundStyle style = RoundStyle.Rounds, string map = "TownSquare")
+    public MatchFixture(GameMode mode, int seconds = 60, int maxKills = 5, RoundStyle style = RoundStyle.Rounds, string map = "TownSquare", bool autoTeam = false, Action? beforeLoad = null)
     {
         Host = new HeadlessHost();
         GameScenes.Install();
@@ -26,10 +26,12 @@ public sealed class MatchFixture : IDisposable
                 [PropertiesKeys.RoomMaxKills] = maxKills,
                 [PropertiesKeys.GamePerRounds] = (int)style,
                 [PropertiesKeys.LevelName] = map,
+                [PropertiesKeys.AutoTeam] = autoTeam,
             },
         };
         Assert.True(RoomNetwork.CreateRoom("Room", options));
         Assert.True(Host.StepUntil(() => RoomNetwork.InRoom, 60));
+        beforeLoad?.Invoke();
         Host.LoadScene(map);
         Host.Step(2);
     }
@@ -54,6 +56,15 @@ public sealed class MatchFixture : IDisposable
     }
 
     public NetMessageInfo FromMaster => new(Me, RoomNetwork.Time, null);
+
+    /// <summary>Adds a member to the room as this peer would see him after he joined, with a team.</summary>
+    public NetPlayer AddMember(int actor, string nick, Team team = Team.None)
+    {
+        var player = new NetPlayer(RoomNetwork.Client, actor, nick, nick, isLocal: false);
+        player.CustomProperties[PropertiesKeys.Team] = team.ToString();
+        Room.Add(player);
+        return player;
+    }
 
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
