@@ -13,6 +13,7 @@ namespace Skirmish.RoomServer.Tests;
 /// Three peers of one match on the match host, each an engine of its own, over a link with 80 ms latency, 10 %
 /// jitter and 2 % loss.
 /// </summary>
+[Collection(RealUdp.Name)]
 public sealed class MatchTests : IDisposable
 {
     private const string Room = "Arena";
