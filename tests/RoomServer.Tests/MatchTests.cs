@@ -95,6 +95,14 @@ public sealed class MatchTests : IDisposable
         Assert.All(match.Peers, p => Assert.Equal(p.NickName, p.Run(() => PrefsStore.GetString("vekt.game.username"))));
         Assert.All(match.Peers, p => Assert.StartsWith(p.DataDirectory, p.Run(() => PrefsStore.FilePath)!, StringComparison.Ordinal));
         Assert.Equal(3, match.Peers.Select(p => p.Engine).Distinct().Count());
+
+        // Network time is the match's simulated clock, as each peer estimates it over its 80 ms link.
+        if (transport == MatchTransport.InMemory)
+        {
+            match.StepSeconds(3);
+            Assert.All(match.Peers, p => Assert.InRange(p.Client.Time - match.Clock.Now, -0.02, 0.02));
+            Assert.All(match.Peers, p => Assert.InRange(p.Client.RoundTripTime, 140, 220));
+        }
     }
 
     [Fact]
