@@ -1,3 +1,3 @@
-// One at a time: some of these tests talk over real UDP on loopback, one sets the process-wide hook that starts an
-// in-process service, and the recorder journal collects every peer of a test.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each test has its own engines and, in memory, its own network and clock, so classes run side by side; the
+// classes that speak real UDP share one collection, so that wall-clock waits do not compete with each other.
+[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerClass, MaxParallelThreads = 4)]
