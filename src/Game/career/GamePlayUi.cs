@@ -127,6 +127,12 @@ public sealed class GamePlayUi : Behaviour
         {
             playerObj.Transform.Position = spawn.Transform.Position;
             playerObj.Transform.Rotation = spawn.Transform.Rotation;
+            // The view leads the walker's heading: turn it too, or both swing back to where the rig was built facing.
+            var walker = playerObj.GetComponent<FPSRigidBodyWalker>();
+            if (walker != null && walker.mouseLookComponent != null)
+            {
+                walker.mouseLookComponent.TurnTo(spawn.Transform.Rotation);
+            }
         }
 
         Show(ObjectiveImage, true);

@@ -72,6 +72,21 @@ public sealed class SmoothMouseLook : Behaviour
         Look(lookX, lookY, ts, sdt);
     }
 
+    /// <summary>
+    /// Turns the view to face <paramref name="rotation"/> (its yaw and pitch) at once, and makes that the rest
+    /// heading the look accumulates from: a spawn point's facing lasts, instead of being smoothed back to the old one.
+    /// </summary>
+    public void TurnTo(Quaternion rotation)
+    {
+        var e = Quat.ToEuler(rotation);
+        var facing = Quat.Euler(e.X, e.Y, 0f);
+        Transform.Rotation = facing;
+        originalRotation = facing;
+        rotationX = rotationY = recoilX = recoilY = inputY = horizontalDelta = 0f;
+        xQuaternion = yQuaternion = Quaternion.Identity;
+        playerMovedTime = Time.TimeSinceStart;
+    }
+
     /// <summary>One frame of look with the given input, time scale and smoothed frame time.</summary>
     public void Look(float lookX, float lookY, float ts, float sdt)
     {

@@ -16,7 +16,8 @@ internal sealed class CareerFixture : IDisposable
 
     /// <param name="invulnerable">The soldiers' fire cannot end the level, so the mission rules can be timed alone.</param>
     /// <param name="gunIndex">The gun chosen on the selection panel, in the player's hands when the level starts.</param>
-    public CareerFixture(int level, int? levelInfo = null, int coins = 0, bool invulnerable = true, int gunIndex = 1)
+    /// <param name="prepare">Runs on the built scene before any of its components has started.</param>
+    public CareerFixture(int level, int? levelInfo = null, int coins = 0, bool invulnerable = true, int gunIndex = 1, Action? prepare = null)
     {
         _folder = Directory.CreateTempSubdirectory("skirmish-career-").FullName;
         Host = new HeadlessHost(dataDirectory: _folder);
@@ -28,6 +29,7 @@ internal sealed class CareerFixture : IDisposable
         PrefsStore.SetInt(ProgressKeys.LevelInfo, levelInfo ?? Math.Max(level, 1));
         PrefsStore.SetInt(ProgressKeys.CoinsEarned, coins);
         Host.LoadScene(FrontendScenes.GamePlay);
+        prepare?.Invoke();
         Host.Step();
         Ui = GameObject.Find(GamePlayUi.CanvasName)!.GetComponent<GamePlayUi>()!;
         Vitals = GameObject.Find(GamePlayUi.PlayerName)!.GetComponent<FPSPlayer>()!;
