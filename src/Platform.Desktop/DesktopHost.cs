@@ -32,6 +32,8 @@ public sealed class DesktopHost : IDisposable
         Engine.Current?.Shutdown();
         ProcessState.ResetAll();
         Application.HasWindow = true;
+        // Keyboard, mouse and gamepad: the game keeps its on-screen controls for touch mode.
+        Application.IsMobile = false;
         Screen.SetResolution(_options.Width, _options.Height);
         Engine = new Engine();
         Engine.AddSystem(new Skirmish.Platform.Input.InputSystem());

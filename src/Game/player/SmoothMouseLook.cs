@@ -34,6 +34,9 @@ public sealed class SmoothMouseLook : Behaviour
     public bool thirdPerson;
     public bool tpIdleCamRotate;
 
+    /// <summary>A panel with buttons is up: the cursor is the player's to click with, and the view holds still.</summary>
+    public bool uiHasCursor;
+
     public InputControl? InputComponent;
 
     protected override void OnStarted()
@@ -42,21 +45,14 @@ public sealed class SmoothMouseLook : Behaviour
         var e = Quat.ToEuler(Transform.Rotation);
         originalRotation = Quat.Euler(e.X, e.Y, 0f);
         sensitivityAmt = sensitivity;
-        if (TouchControls.AllowsCursorLock)
-        {
-            LockCursor(true);
-        }
-        else
-        {
-            LockCursor(false);
-        }
+        LockCursor(TouchControls.AllowsCursorLock && !uiHasCursor);
     }
 
     protected override void OnFrame()
     {
         var ts = Time.TimeScale;
         var sdt = Time.SmoothDeltaTime;
-        if (ts <= 0f || sdt <= 0f || Time.DeltaTime <= 0f)
+        if (ts <= 0f || sdt <= 0f || Time.DeltaTime <= 0f || uiHasCursor)
         {
             LockCursor(false);
             return;
@@ -143,7 +139,8 @@ public sealed class SmoothMouseLook : Behaviour
     /// <summary>The remainder of the angle over a full turn (keeping its sign), clamped.</summary>
     public static float ClampAngle(float angle, float min, float max) => Mathx.Clamp(angle % 360f, min, max);
 
-    private static void LockCursor(bool locked)
+    /// <summary>Locks and hides the cursor for looking, or frees and shows it; only a change reaches the window.</summary>
+    public static void LockCursor(bool locked)
     {
         if (PlatformInput.CursorLocked != locked)
         {

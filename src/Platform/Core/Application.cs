@@ -40,6 +40,15 @@ public static class Application
 
     public static int AnisotropicFiltering { get; set; } = 1;
 
+    /// <summary>Share of the particles effects ask for that are made (0.1 to 1): lower graphics quality makes fewer.</summary>
+    public static float ParticleDensity
+    {
+        get => s_particleDensity;
+        set => s_particleDensity = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 1f) : 1f;
+    }
+
+    private static float s_particleDensity = 1f;
+
     /// <summary>Where the persistent store and other user files live; the host sets it (--data-dir moves it).</summary>
     public static string DataDirectory { get; set; } = DefaultDataDirectory();
 
@@ -124,6 +133,7 @@ public static class Application
         VSync = true;
         ShadowDistance = 60f;
         AnisotropicFiltering = 1;
+        s_particleDensity = 1f;
         IsMobile = true;
         s_opened.Clear();
         QualityChanged = null;

@@ -16,8 +16,10 @@ public static class CareerHud
     private static readonly Color Win = new(0.36f, 0.52f, 0.26f);
     private static readonly Color Loss = new(0.62f, 0.18f, 0.14f);
 
-    /// <summary>The element holding every action button and the pause button, hidden while a panel is up.</summary>
+    /// <summary>The element holding every action button, hidden while a panel is up and on a clean desktop HUD.</summary>
     public const string Controls = "Controls";
+
+    public const string PauseButton = "PauseButton";
 
     /// <summary>Where the move stick sits, in canvas units from the bottom-left corner, and how wide it is.</summary>
     public static readonly Vector2 MoveStickCentre = new(130f, 160f);
@@ -51,7 +53,7 @@ public static class CareerHud
         var ui = canvas.GameObject.AddComponent<GamePlayUi>();
 
         // Top bar: pause and the clock with the place under it on the left, kills in the middle, coins on the right.
-        var pauseButton = MenuKit.Button(root, "PauseButton", "II", MenuKit.TopLeft, new Vector2(16f, -16f), new Vector2(60f, 52f), ButtonKind.Secondary, ui.PausePressed, 26f);
+        MenuKit.Button(root, PauseButton, "II", MenuKit.TopLeft, new Vector2(16f, -16f), new Vector2(60f, 52f), ButtonKind.Secondary, ui.PausePressed, 26f);
         var clockBox = MenuKit.Box(root, "ClockBox", Bar, MenuKit.TopLeft, new Vector2(88f, -16f), new Vector2(170f, 52f), 8f);
         ui.timeText = MenuKit.Label(clockBox.Transform, "TimeText", "00 : 00", 30f, MenuKit.Center, Vector2.Zero, new Vector2(160f, 48f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true).GameObject;
         var placeName = MenuKit.Label(root, "PlaceName", $"LEVEL {level} - {place.ToUpperInvariant()}", 15f, MenuKit.TopLeft, new Vector2(88f, -72f), new Vector2(320f, 22f), TextAnchor.MiddleLeft, MenuPalette.Text, bold: true);
@@ -71,7 +73,6 @@ public static class CareerHud
         // the player's input through the controller; the rest hold their named input as a key would.
         var controls = UiBuilder.CreateElement(root, Controls);
         controls.Stretch();
-        pauseButton.Transform.SetParent(controls.Transform, false);
         foreach (var b in Layout)
         {
             var button = RoundButton(controls.Transform, b);

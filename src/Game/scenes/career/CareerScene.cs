@@ -91,8 +91,13 @@ public static class CareerScene
         controls.canvas = ui.GetComponent<Canvas>();
         var buttonGroup = ui.Transform.Find(CareerHud.Controls);
         controls.buttons = buttonGroup != null ? buttonGroup.GameObject : null;
+        var pauseButton = ui.Transform.Find(CareerHud.PauseButton);
+        controls.pauseButton = pauseButton != null ? pauseButton.GameObject : null;
+        var walker = player.GetComponent<FPSRigidBodyWalker>();
+        controls.mouseLook = walker != null ? walker.mouseLookComponent : null;
         if (player.GetComponent<PlayerHud>() is { } touch && touch != null)
         {
+            controls.hud = touch;
             foreach (var b in touch.buttons)
             {
                 TouchControls.Remove(b);

@@ -90,6 +90,8 @@ public static class PlayerRigBuilder
         iron.FPSPlayerComponent = vitals;
         iron.bobAnimator = bob;
         vitals.IronsightsComponent = iron;
+        // The stored field of view, before the cameras take theirs from it.
+        LookSettings.Apply(look);
 
         var camObj = new GameObject(CameraName) { Tag = Camera.MainCameraTag };
         camObj.Transform.SetParent(rig.Transform, false);
@@ -137,7 +139,6 @@ public static class PlayerRigBuilder
             player.AddComponent<PlayerHud>().mouseLook = look;
         }
 
-        LookSettings.Apply(look);
         if (arsenal)
         {
             WeaponRigBuilder.Build(player);
