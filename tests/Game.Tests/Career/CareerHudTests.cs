@@ -2,6 +2,7 @@ using System.Numerics;
 using Skirmish.Game.Career;
 using Skirmish.Game.Player;
 using Skirmish.Game.Scenes.Career;
+using Skirmish.Game.Scenes.Player;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;
 using Skirmish.Platform.UI;
@@ -139,6 +140,28 @@ public class CareerHudTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void F1_shows_the_keys_over_play_and_hides_them_again()
+    {
+        using var game = new CareerFixture(1, desktop: true);
+        game.Begin();
+        Assert.NotNull(UiTestDriver.Find(CareerHud.HintName));
+        Assert.Null(UiTestDriver.Find(KeysOverlayBuilder.PanelName));
+        game.Input.Tap(Key.F1);
+        game.Host.Step(2);
+        var panel = UiTestDriver.Find(KeysOverlayBuilder.PanelName);
+        Assert.NotNull(panel);
+        var listed = panel.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+        Assert.Contains("Esc", listed);
+        Assert.Contains("M", listed);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(game.Input.CursorLocked);
+
+        game.Input.Tap(Key.F1);
+        game.Host.Step(2);
+        Assert.Null(UiTestDriver.Find(KeysOverlayBuilder.PanelName));
     }
 
     private static void AssertCleanHud(CareerFixture game)

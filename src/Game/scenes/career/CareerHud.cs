@@ -21,6 +21,9 @@ public static class CareerHud
 
     public const string PauseButton = "PauseButton";
 
+    /// <summary>The desktop's line saying which keys show the keys and the touch controls.</summary>
+    public const string HintName = "KeysHint";
+
     /// <summary>Where the move stick sits, in canvas units from the bottom-left corner, and how wide it is.</summary>
     public static readonly Vector2 MoveStickCentre = new(130f, 160f);
     public const float MoveStickDiameter = 180f;
@@ -68,6 +71,13 @@ public static class CareerHud
 
         // Legible over snow and sky alike.
         killsCaption.ShadowColor = placeName.ShadowColor = new Color(0f, 0f, 0f, 0.8f);
+        if (!Application.IsMobile)
+        {
+            // Nothing else on a clean desktop HUD tells where the keys and the touch controls are.
+            var hint = MenuKit.Label(root, HintName, "F1  KEYS     M  TOUCH CONTROLS", 13f, MenuKit.TopLeft, new Vector2(88f, -94f), new Vector2(320f, 20f), TextAnchor.MiddleLeft, MenuPalette.TextDim, bold: true);
+            hint.ShadowColor = new Color(0f, 0f, 0f, 0.8f);
+            hint.RaycastTarget = false;
+        }
 
         // The one set of action buttons, for fingers and for the mouse alike. The mission's own hold buttons write
         // the player's input through the controller; the rest hold their named input as a key would.

@@ -137,6 +137,7 @@ public static class PlayerRigBuilder
         if (touchHud)
         {
             player.AddComponent<PlayerHud>().mouseLook = look;
+            KeysOverlayBuilder.Build(player);
         }
 
         if (arsenal)
