@@ -16,6 +16,17 @@ public static class GameScenes
     /// <summary>The scene the game opens with: the title splash.</summary>
     public const string FirstScene = "Splash";
 
+    /// <summary>The scenes a player opens in play, in the order the game leads through them; every other is a demo or test yard.</summary>
+    public static readonly string[] PlayerScenes =
+    [
+        FirstScene, FrontendScenes.MainSlection, FrontendScenes.GamePlay, FrontendScenes.CharacterSelection,
+        FrontendScenes.MultiplayerGunSelction, FrontendScenes.MainMenu,
+    ];
+
+    /// <summary>The registered scenes that are not <see cref="PlayerScenes"/>, by name.</summary>
+    public static IEnumerable<string> DemoScenes
+        => SceneManager.SceneNames.Where(n => Array.IndexOf(PlayerScenes, n) < 0).Order(StringComparer.Ordinal);
+
     public static void Install()
     {
         SceneManager.Register(FirstScene, _ => SplashScene.Build());
