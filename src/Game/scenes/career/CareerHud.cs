@@ -131,6 +131,7 @@ public static class CareerHud
         ui.LevelFailImage.GameObject.SetActive(false);
 
         ui.loadingImage = MenuKit.LoadingPanel(root, "LoadingImage", 1f, "LOADING", "Check your corners.");
+        SaveNoticeBuilder.Build();
         return ui;
     }
 
