@@ -54,6 +54,9 @@ public sealed class GamePlayUi : Behaviour
     public int TotalSeconds = 70;
     public GameObject? Level9Wall;
 
+    /// <summary>The settings screen the pause panel opens.</summary>
+    public SettingsMenu? settingsMenu;
+
     /// <summary>Says on the win panel whether this clear paid.</summary>
     public Text? RewardText;
 
@@ -445,6 +448,17 @@ public sealed class GamePlayUi : Behaviour
         }
     }
 
+    public void SettingsPressed()
+    {
+        if (settingsMenu == null)
+        {
+            Log.Warning("GamePlayUi: no settings screen; the button does nothing.");
+            return;
+        }
+
+        settingsMenu.Open();
+    }
+
     public void RestartPressed()
     {
         SoundManager.Click();
@@ -473,6 +487,12 @@ public sealed class GamePlayUi : Behaviour
     private void PauseKey()
     {
         if (!Playing || Result != MissionResult.None || InputComponent == null || !InputComponent.pausePress)
+        {
+            return;
+        }
+
+        // Escape on the settings screen goes back to the pause panel, not on to play.
+        if (settingsMenu != null && settingsMenu.HoldsEscape)
         {
             return;
         }

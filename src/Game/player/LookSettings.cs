@@ -1,5 +1,6 @@
 using Skirmish.Game.Frontend;
 using Skirmish.Platform;
+using Skirmish.Platform.Input;
 using Skirmish.Platform.Storage;
 using PlatformInput = Skirmish.Platform.Input.Input;
 
@@ -39,7 +40,12 @@ public static class LookSettings
     /// <summary>Puts the stored settings into the input map, the look component and the view's field of view.</summary>
     public static void Apply(SmoothMouseLook? look)
     {
-        PlatformInput.Map.MouseSensitivity = Sensitivity;
+        // In touch mode the mouse works the on-screen controls and does not look.
+        if (TouchControls.AllowsCursorLock)
+        {
+            PlatformInput.Map.MouseSensitivity = Sensitivity;
+        }
+
         if (look == null)
         {
             return;

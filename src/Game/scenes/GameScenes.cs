@@ -27,8 +27,10 @@ public static class GameScenes
     public static IEnumerable<string> DemoScenes
         => SceneManager.SceneNames.Where(n => Array.IndexOf(PlayerScenes, n) < 0).Order(StringComparer.Ordinal);
 
+    /// <summary>Registers everything and puts the player's stored settings into the engine.</summary>
     public static void Install()
     {
+        GameSettings.ApplyAll();
         SceneManager.Register(FirstScene, _ => SplashScene.Build());
         SceneManager.Register(FrontendScenes.MainSlection, _ => MainSlectionScene.Build());
         SceneManager.Register(FrontendScenes.CharacterSelection, _ => CharacterSelectionScene.Build());

@@ -106,11 +106,12 @@ public static class CareerHud
         ui.OkButton.Interactable = false;
         ui.ObjectiveImage.GameObject.SetActive(false);
 
-        (ui.PauseImage, var pause) = Panel(root, "PauseImage", new Vector2(460f, 380f), MenuPalette.Panel);
-        MenuKit.Label(pause, "PauseTitle", "PAUSED", 38f, MenuKit.Top, new Vector2(0f, -50f), new Vector2(420f, 50f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
-        MenuKit.Button(pause, "ResumeButton", "RESUME", MenuKit.Center, new Vector2(0f, 20f), new Vector2(260f, 56f), ButtonKind.Primary, ui.ResumePressed);
-        MenuKit.Button(pause, "PauseRestartButton", "RESTART", MenuKit.Center, new Vector2(0f, -50f), new Vector2(260f, 56f), ButtonKind.Secondary, ui.RestartPressed);
-        MenuKit.Button(pause, "PauseHomeButton", "HOME", MenuKit.Center, new Vector2(0f, -120f), new Vector2(260f, 56f), ButtonKind.Secondary, ui.HomePressed);
+        (ui.PauseImage, var pause) = Panel(root, "PauseImage", new Vector2(460f, 450f), MenuPalette.Panel);
+        MenuKit.Label(pause, "PauseTitle", "PAUSED", 38f, MenuKit.Top, new Vector2(0f, -40f), new Vector2(420f, 50f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
+        MenuKit.Button(pause, "ResumeButton", "RESUME", MenuKit.Center, new Vector2(0f, 60f), new Vector2(260f, 56f), ButtonKind.Primary, ui.ResumePressed);
+        MenuKit.Button(pause, "PauseSettingsButton", "SETTINGS", MenuKit.Center, new Vector2(0f, -10f), new Vector2(260f, 56f), ButtonKind.Secondary, ui.SettingsPressed);
+        MenuKit.Button(pause, "PauseRestartButton", "RESTART", MenuKit.Center, new Vector2(0f, -80f), new Vector2(260f, 56f), ButtonKind.Secondary, ui.RestartPressed);
+        MenuKit.Button(pause, "PauseHomeButton", "HOME", MenuKit.Center, new Vector2(0f, -150f), new Vector2(260f, 56f), ButtonKind.Secondary, ui.HomePressed);
         ui.PauseImage.GameObject.SetActive(false);
 
         (ui.LevelCompleteImage, var win) = Panel(root, "LevelCompleteImage", new Vector2(620f, 380f), MenuPalette.Panel);
@@ -130,6 +131,8 @@ public static class CareerHud
         MenuKit.Button(fail, "FailRestartButton", "RESTART", MenuKit.Bottom, new Vector2(110f, 60f), new Vector2(190f, 56f), ButtonKind.Primary, ui.RestartPressed);
         ui.LevelFailImage.GameObject.SetActive(false);
 
+        // Over the pause panel, which stays up beneath it.
+        ui.settingsMenu = SettingsPanelBuilder.Build(root, "A new difficulty applies from the next start of a level");
         ui.loadingImage = MenuKit.LoadingPanel(root, "LoadingImage", 1f, "LOADING", "Check your corners.");
         SaveNoticeBuilder.Build();
         return ui;

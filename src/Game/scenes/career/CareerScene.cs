@@ -68,7 +68,11 @@ public static class CareerScene
                 {
                     var (feet, yaw) = site.Soldiers[i];
                     // Into the sleeping group before the soldier's first enable: it wakes with the group on OK.
-                    EnemySoldier.Build($"Soldier {i + 1}", feet, yaw, HostileFaction, SoldierLook.Enemy, ai => ai.Transform.SetParent(group.Transform, true));
+                    EnemySoldier.Build($"Soldier {i + 1}", feet, yaw, HostileFaction, SoldierLook.Enemy, ai =>
+                    {
+                        ai.Transform.SetParent(group.Transform, true);
+                        ApplyDifficulty(ai);
+                    });
                 }
             }
 
@@ -107,8 +111,28 @@ public static class CareerScene
             controls.moveStick = touch.moveStick;
         }
 
+        if (ui.settingsMenu != null && controls.mouseLook != null)
+        {
+            var look = controls.mouseLook;
+            ui.settingsMenu.changed = () => LookSettings.Apply(look);
+        }
+
         ui.playerObj = player;
         ui.InputComponent = player.GetComponent<InputControl>();
         ui.Level9Wall = site.Barrier;
+    }
+
+    /// <summary>The career difficulty scales a soldier's aim and damage; Normal leaves him as the level was built.</summary>
+    public static void ApplyDifficulty(AI ai)
+    {
+        var attack = ai.GetComponent<NPCAttack>();
+        if (attack == null)
+        {
+            return;
+        }
+
+        var (spread, damage) = GameSettings.DifficultyScale[(int)GameSettings.Difficulty];
+        attack.inaccuracy *= spread;
+        attack.damage *= damage;
     }
 }
