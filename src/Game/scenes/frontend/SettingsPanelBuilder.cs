@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Skirmish.Game.Frontend;
 using Skirmish.Platform;
+using Skirmish.Platform.Rendering;
 using Skirmish.Platform.UI;
 
 namespace Skirmish.Game.Scenes.Frontend;
@@ -26,7 +27,7 @@ public static class SettingsPanelBuilder
         ("SOUND", "Master volume", new SettingRow("VolumeSetting", () => GameSettings.Volume, v => GameSettings.Volume = v, 0f, 1f, 0.1f, Percent)),
         ("SOUND", "Music volume", new SettingRow("MusicVolumeSetting", () => GameSettings.MusicVolume, v => GameSettings.MusicVolume = v, 0f, GameSettings.MaxMusicVolume, GameSettings.MaxMusicVolume / 10f, v => Percent(v / GameSettings.MaxMusicVolume))),
         ("GRAPHICS", "Quality", new SettingRow("QualitySetting", QualityOptions, () => GameSettings.Quality, v => GameSettings.Quality = v)),
-        ("GRAPHICS", "Display", new SettingRow("DisplaySetting", ["Window", "Full screen"], () => GameSettings.FullScreen ? 1 : 0, v => GameSettings.FullScreen = v == 1)),
+        ("GRAPHICS", "Display", new SettingRow("DisplaySetting", ["Window", "Full screen"], () => Screen.FullScreen ? 1 : 0, v => GameSettings.FullScreen = v == 1)),
         ("GRAPHICS", "Frame-rate cap", new SettingRow("FrameRateSetting", CapNames, () => Array.IndexOf(GameSettings.FrameRateCaps, GameSettings.FrameRateCap), v => GameSettings.FrameRateCap = GameSettings.FrameRateCaps[Math.Clamp(v, 0, GameSettings.FrameRateCaps.Length - 1)])),
         ("CAREER", "Difficulty", new SettingRow("DifficultySetting", GameSettings.DifficultyNames, () => (int)GameSettings.Difficulty, v => GameSettings.Difficulty = (CareerDifficulty)v)),
     ];
@@ -97,6 +98,17 @@ public static class SettingsPanelBuilder
         var slider = UiBuilder.CreateSlider(line, row.Name + "Slider", row.Min, row.Max, row.Read());
         slider.GetComponent<UiRect>()!.Place(new Vector2(0f, 0.5f), new Vector2(400f, 0f), new Vector2(280f, 12f));
         slider.OnValueChanged.AddListener(v => menu.Change(index, v));
+        // The front end's colours, not the toolkit's.
+        slider.GetComponent<Image>()!.Color = MenuPalette.SlateHover;
+        if (slider.FillRect != null && slider.FillRect.GetComponent<Image>() is { } fill)
+        {
+            fill.Color = MenuPalette.Khaki;
+        }
+
+        if (slider.HandleRect != null && slider.HandleRect.GetComponent<Image>() is { } handle)
+        {
+            handle.Color = MenuPalette.Text;
+        }
         row.slider = slider;
         row.valueText = MenuKit.Label(line, row.Name + "Value", string.Empty, 20f, new Vector2(0f, 0.5f), new Vector2(700f, 0f), new Vector2(90f, 30f), TextAnchor.MiddleRight, MenuPalette.Khaki, bold: true);
     }

@@ -53,8 +53,8 @@ public static class KeysOverlayBuilder
         overlay.InputComponent = player.GetComponent<InputControl>();
 
         var rows = (Keys.Length + 1) / 2;
-        const float rowHeight = 27f;
-        var size = new Vector2(900f, 130f + (rows * rowHeight));
+        const float rowHeight = 25f;
+        var size = new Vector2(900f, 120f + (rows * rowHeight));
         var card = MenuKit.Box(canvas.Transform, PanelName, MenuPalette.Panel, MenuKit.Center, Vector2.Zero, size, 10f);
         // The card only informs: presses go through to whatever is under it.
         card.RaycastTarget = false;
@@ -65,12 +65,12 @@ public static class KeysOverlayBuilder
             var column = i / rows;
             var row = i % rows;
             var x = column == 0 ? 30f : 470f;
-            var y = -70f - (row * rowHeight);
+            var y = -64f - (row * rowHeight);
             MenuKit.Label(t, "Key", Keys[i].Keys, 18f, MenuKit.TopLeft, new Vector2(x, y), new Vector2(150f, 24f), TextAnchor.MiddleRight, MenuPalette.Khaki, bold: true);
             MenuKit.Label(t, "Action", Keys[i].Action, 18f, MenuKit.TopLeft, new Vector2(x + 166f, y), new Vector2(250f, 24f), TextAnchor.MiddleLeft, MenuPalette.Text);
         }
 
-        MenuKit.Label(t, "GamepadKeys", Gamepad, 16f, MenuKit.Bottom, new Vector2(0f, 22f), new Vector2(860f, 24f), TextAnchor.MiddleCenter, MenuPalette.TextDim);
+        MenuKit.Label(t, "GamepadKeys", Gamepad, 16f, MenuKit.Bottom, new Vector2(0f, 16f), new Vector2(860f, 24f), TextAnchor.MiddleCenter, MenuPalette.TextDim);
         foreach (var label in card.GetComponentsInChildren<Text>())
         {
             label.RaycastTarget = false;
