@@ -78,7 +78,9 @@ public sealed class WindowScreenshotTests
         string[] List(string prefix) => Assert.Single(lines, l => l.StartsWith(prefix, StringComparison.Ordinal))[prefix.Length..].TrimEnd('.').Split(", ");
         var play = List("Scenes to play: ");
         var demos = List("Demo and test scenes: ");
-        Assert.Equal(["Splash", "MainSlection", "GamePlay", "CharacterSelection", "MultiplayerGunSelction", "MainMenu"], play);
+        Assert.Equal(["Splash", "MainSlection", "GamePlay", "CharacterSelection", "MultiplayerGunSelction", "MainMenu"], play[..6]);
+        // Then the match maps, which a room loads; a map's overview without a match is a demo.
+        Assert.All(play[6..], map => Assert.Contains(map + "Overview", demos));
         Assert.Contains("Sandbox", demos);
         Assert.Contains("GamePlayDemo", demos);
         Assert.Empty(play.Intersect(demos));

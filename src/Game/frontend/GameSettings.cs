@@ -1,3 +1,4 @@
+using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Rendering;
@@ -12,13 +13,16 @@ namespace Skirmish.Game.Frontend;
 /// </summary>
 public static class GameSettings
 {
-    public const string SensitivityKey = "vekt.settings.sensitivity";
-    public const string InvertLookKey = "vekt.settings.imv";
+    // Shared with the lobby's settings window.
+    public const string SensitivityKey = SettingsKeys.Sensitivity;
+    public const string InvertLookKey = SettingsKeys.InvertVertical;
+    public const string VolumeKey = SettingsKeys.Volume;
+    public const string MusicVolumeKey = SettingsKeys.BackVolume;
+    public const string QualityKey = SettingsKeys.Quality;
+
+    // The career's and the desktop's own, in the same family.
     public const string FieldOfViewKey = "vekt.settings.fov";
-    public const string VolumeKey = "vekt.settings.volume";
-    public const string MusicVolumeKey = "vekt.settings.backvolume";
     public const string MusicKey = "vekt.settings.music";
-    public const string QualityKey = "vekt.settings.quality";
     public const string FullScreenKey = "vekt.settings.fullscreen";
     public const string FrameRateCapKey = "vekt.settings.fpscap";
     public const string TouchControlsKey = "vekt.settings.touchcontrols";
@@ -34,7 +38,7 @@ public static class GameSettings
     public const int MaxFieldOfView = 100;
 
     /// <summary>The top of the music slider and the music's volume before the player picks one.</summary>
-    public const float MaxMusicVolume = 0.3f;
+    public const float MaxMusicVolume = SettingsKeys.DefaultBackVolume;
 
     /// <summary>The frame-rate caps offered, in order; 0 is no cap.</summary>
     public static readonly int[] FrameRateCaps = [30, 60, 120, 144, 0];

@@ -53,7 +53,11 @@ internal sealed class PrefsFile : IDisposable
     /// Tests make the file fail on purpose: called with the operation's name before each write, and before opening
     /// ("open"), creating the table ("create") and checking it may be written ("probe").
     /// </summary>
-    internal static Func<string, SqliteException?>? FaultInjector { get; set; }
+    internal static Func<string, SqliteException?>? FaultInjector
+    {
+        get => S.FaultInjector;
+        set => S.FaultInjector = value;
+    }
 
     public bool InTransaction => _transaction is not null;
 
@@ -316,5 +320,14 @@ internal sealed class PrefsFile : IDisposable
         }
 
         return skipped;
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public Func<string, SqliteException?>? FaultInjector;
     }
 }

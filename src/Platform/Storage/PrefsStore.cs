@@ -30,18 +30,63 @@ public static class PrefsStore
 {
     public const string FileName = "prefs.db";
 
-    private static readonly object s_gate = new();
-    private static readonly Dictionary<string, PrefsEntry> s_cache = new(StringComparer.Ordinal);
-    private static PrefsFile? s_file;
-    private static bool s_opened;
-    private static string? s_path;
-    private static bool s_writeFailureLogged;
-    private static int s_generation;
+    private static object s_gate => S.gate;
 
-    private static int s_transactionDepth;
-    private static Dictionary<string, PrefsEntry>? s_snapshot;
-    private static string? s_transactionProblem;
-    private static bool s_transactionDamaged;
+    private static Dictionary<string, PrefsEntry> s_cache => S.cache;
+
+    private static PrefsFile? s_file
+    {
+        get => S.file;
+        set => S.file = value;
+    }
+
+    private static bool s_opened
+    {
+        get => S.opened;
+        set => S.opened = value;
+    }
+
+    private static string? s_path
+    {
+        get => S.path;
+        set => S.path = value;
+    }
+
+    private static bool s_writeFailureLogged
+    {
+        get => S.writeFailureLogged;
+        set => S.writeFailureLogged = value;
+    }
+
+    private static int s_generation
+    {
+        get => S.generation;
+        set => S.generation = value;
+    }
+
+    private static int s_transactionDepth
+    {
+        get => S.transactionDepth;
+        set => S.transactionDepth = value;
+    }
+
+    private static Dictionary<string, PrefsEntry>? s_snapshot
+    {
+        get => S.snapshot;
+        set => S.snapshot = value;
+    }
+
+    private static string? s_transactionProblem
+    {
+        get => S.transactionProblem;
+        set => S.transactionProblem = value;
+    }
+
+    private static bool s_transactionDamaged
+    {
+        get => S.transactionDamaged;
+        set => S.transactionDamaged = value;
+    }
 
     /// <summary>What the player is told when progress cannot be kept in the file.</summary>
     public const string NotSavedNotice = "Progress cannot be saved: the save file cannot be written. You can play on, but what changes now is lost when the game closes.";
@@ -52,15 +97,13 @@ public static class PrefsStore
     /// <summary>What the player is told when the file went bad during play and what he had was saved to a new one.</summary>
     public const string RepairedNotice = "The save file was damaged. It has been set aside, and your progress was saved to a new one.";
 
-    private static readonly HashSet<string> s_noticesGiven = new(StringComparer.Ordinal);
-    private static string? s_notice;
+    private static HashSet<string> s_noticesGiven => S.noticesGiven;
 
-    static PrefsStore() => ProcessState.Register(() =>
+    private static string? s_notice
     {
-        Close();
-        s_notice = null;
-        s_noticesGiven.Clear();
-    });
+        get => S.notice;
+        set => S.notice = value;
+    }
 
     /// <summary>
     /// The notice for the player about saving: the first call after a problem returns its text, later calls null.
@@ -453,7 +496,8 @@ public static class PrefsStore
         // SQLite clears away side files it cannot make sense of while it looks at a damaged file; keep their bytes,
         // so what is set aside is everything that was there.
         var sides = ReadSideFiles(s_path);
-        var outcome = PrefsFile.TryOpen(s_path, s_cache, out s_file, out var problem, out var skipped);
+        var outcome = PrefsFile.TryOpen(s_path, s_cache, out var file, out var problem, out var skipped);
+        s_file = file;
         if (outcome == PrefsOpenOutcome.Damaged)
         {
             var aside = SetAside(s_path, sides);
@@ -466,7 +510,8 @@ public static class PrefsStore
 
             Log.Warning($"PrefsStore: '{s_path}' could not be read ({problem}); it was moved to '{aside}' and the game goes on with default settings.");
             Notify(DamagedNotice);
-            outcome = PrefsFile.TryOpen(s_path, s_cache, out s_file, out problem, out skipped);
+            outcome = PrefsFile.TryOpen(s_path, s_cache, out file, out problem, out skipped);
+            s_file = file;
         }
 
         if (outcome == PrefsOpenOutcome.ReadOnly)
@@ -707,5 +752,41 @@ public static class PrefsStore
         }
 
         return builder.ToString();
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    // Each engine has its own store (its own data folder); it closes when the engine shuts down.
+    private sealed class PerEngine : IDisposable
+    {
+        public object gate = new();
+
+        public Dictionary<string, PrefsEntry> cache = new(StringComparer.Ordinal);
+
+        public PrefsFile? file;
+
+        public bool opened;
+
+        public string? path;
+
+        public bool writeFailureLogged;
+
+        public int generation;
+
+        public int transactionDepth;
+
+        public Dictionary<string, PrefsEntry>? snapshot;
+
+        public string? transactionProblem;
+
+        public bool transactionDamaged;
+
+        public HashSet<string> noticesGiven = new(StringComparer.Ordinal);
+
+        public string? notice;
+
+        public void Dispose() => Close();
     }
 }
