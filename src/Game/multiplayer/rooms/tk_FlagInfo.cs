@@ -18,8 +18,22 @@ public sealed class tk_FlagInfo : tk_KitComponent, ITriggerEnter
     /// <summary>Distance to the own flag at home within which a carried flag is captured.</summary>
     public const float CaptureDistance = 5f;
 
-    private static tk_FlagInfo? s_red;
-    private static tk_FlagInfo? s_blue;
+    // Per engine: each peer of a match finds its own.
+    private static readonly EngineStatic<tk_FlagInfo?> s_redSlot = new();
+
+    private static tk_FlagInfo? s_red
+    {
+        get => s_redSlot.Value;
+        set => s_redSlot.Value = value;
+    }
+    // Per engine: each peer of a match finds its own.
+    private static readonly EngineStatic<tk_FlagInfo?> s_blueSlot = new();
+
+    private static tk_FlagInfo? s_blue
+    {
+        get => s_blueSlot.Value;
+        set => s_blueSlot.Value = value;
+    }
 
     public Team Team = Team.Delta;
     public float ReturnTime = 20f;

@@ -11,15 +11,42 @@ namespace Skirmish.Game.Multiplayer.Rooms;
 /// </summary>
 public sealed class tk_GameManager : tk_KitComponent
 {
-    private static tk_GameManager? s_instance;
+    // Per engine: each peer of a match finds its own.
+    private static readonly EngineStatic<tk_GameManager?> s_instanceSlot = new();
+
+    private static tk_GameManager? s_instance
+    {
+        get => s_instanceSlot.Value;
+        set => s_instanceSlot.Value = value;
+    }
+
+    private static readonly EngineLocal<LocalPlayerState> s_local = new(() => new LocalPlayerState());
 
     /// <summary>View id of the local player's soldier; -1 without one.</summary>
-    public static int m_view = -1;
-    public static bool isAlive;
-    public static int SuicideCount;
+    public static int m_view
+    {
+        get => s_local.Value.View;
+        set => s_local.Value.View = value;
+    }
+
+    public static bool isAlive
+    {
+        get => s_local.Value.IsAlive;
+        set => s_local.Value.IsAlive = value;
+    }
+
+    public static int SuicideCount
+    {
+        get => s_local.Value.SuicideCount;
+        set => s_local.Value.SuicideCount = value;
+    }
 
     /// <summary>The local player has spawned once in this scene.</summary>
-    public static bool Joined;
+    public static bool Joined
+    {
+        get => s_local.Value.Joined;
+        set => s_local.Value.Joined = value;
+    }
 
     public float StartPlayTime;
     public int Headshots;
@@ -328,5 +355,14 @@ public sealed class tk_GameManager : tk_KitComponent
 
         index = (index + 1) % list.Count;
         return list[index];
+    }
+
+    // Each peer of a match has its own local player.
+    private sealed class LocalPlayerState
+    {
+        public int View = -1;
+        public bool IsAlive;
+        public int SuicideCount;
+        public bool Joined;
     }
 }

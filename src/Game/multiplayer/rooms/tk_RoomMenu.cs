@@ -11,7 +11,14 @@ namespace Skirmish.Game.Multiplayer.Rooms;
 /// </summary>
 public sealed class tk_RoomMenu : tk_KitComponent
 {
-    private static tk_RoomMenu? s_instance;
+    // Per engine: each peer of a match finds its own.
+    private static readonly EngineStatic<tk_RoomMenu?> s_instanceSlot = new();
+
+    private static tk_RoomMenu? s_instance
+    {
+        get => s_instanceSlot.Value;
+        set => s_instanceSlot.Value = value;
+    }
     private tk_RoundTime? _clock;
 
     public bool isPlaying;
@@ -29,7 +36,13 @@ public sealed class tk_RoomMenu : tk_KitComponent
     /// <summary>Team picks and changes this scene; the first pick counts one.</summary>
     public int ChangeTeamTimes;
 
-    public static PlayerClass PlayerClass;
+    private static readonly EngineStatic<PlayerClass> s_playerClass = new();
+
+    public static PlayerClass PlayerClass
+    {
+        get => s_playerClass.Value;
+        set => s_playerClass.Value = value;
+    }
 
     public static tk_RoomMenu? Instance
     {

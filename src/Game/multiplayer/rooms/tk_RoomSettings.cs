@@ -8,7 +8,14 @@ namespace Skirmish.Game.Multiplayer.Rooms;
 /// <summary>Reads the room's options into the match, resets the scores, watches the kill limit and names the winner.</summary>
 public sealed class tk_RoomSettings : tk_KitComponent
 {
-    private static tk_RoomSettings? s_instance;
+    // Per engine: each peer of a match finds its own.
+    private static readonly EngineStatic<tk_RoomSettings?> s_instanceSlot = new();
+
+    private static tk_RoomSettings? s_instance
+    {
+        get => s_instanceSlot.Value;
+        set => s_instanceSlot.Value = value;
+    }
 
     public int Team_1_Score;
     public int Team_2_Score;

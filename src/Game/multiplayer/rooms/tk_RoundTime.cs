@@ -15,7 +15,14 @@ public sealed class tk_RoundTime : tk_KitComponent
     /// <summary>The room property carrying the network time the round started at.</summary>
     public const string StartTimeKey = "RoomTime";
 
-    private static tk_RoundTime? s_instance;
+    // Per engine: each peer of a match finds its own.
+    private static readonly EngineStatic<tk_RoundTime?> s_instanceSlot = new();
+
+    private static tk_RoundTime? s_instance
+    {
+        get => s_instanceSlot.Value;
+        set => s_instanceSlot.Value = value;
+    }
 
     public RoundStyle m_RoundStyle = RoundStyle.Rounds;
     public int RoundDuration;
