@@ -18,21 +18,16 @@ public sealed class tk_FlagInfo : tk_KitComponent, ITriggerEnter
     /// <summary>Distance to the own flag at home within which a carried flag is captured.</summary>
     public const float CaptureDistance = 5f;
 
-    // Per engine: each peer of a match finds its own.
-    private static readonly EngineStatic<tk_FlagInfo?> s_redSlot = new();
-
     private static tk_FlagInfo? s_red
     {
-        get => s_redSlot.Value;
-        set => s_redSlot.Value = value;
+        get => S.red;
+        set => S.red = value;
     }
-    // Per engine: each peer of a match finds its own.
-    private static readonly EngineStatic<tk_FlagInfo?> s_blueSlot = new();
 
     private static tk_FlagInfo? s_blue
     {
-        get => s_blueSlot.Value;
-        set => s_blueSlot.Value = value;
+        get => S.blue;
+        set => S.blue = value;
     }
 
     public Team Team = Team.Delta;
@@ -282,5 +277,16 @@ public sealed class tk_FlagInfo : tk_KitComponent, ITriggerEnter
         }
 
         PlayerProperties.PostScore(me, Random.Next(150, 200));
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public tk_FlagInfo? red;
+
+        public tk_FlagInfo? blue;
     }
 }

@@ -11,41 +11,36 @@ namespace Skirmish.Game.Multiplayer.Rooms;
 /// </summary>
 public sealed class tk_GameManager : tk_KitComponent
 {
-    // Per engine: each peer of a match finds its own.
-    private static readonly EngineStatic<tk_GameManager?> s_instanceSlot = new();
-
     private static tk_GameManager? s_instance
     {
-        get => s_instanceSlot.Value;
-        set => s_instanceSlot.Value = value;
+        get => S.instance;
+        set => S.instance = value;
     }
-
-    private static readonly EngineLocal<LocalPlayerState> s_local = new(() => new LocalPlayerState());
 
     /// <summary>View id of the local player's soldier; -1 without one.</summary>
     public static int m_view
     {
-        get => s_local.Value.View;
-        set => s_local.Value.View = value;
+        get => S.m_view;
+        set => S.m_view = value;
     }
 
     public static bool isAlive
     {
-        get => s_local.Value.IsAlive;
-        set => s_local.Value.IsAlive = value;
+        get => S.isAlive;
+        set => S.isAlive = value;
     }
 
     public static int SuicideCount
     {
-        get => s_local.Value.SuicideCount;
-        set => s_local.Value.SuicideCount = value;
+        get => S.SuicideCount;
+        set => S.SuicideCount = value;
     }
 
     /// <summary>The local player has spawned once in this scene.</summary>
     public static bool Joined
     {
-        get => s_local.Value.Joined;
-        set => s_local.Value.Joined = value;
+        get => S.Joined;
+        set => S.Joined = value;
     }
 
     public float StartPlayTime;
@@ -357,12 +352,20 @@ public sealed class tk_GameManager : tk_KitComponent
         return list[index];
     }
 
-    // Each peer of a match has its own local player.
-    private sealed class LocalPlayerState
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
     {
-        public int View = -1;
-        public bool IsAlive;
+        public tk_GameManager? instance;
+
+        public int m_view = -1;
+
+        public bool isAlive;
+
         public int SuicideCount;
+
         public bool Joined;
     }
 }

@@ -11,14 +11,12 @@ namespace Skirmish.Game.Multiplayer.Rooms;
 /// </summary>
 public sealed class tk_RoomMenu : tk_KitComponent
 {
-    // Per engine: each peer of a match finds its own.
-    private static readonly EngineStatic<tk_RoomMenu?> s_instanceSlot = new();
-
     private static tk_RoomMenu? s_instance
     {
-        get => s_instanceSlot.Value;
-        set => s_instanceSlot.Value = value;
+        get => S.instance;
+        set => S.instance = value;
     }
+
     private tk_RoundTime? _clock;
 
     public bool isPlaying;
@@ -36,12 +34,10 @@ public sealed class tk_RoomMenu : tk_KitComponent
     /// <summary>Team picks and changes this scene; the first pick counts one.</summary>
     public int ChangeTeamTimes;
 
-    private static readonly EngineStatic<PlayerClass> s_playerClass = new();
-
     public static PlayerClass PlayerClass
     {
-        get => s_playerClass.Value;
-        set => s_playerClass.Value = value;
+        get => S.PlayerClass;
+        set => S.PlayerClass = value;
     }
 
     public static tk_RoomMenu? Instance
@@ -264,5 +260,16 @@ public sealed class tk_RoomMenu : tk_KitComponent
         }
 
         return n;
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public tk_RoomMenu? instance;
+
+        public PlayerClass PlayerClass;
     }
 }

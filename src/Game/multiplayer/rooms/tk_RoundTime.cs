@@ -15,13 +15,10 @@ public sealed class tk_RoundTime : tk_KitComponent
     /// <summary>The room property carrying the network time the round started at.</summary>
     public const string StartTimeKey = "RoomTime";
 
-    // Per engine: each peer of a match finds its own.
-    private static readonly EngineStatic<tk_RoundTime?> s_instanceSlot = new();
-
     private static tk_RoundTime? s_instance
     {
-        get => s_instanceSlot.Value;
-        set => s_instanceSlot.Value = value;
+        get => S.instance;
+        set => S.instance = value;
     }
 
     public RoundStyle m_RoundStyle = RoundStyle.Rounds;
@@ -303,4 +300,13 @@ public sealed class tk_RoundTime : tk_KitComponent
 
     private double? ReferenceAfterEnd(NetRoom room)
         => room.CustomProperties.GetValueOrDefault(StartTimeKey) is float reference && reference > _endedReference ? reference : null;
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public tk_RoundTime? instance;
+    }
 }
