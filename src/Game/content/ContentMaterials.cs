@@ -53,6 +53,24 @@ public static class ContentMaterials
         }
     }
 
+    /// <summary>An unlit see-through material (lenses), its colour's alpha the opacity; shared like <see cref="Lit"/>.</summary>
+    public static Material Glass(string name, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var key = (name + "#glass", color, default(Color));
+        lock (s_gate)
+        {
+            if (!s_cache.TryGetValue(key, out var material))
+            {
+                material = Material.UnlitColor(color, name);
+                material.Blend = BlendMode.Transparent;
+                s_cache[key] = material;
+            }
+
+            return material;
+        }
+    }
+
     private static void Clear()
     {
         lock (s_gate)
