@@ -1,0 +1,61 @@
+using Skirmish.Game.Content;
+using Skirmish.Platform;
+using Skirmish.Platform.Input;
+using Skirmish.Platform.Rendering;
+
+namespace Skirmish.Game.Tests.Player;
+
+/// <summary>The first-person hands hold the gun through everything it does.</summary>
+public class FirstPersonHandsTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void The_hands_stay_on_the_grips_through_fire_and_reload(int gunIndex)
+    {
+        using var f = new CombatFixture(gunIndex);
+        f.Ready();
+        var model = f.Current.GetComponentInChildren<GunModel>()!;
+        var arms = model.Point(FirstPersonArms.Name);
+        Assert.True(arms != null, "the held gun has hands");
+        var right = arms.Find("RightGlove")!;
+        var left = arms.Find("LeftGlove");
+        var grip = model.LeftHandGrip;
+        Assert.True(left != null && grip != null, "and the left one is on its fore-end or under the grip");
+        Assert.True(right.GameObject.GetComponent<MeshRenderer>()!.Enabled);
+
+        // Each palm (its glove mesh's middle), in the gun's own space: wherever the animation puts the gun, the
+        // hands must go with it, on the grip points.
+        System.Numerics.Vector3 Palm(Transform glove)
+        {
+            var mesh = glove.GameObject.GetComponent<MeshRenderer>()!.Mesh!;
+            return model.Transform.InverseTransformPoint(glove.TransformPoint(mesh.Bounds.Center));
+        }
+
+        var worst = 0f;
+        void Check()
+        {
+            worst = MathF.Max(worst, Palm(right).Length());
+            worst = MathF.Max(worst, (Palm(left) - grip.LocalPosition).Length());
+        }
+
+        Check();
+        f.Input.Hold(MouseButton.Left, 40);
+        for (var i = 0; i < 40; i++)
+        {
+            f.Step(1);
+            Check();
+        }
+
+        f.TapReload();
+        for (var i = 0; i < 120; i++)
+        {
+            f.Step(1);
+            Check();
+        }
+
+        Assert.True(worst < 0.06f, $"the hands strayed {worst:0.000} m from the grips");
+    }
+}
