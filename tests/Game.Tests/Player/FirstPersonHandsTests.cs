@@ -58,4 +58,22 @@ public class FirstPersonHandsTests
 
         Assert.True(worst < 0.06f, $"the hands strayed {worst:0.000} m from the grips");
     }
+
+    [Fact]
+    public void Dead_the_player_sees_neither_his_own_limbs_nor_his_hands()
+    {
+        using var f = new CombatFixture(4, body: true);
+        f.Ready();
+        var character = GameObject.FindObjectOfType<Skirmish.Game.Player.PlayerCharacter>()!;
+        var body = character.fpBodyObj!;
+        Assert.Contains(body.GetComponentsInChildren<MeshRenderer>(true), r => r.Enabled);
+
+        f.Vitals.ApplyDamage(500f, null, false);
+        f.Seconds(1.5f);
+
+        Assert.DoesNotContain(body.GetComponentsInChildren<MeshRenderer>(true), r => r.Enabled);
+        var cam = f.Iron.weaponCamera!;
+        var arms = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.Enabled && r.GameObject.ActiveInHierarchy && cam.SeesLayer(r.GameObject.Layer) && r.Name.Contains("Glove", StringComparison.Ordinal));
+        Assert.Empty(arms);
+    }
 }
