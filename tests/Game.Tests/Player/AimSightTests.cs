@@ -33,7 +33,8 @@ public class AimSightTests
         }
 
         var covering = new List<string>();
-        foreach (var r in f.Current.GameObject.GetComponentsInChildren<MeshRenderer>())
+        // The whole view model: the gun, the hands on it and the arms reaching for them.
+        foreach (var r in f.Weapons.weaponRoot!.GameObject.GetComponentsInChildren<MeshRenderer>())
         {
             if (!r.Enabled || r.Mesh is null || !cam.SeesLayer(r.GameObject.Layer) || r.SharedMaterial is { Blend: not BlendMode.Opaque })
             {

@@ -34,11 +34,22 @@ public class FirstPersonHandsTests
             return model.Transform.InverseTransformPoint(glove.TransformPoint(mesh.Bounds.Center));
         }
 
+        var viewArms = f.Weapons.weaponRoot!.GetComponent<ViewArms>()!;
         var worst = 0f;
+        var armGap = 0f;
         void Check()
         {
             worst = MathF.Max(worst, Palm(right).Length());
             worst = MathF.Max(worst, (Palm(left) - grip.LocalPosition).Length());
+
+            // The sleeves run from the shoulders through the elbows to the wrists, unbroken.
+            foreach (var (arm, wrist, shoulder) in new[] { (viewArms.Right!.Value, arms.Find(FirstPersonArms.RightWrist)!, viewArms.rightShoulder), (viewArms.Left!.Value, arms.Find(FirstPersonArms.LeftWrist)!, viewArms.leftShoulder) })
+            {
+                Assert.True(arm.Fore.GameObject.ActiveInHierarchy, "the arms show");
+                armGap = MathF.Max(armGap, System.Numerics.Vector3.Distance(arm.Fore.TransformPoint(System.Numerics.Vector3.UnitZ), wrist.Position));
+                armGap = MathF.Max(armGap, System.Numerics.Vector3.Distance(arm.Upper.TransformPoint(System.Numerics.Vector3.UnitZ), arm.Fore.Position));
+                armGap = MathF.Max(armGap, System.Numerics.Vector3.Distance(arm.Upper.Position, f.Weapons.weaponRoot.TransformPoint(shoulder)));
+            }
         }
 
         Check();
@@ -57,6 +68,7 @@ public class FirstPersonHandsTests
         }
 
         Assert.True(worst < 0.06f, $"the hands strayed {worst:0.000} m from the grips");
+        Assert.True(armGap < 0.005f, $"the arms came {armGap:0.000} m apart from the hands or the shoulders");
     }
 
     [Fact]
@@ -75,5 +87,7 @@ public class FirstPersonHandsTests
         var cam = f.Iron.weaponCamera!;
         var arms = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.Enabled && r.GameObject.ActiveInHierarchy && cam.SeesLayer(r.GameObject.Layer) && r.Name.Contains("Glove", StringComparison.Ordinal));
         Assert.Empty(arms);
+        var sleeves = f.Weapons.weaponRoot!.GetComponent<ViewArms>()!;
+        Assert.False(sleeves.Right!.Value.Fore.GameObject.ActiveInHierarchy, "no sleeves without a gun in the hands");
     }
 }

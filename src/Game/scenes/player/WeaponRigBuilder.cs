@@ -147,6 +147,7 @@ public static class WeaponRigBuilder
             }
         }
 
+        ViewArms.Build(root.Transform);
         if (hud)
         {
             CombatHudBuilder.Build(vitals, weapons);
