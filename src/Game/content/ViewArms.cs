@@ -147,8 +147,7 @@ public sealed class ViewArms : Behaviour
             }), sleeve);
             var fore = ModelParts.Add(parent, side + "Forearm", ModelParts.Cached("ViewArms/Fore", b =>
             {
-                b.AddTube(new Vector3(0f, 0f, -0.05f), new Vector3(0f, 0f, 1f), 0.038f, 0.031f, 7, Color.White);
-                b.AddTube(new Vector3(0f, 0f, 0.86f), new Vector3(0f, 0f, 0.95f), 0.036f, 0.036f, 7, new Color(0.8f, 0.8f, 0.8f)); // cuff
+                b.AddTube(new Vector3(0f, 0f, -0.05f), new Vector3(0f, 0f, 1f), 0.038f, 0.032f, 7, Color.White);
             }), sleeve);
             foreach (var t in new[] { upper, fore })
             {

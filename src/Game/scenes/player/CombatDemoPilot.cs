@@ -31,6 +31,8 @@ public sealed class CombatDemoPilot : Behaviour
         ThirdPersonSwim,
         LookDown,
         HandsSide,
+        ThirdPersonFront,
+        ThirdPersonLeft,
     }
 
     public const string ScenePrefix = "PlayerTestCombat";
@@ -89,10 +91,10 @@ public sealed class CombatDemoPilot : Behaviour
         PlayerRigBuilder.Build(spawn, 0f, touchHud: false);
     }
 
-    private static bool IsThirdPerson(Mode m) => m is Mode.ThirdPerson or Mode.ThirdPersonSide or Mode.ThirdPersonCrouch or Mode.ThirdPersonProne or Mode.ThirdPersonAimUp or Mode.ThirdPersonAimDown or Mode.ThirdPersonSwim;
+    private static bool IsThirdPerson(Mode m) => m is Mode.ThirdPerson or Mode.ThirdPersonSide or Mode.ThirdPersonFront or Mode.ThirdPersonLeft or Mode.ThirdPersonCrouch or Mode.ThirdPersonProne or Mode.ThirdPersonAimUp or Mode.ThirdPersonAimDown or Mode.ThirdPersonSwim;
 
     /// <summary>Modes whose camera is placed beside the player after everything else, to show his whole body.</summary>
-    private static bool IsSideView(Mode m) => m is Mode.ThirdPersonSide or Mode.ThirdPersonCrouch or Mode.ThirdPersonProne or Mode.ThirdPersonAimUp or Mode.ThirdPersonAimDown or Mode.ThirdPersonSwim;
+    private static bool IsSideView(Mode m) => m is Mode.ThirdPersonSide or Mode.ThirdPersonFront or Mode.ThirdPersonLeft or Mode.ThirdPersonCrouch or Mode.ThirdPersonProne or Mode.ThirdPersonAimUp or Mode.ThirdPersonAimDown or Mode.ThirdPersonSwim;
 
     protected override void OnCreated() => PlatformInput.Source = _script;
 
@@ -113,6 +115,15 @@ public sealed class CombatDemoPilot : Behaviour
         var player = GameObject.Find(PlayerRigBuilder.PlayerName);
         if (player == null)
         {
+            return;
+        }
+
+        if (mode is Mode.ThirdPersonFront or Mode.ThirdPersonLeft)
+        {
+            // Facing him (he fires past the camera's shoulder), or square from his left.
+            var middle = player.Transform.Position + new Vector3(0f, 0.2f, 0f);
+            var at = middle + (mode == Mode.ThirdPersonFront ? new Vector3(0.7f, 0.15f, 2.4f) : new Vector3(-2.4f, 0.15f, 0.5f));
+            _control.Transform.SetPositionAndRotation(at, Quat.LookRotation(middle - at, Vector3.UnitY));
             return;
         }
 
@@ -163,7 +174,7 @@ public sealed class CombatDemoPilot : Behaviour
         {
             Mode.Aim => [(0.5f, () => _script.Press(MouseButton.Right))],
             Mode.Sprint => [(0.4f, () => _script.Press(Key.W)), (0.5f, () => _script.Press(Key.LeftShift))],
-            Mode.ThirdPerson or Mode.ThirdPersonSide =>
+            Mode.ThirdPerson or Mode.ThirdPersonSide or Mode.ThirdPersonFront or Mode.ThirdPersonLeft =>
             [
                 (0.2f, () => _script.Hold(Key.F5, 2)),
                 (1.2f, () => _script.Press(MouseButton.Left)),
