@@ -147,6 +147,7 @@ public sealed partial class tk_Gun
                 KnifeHit(hit);
             }
 
+            ShotsFired++;
             duration = _anim == null ? 0f : _anim.KnifeFire(quick);
             SendFiring(GunType.Knife, eye.Position, 0f);
             PlayFireAudio();
