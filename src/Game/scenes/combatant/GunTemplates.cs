@@ -78,7 +78,8 @@ public static class GunTemplates
         var collider = go.AddComponent<SphereCollider>();
         collider.Radius = 0.06f;
         var body = go.AddComponent<Rigidbody>();
-        body.Mass = 0.4f;
+        // Heavy enough that the lift on its arc never beats its weight.
+        body.Mass = 2f;
         var projectile = go.AddComponent<tk_Projectile>();
         projectile.explosion = GrenadeBlast;
         projectile.TimeToExploit = 3;
