@@ -66,6 +66,12 @@ public sealed class tk_RoundTime : tk_KitComponent
         {
             Log.Warning("The match needs a room; back to the lobby.");
             SceneManager.LoadScene(tk_GameData.Instance.MainMenuScene);
+            return;
+        }
+
+        if (Network.CurrentRoom is { } room)
+        {
+            m_RoundStyle = PlayerProperties.GetRoundStyle(room);
         }
     }
 
@@ -188,6 +194,11 @@ public sealed class tk_RoundTime : tk_KitComponent
         }
 
         _endedReference = m_Reference;
+        if (m_RoundStyle == RoundStyle.OneMacht && GameObject.FindObjectOfType<tk_GameFinish>() is { } results && results != null)
+        {
+            results.CollectData();
+        }
+
         RoundEnded?.Invoke();
         InvokeRepeating(Countdown, 1f, 1f, nameof(Countdown));
         if (manager != null)
@@ -212,6 +223,11 @@ public sealed class tk_RoundTime : tk_KitComponent
         if (m_RoundStyle == RoundStyle.OneMacht)
         {
             MatchOver = true;
+            if (GameObject.FindObjectOfType<tk_GameFinish>() is { } results && results != null)
+            {
+                results.Show();
+            }
+
             return;
         }
 

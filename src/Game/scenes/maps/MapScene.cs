@@ -108,6 +108,7 @@ public static class MapScene
         match.AddComponent<tk_RoomSettings>();
         match.AddComponent<tk_RoundTime>();
         match.AddComponent<tk_RoomMenu>();
+        match.AddComponent<tk_GameFinish>();
         var netGame = GameObject.FindObjectOfType<tk_NetGame>();
         if (netGame == null)
         {
