@@ -29,6 +29,7 @@ public sealed class RoomClient : IDisposable
     private bool _wasInLobby;
     private bool _leaveRequested;
     private bool _warnedThread;
+    private bool _attachedByOwner;
     private string _nickName = string.Empty;
     private IReadOnlyList<RoomInfo> _roomList = Array.Empty<RoomInfo>();
 
@@ -307,11 +308,31 @@ public sealed class RoomClient : IDisposable
 
     private void AttachToEngine()
     {
-        if (Engine.Current is { } engine && !ReferenceEquals(engine, _engine))
+        // A client placed on an engine by its owner stays there; otherwise it follows the engine of the moment.
+        if (!_attachedByOwner && Engine.Current is { } engine)
         {
-            engine.GetOrAddSystem<RoomNetworkSystem>().Add(this);
-            _engine = engine;
+            Attach(engine);
         }
+    }
+
+    /// <summary>Makes <paramref name="engine"/>'s frames dispatch this client and send its streams (by default the engine current at connect).</summary>
+    public void AttachTo(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _attachedByOwner = true;
+        Attach(engine);
+    }
+
+    private void Attach(Engine engine)
+    {
+        if (ReferenceEquals(engine, _engine))
+        {
+            return;
+        }
+
+        _engine?.GetSystem<RoomNetworkSystem>()?.Remove(this);
+        engine.GetOrAddSystem<RoomNetworkSystem>().Add(this);
+        _engine = engine;
     }
 
     public void Dispose()

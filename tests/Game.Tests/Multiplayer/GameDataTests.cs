@@ -1,6 +1,7 @@
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
 using Skirmish.Platform.Storage;
+using Skirmish.Platform.UI;
 
 namespace Skirmish.Game.Tests.Multiplayer;
 
@@ -199,5 +200,22 @@ public sealed class GameDataTests : IDisposable
         PrefsStore.SetInt("vekt.settings.imv", 2);
         Assert.False(PropertiesKeys.GetBoolPrefs("vekt.settings.imv", true));
         Assert.Equal("Skirmish Games.Skirmish.Music", PropertiesKeys.GetUniqueKey("Music"));
+    }
+
+    [Fact]
+    public void A_settings_toggle_shows_the_stored_choice_under_its_scoped_key_and_stores_changes()
+    {
+        PrefsStore.SetInt("Skirmish Games.Skirmish.ShowHints", 0);
+        var go = new GameObject("HintsToggle");
+        go.SetActive(false);
+        var toggle = go.AddComponent<Toggle>();
+        toggle.IsOn = true;
+        var loader = go.AddComponent<tk_PrefsLoader>();
+        loader.PrefsKey = "ShowHints";
+        go.SetActive(true);
+        Assert.False(toggle.IsOn);
+
+        loader.Set(true);
+        Assert.Equal(1, PrefsStore.GetInt("Skirmish Games.Skirmish.ShowHints"));
     }
 }

@@ -9,7 +9,14 @@ namespace Skirmish.Game.Multiplayer.Core;
 /// </summary>
 public sealed class tk_UpdateManager : Behaviour
 {
-    private static tk_UpdateManager? _instance;
+    // One per engine, so each peer of a match has its own.
+    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<tk_UpdateManager?>> s_instanceBox = new(() => new());
+
+    private static tk_UpdateManager? _instance
+    {
+        get => s_instanceBox.Value.Value;
+        set => s_instanceBox.Value.Value = value;
+    }
 
     /// <summary>Seconds between slow ticks.</summary>
     public float SlowUpdateTime = 0.5f;
@@ -24,8 +31,6 @@ public sealed class tk_UpdateManager : Behaviour
     private readonly HookList _physics = new();
     private readonly HookList _slow = new();
     private readonly HookList _post = new();
-
-    static tk_UpdateManager() => ProcessState.Register(() => _instance = null);
 
     /// <summary>The scene's dispatcher, found the first time it is asked for after the last one went; null when the scene has none.</summary>
     public static tk_UpdateManager? instance

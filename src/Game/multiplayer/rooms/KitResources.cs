@@ -8,17 +8,15 @@ namespace Skirmish.Game.Multiplayer.Rooms;
 /// </summary>
 public static class KitResources
 {
-    private static readonly Dictionary<string, Func<object>> s_factories = new(StringComparer.Ordinal);
-
-    static KitResources()
+    // Per engine: a test's own resources never reach another peer or the next test.
+    private static readonly EngineLocal<Dictionary<string, Func<object>>> s_perEngine = new(() =>
     {
-        RegisterShipped();
-        ProcessState.Register(() =>
-        {
-            s_factories.Clear();
-            RegisterShipped();
-        });
-    }
+        var factories = new Dictionary<string, Func<object>>(StringComparer.Ordinal);
+        RegisterShipped(factories);
+        return factories;
+    });
+
+    private static Dictionary<string, Func<object>> s_factories => s_perEngine.Value;
 
     public static void Register(string name, Func<object> factory)
     {
@@ -40,5 +38,5 @@ public static class KitResources
         return null;
     }
 
-    private static void RegisterShipped() => s_factories[tk_GameData.ResourceName] = ShippedGameData.Create;
+    private static void RegisterShipped(Dictionary<string, Func<object>> factories) => factories[tk_GameData.ResourceName] = ShippedGameData.Create;
 }

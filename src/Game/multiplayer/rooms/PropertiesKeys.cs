@@ -15,6 +15,10 @@ public static class PropertiesKeys
     public const string AutoTeam = "AutoTeam";
     public const string GamePerRounds = "GamePerRounds";
     public const string MaxPing = "MaxPing";
+    /// <summary>
+    /// Listed to the lobby, so it must never hold the secret: the password itself goes with the room's
+    /// options to the service, which checks it at join.
+    /// </summary>
     public const string RoomPassworld = "RoomPassworld";
     public const string WithBots = "withbots";
     public const string Team1Score = "Team1Score";

@@ -9,8 +9,8 @@ public static class ShippedGameData
     /// <summary>Weapon ids the class loadouts start from: primary 0, secondary 1, special 2, knife 3.</summary>
     public static tk_GameData Create() => new()
     {
-        Team1Color = new Color(0.20f, 0.36f, 0.72f),
-        Team2Color = new Color(0.30f, 0.56f, 0.24f),
+        Team1Color = new Color(0.18f, 0.30f, 0.62f),
+        Team2Color = new Color(0.26f, 0.46f, 0.20f),
         AllWeapons =
         [
             Gun("AK47", GunType.Machinegun, damage: 28, fireRate: 0.1f, reload: 2.5f, range: 70, accuracy: 55, weight: 4),

@@ -11,9 +11,14 @@ public static class StaffSettings
 {
     public const string FileName = "staff-verifiers.txt";
 
-    private static Dictionary<string, string>? s_verifiers;
+    // One per engine, so each peer of a match has its own.
+    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<Dictionary<string, string>?>> s_verifiersBox = new(() => new());
 
-    static StaffSettings() => ProcessState.Register(() => s_verifiers = null);
+    private static Dictionary<string, string>? s_verifiers
+    {
+        get => s_verifiersBox.Value.Value;
+        set => s_verifiersBox.Value.Value = value;
+    }
 
     /// <summary>Verifiers by staff name; read from the data folder on first use, and replaceable by the host or a test.</summary>
     public static IReadOnlyDictionary<string, string> Verifiers => s_verifiers ??= Load(Path.Combine(Application.DataDirectory, FileName));

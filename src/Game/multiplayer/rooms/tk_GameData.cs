@@ -13,7 +13,14 @@ public sealed class tk_GameData
 {
     public const string ResourceName = "GameData";
 
-    private static tk_GameData? s_instance;
+    // One per engine, so each peer of a match has its own.
+    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<tk_GameData?>> s_instanceBox = new(() => new());
+
+    private static tk_GameData? s_instance
+    {
+        get => s_instanceBox.Value.Value;
+        set => s_instanceBox.Value.Value = value;
+    }
 
     public bool UseLobbyChat = true;
     public bool UseVoiceChat = true;
@@ -72,8 +79,6 @@ public sealed class tk_GameData
 
     /// <summary>The in-match chat input is open; player input is ignored meanwhile.</summary>
     public bool isChating;
-
-    static tk_GameData() => ProcessState.Register(() => s_instance = null);
 
     /// <summary>The loaded settings; loaded from the "GameData" resource on first use and kept.</summary>
     public static tk_GameData Instance
