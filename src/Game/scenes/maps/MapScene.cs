@@ -112,12 +112,15 @@ public static class MapScene
         var netGame = GameObject.FindObjectOfType<tk_NetGame>();
         if (netGame == null)
         {
+            // Kept across loads: the lobby reads why the player left after the scene has changed.
             netGame = new GameObject("NetGame").AddComponent<tk_NetGame>();
+            netGame.GameObject.SurviveSceneLoads();
         }
 
         var vote = new GameObject("KickVotation");
         vote.AddComponent<NetView>().ViewId = KickVoteViewId;
         vote.AddComponent<tk_KickVotation>().NetGame = netGame;
+        new GameObject("AFK").AddComponent<tk_AFK>().NetGame = netGame;
         var chat = new GameObject("ChatRoom");
         chat.AddComponent<NetView>().ViewId = ChatViewId;
         chat.AddComponent<tk_ChatRoom>();
