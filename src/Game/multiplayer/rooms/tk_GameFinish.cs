@@ -61,6 +61,12 @@ public sealed class tk_GameFinish : tk_NetHelper
 
     public void Show()
     {
+        var ui = tk_UIReferences.Instance;
+        if (ui != null && ui.FinalUI != null)
+        {
+            ui.FinalUI.SetActive(false);
+        }
+
         if (Content != null)
         {
             Content.SetActive(true);

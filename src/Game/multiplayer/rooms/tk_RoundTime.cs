@@ -1,5 +1,6 @@
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Platform;
+using Skirmish.Platform.Input;
 using Skirmish.Platform.Network;
 using Skirmish.Protocol;
 
@@ -201,6 +202,12 @@ public sealed class tk_RoundTime : tk_KitComponent
 
         RoundEnded?.Invoke();
         InvokeRepeating(Countdown, 1f, 1f, nameof(Countdown));
+        var ui = tk_UIReferences.Instance;
+        var settings = tk_RoomSettings.Instance;
+        if (ui != null)
+        {
+            ui.ShowFinal(m_RoundStyle == RoundStyle.OneMacht, settings != null ? settings.GetWinnerName() : tk_GameTexts.NoOneWonName, m_countdown);
+        }
         if (manager != null)
         {
             manager.SetGameState(MatchState.Finishing);
@@ -210,6 +217,12 @@ public sealed class tk_RoundTime : tk_KitComponent
     public void Countdown()
     {
         m_countdown--;
+        var ui = tk_UIReferences.Instance;
+        if (ui != null && ui.FinalCountText != null)
+        {
+            ui.FinalCountText.Value = Math.Max(m_countdown, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         if (m_countdown < 1)
         {
             CancelInvoke(nameof(Countdown));
@@ -220,6 +233,7 @@ public sealed class tk_RoundTime : tk_KitComponent
 
     public void FinishGame()
     {
+        Input.CursorLockMode = CursorLockMode.None;
         if (m_RoundStyle == RoundStyle.OneMacht)
         {
             MatchOver = true;
@@ -266,6 +280,11 @@ public sealed class tk_RoundTime : tk_KitComponent
         }
 
         RoundStarted?.Invoke();
+        var ui = tk_UIReferences.Instance;
+        if (ui != null)
+        {
+            ui.ResetRound();
+        }
     }
 
     public override void OnRoomPropertiesUpdate(PropertyTable changed)

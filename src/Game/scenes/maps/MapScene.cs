@@ -44,6 +44,8 @@ public static class MapScene
             SceneManager.Register(map.SceneName, _ => Build(map, withMatch: true));
             SceneManager.Register(map.SceneName + OverviewSuffix, _ => Build(map, withMatch: false));
         }
+
+        MatchDemoPilot.Register();
     }
 
     /// <summary>Builds the map, and the match that runs in it when asked, into the scene being built; returns its plan.</summary>
@@ -108,7 +110,7 @@ public static class MapScene
         match.AddComponent<tk_RoomSettings>();
         match.AddComponent<tk_RoundTime>();
         match.AddComponent<tk_RoomMenu>();
-        match.AddComponent<tk_GameFinish>();
+        var results = match.AddComponent<tk_GameFinish>();
         var netGame = GameObject.FindObjectOfType<tk_NetGame>();
         if (netGame == null)
         {
@@ -123,7 +125,8 @@ public static class MapScene
         new GameObject("AFK").AddComponent<tk_AFK>().NetGame = netGame;
         var chat = new GameObject("ChatRoom");
         chat.AddComponent<NetView>().ViewId = ChatViewId;
-        chat.AddComponent<tk_ChatRoom>();
+        var room = chat.AddComponent<tk_ChatRoom>();
+        MatchHud.Build(results, room);
     }
 
     private static void Spawn(Transform parent, MapMarker m)
