@@ -46,6 +46,7 @@ public static class MapScene
         }
 
         MatchDemoPilot.Register();
+        MapPreviewScene.Register();
     }
 
     /// <summary>Builds the map, and the match that runs in it when asked, into the scene being built; returns its plan.</summary>
