@@ -110,6 +110,48 @@ public sealed class tk_UIReferences : tk_NetHelper
     {
         InvokeRepeating(UpdateScoreboard, 1f, 1f, nameof(UpdateScoreboard));
         SetUpUI();
+        if (MaxRoomPing >= 1)
+        {
+            InvokeRepeating(CheckPing, 5f, 5f, nameof(CheckPing));
+        }
+    }
+
+    /// <summary>The ping warning shown while the local ping is at or over the room's limit; empty otherwise.</summary>
+    public string PingWarning = string.Empty;
+
+    /// <summary>
+    /// Every 5 s: a ping under the room's limit clears the warning and any pending kick; at or over it the warning
+    /// shows and, unless one is pending, the player leaves 11 s later.
+    /// </summary>
+    public void CheckPing()
+    {
+        if (Network.RoundTripTime < MaxRoomPing)
+        {
+            PingWarning = string.Empty;
+            CancelInvoke(nameof(PingKick));
+            return;
+        }
+
+        PingWarning = string.Format(CultureInfo.InvariantCulture, "YOUR PING ({0} ms) IS OVER THIS ROOM'S LIMIT OF {1} ms", Network.RoundTripTime, MaxRoomPing);
+        Set(StatusText, PingWarning);
+        if (!IsInvoking(nameof(PingKick)))
+        {
+            Invoke(PingKick, 11f, nameof(PingKick));
+        }
+    }
+
+    private void PingKick()
+    {
+        var netGame = GameObject.FindObjectOfType<tk_NetGame>();
+        if (netGame != null)
+        {
+            netGame.OnPingKick();
+        }
+
+        if (Network.InRoom)
+        {
+            Network.LeaveRoom();
+        }
     }
 
     protected override void OnDestroyed()
@@ -510,7 +552,7 @@ public sealed class tk_UIReferences : tk_NetHelper
         {
             Set(StatusText, manager.GameMatchState == MatchState.Waiting
                 ? string.Format(CultureInfo.InvariantCulture, tk_GameTexts.WaitingPlayers, waiting.PlayerCount, manager.WaitingPlayersAmount)
-                : string.Empty);
+                : PingWarning);
         }
 
         if (Network.CurrentRoom is { } room)

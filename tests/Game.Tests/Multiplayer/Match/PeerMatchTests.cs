@@ -144,4 +144,50 @@ public sealed class PeerMatchTests
         Assert.All(chats, c => Assert.True(Has(c, "[ALL] [P2]:gg all")));
         Assert.Equal("[TEAM] [P1]:flank left", chats[2].messages.Single(l => l.Contains("flank", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void APeerWithoutATeamAndALateJoinerBothStartTheClockTheMasterStarted()
+    {
+        using var match = new PeerMatch(2, Room(120));
+        var clocks = match.Peers.Select(p => match.Add<tk_RoundTime>(p, 1)).ToList();
+        Assert.True(match.StepUntil(() => clocks[0].Initialized));
+        clocks[0].GetTime(true);
+        clocks[0].NetView!.RPC("RpcStartTime", RpcTarget.AllBuffered, 3);
+        Assert.True(match.StepUntil(() => clocks[1].Initialized, 5));
+        Assert.Equal(Team.None, PlayerProperties.GetPlayerTeam(match.Peers[1].Client.LocalPlayer));
+
+        var late = match.Match.AddPeer("Late");
+        Assert.True(late.Connect());
+        Assert.True(match.StepUntil(() => late.Client.IsConnectedAndReady));
+        Assert.True(late.Client.JoinRoom("Arena"));
+        Assert.True(match.StepUntil(() => late.Client.InRoom));
+        clocks.Add(match.Add<tk_RoundTime>(late, 1));
+        Assert.True(match.StepUntil(() => clocks[2].Initialized, 5));
+        match.Step(1f);
+        Assert.All(clocks, c => Assert.Equal((float)clocks[0].m_Reference, (float)c.m_Reference));
+        Assert.All(clocks, c => Assert.InRange(c.CurrentTime, clocks[0].CurrentTime - 0.2f, clocks[0].CurrentTime + 0.2f));
+    }
+
+    [Fact]
+    public void APlayerWhosePingStaysOverTheLimitLeaves()
+    {
+        var room = Room(600);
+        room[PropertiesKeys.MaxPing] = 100;
+        using var match = new PeerMatch(2, room);
+        var netGame = match.Add<tk_NetGame>(match.Peers[1], 0);
+        var go = new Skirmish.Platform.GameObject("Hud P2");
+        go.SetActive(false);
+        var view = go.AddComponent<NetView>();
+        view.Client = match.Peers[1].Client;
+        var hud = go.AddComponent<tk_UIReferences>();
+        go.SetActive(true);
+        Assert.Equal(100, hud.MaxRoomPing);
+        match.Step(6f);
+        Assert.True(match.Peers[1].Client.RoundTripTime >= 100, $"ping {match.Peers[1].Client.RoundTripTime}");
+        Assert.NotEqual(string.Empty, hud.PingWarning);
+        Assert.True(match.Peers[1].Client.InRoom);
+        match.Step(12f);
+        Assert.False(match.Peers[1].Client.InRoom);
+        Assert.True(netGame.hasPingKick);
+    }
 }
