@@ -42,15 +42,15 @@ public sealed class tk_GameFinish : tk_NetHelper
             PlayerProperties.GetKills(me), PlayerProperties.GetDeaths(me), PlayerProperties.GetPlayerScore(me),
             manager != null ? manager.PlayedTime : 0f, manager != null ? manager.Headshots : 0, won, data.ScoreReward, data.VirtualCoins.CoinScoreValue);
         var r = Result;
-        Set(PlayerNameText, me.NickName);
-        Set(KillsText, string.Format(CultureInfo.InvariantCulture, "{0}: <b>{1}</b>", tk_GameTexts.Kills.ToUpperInvariant(), r.Kills));
-        Set(DeathsText, string.Format(CultureInfo.InvariantCulture, "{0}: <b>{1}</b>", tk_GameTexts.Deaths.ToUpperInvariant(), r.Deaths));
-        Set(ScoreText, string.Format(CultureInfo.InvariantCulture, "{0}: <b>{1}</b>", tk_GameTexts.Score.ToUpperInvariant(), r.Score - r.HeadshotScore));
-        Set(WinScoreText, string.Format(CultureInfo.InvariantCulture, tk_GameTexts.WinMatch, r.WinScore));
-        Set(KDRText, string.Format(CultureInfo.InvariantCulture, "{0}\n<size=10>KDR</size>", r.Ratio));
-        Set(TimePlayedText, string.Format(CultureInfo.InvariantCulture, "{0} <b>{1}</b> +{2}", tk_GameTexts.TimePlayed.ToUpperInvariant(), tk_UtilityHelper.GetTimeFormat(r.Seconds / 60, r.Seconds % 60), r.TimeScore));
-        Set(HeadshotsText, string.Format(CultureInfo.InvariantCulture, "{0} <b>{1}</b> +{2}", tk_GameTexts.HeadShot.ToUpperInvariant(), manager != null ? manager.Headshots : 0, r.HeadshotScore));
-        Set(TotalScoreText, string.Format(CultureInfo.InvariantCulture, "{0}\n<size=9>{1}</size>", r.Total, tk_GameTexts.TotalScore.ToUpperInvariant()));
+        MatchUi.Set(PlayerNameText, me.NickName);
+        MatchUi.Set(KillsText, string.Format(CultureInfo.InvariantCulture, "{0}: <b>{1}</b>", tk_GameTexts.Kills.ToUpperInvariant(), r.Kills));
+        MatchUi.Set(DeathsText, string.Format(CultureInfo.InvariantCulture, "{0}: <b>{1}</b>", tk_GameTexts.Deaths.ToUpperInvariant(), r.Deaths));
+        MatchUi.Set(ScoreText, string.Format(CultureInfo.InvariantCulture, "{0}: <b>{1}</b>", tk_GameTexts.Score.ToUpperInvariant(), r.Score - r.HeadshotScore));
+        MatchUi.Set(WinScoreText, string.Format(CultureInfo.InvariantCulture, tk_GameTexts.WinMatch, r.WinScore));
+        MatchUi.Set(KDRText, string.Format(CultureInfo.InvariantCulture, "{0}\n<size=10>KDR</size>", r.Ratio));
+        MatchUi.Set(TimePlayedText, string.Format(CultureInfo.InvariantCulture, "{0} <b>{1}</b> +{2}", tk_GameTexts.TimePlayed.ToUpperInvariant(), tk_UtilityHelper.GetTimeFormat(r.Seconds / 60, r.Seconds % 60), r.TimeScore));
+        MatchUi.Set(HeadshotsText, string.Format(CultureInfo.InvariantCulture, "{0} <b>{1}</b> +{2}", tk_GameTexts.HeadShot.ToUpperInvariant(), manager != null ? manager.Headshots : 0, r.HeadshotScore));
+        MatchUi.Set(TotalScoreText, string.Format(CultureInfo.InvariantCulture, "{0}\n<size=9>{1}</size>", r.Total, tk_GameTexts.TotalScore.ToUpperInvariant()));
         if (r.Coins >= 1)
         {
             data.VirtualCoins.SetCoins(r.Coins, me.NickName);
@@ -88,12 +88,4 @@ public sealed class tk_GameFinish : tk_NetHelper
     }
 
     public void GoToLobby() => AutoLeave();
-
-    private static void Set(Text? text, string value)
-    {
-        if (text != null)
-        {
-            text.Value = value;
-        }
-    }
 }

@@ -63,10 +63,10 @@ public sealed class tk_PlayerScoreboardUI : Behaviour
     {
         Bot = bot;
         GameObject.Name = bot.Name;
-        Set(NameText, bot.Name);
-        Set(KillsText, bot.Kills.ToString(CultureInfo.InvariantCulture));
-        Set(DeathsText, bot.Deaths.ToString(CultureInfo.InvariantCulture));
-        Set(ScoreText, bot.Score.ToString(CultureInfo.InvariantCulture));
+        MatchUi.Set(NameText, bot.Name);
+        MatchUi.Set(KillsText, bot.Kills.ToString(CultureInfo.InvariantCulture));
+        MatchUi.Set(DeathsText, bot.Deaths.ToString(CultureInfo.InvariantCulture));
+        MatchUi.Set(ScoreText, bot.Score.ToString(CultureInfo.InvariantCulture));
         InitTeam = bot.Team;
         if (KickButton != null)
         {
@@ -135,29 +135,21 @@ public sealed class tk_PlayerScoreboardUI : Behaviour
 
     private void Write(NetPlayer player)
     {
-        Set(NameText, RichText.Strip(PlayerProperties.NickNameAndRole(player)));
+        MatchUi.Set(NameText, RichText.Strip(PlayerProperties.NickNameAndRole(player)));
         // A player without the figures keeps what the row showed.
         if (player.CustomProperties.ContainsKey(PropertiesKeys.Kills))
         {
-            Set(KillsText, PlayerProperties.GetKills(player).ToString(CultureInfo.InvariantCulture));
+            MatchUi.Set(KillsText, PlayerProperties.GetKills(player).ToString(CultureInfo.InvariantCulture));
         }
 
         if (player.CustomProperties.ContainsKey(PropertiesKeys.Deaths))
         {
-            Set(DeathsText, PlayerProperties.GetDeaths(player).ToString(CultureInfo.InvariantCulture));
+            MatchUi.Set(DeathsText, PlayerProperties.GetDeaths(player).ToString(CultureInfo.InvariantCulture));
         }
 
         if (player.CustomProperties.ContainsKey(PropertiesKeys.Score))
         {
-            Set(ScoreText, PlayerProperties.GetPlayerScore(player).ToString(CultureInfo.InvariantCulture));
-        }
-    }
-
-    private static void Set(Text? text, string value)
-    {
-        if (text != null)
-        {
-            text.Value = value;
+            MatchUi.Set(ScoreText, PlayerProperties.GetPlayerScore(player).ToString(CultureInfo.InvariantCulture));
         }
     }
 }

@@ -133,7 +133,7 @@ public sealed class tk_UIReferences : tk_NetHelper
         }
 
         PingWarning = string.Format(CultureInfo.InvariantCulture, "YOUR PING ({0} ms) IS OVER THIS ROOM'S LIMIT OF {1} ms", Network.RoundTripTime, MaxRoomPing);
-        Set(StatusText, PingWarning);
+        MatchUi.Set(StatusText, PingWarning);
         if (!IsInvoking(nameof(PingKick)))
         {
             Invoke(PingKick, 11f, nameof(PingKick));
@@ -171,9 +171,9 @@ public sealed class tk_UIReferences : tk_NetHelper
         }
 
         var mode = GetGameMode();
-        Set(RoomNameText, room.Name.ToUpperInvariant());
-        Set(GameModeText, mode.ToString().ToUpperInvariant());
-        Set(MaxPlayerText, mode == GameMode.FFA
+        MatchUi.Set(RoomNameText, room.Name.ToUpperInvariant());
+        MatchUi.Set(GameModeText, mode.ToString().ToUpperInvariant());
+        MatchUi.Set(MaxPlayerText, mode == GameMode.FFA
             ? string.Format(CultureInfo.InvariantCulture, "1 VS {0}", room.MaxPlayers - 1)
             : string.Format(CultureInfo.InvariantCulture, "{0} VS {1}", room.MaxPlayers / 2, room.MaxPlayers / 2));
         MaxRoomPing = PropertiesKeys.ReadInt(room.CustomProperties.GetValueOrDefault(PropertiesKeys.MaxPing));
@@ -191,36 +191,36 @@ public sealed class tk_UIReferences : tk_NetHelper
 
     public void SetUpUI()
     {
-        Show(ScoreboardUI, true);
-        Show(OptionsUI, false);
-        Show(BlackScreen, false);
-        Show(ChangeTeamButton, false);
-        Show(ScoreBoardPopUp, false);
-        Show(LeaveComfirmUI, false);
-        Show(FinalUI, false);
+        MatchUi.Show(ScoreboardUI, true);
+        MatchUi.Show(OptionsUI, false);
+        MatchUi.Show(BlackScreen, false);
+        MatchUi.Show(ChangeTeamButton, false);
+        MatchUi.Show(ScoreBoardPopUp, false);
+        MatchUi.Show(LeaveComfirmUI, false);
+        MatchUi.Show(FinalUI, false);
         var ffa = isOneTeamMode;
         if (!inTeam)
         {
-            Show(TDMScoreboardsRoot, !ffa);
-            Show(FFAScoreboardRoot, ffa);
-            Show(FFAJoinButton, ffa);
+            MatchUi.Show(TDMScoreboardsRoot, !ffa);
+            MatchUi.Show(FFAScoreboardRoot, ffa);
+            MatchUi.Show(FFAJoinButton, ffa);
             foreach (var b in TDMJoinButton)
             {
-                Show(b, !ffa);
+                MatchUi.Show(b, !ffa);
             }
 
-            Show(JoinBusttons, true);
+            MatchUi.Show(JoinBusttons, true);
         }
 
         var playing = RoomMenu != null && RoomMenu.isPlaying;
-        Show(TopMenu, playing);
-        Show(SuicideButton, playing);
+        MatchUi.Show(TopMenu, playing);
+        MatchUi.Show(SuicideButton, playing);
         var data = tk_GameData.Instance;
-        Set(Team1NameText, data.Team1Name.ToUpperInvariant());
-        Set(Team2NameText, data.Team2Name.ToUpperInvariant());
+        MatchUi.Set(Team1NameText, data.Team1Name.ToUpperInvariant());
+        MatchUi.Set(Team2NameText, data.Team2Name.ToUpperInvariant());
         if (isConnected && Network.CurrentRoom is { } room)
         {
-            Set(MaxKillsText, string.Format(CultureInfo.InvariantCulture, "{0} KILLS", PropertiesKeys.ReadInt(room.CustomProperties.GetValueOrDefault(PropertiesKeys.RoomMaxKills))));
+            MatchUi.Set(MaxKillsText, string.Format(CultureInfo.InvariantCulture, "{0} KILLS", PropertiesKeys.ReadInt(room.CustomProperties.GetValueOrDefault(PropertiesKeys.RoomMaxKills))));
         }
 
         State = inTeam ? RoomMenuState.Hidde : RoomMenuState.Scoreboard;
@@ -265,7 +265,7 @@ public sealed class tk_UIReferences : tk_NetHelper
         }
 
         UpdateBotScoreboard();
-        Set(SpectatorsCountText, string.Format(CultureInfo.InvariantCulture, tk_GameTexts.Spectators, spectators));
+        MatchUi.Set(SpectatorsCountText, string.Format(CultureInfo.InvariantCulture, tk_GameTexts.Spectators, spectators));
         SortScoreboard();
     }
 
@@ -376,23 +376,23 @@ public sealed class tk_UIReferences : tk_NetHelper
 
     public void ShowMenu(bool active)
     {
-        Show(ScoreboardUI, active);
-        Show(BottonMenu, active);
-        Show(TopMenu, active);
-        Show(JoinBusttons, false);
+        MatchUi.Show(ScoreboardUI, active);
+        MatchUi.Show(BottonMenu, active);
+        MatchUi.Show(TopMenu, active);
+        MatchUi.Show(JoinBusttons, false);
         var data = tk_GameData.Instance;
-        Show(ChangeTeamButton, active && RoomMenu != null && RoomMenu.CanOfferChangeTeam && data.CanChangeTeam);
+        MatchUi.Show(ChangeTeamButton, active && RoomMenu != null && RoomMenu.CanOfferChangeTeam && data.CanChangeTeam);
         if (active)
         {
-            Show(SuicideButton, RoomMenu != null && RoomMenu.isPlaying);
+            MatchUi.Show(SuicideButton, RoomMenu != null && RoomMenu.isPlaying);
             UpdateScoreboard();
             InvokeRepeating(UpdateScoreboard, 1f, 1f, nameof(UpdateScoreboard));
             State = RoomMenuState.Full;
         }
         else
         {
-            Show(OptionsUI, false);
-            Show(ScoreBoardPopUp, false);
+            MatchUi.Show(OptionsUI, false);
+            MatchUi.Show(ScoreBoardPopUp, false);
             CancelInvoke(nameof(UpdateScoreboard));
             State = RoomMenuState.Hidde;
         }
@@ -402,27 +402,27 @@ public sealed class tk_UIReferences : tk_NetHelper
     {
         Input.CursorLockMode = CursorLockMode.Confined;
         ShowMenu(false);
-        Show(ScoreBoardPopUp, false);
+        MatchUi.Show(ScoreBoardPopUp, false);
     }
 
     public void ActiveOptions()
     {
-        Show(ScoreboardUI, false);
-        Show(OptionsUI, true);
-        Show(ScoreBoardPopUp, false);
+        MatchUi.Show(ScoreboardUI, false);
+        MatchUi.Show(OptionsUI, true);
+        MatchUi.Show(ScoreBoardPopUp, false);
         State = RoomMenuState.Options;
     }
 
     public void ActiveScoreboard()
     {
-        Show(ScoreboardUI, true);
-        Show(OptionsUI, false);
+        MatchUi.Show(ScoreboardUI, true);
+        MatchUi.Show(OptionsUI, false);
         State = RoomMenuState.Scoreboard;
     }
 
     public void ShowScoreboard(bool active)
     {
-        Show(ScoreboardUI, active);
+        MatchUi.Show(ScoreboardUI, active);
         State = active ? RoomMenuState.Scoreboard : RoomMenuState.Hidde;
         if (active)
         {
@@ -438,20 +438,20 @@ public sealed class tk_UIReferences : tk_NetHelper
     public void OpenScoreboardPopUp(bool active, NetPlayer? player)
     {
         PlayerPopUp = player;
-        Show(ScoreBoardPopUp, active);
+        MatchUi.Show(ScoreBoardPopUp, active);
     }
 
     public void LeftRoom(bool quit)
     {
         if (!quit)
         {
-            Show(LeaveComfirmUI, true);
+            MatchUi.Show(LeaveComfirmUI, true);
             Input.CursorLockMode = CursorLockMode.None;
             return;
         }
 
-        Show(LeaveComfirmUI, false);
-        Show(BlackScreen, true);
+        MatchUi.Show(LeaveComfirmUI, false);
+        MatchUi.Show(BlackScreen, true);
         State = RoomMenuState.Hidde;
         if (RoomMenu != null)
         {
@@ -461,7 +461,7 @@ public sealed class tk_UIReferences : tk_NetHelper
 
     public void CancelLeave()
     {
-        Show(LeaveComfirmUI, false);
+        MatchUi.Show(LeaveComfirmUI, false);
         Input.CursorLockMode = CursorLockMode.Confined;
     }
 
@@ -472,27 +472,27 @@ public sealed class tk_UIReferences : tk_NetHelper
             RoomMenu.JoinTeam(id);
         }
 
-        Show(JoinBusttons, false);
-        Show(ScoreboardUI, false);
-        Show(BottonMenu, false);
-        Show(TopMenu, false);
+        MatchUi.Show(JoinBusttons, false);
+        MatchUi.Show(ScoreboardUI, false);
+        MatchUi.Show(BottonMenu, false);
+        MatchUi.Show(TopMenu, false);
         CancelInvoke(nameof(UpdateScoreboard));
         inTeam = true;
         State = RoomMenuState.Hidde;
-        Show(ChangeTeamButton, RoomMenu != null && RoomMenu.CanOfferChangeTeam);
+        MatchUi.Show(ChangeTeamButton, RoomMenu != null && RoomMenu.CanOfferChangeTeam);
     }
 
     public void ActiveChangeTeam()
     {
-        Show(FFAJoinButton, false);
-        Show(FFAScoreboardRoot, false);
-        Show(ChangeTeamButton, false);
-        Show(JoinBusttons, true);
+        MatchUi.Show(FFAJoinButton, false);
+        MatchUi.Show(FFAScoreboardRoot, false);
+        MatchUi.Show(ChangeTeamButton, false);
+        MatchUi.Show(JoinBusttons, true);
     }
 
     public void OnSpawnCount(int seconds)
     {
-        Set(SpawnProtectionText, string.Format(CultureInfo.InvariantCulture, "SPAWN PROTECTION DISABLE IN: <b>{0}</b>", seconds));
+        MatchUi.Set(SpawnProtectionText, string.Format(CultureInfo.InvariantCulture, "SPAWN PROTECTION DISABLE IN: <b>{0}</b>", seconds));
         if (SpawnProtectionText != null)
         {
             SpawnProtectionText.GameObject.SetActive(seconds > 0);
@@ -501,28 +501,28 @@ public sealed class tk_UIReferences : tk_NetHelper
 
     public void OnKillCam(bool active, string killer, int gunId)
     {
-        Set(KillCamNameText, killer);
-        Set(KillCamSpectatingText, string.Format(CultureInfo.InvariantCulture, "<size=8>{0}:</size>\n{1}", tk_GameTexts.Spectating, killer));
+        MatchUi.Set(KillCamNameText, killer);
+        MatchUi.Set(KillCamSpectatingText, string.Format(CultureInfo.InvariantCulture, "<size=8>{0}:</size>\n{1}", tk_GameTexts.Spectating, killer));
         if (active)
         {
             _respawn = 0f;
         }
 
-        Show(KillCamUI, active);
+        MatchUi.Show(KillCamUI, active);
     }
 
     /// <summary>The final panel of a round: the caption, the winner and the countdown.</summary>
     public void ShowFinal(bool oneMatch, string winner, int countdown)
     {
-        Show(FinalUI, true);
-        Set(FinalCaptionText, oneMatch ? tk_GameTexts.FinalOneMatch : tk_GameTexts.FinalRounds);
-        Set(FinalWinnerText, string.Format(CultureInfo.InvariantCulture, "{0} {1}", winner, tk_GameTexts.FinalWinner).ToUpperInvariant());
-        Set(FinalCountText, countdown.ToString(CultureInfo.InvariantCulture));
+        MatchUi.Show(FinalUI, true);
+        MatchUi.Set(FinalCaptionText, oneMatch ? tk_GameTexts.FinalOneMatch : tk_GameTexts.FinalRounds);
+        MatchUi.Set(FinalWinnerText, string.Format(CultureInfo.InvariantCulture, "{0} {1}", winner, tk_GameTexts.FinalWinner).ToUpperInvariant());
+        MatchUi.Set(FinalCountText, countdown.ToString(CultureInfo.InvariantCulture));
     }
 
     public void ResetRound()
     {
-        Show(FinalUI, false);
+        MatchUi.Show(FinalUI, false);
         inTeam = false;
         SetUpUI();
     }
@@ -533,32 +533,32 @@ public sealed class tk_UIReferences : tk_NetHelper
         {
             var t = tk_GameData.Instance.PlayerRespawnTime;
             _respawn = t > 0f ? MathF.Min(1f, _respawn + (Time.DeltaTime / t)) : 1f;
-            Set(RespawnCountText, string.Format(CultureInfo.InvariantCulture, tk_GameTexts.RespawnIn, (int)MathF.Floor(t * (1f - _respawn))));
+            MatchUi.Set(RespawnCountText, string.Format(CultureInfo.InvariantCulture, tk_GameTexts.RespawnIn, (int)MathF.Floor(t * (1f - _respawn))));
         }
 
         var clock = tk_RoundTime.Instance;
         if (clock != null && !clock.Initialized)
         {
-            Set(ClockText, "--:--");
+            MatchUi.Set(ClockText, "--:--");
         }
         else if (clock != null && clock.CurrentTime > 0f)
         {
             var s = (int)MathF.Ceiling(clock.CurrentTime);
-            Set(ClockText, tk_UtilityHelper.GetTimeFormat((s / 60) % 60, s % 60));
+            MatchUi.Set(ClockText, tk_UtilityHelper.GetTimeFormat((s / 60) % 60, s % 60));
         }
 
         var manager = GameManager != null ? GameManager : tk_GameManager.Instance;
         if (manager != null && Network.CurrentRoom is { } waiting)
         {
-            Set(StatusText, manager.GameMatchState == MatchState.Waiting
+            MatchUi.Set(StatusText, manager.GameMatchState == MatchState.Waiting
                 ? string.Format(CultureInfo.InvariantCulture, tk_GameTexts.WaitingPlayers, waiting.PlayerCount, manager.WaitingPlayersAmount)
                 : PingWarning);
         }
 
         if (Network.CurrentRoom is { } room)
         {
-            Set(Team1ScoreText, PlayerProperties.GetRoomScore(room, Team.Delta).ToString(CultureInfo.InvariantCulture));
-            Set(Team2ScoreText, PlayerProperties.GetRoomScore(room, Team.Recon).ToString(CultureInfo.InvariantCulture));
+            MatchUi.Set(Team1ScoreText, PlayerProperties.GetRoomScore(room, Team.Delta).ToString(CultureInfo.InvariantCulture));
+            MatchUi.Set(Team2ScoreText, PlayerProperties.GetRoomScore(room, Team.Recon).ToString(CultureInfo.InvariantCulture));
         }
     }
 
@@ -574,22 +574,6 @@ public sealed class tk_UIReferences : tk_NetHelper
             }
 
             ordered[i].Transform.SetSiblingIndex(n - 1 - i);
-        }
-    }
-
-    private static void Show(GameObject? go, bool active)
-    {
-        if (go != null)
-        {
-            go.SetActive(active);
-        }
-    }
-
-    private static void Set(Text? text, string value)
-    {
-        if (text != null)
-        {
-            text.Value = value;
         }
     }
 }
