@@ -83,7 +83,7 @@ public static class CareerGuns
                 w.pistolReload = true;
                 w.tpWeaponAnimType = 3;
                 w.kickUp = 5f;
-                Pose(w, hip: new(0.13f, -0.14f, 0.34f), aimHeight: 0.069f, aimZ: 0.3f);
+                Pose(w, hip: new(0.13f, -0.14f, 0.34f), aimHeight: 0.071f, aimZ: 0.3f);
                 break;
             case PlayerWeapons.Shotgun:
                 Gun(w, damage: 12, rate: 0.9f, clip: 8, reserve: 40, reload: 0.55f, spread: 0.07f, semi: true);
@@ -93,7 +93,7 @@ public static class CareerGuns
                 w.muzzleFlashReduction = 2f;
                 w.kickUp = 10f;
                 w.tpWeaponAnimType = 5;
-                Pose(w, hip: new(0.15f, -0.17f, 0.24f), aimHeight: 0.061f, aimZ: 0.16f);
+                Pose(w, hip: new(0.15f, -0.17f, 0.24f), aimHeight: 0.069f, aimZ: 0.16f);
                 break;
             case PlayerWeapons.MP5:
                 Gun(w, damage: 14, rate: 0.075f, clip: 30, reserve: 150, reload: 1.6f, spread: 0.022f, semi: false);
@@ -103,7 +103,7 @@ public static class CareerGuns
             case PlayerWeapons.AK47:
                 Gun(w, damage: 22, rate: 0.1f, clip: 30, reserve: 120, reload: 2f, spread: 0.03f, semi: false);
                 w.kickUp = 5f;
-                Pose(w, hip: new(0.15f, -0.16f, 0.24f), aimHeight: 0.092f, aimZ: 0.14f);
+                Pose(w, hip: new(0.15f, -0.16f, 0.24f), aimHeight: 0.096f, aimZ: 0.14f);
                 break;
             case PlayerWeapons.M4:
                 Gun(w, damage: 20, rate: 0.097f, clip: 30, reserve: 150, reload: 1.75f, spread: 0.025f, semi: false);
@@ -185,7 +185,8 @@ public static class CareerGuns
         w.unzoomYPosition = hip.Y;
         w.unzoomZPosition = hip.Z;
 
-        // Aimed, the sights sit on the line of sight: centred, lowered by their height above the grip.
+        // Aimed, the sights sit just under the line of sight: centred, lowered by their height above the grip, the
+        // front sight's tip a hair below the screen's centre so the target shows over it.
         w.zoomXPosition = 0f;
         w.zoomYPosition = -aimHeight;
         w.zoomZPosition = aimZ;

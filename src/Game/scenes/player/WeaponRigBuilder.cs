@@ -114,6 +114,9 @@ public static class WeaponRigBuilder
             if (CareerGuns.Models[n] is { } kind)
             {
                 var model = GunModels.Build(kind, go.Transform);
+
+                // The hands ride on the model, so every kick, reload, switch and swing of the gun carries them too.
+                FirstPersonArms.Build(model);
                 WeaponAnimations.Attach(w, model);
                 w.muzzle = model.Muzzle ?? model.Point(GunPoint.Tip);
                 w.shellEjectPosition = model.ShellEject;
@@ -144,6 +147,7 @@ public static class WeaponRigBuilder
             }
         }
 
+        ViewArms.Build(root.Transform);
         if (hud)
         {
             CombatHudBuilder.Build(vitals, weapons);
