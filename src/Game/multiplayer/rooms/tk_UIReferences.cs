@@ -14,7 +14,8 @@ namespace Skirmish.Game.Multiplayer.Rooms;
 /// </summary>
 public sealed class tk_UIReferences : tk_NetHelper
 {
-    private static tk_UIReferences? s_instance;
+    // Per engine: each peer of a match finds its own.
+    private static readonly EngineStatic<tk_UIReferences?> s_instanceSlot = new();
 
     public RoomMenuState State = RoomMenuState.Init;
     public bool inTeam;
@@ -80,12 +81,13 @@ public sealed class tk_UIReferences : tk_NetHelper
     {
         get
         {
-            if (s_instance == null)
+            if (s_instanceSlot.Value == null)
             {
-                s_instance = GameObject.FindObjectOfType<tk_UIReferences>();
+                s_instanceSlot.Value = GameObject.FindObjectOfType<tk_UIReferences>();
             }
 
-            return s_instance == null ? null : s_instance;
+            var found = s_instanceSlot.Value;
+            return found == null ? null : found;
         }
     }
 
@@ -94,7 +96,7 @@ public sealed class tk_UIReferences : tk_NetHelper
 
     protected override void OnCreated()
     {
-        s_instance = this;
+        s_instanceSlot.Value = this;
         if (!isRoomReady)
         {
             return;
@@ -157,9 +159,9 @@ public sealed class tk_UIReferences : tk_NetHelper
     protected override void OnDestroyed()
     {
         UnregisterCallbacks();
-        if (s_instance == this)
+        if (s_instanceSlot.Value == this)
         {
-            s_instance = null;
+            s_instanceSlot.Value = null;
         }
     }
 

@@ -19,7 +19,7 @@ public sealed class PeerMatchTests
     public void EveryPeerEndsTheRoundAndStartsTheNextAtTheSameNetworkTimeWithNoExtraCountdown()
     {
         using var match = new PeerMatch(3, Room(20));
-        var clocks = match.Peers.Select(p => match.Add<tk_RoundTime>(p, 1)).ToArray();
+        var clocks = match.Peers.Select(p => PeerMatch.Add<tk_RoundTime>(p, 1)).ToArray();
         var ends = clocks.Select(_ => new List<double>()).ToArray();
         var starts = clocks.Select(_ => new List<double>()).ToArray();
         for (var i = 0; i < clocks.Length; i++)
@@ -59,10 +59,10 @@ public sealed class PeerMatchTests
     public void AKickVotePassesOnAMajorityAndATieClosesItWithThePlayerKept(int size, string votes, bool kicked)
     {
         using var match = new PeerMatch(size, Room(600));
-        var netGames = match.Peers.Select(p => match.Add<tk_NetGame>(p, 0)).ToArray();
+        var netGames = match.Peers.Select(p => PeerMatch.Add<tk_NetGame>(p, 0)).ToArray();
         var polls = match.Peers.Select((p, i) =>
         {
-            var v = match.Add<tk_KickVotation>(p, 2);
+            var v = PeerMatch.Add<tk_KickVotation>(p, 2);
             v.NetGame = netGames[i];
             return v;
         }).ToArray();
@@ -91,9 +91,9 @@ public sealed class PeerMatchTests
     public void AHostilePeersKickEventsVotesEndsAndClockWritesChangeNothing()
     {
         using var match = new PeerMatch(4, Room(600));
-        var netGames = match.Peers.Select(p => match.Add<tk_NetGame>(p, 0)).ToArray();
-        var polls = match.Peers.Select(p => match.Add<tk_KickVotation>(p, 2)).ToArray();
-        var states = match.Peers.Select(p => match.Add<tk_GameManager>(p, 1)).ToArray();
+        var netGames = match.Peers.Select(p => PeerMatch.Add<tk_NetGame>(p, 0)).ToArray();
+        var polls = match.Peers.Select(p => PeerMatch.Add<tk_KickVotation>(p, 2)).ToArray();
+        var states = match.Peers.Select(p => PeerMatch.Add<tk_GameManager>(p, 1)).ToArray();
         var evil = match.Peers[3].Client;
         var victim = evil.CurrentRoom!.GetPlayer(match.Peers[1].Client.LocalPlayer!.ActorNumber)!;
 
@@ -132,7 +132,7 @@ public sealed class PeerMatchTests
             PlayerProperties.SetPlayerTeam(match.Peers[i].Client.LocalPlayer!, teams[i]);
         }
 
-        var chats = match.Peers.Select(p => match.Add<tk_ChatRoom>(p, 3)).ToArray();
+        var chats = match.Peers.Select(p => PeerMatch.Add<tk_ChatRoom>(p, 3)).ToArray();
         Assert.True(match.StepUntil(() => match.Peers.All(p => p.Client.CurrentRoom!.PlayerList.All(q => PlayerProperties.GetPlayerTeam(q) != Team.None))));
         chats[0].messageTarget = MessageTarget.Team;
         chats[0].SetChat("flank left");
@@ -149,7 +149,7 @@ public sealed class PeerMatchTests
     public void APeerWithoutATeamAndALateJoinerBothStartTheClockTheMasterStarted()
     {
         using var match = new PeerMatch(2, Room(120));
-        var clocks = match.Peers.Select(p => match.Add<tk_RoundTime>(p, 1)).ToList();
+        var clocks = match.Peers.Select(p => PeerMatch.Add<tk_RoundTime>(p, 1)).ToList();
         Assert.True(match.StepUntil(() => clocks[0].Initialized));
         clocks[0].GetTime(true);
         clocks[0].NetView!.RPC("RpcStartTime", RpcTarget.AllBuffered, 3);
@@ -161,7 +161,7 @@ public sealed class PeerMatchTests
         Assert.True(match.StepUntil(() => late.Client.IsConnectedAndReady));
         Assert.True(late.Client.JoinRoom("Arena"));
         Assert.True(match.StepUntil(() => late.Client.InRoom));
-        clocks.Add(match.Add<tk_RoundTime>(late, 1));
+        clocks.Add(PeerMatch.Add<tk_RoundTime>(late, 1));
         Assert.True(match.StepUntil(() => clocks[2].Initialized, 5));
         match.Step(1f);
         Assert.All(clocks, c => Assert.Equal((float)clocks[0].m_Reference, (float)c.m_Reference));
@@ -174,7 +174,7 @@ public sealed class PeerMatchTests
         var room = Room(600);
         room[PropertiesKeys.MaxPing] = 100;
         using var match = new PeerMatch(2, room);
-        var netGame = match.Add<tk_NetGame>(match.Peers[1], 0);
+        var netGame = PeerMatch.Add<tk_NetGame>(match.Peers[1], 0);
         var go = new Skirmish.Platform.GameObject("Hud P2");
         go.SetActive(false);
         var view = go.AddComponent<NetView>();
