@@ -50,4 +50,42 @@ public sealed class PeerMapTests
         Assert.True(match.StepUntil(() => match.Peers.All(p => On(p, () => tk_RoundTime.Instance!.isFinish)), 5));
         Assert.All(match.Peers, p => Assert.Equal("P3", On(p, () => tk_RoomSettings.Instance!.GetWinnerName())));
     }
+
+    [Fact]
+    public void ACarrierWhoLeavesTheRoomDropsTheFlagOnEveryPeerAndItGoesHomeOnItsTimer()
+    {
+        using var match = PeerMatch.InMap(3, Room("CTF", 600, 5), "TownSquare");
+        Assert.True(match.StepUntil(() => match.Peers.All(p => On(p, () => tk_GameManager.Instance!.OurPlayer != null)), 10));
+        var carrier = match.Peers.Single(p => On(p, () => tk_GameManager.Instance!.LocalPlayerTeam) == Team.Recon);
+        var soldierView = On(carrier, () => tk_GameManager.m_view);
+        var actor = carrier.Client.LocalPlayer!.ActorNumber;
+
+        // Every copy of the carrier's soldier answers for him as the soldier will: his team, alive.
+        Assert.True(match.StepUntil(() => match.Peers.All(p => On(p, () => p.Client.GetView(soldierView) != null)), 3));
+        foreach (var p in match.Peers)
+        {
+            On(p, () => p.Client.GetView(soldierView)!.GameObject.AddComponent<ReconCarrier>());
+        }
+
+        On(carrier, () =>
+        {
+            tk_FlagInfo.RedFlag!.NetView!.RPC("OnPickup", Skirmish.Platform.Network.RpcTarget.AllBuffered, actor, soldierView);
+            return 0;
+        });
+        Assert.True(match.StepUntil(() => match.Peers.All(p => On(p, () => tk_FlagInfo.RedFlag!.m_CarryingActor) == actor), 3));
+        var stayers = match.Peers.Where(p => p != carrier).ToArray();
+        On(carrier, () => { carrier.Client.LeaveRoom(); return 0; });
+        Assert.True(match.StepUntil(() => stayers.All(p => On(p, () => !tk_FlagInfo.RedFlag!.IsCarried)), 5));
+        Assert.All(stayers, p => Assert.False(On(p, () => tk_FlagInfo.RedFlag!.IsHome)));
+        Assert.True(match.StepUntil(() => stayers.All(p => On(p, () => tk_FlagInfo.RedFlag!.IsHome)), 25));
+    }
+
+    private sealed class ReconCarrier : Skirmish.Platform.Behaviour, IFlagCarrier
+    {
+        public Team CarrierTeam => Team.Recon;
+
+        public Skirmish.Platform.Transform? FlagPosition => null;
+
+        public float CarrierHealth => 100f;
+    }
 }
