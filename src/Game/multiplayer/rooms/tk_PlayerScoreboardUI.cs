@@ -26,7 +26,11 @@ public sealed class tk_PlayerScoreboardUI : Behaviour
     public void Init(NetPlayer? player, tk_UIReferences ui, MatchBotRecord? bot)
     {
         UIReference = ui;
-        BackgroundImage ??= GetComponent<Image>();
+        if (BackgroundImage == null)
+        {
+            BackgroundImage = GetComponent<Image>();
+        }
+
         Bot = bot;
         if (bot is { } b)
         {
