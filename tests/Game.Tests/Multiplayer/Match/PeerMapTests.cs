@@ -80,6 +80,31 @@ public sealed class PeerMapTests
         Assert.True(match.StepUntil(() => stayers.All(p => On(p, () => tk_FlagInfo.RedFlag!.IsHome)), 25));
     }
 
+    [Fact]
+    public void AHostilePeersForgedFlagCallsAndWritesToOthersScoresChangeNothing()
+    {
+        using var match = PeerMatch.InMap(3, Room("CTF", 600, 5), "TownSquare");
+        Assert.True(match.StepUntil(() => match.Peers.All(p => On(p, () => tk_GameManager.Instance!.OurPlayer != null)), 10));
+        var evil = match.Peers[2];
+        var victim = match.Peers[0].Client.LocalPlayer!.ActorNumber;
+        var recon = match.Peers.Single(p => On(p, () => tk_GameManager.Instance!.LocalPlayerTeam) == Team.Recon);
+        var reconView = On(recon, () => tk_GameManager.m_view);
+        On(evil, () =>
+        {
+            // A pick-up, a capture and a drop in another's name, and another's score rewritten.
+            var flag = tk_FlagInfo.RedFlag!.NetView!;
+            flag.RPC("OnPickup", Skirmish.Platform.Network.RpcTarget.AllBuffered, recon.Client.LocalPlayer!.ActorNumber, reconView);
+            flag.RPC("OnCapture", Skirmish.Platform.Network.RpcTarget.AllBuffered, recon.Client.LocalPlayer!.ActorNumber);
+            flag.RPC("OnDrop", Skirmish.Platform.Network.RpcTarget.AllBuffered, new System.Numerics.Vector3(0f, 0f, 30f));
+            evil.Client.CurrentRoom!.GetPlayer(victim)!.SetCustomProperties(new PropertyTable { [PropertiesKeys.Kills] = 99 });
+            return 0;
+        });
+        match.Step(2f);
+        Assert.All(match.Peers, p => Assert.True(On(p, () => tk_FlagInfo.RedFlag!.IsHome && !tk_FlagInfo.RedFlag!.IsCarried)));
+        Assert.All(match.Peers, p => Assert.Equal(0, On(p, () => PlayerProperties.GetKills(p.Client.CurrentRoom!.GetPlayer(victim)!))));
+        Assert.All(match.Peers, p => Assert.False(On(p, () => tk_RoundTime.Instance!.isFinish)));
+    }
+
     private sealed class ReconCarrier : Skirmish.Platform.Behaviour, IFlagCarrier
     {
         public Team CarrierTeam => Team.Recon;
