@@ -1,38 +1,33 @@
-using System.Numerics;
 using Skirmish.Game.Content;
 using Skirmish.Game.Player;
 using Skirmish.Game.Scenes.Effects;
 
 namespace Skirmish.Game.Scenes.Player;
 
-/// <summary>
-/// The values of the career player's weapons, by weapon number: 0 empty hands, 1 the knife (backup, a melee
-/// weapon), 2 M1911, 3 shotgun, 4 MP5, 5 AK47, 6 M4, 7 sniper rifle, 8 hand grenade (thrown off-hand), 9 bow.
-/// </summary>
+/// <summary>Puts a row of the weapon table (<see cref="CareerWeapons"/>) on a weapon.</summary>
 public static class CareerGuns
 {
-    /// <summary>The drawn model of each weapon number (null: empty hands).</summary>
-    public static readonly WeaponModel?[] Models =
-        [null, WeaponModel.Knife, WeaponModel.M1911, WeaponModel.Shotgun, WeaponModel.MP5, WeaponModel.AK47, WeaponModel.M4, WeaponModel.Sniper, WeaponModel.Grenade, WeaponModel.Bow];
+    /// <summary>
+    /// The weapon camera sees 20 degrees less than the main one; the depths are pushed out by the ratio of the two
+    /// views' widths so the weapon takes the same place and size on the screen as it would at the main view's width.
+    /// </summary>
+    private const float WeaponViewDepth = 1.45f;
 
-    public static readonly string[] Names = ["Hands", "Knife", "M1911", "Shotgun", "MP5", "AK47", "M4", "Sniper", "Grenade", "Bow"];
-
-    /// <summary>Sets the table values of weapon <paramref name="number"/> on <paramref name="w"/>.</summary>
-    public static void Apply(WeaponBehavior w, int number)
+    /// <summary>Sets the values of <paramref name="stats"/> on <paramref name="w"/>.</summary>
+    public static void Apply(WeaponBehavior w, WeaponStats stats)
     {
-        w.displayName = Names[number];
-        switch (number)
+        w.displayName = stats.Name;
+        switch (stats.Handling)
         {
-            case PlayerWeapons.Unarmed:
+            case WeaponHandling.Hands:
                 w.unarmed = true;
                 w.canZoom = false;
                 w.doReload = false;
                 w.nonReloadWeapon = true;
                 w.ammo = 0;
                 w.spawnShell = false;
-                w.tpWeaponAnimType = 0;
                 break;
-            case PlayerWeapons.Backup:
+            case WeaponHandling.Melee:
                 w.canZoom = false;
                 w.doReload = false;
                 w.nonReloadWeapon = true;
@@ -40,157 +35,116 @@ public static class CareerGuns
                 w.spawnShell = false;
                 w.useTracers = false;
                 w.useBarrelSmoke = false;
-                w.tpWeaponAnimType = 1;
-                w.meleeSwingDelay = 0.2f;
-                w.range = 1.6f;
-                w.damage = 50;
-                w.force = 120;
-                w.fireRate = 0.55f;
-                w.shotSpread = 0.01f;
-                w.kickUp = 2f;
-                w.kickSide = 1f;
-                w.kickRoll = 4f;
-                Pose(w, hip: new(0.16f, -0.16f, 0.3f), aimHeight: 0.05f, aimZ: 0.3f);
+                w.meleeSwingDelay = stats.MeleeSwingDelay;
                 break;
-            case PlayerWeapons.Grenade:
-                // Thrown off-hand: carried from the start, reached by the throw and grenade buttons, never by cycling.
-                Thrown(w, ammo: 3);
-                w.projectilePoolIndex = EffectsKit.Grenades;
-                w.projectileForce = 5f;
-                w.minimumProjForce = 2f;
-                w.projRotUp = 0.5f;
-                w.projRotSide = 0.3f;
-                w.attack.releaseTime = 0.25f;
-                w.haveWeapon = true;
-                w.cycleSelect = false;
-                w.droppable = false;
-                w.addsToTotalWeaps = false;
-                w.tpWeaponAnimType = 2;
-                Pose(w, hip: new(0.14f, -0.14f, 0.3f), aimHeight: 0.05f, aimZ: 0.3f);
+            case WeaponHandling.Gun:
+                w.bulletsPerClip = stats.Clip;
+                w.bulletsToReload = stats.Clip;
+                w.bulletsLeft = stats.Clip;
+                w.ammo = stats.Reserve;
+                w.maxAmmo = stats.Reserve * 3;
+                w.semiAuto = stats.SemiAuto;
+                w.attack.offhandMeleeAttack = true;
+                w.barrelSmokeShots = stats.SemiAuto ? 3 : 6;
+                w.useLight = true;
                 break;
-            case PlayerWeapons.Bow:
-                Thrown(w, ammo: 12);
-                w.isBow = true;
-                w.projectilePoolIndex = EffectsKit.Arrows;
-                w.projectileForce = 3f;
-                w.minimumProjForce = 1.2f;
-                w.attack.releaseTime = 0.1f;
-                w.tpWeaponAnimType = 6;
-                Pose(w, hip: new(0.1f, -0.12f, 0.45f), aimHeight: 0.03f, aimZ: 0.45f);
+            case WeaponHandling.Thrown:
+                w.doReload = false;
+                w.canZoom = false;
+                w.ammo = stats.Reserve;
+                w.maxAmmo = stats.Reserve * 2;
+                w.fireRate = 0.6f;
+                w.readyTime = 0.3f;
+                w.spawnShell = false;
+                w.useTracers = false;
+                w.useBarrelSmoke = false;
+                w.useWeaponKick = false;
+                w.shotSpread = 0f;
+                w.semiAuto = true;
+                w.pullProjectileForce = true;
+                w.attack.fireOnRelease = true;
                 break;
-            case PlayerWeapons.M1911:
-                Gun(w, damage: 25, rate: 0.18f, clip: 7, reserve: 42, reload: 1.4f, spread: 0.012f, semi: true);
-                w.pistolReload = true;
-                w.tpWeaponAnimType = 3;
-                w.kickUp = 5f;
-                Pose(w, hip: new(0.13f, -0.14f, 0.34f), aimHeight: 0.069f, aimZ: 0.3f);
-                break;
-            case PlayerWeapons.Shotgun:
-                Gun(w, damage: 12, rate: 0.9f, clip: 8, reserve: 40, reload: 0.55f, spread: 0.07f, semi: true);
-                w.projectileCount = 8;
-                w.bulletsToReload = 1;
-                w.reloadLastTime = 0.8f;
-                w.muzzleFlashReduction = 2f;
-                w.kickUp = 10f;
-                w.tpWeaponAnimType = 5;
-                Pose(w, hip: new(0.15f, -0.17f, 0.24f), aimHeight: 0.061f, aimZ: 0.16f);
-                break;
-            case PlayerWeapons.MP5:
-                Gun(w, damage: 14, rate: 0.075f, clip: 30, reserve: 150, reload: 1.6f, spread: 0.022f, semi: false);
-                w.kickUp = 3f;
-                Pose(w, hip: new(0.14f, -0.15f, 0.26f), aimHeight: 0.104f, aimZ: 0.18f);
-                break;
-            case PlayerWeapons.AK47:
-                Gun(w, damage: 22, rate: 0.1f, clip: 30, reserve: 120, reload: 2f, spread: 0.03f, semi: false);
-                w.kickUp = 5f;
-                Pose(w, hip: new(0.15f, -0.16f, 0.24f), aimHeight: 0.092f, aimZ: 0.14f);
-                break;
-            case PlayerWeapons.M4:
-                Gun(w, damage: 20, rate: 0.097f, clip: 30, reserve: 150, reload: 1.75f, spread: 0.025f, semi: false);
-                w.kickUp = 4f;
-                w.useRecoilIncrease = true;
-                Pose(w, hip: new(0.15f, -0.16f, 0.24f), aimHeight: 0.133f, aimZ: 0.2f);
-                break;
-            case PlayerWeapons.Sniper:
-                Gun(w, damage: 100, rate: 1.2f, clip: 5, reserve: 25, reload: 2.4f, spread: 0.06f, semi: true);
-                w.zoomFOV = 20f;
-                w.zoomSensitivity = 0.2f;
-                w.kickUp = 12f;
-                w.range = 400f;
-                w.force = 600;
-                Pose(w, hip: new(0.15f, -0.17f, 0.26f), aimHeight: 0.112f, aimZ: 0.22f);
-                break;
+        }
+
+        w.tpWeaponAnimType = stats.BodyAnimation;
+        Set(ref w.damage, stats.Damage);
+        Set(ref w.fireRate, stats.FireRate);
+        Set(ref w.reloadTime, stats.ReloadTime);
+        Set(ref w.reloadLastTime, stats.ReloadLastTime);
+        Set(ref w.shotSpread, stats.Spread);
+        Set(ref w.range, stats.Range);
+        Set(ref w.force, stats.Force);
+        Set(ref w.muzzleFlashReduction, stats.MuzzleFlashReduction);
+        Set(ref w.zoomFOV, stats.ZoomFov);
+        Set(ref w.zoomSensitivity, stats.ZoomSensitivity);
+        w.projectileCount = stats.Pellets;
+        if (stats.ShellsPerReload > 0)
+        {
+            w.bulletsToReload = stats.ShellsPerReload;
+        }
+
+        w.useRecoilIncrease |= stats.RecoilIncrease;
+        w.pistolReload |= stats.PistolReload;
+        w.isBow |= stats.Bow;
+        if (stats.Kick is { } kick)
+        {
+            w.kickUp = kick.Up;
+            w.kickSide = kick.Side;
+            w.kickRoll = kick.Roll;
+        }
+
+        if (stats.Throw is { } thrown)
+        {
+            w.projectilePoolIndex = thrown.Projectile switch
+            {
+                WeaponProjectile.Grenade => EffectsKit.Grenades,
+                WeaponProjectile.Arrow => EffectsKit.Arrows,
+                _ => 0,
+            };
+            w.projectileForce = thrown.Force;
+            w.minimumProjForce = thrown.MinimumForce;
+            w.projRotUp = thrown.SpinUp;
+            w.projRotSide = thrown.SpinSide;
+            w.attack.releaseTime = thrown.ReleaseTime;
+        }
+
+        if (stats.OffHand)
+        {
+            // Thrown off-hand: carried from the start, reached by the throw and grenade buttons, never by cycling.
+            w.haveWeapon = true;
+            w.cycleSelect = false;
+            w.droppable = false;
+            w.addsToTotalWeaps = false;
+        }
+
+        if (stats.Hold is { } hold)
+        {
+            Pose(w, hold);
         }
     }
 
-    /// <summary>The family of gunshot each weapon number makes.</summary>
-    public static GunSound Sound(int number) => number switch
+    private static void Set<T>(ref T field, T? value)
+        where T : struct
     {
-        PlayerWeapons.M1911 => GunSound.Pistol,
-        PlayerWeapons.Shotgun => GunSound.Shotgun,
-        PlayerWeapons.MP5 => GunSound.Smg,
-        PlayerWeapons.Sniper => GunSound.Sniper,
-        _ => GunSound.Rifle,
-    };
-
-    /// <summary>Drawn while fire is held and let go on release; each throw or shot takes one from the reserve.</summary>
-    private static void Thrown(WeaponBehavior w, int ammo)
-    {
-        w.doReload = false;
-        w.canZoom = false;
-        w.ammo = ammo;
-        w.maxAmmo = ammo * 2;
-        w.fireRate = 0.6f;
-        w.readyTime = 0.3f;
-        w.spawnShell = false;
-        w.useTracers = false;
-        w.useBarrelSmoke = false;
-        w.useWeaponKick = false;
-        w.shotSpread = 0f;
-        w.semiAuto = true;
-        w.pullProjectileForce = true;
-        w.attack.fireOnRelease = true;
+        if (value is { } v)
+        {
+            field = v;
+        }
     }
 
-    private static void Gun(WeaponBehavior w, int damage, float rate, int clip, int reserve, float reload, float spread, bool semi)
+    private static void Pose(WeaponBehavior w, WeaponHold hold)
     {
-        w.damage = damage;
-        w.fireRate = rate;
-        w.bulletsPerClip = clip;
-        w.bulletsToReload = clip;
-        w.bulletsLeft = clip;
-        w.ammo = reserve;
-        w.maxAmmo = reserve * 3;
-        w.reloadTime = reload;
-        w.shotSpread = spread;
-        w.semiAuto = semi;
-        w.kickSide = 1f;
-        w.kickRoll = 6f;
-        w.attack.offhandMeleeAttack = true;
-        w.barrelSmokeShots = semi ? 3 : 6;
-        w.useLight = true;
-    }
-
-    /// <summary>
-    /// The weapon camera sees 20 degrees less than the main one; the depths are pushed out by the ratio of the two
-    /// views' widths so the weapon takes the same place and size on the screen as it would at the main view's width.
-    /// </summary>
-    private const float WeaponViewDepth = 1.45f;
-
-    private static void Pose(WeaponBehavior w, Vector3 hip, float aimHeight, float aimZ)
-    {
-        hip.Z *= WeaponViewDepth;
-        aimZ *= WeaponViewDepth;
-        w.unzoomXPosition = hip.X;
-        w.unzoomYPosition = hip.Y;
-        w.unzoomZPosition = hip.Z;
+        var hipZ = hold.Hip.Z * WeaponViewDepth;
+        w.unzoomXPosition = hold.Hip.X;
+        w.unzoomYPosition = hold.Hip.Y;
+        w.unzoomZPosition = hipZ;
 
         // Aimed, the sights sit on the line of sight: centred, lowered by their height above the grip.
         w.zoomXPosition = 0f;
-        w.zoomYPosition = -aimHeight;
-        w.zoomZPosition = aimZ;
+        w.zoomYPosition = -hold.AimHeight;
+        w.zoomZPosition = hold.AimZ * WeaponViewDepth;
         w.sprintXPosition = -0.06f;
         w.sprintYPosition = -0.05f;
-        w.sprintZPosition = hip.Z - 0.04f;
+        w.sprintZPosition = hipZ - 0.04f;
     }
 }

@@ -92,12 +92,13 @@ public static class WeaponRigBuilder
         iron.sightsUpSnd = GameSounds.Reload(ReloadPart.Bolt, 3);
         iron.sightsDownSnd = GameSounds.Reload(ReloadPart.Bolt, 4);
 
-        for (var n = 0; n < CareerGuns.Models.Length; n++)
+        for (var n = 0; n < CareerWeapons.All.Count; n++)
         {
-            var go = new GameObject(CareerGuns.Names[n]) { Layer = PlayerCharacter.ViewModelLayer };
+            var stats = CareerWeapons.All[n];
+            var go = new GameObject(stats.Name) { Layer = PlayerCharacter.ViewModelLayer };
             go.Transform.SetParent(root.Transform, false);
             var w = go.AddComponent<WeaponBehavior>();
-            CareerGuns.Apply(w, n);
+            CareerGuns.Apply(w, stats);
             w.inventory = weapons;
             w.player = vitals;
             w.walker = walker;
@@ -111,7 +112,7 @@ public static class WeaponRigBuilder
             w.weaponModel = go.Transform;
             w.WeaponEffectsComponent = fx;
             w.meleeSnd = GameSounds.Hit(1);
-            if (CareerGuns.Models[n] is { } kind)
+            if (stats.Model is { } kind)
             {
                 var model = GunModels.Build(kind, go.Transform);
                 WeaponAnimations.Attach(w, model);
@@ -128,8 +129,7 @@ public static class WeaponRigBuilder
                     Muzzle(w, model);
                     Flashlight(w, model);
                     BarrelSmoke(w, model);
-                    var sound = CareerGuns.Sound(n);
-                    w.fireSnd = GameSounds.Shot(sound);
+                    w.fireSnd = GameSounds.Shot(stats.Sound);
                     w.reloadSnd = GameSounds.Reload(w.MagazineReload ? ReloadPart.MagazineIn : ReloadPart.MagazineOut);
                     w.reloadLastSnd = GameSounds.Reload(ReloadPart.Bolt);
                     w.noammoSnd = GameSounds.Reload(ReloadPart.Bolt, 1);
