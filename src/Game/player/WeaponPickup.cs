@@ -18,7 +18,8 @@ public sealed class WeaponPickup : Behaviour, IPickUpItem, IReticleIcon
 
     public void PickUpItem(GameObject player)
     {
-        var weapons = GameObject.FindObjectOfType<PlayerWeapons>();
+        // The arsenal of the player who took it: in a match another player's would be found first by type.
+        var weapons = player != null ? player.GetComponentInChildren<PlayerWeapons>() : null;
         if (weapons == null || weaponNumber <= 0 || weaponNumber >= weapons.weaponOrder.Count)
         {
             Log.Warning($"A pickup for weapon {weaponNumber}, which the player's arsenal does not have.");

@@ -9,10 +9,14 @@ public static class PlayerLookup
 {
     public static bool IsPlayer(Collider other) => other.GameObject.Tag == "Player";
 
+    /// <summary>
+    /// The player whose collider this is, or null: never the camera's player, who in a match may be someone else
+    /// (a stand-in tagged as the player gets nothing).
+    /// </summary>
     public static FPSPlayer? FromCollider(Collider other)
     {
         var player = other.GameObject.GetComponentInParent<FPSPlayer>();
-        return player != null ? player : FromCamera();
+        return player != null ? player : null;
     }
 
     public static FPSPlayer? FromCamera()
