@@ -1,9 +1,12 @@
+using Skirmish.Platform;
+
 namespace Skirmish.Game.Player;
 
 /// <summary>
 /// The timing of the attacks that are not plain shots, kept by the weapon: the quick off-hand blow, melee swing
 /// sides, and draw-and-release (bows, thrown grenades) whose strength grows with the time fire is held.
 /// </summary>
+[CopiedWithOwner]
 public sealed class WeaponAttackTiming
 {
     public float meleeSwingDelay;
