@@ -15,16 +15,12 @@ public sealed partial class WeaponBehavior
     public float backstabYPosition = 0.032f;
     public float backstabZPosition;
 
-    public Vector3 walkBobPosition = Vector3.One;
-    public Vector3 walkBobAngles = Vector3.One;
-    public Vector3 sprintBobPosition = Vector3.One;
-    public Vector3 sprintBobAngles = Vector3.One;
-    public Vector3 crouchBobPosition = Vector3.One;
-    public Vector3 crouchBobAngles = Vector3.One;
-    public Vector3 proneBobPosition = Vector3.One;
-    public Vector3 proneBobAngles = Vector3.One;
-    public Vector3 zoomBobPosition = Vector3.One;
-    public Vector3 zoomBobAngles = Vector3.One;
+    /// <summary>This weapon's scales of the view bob per movement state.</summary>
+    public WeaponBob walkBob = WeaponBob.Unscaled;
+    public WeaponBob sprintBob = WeaponBob.Unscaled;
+    public WeaponBob crouchBob = WeaponBob.Unscaled;
+    public WeaponBob proneBob = WeaponBob.Unscaled;
+    public WeaponBob zoomBob = WeaponBob.Unscaled;
 
     public float swimIdleSwayAmt = 1f;
     public float swayAmountUnzoomed = 1f;
