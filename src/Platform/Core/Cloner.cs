@@ -120,7 +120,7 @@ internal static class Cloner
 
             copy.Attach(go);
             go.ComponentList.Add(copy);
-            go.Engine.ComponentsVersion++;
+            go.Engine.ComponentCameOrWent(copy);
             map[component] = copy;
             copies.Add(copy);
             if (copy is ICloneAware aware)

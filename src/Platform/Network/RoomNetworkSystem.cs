@@ -5,6 +5,9 @@ public sealed class RoomNetworkSystem : EngineSystem
 {
     private readonly List<RoomClient> _clients = new();
 
+    /// <summary>The clients as the phase began (one may leave during it), kept between frames so a frame allocates nothing.</summary>
+    private readonly List<RoomClient> _snapshot = new();
+
     public void Add(RoomClient client)
     {
         if (!_clients.Contains(client))
@@ -17,7 +20,7 @@ public sealed class RoomNetworkSystem : EngineSystem
 
     public override void NetworkDispatch()
     {
-        foreach (var c in _clients.ToArray())
+        foreach (var c in Snapshot())
         {
             c.Dispatch();
         }
@@ -25,10 +28,17 @@ public sealed class RoomNetworkSystem : EngineSystem
 
     public override void NetworkSend()
     {
-        foreach (var c in _clients.ToArray())
+        foreach (var c in Snapshot())
         {
             c.SendStreams();
         }
+    }
+
+    private List<RoomClient> Snapshot()
+    {
+        _snapshot.Clear();
+        _snapshot.AddRange(_clients);
+        return _snapshot;
     }
 
     public override void Shutdown() => _clients.Clear();
