@@ -277,7 +277,11 @@ public sealed partial class PlayerCharacter : Behaviour
         if (gun != null)
         {
             SetLayer(gun.Transform, LayerNames.PlayerBody);
-            current.shellEjectPositionTP = gun.ShellEject;
+            if (current.view != null)
+            {
+                current.view.shellEjectPositionTP = gun.ShellEject;
+            }
+
             if (gun.Muzzle != null)
             {
                 _tpFlash = MeshRenderer.CreatePrimitive(PrimitiveType.Sphere, "Muzzle Flash TP", new Color(1f, 0.8f, 0.35f));
@@ -488,10 +492,11 @@ public sealed partial class PlayerCharacter : Behaviour
     private void Muzzle(bool thirdPerson, WeaponBehavior? weapon)
     {
         // The muzzle light glows at whichever gun the camera sees.
-        if (weapon != null && weapon.muzzleLight != null)
+        var view = weapon != null ? weapon.view : null;
+        if (weapon != null && view != null && view.muzzleLight != null)
         {
             var holder = thirdPerson && _tpMuzzle != null ? _tpMuzzle : weapon.muzzle;
-            var lightT = weapon.muzzleLight.Transform;
+            var lightT = view.muzzleLight.Transform;
             if (holder != null && lightT.Parent != holder)
             {
                 lightT.SetParent(holder, false);
@@ -501,7 +506,7 @@ public sealed partial class PlayerCharacter : Behaviour
 
         if (_tpFlash != null)
         {
-            _tpFlash.Enabled = thirdPerson && weapon != null && weapon.muzzleFlash != null && weapon.muzzleFlash.Enabled;
+            _tpFlash.Enabled = thirdPerson && view != null && view.muzzleFlash != null && view.muzzleFlash.Enabled;
         }
     }
 

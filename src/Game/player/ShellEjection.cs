@@ -22,8 +22,11 @@ public sealed class ShellEjection : Behaviour
     private static Material? s_brass;
     private static Mesh? s_mesh;
 
-    /// <summary>Makes a case at <paramref name="port"/> and throws it to the weapon's right and up.</summary>
-    public static ShellEjection Spawn(WeaponBehavior weapon, Transform port, bool thirdPerson)
+    /// <summary>
+    /// Makes a case at <paramref name="port"/> and throws it to the weapon's right and up, scattered by
+    /// <paramref name="rnd"/> (the view's, so the cases never move the weapon's spread).
+    /// </summary>
+    public static ShellEjection Spawn(WeaponBehavior weapon, Transform port, bool thirdPerson, RandomSource rnd)
     {
         s_brass ??= Material.Lit(new Color(0.85f, 0.66f, 0.25f), "Brass");
         s_mesh ??= Mesh.CreateBox(new Vector3(0.011f, 0.011f, 0.03f));
@@ -45,7 +48,6 @@ public sealed class ShellEjection : Behaviour
         var now = Time.TimeSinceStart;
         shell.startTime = now;
         shell.shellRemovalTime = now + weapon.shellDuration;
-        var rnd = weapon.random;
         var local = new Vector3(
             weapon.shellSide * (0.7f + (0.4f * rnd.Value)),
             weapon.shellUp * (0.6f + (0.5f * rnd.Value)),

@@ -7,7 +7,10 @@ using Skirmish.Platform.Rendering;
 
 namespace Skirmish.Game.Player;
 
-/// <summary>What the weapon shows and sounds besides the shot: tracers, barrel smoke, the flashlight, its animations.</summary>
+/// <summary>
+/// The weapon's settings for what its view shows (tracers, barrel smoke), and what it drives itself: the flashlight and
+/// its animations, whose settled state the trigger and the fire-mode switch wait for.
+/// </summary>
 public sealed partial class WeaponBehavior
 {
     /// <summary>The rig's impact, mark and tracer effects (found on first use when not set).</summary>
@@ -24,10 +27,6 @@ public sealed partial class WeaponBehavior
     public int barrelSmokeShots = 6;
     public float smokeForward = 0.15f;
     public float barrelSmokeDuration = 0.35f;
-    public ParticleSystem? barrelSmoke;
-
-    /// <summary>Times the barrel started smoking.</summary>
-    public int barrelSmokes;
 
     public bool useLight;
     public bool useZoomSwitch;
@@ -51,7 +50,7 @@ public sealed partial class WeaponBehavior
     /// <summary>The source of the weapon's longer sounds (draws, reloads): paused while time stands still.</summary>
     public AudioSource? EffectsSource => _otherSource;
 
-    private WeaponEffects? Effects
+    internal WeaponEffects? Effects
     {
         get
         {
@@ -103,69 +102,6 @@ public sealed partial class WeaponBehavior
         if (anim != null && anim.HasParameter(trigger))
         {
             anim.SetTrigger(trigger);
-        }
-    }
-
-    /// <summary>A tracer from the muzzle toward where the pellet went.</summary>
-    private void Tracer(Vector3 aimPoint, bool thirdPerson)
-    {
-        var fx = Effects;
-        if (fx == null)
-        {
-            return;
-        }
-
-        var from = muzzle != null ? muzzle.Position : cameraTransform!.Position;
-        var toTarget = aimPoint - from;
-        var dir = toTarget.LengthSquared() > 1e-6f ? Vector3.Normalize(toTarget) : cameraTransform!.Forward;
-        fx.BulletTracers(dir, from, thirdPerson ? tracerDistTp : tracerDist, tracerSwimDist, true);
-    }
-
-    private void BarrelSmokeCheck()
-    {
-        // Each further shot of a long string starts the wait again, so the smoke comes once the shooting stops.
-        if (useBarrelSmoke && barrelSmoke != null && barrelSmokeShots > 0 && bulletsJustFired >= barrelSmokeShots)
-        {
-            StopSequence("BarrelSmoke");
-            StartSequence("BarrelSmoke", BarrelSmoke());
-        }
-    }
-
-    /// <summary>After a long string the barrel smokes for a moment, unless the player sprints or fires again.</summary>
-    private IEnumerator BarrelSmoke()
-    {
-        yield return Wait.Seconds(0.45f);
-        var smoke = barrelSmoke;
-        if (smoke == null)
-        {
-            yield break;
-        }
-
-        var started = Time.TimeSinceStart;
-        var lastShot = shootStartTime;
-        barrelSmokes++;
-        var carry = 0f;
-        while (Time.TimeSinceStart - started < barrelSmokeDuration)
-        {
-            if (shootStartTime != lastShot || (walker != null && walker.canRun && walker.moving))
-            {
-                yield break;
-            }
-
-            if (muzzle != null)
-            {
-                smoke.Transform.Position = muzzle.Position + (muzzle.Forward * smokeForward);
-            }
-
-            carry += smoke.EmissionRate * Time.DeltaTime;
-            var n = (int)carry;
-            if (n > 0)
-            {
-                smoke.Emit(n);
-                carry -= n;
-            }
-
-            yield return null;
         }
     }
 

@@ -134,24 +134,24 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
     public AudioClip? readySnd;
     public AudioClip? blockSound;
 
-    /// <summary>The drawn model; the muzzle and the ejection port live on it.</summary>
+    /// <summary>The drawn model; the muzzle lives on it.</summary>
     public Transform? weaponModel;
     public Transform? muzzle;
-    public Transform? shellEjectPosition;
-    public MeshRenderer? muzzleFlash;
-    public Light? muzzleLight;
+
+    /// <summary>
+    /// What shows the weapon's shots (flash, cases, tracers, smoke, shade). Null runs the weapon with nothing
+    /// drawn: firing, ammunition and damage do not depend on it.
+    /// </summary>
+    public WeaponView? view;
 
     /// <summary>The muzzle light's flash brightness on this renderer's scale.</summary>
     public float muzzleLightIntensity = 2f;
-    public ParticleSystem? muzzleSmoke;
 
     /// <summary>The world object thrown when the weapon is dropped (a template name).</summary>
     public string? weaponDropObj;
 
-    /// <summary>Third-person copies for the body (handed over by the body model).</summary>
+    /// <summary>The body's animator (handed over by the body model).</summary>
     public Animator? PlayerModelAnim;
-    public Transform? shellEjectPositionTP;
-    public bool muzzActive = true;
 
     /// <summary>Free aim is on: shots leave along the weapon, not the view.</summary>
     public bool dzAiming;
@@ -204,12 +204,6 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
     /// <summary>How many empty clicks the trigger gave.</summary>
     public int dryFires;
 
-    /// <summary>How many cases were ejected.</summary>
-    public int shellsEjected;
-
-    /// <summary>How many muzzle flashes were shown.</summary>
-    public int muzzleFlashes;
-
     /// <summary>Seeded spread, so a run replays the same pattern.</summary>
     public RandomSource random = new(0x5EED);
 
@@ -229,9 +223,6 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
     private bool _alternate;
     private bool _wasLowered;
     private bool _reloadFromSprint;
-    private float _muzzleAlpha;
-    private float _muzzleLightTime = -10f;
-    private Color? _flashColor;
 
     bool IWalkerWeapon.canJumpZoom => canJumpZoom;
 
@@ -298,7 +289,11 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
         returningFromThrow = false;
         bulletsJustFired = 0;
         burstState = false;
-        HideMuzzleFlash();
+        if (view != null)
+        {
+            view.HideMuzzleFlash();
+        }
+
         ApplyFlashlight();
     }
 
@@ -391,8 +386,6 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
         }
 
         FlashlightInput();
-        UpdateMuzzleFlash(now);
-        UpdateShading(now, Time.DeltaTime);
     }
 
     private void ReloadRules(float now)
@@ -649,13 +642,10 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
         if (gun)
         {
             bulletsJustFired++;
-            ShowMuzzleFlash();
-            if (spawnShell)
+            if (view != null)
             {
-                SpawnShell();
+                view.ShotFired();
             }
-
-            BarrelSmokeCheck();
         }
 
         if (walker == null || !walker.holdingObject)
@@ -720,9 +710,9 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
             }
 
             CastPellet(cam.Position, aimDir, thirdPerson ? 1.5f : 0f);
-            if (useTracers)
+            if (useTracers && view != null)
             {
-                Tracer(aimPoint, thirdPerson);
+                view.Tracer(aimPoint, thirdPerson);
             }
         }
     }
@@ -1150,111 +1140,6 @@ public sealed partial class WeaponBehavior : Behaviour, IWalkerWeapon
     }
 
     public void PlayBlockSound() => Play(_otherSource, blockSound);
-
-    private void ShowMuzzleFlash()
-    {
-        muzzleFlashes++;
-        if (!muzzActive && cameraControl != null && cameraControl.thirdPersonActive)
-        {
-            return;
-        }
-
-        if (muzzleFlash != null)
-        {
-            muzzleFlash.Enabled = true;
-            TintFlashForWater();
-            _muzzleAlpha = random.Range(0.4f, 0.5f) * 2f;
-            muzzleFlash.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, random.Range(0f, MathF.Tau));
-            SetFlashAlpha(_muzzleAlpha);
-        }
-
-        if (muzzleLight != null)
-        {
-            muzzleLight.Enabled = true;
-            muzzleLight.Intensity = muzzleLightIntensity;
-            _muzzleLightTime = Time.TimeSinceStart;
-        }
-
-        if (muzzleSmoke != null)
-        {
-            muzzleSmoke.Emit(2);
-        }
-    }
-
-    private void UpdateMuzzleFlash(float now)
-    {
-        if (muzzleFlash != null && muzzleFlash.Enabled)
-        {
-            _muzzleAlpha -= muzzleFlashReduction * Time.DeltaTime;
-            if (_muzzleAlpha <= 0f)
-            {
-                muzzleFlash.Enabled = false;
-            }
-            else
-            {
-                SetFlashAlpha(_muzzleAlpha);
-            }
-        }
-
-        if (muzzleLight != null && muzzleLight.Enabled && now - _muzzleLightTime > 0.1f)
-        {
-            muzzleLight.Intensity = MathF.Max(0f, muzzleLight.Intensity - (100f * Time.DeltaTime));
-            if (muzzleLight.Intensity <= 0f)
-            {
-                muzzleLight.Enabled = false;
-            }
-        }
-    }
-
-    private void HideMuzzleFlash()
-    {
-        if (muzzleFlash != null)
-        {
-            muzzleFlash.Enabled = false;
-        }
-
-        if (muzzleLight != null)
-        {
-            muzzleLight.Enabled = false;
-        }
-    }
-
-    // Under water the flash takes the inventory's water colour; in air it keeps its own.
-    private void TintFlashForWater()
-    {
-        if (muzzleFlash == null || muzzleFlash.Material is not { } m)
-        {
-            return;
-        }
-
-        _flashColor ??= m.Color;
-        var underwater = cameraControl != null && cameraControl.viewUnderwater && inventory != null;
-        var c = underwater ? inventory!.waterMuzzleFlashColor : _flashColor.Value;
-        m.Color = new Color(c.R, c.G, c.B, m.Color.A);
-    }
-
-    private void SetFlashAlpha(float a)
-    {
-        if (muzzleFlash != null && muzzleFlash.Material is { } m)
-        {
-            var c = m.Color;
-            m.Color = new Color(c.R, c.G, c.B, Mathx.Clamp01(a));
-        }
-    }
-
-    /// <summary>Throws a case out of the ejection port (the body's port in the third-person view).</summary>
-    private void SpawnShell()
-    {
-        var thirdPerson = cameraControl != null && cameraControl.thirdPersonActive;
-        var port = thirdPerson && shellEjectPositionTP != null ? shellEjectPositionTP : shellEjectPosition;
-        if (port == null || (thirdPerson && !muzzActive))
-        {
-            return;
-        }
-
-        shellsEjected++;
-        ShellEjection.Spawn(this, port, thirdPerson);
-    }
 
     private void PlayCamera(string clip)
     {

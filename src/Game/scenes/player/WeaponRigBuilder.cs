@@ -98,6 +98,10 @@ public static class WeaponRigBuilder
             var go = new GameObject(stats.Name) { Layer = PlayerCharacter.ViewModelLayer };
             go.Transform.SetParent(root.Transform, false);
             var w = go.AddComponent<WeaponBehavior>();
+            var view = go.AddComponent<WeaponView>();
+            view.weapon = w;
+            view.random = new RandomSource(0xF1A5 + n);
+            w.view = view;
             CareerGuns.Apply(w, stats);
             w.inventory = weapons;
             w.player = vitals;
@@ -117,7 +121,7 @@ public static class WeaponRigBuilder
                 var model = GunModels.Build(kind, go.Transform);
                 WeaponAnimations.Attach(w, model);
                 w.muzzle = model.Muzzle ?? model.Point(GunPoint.Tip);
-                w.shellEjectPosition = model.ShellEject;
+                view.shellEjectPosition = model.ShellEject;
                 w.spawnShell = w.spawnShell && model.ShellEject != null;
                 if (w.attack.fireOnRelease)
                 {
@@ -228,7 +232,7 @@ public static class WeaponRigBuilder
         ps.ShapeRadius = 0.01f;
         ps.StartColor = new Color(0.8f, 0.8f, 0.8f, 0.55f);
         ps.Material = new Material("Barrel Smoke") { Color = new Color(0.8f, 0.8f, 0.8f, 0.55f), Blend = BlendMode.Transparent };
-        w.barrelSmoke = ps;
+        w.view!.barrelSmoke = ps;
     }
 
     private static void Muzzle(WeaponBehavior w, GunModel model)
@@ -247,7 +251,7 @@ public static class WeaponRigBuilder
         flash.Material = new Material("Muzzle Flash") { Color = new Color(1f, 0.78f, 0.3f, 0.9f), Unlit = true, Blend = BlendMode.Additive, EmissionColor = new Color(1f, 0.7f, 0.3f) };
         flash.ShadowMode = ShadowMode.Off;
         flash.Enabled = false;
-        w.muzzleFlash = flash;
+        w.view!.muzzleFlash = flash;
 
         var lightObj = new GameObject("Muzzle Light") { Layer = PlayerCharacter.ViewModelLayer };
         lightObj.Transform.SetParent(model.Muzzle, false);
@@ -258,6 +262,6 @@ public static class WeaponRigBuilder
         light.Range = 3f;
         light.Intensity = 0f;
         light.Enabled = false;
-        w.muzzleLight = light;
+        w.view!.muzzleLight = light;
     }
 }

@@ -5,7 +5,7 @@ using Skirmish.Platform.Rendering;
 namespace Skirmish.Game.Player;
 
 /// <summary>The drawn weapon darkens when something stands between it and the sun, so it does not glow in the shade.</summary>
-public sealed partial class WeaponBehavior
+public sealed partial class WeaponView
 {
     /// <summary>The weapon model takes the inventory's shade tint in shadow.</summary>
     public bool shadeWeapon = true;
@@ -32,10 +32,11 @@ public sealed partial class WeaponBehavior
     private bool _shadedGathered;
     private float _nextShadeTest = float.NegativeInfinity;
 
-    private int ShadeMask => bulletMask & ~(1 << PlayerCharacter.ViewModelLayer) & ~(1 << LayerNames.Water);
+    private int ShadeMask => weapon!.bulletMask & ~(1 << PlayerCharacter.ViewModelLayer) & ~(1 << LayerNames.Water);
 
     private void UpdateShading(float now, float dt)
     {
+        var inventory = weapon!.inventory;
         if (!shadeWeapon || inventory == null)
         {
             return;
@@ -67,7 +68,7 @@ public sealed partial class WeaponBehavior
         }
 
         // A directional light shines along its forward axis: the sun lies the other way.
-        var from = (weaponModel ?? Transform).Position;
+        var from = (weapon!.weaponModel ?? Transform).Position;
         return Physics.Raycast(from, -sun.Transform.Forward, shadeTestDistance, ShadeMask, QueryTriggers.Ignore);
     }
 
@@ -92,10 +93,10 @@ public sealed partial class WeaponBehavior
     private void GatherShadedRenderers()
     {
         _shadedGathered = true;
-        var root = weaponModel ?? Transform;
+        var root = weapon!.weaponModel ?? Transform;
         foreach (var r in root.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            if (r == muzzleFlash || r == lightConeMesh || r.SharedMaterial.Unlit || r.SharedMaterial.Blend != BlendMode.Opaque)
+            if (r == muzzleFlash || r == weapon.lightConeMesh || r.SharedMaterial.Unlit || r.SharedMaterial.Blend != BlendMode.Opaque)
             {
                 continue;
             }
