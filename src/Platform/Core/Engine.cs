@@ -710,6 +710,7 @@ public sealed class Engine
         ActiveScene.IsLoaded = false;
         ActiveScene = new Scene(name, ++_sceneHandles, SceneManager.IndexOf(name));
         Clock.LevelLoadTime = Clock.TimeAsDouble;
+        Clock.Requests.SceneChanged();
         _physicsAccumulator = 0;
         foreach (var s in _systemArray)
         {

@@ -157,7 +157,7 @@ public sealed class WeaponFxDemo : Behaviour
         if (t >= freezeAt)
         {
             _frozen = true;
-            Time.TimeScale = 0f;
+            Time.Requests.Ask(this, TimeRequest.Pause);
         }
     }
 }
