@@ -1,4 +1,5 @@
 using Skirmish.Game.Player;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Physics;
 

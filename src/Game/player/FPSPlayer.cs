@@ -2,6 +2,7 @@ using System.Numerics;
 using Skirmish.Game.Content;
 using Skirmish.Game.Enemies;
 using Skirmish.Game.Frontend;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Physics;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Rendering;

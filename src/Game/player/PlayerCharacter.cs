@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Content;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 using Skirmish.Platform.Physics;

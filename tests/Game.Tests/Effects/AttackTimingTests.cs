@@ -1,9 +1,10 @@
 using System.Numerics;
 using Skirmish.Game.Player;
 using Skirmish.Game.Scenes.Effects;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Physics;
-using static Skirmish.Game.Player.WeaponAttackTiming;
+using static Skirmish.Game.Weapons.WeaponAttackTiming;
 
 namespace Skirmish.Game.Tests.Effects;
 

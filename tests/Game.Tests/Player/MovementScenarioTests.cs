@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Scenes.Demos.Player;
 using Skirmish.Game.Scenes.Player;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;

@@ -2,7 +2,7 @@ using Skirmish.Platform;
 using Skirmish.Platform.Physics;
 using Skirmish.Platform.Rendering;
 
-namespace Skirmish.Game.Player;
+namespace Skirmish.Game.Player.Effects;
 
 /// <summary>How the volumes find the career player: through the collider that touched them, or the main camera.</summary>
 public static class PlayerLookup

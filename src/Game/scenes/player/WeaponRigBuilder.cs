@@ -1,7 +1,9 @@
 using System.Numerics;
 using Skirmish.Game.Content;
 using Skirmish.Game.Player;
+using Skirmish.Game.Player.Effects;
 using Skirmish.Game.Scenes.Effects;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 using Skirmish.Platform.Physics;
