@@ -20,14 +20,14 @@ public static class CareerWeapons
         {
             Name = "M1911", Model = WeaponModel.M1911, Sound = GunSound.Pistol, Handling = WeaponHandling.Gun, BodyAnimation = 3,
             Damage = 25, FireRate = 0.18f, Clip = 7, Reserve = 42, ReloadTime = 1.4f, Spread = 0.012f, SemiAuto = true,
-            PistolReload = true, Kick = Gun(5f), Hold = new(new(0.13f, -0.14f, 0.34f), 0.069f, 0.3f),
+            PistolReload = true, Kick = Gun(5f), Hold = new(new(0.13f, -0.14f, 0.34f), 0.071f, 0.3f),
         },
         new()
         {
             Name = "Shotgun", Model = WeaponModel.Shotgun, Sound = GunSound.Shotgun, Handling = WeaponHandling.Gun, BodyAnimation = 5,
             Damage = 12, FireRate = 0.9f, Clip = 8, Reserve = 40, ReloadTime = 0.55f, Spread = 0.07f, SemiAuto = true,
             Pellets = 8, ShellsPerReload = 1, ReloadLastTime = 0.8f, MuzzleFlashReduction = 2f,
-            Kick = Gun(10f), Hold = new(new(0.15f, -0.17f, 0.24f), 0.061f, 0.16f),
+            Kick = Gun(10f), Hold = new(new(0.15f, -0.17f, 0.24f), 0.069f, 0.16f),
         },
         new()
         {
@@ -39,7 +39,7 @@ public static class CareerWeapons
         {
             Name = "AK47", Model = WeaponModel.AK47, Handling = WeaponHandling.Gun,
             Damage = 22, FireRate = 0.1f, Clip = 30, Reserve = 120, ReloadTime = 2f, Spread = 0.03f,
-            Kick = Gun(5f), Hold = new(new(0.15f, -0.16f, 0.24f), 0.092f, 0.14f),
+            Kick = Gun(5f), Hold = new(new(0.15f, -0.16f, 0.24f), 0.096f, 0.14f),
         },
         new()
         {

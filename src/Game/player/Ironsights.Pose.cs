@@ -32,6 +32,12 @@ public sealed partial class Ironsights
     public AudioClip? sightsDownSnd;
 
     public float weaponCamFovDiff = 20f;
+
+    /// <summary>
+    /// The weapon camera's narrowest view. A scope's zoom (20 degrees) less the difference would magnify the gun
+    /// itself forty times and fill the screen with the scope's back; the scope keeps its size instead.
+    /// </summary>
+    public float minWeaponCamFov = 30f;
     public float FovSmoothSpeed = 0.15f;
     public float nextFov = 75f;
     public float newFov = 75f;
@@ -243,7 +249,7 @@ public sealed partial class Ironsights
             newFov = Mathx.SmoothDamp(before, nextFov, ref _fovVel, FovSmoothSpeed, float.PositiveInfinity, dt);
             if (weaponCamera != null)
             {
-                weaponCamera.FieldOfView = Math.Clamp(before - weaponCamFovDiff, 1f, 179f);
+                weaponCamera.FieldOfView = Math.Clamp(before - weaponCamFovDiff, minWeaponCamFov, 179f);
             }
 
             mainCamera.FieldOfView = newFov;

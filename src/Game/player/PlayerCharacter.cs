@@ -447,7 +447,8 @@ public sealed partial class PlayerCharacter : Behaviour
         var root = model!.Transform;
         if (fpBodyObj != null)
         {
-            var showFp = !thirdPerson && displayVisibleBody && !fpBodyHidden;
+            // Dead, the view drops to the ground: the body seen when looking down would show its limbs through it.
+            var showFp = !thirdPerson && displayVisibleBody && !fpBodyHidden && !deadState;
             foreach (var r in _fpBodyRenderers)
             {
                 if (r != null)

@@ -139,7 +139,8 @@ public static class CareerGuns
         w.unzoomYPosition = hold.Hip.Y;
         w.unzoomZPosition = hipZ;
 
-        // Aimed, the sights sit on the line of sight: centred, lowered by their height above the grip.
+        // Aimed, the sights sit just under the line of sight: centred, lowered by their height above the grip, the
+        // front sight's tip a hair below the screen's centre so the target shows over it.
         w.zoomXPosition = 0f;
         w.zoomYPosition = -hold.AimHeight;
         w.zoomZPosition = hold.AimZ * WeaponViewDepth;

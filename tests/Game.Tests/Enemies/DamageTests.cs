@@ -125,6 +125,10 @@ public sealed class DamageTests
             {
                 damage.deadReplacement = EnemySoldier.DeadBodyTemplate;
             }
+            else if (path == DeathPath.NoReplacement)
+            {
+                damage.useRagdoll = false;
+            }
             else if (path == DeathPath.Ragdoll)
             {
                 foreach (var bone in new[] { HumanBone.Hips, HumanBone.Chest, HumanBone.Head })

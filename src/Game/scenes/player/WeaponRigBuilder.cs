@@ -121,6 +121,9 @@ public static class WeaponRigBuilder
             if (stats.Model is { } kind)
             {
                 var model = GunModels.Build(kind, go.Transform);
+
+                // The hands ride on the model, so every kick, reload, switch and swing of the gun carries them too.
+                FirstPersonArms.Build(model);
                 WeaponAnimations.Attach(w, model);
                 w.muzzle = model.Muzzle ?? model.Point(GunPoint.Tip);
                 view.shellEjectPosition = model.ShellEject;
@@ -150,6 +153,7 @@ public static class WeaponRigBuilder
             }
         }
 
+        ViewArms.Build(root.Transform);
         if (hud)
         {
             CombatHudBuilder.Build(vitals, weapons);

@@ -93,7 +93,7 @@ public static class EnemyTestScene
         return group.AddComponent<WaypointGroup>();
     }
 
-    private static void Environment()
+    internal static void Environment()
     {
         new SceneAtmosphere(new Color(0.3f, 0.5f, 0.78f), new Color(0.82f, 0.86f, 0.9f), new Color(0.5f, 0.5f, 0.48f), new Color(0.78f, 0.82f, 0.86f), 0.012f, new Color(0.42f, 0.45f, 0.52f), new Color(1f, 0.94f, 0.84f)).Apply();
 

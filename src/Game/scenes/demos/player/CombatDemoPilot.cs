@@ -32,6 +32,9 @@ public sealed class CombatDemoPilot : Behaviour
         PistolCloseUp,
         ThirdPersonSwim,
         LookDown,
+        HandsSide,
+        ThirdPersonFront,
+        ThirdPersonLeft,
     }
 
     public const string ScenePrefix = "PlayerTestCombat";
@@ -43,16 +46,28 @@ public sealed class CombatDemoPilot : Behaviour
     private int _step;
     private CameraControl? _control;
 
-    /// <summary>Registers one demonstration scene per mode, named after it ("PlayerTestCombatAim"...).</summary>
+    /// <summary>
+    /// Registers one demonstration scene per mode, named after it ("PlayerTestCombatAim"...), and aiming with each
+    /// career gun by its choice number ("PlayerTestCombatAim1" for the M1911 to "PlayerTestCombatAim6", the sniper rifle).
+    /// </summary>
     public static void Register()
     {
         foreach (var m in Enum.GetValues<Mode>())
         {
             SceneManager.Register(ScenePrefix + m, _ => Build(m));
         }
+
+        for (var gun = 1; gun <= 6; gun++)
+        {
+            var g = gun;
+            SceneManager.Register($"{ScenePrefix}{Mode.Aim}{g}", _ => Build(Mode.Aim, g));
+            SceneManager.Register($"{ScenePrefix}{Mode.Hip}{g}", _ => Build(Mode.Hip, g));
+            SceneManager.Register($"{ScenePrefix}{Mode.HandsSide}{g}", _ => Build(Mode.HandsSide, g));
+        }
     }
 
-    public static void Build(Mode mode)
+    /// <summary>Builds the yard and the player for <paramref name="mode"/>, carrying career gun <paramref name="gunIndex"/> (0: the mode's own).</summary>
+    public static void Build(Mode mode, int gunIndex = 0)
     {
         PlayerTestScene.Build(withPlayer: false);
         var spawn = mode == Mode.Sprint ? new Vector3(-20f, 0f, -24f) : IsThirdPerson(mode) ? new Vector3(0.6f, 0f, 4f) : new Vector3(0f, 0f, 6f);
@@ -61,6 +76,11 @@ public sealed class CombatDemoPilot : Behaviour
         if (mode == Mode.PistolCloseUp)
         {
             pilot.gunIndex = 1;
+        }
+
+        if (gunIndex > 0)
+        {
+            pilot.gunIndex = gunIndex;
         }
 
         GunSelectionScript.gunIndex = pilot.gunIndex;
@@ -73,19 +93,19 @@ public sealed class CombatDemoPilot : Behaviour
         PlayerRigBuilder.Build(spawn, 0f, touchHud: false);
     }
 
-    private static bool IsThirdPerson(Mode m) => m is Mode.ThirdPerson or Mode.ThirdPersonSide or Mode.ThirdPersonCrouch or Mode.ThirdPersonProne or Mode.ThirdPersonAimUp or Mode.ThirdPersonAimDown or Mode.ThirdPersonSwim;
+    private static bool IsThirdPerson(Mode m) => m is Mode.ThirdPerson or Mode.ThirdPersonSide or Mode.ThirdPersonFront or Mode.ThirdPersonLeft or Mode.ThirdPersonCrouch or Mode.ThirdPersonProne or Mode.ThirdPersonAimUp or Mode.ThirdPersonAimDown or Mode.ThirdPersonSwim;
 
     /// <summary>Modes whose camera is placed beside the player after everything else, to show his whole body.</summary>
-    private static bool IsSideView(Mode m) => m is Mode.ThirdPersonSide or Mode.ThirdPersonCrouch or Mode.ThirdPersonProne or Mode.ThirdPersonAimUp or Mode.ThirdPersonAimDown or Mode.ThirdPersonSwim;
+    private static bool IsSideView(Mode m) => m is Mode.ThirdPersonSide or Mode.ThirdPersonFront or Mode.ThirdPersonLeft or Mode.ThirdPersonCrouch or Mode.ThirdPersonProne or Mode.ThirdPersonAimUp or Mode.ThirdPersonAimDown or Mode.ThirdPersonSwim;
 
     protected override void OnCreated() => PlatformInput.Source = _script;
 
     /// <summary>The side view moves the camera, after everything else, to look past the player's right shoulder at his gun and the wall.</summary>
     protected override void OnAfterFrame()
     {
-        if (mode == Mode.PistolCloseUp)
+        if (mode is Mode.PistolCloseUp or Mode.HandsSide)
         {
-            CloseUp();
+            CloseUp(mode == Mode.HandsSide ? 0.75f : 0.38f);
             return;
         }
 
@@ -97,6 +117,15 @@ public sealed class CombatDemoPilot : Behaviour
         var player = GameObject.Find(PlayerRigBuilder.PlayerName);
         if (player == null)
         {
+            return;
+        }
+
+        if (mode is Mode.ThirdPersonFront or Mode.ThirdPersonLeft)
+        {
+            // Facing him (he fires past the camera's shoulder), or square from his left.
+            var middle = player.Transform.Position + new Vector3(0f, 0.2f, 0f);
+            var at = middle + (mode == Mode.ThirdPersonFront ? new Vector3(0.7f, 0.15f, 2.4f) : new Vector3(-2.4f, 0.15f, 0.5f));
+            _control.Transform.SetPositionAndRotation(at, Quat.LookRotation(middle - at, Vector3.UnitY));
             return;
         }
 
@@ -115,8 +144,8 @@ public sealed class CombatDemoPilot : Behaviour
         _control.Transform.SetPositionAndRotation(eye, Quat.LookRotation(chest + new Vector3(-0.4f, 0f, 2.5f) - eye, Vector3.UnitY));
     }
 
-    /// <summary>Frames the held pistol from its left side, close, for a look at the model.</summary>
-    private void CloseUp()
+    /// <summary>Frames the held gun and the hands on it from the left side, <paramref name="distance"/> away.</summary>
+    private static void CloseUp(float distance)
     {
         var weapons = GameObject.FindObjectOfType<PlayerWeapons>();
         var cam = Skirmish.Platform.Rendering.Camera.Main;
@@ -133,7 +162,7 @@ public sealed class CombatDemoPilot : Behaviour
             {
                 var gun = w.weaponModel;
                 var centre = gun.TransformPoint(new Vector3(0f, -0.01f, 0.05f));
-                var eye = centre - (gun.Right * 0.38f) + (gun.Up * 0.03f);
+                var eye = centre - (gun.Right * distance) + (gun.Up * 0.03f);
                 c.Transform.SetPositionAndRotation(eye, Quat.LookRotation(centre - eye, gun.Up));
                 c.FieldOfView = 40f;
             }
@@ -147,7 +176,7 @@ public sealed class CombatDemoPilot : Behaviour
         {
             Mode.Aim => [(0.5f, () => _script.Press(MouseButton.Right))],
             Mode.Sprint => [(0.4f, () => _script.Press(Key.W)), (0.5f, () => _script.Press(Key.LeftShift))],
-            Mode.ThirdPerson or Mode.ThirdPersonSide =>
+            Mode.ThirdPerson or Mode.ThirdPersonSide or Mode.ThirdPersonFront or Mode.ThirdPersonLeft =>
             [
                 (0.2f, () => _script.Hold(Key.F5, 2)),
                 (1.2f, () => _script.Press(MouseButton.Left)),
@@ -158,7 +187,7 @@ public sealed class CombatDemoPilot : Behaviour
             Mode.ThirdPersonProne => [(0.2f, () => _script.Hold(Key.F5, 2)), (0.5f, () => _script.Tap(Key.Z))],
             Mode.ThirdPersonAimUp => [(0.2f, () => _script.Hold(Key.F5, 2)), (0.6f, () => _script.MoveMouseBy(new Vector2(0f, -160f))), (2.6f, () => _script.Press(MouseButton.Left))],
             Mode.ThirdPersonAimDown => [(0.2f, () => _script.Hold(Key.F5, 2)), (0.6f, () => _script.MoveMouseBy(new Vector2(0f, 90f))), (2.6f, () => _script.Press(MouseButton.Left))],
-            Mode.PistolCloseUp => [],
+            Mode.PistolCloseUp or Mode.HandsSide => [],
             Mode.LookDown => [(0.5f, () => _script.MoveMouseBy(new Vector2(0f, 400f))), (1.5f, () => _script.Press(Key.W))],
             Mode.ThirdPersonSwim => [(0.2f, () => _script.Hold(Key.F5, 2)), (2.9f, () => _script.Press(Key.W))],
             _ => [(1.2f, () => _script.Hold(MouseButton.Left, 1))],
