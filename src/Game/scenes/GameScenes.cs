@@ -5,6 +5,7 @@ using Skirmish.Game.Scenes.Demos.Career;
 using Skirmish.Game.Scenes.Demos.Effects;
 using Skirmish.Game.Scenes.Demos.Enemies;
 using Skirmish.Game.Scenes.Demos.Gallery;
+using Skirmish.Game.Scenes.Demos.Maps;
 using Skirmish.Game.Scenes.Demos.Player;
 using Skirmish.Game.Scenes.Demos.Sandbox;
 using Skirmish.Game.Scenes.Effects;
@@ -63,5 +64,7 @@ public static class GameScenes
         WeaponFxDemo.Register();
         ToonSoldiers.Register();
         MapScene.Register();
+        MatchDemoPilot.Register();
+        MapPreviewScene.Register();
     }
 }

@@ -45,8 +45,6 @@ public static class MapScene
             SceneManager.Register(map.SceneName + OverviewSuffix, _ => Build(map, withMatch: false));
         }
 
-        MatchDemoPilot.Register();
-        MapPreviewScene.Register();
     }
 
     /// <summary>Builds the map, and the match that runs in it when asked, into the scene being built; returns its plan.</summary>

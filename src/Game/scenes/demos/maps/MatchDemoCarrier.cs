@@ -1,7 +1,8 @@
 using Skirmish.Game.Multiplayer.Rooms;
+using Skirmish.Game.Scenes.Maps;
 using Skirmish.Platform;
 
-namespace Skirmish.Game.Scenes.Maps;
+namespace Skirmish.Game.Scenes.Demos.Maps;
 
 /// <summary>The demo soldier's side of carrying a flag, until the soldier carries his own: second team, alive, flag on the back.</summary>
 public sealed class MatchDemoCarrier : Behaviour, IFlagCarrier

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Skirmish.Game.Multiplayer.Rooms;
+using Skirmish.Game.Scenes.Maps;
 using Skirmish.Platform;
 using Skirmish.Platform.Network;
 using Skirmish.Protocol;
 
-namespace Skirmish.Game.Scenes.Maps;
+namespace Skirmish.Game.Scenes.Demos.Maps;
 
 /// <summary>
 /// Plays a map's match by itself for demonstrations and screenshots: opens an offline room, loads the map, joins

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Skirmish.Game.Scenes.Frontend;
+using Skirmish.Game.Scenes.Maps;
 using Skirmish.Platform;
 using Skirmish.Platform.UI;
 
-namespace Skirmish.Game.Scenes.Maps;
+namespace Skirmish.Game.Scenes.Demos.Maps;
 
 /// <summary>"MapPreviews": every map's card as the lobby offers it: its preview picture, name and what it is.</summary>
 public static class MapPreviewScene

@@ -1,4 +1,4 @@
-namespace Skirmish.Game.Scenes.Maps;
+namespace Skirmish.Game.Scenes.Demos.Maps;
 
 /// <summary>What a match demo shows once it has joined.</summary>
 public enum MatchDemoStage
