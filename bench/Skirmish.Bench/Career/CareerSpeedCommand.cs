@@ -4,10 +4,11 @@ using System.Globalization;
 namespace Skirmish.Bench.Career;
 
 /// <summary>
-/// <c>career-speed [--seconds S] [--rounds R] [--warmup W] [--asleep]</c>: level 10 with its soldiers awake, played
-/// for S simulated seconds R times after W warm-up seconds (the JIT is still tiering up); prints simulated seconds
-/// per wall second for each round and their median. Quicker than a full benchmark run, and a steady loop for a
-/// sampling profiler.
+/// <c>career-speed [--seconds S] [--rounds R] [--warmup W] [--asleep] [--kill K [--no-ragdoll]]</c>: level 10 with its
+/// soldiers awake, played for S simulated seconds R times after W warm-up seconds (the JIT is still tiering up);
+/// prints simulated seconds per wall second for each round and their median. With <c>--kill</c> the K soldiers nearest
+/// the player are shot dead before the warm-up (as ragdolls, or falling as before with <c>--no-ragdoll</c>), to see
+/// what the fallen cost. Quicker than a full benchmark run, and a steady loop for a sampling profiler.
 /// </summary>
 internal static class CareerSpeedCommand
 {
@@ -19,6 +20,12 @@ internal static class CareerSpeedCommand
         var rounds = Int(args, "--rounds", 3);
         var warmup = Int(args, "--warmup", 30);
         using var session = new Level10Session(soldiersAwake: !args.Contains("--asleep"));
+        var kill = Int(args, "--kill", 0);
+        if (kill > 0)
+        {
+            Console.WriteLine($"shot dead: {session.Kill(kill, ragdoll: !args.Contains("--no-ragdoll"))}");
+        }
+
         Console.WriteLine($"level 10: {session.Describe()}");
         var rates = new List<double>();
         for (var r = -1; r < rounds; r++)
