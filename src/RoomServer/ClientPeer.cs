@@ -1,11 +1,11 @@
-using LiteNetLib;
+using Skirmish.Protocol.Transport;
 
 namespace Skirmish.RoomServer;
 
 /// <summary>One connected client as the service knows it.</summary>
 internal sealed class ClientPeer
 {
-    public ClientPeer(NetPeer net, AppSpace app, string nickName, string userId, ServerOptions options, double now)
+    public ClientPeer(ITransportConnection net, AppSpace app, string nickName, string userId, ServerOptions options, double now)
     {
         Net = net;
         App = app;
@@ -15,7 +15,7 @@ internal sealed class ClientPeer
         Bytes = new TokenBucket(options.BytesPerSecond, options.ByteBurst, now);
     }
 
-    public NetPeer Net { get; }
+    public ITransportConnection Net { get; }
 
     public AppSpace App { get; }
 

@@ -3,8 +3,9 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
-using LiteNetLib;
 using Skirmish.Protocol;
+using Skirmish.Protocol.Transport;
+using Skirmish.RoomServer.Transport;
 
 namespace Skirmish.RoomServer;
 
@@ -13,8 +14,11 @@ namespace Skirmish.RoomServer;
 /// friends and counts. It owns the truth and stamps the sender on everything it forwards. All state is touched under
 /// one lock: messages are handled as they arrive on the transport's receive thread, connections and timers on the
 /// service thread. Packets that do not parse or break a rule are dropped and never reach another room.
+/// <para>It speaks through an <see cref="IServerTransport"/>: UDP from <see cref="Start(int, string)"/>, or any
+/// transport given to <see cref="Start(IServerTransport, bool)"/>, which can leave the stepping to its owner
+/// (<see cref="Service"/>) so that a simulation drives the service on its own clock.</para>
 /// </summary>
-public sealed class RoomService : IDisposable, INetEventListener
+public sealed class RoomService : IDisposable, IServerTransportHandler
 {
     /// <summary>Channel of reliable, ordered traffic.</summary>
     public const byte ReliableChannel = 0;
@@ -23,56 +27,45 @@ public sealed class RoomService : IDisposable, INetEventListener
     public const byte StreamChannel = 1;
 
     private readonly ServerOptions _options;
-    private readonly NetManager[] _nets;
     private readonly Dictionary<(string, string), AppSpace> _apps = new();
-    private readonly Dictionary<NetPeer, ClientPeer> _peers = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ITransportConnection, ClientPeer> _peers = new(ReferenceEqualityComparer.Instance);
     private readonly PacketWriter _w = new(1024);
     private readonly PacketWriter _w2 = new(1024);
     private readonly PacketReader _r = new();
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Func<double> _clock;
     private readonly object _gate = new();
+    private IServerTransport? _transport;
     private Thread? _thread;
     private volatile bool _running;
     private double _nextLobbyRefresh;
 
-    public RoomService(ServerOptions? options = null)
+    /// <param name="options">Limits and rates; the defaults suit the game's own service.</param>
+    /// <param name="clock">Seconds on the service clock; a monotonic wall clock unless a simulation gives its own.</param>
+    public RoomService(ServerOptions? options = null, Func<double>? clock = null)
     {
         _options = options ?? new ServerOptions();
-        _nets = new NetManager[Math.Clamp(_options.TransportShards, 1, 64)];
-        for (var i = 0; i < _nets.Length; i++)
+        if (clock is null)
         {
-            _nets[i] = new NetManager(this)
-            {
-                ChannelsCount = 2,
-                AutoRecycle = true,
-                DisconnectTimeout = _options.DisconnectTimeoutMs,
-                UpdateTime = Math.Max(1, _options.TransportUpdateMs),
-                UnsyncedEvents = false,
-                UnsyncedReceiveEvent = _options.HandleOnReceive,
-                IPv6Enabled = false,
-                UseNativeSockets = _options.NativeSockets,
-                PacketPoolSize = Math.Max(1000, _options.PacketPoolSize),
-                EnableStatistics = _options.TransportStatistics,
-
-                // Shards share one port; the kernel hands each client's datagrams to one of them.
-                ReuseAddress = _nets.Length > 1,
-            };
+            var watch = Stopwatch.StartNew();
+            clock = () => watch.Elapsed.TotalSeconds;
         }
+
+        _clock = clock;
     }
 
     public ServerStatistics Statistics { get; } = new();
 
     /// <summary>Datagrams the transport has sent (several messages to one peer in one send pass share one); 0 unless <see cref="ServerOptions.TransportStatistics"/>.</summary>
-    public long DatagramsSent => _nets.Sum(n => n.Statistics.PacketsSent);
+    public long DatagramsSent => _transport?.DatagramsSent ?? 0;
 
-    public int Port => _nets[0].LocalPort;
+    public int Port => _transport?.Port ?? 0;
 
     public bool IsRunning => _running;
 
     /// <summary>Seconds on the service clock; this is the network time every client synchronises to.</summary>
-    public double ServerTime => _clock.Elapsed.TotalSeconds;
+    public double ServerTime => _clock();
 
-    /// <summary>Starts listening; false when the port cannot be bound (another service may already run there).</summary>
+    /// <summary>Starts listening on UDP; false when the port cannot be bound (another service may already run there).</summary>
     public bool Start(int port, string bindAddress = "127.0.0.1")
     {
         if (_running)
@@ -86,31 +79,56 @@ public sealed class RoomService : IDisposable, INetEventListener
             return false;
         }
 
-        if (!_nets[0].Start(address, IPAddress.IPv6Any, port))
+        var udp = new UdpServerTransport(_options, port, address);
+        if (!Start(udp, ownThread: true))
         {
-            Log($"Cannot listen on {bindAddress}:{port}.");
+            Log(udp.LastError);
             return false;
         }
 
-        for (var i = 1; i < _nets.Length; i++)
-        {
-            if (!_nets[i].Start(address, IPAddress.IPv6Any, _nets[0].LocalPort))
-            {
-                Log($"Cannot open transport shard {i} on {bindAddress}:{_nets[0].LocalPort}.");
-                foreach (var started in _nets.Take(i))
-                {
-                    started.Stop(false);
-                }
-
-                return false;
-            }
-        }
-
-        _running = true;
-        _thread = new Thread(Loop) { IsBackground = true, Name = "RoomService" };
-        _thread.Start();
         Log($"Room service listening on {bindAddress}:{Port}.");
         return true;
+    }
+
+    /// <summary>
+    /// Starts serving over <paramref name="transport"/>, which the service then owns. With <paramref name="ownThread"/>
+    /// a thread of the service polls it; without, whoever started it calls <see cref="Service"/> (a simulation, each step).
+    /// </summary>
+    public bool Start(IServerTransport transport, bool ownThread)
+    {
+        ArgumentNullException.ThrowIfNull(transport);
+        if (_running)
+        {
+            return ReferenceEquals(transport, _transport);
+        }
+
+        if (!transport.Start(this))
+        {
+            transport.Dispose();
+            return false;
+        }
+
+        _transport = transport;
+        _running = true;
+        if (ownThread)
+        {
+            _thread = new Thread(Loop) { IsBackground = true, Name = "RoomService" };
+            _thread.Start();
+        }
+
+        return true;
+    }
+
+    /// <summary>One pass of the service: everything that has arrived, then its timers. For services started without a thread.</summary>
+    public void Service()
+    {
+        if (!_running || _thread is not null)
+        {
+            return;
+        }
+
+        Pass();
+        _transport!.Flush();
     }
 
     /// <summary>A started service on 127.0.0.1:<paramref name="port"/>, or null when the port is taken.</summary>
@@ -135,10 +153,8 @@ public sealed class RoomService : IDisposable, INetEventListener
 
         _running = false;
         _thread?.Join(2000);
-        foreach (var net in _nets)
-        {
-            net.Stop(true);
-        }
+        _thread = null;
+        _transport?.Stop();
 
         lock (_gate)
         {
@@ -156,39 +172,35 @@ public sealed class RoomService : IDisposable, INetEventListener
         while (_running)
         {
             var before = Interlocked.Read(ref Statistics.PacketsIn);
-            lock (_gate)
-            {
-                try
-                {
-                    foreach (var net in _nets)
-                    {
-                        net.PollEvents();
-                    }
-
-                    Tick();
-                }
-#pragma warning disable CA1031 // Whatever one event does, the service goes on serving everyone else.
-                catch (Exception ex)
-#pragma warning restore CA1031
-                {
-                    Interlocked.Increment(ref Statistics.HandlerFaults);
-                    Log($"A connection event failed: {ex}");
-                }
-            }
-
+            Pass();
             if (!_options.HandleOnReceive && Interlocked.Read(ref Statistics.PacketsIn) != before && _options.FlushAfterBatch)
             {
                 // Flush what we just queued instead of waiting for the transport's next update.
-                foreach (var net in _nets)
-                {
-                    net.TriggerUpdate();
-                }
-
+                _transport!.Flush();
                 Thread.Yield();
             }
             else
             {
                 Thread.Sleep(1);
+            }
+        }
+    }
+
+    private void Pass()
+    {
+        lock (_gate)
+        {
+            try
+            {
+                _transport!.Poll();
+                Tick();
+            }
+#pragma warning disable CA1031 // Whatever one event does, the service goes on serving everyone else.
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Interlocked.Increment(ref Statistics.HandlerFaults);
+                Log($"A connection event failed: {ex}");
             }
         }
     }
@@ -269,10 +281,10 @@ public sealed class RoomService : IDisposable, INetEventListener
 
     // ---- transport events ----
 
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request)
+    void IServerTransportHandler.OnConnectionRequest(IConnectionRequest request)
     {
         var data = request.Data;
-        _r.Reset(data?.RawData, data?.UserDataOffset ?? 0, data?.UserDataSize ?? 0);
+        _r.Reset(data.Array, data.Offset, data.Count);
         var hello = ConnectRequest.TryRead(_r, out var reason);
         if (hello is null)
         {
@@ -304,12 +316,12 @@ public sealed class RoomService : IDisposable, INetEventListener
         app.IndexName(client.NickName, client);
     }
 
-    private static void Reject(ConnectionRequest request, RejectReason reason)
+    private static void Reject(IConnectionRequest request, RejectReason reason)
     {
         request.Reject([(byte)reason]);
     }
 
-    void INetEventListener.OnPeerConnected(NetPeer peer)
+    void IServerTransportHandler.OnConnected(ITransportConnection peer)
     {
         if (!_peers.TryGetValue(peer, out var client))
         {
@@ -324,7 +336,7 @@ public sealed class RoomService : IDisposable, INetEventListener
         SendReliable(client);
     }
 
-    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+    void IServerTransportHandler.OnDisconnected(ITransportConnection peer, TransportDisconnectReason reason)
     {
         if (!_peers.Remove(peer, out var client))
         {
@@ -343,51 +355,39 @@ public sealed class RoomService : IDisposable, INetEventListener
         app.UnindexName(client.NickName, client);
     }
 
-    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) => Log($"Socket error {socketError} from {endPoint}.");
-
-    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
-        => Interlocked.Increment(ref Statistics.Malformed);
-
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)
+    void IServerTransportHandler.OnStrayDatagram(string? error)
     {
+        if (error is null)
+        {
+            Interlocked.Increment(ref Statistics.Malformed);
+        }
+        else
+        {
+            Log(error);
+        }
     }
 
-    void INetEventListener.OnMessageDelivered(NetPeer peer, object userData)
+    void IServerTransportHandler.OnReceive(ITransportConnection peer, ArraySegment<byte> data, Delivery delivery)
     {
-    }
-
-    void INetEventListener.OnNtpResponse(LiteNetLib.Utils.NtpPacket packet)
-    {
-    }
-
-    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress)
-    {
-    }
-
-    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
-    {
-        if (_options.HandleOnReceive)
+        if (_transport is { ReceivesOffPoll: true } transport)
         {
             lock (_gate)
             {
-                Receive(peer, reader);
+                Receive(peer, data);
             }
 
             if (_options.FlushAfterBatch)
             {
-                foreach (var net in _nets)
-                {
-                    net.TriggerUpdate();
-                }
+                transport.Flush();
             }
         }
         else
         {
-            Receive(peer, reader);
+            Receive(peer, data);
         }
     }
 
-    private void Receive(NetPeer peer, NetPacketReader reader)
+    private void Receive(ITransportConnection peer, ArraySegment<byte> data)
     {
         Interlocked.Increment(ref Statistics.PacketsIn);
         if (!_peers.TryGetValue(peer, out var client))
@@ -395,7 +395,7 @@ public sealed class RoomService : IDisposable, INetEventListener
             return;
         }
 
-        var size = reader.UserDataSize;
+        var size = data.Count;
         var now = ServerTime;
         if (!client.Messages.TryTake(1, now) || !client.Bytes.TryTake(size, now))
         {
@@ -409,7 +409,7 @@ public sealed class RoomService : IDisposable, INetEventListener
             return;
         }
 
-        _r.Reset(reader.RawData, reader.UserDataOffset, size);
+        _r.Reset(data.Array, data.Offset, size);
         try
         {
             if (!Handle(client, _r.ReadType()))
@@ -617,13 +617,13 @@ public sealed class RoomService : IDisposable, INetEventListener
     private void SendReliable(ClientPeer c, PacketWriter w)
     {
         Interlocked.Increment(ref Statistics.PacketsOut);
-        c.Net.Send(w.Buffer, 0, w.Length, ReliableChannel, DeliveryMethod.ReliableOrdered);
+        c.Net.Send(w.Span, Delivery.ReliableOrdered);
     }
 
     private void SendRaw(ClientPeer c, byte[] packet)
     {
         Interlocked.Increment(ref Statistics.PacketsOut);
-        c.Net.Send(packet, ReliableChannel, DeliveryMethod.ReliableOrdered);
+        c.Net.Send(packet, Delivery.ReliableOrdered);
     }
 
     private void SendToRoom(ServerRoom room, PacketWriter w, ClientPeer? except)
@@ -1381,7 +1381,7 @@ public sealed class RoomService : IDisposable, INetEventListener
             if (p != c)
             {
                 Interlocked.Increment(ref Statistics.PacketsOut);
-                p.Net.Send(_w.Buffer, 0, _w.Length, StreamChannel, DeliveryMethod.Sequenced);
+                p.Net.Send(_w.Span, Delivery.Sequenced);
             }
         }
 

@@ -4,12 +4,13 @@ using Skirmish.Protocol;
 namespace Skirmish.RoomServer.Tests;
 
 /// <summary>A service whose clients are spread over several transports on one port still runs one set of rooms.</summary>
+[Collection(RealUdp.Name)]
 public sealed class ShardTests
 {
     [Fact]
     public void PlayersOnDifferentTransportsShareARoomEventsAndTheMasterSwitch()
     {
-        using var net = new NetFixture(new ServerOptions { TransportShards = 4 });
+        using var net = new NetFixture(new ServerOptions { TransportShards = 4 }, udp: true);
         var host = net.Host("P0", "Arena");
         var players = new List<(RoomClient Client, CallbackRecorder Events)>();
         for (var i = 1; i < 8; i++)

@@ -54,6 +54,9 @@ public sealed class GamePlayUi : Behaviour
     public int TotalSeconds = 70;
     public GameObject? Level9Wall;
 
+    /// <summary>The settings screen the pause panel opens.</summary>
+    public SettingsMenu? settingsMenu;
+
     /// <summary>Says on the win panel whether this clear paid.</summary>
     public Text? RewardText;
 
@@ -127,6 +130,12 @@ public sealed class GamePlayUi : Behaviour
         {
             playerObj.Transform.Position = spawn.Transform.Position;
             playerObj.Transform.Rotation = spawn.Transform.Rotation;
+            // The view leads the walker's heading: turn it too, or both swing back to where the rig was built facing.
+            var walker = playerObj.GetComponent<FPSRigidBodyWalker>();
+            if (walker != null && walker.mouseLookComponent != null)
+            {
+                walker.mouseLookComponent.TurnTo(spawn.Transform.Rotation);
+            }
         }
 
         Show(ObjectiveImage, true);
@@ -439,6 +448,17 @@ public sealed class GamePlayUi : Behaviour
         }
     }
 
+    public void SettingsPressed()
+    {
+        if (settingsMenu == null)
+        {
+            Log.Warning("GamePlayUi: no settings screen; the button does nothing.");
+            return;
+        }
+
+        settingsMenu.Open();
+    }
+
     public void RestartPressed()
     {
         SoundManager.Click();
@@ -467,6 +487,12 @@ public sealed class GamePlayUi : Behaviour
     private void PauseKey()
     {
         if (!Playing || Result != MissionResult.None || InputComponent == null || !InputComponent.pausePress)
+        {
+            return;
+        }
+
+        // Escape on the settings screen goes back to the pause panel, not on to play.
+        if (settingsMenu != null && settingsMenu.HoldsEscape)
         {
             return;
         }

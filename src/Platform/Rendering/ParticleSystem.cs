@@ -12,7 +12,8 @@ public sealed class ParticleSystem : Behaviour
 {
     public const int DefaultMaxParticles = 256;
 
-    private static int s_seedCounter;
+    // Each engine numbers its systems from the same start, so a peer's effects do not depend on the others.
+    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<int>> s_seedCounter = new(() => new());
     private Particle[] _particles = new Particle[DefaultMaxParticles];
     private int _count;
     private Random _random;
@@ -22,11 +23,9 @@ public sealed class ParticleSystem : Behaviour
     private bool _played;
     private int _maxParticles = DefaultMaxParticles;
 
-    static ParticleSystem() => ProcessState.Register(() => s_seedCounter = 0);
-
     public ParticleSystem()
     {
-        Seed = 12345 + Interlocked.Increment(ref s_seedCounter);
+        Seed = 12345 + ++s_seedCounter.Value.Value;
         _random = new Random(Seed);
     }
 
@@ -171,9 +170,18 @@ public sealed class ParticleSystem : Behaviour
 
     public void Clear() => _count = 0;
 
-    /// <summary>Spawns <paramref name="count"/> particles now, whether playing or not.</summary>
+    /// <summary>
+    /// Spawns <paramref name="count"/> particles now, whether playing or not; fewer (never none) at a lower
+    /// <see cref="Application.ParticleDensity"/>.
+    /// </summary>
     public void Emit(int count)
     {
+        var density = Application.ParticleDensity;
+        if (density < 1f && count > 1)
+        {
+            count = Math.Max(1, (int)MathF.Round(count * density));
+        }
+
         for (var i = 0; i < count && _count < _maxParticles; i++)
         {
             _particles[_count++] = NewParticle();
@@ -242,10 +250,13 @@ public sealed class ParticleSystem : Behaviour
             }
             else
             {
-                _emitDebt += EmissionRate * dt;
+                _emitDebt += EmissionRate * dt * Application.ParticleDensity;
                 var n = (int)_emitDebt;
                 _emitDebt -= n;
-                Emit(n);
+                for (var i = 0; i < n && _count < _maxParticles; i++)
+                {
+                    _particles[_count++] = NewParticle();
+                }
             }
         }
 
