@@ -4,11 +4,13 @@ using System.Globalization;
 namespace Skirmish.Bench.Career;
 
 /// <summary>
-/// <c>career-speed [--seconds S] [--rounds R] [--warmup W] [--asleep] [--alloc-types]</c>: level 10 with its soldiers
-/// awake, played for S simulated seconds R times after W warm-up seconds (the JIT is still tiering up); prints simulated
-/// seconds per wall second and KB allocated per simulated second for each round, and their medians; with
-/// <c>--alloc-types</c>, also the types the rounds allocated most, from the runtime's allocation samples. Quicker than a full benchmark run, and a steady loop for a
-/// sampling profiler.
+/// <c>career-speed [--seconds S] [--rounds R] [--warmup W] [--asleep] [--alloc-types] [--kill K [--no-ragdoll]]</c>:
+/// level 10 with its soldiers awake, played for S simulated seconds R times after W warm-up seconds (the JIT is still
+/// tiering up); prints simulated seconds per wall second and KB allocated per simulated second for each round, and
+/// their medians; with <c>--alloc-types</c>, also the types the rounds allocated most, from the runtime's allocation
+/// samples. With <c>--kill</c> the K soldiers nearest the player are shot dead before the warm-up (as ragdolls, or
+/// falling as before with <c>--no-ragdoll</c>), to see what the fallen cost. Quicker than a full benchmark run, and a
+/// steady loop for a sampling profiler.
 /// </summary>
 internal static class CareerSpeedCommand
 {
@@ -20,6 +22,12 @@ internal static class CareerSpeedCommand
         var rounds = Int(args, "--rounds", 3);
         var warmup = Int(args, "--warmup", 30);
         using var session = new Level10Session(soldiersAwake: !args.Contains("--asleep"));
+        var kill = Int(args, "--kill", 0);
+        if (kill > 0)
+        {
+            Console.WriteLine($"shot dead: {session.Kill(kill, ragdoll: !args.Contains("--no-ragdoll"))}");
+        }
+
         Console.WriteLine($"level 10: {session.Describe()}");
         var rates = new List<double>();
         var allocations = new List<double>();
