@@ -15,7 +15,11 @@ public static class Limits
     public const int MaxArrayLength = 256;
     public const int MaxArguments = 16;
     public const int MaxTableEntries = 64;
-    public const int MaxPropertiesPerObject = 128;
+    /// <summary>Keys of one room's or player's table: no more than one message's table carries, so a join always fits.</summary>
+    public const int MaxPropertiesPerObject = MaxTableEntries;
+
+    /// <summary>Encoded bytes of one room's or player's table the server holds.</summary>
+    public const int MaxPropertyBytesPerTable = 8 * 1024;
     public const int MaxStreamViews = 128;
     public const int MaxStreamBytesPerView = 1024;
     public const int MaxFriendsQuery = 64;

@@ -1,3 +1,4 @@
+using System.Net;
 using LiteNetLib;
 
 namespace Skirmish.RoomServer;
@@ -13,7 +14,23 @@ internal sealed class ClientPeer
         UserId = userId;
         Messages = new TokenBucket(options.MessagesPerSecond, options.MessageBurst, now);
         Bytes = new TokenBucket(options.BytesPerSecond, options.ByteBurst, now);
+        Outbound = new TokenBucket(options.OutboundBytesPerSecond, options.OutboundBurst, now);
+        Passwords = new PasswordGuard(options.FreePasswordTriesPerConnection, options.PasswordLockoutSeconds);
+        Address = net.Address;
+        AcceptedAt = now;
     }
+
+    public IPAddress Address { get; }
+
+    /// <summary>Accepted, but the client has not yet acknowledged our welcome.</summary>
+    public bool Pending { get; set; } = true;
+
+    public double AcceptedAt { get; }
+
+    public PasswordGuard Passwords { get; }
+
+    /// <summary>Taken out of the service; whatever still points at it is stale.</summary>
+    public bool Removed { get; set; }
 
     public NetPeer Net { get; }
 
@@ -33,4 +50,7 @@ internal sealed class ClientPeer
     public TokenBucket Messages;
 
     public TokenBucket Bytes;
+
+    /// <summary>What this client may make the service send to others.</summary>
+    public TokenBucket Outbound;
 }

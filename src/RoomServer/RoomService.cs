@@ -31,17 +31,26 @@ public sealed class RoomService : IDisposable, INetEventListener
     private readonly PacketReader _r = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly object _gate = new();
+    private readonly AddressGuard _addresses;
+    private readonly ServiceLog _log;
+    private readonly TransportGuard[] _guards;
+    private readonly List<ClientPeer> _sweep = new();
     private Thread? _thread;
     private volatile bool _running;
     private double _nextLobbyRefresh;
+    private double _nextSweep;
 
     public RoomService(ServerOptions? options = null)
     {
         _options = options ?? new ServerOptions();
+        _addresses = new AddressGuard(_options);
+        _log = new ServiceLog(_options.Log);
         _nets = new NetManager[Math.Clamp(_options.TransportShards, 1, 64)];
+        _guards = new TransportGuard[_nets.Length];
         for (var i = 0; i < _nets.Length; i++)
         {
-            _nets[i] = new NetManager(this)
+            _guards[i] = new TransportGuard(2);
+            _nets[i] = new NetManager(this, _guards[i])
             {
                 ChannelsCount = 2,
                 AutoRecycle = true,
@@ -107,6 +116,7 @@ public sealed class RoomService : IDisposable, INetEventListener
         }
 
         _running = true;
+        TransportLog.Attach(this);
         _thread = new Thread(Loop) { IsBackground = true, Name = "RoomService" };
         _thread.Start();
         Log($"Room service listening on {bindAddress}:{Port}.");
@@ -145,11 +155,34 @@ public sealed class RoomService : IDisposable, INetEventListener
             _peers.Clear();
             _apps.Clear();
         }
+
+        TransportLog.Detach(this);
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        _log.Dispose();
+    }
 
-    private void Log(string message) => _options.Log?.Invoke(message);
+    private void Log(string message) => _log.Write(message);
+
+    /// <summary>A note from the transport; its warnings and errors go to the log, at the log's pace.</summary>
+    internal void OnTransportNote(LiteNetLib.NetLogLevel level, string text, bool fault)
+    {
+        if (fault)
+        {
+            Interlocked.Increment(ref _transportFaults);
+        }
+
+        if (level is LiteNetLib.NetLogLevel.Warning or LiteNetLib.NetLogLevel.Error)
+        {
+            Log("Transport: " + text);
+        }
+    }
+
+    /// <summary>Datagrams dropped before the transport parsed them, for shapes that make it fail.</summary>
+    public long GuardedDatagrams => _guards.Sum(g => g.Dropped);
 
     private void Loop()
     {
@@ -196,6 +229,12 @@ public sealed class RoomService : IDisposable, INetEventListener
     private void Tick()
     {
         var now = ServerTime;
+        if (now >= _nextSweep)
+        {
+            _nextSweep = now + 0.25;
+            Sweep(now);
+        }
+
         if (now < _nextLobbyRefresh)
         {
             return;
@@ -267,6 +306,34 @@ public sealed class RoomService : IDisposable, INetEventListener
         }
     }
 
+    /// <summary>Client records the application spaces hold (what their counts show).</summary>
+    public int ClientCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _apps.Values.Sum(a => a.Peers.Count);
+            }
+        }
+    }
+
+    public int ApplicationCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _apps.Count;
+            }
+        }
+    }
+
+    /// <summary>Errors the transport reported (a datagram it could not make sense of, usually).</summary>
+    public long TransportFaults => Interlocked.Read(ref _transportFaults);
+
+    private long _transportFaults;
+
     // ---- transport events ----
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
@@ -281,31 +348,161 @@ public sealed class RoomService : IDisposable, INetEventListener
             return;
         }
 
-        if (_peers.Count >= _options.MaxPeers)
+        var now = ServerTime;
+        var address = request.RemoteEndPoint.Address;
+        if (!_addresses.AllowRequest(address, now))
+        {
+            Interlocked.Increment(ref Statistics.RateLimited);
+            Reject(request, RejectReason.Busy);
+            return;
+        }
+
+        if (_peers.Count - _pendingCount >= _options.MaxPeers)
         {
             Reject(request, RejectReason.ServerFull);
             return;
         }
 
-        var peer = request.Accept();
-        var now = ServerTime;
         var key = (hello.AppId, hello.AppVersion);
-        if (!_apps.TryGetValue(key, out var app))
+        if (!_apps.TryGetValue(key, out var app) && _apps.Count >= _options.MaxApplications)
+        {
+            Reject(request, RejectReason.Busy);
+            return;
+        }
+
+        MakeRoomForHandshake(address);
+        var peer = request.Accept();
+        if (_peers.TryGetValue(peer, out var earlier))
+        {
+            // The same connection asked again: keep one record of it, never two.
+            RemoveClient(earlier);
+        }
+
+        foreach (var other in _peers.Values)
+        {
+            if (other.Net != peer && other.Net.Equals(peer))
+            {
+                // A newer connection from the same socket replaces the old one, which the transport let go.
+                _sweep.Add(other);
+            }
+        }
+
+        foreach (var old in _sweep)
+        {
+            RemoveClient(old);
+        }
+
+        _sweep.Clear();
+        foreach (var guard in _guards)
+        {
+            guard.Accepted(peer);
+        }
+
+        if (app is null)
         {
             _apps[key] = app = new AppSpace(hello.AppId, hello.AppVersion);
         }
 
-        var nick = hello.NickName;
-        var user = hello.UserId.Length > 0 ? hello.UserId : nick;
+        var nick = app.FreeNick(hello.NickName, null);
+
+        // A user id that was only the nick name follows the nick name it ends up with.
+        var user = hello.UserId.Length == 0 || hello.UserId == hello.NickName ? nick : hello.UserId;
         var client = new ClientPeer(peer, app, nick, user, _options, now);
         _peers[peer] = client;
+        _pendingCount++;
         app.Peers.Add(client);
         app.IndexName(client.UserId, client);
         app.IndexName(client.NickName, client);
+        app.HoldNick(client.NickName, client);
     }
 
-    private static void Reject(ConnectionRequest request, RejectReason reason)
+    private int _pendingCount;
+
+    /// <summary>Connections accepted but not yet through the handshake make way, oldest first, past their limits.</summary>
+    private void MakeRoomForHandshake(IPAddress address)
     {
+        var fromAddress = 0;
+        ClientPeer? oldest = null;
+        ClientPeer? oldestHere = null;
+        foreach (var c in _peers.Values)
+        {
+            if (!c.Pending)
+            {
+                continue;
+            }
+
+            if (oldest is null || c.AcceptedAt < oldest.AcceptedAt)
+            {
+                oldest = c;
+            }
+
+            if (c.Address.Equals(address))
+            {
+                fromAddress++;
+                if (oldestHere is null || c.AcceptedAt < oldestHere.AcceptedAt)
+                {
+                    oldestHere = c;
+                }
+            }
+        }
+
+        if (fromAddress >= _options.MaxPendingPerAddress && oldestHere is not null)
+        {
+            Drop(oldestHere);
+        }
+        else if (_pendingCount >= _options.MaxPendingPeers && oldest is not null)
+        {
+            Drop(oldest);
+        }
+    }
+
+    /// <summary>Ends a connection the service gives up on, and forgets it at once.</summary>
+    private void Drop(ClientPeer c)
+    {
+        RemoveClient(c);
+        c.Net.Disconnect();
+    }
+
+    private void Established(ClientPeer c)
+    {
+        if (c.Pending)
+        {
+            c.Pending = false;
+            _pendingCount--;
+        }
+    }
+
+    /// <summary>
+    /// Forgets connections the transport no longer holds (whatever became of its goodbye) and ends handshakes that
+    /// never finished, so no record outlives its connection.
+    /// </summary>
+    private void Sweep(double now)
+    {
+        var handshake = _options.HandshakeTimeoutMs / 1000.0;
+        foreach (var c in _peers.Values)
+        {
+            if (c.Net.ConnectionState != ConnectionState.Connected || (c.Pending && now - c.AcceptedAt > handshake))
+            {
+                _sweep.Add(c);
+            }
+        }
+
+        foreach (var c in _sweep)
+        {
+            Drop(c);
+        }
+
+        _sweep.Clear();
+    }
+
+    private void Reject(ConnectionRequest request, RejectReason reason)
+    {
+        // The transport answers for a turned-down address with a stand-in that has no channels.
+        foreach (var guard in _guards)
+        {
+            guard.Released(request.RemoteEndPoint);
+        }
+
         request.Reject([(byte)reason]);
     }
 
@@ -321,14 +518,43 @@ public sealed class RoomService : IDisposable, INetEventListener
         _w.WriteDouble(ServerTime);
         _w.WriteString(client.UserId);
         _w.WriteString(client.NickName);
-        SendReliable(client);
+        Interlocked.Increment(ref Statistics.PacketsOut);
+        peer.SendWithDeliveryEvent(_w.Buffer, 0, _w.Length, ReliableChannel, DeliveryMethod.ReliableOrdered, WelcomeMark);
     }
+
+    /// <summary>Marks the welcome, whose acknowledgement completes a client's handshake.</summary>
+    private static readonly object WelcomeMark = new();
 
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
-        if (!_peers.Remove(peer, out var client))
+        if (_peers.TryGetValue(peer, out var client))
+        {
+            RemoveClient(client);
+        }
+    }
+
+    /// <summary>Takes a client out of everything: its room, its lobby, its names, its application space.</summary>
+    private void RemoveClient(ClientPeer client)
+    {
+        if (client.Removed)
         {
             return;
+        }
+
+        client.Removed = true;
+        if (_peers.TryGetValue(client.Net, out var current) && current == client)
+        {
+            _peers.Remove(client.Net);
+            foreach (var guard in _guards)
+            {
+                guard.Released(client.Net);
+            }
+        }
+
+        if (client.Pending)
+        {
+            client.Pending = false;
+            _pendingCount--;
         }
 
         if (client.Room is not null)
@@ -341,6 +567,11 @@ public sealed class RoomService : IDisposable, INetEventListener
         app.Lobby.Remove(client);
         app.UnindexName(client.UserId, client);
         app.UnindexName(client.NickName, client);
+        app.ReleaseNick(client.NickName, client);
+        if (app.Peers.Count == 0 && app.Rooms.Count == 0)
+        {
+            _apps.Remove((app.AppId, app.Version));
+        }
     }
 
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) => Log($"Socket error {socketError} from {endPoint}.");
@@ -354,6 +585,10 @@ public sealed class RoomService : IDisposable, INetEventListener
 
     void INetEventListener.OnMessageDelivered(NetPeer peer, object userData)
     {
+        if (userData == WelcomeMark && _peers.TryGetValue(peer, out var client))
+        {
+            Established(client);
+        }
     }
 
     void INetEventListener.OnNtpResponse(LiteNetLib.Utils.NtpPacket packet)
@@ -395,6 +630,7 @@ public sealed class RoomService : IDisposable, INetEventListener
             return;
         }
 
+        Established(client);
         var size = reader.UserDataSize;
         var now = ServerTime;
         if (!client.Messages.TryTake(1, now) || !client.Bytes.TryTake(size, now))
@@ -712,7 +948,7 @@ public sealed class RoomService : IDisposable, INetEventListener
                 foreach (var p in list)
                 {
                     found ??= p;
-                    if (p.Room is not null)
+                    if (p.Room is { IsVisible: true })
                     {
                         found = p;
                         break;
@@ -720,22 +956,32 @@ public sealed class RoomService : IDisposable, INetEventListener
                 }
             }
 
-            new FriendRecord(name, found is not null, found?.Room is not null, found?.Room?.Name ?? string.Empty).Write(_w);
+            // A room that is not listed is not shown through its members either: online, and nothing more.
+            var room = found?.Room is { IsVisible: true } visible ? visible : null;
+            new FriendRecord(name, found is not null, room is not null, room?.Name ?? string.Empty).Write(_w);
         }
 
         SendReliable(c);
     }
 
-    private void SetNick(ClientPeer c, string nick)
+    private void SetNick(ClientPeer c, string wanted)
     {
+        var nick = c.App.FreeNick(wanted, c);
         if (nick == c.NickName)
         {
+            if (nick != wanted)
+            {
+                TellNick(c, nick);
+            }
+
             return;
         }
 
         // The old nick may also be the user id: drop it, then index both names anew.
         c.App.UnindexName(c.NickName, c);
+        c.App.ReleaseNick(c.NickName, c);
         c.NickName = nick;
+        c.App.HoldNick(nick, c);
         c.App.IndexName(c.UserId, c);
         c.App.IndexName(nick, c);
         if (c.Room is { } room)
@@ -746,6 +992,20 @@ public sealed class RoomService : IDisposable, INetEventListener
             _w.WriteString(nick);
             SendToRoom(room, _w, null);
         }
+        else if (nick != wanted)
+        {
+            TellNick(c, nick);
+        }
+    }
+
+    /// <summary>Tells a client the nick name it holds when it asked for one that someone else holds.</summary>
+    private void TellNick(ClientPeer c, string nick)
+    {
+        _w.Reset();
+        _w.Write(MessageType.NickChanged);
+        _w.WriteInt(c.Actor);
+        _w.WriteString(nick);
+        SendReliable(c);
     }
 
     // ---- rooms ----
@@ -806,10 +1066,25 @@ public sealed class RoomService : IDisposable, INetEventListener
             return;
         }
 
-        if (room.Password.Length > 0 && !PasswordMatches(room.Password, password))
+        if (room.Password.Length > 0)
         {
-            Fail(c, MessageType.JoinRoom, ErrorCode.WrongPassword, "Wrong room password");
-            return;
+            var now = ServerTime;
+            var byAddress = _addresses.Passwords(c.Address, now);
+            if (c.Passwords.IsLocked(now) || byAddress.IsLocked(now))
+            {
+                Fail(c, MessageType.JoinRoom, ErrorCode.RateLimited, "Too many wrong passwords: wait a moment before trying again.");
+                return;
+            }
+
+            if (!PasswordMatches(room.Password, password))
+            {
+                c.Passwords.Wrong(now);
+                byAddress.Wrong(now);
+                Fail(c, MessageType.JoinRoom, ErrorCode.WrongPassword, "Wrong room password");
+                return;
+            }
+
+            c.Passwords.Right();
         }
 
         if (!room.IsOpen)
@@ -915,7 +1190,15 @@ public sealed class RoomService : IDisposable, INetEventListener
         }
 
         _w.Reset();
-        joined.TryWrite(_w);
+        if (!joined.TryWrite(_w))
+        {
+            // An answer the joiner could not read would leave it half in; take it out again instead.
+            Log($"The room '{room.Name}' could not be written for '{c.NickName}'.");
+            LeaveRoom(c, notify: false);
+            Fail(c, created ? MessageType.CreateRoom : MessageType.JoinRoom, ErrorCode.InvalidOperation, "The room cannot be sent.");
+            return;
+        }
+
         SendReliable(c);
 
         // Live objects and buffered calls, in the order they happened, before anything later.
@@ -1092,6 +1375,20 @@ public sealed class RoomService : IDisposable, INetEventListener
             return true;
         }
 
+        if (!FitsTable(target, props))
+        {
+            Fail(c, type, ErrorCode.InvalidArguments, "The properties would be too large.");
+            Reject(c, actor, target, props);
+            return true;
+        }
+
+        if (!Charge(c, _r.Position - _r.Start, room.Players.Count))
+        {
+            Fail(c, type, ErrorCode.RateLimited, "Too much sent to the room: slow down.");
+            Reject(c, actor, target, props);
+            return true;
+        }
+
         target.Merge(props);
         if (isRoom)
         {
@@ -1116,6 +1413,31 @@ public sealed class RoomService : IDisposable, INetEventListener
         ValueCodec.TryWriteTable(_w, props);
         SendToRoom(room, _w, null);
         return true;
+    }
+
+    /// <summary>Whether <paramref name="table"/> with <paramref name="changes"/> merged in stays within what the service holds per table.</summary>
+    private bool FitsTable(PropertyTable table, PropertyTable changes)
+    {
+        var merged = new PropertyTable();
+        merged.Merge(table);
+        merged.Merge(changes);
+        _w2.Reset();
+        return ValueCodec.TryWriteTable(_w2, merged) && _w2.Length <= Limits.MaxPropertyBytesPerTable;
+    }
+
+    /// <summary>
+    /// Takes the cost of sending <paramref name="bytes"/> to <paramref name="recipients"/> members from what
+    /// <paramref name="c"/> may make the service send; false (and counted) when that is spent.
+    /// </summary>
+    private bool Charge(ClientPeer c, int bytes, int recipients)
+    {
+        if (recipients <= 0 || c.Outbound.TryTake((double)bytes * recipients, ServerTime))
+        {
+            return true;
+        }
+
+        Interlocked.Increment(ref Statistics.RateLimited);
+        return false;
     }
 
     /// <summary>Tells the writer the server's values for keys it tried to write, so its optimistic copy is put right.</summary>
@@ -1165,9 +1487,15 @@ public sealed class RoomService : IDisposable, INetEventListener
             return true;
         }
 
-        if (!CanBuffer(room, 64 + (dataEnd - dataStart)))
+        if (!CanBuffer(room, c, 64 + (dataEnd - dataStart)))
         {
             Fail(c, MessageType.Instantiate, ErrorCode.BufferFull, "The room keeps no more objects.");
+            return true;
+        }
+
+        if (!Charge(c, 64 + (dataEnd - dataStart), room.Players.Count - 1))
+        {
+            Fail(c, MessageType.Instantiate, ErrorCode.RateLimited, "Too much sent to the room: slow down.");
             return true;
         }
 
@@ -1182,7 +1510,7 @@ public sealed class RoomService : IDisposable, INetEventListener
         _w.WriteBytes(r.Slice(dataStart, dataEnd));
         var packet = _w.ToArray();
         room.Views[viewId] = c.Actor;
-        AddBuffered(room, new BufferedEntry(c.Actor, viewId, true, packet));
+        room.AddBuffered(new BufferedEntry(c.Actor, viewId, true, packet));
         foreach (var p in room.Players)
         {
             if (p != c)
@@ -1198,13 +1526,32 @@ public sealed class RoomService : IDisposable, INetEventListener
 
     private static bool IsFinite(System.Numerics.Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
-    private bool CanBuffer(ServerRoom room, int bytes)
-        => room.Buffer.Count < _options.MaxBufferedEntriesPerRoom && room.BufferedBytes + bytes <= _options.MaxBufferedBytesPerRoom;
-
-    private static void AddBuffered(ServerRoom room, BufferedEntry entry)
+    /// <summary>
+    /// Whether the buffer takes <paramref name="bytes"/> more from <paramref name="c"/>. Half of it is kept for the
+    /// master client, who creates the match's objects; the other half is shared out evenly over the room's places,
+    /// so one member fills only its own share of what every late joiner downloads.
+    /// </summary>
+    private bool CanBuffer(ServerRoom room, ClientPeer c, int bytes)
     {
-        room.Buffer.Add(entry);
-        room.BufferedBytes += entry.Packet.Length;
+        var maxBytes = _options.MaxBufferedBytesPerRoom;
+        var maxEntries = _options.MaxBufferedEntriesPerRoom;
+        if (room.Buffer.Count + 1 > maxEntries || room.BufferedBytes + bytes > maxBytes)
+        {
+            return false;
+        }
+
+        if (room.MasterActor == c.Actor)
+        {
+            return true;
+        }
+
+        var master = room.BufferedBy(room.MasterActor);
+        var mine = room.BufferedBy(c.Actor);
+        var places = Math.Max(1, room.MaxPlayers);
+        return mine.Bytes + bytes <= maxBytes / 2 / places
+            && mine.Count + 1 <= Math.Max(1, maxEntries / 2 / places)
+            && room.BufferedBytes - master.Bytes + bytes <= maxBytes / 2
+            && room.Buffer.Count - master.Count + 1 <= maxEntries / 2;
     }
 
     private void DestroyView(ClientPeer c, int viewId)
@@ -1242,7 +1589,7 @@ public sealed class RoomService : IDisposable, INetEventListener
         _w.WriteInt(viewId);
         if (IsSceneView(viewId))
         {
-            AddBuffered(room, new BufferedEntry(c.Actor, viewId, false, _w.ToArray()));
+            room.AddBuffered(new BufferedEntry(c.Actor, viewId, false, _w.ToArray()));
         }
 
         SendToRoom(room, _w, c);
@@ -1281,6 +1628,16 @@ public sealed class RoomService : IDisposable, INetEventListener
         _w.WriteInt(viewId);
         _w.WriteString(method);
         _w.WriteBytes(r.Slice(argsStart, argsEnd));
+        var recipients = target switch
+        {
+            RpcTargetCode.Others or RpcTargetCode.OthersBuffered => room.Players.Count - 1,
+            RpcTargetCode.All or RpcTargetCode.AllBuffered => room.Players.Count,
+            _ => 1,
+        };
+        if (!Charge(c, _w.Length, recipients))
+        {
+            return true;
+        }
 
         switch (target)
         {
@@ -1306,13 +1663,13 @@ public sealed class RoomService : IDisposable, INetEventListener
                 break;
             case RpcTargetCode.OthersBuffered:
             case RpcTargetCode.AllBuffered:
-                if (!CanBuffer(room, _w.Length))
+                if (!CanBuffer(room, c, _w.Length))
                 {
                     Fail(c, MessageType.RemoteCall, ErrorCode.BufferFull, "The room keeps no more buffered calls.");
                 }
                 else
                 {
-                    AddBuffered(room, new BufferedEntry(c.Actor, viewId, false, _w.ToArray()));
+                    room.AddBuffered(new BufferedEntry(c.Actor, viewId, false, _w.ToArray()));
                 }
 
                 SendToRoom(room, _w, target == RpcTargetCode.AllBuffered ? null : c);
@@ -1412,6 +1769,18 @@ public sealed class RoomService : IDisposable, INetEventListener
         _w.WriteInt(c.Actor);
         _w.WriteByte(code);
         _w.WriteBytes(r.Slice(dataStart, dataEnd));
+        var recipients = receivers switch
+        {
+            EventReceivers.Others => room.Players.Count - 1,
+            EventReceivers.All => room.Players.Count,
+            EventReceivers.MasterClient => 1,
+            _ => actors.Length,
+        };
+        if (!Charge(c, _w.Length, recipients))
+        {
+            return true;
+        }
+
         switch (receivers)
         {
             case EventReceivers.Others:

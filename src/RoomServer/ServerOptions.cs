@@ -5,6 +5,33 @@ public sealed class ServerOptions
 {
     public int MaxPeers { get; set; } = 5000;
 
+    /// <summary>
+    /// Connections that have been accepted but not yet acknowledged our welcome. They do not count against
+    /// <see cref="MaxPeers"/>; past these limits the oldest of them make way, so replayed requests that never finish
+    /// the handshake cannot keep an honest client out.
+    /// </summary>
+    public int MaxPendingPeers { get; set; } = 256;
+
+    public int MaxPendingPerAddress { get; set; } = 16;
+
+    /// <summary>How long an accepted connection has to acknowledge our welcome.</summary>
+    public int HandshakeTimeoutMs { get; set; } = 3000;
+
+    /// <summary>Connection requests a second from one address, and the burst above it.</summary>
+    public double ConnectRequestsPerSecondPerAddress { get; set; } = 100;
+
+    public double ConnectRequestBurstPerAddress { get; set; } = 200;
+
+    /// <summary>Addresses whose requests and wrong passwords are remembered at once.</summary>
+    public int MaxTrackedAddresses { get; set; } = 10_000;
+
+    /// <summary>Wrong room passwords allowed before each next try has to wait (first for <see cref="PasswordLockoutSeconds"/>, then twice as long each time).</summary>
+    public int FreePasswordTriesPerConnection { get; set; } = 3;
+
+    public int FreePasswordTriesPerAddress { get; set; } = 10;
+
+    public double PasswordLockoutSeconds { get; set; } = 1;
+
     public int MaxRoomsPerApplication { get; set; } = 2000;
 
     /// <summary>Sustained messages a second per peer, and the burst above it.</summary>
@@ -16,6 +43,17 @@ public sealed class ServerOptions
     public double BytesPerSecond { get; set; } = 256 * 1024;
 
     public double ByteBurst { get; set; } = 512 * 1024;
+
+    /// <summary>Application spaces (id and version pairs) held at once; connections for another one are refused.</summary>
+    public int MaxApplications { get; set; } = 64;
+
+    /// <summary>
+    /// Bytes a second (and the burst above it) that one member can make the service send to others: a message
+    /// forwarded to n members costs n times its size.
+    /// </summary>
+    public double OutboundBytesPerSecond { get; set; } = 512 * 1024;
+
+    public double OutboundBurst { get; set; } = 1024 * 1024;
 
     public int MaxBufferedEntriesPerRoom { get; set; } = 4096;
 

@@ -1622,6 +1622,12 @@ public sealed class RoomClient : IDisposable
                     player.NickName = nick;
                 }
 
+                // The service holds each nick for one connection: ours may come back with a number appended.
+                if (!r.Failed && (actor == 0 || actor == LocalPlayer?.ActorNumber))
+                {
+                    _nickName = nick;
+                }
+
                 return !r.Failed;
             }
 
