@@ -15,20 +15,18 @@ public sealed class ConnectionAbuseTests
         var sockets = new List<Socket>();
         try
         {
-            // Back to back from one socket, the same request or a newer one; the sender then falls silent.
-            for (var i = 0; i < 80; i++)
+            // Again and again from one socket, the same request or a newer one; the sender then falls silent.
+            for (var i = 0; i < 200; i++)
             {
                 var s = ConnectReplay.Bound();
                 sockets.Add(s);
-                ConnectReplay.Send(s, request, net.Port);
-                if (i % 4 >= 2)
+                var newer = ConnectReplay.Newer(request);
+                for (var k = 0; k < 30; k++)
                 {
-                    // The second one just after the service has answered the first.
-                    s.ReceiveTimeout = 2000;
-                    s.Receive(new byte[2048]);
+                    ConnectReplay.Send(s, k % 2 == 0 || i % 2 == 0 ? request : newer, net.Port);
+                    Thread.SpinWait(k * 300);
                 }
 
-                ConnectReplay.Send(s, i % 2 == 0 ? request : ConnectReplay.Newer(request), net.Port);
                 net.Pump();
             }
 
