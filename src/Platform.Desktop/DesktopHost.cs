@@ -29,14 +29,16 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopHostOptions? options = null)
     {
         _options = options ?? new DesktopHostOptions();
-        Engine.Current?.Shutdown();
-        ProcessState.ResetAll();
-        Application.HasWindow = true;
-        Screen.SetResolution(_options.Width, _options.Height);
         Engine = new Engine();
-        Engine.AddSystem(new Skirmish.Platform.Input.InputSystem());
-        Audio = Engine.AddSystem(new AudioSystem());
-        Skirmish.Platform.Input.Input.Source = new RaylibInputSource();
+        using (Engine.MakeCurrent())
+        {
+            Application.HasWindow = true;
+            Screen.SetResolution(_options.Width, _options.Height);
+            Engine.AddSystem(new Skirmish.Platform.Input.InputSystem());
+            Audio = Engine.AddSystem(new AudioSystem());
+            Skirmish.Platform.Input.Input.Source = new RaylibInputSource();
+        }
+
         _showFps = _options.ShowFps;
     }
 
@@ -75,6 +77,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window, loads <paramref name="firstScene"/> and runs until told to stop; 0 on success.</summary>
     public int Run(string firstScene)
     {
+        // The window draws and feeds this engine only: it is current for the whole run.
+        using var current = Engine.MakeCurrent();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Application.VSync && _options.FrameRateLimit is not 0)

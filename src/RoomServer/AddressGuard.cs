@@ -1,5 +1,3 @@
-using System.Net;
-
 namespace Skirmish.RoomServer;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace Skirmish.RoomServer;
 /// </summary>
 internal sealed class AddressGuard
 {
-    private readonly Dictionary<IPAddress, Entry> _entries = new();
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly ServerOptions _options;
 
     public AddressGuard(ServerOptions options) => _options = options;
@@ -16,11 +14,11 @@ internal sealed class AddressGuard
     public int Count => _entries.Count;
 
     /// <summary>Takes one connection request from the address's allowance; false when it is spent.</summary>
-    public bool AllowRequest(IPAddress address, double now) => Get(address, now).Requests.TryTake(1, now);
+    public bool AllowRequest(string address, double now) => Get(address, now).Requests.TryTake(1, now);
 
-    public PasswordGuard Passwords(IPAddress address, double now) => Get(address, now).Passwords;
+    public PasswordGuard Passwords(string address, double now) => Get(address, now).Passwords;
 
-    private Entry Get(IPAddress address, double now)
+    private Entry Get(string address, double now)
     {
         if (!_entries.TryGetValue(address, out var entry))
         {

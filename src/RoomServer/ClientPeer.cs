@@ -1,12 +1,11 @@
-using System.Net;
-using LiteNetLib;
+using Skirmish.Protocol.Transport;
 
 namespace Skirmish.RoomServer;
 
 /// <summary>One connected client as the service knows it.</summary>
 internal sealed class ClientPeer
 {
-    public ClientPeer(NetPeer net, AppSpace app, string nickName, string userId, ServerOptions options, double now)
+    public ClientPeer(ITransportConnection net, AppSpace app, string nickName, string userId, ServerOptions options, double now)
     {
         Net = net;
         App = app;
@@ -20,9 +19,12 @@ internal sealed class ClientPeer
         AcceptedAt = now;
     }
 
-    public IPAddress Address { get; }
+    public ITransportConnection Net { get; }
 
-    /// <summary>Accepted, but the client has not yet acknowledged our welcome.</summary>
+    /// <summary>The network address the client connects from, for limits per address.</summary>
+    public string Address { get; }
+
+    /// <summary>Accepted, but the client has not yet said anything after our welcome.</summary>
     public bool Pending { get; set; } = true;
 
     public double AcceptedAt { get; }
@@ -31,8 +33,6 @@ internal sealed class ClientPeer
 
     /// <summary>Taken out of the service; whatever still points at it is stale.</summary>
     public bool Removed { get; set; }
-
-    public NetPeer Net { get; }
 
     public AppSpace App { get; }
 

@@ -3,8 +3,9 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
-using LiteNetLib;
 using Skirmish.Protocol;
+using Skirmish.Protocol.Transport;
+using Skirmish.RoomServer.Transport;
 
 namespace Skirmish.RoomServer;
 
@@ -13,8 +14,11 @@ namespace Skirmish.RoomServer;
 /// friends and counts. It owns the truth and stamps the sender on everything it forwards. All state is touched under
 /// one lock: messages are handled as they arrive on the transport's receive thread, connections and timers on the
 /// service thread. Packets that do not parse or break a rule are dropped and never reach another room.
+/// <para>It speaks through an <see cref="IServerTransport"/>: UDP from <see cref="Start(int, string)"/>, or any
+/// transport given to <see cref="Start(IServerTransport, bool)"/>, which can leave the stepping to its owner
+/// (<see cref="Service"/>) so that a simulation drives the service on its own clock.</para>
 /// </summary>
-public sealed class RoomService : IDisposable, INetEventListener
+public sealed class RoomService : IDisposable, IServerTransportHandler
 {
     /// <summary>Channel of reliable, ordered traffic.</summary>
     public const byte ReliableChannel = 0;
@@ -23,65 +27,53 @@ public sealed class RoomService : IDisposable, INetEventListener
     public const byte StreamChannel = 1;
 
     private readonly ServerOptions _options;
-    private readonly NetManager[] _nets;
     private readonly Dictionary<(string, string), AppSpace> _apps = new();
-    private readonly Dictionary<NetPeer, ClientPeer> _peers = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ITransportConnection, ClientPeer> _peers = new(ReferenceEqualityComparer.Instance);
     private readonly PacketWriter _w = new(1024);
     private readonly PacketWriter _w2 = new(1024);
     private readonly PacketReader _r = new();
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Func<double> _clock;
     private readonly object _gate = new();
     private readonly AddressGuard _addresses;
     private readonly ServiceLog _log;
-    private readonly TransportGuard[] _guards;
     private readonly List<ClientPeer> _sweep = new();
+    private IServerTransport? _transport;
     private Thread? _thread;
     private volatile bool _running;
     private double _nextLobbyRefresh;
     private double _nextSweep;
+    private int _pendingCount;
+    private long _transportFaults;
 
-    public RoomService(ServerOptions? options = null)
+    /// <param name="options">Limits and rates; the defaults suit the game's own service.</param>
+    /// <param name="clock">Seconds on the service clock; a monotonic wall clock unless a simulation gives its own.</param>
+    public RoomService(ServerOptions? options = null, Func<double>? clock = null)
     {
         _options = options ?? new ServerOptions();
         _addresses = new AddressGuard(_options);
         _log = new ServiceLog(_options.Log);
-        _nets = new NetManager[Math.Clamp(_options.TransportShards, 1, 64)];
-        _guards = new TransportGuard[_nets.Length];
-        for (var i = 0; i < _nets.Length; i++)
+        if (clock is null)
         {
-            _guards[i] = new TransportGuard(2);
-            _nets[i] = new NetManager(this, _guards[i])
-            {
-                ChannelsCount = 2,
-                AutoRecycle = true,
-                DisconnectTimeout = _options.DisconnectTimeoutMs,
-                UpdateTime = Math.Max(1, _options.TransportUpdateMs),
-                UnsyncedEvents = false,
-                UnsyncedReceiveEvent = _options.HandleOnReceive,
-                IPv6Enabled = false,
-                UseNativeSockets = _options.NativeSockets,
-                PacketPoolSize = Math.Max(1000, _options.PacketPoolSize),
-                EnableStatistics = _options.TransportStatistics,
-
-                // Shards share one port; the kernel hands each client's datagrams to one of them.
-                ReuseAddress = _nets.Length > 1,
-            };
+            var watch = Stopwatch.StartNew();
+            clock = () => watch.Elapsed.TotalSeconds;
         }
+
+        _clock = clock;
     }
 
     public ServerStatistics Statistics { get; } = new();
 
     /// <summary>Datagrams the transport has sent (several messages to one peer in one send pass share one); 0 unless <see cref="ServerOptions.TransportStatistics"/>.</summary>
-    public long DatagramsSent => _nets.Sum(n => n.Statistics.PacketsSent);
+    public long DatagramsSent => _transport?.DatagramsSent ?? 0;
 
-    public int Port => _nets[0].LocalPort;
+    public int Port => _transport?.Port ?? 0;
 
     public bool IsRunning => _running;
 
     /// <summary>Seconds on the service clock; this is the network time every client synchronises to.</summary>
-    public double ServerTime => _clock.Elapsed.TotalSeconds;
+    public double ServerTime => _clock();
 
-    /// <summary>Starts listening; false when the port cannot be bound (another service may already run there).</summary>
+    /// <summary>Starts listening on UDP; false when the port cannot be bound (another service may already run there).</summary>
     public bool Start(int port, string bindAddress = "127.0.0.1")
     {
         if (_running)
@@ -95,32 +87,58 @@ public sealed class RoomService : IDisposable, INetEventListener
             return false;
         }
 
-        if (!_nets[0].Start(address, IPAddress.IPv6Any, port))
+        var udp = new UdpServerTransport(_options, port, address);
+        TransportLog.Attach(this);
+        if (!Start(udp, ownThread: true))
         {
-            Log($"Cannot listen on {bindAddress}:{port}.");
+            TransportLog.Detach(this);
+            Log(udp.LastError);
             return false;
         }
 
-        for (var i = 1; i < _nets.Length; i++)
-        {
-            if (!_nets[i].Start(address, IPAddress.IPv6Any, _nets[0].LocalPort))
-            {
-                Log($"Cannot open transport shard {i} on {bindAddress}:{_nets[0].LocalPort}.");
-                foreach (var started in _nets.Take(i))
-                {
-                    started.Stop(false);
-                }
-
-                return false;
-            }
-        }
-
-        _running = true;
-        TransportLog.Attach(this);
-        _thread = new Thread(Loop) { IsBackground = true, Name = "RoomService" };
-        _thread.Start();
         Log($"Room service listening on {bindAddress}:{Port}.");
         return true;
+    }
+
+    /// <summary>
+    /// Starts serving over <paramref name="transport"/>, which the service then owns. With <paramref name="ownThread"/>
+    /// a thread of the service polls it; without, whoever started it calls <see cref="Service"/> (a simulation, each step).
+    /// </summary>
+    public bool Start(IServerTransport transport, bool ownThread)
+    {
+        ArgumentNullException.ThrowIfNull(transport);
+        if (_running)
+        {
+            return ReferenceEquals(transport, _transport);
+        }
+
+        if (!transport.Start(this))
+        {
+            transport.Dispose();
+            return false;
+        }
+
+        _transport = transport;
+        _running = true;
+        if (ownThread)
+        {
+            _thread = new Thread(Loop) { IsBackground = true, Name = "RoomService" };
+            _thread.Start();
+        }
+
+        return true;
+    }
+
+    /// <summary>One pass of the service: everything that has arrived, then its timers. For services started without a thread.</summary>
+    public void Service()
+    {
+        if (!_running || _thread is not null)
+        {
+            return;
+        }
+
+        Pass();
+        _transport!.Flush();
     }
 
     /// <summary>A started service on 127.0.0.1:<paramref name="port"/>, or null when the port is taken.</summary>
@@ -145,15 +163,14 @@ public sealed class RoomService : IDisposable, INetEventListener
 
         _running = false;
         _thread?.Join(2000);
-        foreach (var net in _nets)
-        {
-            net.Stop(true);
-        }
+        _thread = null;
+        _transport?.Stop();
 
         lock (_gate)
         {
             _peers.Clear();
             _apps.Clear();
+            _pendingCount = 0;
         }
 
         TransportLog.Detach(this);
@@ -165,6 +182,7 @@ public sealed class RoomService : IDisposable, INetEventListener
         _log.Dispose();
     }
 
+    /// <summary>Queues a line for the log's own thread: nothing here waits for the sink, so it is safe under the lock.</summary>
     private void Log(string message) => _log.Write(message);
 
     /// <summary>A note from the transport; its warnings and errors go to the log, at the log's pace.</summary>
@@ -181,47 +199,43 @@ public sealed class RoomService : IDisposable, INetEventListener
         }
     }
 
-    /// <summary>Datagrams dropped before the transport parsed them, for shapes that make it fail.</summary>
-    public long GuardedDatagrams => _guards.Sum(g => g.Dropped);
+    /// <summary>Exceptions the transport caught on its threads (a datagram it could not make sense of, usually); should stay 0.</summary>
+    public long TransportFaults => Interlocked.Read(ref _transportFaults);
 
     private void Loop()
     {
         while (_running)
         {
             var before = Interlocked.Read(ref Statistics.PacketsIn);
-            lock (_gate)
-            {
-                try
-                {
-                    foreach (var net in _nets)
-                    {
-                        net.PollEvents();
-                    }
-
-                    Tick();
-                }
-#pragma warning disable CA1031 // Whatever one event does, the service goes on serving everyone else.
-                catch (Exception ex)
-#pragma warning restore CA1031
-                {
-                    Interlocked.Increment(ref Statistics.HandlerFaults);
-                    Log($"A connection event failed: {ex}");
-                }
-            }
-
+            Pass();
             if (!_options.HandleOnReceive && Interlocked.Read(ref Statistics.PacketsIn) != before && _options.FlushAfterBatch)
             {
                 // Flush what we just queued instead of waiting for the transport's next update.
-                foreach (var net in _nets)
-                {
-                    net.TriggerUpdate();
-                }
-
+                _transport!.Flush();
                 Thread.Yield();
             }
             else
             {
                 Thread.Sleep(1);
+            }
+        }
+    }
+
+    private void Pass()
+    {
+        lock (_gate)
+        {
+            try
+            {
+                _transport!.Poll();
+                Tick();
+            }
+#pragma warning disable CA1031 // Whatever one event does, the service goes on serving everyone else.
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Interlocked.Increment(ref Statistics.HandlerFaults);
+                Log($"A connection event failed: {ex}");
             }
         }
     }
@@ -329,17 +343,12 @@ public sealed class RoomService : IDisposable, INetEventListener
         }
     }
 
-    /// <summary>Errors the transport reported (a datagram it could not make sense of, usually).</summary>
-    public long TransportFaults => Interlocked.Read(ref _transportFaults);
-
-    private long _transportFaults;
-
     // ---- transport events ----
 
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request)
+    void IServerTransportHandler.OnConnectionRequest(IConnectionRequest request)
     {
         var data = request.Data;
-        _r.Reset(data?.RawData, data?.UserDataOffset ?? 0, data?.UserDataSize ?? 0);
+        _r.Reset(data.Array, data.Offset, data.Count);
         var hello = ConnectRequest.TryRead(_r, out var reason);
         if (hello is null)
         {
@@ -349,14 +358,14 @@ public sealed class RoomService : IDisposable, INetEventListener
         }
 
         var now = ServerTime;
-        var address = request.RemoteEndPoint.Address;
-        if (!_addresses.AllowRequest(address, now))
+        if (!_addresses.AllowRequest(request.Address, now))
         {
             Interlocked.Increment(ref Statistics.RateLimited);
             Reject(request, RejectReason.Busy);
             return;
         }
 
+        // Handshakes in progress do not count: replayed requests that never finish one must not fill the server.
         if (_peers.Count - _pendingCount >= _options.MaxPeers)
         {
             Reject(request, RejectReason.ServerFull);
@@ -370,32 +379,13 @@ public sealed class RoomService : IDisposable, INetEventListener
             return;
         }
 
-        MakeRoomForHandshake(address);
+        MakeRoomForHandshake(request.Address);
         var peer = request.Accept();
         if (_peers.TryGetValue(peer, out var earlier))
         {
-            // The same connection asked again: keep one record of it, never two.
+            // A request repeated while the first was being accepted comes back as the same connection: keep one
+            // record of it, never two.
             RemoveClient(earlier);
-        }
-
-        foreach (var other in _peers.Values)
-        {
-            if (other.Net != peer && other.Net.Equals(peer))
-            {
-                // A newer connection from the same socket replaces the old one, which the transport let go.
-                _sweep.Add(other);
-            }
-        }
-
-        foreach (var old in _sweep)
-        {
-            RemoveClient(old);
-        }
-
-        _sweep.Clear();
-        foreach (var guard in _guards)
-        {
-            guard.Accepted(peer);
         }
 
         if (app is null)
@@ -416,10 +406,8 @@ public sealed class RoomService : IDisposable, INetEventListener
         app.HoldNick(client.NickName, client);
     }
 
-    private int _pendingCount;
-
     /// <summary>Connections accepted but not yet through the handshake make way, oldest first, past their limits.</summary>
-    private void MakeRoomForHandshake(IPAddress address)
+    private void MakeRoomForHandshake(string address)
     {
         var fromAddress = 0;
         ClientPeer? oldest = null;
@@ -436,7 +424,7 @@ public sealed class RoomService : IDisposable, INetEventListener
                 oldest = c;
             }
 
-            if (c.Address.Equals(address))
+            if (c.Address == address)
             {
                 fromAddress++;
                 if (oldestHere is null || c.AcceptedAt < oldestHere.AcceptedAt)
@@ -463,6 +451,7 @@ public sealed class RoomService : IDisposable, INetEventListener
         c.Net.Disconnect();
     }
 
+    /// <summary>The client has spoken after our welcome: it is through the handshake.</summary>
     private void Established(ClientPeer c)
     {
         if (c.Pending)
@@ -481,7 +470,7 @@ public sealed class RoomService : IDisposable, INetEventListener
         var handshake = _options.HandshakeTimeoutMs / 1000.0;
         foreach (var c in _peers.Values)
         {
-            if (c.Net.ConnectionState != ConnectionState.Connected || (c.Pending && now - c.AcceptedAt > handshake))
+            if (!c.Net.IsOpen || (c.Pending && now - c.AcceptedAt > handshake))
             {
                 _sweep.Add(c);
             }
@@ -495,18 +484,12 @@ public sealed class RoomService : IDisposable, INetEventListener
         _sweep.Clear();
     }
 
-    private void Reject(ConnectionRequest request, RejectReason reason)
+    private static void Reject(IConnectionRequest request, RejectReason reason)
     {
-        // The transport answers for a turned-down address with a stand-in that has no channels.
-        foreach (var guard in _guards)
-        {
-            guard.Released(request.RemoteEndPoint);
-        }
-
         request.Reject([(byte)reason]);
     }
 
-    void INetEventListener.OnPeerConnected(NetPeer peer)
+    void IServerTransportHandler.OnConnected(ITransportConnection peer)
     {
         if (!_peers.TryGetValue(peer, out var client))
         {
@@ -518,14 +501,10 @@ public sealed class RoomService : IDisposable, INetEventListener
         _w.WriteDouble(ServerTime);
         _w.WriteString(client.UserId);
         _w.WriteString(client.NickName);
-        Interlocked.Increment(ref Statistics.PacketsOut);
-        peer.SendWithDeliveryEvent(_w.Buffer, 0, _w.Length, ReliableChannel, DeliveryMethod.ReliableOrdered, WelcomeMark);
+        SendReliable(client);
     }
 
-    /// <summary>Marks the welcome, whose acknowledgement completes a client's handshake.</summary>
-    private static readonly object WelcomeMark = new();
-
-    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+    void IServerTransportHandler.OnDisconnected(ITransportConnection peer, TransportDisconnectReason reason)
     {
         if (_peers.TryGetValue(peer, out var client))
         {
@@ -545,10 +524,6 @@ public sealed class RoomService : IDisposable, INetEventListener
         if (_peers.TryGetValue(client.Net, out var current) && current == client)
         {
             _peers.Remove(client.Net);
-            foreach (var guard in _guards)
-            {
-                guard.Released(client.Net);
-            }
         }
 
         if (client.Pending)
@@ -574,55 +549,39 @@ public sealed class RoomService : IDisposable, INetEventListener
         }
     }
 
-    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) => Log($"Socket error {socketError} from {endPoint}.");
-
-    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
-        => Interlocked.Increment(ref Statistics.Malformed);
-
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)
+    void IServerTransportHandler.OnStrayDatagram(string? error)
     {
-    }
-
-    void INetEventListener.OnMessageDelivered(NetPeer peer, object userData)
-    {
-        if (userData == WelcomeMark && _peers.TryGetValue(peer, out var client))
+        if (error is null)
         {
-            Established(client);
+            Interlocked.Increment(ref Statistics.Malformed);
+        }
+        else
+        {
+            Log(error);
         }
     }
 
-    void INetEventListener.OnNtpResponse(LiteNetLib.Utils.NtpPacket packet)
+    void IServerTransportHandler.OnReceive(ITransportConnection peer, ArraySegment<byte> data, Delivery delivery)
     {
-    }
-
-    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress)
-    {
-    }
-
-    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
-    {
-        if (_options.HandleOnReceive)
+        if (_transport is { ReceivesOffPoll: true } transport)
         {
             lock (_gate)
             {
-                Receive(peer, reader);
+                Receive(peer, data);
             }
 
             if (_options.FlushAfterBatch)
             {
-                foreach (var net in _nets)
-                {
-                    net.TriggerUpdate();
-                }
+                transport.Flush();
             }
         }
         else
         {
-            Receive(peer, reader);
+            Receive(peer, data);
         }
     }
 
-    private void Receive(NetPeer peer, NetPacketReader reader)
+    private void Receive(ITransportConnection peer, ArraySegment<byte> data)
     {
         Interlocked.Increment(ref Statistics.PacketsIn);
         if (!_peers.TryGetValue(peer, out var client))
@@ -631,7 +590,7 @@ public sealed class RoomService : IDisposable, INetEventListener
         }
 
         Established(client);
-        var size = reader.UserDataSize;
+        var size = data.Count;
         var now = ServerTime;
         if (!client.Messages.TryTake(1, now) || !client.Bytes.TryTake(size, now))
         {
@@ -645,7 +604,7 @@ public sealed class RoomService : IDisposable, INetEventListener
             return;
         }
 
-        _r.Reset(reader.RawData, reader.UserDataOffset, size);
+        _r.Reset(data.Array, data.Offset, size);
         try
         {
             if (!Handle(client, _r.ReadType()))
@@ -853,13 +812,13 @@ public sealed class RoomService : IDisposable, INetEventListener
     private void SendReliable(ClientPeer c, PacketWriter w)
     {
         Interlocked.Increment(ref Statistics.PacketsOut);
-        c.Net.Send(w.Buffer, 0, w.Length, ReliableChannel, DeliveryMethod.ReliableOrdered);
+        c.Net.Send(w.Span, Delivery.ReliableOrdered);
     }
 
     private void SendRaw(ClientPeer c, byte[] packet)
     {
         Interlocked.Increment(ref Statistics.PacketsOut);
-        c.Net.Send(packet, ReliableChannel, DeliveryMethod.ReliableOrdered);
+        c.Net.Send(packet, Delivery.ReliableOrdered);
     }
 
     private void SendToRoom(ServerRoom room, PacketWriter w, ClientPeer? except)
@@ -1738,7 +1697,7 @@ public sealed class RoomService : IDisposable, INetEventListener
             if (p != c)
             {
                 Interlocked.Increment(ref Statistics.PacketsOut);
-                p.Net.Send(_w.Buffer, 0, _w.Length, StreamChannel, DeliveryMethod.Sequenced);
+                p.Net.Send(_w.Span, Delivery.Sequenced);
             }
         }
 

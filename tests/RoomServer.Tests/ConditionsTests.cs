@@ -10,8 +10,9 @@ public sealed class ConditionsTests
     [Fact]
     public void UnderLatencyAndLossEveryCallArrivesOnceAndInOrder()
     {
+        // Real datagrams through a lossy relay: LiteNetLib's own resends have to cope.
         using var host = new HeadlessHost();
-        using var net = new NetFixture();
+        using var net = new NetFixture(udp: true);
         using var proxy = new LossyRelay(net.Port, delayMs: 30, loss: 0.1, seed: 7);
         net.AddPump(() => host.Step(1));
         var a = net.Host("Alice", "Arena");
@@ -146,15 +147,16 @@ public sealed class ConditionsTests
     public void AnUnreachableRegionEndsInADisconnectWithItsCause()
     {
         using var host = new HeadlessHost();
-        var client = new RoomClient(new NetworkSettings { TimeoutSeconds = 1 });
-        client.Settings.Regions["eu"] = "127.0.0.1:" + FreePort();
+        using var net = new NetFixture();
+        var client = net.Track(new RoomClient(net.Settings(timeoutSeconds: 1)));
+        client.Settings.Regions["eu"] = "127.0.0.1:" + (net.Port + 1);
         var events = new CallbackRecorder();
         client.AddCallbackTarget(events);
         using (client)
         {
             Assert.True(client.ConnectToRegion("eu"));
             Assert.Equal("eu", client.CurrentRegion);
-            Assert.True(NetFixture.StepUntil(host, () => events.Disconnected is not null));
+            Assert.True(net.PumpUntil(() => events.Disconnected is not null));
             Assert.NotEqual(DisconnectCause.DisconnectByClientLogic, events.Disconnected);
             Assert.Equal(ClientState.Disconnected, client.State);
         }

@@ -10,7 +10,7 @@ public sealed class ConnectionAbuseTests
     [Fact]
     public void ARepeatedConnectionRequestLeavesNoClientBehind()
     {
-        using var net = new NetFixture(new ServerOptions { DisconnectTimeoutMs = 500 });
+        using var net = new NetFixture(new ServerOptions { DisconnectTimeoutMs = 500 }, udp: true);
         var request = ConnectReplay.Capture("Ghost");
         var sockets = new List<Socket>();
         try
@@ -30,14 +30,15 @@ public sealed class ConnectionAbuseTests
                 net.Pump();
             }
 
-            // Honest players come and go meanwhile, one of them alone in a room.
+            // The transport gives up on the silent senders; then honest players come and go, one alone in a room.
+            Assert.True(net.PumpUntil(() => net.Server.PeerCount == 0));
             var (a, _) = net.Connect("Alice");
             a.CreateRoom("Lonely");
             Assert.True(net.PumpUntil(() => a.InRoom));
             a.Disconnect();
             var (watcher, _) = net.Connect("Watcher");
 
-            Assert.True(net.PumpUntil(() => net.Server.PeerCount == 1 && net.Server.ClientCount == 1 && net.Server.GetRooms().Count == 0), $"{net.Server.ClientCount} client records are left");
+            Assert.True(net.PumpUntil(() => net.Server.PeerCount == 1 && net.Server.ClientCount == 1 && net.Server.GetRooms().Count == 0), $"{net.Server.ClientCount} client records and {net.Server.PeerCount} peers are left, {net.Server.GetRooms().Count} rooms, watcher {watcher.State}");
             watcher.RequestStatistics();
             Assert.True(net.PumpUntil(() => watcher.CountOfPlayers == 1));
         }
@@ -52,14 +53,9 @@ public sealed class ConnectionAbuseTests
     {
         using var net = new NetFixture(new ServerOptions { MaxApplications = 8 });
         net.Connect("Alice");
-        var peers = Enumerable.Range(0, 30).Select(i => new RawPeer(net.Port, "probe" + i, app: "probe" + i)).ToList();
+        var peers = Enumerable.Range(0, 30).Select(i => net.Raw("probe" + i, app: "probe" + i)).ToList();
         try
         {
-            foreach (var p in peers)
-            {
-                net.AddPump(p.Poll);
-            }
-
             Assert.True(net.PumpUntil(() => peers.All(p => p.Got(MessageType.Welcome) || p.Closed)));
             Assert.InRange(net.Server.ApplicationCount, 1, 8);
             Assert.Contains(peers, p => p.Closed);
@@ -77,7 +73,7 @@ public sealed class ConnectionAbuseTests
     [Fact]
     public void AReplayedConnectionFloodDoesNotKeepAnHonestClientOut()
     {
-        using var net = new NetFixture(new ServerOptions { MaxPeers = 40, DisconnectTimeoutMs = 30_000 });
+        using var net = new NetFixture(new ServerOptions { MaxPeers = 40, DisconnectTimeoutMs = 30_000 }, udp: true);
         var request = ConnectReplay.Capture("Replay");
         var sockets = new List<Socket>();
         try
@@ -112,7 +108,8 @@ public sealed class ConnectionAbuseTests
                 Interlocked.Increment(ref lines);
                 blocked.Wait(TimeSpan.FromSeconds(20));
             },
-        });
+        },
+            udp: true);
         try
         {
             // Creating a room writes to the log; a log on an unread pipe never returns.
@@ -139,7 +136,8 @@ public sealed class ConnectionAbuseTests
                     logged.Add(line);
                 }
             },
-        });
+        },
+            udp: true);
         var (a, _) = net.Connect("Alice");
         var console = Console.Out;
         using var captured = new StringWriter();

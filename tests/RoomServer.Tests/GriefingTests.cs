@@ -32,8 +32,7 @@ public sealed class GriefingTests : IDisposable
 
     private static RawPeer Member(NetFixture net, string nick, string room, string password = "")
     {
-        var raw = new RawPeer(net.Port, nick);
-        net.AddPump(raw.Poll);
+        var raw = net.Raw(nick);
         Assert.True(net.PumpUntil(() => raw.Got(MessageType.Welcome)));
         raw.JoinRoom(room, password);
         Assert.True(net.PumpUntil(() => raw.Actor != 0), $"{nick} did not get into '{room}'");
@@ -136,8 +135,7 @@ public sealed class GriefingTests : IDisposable
             {
                 if (guessers.Count == 0 || freshConnections)
                 {
-                    var raw = new RawPeer(net.Port, "Guesser" + i);
-                    net.AddPump(raw.Poll);
+                    var raw = net.Raw("Guesser" + i);
                     Assert.True(net.PumpUntil(() => raw.Got(MessageType.Welcome)));
                     guessers.Add(raw);
                 }

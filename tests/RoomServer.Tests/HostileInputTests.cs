@@ -30,8 +30,7 @@ public sealed class HostileInputTests : IDisposable
 
     private static RawPeer Intruder(NetFixture net, string room)
     {
-        var raw = new RawPeer(net.Port, "Mallory");
-        net.AddPump(raw.Poll);
+        var raw = net.Raw("Mallory");
         Assert.True(net.PumpUntil(() => raw.Got(MessageType.Welcome)));
         raw.JoinRoom(room);
         Assert.True(net.PumpUntil(() => raw.Actor != 0));
@@ -45,10 +44,12 @@ public sealed class HostileInputTests : IDisposable
         Assert.True(net.PumpUntil(() => b.GetView(viewId) is { } v && v.GetComponent<Recorder>()!.Calls.Contains($"{mark}@Alice")));
     }
 
-    [Fact]
-    public void MalformedAndOversizedPacketsAreDroppedAndTheServerKeepsServing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MalformedAndOversizedPacketsAreDroppedAndTheServerKeepsServing(bool udp)
     {
-        using var net = new NetFixture();
+        using var net = new NetFixture(udp: udp);
         net.AddPump(() => _host.Step(1));
         var a = net.Host("Alice", "Arena", Guarded());
         var (b, _) = net.Join("Bob", "Arena");
@@ -102,9 +103,9 @@ public sealed class HostileInputTests : IDisposable
     [Fact]
     public void AConnectionRequestThatIsNotOursIsRefused()
     {
-        using var net = new NetFixture();
-        using var raw = new RawPeer(net.Port, "Old", version: "1.0");
-        net.AddPump(raw.Poll);
+        // Raw LiteNetLib connection requests: this one is about the UDP side.
+        using var net = new NetFixture(udp: true);
+        using var raw = net.Raw("Old");
         Assert.True(net.PumpUntil(() => raw.Connected));
 
         foreach (var data in new[] { new byte[] { 1, 2, 3, 4, 5 }, Array.Empty<byte>() })
@@ -135,10 +136,9 @@ public sealed class HostileInputTests : IDisposable
         var id = a.Instantiate("Soldier", Vector3.Zero, Quaternion.Identity)!.GetComponent<NetView>()!.ViewId;
         Assert.True(net.PumpUntil(() => b.GetView(id) is not null));
 
-        var raw = new RawPeer(net.Port, "Mallory");
+        var raw = net.Raw("Mallory");
         using (raw)
         {
-            net.AddPump(raw.Poll);
             Assert.True(net.PumpUntil(() => raw.Got(MessageType.Welcome)));
             raw.Send(Packets.Create("Elsewhere"));
             Assert.True(net.PumpUntil(() => raw.Actor != 0));

@@ -7,7 +7,7 @@ public sealed class IdentityTests
 {
     private static (RoomClient Client, CallbackRecorder Events) Anonymous(NetFixture net, string nick)
     {
-        var client = net.Track(new RoomClient(new NetworkSettings()) { NickName = nick });
+        var client = net.Track(new RoomClient(net.Settings()) { NickName = nick });
         var events = new CallbackRecorder();
         client.AddCallbackTarget(events);
         Assert.True(client.Connect("127.0.0.1", net.Port));

@@ -1,33 +1,75 @@
 using System.Diagnostics;
 using Skirmish.Platform.Network;
 using Skirmish.Protocol;
+using Skirmish.Protocol.Transport;
 
 namespace Skirmish.RoomServer.Tests;
 
-/// <summary>A real room service on a free loopback port and the clients of one test; everything is stopped on dispose.</summary>
+/// <summary>
+/// A room service and the clients of one test; everything is stopped on dispose. By default they meet on an
+/// in-memory network whose clock moves one frame per pump, so waiting costs no wall time and a run is the same
+/// every time; with <c>udp</c> they speak real UDP on loopback and pumps wait for the wall clock.
+/// </summary>
 internal sealed class NetFixture : IDisposable
 {
+    public const float FrameTime = 1f / 60f;
+
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
     private readonly List<RoomClient> _clients = new();
     private readonly List<Action> _pumps = new();
 
-    public NetFixture(ServerOptions? options = null)
+    public NetFixture(ServerOptions? options = null, bool udp = false, LinkConditions conditions = default, int seed = 1)
     {
-        Server = new RoomService(options);
-        Assert.True(Server.Start(0), "the service could not start");
+        Udp = udp;
+        if (udp)
+        {
+            Server = new RoomService(options);
+            Assert.True(Server.Start(0), "the service could not start");
+            return;
+        }
+
+        Network = new InMemoryNetwork(Clock, conditions, seed);
+        Server = new RoomService(options, () => Clock.Now);
+        var transport = new InMemoryServerTransport(Network, timeoutSeconds: (options?.DisconnectTimeoutMs ?? 5000) / 1000.0);
+        Assert.True(Server.Start(transport, ownThread: false), "the service could not start");
     }
+
+    public bool Udp { get; }
+
+    /// <summary>The simulated clock of the in-memory network (unused over UDP).</summary>
+    public SimulatedClock Clock { get; } = new();
+
+    public InMemoryNetwork? Network { get; }
 
     public RoomService Server { get; }
 
     public int Port => Server.Port;
+
+    /// <summary>Settings for a client of this fixture's network.</summary>
+    public NetworkSettings Settings(string appVersion = "1.0", float timeoutSeconds = 10f) => new()
+    {
+        SendRate = 30,
+        AppVersion = appVersion,
+        TimeoutSeconds = timeoutSeconds,
+        Transport = Network,
+        Clock = Udp ? null : () => Clock.Now,
+    };
+
+    /// <summary>A hand-driven connection on this fixture's network, pumped with the rest.</summary>
+    public RawPeer Raw(string nick, string version = "1.0", string app = "skirmish")
+    {
+        var raw = new RawPeer(Network ?? (IClientTransportFactory)Skirmish.Platform.Network.Transport.UdpTransportFactory.Instance, Port, nick, app, version);
+        AddPump(raw.Poll);
+        return raw;
+    }
 
     /// <summary>Extra work done on every pump (a headless host's frame, a raw peer's poll).</summary>
     public void AddPump(Action pump) => _pumps.Add(pump);
 
     public (RoomClient Client, CallbackRecorder Events) Connect(string nick, int? port = null)
     {
-        var client = new RoomClient(new NetworkSettings { SendRate = 30 }) { NickName = nick, UserId = nick };
+        var client = new RoomClient(Settings()) { NickName = nick, UserId = nick };
         var events = new CallbackRecorder();
         client.AddCallbackTarget(events);
         _clients.Add(client);
@@ -60,8 +102,15 @@ internal sealed class NetFixture : IDisposable
         return client;
     }
 
+    /// <summary>One frame: the clock moves on, the service serves, every client dispatches and sends.</summary>
     public void Pump()
     {
+        if (!Udp)
+        {
+            Clock.Advance(FrameTime);
+            Server.Service();
+        }
+
         foreach (var c in _clients)
         {
             c.Service();
@@ -73,11 +122,26 @@ internal sealed class NetFixture : IDisposable
         }
     }
 
-    /// <summary>Pumps every client until the condition holds or the timeout passes (short sleeps between passes).</summary>
+    /// <summary>Pumps until the condition holds or the timeout passes (simulated time, or real time over UDP).</summary>
     public bool PumpUntil(Func<bool> condition, TimeSpan? timeout = null)
     {
-        var watch = Stopwatch.StartNew();
         var limit = timeout ?? Timeout;
+        if (!Udp)
+        {
+            var frames = (int)Math.Ceiling(limit.TotalSeconds / FrameTime);
+            for (var i = 0; i < frames; i++)
+            {
+                Pump();
+                if (condition())
+                {
+                    return true;
+                }
+            }
+
+            return condition();
+        }
+
+        var watch = Stopwatch.StartNew();
         while (watch.Elapsed < limit)
         {
             Pump();

@@ -86,8 +86,7 @@ public sealed class PropertyTests
         using var net = new NetFixture();
         var a = net.Host("Alice", "Arena", Options());
         var (b, bEvents) = net.Join("Bob", "Arena");
-        using var raw = new RawPeer(net.Port, "Mallory");
-        net.AddPump(raw.Poll);
+        using var raw = net.Raw("Mallory");
         Assert.True(net.PumpUntil(() => raw.Got(MessageType.Welcome)));
         var w = new PacketWriter();
         w.Write(MessageType.JoinRoom);

@@ -1,28 +1,24 @@
-using System.Net;
-using System.Net.Sockets;
-using LiteNetLib;
 using Skirmish.Protocol;
+using Skirmish.Protocol.Transport;
 
 namespace Skirmish.RoomServer.Tests;
 
 /// <summary>
 /// A hand-driven connection that sends whatever bytes a test gives it: how a modified or hostile client looks to
-/// the service. It records what comes back.
+/// the service. It records what comes back. It speaks over any client transport, so it works on both networks.
 /// </summary>
-internal sealed class RawPeer : INetEventListener, IDisposable
+internal sealed class RawPeer : IClientTransportHandler, IDisposable
 {
-    private readonly NetManager _net;
+    private readonly IClientTransport _transport;
+    private readonly object _gate = new();
 
-    public RawPeer(int port, string nick, string app = "skirmish", string version = "1.0")
+    public RawPeer(IClientTransportFactory factory, int port, string nick, string app = "skirmish", string version = "1.0")
     {
-        _net = new NetManager(this) { ChannelsCount = 2, AutoRecycle = true, IPv6Enabled = false };
-        _net.Start();
+        _transport = factory.Create(this, 5);
         var w = new PacketWriter();
         new ConnectRequest(app, version, nick, nick).Write(w);
-        Peer = _net.Connect(new IPEndPoint(IPAddress.Loopback, port), w.Span);
+        Assert.True(_transport.Connect("127.0.0.1", port, w.Span, out var error), error);
     }
-
-    public NetPeer Peer { get; }
 
     public bool Connected { get; private set; }
 
@@ -32,17 +28,17 @@ internal sealed class RawPeer : INetEventListener, IDisposable
 
     public int Actor { get; private set; }
 
-    public void Poll() => _net.PollEvents();
+    public void Poll() => _transport.Poll();
 
     public void Send(ReadOnlySpan<byte> bytes, bool stream = false)
     {
-        Peer.Send(bytes, stream ? (byte)1 : (byte)0, stream ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
-        _net.TriggerUpdate();
+        _transport.Send(bytes, stream ? Delivery.Sequenced : Delivery.ReliableOrdered);
+        _transport.Flush();
     }
 
-    public void SendUnreliable(ReadOnlySpan<byte> bytes) => Peer.Send(bytes, 0, DeliveryMethod.Unreliable);
+    public void SendUnreliable(ReadOnlySpan<byte> bytes) => _transport.Send(bytes, Delivery.Unreliable);
 
-    public void Flush() => _net.TriggerUpdate();
+    public void Flush() => _transport.Flush();
 
     /// <summary>Sends the join request for a room by name.</summary>
     public void JoinRoom(string name, string password = "")
@@ -56,11 +52,23 @@ internal sealed class RawPeer : INetEventListener, IDisposable
 
     public void Send(PacketWriter w, bool stream = false) => Send(w.Span, stream);
 
-    public bool Got(MessageType type) => Received.Exists(p => p.Length > 0 && (MessageType)p[0] == type);
+    public bool Got(MessageType type)
+    {
+        lock (_gate)
+        {
+            return Received.Exists(p => p.Length > 0 && (MessageType)p[0] == type);
+        }
+    }
 
     public IEnumerable<PacketReader> All(MessageType type)
     {
-        foreach (var p in Received.ToArray())
+        byte[][] copy;
+        lock (_gate)
+        {
+            copy = Received.ToArray();
+        }
+
+        foreach (var p in copy)
         {
             if (p.Length > 0 && (MessageType)p[0] == type)
             {
@@ -69,18 +77,19 @@ internal sealed class RawPeer : INetEventListener, IDisposable
         }
     }
 
-    public void OnPeerConnected(NetPeer peer) => Connected = true;
+    public void OnConnected() => Connected = true;
 
-    public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => Closed = true;
+    public void OnDisconnected(TransportDisconnectReason reason, ArraySegment<byte> data) => Closed = true;
 
-    public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+    public void OnReceive(ArraySegment<byte> data, Delivery delivery)
     {
-    }
+        // Over UDP this runs on the transport's receive thread.
+        var bytes = data.AsSpan().ToArray();
+        lock (_gate)
+        {
+            Received.Add(bytes);
+        }
 
-    public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
-    {
-        var bytes = reader.RawData.AsSpan(reader.UserDataOffset, reader.UserDataSize).ToArray();
-        Received.Add(bytes);
         if (bytes.Length > 0 && (MessageType)bytes[0] == MessageType.JoinedRoom)
         {
             var r = new PacketReader(bytes, 1, bytes.Length - 1);
@@ -88,27 +97,5 @@ internal sealed class RawPeer : INetEventListener, IDisposable
         }
     }
 
-    public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
-    {
-    }
-
-    public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
-    {
-    }
-
-    public void OnConnectionRequest(ConnectionRequest request) => request.Reject();
-
-    public void OnMessageDelivered(NetPeer peer, object userData)
-    {
-    }
-
-    public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet)
-    {
-    }
-
-    public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress)
-    {
-    }
-
-    public void Dispose() => _net.Stop();
+    public void Dispose() => _transport.Dispose();
 }

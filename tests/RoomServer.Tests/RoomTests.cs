@@ -223,7 +223,7 @@ public sealed class RoomTests
     {
         using var net = new NetFixture();
         net.Host("Alice", "Arena");
-        var other = net.Track(new RoomClient(new NetworkSettings { AppVersion = "2.0" }) { NickName = "Bob" });
+        var other = net.Track(new RoomClient(net.Settings(appVersion: "2.0")) { NickName = "Bob" });
         var events = new CallbackRecorder();
         other.AddCallbackTarget(events);
         other.Connect("127.0.0.1", net.Port);

@@ -9,7 +9,7 @@ public sealed class ShardTests
     [Fact]
     public void PlayersOnDifferentTransportsShareARoomEventsAndTheMasterSwitch()
     {
-        using var net = new NetFixture(new ServerOptions { TransportShards = 4 });
+        using var net = new NetFixture(new ServerOptions { TransportShards = 4 }, udp: true);
         var host = net.Host("P0", "Arena");
         var players = new List<(RoomClient Client, CallbackRecorder Events)>();
         for (var i = 1; i < 8; i++)

@@ -6,7 +6,7 @@ namespace Skirmish.Bench.Network;
 /// <summary>
 /// The network tools of the bench:
 /// <c>net-load [--clients N] [--seconds S] [--threads T] [--server room|echo|fanout] [--rate HZ] [--no-calls]</c>,
-/// <c>net-fuzz [--packets N] [--seed S]</c>, and the servers they start as child processes
+/// <c>net-fuzz [--packets N] [--seed S]</c>, <c>net-peers</c> (what a peer of a match costs, see <see cref="PeerCostCommand"/>), and the servers they start as child processes
 /// (<c>net-room-server [--update-ms N] [--flush] [--poll] [--packet-pool N] [--shards N] [--native-sockets] [--no-limits]</c>, given to net-load
 /// after <c>--server-args</c>; <c>net-raw-server --mode echo|fanout</c>).
 /// </summary>
@@ -39,6 +39,8 @@ internal static class NetBenchCommands
                     !args.Contains("--no-calls"),
                     port,
                     ServerArgs(args)));
+            case PeerCostCommand.Verb:
+                return PeerCostCommand.Run(args);
             case "net-fuzz":
                 return FuzzRunner.Run(Int(args, "--packets", 1_000_000), port, Int(args, "--seed", 1));
             default:

@@ -11,15 +11,59 @@ namespace Skirmish.Game.Career;
 /// </summary>
 public sealed class LapScript : Behaviour
 {
-    public static float i;
-    public static float min;
-    public static float sec;
-    public static float milliSec;
-    public static bool locks1;
-    public static bool locks2;
-    public static bool locks3;
-    public static bool locks4;
-    public static bool next;
+    public static float i
+    {
+        get => S.i;
+        set => S.i = value;
+    }
+
+    public static float min
+    {
+        get => S.min;
+        set => S.min = value;
+    }
+
+    public static float sec
+    {
+        get => S.sec;
+        set => S.sec = value;
+    }
+
+    public static float milliSec
+    {
+        get => S.milliSec;
+        set => S.milliSec = value;
+    }
+
+    public static bool locks1
+    {
+        get => S.locks1;
+        set => S.locks1 = value;
+    }
+
+    public static bool locks2
+    {
+        get => S.locks2;
+        set => S.locks2 = value;
+    }
+
+    public static bool locks3
+    {
+        get => S.locks3;
+        set => S.locks3 = value;
+    }
+
+    public static bool locks4
+    {
+        get => S.locks4;
+        set => S.locks4 = value;
+    }
+
+    public static bool next
+    {
+        get => S.next;
+        set => S.next = value;
+    }
 
     public Text? lapcounter;
     public Text? timer;
@@ -31,12 +75,6 @@ public sealed class LapScript : Behaviour
     public AudioClip? buttonSound;
     public AudioClip? levelCompleteSound;
     public AudioClip? levelFailSound;
-
-    static LapScript() => ProcessState.Register(() =>
-    {
-        i = min = sec = milliSec = 0f;
-        locks1 = locks2 = locks3 = locks4 = next = false;
-    });
 
     protected override void OnStarted()
     {
@@ -51,5 +89,30 @@ public sealed class LapScript : Behaviour
         }
 
         Time.TimeScale = 1f;
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public float i;
+
+        public float min;
+
+        public float sec;
+
+        public float milliSec;
+
+        public bool locks1;
+
+        public bool locks2;
+
+        public bool locks3;
+
+        public bool locks4;
+
+        public bool next;
     }
 }

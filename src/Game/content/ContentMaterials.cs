@@ -12,8 +12,6 @@ public static class ContentMaterials
     private static readonly Dictionary<(string Name, Color Color, Color Emission), Material> s_cache = new();
     private static readonly object s_gate = new();
 
-    static ContentMaterials() => ProcessState.Register(Clear);
-
     /// <summary>A lit material of this colour (and glow), shared by every caller that asks for the same one.</summary>
     public static Material Lit(string name, Color color, Color emission = default)
     {
@@ -53,11 +51,4 @@ public static class ContentMaterials
         }
     }
 
-    private static void Clear()
-    {
-        lock (s_gate)
-        {
-            s_cache.Clear();
-        }
-    }
 }

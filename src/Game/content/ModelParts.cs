@@ -13,8 +13,6 @@ public static class ModelParts
     private static readonly Dictionary<string, Mesh> s_meshes = new(StringComparer.Ordinal);
     private static readonly object s_gate = new();
 
-    static ModelParts() => ProcessState.Register(Clear);
-
     /// <summary>The mesh cached under <paramref name="key"/>, built once by <paramref name="build"/>.</summary>
     public static Mesh Cached(string key, Action<MeshBuilder> build)
     {
@@ -59,11 +57,4 @@ public static class ModelParts
         return go.Transform;
     }
 
-    private static void Clear()
-    {
-        lock (s_gate)
-        {
-            s_meshes.Clear();
-        }
-    }
 }

@@ -27,14 +27,6 @@ public static class PlayerBodyAnimator
     private static readonly Dictionary<(WeaponModel, float, float), AnimatorController> s_cache = new();
     private static readonly object s_gate = new();
 
-    static PlayerBodyAnimator() => ProcessState.Register(() =>
-    {
-        lock (s_gate)
-        {
-            s_cache.Clear();
-        }
-    });
-
     /// <summary>The shared controller for a weapon hold, body height and lie-down length, built once.</summary>
     public static AnimatorController For(WeaponModel weapon, float height = SoldierHold.ReferenceHeight, float proneTransitionLength = 0.7f)
     {

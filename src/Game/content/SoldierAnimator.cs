@@ -34,14 +34,6 @@ public static class SoldierAnimator
     private static readonly Dictionary<(WeaponModel, float), (SoldierClipSet Clips, AnimatorController Controller)> s_cache = new();
     private static readonly object s_gate = new();
 
-    static SoldierAnimator() => ProcessState.Register(() =>
-    {
-        lock (s_gate)
-        {
-            s_cache.Clear();
-        }
-    });
-
     /// <summary>
     /// The "HitDirection" value for a shot travelling along <paramref name="shotDirection"/> into a soldier facing
     /// <paramref name="forward"/> (both in the world; only their level parts count): 0 front, 1 back, 2 left, 3 right.

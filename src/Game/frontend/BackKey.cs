@@ -9,9 +9,11 @@ namespace Skirmish.Game.Frontend;
 /// </summary>
 public static class BackKey
 {
-    private static long s_takenFrame = -1;
-
-    static BackKey() => ProcessState.Register(() => s_takenFrame = -1);
+    private static long s_takenFrame
+    {
+        get => S.takenFrame;
+        set => S.takenFrame = value;
+    }
 
     /// <summary>True once per frame in which Escape went down; later callers that frame get false.</summary>
     public static bool Take()
@@ -23,5 +25,14 @@ public static class BackKey
 
         s_takenFrame = Time.FrameCount;
         return true;
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public long takenFrame = -1;
     }
 }

@@ -6,11 +6,15 @@ namespace Skirmish.Game.Frontend;
 
 /// <summary>
 /// Career state that outlives scene changes: the kill counter of the level being played and the flag that
-/// sends the player back to level selection. One per process, made on first use.
+/// sends the player back to level selection. One per engine (each peer plays its own run), made on first use.
 /// </summary>
 public sealed class GameManager
 {
-    public static GameManager? instance;
+    public static GameManager? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
 
     /// <summary>Enemies killed in the current career level.</summary>
     public int DeadEnemiesCounter;
@@ -40,9 +44,6 @@ public sealed class GameManager
     /// <summary>Store key of the balance kept by <see cref="SetCoin"/>, <see cref="GetCoin"/> and <see cref="RestCoin"/>.</summary>
     public string COIN = "coins";
 
-    // A new headless host starts a fresh run, so tests never see an earlier test's counter.
-    static GameManager() => ProcessState.Register(() => instance = null);
-
     public static GameManager Instance => instance ??= new GameManager();
 
     /// <summary>Adds or subtracts coins from the balance under <see cref="COIN"/>; it may go below zero.</summary>
@@ -55,4 +56,13 @@ public sealed class GameManager
     public int GetCoin() => PrefsStore.GetInt(COIN);
 
     public void RestCoin() => PrefsStore.SetInt(COIN, 0);
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public GameManager? instance;
+    }
 }

@@ -14,7 +14,11 @@ public sealed class GunSelectionScript : Behaviour
     public const float LoadDelay = 2f;
 
     /// <summary>The chosen career gun, 1 (M1911) to 6 (Sniper); kept for the whole run.</summary>
-    public static int gunIndex = 1;
+    public static int gunIndex
+    {
+        get => S.gunIndex;
+        set => S.gunIndex = value;
+    }
 
     /// <summary>Information panels, in gun order.</summary>
     public GameObject?[] gunInfo = new GameObject?[GunCount];
@@ -30,8 +34,6 @@ public sealed class GunSelectionScript : Behaviour
     public Button? selectBtn;
     public GameObject? levelSelectionPanel;
     public GameObject? gunSelectionPanel;
-
-    static GunSelectionScript() => ProcessState.Register(() => gunIndex = 1);
 
     public void M1911Btn() => ChooseGun(1);
 
@@ -146,5 +148,14 @@ public sealed class GunSelectionScript : Behaviour
                 entry.SetActive(i == shown);
             }
         }
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public int gunIndex = 1;
     }
 }

@@ -9,14 +9,16 @@ namespace Skirmish.Game.Frontend;
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
-    public static SoundManager? instance;
+    public static SoundManager? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
 
     /// <summary>The background music, set up in the scene.</summary>
     public AudioSource? BgSound;
 
     public AudioClip? ButtonClickedSound;
-
-    static SoundManager() => ProcessState.Register(() => instance = null);
 
     /// <summary>The click sound through the run's manager; nothing when no scene has made one.</summary>
     public static void Click()
@@ -57,5 +59,14 @@ public sealed class SoundManager : Behaviour
         // Switched off at once so its music never starts beside the first one's.
         GameObject.SetActive(false);
         Destroy(GameObject);
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public SoundManager? instance;
     }
 }

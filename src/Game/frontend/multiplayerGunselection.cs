@@ -13,7 +13,11 @@ public sealed class multiplayerGunselection : Behaviour
     public const float LoadDelay = 2f;
 
     /// <summary>The gun last shown, 1 to 6.</summary>
-    public static int gunIndex = 1;
+    public static int gunIndex
+    {
+        get => S.gunIndex;
+        set => S.gunIndex = value;
+    }
 
     public GameObject?[] gunInfo = new GameObject?[GunSelectionScript.GunCount];
     public GameObject?[] guns = new GameObject?[GunSelectionScript.GunCount];
@@ -21,8 +25,6 @@ public sealed class multiplayerGunselection : Behaviour
     public Button? selectBtn;
     public GameObject? levelSelectionPanel;
     public GameObject? gunSelectionPanel;
-
-    static multiplayerGunselection() => ProcessState.Register(() => gunIndex = 1);
 
     public void M1911Btn() => ChooseGun(1, 1);
 
@@ -78,5 +80,14 @@ public sealed class multiplayerGunselection : Behaviour
         {
             PrefsStore.SetInt(ProgressKeys.MultiplayerCurrentGun, s);
         }
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public int gunIndex = 1;
     }
 }

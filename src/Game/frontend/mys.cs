@@ -12,9 +12,11 @@ namespace Skirmish.Game.Frontend;
 public sealed class mys : Behaviour
 {
     /// <summary>Set by the multiplayer settings to their start-up; nothing happens until they exist.</summary>
-    public static Action? RerunSettingsStartup;
-
-    static mys() => ProcessState.Register(() => RerunSettingsStartup = null);
+    public static Action? RerunSettingsStartup
+    {
+        get => S.RerunSettingsStartup;
+        set => S.RerunSettingsStartup = value;
+    }
 
     protected override void OnStarted()
     {
@@ -26,5 +28,14 @@ public sealed class mys : Behaviour
         }
 
         rerun();
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public Action? RerunSettingsStartup;
     }
 }

@@ -19,14 +19,13 @@ public sealed class ShellEjection : Behaviour
     public Rigidbody? body;
     public WeaponBehavior? weapon;
 
-    private static Material? s_brass;
-    private static Mesh? s_mesh;
+    // Shared by every engine in the process: nothing writes to them after they are made.
+    private static readonly Material s_brass = Material.Lit(new Color(0.85f, 0.66f, 0.25f), "Brass");
+    private static readonly Mesh s_mesh = Mesh.CreateBox(new Vector3(0.011f, 0.011f, 0.03f));
 
     /// <summary>Makes a case at <paramref name="port"/> and throws it to the weapon's right and up.</summary>
     public static ShellEjection Spawn(WeaponBehavior weapon, Transform port, bool thirdPerson)
     {
-        s_brass ??= Material.Lit(new Color(0.85f, 0.66f, 0.25f), "Brass");
-        s_mesh ??= Mesh.CreateBox(new Vector3(0.011f, 0.011f, 0.03f));
         var go = new GameObject("Shell") { Layer = LayerNames.IgnoreRaycast };
         go.Transform.Position = port.Position;
         go.Transform.Rotation = port.Rotation;

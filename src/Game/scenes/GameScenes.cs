@@ -1,9 +1,11 @@
 using Skirmish.Game.Frontend;
+using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Game.Scenes.Career;
 using Skirmish.Game.Scenes.Effects;
 using Skirmish.Game.Scenes.Enemies;
 using Skirmish.Game.Scenes.Frontend;
 using Skirmish.Game.Scenes.Gallery;
+using Skirmish.Game.Scenes.Maps;
 using Skirmish.Game.Scenes.Player;
 using Skirmish.Game.Scenes.Sandbox;
 using Skirmish.Platform;
@@ -39,5 +41,7 @@ public static class GameScenes
         CombatDemoPilot.Register();
         VitalsDemo.Register();
         WeaponFxDemo.Register();
+        ToonSoldiers.Register();
+        MapScene.Register();
     }
 }

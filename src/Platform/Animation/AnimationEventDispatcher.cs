@@ -7,10 +7,9 @@ namespace Skirmish.Platform.Animation;
 internal static class AnimationEventDispatcher
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
-    private static readonly HashSet<(AnimationClip?, string)> s_warned = new();
-    private static readonly List<Component> s_components = new();
+    private static HashSet<(AnimationClip?, string)> s_warned => S.warned;
 
-    static AnimationEventDispatcher() => ProcessState.Register(() => s_warned.Clear());
+    private static List<Component> s_components => S.components;
 
     public static void Dispatch(GameObject target, AnimationEvent e)
     {
@@ -141,4 +140,15 @@ internal static class AnimationEventDispatcher
 
         return null;
     });
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public HashSet<(AnimationClip?, string)> warned = new();
+
+        public List<Component> components = new();
+    }
 }

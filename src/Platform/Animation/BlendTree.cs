@@ -8,7 +8,6 @@ namespace Skirmish.Platform.Animation;
 public sealed class BlendTree : Motion
 {
     private readonly List<BlendTreeChild> _children = new();
-    private float[] _scratch = [];
 
     public BlendTree(string name, BlendTreeType type, string parameterX, string? parameterY = null)
     {
@@ -91,7 +90,8 @@ public sealed class BlendTree : Motion
             return 0f;
         }
 
-        var weights = Scratch(n);
+        // On the stack: a tree is shared by every animator (and engine) that plays it, on any thread.
+        Span<float> weights = n <= 32 ? stackalloc float[n] : new float[n];
         Weights(parameters.GetFloatOrZero(ParameterX), Type == BlendTreeType.Freeform2D ? parameters.GetFloatOrZero(ParameterY) : 0f, weights);
         var length = 0f;
         for (var i = 0; i < n; i++)
@@ -111,11 +111,9 @@ public sealed class BlendTree : Motion
             return;
         }
 
-        // Nested trees use the scratch array too, so copy the weights out before recursing.
+        // On the stack, as in LengthFor: the tree is shared.
         Span<float> weights = n <= 32 ? stackalloc float[n] : new float[n];
-        var scratch = Scratch(n);
-        Weights(parameters.GetFloatOrZero(ParameterX), Type == BlendTreeType.Freeform2D ? parameters.GetFloatOrZero(ParameterY) : 0f, scratch);
-        scratch.AsSpan(0, n).CopyTo(weights);
+        Weights(parameters.GetFloatOrZero(ParameterX), Type == BlendTreeType.Freeform2D ? parameters.GetFloatOrZero(ParameterY) : 0f, weights);
         for (var i = 0; i < n; i++)
         {
             if (weights[i] > 1e-5f)
@@ -123,16 +121,6 @@ public sealed class BlendTree : Motion
                 _children[i].Motion.Collect(parameters, weight * weights[i], output);
             }
         }
-    }
-
-    private float[] Scratch(int n)
-    {
-        if (_scratch.Length < n)
-        {
-            _scratch = new float[n];
-        }
-
-        return _scratch;
     }
 
     private void Weights(float x, float y, Span<float> weights)

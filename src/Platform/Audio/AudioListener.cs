@@ -6,15 +6,13 @@ namespace Skirmish.Platform.Audio;
 /// </summary>
 public sealed class AudioListener : Behaviour
 {
-    private static readonly List<AudioListener> s_listeners = new();
-    private static float s_volume = 1f;
+    private static List<AudioListener> s_listeners => S.listeners;
 
-    static AudioListener() => ProcessState.Register(() =>
+    private static float s_volume
     {
-        s_listeners.Clear();
-        s_volume = 1f;
-        Pause = false;
-    });
+        get => S.volume;
+        set => S.volume = value;
+    }
 
     /// <summary>Master volume, 0 to 1, applied to every source.</summary>
     public static float Volume
@@ -24,7 +22,11 @@ public sealed class AudioListener : Behaviour
     }
 
     /// <summary>Pauses every source that does not ignore the listener's pause.</summary>
-    public static bool Pause { get; set; }
+    public static bool Pause
+    {
+        get => S.Pause;
+        set => S.Pause = value;
+    }
 
     /// <summary>The first enabled listener on an active object, or null.</summary>
     public static AudioListener? Active
@@ -57,4 +59,17 @@ public sealed class AudioListener : Behaviour
     }
 
     protected internal override void OnDisabled() => s_listeners.Remove(this);
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public List<AudioListener> listeners = new();
+
+        public float volume = 1f;
+
+        public bool Pause;
+    }
 }

@@ -7,15 +7,25 @@ public static class Application
 {
     public static readonly string[] QualityNames = ["Low", "Medium", "High"];
 
-    private static int s_quality = 2;
-
-    static Application() => ProcessState.Register(Reset);
+    private static int s_quality
+    {
+        get => S.quality;
+        set => S.quality = value;
+    }
 
     /// <summary>True on the desktop host with a window; false headless.</summary>
-    public static bool HasWindow { get; set; }
+    public static bool HasWindow
+    {
+        get => S.HasWindow;
+        set => S.HasWindow = value;
+    }
 
     /// <summary>The game is laid out for touch; on the desktop the mouse drives the touch controls.</summary>
-    public static bool IsMobile { get; set; } = true;
+    public static bool IsMobile
+    {
+        get => S.IsMobile;
+        set => S.IsMobile = value;
+    }
 
     /// <summary>0 (Low) to 2 (High).</summary>
     public static int QualityLevel
@@ -24,32 +34,60 @@ public static class Application
         set
         {
             s_quality = Math.Clamp(value, 0, QualityNames.Length - 1);
-            QualityChanged?.Invoke(s_quality);
+            S.QualityChanged?.Invoke(s_quality);
         }
     }
 
-    public static event Action<int>? QualityChanged;
+    public static event Action<int>? QualityChanged
+    {
+        add => S.QualityChanged += value;
+        remove => S.QualityChanged -= value;
+    }
 
     /// <summary>Frames per second the host aims for; 0 or less means as fast as possible.</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    public static int TargetFrameRate
+    {
+        get => S.TargetFrameRate;
+        set => S.TargetFrameRate = value;
+    }
 
-    public static bool VSync { get; set; } = true;
+    public static bool VSync
+    {
+        get => S.VSync;
+        set => S.VSync = value;
+    }
 
     /// <summary>Shadows are drawn out to this distance in metres.</summary>
-    public static float ShadowDistance { get; set; } = 60f;
+    public static float ShadowDistance
+    {
+        get => S.ShadowDistance;
+        set => S.ShadowDistance = value;
+    }
 
-    public static int AnisotropicFiltering { get; set; } = 1;
+    public static int AnisotropicFiltering
+    {
+        get => S.AnisotropicFiltering;
+        set => S.AnisotropicFiltering = value;
+    }
 
     /// <summary>Where the persistent store and other user files live; the host sets it (--data-dir moves it).</summary>
-    public static string DataDirectory { get; set; } = DefaultDataDirectory();
+    public static string DataDirectory
+    {
+        get => S.DataDirectory;
+        set => S.DataDirectory = value;
+    }
 
     /// <summary>Addresses handed to the system browser, newest last (kept headless too, for tests).</summary>
     public static IReadOnlyList<string> OpenedUrls => s_opened;
 
-    private static readonly List<string> s_opened = new();
+    private static List<string> s_opened => S.opened;
 
     /// <summary>Launches the browser; replaced headless so nothing starts during tests.</summary>
-    public static Func<Uri, bool> LaunchBrowser { get; set; } = LaunchWithoutShell;
+    public static Func<Uri, bool> LaunchBrowser
+    {
+        get => S.LaunchBrowser;
+        set => S.LaunchBrowser = value;
+    }
 
     public static void Quit()
     {
@@ -117,15 +155,32 @@ public static class Application
         return Path.Combine(root, "Skirmish");
     }
 
-    private static void Reset()
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
     {
-        s_quality = 2;
-        TargetFrameRate = 60;
-        VSync = true;
-        ShadowDistance = 60f;
-        AnisotropicFiltering = 1;
-        IsMobile = true;
-        s_opened.Clear();
-        QualityChanged = null;
+        public int quality = 2;
+
+        public bool HasWindow;
+
+        public bool IsMobile = true;
+
+        public Action<int>? QualityChanged;
+
+        public int TargetFrameRate = 60;
+
+        public bool VSync = true;
+
+        public float ShadowDistance = 60f;
+
+        public int AnisotropicFiltering = 1;
+
+        public string DataDirectory = DefaultDataDirectory();
+
+        public List<string> opened = new();
+
+        public Func<Uri, bool> LaunchBrowser = LaunchWithoutShell;
     }
 }

@@ -1,7 +1,10 @@
 namespace Skirmish.Platform;
 
 /// <summary>
-/// The engine: the scene graph's registry and the frame loop. One engine is current per process; a host makes it.
+/// The engine: the scene graph's registry, the frame loop, and every piece of class-level state (clocks, input,
+/// physics settings, the store, the game's own singletons). Several engines can live side by side in one process
+/// (the peers of one match); class-level APIs such as <see cref="Time"/> resolve through the current engine: the one
+/// being stepped, else the one made current with <see cref="MakeCurrent"/>, else the last one made by this code path.
 /// <para>Each frame runs, in order: network dispatch; input and UI pointer events; zero or more physics steps
 /// (each: pending starts, physics-step hooks, simulation and contacts, physics-step waits); pending starts and
 /// frame updates; delayed calls and sequences whose waits are over; animation and IK; after-frame updates;
@@ -12,7 +15,18 @@ public sealed class Engine
     /// <summary>At most this many physics steps run in one frame, so a slow frame cannot spiral.</summary>
     public const int MaxPhysicsStepsPerFrame = 8;
 
-    private static Engine? s_current;
+    // The engine being stepped (or made current) on this thread: the hot path of every class-level lookup.
+    [ThreadStatic]
+    private static Engine? t_stepping;
+
+    // The engine the current code path made last, for code that touches an engine between its frames (tests, hosts).
+    private static readonly AsyncLocal<Engine?> s_made = new();
+
+    // State reached with no engine at all (a unit test of a plain class) lands in a private engine per thread.
+    [ThreadStatic]
+    private static Engine? t_detached;
+
+    private readonly List<IDisposable> _disposableLocals = new();
 
     private readonly List<GameObject> _objects = new(256);
     private readonly List<EngineSystem> _systems = new();
@@ -26,17 +40,81 @@ public sealed class Engine
     private (string Name, SceneLoad? Op)? _pendingLoad;
     private bool _inFrame;
 
+    /// <summary>Makes an engine with clean state; it becomes current for the code that made it.</summary>
     public Engine()
+        : this(detached: false)
     {
-        s_current?.Shutdown();
-        s_current = this;
+    }
+
+    private Engine(bool detached)
+    {
+        Locals = new object?[Math.Max(EngineLocalSlots.Count, 32)];
+        Clock = new EngineClock();
         Phases = new PhaseList();
         Scheduler = new Scheduler(this);
         ActiveScene = new Scene(string.Empty, ++_sceneHandles, -1);
+        if (!detached)
+        {
+            s_made.Value = this;
+        }
     }
 
-    /// <summary>The running engine, or null before a host has made one.</summary>
-    public static Engine? Current => s_current;
+    /// <summary>The engine being stepped or made current, else the last one made by this code path; null if none.</summary>
+    public static Engine? Current => t_stepping ?? s_made.Value;
+
+    /// <summary>Whose class-level state is read and written now: <see cref="Current"/>, or a private engine per thread.</summary>
+    internal static Engine StateOwner
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => t_stepping ?? StateOwnerOutsideFrames();
+    }
+
+    private static Engine StateOwnerOutsideFrames() => s_made.Value ?? (t_detached ??= new Engine(detached: true));
+
+    /// <summary>
+    /// Makes this engine current on this thread until the scope is disposed (then the previous one is again):
+    /// for code that touches an engine's state between its frames while other engines exist.
+    /// </summary>
+    public EngineScope MakeCurrent()
+    {
+        var previous = t_stepping;
+        t_stepping = this;
+        return new EngineScope(previous);
+    }
+
+    internal static void RestoreStepping(Engine? previous) => t_stepping = previous;
+
+    /// <summary>This engine's clocks (read through <see cref="Time"/>).</summary>
+    internal EngineClock Clock { get; }
+
+    /// <summary>Slots of <see cref="EngineLocal{T}"/> values, indexed by the local's slot.</summary>
+    internal object?[] Locals { get; private set; }
+
+    internal T CreateLocal<T>(int slot, Func<T> create)
+        where T : class
+    {
+        if (slot >= Locals.Length)
+        {
+            var grown = new object?[Math.Max(slot + 1, Locals.Length * 2)];
+            Array.Copy(Locals, grown, Locals.Length);
+            Locals = grown;
+        }
+
+        // Made with this engine current, so whatever the factory reads is this engine's too.
+        T value;
+        using (MakeCurrent())
+        {
+            value = create();
+        }
+
+        Locals[slot] = value;
+        if (value is IDisposable disposable)
+        {
+            _disposableLocals.Add(disposable);
+        }
+
+        return value;
+    }
 
     /// <summary>When true, an exception in a hook or sequence propagates (tests); otherwise it is logged and play goes on.</summary>
     public bool RethrowExceptions { get; set; }
@@ -58,7 +136,7 @@ public sealed class Engine
 
     public int ObjectCount => _objects.Count - _removedObjects;
 
-    internal static Engine Require() => s_current ?? throw new InvalidOperationException("No engine is running: create a host first.");
+    internal static Engine Require() => Current ?? throw new InvalidOperationException("No engine is running: create a host first.");
 
     internal long NextSerial() => ++_serial;
 
@@ -74,6 +152,9 @@ public sealed class Engine
         _systemArray = _systems.ToArray();
         return system;
     }
+
+    /// <summary>The physics system, cached here because every query and contact reaches for it.</summary>
+    internal Physics.PhysicsSystem? CachedPhysics { get; set; }
 
     public T? GetSystem<T>()
         where T : EngineSystem
@@ -146,7 +227,7 @@ public sealed class Engine
     {
         if (delay > 0f)
         {
-            _delayedDestroys.Add((target, Time.TimeAsDouble + delay));
+            _delayedDestroys.Add((target, Clock.TimeAsDouble + delay));
             return;
         }
 
@@ -177,11 +258,13 @@ public sealed class Engine
         }
 
         _inFrame = true;
+        var previous = t_stepping;
+        t_stepping = this;
         try
         {
             FrameCount++;
-            Time.FrameCount = FrameCount;
-            Time.BeginFrame(realDeltaSeconds);
+            Clock.FrameCount = FrameCount;
+            Clock.BeginFrame(realDeltaSeconds);
 
             foreach (var s in _systemArray)
             {
@@ -225,13 +308,15 @@ public sealed class Engine
         finally
         {
             _inFrame = false;
+            t_stepping = previous;
         }
     }
 
     private void RunPhysicsSteps()
     {
-        var step = Time.FixedDeltaTime;
-        _physicsAccumulator += Time.DeltaTime;
+        var clock = Clock;
+        var step = clock.FixedDeltaTime;
+        _physicsAccumulator += clock.DeltaTime;
         var steps = 0;
         while (_physicsAccumulator >= step - 1e-7 && step > 0f)
         {
@@ -244,7 +329,7 @@ public sealed class Engine
 
             _physicsAccumulator -= step;
             steps++;
-            Time.EnterPhysicsStep(Time.TimeAsDouble - _physicsAccumulator - step);
+            clock.EnterPhysicsStep(clock.TimeAsDouble - _physicsAccumulator - step);
             try
             {
                 RunPendingStarts();
@@ -258,7 +343,7 @@ public sealed class Engine
             }
             finally
             {
-                Time.LeavePhysicsStep();
+                clock.LeavePhysicsStep();
             }
         }
 
@@ -387,7 +472,7 @@ public sealed class Engine
     {
         if (_delayedDestroys.Count > 0)
         {
-            var now = Time.TimeAsDouble;
+            var now = Clock.TimeAsDouble;
             for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
             {
                 var (target, due) = _delayedDestroys[i];
@@ -517,6 +602,7 @@ public sealed class Engine
     /// <summary>Applies a scene load now (hosts use it for the first scene; the game goes through <see cref="SceneManager"/>).</summary>
     public void LoadSceneNow(string name)
     {
+        using var current = MakeCurrent();
         if (!SceneManager.IsRegistered(name))
         {
             Log.Error($"Scene '{name}' is not registered; the load is ignored.");
@@ -581,7 +667,7 @@ public sealed class Engine
         CompactRegistry();
         ActiveScene.IsLoaded = false;
         ActiveScene = new Scene(name, ++_sceneHandles, SceneManager.IndexOf(name));
-        Time.LevelLoadTime = Time.TimeAsDouble;
+        Clock.LevelLoadTime = Clock.TimeAsDouble;
         _physicsAccumulator = 0;
         foreach (var s in _systemArray)
         {
@@ -595,6 +681,7 @@ public sealed class Engine
     /// <summary>Tears down every object, survivors included, and the systems.</summary>
     public void Shutdown()
     {
+        using var current = MakeCurrent();
         foreach (var go in _objects.ToArray())
         {
             if (go is not null && !go.IsDestroyed && go.Transform.Parent is null)
@@ -613,9 +700,19 @@ public sealed class Engine
 
         _systems.Clear();
         _systemArray = [];
-        if (ReferenceEquals(s_current, this))
+        CachedPhysics = null;
+
+        // The store closes, the room client disconnects; a later use of this engine starts clean.
+        for (var i = _disposableLocals.Count - 1; i >= 0; i--)
         {
-            s_current = null;
+            _disposableLocals[i].Dispose();
+        }
+
+        _disposableLocals.Clear();
+        Locals = new object?[Locals.Length];
+        if (ReferenceEquals(s_made.Value, this))
+        {
+            s_made.Value = null;
         }
     }
 }

@@ -2,7 +2,8 @@ namespace Skirmish.Platform;
 
 /// <summary>
 /// Runs the engine with no window: frames are stepped at a chosen frame time as fast as the CPU allows.
-/// Making a host resets all process-wide state, so each test starts clean.
+/// Each host has its own engine, and so its own state: it starts clean, and several hosts can run side by side in
+/// one process (the peers of one match). Stepping a host makes its engine current for the step.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -10,15 +11,16 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessHost(bool rethrowExceptions = true, string? dataDirectory = null)
     {
-        Engine.Current?.Shutdown();
-        ProcessState.ResetAll();
-        Application.HasWindow = false;
-        // Tests never touch the player's own files: each host gets a fresh folder unless told otherwise.
-        Application.DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("skirmish-").FullName;
-        Application.LaunchBrowser = _ => true;
         Engine = new Engine { RethrowExceptions = rethrowExceptions };
-        Engine.AddSystem(new Input.InputSystem());
-        Engine.AddSystem(new UI.UiSystem());
+        using (Engine.MakeCurrent())
+        {
+            Application.HasWindow = false;
+            // Tests never touch the player's own files: each host gets a fresh folder unless told otherwise.
+            Application.DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("skirmish-").FullName;
+            Application.LaunchBrowser = _ => true;
+            Engine.AddSystem(new Input.InputSystem());
+            Engine.AddSystem(new UI.UiSystem());
+        }
     }
 
     public Engine Engine { get; }
@@ -46,6 +48,7 @@ public sealed class HeadlessHost : IDisposable
     public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
     {
         ArgumentNullException.ThrowIfNull(condition);
+        using var current = Engine.MakeCurrent();
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition())

@@ -12,21 +12,22 @@ public enum LogLevel
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// The engine log at three levels. Every entry is kept (the most recent 4096) so tests can assert messages;
-/// the console echo strips rich-text tags.
+/// The engine log at three levels. Each engine keeps its own entries (the most recent 4096) so tests can assert
+/// messages per peer; the console echo, one for the process, strips rich-text tags.
 /// </summary>
 public static partial class Log
 {
     private const int Capacity = 4096;
-    private static readonly List<LogEntry> s_entries = new();
-    private static readonly object s_gate = new();
-
-    static Log() => ProcessState.Register(Clear);
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
 
     /// <summary>Echo to standard error (off by default in tests, on in the app).</summary>
     public static bool EchoToConsole { get; set; }
 
-    public static event Action<LogEntry>? Written;
+    public static event Action<LogEntry>? Written
+    {
+        add => s_state.Value.Written += value;
+        remove => s_state.Value.Written -= value;
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -37,14 +38,16 @@ public static partial class Log
     public static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message ?? string.Empty);
-        lock (s_gate)
+        var state = s_state.Value;
+        var entries = state.Entries;
+        lock (entries)
         {
-            if (s_entries.Count >= Capacity)
+            if (entries.Count >= Capacity)
             {
-                s_entries.RemoveRange(0, Capacity / 4);
+                entries.RemoveRange(0, Capacity / 4);
             }
 
-            s_entries.Add(entry);
+            entries.Add(entry);
         }
 
         if (EchoToConsole)
@@ -52,41 +55,45 @@ public static partial class Log
             Console.Error.WriteLine($"[{level}] {StripTags(entry.Message)}");
         }
 
-        Written?.Invoke(entry);
+        state.Written?.Invoke(entry);
     }
 
     public static IReadOnlyList<LogEntry> Entries
     {
         get
         {
-            lock (s_gate)
+            var entries = s_state.Value.Entries;
+            lock (entries)
             {
-                return s_entries.ToArray();
+                return entries.ToArray();
             }
         }
     }
 
     public static bool Contains(LogLevel level, string message)
     {
-        lock (s_gate)
+        var entries = s_state.Value.Entries;
+        lock (entries)
         {
-            return s_entries.Exists(e => e.Level == level && e.Message == message);
+            return entries.Exists(e => e.Level == level && e.Message == message);
         }
     }
 
     public static int Count(LogLevel level)
     {
-        lock (s_gate)
+        var entries = s_state.Value.Entries;
+        lock (entries)
         {
-            return s_entries.FindAll(e => e.Level == level).Count;
+            return entries.FindAll(e => e.Level == level).Count;
         }
     }
 
     public static void Clear()
     {
-        lock (s_gate)
+        var entries = s_state.Value.Entries;
+        lock (entries)
         {
-            s_entries.Clear();
+            entries.Clear();
         }
     }
 
@@ -94,4 +101,11 @@ public static partial class Log
 
     [GeneratedRegex("</?(color|b|i|size|u)(=[^>]*)?>", RegexOptions.IgnoreCase)]
     private static partial Regex TagPattern();
+
+    private sealed class PerEngine
+    {
+        public readonly List<LogEntry> Entries = new();
+
+        public Action<LogEntry>? Written;
+    }
 }

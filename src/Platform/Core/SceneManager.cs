@@ -9,10 +9,9 @@ public static class SceneManager
     /// <summary>Frames a background load takes before it can activate.</summary>
     public const int BackgroundLoadFrames = 3;
 
-    private static readonly List<string> s_order = new();
-    private static readonly Dictionary<string, Action<Scene>> s_builders = new(StringComparer.Ordinal);
+    private static List<string> s_order => S.order;
 
-    static SceneManager() => ProcessState.Register(Reset);
+    private static Dictionary<string, Action<Scene>> s_builders => S.builders;
 
     public static Scene ActiveScene => Engine.Require().ActiveScene;
 
@@ -20,7 +19,11 @@ public static class SceneManager
 
     public static IReadOnlyList<string> SceneNames => s_order;
 
-    public static event Action<Scene>? SceneLoaded;
+    public static event Action<Scene>? SceneLoaded
+    {
+        add => S.SceneLoaded += value;
+        remove => S.SceneLoaded -= value;
+    }
 
     public static void Register(string name, Action<Scene> build)
     {
@@ -86,7 +89,7 @@ public static class SceneManager
 
     internal static bool TryGetBuilder(string name, out Action<Scene> build) => s_builders.TryGetValue(name, out build!);
 
-    internal static void RaiseLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
+    internal static void RaiseLoaded(Scene scene) => S.SceneLoaded?.Invoke(scene);
 
     private static bool Check(string name)
     {
@@ -99,10 +102,16 @@ public static class SceneManager
         return true;
     }
 
-    internal static void Reset()
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
     {
-        s_order.Clear();
-        s_builders.Clear();
-        SceneLoaded = null;
+        public List<string> order = new();
+
+        public Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+
+        public Action<Scene>? SceneLoaded;
     }
 }

@@ -8,9 +8,7 @@ namespace Skirmish.Platform;
 /// </summary>
 public static class Templates
 {
-    private static readonly Dictionary<string, Action<GameObject>> s_builders = new(StringComparer.Ordinal);
-
-    static Templates() => ProcessState.Register(s_builders.Clear);
+    private static Dictionary<string, Action<GameObject>> s_builders => S.builders;
 
     public static void Register(string name, Action<GameObject> build)
     {
@@ -71,5 +69,14 @@ public static class Templates
 
         go.RefreshActiveInHierarchy();
         return go;
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public Dictionary<string, Action<GameObject>> builders = new(StringComparer.Ordinal);
     }
 }

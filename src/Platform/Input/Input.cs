@@ -8,22 +8,42 @@ namespace Skirmish.Platform.Input;
 /// </summary>
 public static class Input
 {
-    private static readonly HashSet<string> s_warnedNames = new(StringComparer.Ordinal);
-    private static CursorLockMode s_cursorMode;
-    private static bool s_cursorVisible = true;
+    private static HashSet<string> s_warnedNames => S.warnedNames;
 
-    static Input() => ProcessState.Register(Reset);
+    private static CursorLockMode s_cursorMode
+    {
+        get => S.cursorMode;
+        set => S.cursorMode = value;
+    }
 
-    public static InputState State { get; } = new();
+    private static bool s_cursorVisible
+    {
+        get => S.cursorVisible;
+        set => S.cursorVisible = value;
+    }
+
+    public static InputState State => S.State;
 
     /// <summary>Where input comes from: the devices on the desktop, a script in tests, nothing by default.</summary>
-    public static IInputSource? Source { get; set; }
+    public static IInputSource? Source
+    {
+        get => S.Source;
+        set => S.Source = value;
+    }
 
     /// <summary>Screen size in pixels, for touch and pointer maths (the host keeps it current).</summary>
-    public static Vector2 ScreenSize { get; set; } = new(1280, 720);
+    public static Vector2 ScreenSize
+    {
+        get => S.ScreenSize;
+        set => S.ScreenSize = value;
+    }
 
     /// <summary>The named buttons and axes; the player's bindings and mouse settings live here.</summary>
-    public static InputMap Map { get; set; } = InputMap.CreateDefault();
+    public static InputMap Map
+    {
+        get => S.Map;
+        set => S.Map = value;
+    }
 
     public static bool GetKey(Key key) => State.Key(key);
 
@@ -199,14 +219,24 @@ public static class Input
 
     private static bool Any(InputFrame f) => Array.IndexOf(f.Keys, true) >= 0 || Array.IndexOf(f.MouseButtons, true) >= 0 || Array.IndexOf(f.GamepadButtons, true) >= 0;
 
-    private static void Reset()
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
     {
-        Source = null;
-        State.Clear();
-        Map = InputMap.CreateDefault();
-        s_warnedNames.Clear();
-        s_cursorMode = CursorLockMode.None;
-        s_cursorVisible = true;
-        ScreenSize = new Vector2(1280, 720);
+        public HashSet<string> warnedNames = new(StringComparer.Ordinal);
+
+        public CursorLockMode cursorMode;
+
+        public bool cursorVisible = true;
+
+        public InputState State = new();
+
+        public IInputSource? Source;
+
+        public Vector2 ScreenSize = new(1280, 720);
+
+        public InputMap Map = InputMap.CreateDefault();
     }
 }

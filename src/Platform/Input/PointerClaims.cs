@@ -6,9 +6,7 @@ namespace Skirmish.Platform.Input;
 /// </summary>
 public static class PointerClaims
 {
-    private static readonly Dictionary<int, object> s_owners = new();
-
-    static PointerClaims() => ProcessState.Register(s_owners.Clear);
+    private static Dictionary<int, object> s_owners => S.owners;
 
     public static bool IsClaimed(int pointerId) => s_owners.ContainsKey(pointerId);
 
@@ -71,5 +69,14 @@ public static class PointerClaims
                 s_owners.Remove(id);
             }
         }
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public Dictionary<int, object> owners = new();
     }
 }

@@ -10,21 +10,32 @@ namespace Skirmish.Platform.Input;
 /// </summary>
 public static class TouchControls
 {
-    private static readonly List<TouchControl> s_controls = new();
-    private static readonly List<PointerSample> s_pointers = new();
+    private static List<TouchControl> s_controls => S.controls;
 
-    static TouchControls() => ProcessState.Register(Reset);
+    private static List<PointerSample> s_pointers => S.pointers;
 
     public static IReadOnlyList<TouchControl> Controls => s_controls;
 
     /// <summary>The mouse presses the controls like a finger.</summary>
-    public static bool MouseActsAsTouch { get; set; } = true;
+    public static bool MouseActsAsTouch
+    {
+        get => S.MouseActsAsTouch;
+        set => S.MouseActsAsTouch = value;
+    }
 
     /// <summary>Whether the game may lock and hide the cursor; off when the player must reach the on-screen controls with it.</summary>
-    public static bool AllowsCursorLock { get; set; } = true;
+    public static bool AllowsCursorLock
+    {
+        get => S.AllowsCursorLock;
+        set => S.AllowsCursorLock = value;
+    }
 
     /// <summary>The renderer draws the controls only while this is on.</summary>
-    public static bool Visible { get; set; } = true;
+    public static bool Visible
+    {
+        get => S.Visible;
+        set => S.Visible = value;
+    }
 
     public static T Add<T>(T control)
         where T : TouchControl
@@ -205,12 +216,20 @@ public static class TouchControls
         return false;
     }
 
-    private static void Reset()
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
     {
-        s_controls.Clear();
-        s_pointers.Clear();
-        MouseActsAsTouch = true;
-        AllowsCursorLock = true;
-        Visible = true;
+        public List<TouchControl> controls = new();
+
+        public List<PointerSample> pointers = new();
+
+        public bool MouseActsAsTouch = true;
+
+        public bool AllowsCursorLock = true;
+
+        public bool Visible = true;
     }
 }

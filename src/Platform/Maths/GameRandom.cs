@@ -3,18 +3,16 @@ using System.Numerics;
 namespace Skirmish.Platform;
 
 /// <summary>
-/// The process-wide random source the game draws from. It starts, and restarts with every engine reset, on
+/// The current engine's random source, the one the game draws from. Every engine starts it on
 /// <see cref="DefaultSeed"/>, so headless runs repeat exactly; the desktop game calls <see cref="SeedFromEntropy"/>
-/// once at start-up so that no two sessions play alike. <see cref="Shared"/> is one instance for the whole process:
+/// once at start-up so that no two sessions play alike. <see cref="Shared"/> is one instance per engine:
 /// components may keep a reference to it.
 /// </summary>
 public static class GameRandom
 {
     public const int DefaultSeed = 20_240_601;
 
-    static GameRandom() => ProcessState.Register(Reset);
-
-    public static RandomSource Shared { get; } = new(DefaultSeed);
+    public static RandomSource Shared => S.Shared;
 
     public static void Seed(int seed) => Shared.Reseed(seed);
 
@@ -34,5 +32,12 @@ public static class GameRandom
 
     public static Quaternion RotationUniform => Shared.RotationUniform;
 
-    private static void Reset() => Shared.Reseed(DefaultSeed);
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public RandomSource Shared = new(DefaultSeed);
+    }
 }

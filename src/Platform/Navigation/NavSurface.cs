@@ -10,16 +10,31 @@ namespace Skirmish.Platform.Navigation;
 /// </summary>
 public static class NavSurface
 {
-    private static NavMeshData? s_surface;
-    private static int s_sceneHandle = -1;
+    private static NavMeshData? s_surface
+    {
+        get => S.surface;
+        set => S.surface = value;
+    }
 
-    static NavSurface() => ProcessState.Register(Reset);
+    private static int s_sceneHandle
+    {
+        get => S.sceneHandle;
+        set => S.sceneHandle = value;
+    }
 
     /// <summary>What a bake uses when not given settings.</summary>
-    public static NavBuildSettings DefaultSettings { get; set; } = NavBuildSettings.Default;
+    public static NavBuildSettings DefaultSettings
+    {
+        get => S.DefaultSettings;
+        set => S.DefaultSettings = value;
+    }
 
     /// <summary>Rises whenever the active surface is replaced, so holders of paths know to re-plan.</summary>
-    public static int Version { get; private set; }
+    public static int Version
+    {
+        get => S.Version;
+        private set => S.Version = value;
+    }
 
     /// <summary>True when the active scene has a surface already (baked or given); asking does not bake.</summary>
     public static bool HasSurface => CurrentOrNull() is not null;
@@ -75,11 +90,18 @@ public static class NavSurface
 
     private static string SceneName() => Engine.Current is { } engine ? engine.ActiveScene.Name : string.Empty;
 
-    private static void Reset()
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
     {
-        s_surface = null;
-        s_sceneHandle = -1;
-        DefaultSettings = NavBuildSettings.Default;
-        Version++;
+        public NavMeshData? surface;
+
+        public int sceneHandle = -1;
+
+        public NavBuildSettings DefaultSettings = NavBuildSettings.Default;
+
+        public int Version;
     }
 }

@@ -1,3 +1,5 @@
+using Skirmish.Protocol.Transport;
+
 namespace Skirmish.Platform.Network;
 
 /// <summary>
@@ -30,6 +32,17 @@ public sealed class NetworkSettings
 
     /// <summary>Seconds without an answer before the connection counts as lost.</summary>
     public float TimeoutSeconds { get; set; } = 10f;
+
+    /// <summary>
+    /// Messages one dispatch delivers at most; the rest wait for the next frame, in order. 0 or less: no cap.
+    /// </summary>
+    public int MaxMessagesPerDispatch { get; set; } = 512;
+
+    /// <summary>The transport connections are made over; null means UDP. A match host gives its in-memory network.</summary>
+    public IClientTransportFactory? Transport { get; set; }
+
+    /// <summary>The local time source of the network clock, in seconds; null means a monotonic wall clock. A match host gives its simulated clock.</summary>
+    public Func<double>? Clock { get; set; }
 
     /// <summary>The address of a region, or null for the in-process service.</summary>
     public string? AddressOf(string region)

@@ -6,9 +6,7 @@ namespace Skirmish.Platform.Network;
 /// </summary>
 public static class NetworkTemplates
 {
-    private static readonly HashSet<string> s_names = new(StringComparer.Ordinal);
-
-    static NetworkTemplates() => ProcessState.Register(s_names.Clear);
+    private static HashSet<string> s_names => S.names;
 
     public static void Register(string templateName)
     {
@@ -24,4 +22,13 @@ public static class NetworkTemplates
     }
 
     public static bool IsAllowed(string? templateName) => templateName is not null && s_names.Contains(templateName) && Templates.Exists(templateName);
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public HashSet<string> names = new(StringComparer.Ordinal);
+    }
 }

@@ -5,12 +5,18 @@ using Skirmish.Protocol;
 
 namespace Skirmish.Platform.Network;
 
-/// <summary>Finds and runs <see cref="RemoteCallAttribute"/> methods by call name, converting wire values to parameter types.</summary>
+/// <summary>
+/// Finds and runs <see cref="RemoteCallAttribute"/> methods by call name. A type's calls are bound once, when a view
+/// with a component of that type registers (<see cref="Bind"/>), into compiled delegates.
+/// </summary>
 internal static class RemoteCallInvoker
 {
-    private static readonly ConcurrentDictionary<Type, Dictionary<string, MethodInfo[]>> s_tables = new();
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, RemoteCallBinding[]>> s_tables = new();
 
-    private static Dictionary<string, MethodInfo[]> TableOf(Type type) => s_tables.GetOrAdd(type, t =>
+    /// <summary>Binds the remote calls of <paramref name="type"/> now, if that was not done yet.</summary>
+    public static void Bind(Type type) => TableOf(type);
+
+    private static Dictionary<string, RemoteCallBinding[]> TableOf(Type type) => s_tables.GetOrAdd(type, static t =>
     {
         var found = new Dictionary<string, List<MethodInfo>>(StringComparer.Ordinal);
         for (var k = t; k is not null && k != typeof(object); k = k.BaseType)
@@ -37,85 +43,74 @@ internal static class RemoteCallInvoker
             }
         }
 
-        return found.ToDictionary(kv => kv.Key, kv => kv.Value.ToArray(), StringComparer.Ordinal);
+        var table = new Dictionary<string, RemoteCallBinding[]>(StringComparer.Ordinal);
+        foreach (var (name, methods) in found)
+        {
+            var bindings = new List<RemoteCallBinding>(methods.Count);
+            foreach (var m in methods)
+            {
+                if (RemoteCallBinding.Compile(m, out var problem) is { } binding)
+                {
+                    bindings.Add(binding);
+                }
+                else
+                {
+                    Log.Error($"RemoteCall '{name}' of {t.Name}.{m.Name} cannot be bound: {problem}.");
+                }
+            }
+
+            table[name] = bindings.ToArray();
+        }
+
+        return table;
     });
 
     /// <summary>Runs the call on every component of the view's object that has it; false when none has.</summary>
     public static bool Invoke(NetView view, string name, object?[] args, NetMessageInfo info)
     {
         var any = false;
-        foreach (var component in view.GameObject.Components)
+        var client = view.ClientOrDefault;
+        var components = view.GameObject.Components;
+        for (var c = 0; c < components.Count; c++)
         {
-            if (component.IsDestroyed || !TableOf(component.GetType()).TryGetValue(name, out var methods))
+            var component = components[c];
+            if (component.IsDestroyed || !TableOf(component.GetType()).TryGetValue(name, out var bindings))
             {
                 continue;
             }
 
-            foreach (var method in methods)
+            foreach (var binding in bindings)
             {
                 any = true;
-                if (!TryBind(method, args, info, view.ClientOrDefault, out var bound))
+                if (!Run(component, binding, args, info, client))
                 {
-                    Log.Error($"RemoteCall '{name}' on '{view.Name}': the arguments do not fit {component.GetType().Name}.{method.Name}.");
-                    continue;
+                    Log.Error($"RemoteCall '{name}' on '{view.Name}': the arguments do not fit {component.GetType().Name}.{binding.Method.Name}.");
                 }
-
-                Run(component, method, bound);
             }
         }
 
         return any;
     }
 
-    private static void Run(Component component, MethodInfo method, object?[] bound)
+    private static bool Run(Component component, RemoteCallBinding binding, object?[] args, in NetMessageInfo info, RoomClient client)
     {
-        void Call()
+        if (component is not Behaviour b || Engine.Current is not { RethrowExceptions: false })
         {
-            try
-            {
-                method.Invoke(component, bound);
-            }
-            catch (TargetInvocationException ex) when (ex.InnerException is not null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
-            }
+            return binding.Invoke(component, args, info, client);
         }
 
-        if (component is Behaviour b && Engine.Current is { } engine)
+        // As the engine guards its hooks: one failing handler is logged, and the frame goes on.
+        try
         {
-            engine.Guard(b, Call);
+            return binding.Invoke(component, args, info, client);
         }
-        else
+#pragma warning disable CA1031
+        catch (Exception ex)
+#pragma warning restore CA1031
         {
-            Call();
+            Log.Error($"{b.GetType().Name} on '{(b.IsDestroyed ? "(destroyed)" : b.Name)}' failed: {ex}");
+            return true;
         }
-    }
-
-    private static bool TryBind(MethodInfo method, object?[] args, NetMessageInfo info, RoomClient client, out object?[] bound)
-    {
-        var ps = method.GetParameters();
-        var takesInfo = ps.Length > 0 && ps[^1].ParameterType == typeof(NetMessageInfo);
-        var wanted = takesInfo ? ps.Length - 1 : ps.Length;
-        bound = new object?[ps.Length];
-        if (args.Length != wanted)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < wanted; i++)
-        {
-            if (!TryConvert(args[i], ps[i].ParameterType, client, out bound[i]))
-            {
-                return false;
-            }
-        }
-
-        if (takesInfo)
-        {
-            bound[^1] = info;
-        }
-
-        return true;
     }
 
     internal static bool TryConvert(object? value, Type type, RoomClient client, out object? result)

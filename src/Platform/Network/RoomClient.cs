@@ -1,65 +1,52 @@
-using System.Buffers.Binary;
-using System.Collections.Concurrent;
-using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
-using LiteNetLib;
+using Skirmish.Platform.Network.Transport;
 using Skirmish.Protocol;
+using Skirmish.Protocol.Transport;
 
 namespace Skirmish.Platform.Network;
 
 /// <summary>
 /// A connection to the room service. Everything it receives is delivered on the main thread in
-/// <see cref="Dispatch"/>, in server order; streams are written in <see cref="SendStreams"/> at the send rate.
-/// The engine calls both each frame (see <see cref="RoomNetworkSystem"/>); without an engine, call
-/// <see cref="Service"/>. In offline mode everything stays in this process and no socket is opened.
+/// <see cref="Dispatch"/>, in server order, at most <see cref="NetworkSettings.MaxMessagesPerDispatch"/> a frame;
+/// streams are written in <see cref="SendStreams"/> at the send rate. The engine calls both each frame (see
+/// <see cref="RoomNetworkSystem"/>); without an engine, call <see cref="Service"/>. In offline mode everything stays
+/// in this process and no socket is opened.
+/// <para>Its parts: the connection (<see cref="RoomConnection"/>: a transport, UDP unless the settings name another,
+/// and the queue of what arrived), the views and calls (<see cref="RoomViews"/>) and the clock
+/// (<see cref="NetworkClock"/>, over the settings' time source).</para>
 /// </summary>
 public sealed class RoomClient : IDisposable
 {
-    private const byte ReliableChannel = 0;
-    private const byte StreamChannel = 1;
-    private const int StreamPacketBudget = 1100;
-    private const int MaxPendingCalls = 2048;
-
-    private readonly ConcurrentQueue<Incoming> _incoming = new();
     private readonly Queue<Incoming> _deferred = new();
     private readonly List<INetworkCallbacks> _targets = new();
-    private readonly Dictionary<int, NetView> _views = new();
-    private readonly Dictionary<int, List<PendingCall>> _pending = new();
-    private readonly HashSet<int> _flushPending = new();
     private readonly PacketWriter _w = new(512);
-    private readonly PacketWriter _streamPacket = new(StreamPacketBudget + 64);
-    private readonly PacketWriter _viewEntry = new(256);
     private readonly PacketReader _r = new();
-    private readonly NetStream _stream = new();
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly object _timeGate = new();
-    private readonly (double Rtt, double Offset)[] _timeSamples = new (double, double)[8];
-    private int _timeSampleCount;
-    private int _timeSampleNext;
-    private double _timeOffset;
-    private int _rttMs;
+    private readonly RoomViews _views;
+    private readonly int _mainThread = Environment.CurrentManagedThreadId;
 
-    private NetManager? _net;
-    private NetPeer? _peer;
     private Engine? _engine;
     private bool _offline;
     private bool _wasInLobby;
     private bool _leaveRequested;
-    private int _pendingCount;
-    private int _nextViewSerial;
-    private double _nextPing;
-    private double _nextStream;
+    private bool _warnedThread;
+    private bool _attachedByOwner;
     private string _nickName = string.Empty;
     private IReadOnlyList<RoomInfo> _roomList = Array.Empty<RoomInfo>();
 
     public RoomClient(NetworkSettings? settings = null)
     {
         Settings = settings ?? new NetworkSettings();
+        Clock = new NetworkClock(Settings.Clock);
+        Connection = new RoomConnection(Clock);
+        _views = new RoomViews(this);
     }
 
     public NetworkSettings Settings { get; }
+
+    /// <summary>Network time and the round trip, as this client estimates them.</summary>
+    public NetworkClock Clock { get; }
+
+    internal RoomConnection Connection { get; }
 
     public ClientState State { get; private set; }
 
@@ -137,7 +124,7 @@ public sealed class RoomClient : IDisposable
                 _w.Reset();
                 _w.Write(MessageType.SetNickName);
                 _w.WriteString(value);
-                Send(_w);
+                SendReliable(_w);
             }
         }
     }
@@ -167,32 +154,19 @@ public sealed class RoomClient : IDisposable
     public int CountOfPlayersOnMaster { get; private set; }
 
     /// <summary>Round-trip time to the service in milliseconds (0 offline).</summary>
-    public int RoundTripTime => _offline ? 0 : Volatile.Read(ref _rttMs);
+    public int RoundTripTime => _offline ? 0 : Clock.RoundTripMs;
 
     /// <summary>
     /// Network time in seconds: the service's clock as this client estimates it. Offline it is the engine's real
     /// time, so a headless host steps it frame by frame.
     /// </summary>
-    public double Time
-    {
-        get
-        {
-            if (_offline)
-            {
-                return global::Skirmish.Platform.Time.RealtimeSinceStartupAsDouble;
-            }
-
-            lock (_timeGate)
-            {
-                return LocalTime + _timeOffset;
-            }
-        }
-    }
+    public double Time => _offline ? global::Skirmish.Platform.Time.RealtimeSinceStartupAsDouble : Clock.Time;
 
     /// <summary>While false, nothing received is delivered: it waits, in order, until dispatch resumes.</summary>
     public bool IsMessageQueueRunning { get; set; } = true;
 
-    private double LocalTime => _clock.Elapsed.TotalSeconds;
+    /// <summary>Messages received and not delivered yet (held by a paused queue or by the per-frame cap).</summary>
+    public int WaitingMessages => _deferred.Count + Connection.Waiting;
 
     // ---- callbacks ----
 
@@ -277,6 +251,7 @@ public sealed class RoomClient : IDisposable
         return true;
     }
 
+
     /// <summary>Connects to the service at <paramref name="host"/>:<paramref name="port"/>; false when that cannot start.</summary>
     public bool Connect(string host, int port)
     {
@@ -292,12 +267,6 @@ public sealed class RoomClient : IDisposable
             return false;
         }
 
-        if (!TryResolve(host, port, out var endPoint))
-        {
-            Log.Error($"Cannot resolve the server address '{host}'.");
-            return false;
-        }
-
         var user = UserId.Length > 0 ? UserId : _nickName;
         if ((user.Length > 0 && !Limits.IsValidName(user)) || !Limits.IsValidName(Settings.AppId) || !Limits.IsValidName(Settings.AppVersion))
         {
@@ -305,70 +274,18 @@ public sealed class RoomClient : IDisposable
             return false;
         }
 
-        StopTransport();
-        var net = new NetManager(new Listener(this))
-        {
-            ChannelsCount = 2,
-            AutoRecycle = true,
-            UnsyncedEvents = false,
-            UnsyncedReceiveEvent = true,
-            DisconnectTimeout = (int)(Math.Max(Settings.TimeoutSeconds, 1f) * 1000),
-            UpdateTime = 5,
-            IPv6Enabled = false,
-            ReconnectDelay = 250,
-            MaxConnectAttempts = Math.Max(2, (int)(Settings.TimeoutSeconds * 4)),
-        };
-        if (!net.Start())
-        {
-            Log.Error("Cannot open a network socket.");
-            return false;
-        }
-
         _w.Reset();
         new ConnectRequest(Settings.AppId, Settings.AppVersion, _nickName, user).Write(_w);
-        _net = net;
-        _peer = net.Connect(endPoint, _w.Span);
-        State = ClientState.Connecting;
-        lock (_timeGate)
+        var transport = Settings.Transport ?? UdpTransportFactory.Instance;
+        if (!Connection.Open(transport, Math.Max(Settings.TimeoutSeconds, 1f), host, port, _w.Span, out var error))
         {
-            _timeSampleCount = 0;
-            _timeSampleNext = 0;
+            Log.Error(error);
+            return false;
         }
 
+        State = ClientState.Connecting;
         AttachToEngine();
         return true;
-    }
-
-    private static bool TryResolve(string host, int port, out IPEndPoint endPoint)
-    {
-        endPoint = new IPEndPoint(IPAddress.Loopback, port);
-        if (IPAddress.TryParse(host, out var ip))
-        {
-            endPoint = new IPEndPoint(ip, port);
-            return true;
-        }
-
-        try
-        {
-            foreach (var a in Dns.GetHostAddresses(host))
-            {
-                if (a.AddressFamily == AddressFamily.InterNetwork)
-                {
-                    endPoint = new IPEndPoint(a, port);
-                    return true;
-                }
-            }
-        }
-        catch (SocketException)
-        {
-            return false;
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-
-        return false;
     }
 
     /// <summary>Closes the connection; <see cref="INetworkCallbacks.OnDisconnected"/> follows with <see cref="DisconnectCause.DisconnectByClientLogic"/>.</summary>
@@ -380,30 +297,42 @@ public sealed class RoomClient : IDisposable
             return;
         }
 
-        if (State is ClientState.Disconnected or ClientState.Disconnecting || _peer is null)
+        if (State is ClientState.Disconnected or ClientState.Disconnecting || !Connection.IsOpen)
         {
             return;
         }
 
         State = ClientState.Disconnecting;
-        _peer.Disconnect();
-        _net?.TriggerUpdate();
-    }
-
-    private void StopTransport()
-    {
-        _net?.Stop(false);
-        _net = null;
-        _peer = null;
+        Connection.Disconnect();
     }
 
     private void AttachToEngine()
     {
-        if (Engine.Current is { } engine && !ReferenceEquals(engine, _engine))
+        // A client placed on an engine by its owner stays there; otherwise it follows the engine of the moment.
+        if (!_attachedByOwner && Engine.Current is { } engine)
         {
-            engine.GetOrAddSystem<RoomNetworkSystem>().Add(this);
-            _engine = engine;
+            Attach(engine);
         }
+    }
+
+    /// <summary>Makes <paramref name="engine"/>'s frames dispatch this client and send its streams (by default the engine current at connect).</summary>
+    public void AttachTo(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _attachedByOwner = true;
+        Attach(engine);
+    }
+
+    private void Attach(Engine engine)
+    {
+        if (ReferenceEquals(engine, _engine))
+        {
+            return;
+        }
+
+        _engine?.GetSystem<RoomNetworkSystem>()?.Remove(this);
+        engine.GetOrAddSystem<RoomNetworkSystem>().Add(this);
+        _engine = engine;
     }
 
     public void Dispose()
@@ -414,8 +343,8 @@ public sealed class RoomClient : IDisposable
             _engine = null;
         }
 
-        _peer?.Disconnect();
-        StopTransport();
+        Connection.Disconnect();
+        Connection.Close();
         _offline = false;
         State = ClientState.Disconnected;
         CurrentRoom = null;
@@ -432,31 +361,41 @@ public sealed class RoomClient : IDisposable
         SendStreams();
     }
 
-    /// <summary>Delivers everything received so far, in order, unless dispatch is paused.</summary>
+    /// <summary>
+    /// Delivers what was received, in order, unless dispatch is paused: at most
+    /// <see cref="NetworkSettings.MaxMessagesPerDispatch"/> messages, the rest at the next dispatch, so a burst
+    /// (a late join's buffer, a flood) cannot stall one frame. Only on the main thread: callbacks touch the game.
+    /// </summary>
     public void Dispatch()
     {
-        _net?.PollEvents();
-        if (_peer is not null && State is not (ClientState.Disconnected or ClientState.Connecting) && LocalTime >= _nextPing)
+        if (!OnMainThread(nameof(Dispatch)))
         {
-            SendPing();
+            return;
         }
 
-        if (IsMessageQueueRunning && _flushPending.Count > 0)
+        Connection.Poll();
+        if (Connection.IsOpen && State is not (ClientState.Disconnected or ClientState.Connecting) && Clock.TakePingDue(out var stamp))
         {
-            foreach (var id in _flushPending.ToArray())
-            {
-                FlushPending(id);
-            }
+            _w.Reset();
+            _w.Write(MessageType.Ping);
+            _w.WriteDouble(stamp);
+            SendReliable(_w);
         }
 
-        while (IsMessageQueueRunning)
+        if (IsMessageQueueRunning)
+        {
+            _views.FlushRegistered();
+        }
+
+        var budget = Settings.MaxMessagesPerDispatch > 0 ? Settings.MaxMessagesPerDispatch : int.MaxValue;
+        for (var handled = 0; IsMessageQueueRunning && handled < budget; handled++)
         {
             Incoming item;
             if (_deferred.Count > 0)
             {
                 item = _deferred.Dequeue();
             }
-            else if (!_incoming.TryDequeue(out item))
+            else if (!Connection.TryTake(out item))
             {
                 break;
             }
@@ -464,10 +403,27 @@ public sealed class RoomClient : IDisposable
             Process(item);
         }
 
-        _net?.TriggerUpdate();
+        Connection.Flush();
     }
 
-    private void Defer(Action action) => _deferred.Enqueue(new Incoming(IncomingKind.Local, null, DisconnectCause.None, action));
+    /// <summary>The client belongs to the thread that made it (the engine's); anything else is refused with an error.</summary>
+    private bool OnMainThread(string what)
+    {
+        if (Environment.CurrentManagedThreadId == _mainThread)
+        {
+            return true;
+        }
+
+        if (!_warnedThread)
+        {
+            _warnedThread = true;
+            Log.Error($"RoomClient.{what} was called off the main thread; refused: network callbacks run on the main thread only.");
+        }
+
+        return false;
+    }
+
+    internal void Defer(Action action) => _deferred.Enqueue(new Incoming(IncomingKind.Local, null, DisconnectCause.None, action));
 
     private void Process(Incoming item)
     {
@@ -491,64 +447,19 @@ public sealed class RoomClient : IDisposable
         }
     }
 
-    private void SendPing()
+    internal void SendReliable(PacketWriter w)
     {
-        lock (_timeGate)
+        if (!_offline)
         {
-            _nextPing = LocalTime + (_timeSampleCount < 4 ? 0.2 : 1.0);
-        }
-
-        _w.Reset();
-        _w.Write(MessageType.Ping);
-        _w.WriteDouble(LocalTime);
-        Send(_w);
-    }
-
-    private void OnPong(double clientTime, double serverTime)
-    {
-        var now = LocalTime;
-        var rtt = now - clientTime;
-        if (rtt < 0 || rtt > 30)
-        {
-            return;
-        }
-
-        lock (_timeGate)
-        {
-            _timeSamples[_timeSampleNext] = (rtt, serverTime + (rtt / 2) - now);
-            _timeSampleNext = (_timeSampleNext + 1) % _timeSamples.Length;
-            _timeSampleCount = Math.Min(_timeSampleCount + 1, _timeSamples.Length);
-            var best = _timeSamples[0];
-            var sum = 0.0;
-            for (var i = 0; i < _timeSampleCount; i++)
-            {
-                sum += _timeSamples[i].Rtt;
-                if (_timeSamples[i].Rtt <= best.Rtt)
-                {
-                    best = _timeSamples[i];
-                }
-            }
-
-            // The least-delayed answer gives the truest clock offset.
-            _timeOffset = best.Offset;
-            Volatile.Write(ref _rttMs, (int)Math.Round(sum / _timeSampleCount * 1000));
+            Connection.Send(w, Delivery.ReliableOrdered);
         }
     }
 
-    private void Send(PacketWriter w, bool stream = false)
+    internal void SendStream(PacketWriter w)
     {
-        if (_peer is null || _offline)
+        if (!_offline)
         {
-            return;
-        }
-
-        if (stream)
-        {
-            _peer.Send(w.Buffer, 0, w.Length, StreamChannel, DeliveryMethod.Sequenced);
-        }
-        else
-        {
-            _peer.Send(w.Buffer, 0, w.Length, ReliableChannel, DeliveryMethod.ReliableOrdered);
+            Connection.Send(w, Delivery.Sequenced);
         }
     }
 
@@ -586,7 +497,7 @@ public sealed class RoomClient : IDisposable
 
         _w.Reset();
         _w.Write(MessageType.JoinLobby);
-        Send(_w);
+        SendReliable(_w);
         return true;
     }
 
@@ -606,7 +517,7 @@ public sealed class RoomClient : IDisposable
 
         _w.Reset();
         _w.Write(MessageType.LeaveLobby);
-        Send(_w);
+        SendReliable(_w);
         return true;
     }
 
@@ -660,7 +571,7 @@ public sealed class RoomClient : IDisposable
         }
 
         State = ClientState.Joining;
-        Send(_w);
+        SendReliable(_w);
         return true;
     }
 
@@ -690,7 +601,7 @@ public sealed class RoomClient : IDisposable
         _w.Write(MessageType.JoinRoom);
         _w.WriteString(name);
         _w.WriteString(password ?? string.Empty);
-        Send(_w);
+        SendReliable(_w);
         return true;
     }
 
@@ -718,7 +629,7 @@ public sealed class RoomClient : IDisposable
 
         _w.WriteByte(maxPlayers);
         State = ClientState.Joining;
-        Send(_w);
+        SendReliable(_w);
         return true;
     }
 
@@ -740,7 +651,7 @@ public sealed class RoomClient : IDisposable
 
         _w.Reset();
         _w.Write(MessageType.LeaveRoom);
-        Send(_w);
+        SendReliable(_w);
         return true;
     }
 
@@ -763,7 +674,7 @@ public sealed class RoomClient : IDisposable
         _w.Write(MessageType.SetRoomState);
         _w.WriteBool(open);
         _w.WriteBool(visible);
-        Send(_w);
+        SendReliable(_w);
     }
 
     // ---- properties ----
@@ -863,7 +774,7 @@ public sealed class RoomClient : IDisposable
             local.Merge(copy);
         }
 
-        Send(_w);
+        SendReliable(_w);
         return true;
     }
 
@@ -889,7 +800,7 @@ public sealed class RoomClient : IDisposable
         _w.Reset();
         _w.Write(MessageType.FindFriends);
         _w.WriteStringArray(usable);
-        Send(_w);
+        SendReliable(_w);
         return true;
     }
 
@@ -900,7 +811,7 @@ public sealed class RoomClient : IDisposable
         {
             _w.Reset();
             _w.Write(MessageType.GetStats);
-            Send(_w);
+            SendReliable(_w);
         }
     }
 
@@ -946,443 +857,42 @@ public sealed class RoomClient : IDisposable
             return false;
         }
 
-        Send(_w);
+        SendReliable(_w);
         return true;
     }
 
-    // ---- network objects ----
+    // ---- network objects, remote calls and streams (see RoomViews) ----
 
-    internal bool RegisterView(NetView view)
-    {
-        if (_views.TryGetValue(view.ViewId, out var existing) && existing != null && !ReferenceEquals(existing, view))
-        {
-            Log.Error($"Two network objects use view id {view.ViewId}: '{existing.Name}' and '{view.Name}'.");
-            return false;
-        }
+    internal bool RegisterView(NetView view) => _views.RegisterView(view);
 
-        _views[view.ViewId] = view;
-        if (_pending.ContainsKey(view.ViewId))
-        {
-            // Held calls run at the next dispatch: the object's other components may not be added yet.
-            _flushPending.Add(view.ViewId);
-        }
+    internal void UnregisterView(NetView view) => _views.UnregisterView(view);
 
-        return true;
-    }
-
-    private void FlushPending(int viewId)
-    {
-        _flushPending.Remove(viewId);
-        if (GetView(viewId) is not { } view || !_pending.Remove(viewId, out var calls))
-        {
-            return;
-        }
-
-        _pendingCount -= calls.Count;
-        foreach (var call in calls)
-        {
-            if (view == null)
-            {
-                break;
-            }
-
-            if (call.Method is null)
-            {
-                DestroyLocal(view);
-                break;
-            }
-
-            Deliver(view, call.Method, call.Args, call.Sender, call.Time);
-        }
-    }
-
-    internal void UnregisterView(NetView view)
-    {
-        if (_views.TryGetValue(view.ViewId, out var existing) && ReferenceEquals(existing, view))
-        {
-            _views.Remove(view.ViewId);
-        }
-    }
-
-    public NetView? GetView(int viewId) => _views.TryGetValue(viewId, out var v) && v != null ? v : null;
+    public NetView? GetView(int viewId) => _views.Get(viewId);
 
     /// <summary>The live views this client knows, by id.</summary>
-    public IReadOnlyCollection<NetView> Views => _views.Values;
+    public IReadOnlyCollection<NetView> Views => _views.All;
 
     /// <summary>
     /// Creates the network template <paramref name="templateName"/> here and on every peer of the room (and for
     /// players who join later); this client owns it. Null, with an error logged, when that cannot be done.
     /// </summary>
     public GameObject? Instantiate(string templateName, Vector3 position, Quaternion rotation, params object?[] data)
-    {
-        if (!InRoom || LocalPlayer is not { } me)
-        {
-            Log.Error($"Cannot instantiate '{templateName}': not in a room.");
-            return null;
-        }
-
-        if (!NetworkTemplates.IsAllowed(templateName))
-        {
-            Log.Error($"Cannot instantiate '{templateName}': it is not a registered network template.");
-            return null;
-        }
-
-        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
-        {
-            Log.Error($"Cannot instantiate '{templateName}' at a position that is not finite.");
-            return null;
-        }
-
-        if (!float.IsFinite(rotation.X) || !float.IsFinite(rotation.Y) || !float.IsFinite(rotation.Z) || !float.IsFinite(rotation.W))
-        {
-            rotation = Quaternion.Identity;
-        }
-
-        data ??= Array.Empty<object?>();
-        var viewId = NextViewId(me.ActorNumber);
-        _w.Reset();
-        _w.Write(MessageType.Instantiate);
-        _w.WriteInt(viewId);
-        _w.WriteString(templateName);
-        _w.WriteVector3(position);
-        _w.WriteQuaternion(rotation);
-        if (!ValueCodec.TryWriteList(_w, data))
-        {
-            Log.Error($"Cannot instantiate '{templateName}': its data cannot travel.");
-            return null;
-        }
-
-        var go = Create(templateName, position, rotation, viewId, me.ActorNumber, data);
-        if (go is not null)
-        {
-            Send(_w);
-        }
-
-        return go;
-    }
-
-    private int NextViewId(int actor)
-    {
-        for (var i = 0; i < Limits.ViewIdRange; i++)
-        {
-            _nextViewSerial = (_nextViewSerial % (Limits.ViewIdRange - 1)) + 1;
-            var id = (actor * Limits.ViewIdRange) + _nextViewSerial;
-            if (!_views.ContainsKey(id))
-            {
-                return id;
-            }
-        }
-
-        return (actor * Limits.ViewIdRange) + 1;
-    }
-
-    private GameObject? Create(string template, Vector3 position, Quaternion rotation, int viewId, int owner, object?[] data)
-        => Templates.Instantiate(template, position, rotation, null, go =>
-        {
-            var view = go.GetComponent<NetView>();
-            if (view == null)
-            {
-                view = go.AddComponent<NetView>();
-            }
-
-            view!.Client = this;
-            view.OwnerActorNumber = owner;
-            view.TemplateName = template;
-            view.InstantiationData = data;
-            view.ViewId = viewId;
-        });
+        => _views.Instantiate(templateName, position, rotation, data);
 
     /// <summary>Destroys a network object here and on every peer. Only its owner (or the master client) may.</summary>
-    public void Destroy(GameObject target)
-    {
-        if (target == null)
-        {
-            return;
-        }
+    public void Destroy(GameObject target) => _views.Destroy(target);
 
-        var view = target.GetComponent<NetView>();
-        if (view == null)
-        {
-            Log.Error($"'{target.Name}' has no NetView to destroy over the network.");
-            return;
-        }
-
-        Destroy(view!);
-    }
-
-    public void Destroy(NetView view)
-    {
-        if (view == null)
-        {
-            return;
-        }
-
-        if (!view.IsMine && !IsMasterClient && !_offline)
-        {
-            Log.Error($"Only the owner or the master client destroys '{view.Name}'.");
-            return;
-        }
-
-        if (InRoom && !_offline)
-        {
-            _w.Reset();
-            _w.Write(MessageType.Destroy);
-            _w.WriteInt(view.ViewId);
-            Send(_w);
-        }
-
-        DestroyLocal(view);
-    }
-
-    private void DestroyLocal(NetView view)
-    {
-        UnregisterView(view);
-        EngineObject.Destroy(view.GameObject);
-    }
-
-    // ---- remote calls ----
+    public void Destroy(NetView view) => _views.Destroy(view);
 
     internal void SendRemoteCall(NetView view, string method, RpcTarget target, NetPlayer? player, object?[]? args)
-    {
-        args ??= Array.Empty<object?>();
-        if (!Limits.IsValidName(method))
-        {
-            Log.Error($"RemoteCall '{method}' not sent: not a usable call name.");
-            return;
-        }
-
-        if (view.ViewId == 0)
-        {
-            Log.Error($"RemoteCall '{method}' not sent: '{view.Name}' has no view id.");
-            return;
-        }
-
-        if (!InRoom || LocalPlayer is not { } me)
-        {
-            Log.Warning($"RemoteCall '{method}' not sent: not in a room.");
-            return;
-        }
-
-        var code = RpcTargetCode.Others;
-        var runHere = false;
-        var send = true;
-        if (player is not null)
-        {
-            code = RpcTargetCode.Player;
-            runHere = player.IsLocal;
-            send = !player.IsLocal;
-        }
-        else
-        {
-            switch (target)
-            {
-                case RpcTarget.All:
-                    runHere = true;
-                    code = RpcTargetCode.Others;
-                    break;
-                case RpcTarget.AllBuffered:
-                    runHere = true;
-                    code = RpcTargetCode.OthersBuffered;
-                    break;
-                case RpcTarget.Others:
-                    code = RpcTargetCode.Others;
-                    break;
-                case RpcTarget.OthersBuffered:
-                    code = RpcTargetCode.OthersBuffered;
-                    break;
-                case RpcTarget.MasterClient:
-                    runHere = IsMasterClient;
-                    send = !runHere;
-                    code = RpcTargetCode.MasterClient;
-                    break;
-                case RpcTarget.AllViaServer:
-                    code = RpcTargetCode.All;
-                    break;
-                case RpcTarget.AllBufferedViaServer:
-                    code = RpcTargetCode.AllBuffered;
-                    break;
-            }
-        }
-
-        _w.Reset();
-        _w.Write(MessageType.RemoteCall);
-        _w.WriteInt(view.ViewId);
-        _w.WriteString(method);
-        _w.WriteByte((byte)code);
-        _w.WriteInt(player?.ActorNumber ?? 0);
-        if (!ValueCodec.TryWriteList(_w, args) || _w.Length > Limits.MaxPacketBytes)
-        {
-            Log.Error($"RemoteCall '{method}' not sent: an argument cannot travel (unsupported type, or too large).");
-            return;
-        }
-
-        if (_offline)
-        {
-            // Alone in the room: the server's echo of an all-call would come straight back.
-            if (code is RpcTargetCode.All or RpcTargetCode.AllBuffered)
-            {
-                var copy = (object?[])args.Clone();
-                Defer(() => Deliver(view, method, copy, me, Time));
-            }
-
-            send = false;
-        }
-
-        if (send)
-        {
-            Send(_w);
-        }
-
-        if (runHere)
-        {
-            Deliver(view, method, args, me, Time);
-        }
-    }
-
-    private void Deliver(NetView view, string method, object?[] args, NetPlayer? sender, double time)
-    {
-        if (view == null)
-        {
-            return;
-        }
-
-        if (!RemoteCallInvoker.Invoke(view, method, args, new NetMessageInfo(sender, time, view)))
-        {
-            Log.Error($"RemoteCall '{method}' has no receiver on '{view.Name}'.");
-        }
-    }
-
-    private void Queue(int viewId, PendingCall call)
-    {
-        if (_pendingCount >= MaxPendingCalls)
-        {
-            Log.Warning($"Too many calls wait for objects that do not exist; the call '{call.Method}' for view {viewId} is dropped.");
-            return;
-        }
-
-        if (!_pending.TryGetValue(viewId, out var list))
-        {
-            _pending[viewId] = list = new List<PendingCall>();
-        }
-
-        list.Add(call);
-        _pendingCount++;
-    }
-
-    // ---- streams ----
+        => _views.SendRemoteCall(view, method, target, player, args);
 
     /// <summary>At the send rate: every view this peer owns writes its stream, batched into few packets.</summary>
     public void SendStreams()
     {
-        if (!InRoom || _offline || _peer is null)
+        if (OnMainThread(nameof(SendStreams)))
         {
-            return;
-        }
-
-        var now = LocalTime;
-        if (now < _nextStream)
-        {
-            return;
-        }
-
-        var interval = 1.0 / Math.Clamp(Settings.SendRate, 1, 60);
-        _nextStream = now - _nextStream > interval ? now + interval : _nextStream + interval;
-
-        var info = new NetMessageInfo(LocalPlayer, Time, null);
-        _streamPacket.Reset();
-        byte count = 0;
-        foreach (var view in _views.Values)
-        {
-            if (view == null || !view.IsMine || !view.GameObject.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            _viewEntry.Reset();
-            _stream.BeginWrite(_viewEntry);
-            var observed = false;
-            foreach (var component in view.GameObject.Components)
-            {
-                if (component is INetStreamObserver observer && (component is not Behaviour b || b.Enabled))
-                {
-                    observed = true;
-                    observer.OnSerializeNetView(_stream, info with { View = view });
-                }
-            }
-
-            if (!observed || _viewEntry.Length == 0)
-            {
-                continue;
-            }
-
-            if (_viewEntry.Length > Limits.MaxStreamBytesPerView)
-            {
-                Log.Warning($"The stream of '{view.Name}' is {_viewEntry.Length} bytes, over the {Limits.MaxStreamBytesPerView} allowed; not sent.");
-                continue;
-            }
-
-            if (count > 0 && (_streamPacket.Length + _viewEntry.Length + 6 > StreamPacketBudget || count == Limits.MaxStreamViews))
-            {
-                FlushStream(count);
-                count = 0;
-            }
-
-            if (count == 0)
-            {
-                _streamPacket.Reset();
-                _streamPacket.Write(MessageType.Stream);
-                _streamPacket.WriteByte(0);
-            }
-
-            _streamPacket.WriteInt(view.ViewId);
-            _streamPacket.WriteUShort((ushort)_viewEntry.Length);
-            _streamPacket.WriteBytes(_viewEntry.Span);
-            count++;
-        }
-
-        if (count > 0)
-        {
-            FlushStream(count);
-        }
-
-        _net?.TriggerUpdate();
-    }
-
-    private void FlushStream(byte count)
-    {
-        _streamPacket.Buffer[1] = count;
-        Send(_streamPacket, stream: true);
-    }
-
-    private void ReadStreams(int senderActor, double time)
-    {
-        var r = _r;
-        var count = r.ReadByte();
-        var sender = CurrentRoom?.GetPlayer(senderActor);
-        for (var i = 0; i < count && !r.Failed; i++)
-        {
-            var viewId = r.ReadInt();
-            var length = r.ReadUShort();
-            var end = r.Position + length;
-            if (r.Failed || length > r.Remaining)
-            {
-                return;
-            }
-
-            if (GetView(viewId) is { } view && !view.IsMine && view.GameObject.ActiveInHierarchy)
-            {
-                _stream.BeginRead(r, end);
-                var info = new NetMessageInfo(sender, time, view);
-                foreach (var component in view.GameObject.Components)
-                {
-                    if (component is INetStreamObserver observer && (component is not Behaviour b || b.Enabled))
-                    {
-                        observer.OnSerializeNetView(_stream, info);
-                    }
-                }
-            }
-
-            r.Reset(r.Data, end, r.Data.Length - end);
+            _views.SendStreams();
         }
     }
 
@@ -1403,18 +913,10 @@ public sealed class RoomClient : IDisposable
                     return false;
                 }
 
-                lock (_timeGate)
-                {
-                    if (_timeSampleCount == 0)
-                    {
-                        _timeOffset = serverTime - LocalTime;
-                    }
-                }
-
+                Clock.Greet(serverTime);
                 UserId = user;
                 _nickName = nick;
                 State = ClientState.ConnectedToMaster;
-                _nextPing = 0;
                 Raise(t => t.OnConnected());
                 Raise(t => t.OnConnectedToMaster());
                 return true;
@@ -1632,84 +1134,13 @@ public sealed class RoomClient : IDisposable
             }
 
             case MessageType.Instantiated:
-                return HandleInstantiated();
+                return _views.HandleInstantiated(r);
             case MessageType.Destroyed:
-            {
-                r.ReadInt();
-                var viewId = r.ReadInt();
-                if (r.Failed)
-                {
-                    return false;
-                }
-
-                if (GetView(viewId) is { } view)
-                {
-                    DestroyLocal(view);
-                }
-                else if (InRoom)
-                {
-                    if (_pending.Remove(viewId, out var dropped))
-                    {
-                        _pendingCount -= dropped.Count;
-                    }
-
-                    // A scene object whose scene is not built yet: remove it when it appears.
-                    if (viewId < Limits.ViewIdRange)
-                    {
-                        Queue(viewId, new PendingCall(null, Array.Empty<object?>(), null, 0));
-                    }
-                }
-
-                return true;
-            }
-
+                return _views.HandleDestroyed(r);
             case MessageType.RemoteCallReceived:
-            {
-                var senderActor = r.ReadInt();
-                var time = r.ReadDouble();
-                var viewId = r.ReadInt();
-                var method = r.ReadName();
-                var args = ValueCodec.ReadList(r);
-                if (r.Failed || !InRoom)
-                {
-                    return !r.Failed;
-                }
-
-                var sender = CurrentRoom!.GetPlayer(senderActor);
-                if (_flushPending.Contains(viewId))
-                {
-                    FlushPending(viewId);
-                }
-
-                if (GetView(viewId) is { } view)
-                {
-                    Deliver(view, method, args, sender, time);
-                }
-                else
-                {
-                    Queue(viewId, new PendingCall(method, args, sender, time));
-                }
-
-                return true;
-            }
-
+                return _views.HandleRemoteCall(r);
             case MessageType.StreamReceived:
-            {
-                var senderActor = r.ReadInt();
-                var time = r.ReadDouble();
-                if (r.Failed)
-                {
-                    return false;
-                }
-
-                if (InRoom)
-                {
-                    ReadStreams(senderActor, time);
-                }
-
-                return true;
-            }
-
+                return _views.HandleStream(r);
             case MessageType.EventReceived:
             {
                 var senderActor = r.ReadInt();
@@ -1798,7 +1229,7 @@ public sealed class RoomClient : IDisposable
         CurrentRoom = room;
         State = ClientState.InRoom;
         _leaveRequested = false;
-        _nextViewSerial = 0;
+        _views.ResetSerials();
         if (m.Created)
         {
             Raise(t => t.OnCreatedRoom());
@@ -1821,53 +1252,11 @@ public sealed class RoomClient : IDisposable
         Raise(t => t.OnConnectedToMaster());
     }
 
-    private bool HandleInstantiated()
-    {
-        var r = _r;
-        var senderActor = r.ReadInt();
-        r.ReadDouble();
-        var viewId = r.ReadInt();
-        var template = r.ReadName();
-        var position = r.ReadVector3();
-        var rotation = r.ReadQuaternion();
-        var data = ValueCodec.ReadList(r);
-        if (r.Failed)
-        {
-            return false;
-        }
-
-        if (!InRoom || GetView(viewId) is not null)
-        {
-            return true;
-        }
-
-        if (!NetworkTemplates.IsAllowed(template))
-        {
-            Log.Warning($"A peer asked for '{template}', which is not a network template; ignored.");
-            return true;
-        }
-
-        Create(template, position, rotation, viewId, senderActor, data);
-        return true;
-    }
 
     /// <summary>Forgets the room; objects created over the network go with it.</summary>
     private void ClearRoom(bool destroyObjects)
     {
-        if (destroyObjects)
-        {
-            foreach (var view in _views.Values.ToArray())
-            {
-                if (view != null && !view.IsSceneView && Engine.Current is not null)
-                {
-                    DestroyLocal(view);
-                }
-            }
-        }
-
-        _pending.Clear();
-        _flushPending.Clear();
-        _pendingCount = 0;
+        _views.Clear(destroyObjects);
         CurrentRoom = null;
         LocalPlayer = null;
     }
@@ -1881,7 +1270,7 @@ public sealed class RoomClient : IDisposable
 
         var wasInRoom = CurrentRoom is not null;
         ClearRoom(destroyObjects: false);
-        StopTransport();
+        Connection.Close();
         State = ClientState.Disconnected;
         CurrentRegion = null;
         _roomList = Array.Empty<RoomInfo>();
@@ -1891,98 +1280,5 @@ public sealed class RoomClient : IDisposable
         }
 
         Raise(t => t.OnDisconnected(cause));
-    }
-
-    // ---- transport thread side ----
-
-    private enum IncomingKind
-    {
-        Packet,
-        Disconnected,
-        Local,
-    }
-
-    private readonly record struct Incoming(IncomingKind Kind, byte[]? Data, DisconnectCause Cause, Action? Action);
-
-    private sealed record PendingCall(string? Method, object?[] Args, NetPlayer? Sender, double Time);
-
-    private sealed class Listener(RoomClient client) : INetEventListener
-    {
-        public void OnPeerConnected(NetPeer peer)
-        {
-        }
-
-        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
-        {
-            var cause = disconnectInfo.Reason switch
-            {
-                DisconnectReason.DisconnectPeerCalled => DisconnectCause.DisconnectByClientLogic,
-                DisconnectReason.Timeout => DisconnectCause.ServerTimeout,
-                DisconnectReason.RemoteConnectionClose => DisconnectCause.DisconnectByServer,
-                DisconnectReason.ConnectionFailed or DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable or DisconnectReason.UnknownHost
-                    => DisconnectCause.ServerUnreachable,
-                DisconnectReason.ConnectionRejected => RejectCause(disconnectInfo),
-                _ => DisconnectCause.Exception,
-            };
-            client._incoming.Enqueue(new Incoming(IncomingKind.Disconnected, null, cause, null));
-        }
-
-        private static DisconnectCause RejectCause(DisconnectInfo info)
-        {
-            var data = info.AdditionalData;
-            var reason = data is not null && data.AvailableBytes > 0 ? (RejectReason)data.GetByte() : RejectReason.BadRequest;
-            return reason switch
-            {
-                RejectReason.ProtocolMismatch => DisconnectCause.InvalidVersion,
-                RejectReason.InvalidName => DisconnectCause.InvalidName,
-                RejectReason.ServerFull => DisconnectCause.MaxPlayersReached,
-                _ => DisconnectCause.DisconnectByServer,
-            };
-        }
-
-        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
-        {
-        }
-
-        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
-        {
-            // Runs on the transport's receive thread: answer the clock at once, hand the rest to the main thread.
-            var size = reader.UserDataSize;
-            if (size == 0 || size > Limits.MaxPacketBytes * 8)
-            {
-                return;
-            }
-
-            var span = reader.RawData.AsSpan(reader.UserDataOffset, size);
-            if ((MessageType)span[0] == MessageType.Pong && size == 17)
-            {
-                client.OnPong(BinaryPrimitives.ReadDoubleLittleEndian(span[1..9]), BinaryPrimitives.ReadDoubleLittleEndian(span[9..17]));
-                return;
-            }
-
-            client._incoming.Enqueue(new Incoming(IncomingKind.Packet, span.ToArray(), DisconnectCause.None, null));
-        }
-
-        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
-        {
-        }
-
-        public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
-        {
-        }
-
-        public void OnConnectionRequest(ConnectionRequest request) => request.Reject();
-
-        public void OnMessageDelivered(NetPeer peer, object userData)
-        {
-        }
-
-        public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet)
-        {
-        }
-
-        public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress)
-        {
-        }
     }
 }

@@ -4,19 +4,36 @@ using Skirmish.Protocol;
 namespace Skirmish.Platform.Network;
 
 /// <summary>
-/// The game's room network: one <see cref="RoomClient"/> that survives scene loads, and the settings and hook it
-/// connects with. Everything here forwards to <see cref="Client"/>.
+/// The game's room network: one <see cref="RoomClient"/> per engine that survives scene loads, and the settings and
+/// hook it connects with. Everything here forwards to <see cref="Client"/>. The client disconnects, and a service this
+/// engine started stops, when the engine shuts down.
 /// </summary>
 public static class RoomNetwork
 {
-    private static RoomClient? s_client;
-    private static IDisposable? s_embedded;
-    private static int s_embeddedPort;
+    private static RoomClient? s_client
+    {
+        get => S.client;
+        set => S.client = value;
+    }
 
-    static RoomNetwork() => ProcessState.Register(Reset);
+    private static IDisposable? s_embedded
+    {
+        get => S.embedded;
+        set => S.embedded = value;
+    }
+
+    private static int s_embeddedPort
+    {
+        get => S.embeddedPort;
+        set => S.embeddedPort = value;
+    }
 
     /// <summary>The settings the game's client connects with.</summary>
-    public static NetworkSettings Settings { get; set; } = new();
+    public static NetworkSettings Settings
+    {
+        get => S.Settings;
+        set => S.Settings = value;
+    }
 
     /// <summary>
     /// Starts the room service inside this process on 127.0.0.1 at the given port, or returns null when it cannot
@@ -60,14 +77,6 @@ public static class RoomNetwork
         s_embedded?.Dispose();
         s_embedded = null;
         s_embeddedPort = 0;
-    }
-
-    private static void Reset()
-    {
-        s_client?.Dispose();
-        s_client = null;
-        StopEmbeddedServer();
-        Settings = new NetworkSettings();
     }
 
     // ---- the game's client, in short ----
@@ -151,4 +160,28 @@ public static class RoomNetwork
     public static void AddCallbackTarget(INetworkCallbacks target) => Client.AddCallbackTarget(target);
 
     public static void RemoveCallbackTarget(INetworkCallbacks target) => Client.RemoveCallbackTarget(target);
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine : IDisposable
+    {
+        public RoomClient? client;
+
+        public IDisposable? embedded;
+
+        public int embeddedPort;
+
+        public NetworkSettings Settings = new();
+
+        public void Dispose()
+        {
+            client?.Dispose();
+            client = null;
+            embedded?.Dispose();
+            embedded = null;
+            embeddedPort = 0;
+        }
+    }
 }

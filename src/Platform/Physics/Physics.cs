@@ -15,21 +15,25 @@ public static class Physics
 
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    private static readonly uint[] s_layerIgnores = new uint[32];
-    private static readonly HashSet<(int, int)> s_ignoredPairs = new();
+    private static uint[] s_layerIgnores => S.layerIgnores;
+
+    private static HashSet<(int, int)> s_ignoredPairs => S.ignoredPairs;
 
     /// <summary>For each collider in an ignored pair, the other colliders it is paired with.</summary>
-    private static readonly Dictionary<int, HashSet<int>> s_pairPartners = new();
+    private static Dictionary<int, HashSet<int>> s_pairPartners => S.pairPartners;
 
-    static Physics()
+    public static Vector3 Gravity
     {
-        ProcessState.Register(Reset);
+        get => S.Gravity;
+        set => S.Gravity = value;
     }
 
-    public static Vector3 Gravity { get; set; } = DefaultGravity;
-
     /// <summary>What <see cref="QueryTriggers.Default"/> means: hit triggers or not. True by default.</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    public static bool QueriesHitTriggers
+    {
+        get => S.QueriesHitTriggers;
+        set => S.QueriesHitTriggers = value;
+    }
 
     // ---- collision rules ----
 
@@ -201,12 +205,20 @@ public static class Physics
     private static (int, int) Key(Collider a, Collider b)
         => a.InstanceId < b.InstanceId ? (a.InstanceId, b.InstanceId) : (b.InstanceId, a.InstanceId);
 
-    private static void Reset()
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
     {
-        Gravity = DefaultGravity;
-        QueriesHitTriggers = true;
-        Array.Clear(s_layerIgnores);
-        s_ignoredPairs.Clear();
-        s_pairPartners.Clear();
+        public uint[] layerIgnores = new uint[32];
+
+        public HashSet<(int, int)> ignoredPairs = new();
+
+        public Dictionary<int, HashSet<int>> pairPartners = new();
+
+        public Vector3 Gravity = DefaultGravity;
+
+        public bool QueriesHitTriggers = true;
     }
 }

@@ -60,9 +60,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal static PhysicsSystem For(Engine engine) => engine.GetOrAddSystem<PhysicsSystem>();
 
-    private static PhysicsSystem? s_current;
-
-    /// <summary>The running engine's physics, made on first use; null with no engine. Cached: queries are hot.</summary>
+    /// <summary>The current engine's physics, made on first use; null with no engine. Cached on the engine: queries are hot.</summary>
     internal static PhysicsSystem? Current
     {
         get
@@ -72,14 +70,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 return null;
             }
 
-            var cached = s_current;
-            if (cached is not null && ReferenceEquals(cached.Engine, engine))
-            {
-                return cached;
-            }
-
-            s_current = For(engine);
-            return s_current;
+            return engine.CachedPhysics ??= For(engine);
         }
     }
 

@@ -12,7 +12,8 @@ public sealed class ParticleSystem : Behaviour
 {
     public const int DefaultMaxParticles = 256;
 
-    private static int s_seedCounter;
+    // Each engine numbers its systems from the same start, so a peer's effects do not depend on the others.
+    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<int>> s_seedCounter = new(() => new());
     private Particle[] _particles = new Particle[DefaultMaxParticles];
     private int _count;
     private Random _random;
@@ -22,11 +23,9 @@ public sealed class ParticleSystem : Behaviour
     private bool _played;
     private int _maxParticles = DefaultMaxParticles;
 
-    static ParticleSystem() => ProcessState.Register(() => s_seedCounter = 0);
-
     public ParticleSystem()
     {
-        Seed = 12345 + Interlocked.Increment(ref s_seedCounter);
+        Seed = 12345 + ++s_seedCounter.Value.Value;
         _random = new Random(Seed);
     }
 

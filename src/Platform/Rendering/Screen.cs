@@ -6,8 +6,6 @@ namespace Skirmish.Platform.Rendering;
 /// </summary>
 public static class Screen
 {
-    static Screen() => ProcessState.Register(() => FullScreen = false);
-
     public static int Width
     {
         get => (int)Input.Input.ScreenSize.X;
@@ -21,11 +19,24 @@ public static class Screen
     }
 
     /// <summary>The host applies changes to the window (F11 toggles it).</summary>
-    public static bool FullScreen { get; set; }
+    public static bool FullScreen
+    {
+        get => S.FullScreen;
+        set => S.FullScreen = value;
+    }
 
     public static void SetResolution(int width, int height)
     {
         Width = width;
         Height = height;
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public bool FullScreen;
     }
 }

@@ -6,7 +6,6 @@ namespace Skirmish.Platform.Rendering;
 /// </summary>
 public sealed class Texture
 {
-    private static Texture? s_white;
     private readonly byte[] _pixels;
 
     public Texture(int width, int height, string name = "Texture")
@@ -40,7 +39,8 @@ public sealed class Texture
     public ReadOnlySpan<byte> Pixels => _pixels;
 
     /// <summary>A shared 1x1 white texture.</summary>
-    public static Texture White => s_white ??= new Texture(1, 1, "White");
+    /// <summary>One white pixel, shared by every engine in the process: nothing writes to it.</summary>
+    public static Texture White { get; } = new Texture(1, 1, "White");
 
     public Color GetPixel(int x, int y)
     {

@@ -51,7 +51,11 @@ internal sealed class PrefsFile : IDisposable
     public string Path { get; }
 
     /// <summary>Tests make the file fail on purpose: called before each write with the operation's name.</summary>
-    internal static Func<string, SqliteException?>? FaultInjector { get; set; }
+    internal static Func<string, SqliteException?>? FaultInjector
+    {
+        get => S.FaultInjector;
+        set => S.FaultInjector = value;
+    }
 
     public bool InTransaction => _transaction is not null;
 
@@ -270,5 +274,14 @@ internal sealed class PrefsFile : IDisposable
         }
 
         return skipped;
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public Func<string, SqliteException?>? FaultInjector;
     }
 }

@@ -27,20 +27,63 @@ public static class PrefsStore
 {
     public const string FileName = "prefs.db";
 
-    private static readonly object s_gate = new();
-    private static readonly Dictionary<string, PrefsEntry> s_cache = new(StringComparer.Ordinal);
-    private static PrefsFile? s_file;
-    private static bool s_opened;
-    private static string? s_path;
-    private static bool s_writeFailureLogged;
-    private static int s_generation;
+    private static object s_gate => S.gate;
 
-    private static int s_transactionDepth;
-    private static Dictionary<string, PrefsEntry>? s_snapshot;
-    private static string? s_transactionProblem;
-    private static bool s_transactionDamaged;
+    private static Dictionary<string, PrefsEntry> s_cache => S.cache;
 
-    static PrefsStore() => ProcessState.Register(Close);
+    private static PrefsFile? s_file
+    {
+        get => S.file;
+        set => S.file = value;
+    }
+
+    private static bool s_opened
+    {
+        get => S.opened;
+        set => S.opened = value;
+    }
+
+    private static string? s_path
+    {
+        get => S.path;
+        set => S.path = value;
+    }
+
+    private static bool s_writeFailureLogged
+    {
+        get => S.writeFailureLogged;
+        set => S.writeFailureLogged = value;
+    }
+
+    private static int s_generation
+    {
+        get => S.generation;
+        set => S.generation = value;
+    }
+
+    private static int s_transactionDepth
+    {
+        get => S.transactionDepth;
+        set => S.transactionDepth = value;
+    }
+
+    private static Dictionary<string, PrefsEntry>? s_snapshot
+    {
+        get => S.snapshot;
+        set => S.snapshot = value;
+    }
+
+    private static string? s_transactionProblem
+    {
+        get => S.transactionProblem;
+        set => S.transactionProblem = value;
+    }
+
+    private static bool s_transactionDamaged
+    {
+        get => S.transactionDamaged;
+        set => S.transactionDamaged = value;
+    }
 
     /// <summary>The file in use (opening the store if needed); null when values are only kept in memory.</summary>
     public static string? FilePath
@@ -405,7 +448,8 @@ public static class PrefsStore
             return;
         }
 
-        var outcome = PrefsFile.TryOpen(s_path, s_cache, out s_file, out var problem, out var skipped);
+        var outcome = PrefsFile.TryOpen(s_path, s_cache, out var file, out var problem, out var skipped);
+        s_file = file;
         if (outcome == PrefsOpenOutcome.Damaged)
         {
             var aside = SetAside(s_path);
@@ -416,7 +460,8 @@ public static class PrefsStore
             }
 
             Log.Warning($"PrefsStore: '{s_path}' could not be read ({problem}); it was moved to '{aside}' and the game goes on with default settings.");
-            outcome = PrefsFile.TryOpen(s_path, s_cache, out s_file, out problem, out skipped);
+            outcome = PrefsFile.TryOpen(s_path, s_cache, out file, out problem, out skipped);
+            s_file = file;
         }
 
         if (outcome != PrefsOpenOutcome.Opened)
@@ -609,5 +654,37 @@ public static class PrefsStore
         }
 
         return builder.ToString();
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    // Each engine has its own store (its own data folder); it closes when the engine shuts down.
+    private sealed class PerEngine : IDisposable
+    {
+        public object gate = new();
+
+        public Dictionary<string, PrefsEntry> cache = new(StringComparer.Ordinal);
+
+        public PrefsFile? file;
+
+        public bool opened;
+
+        public string? path;
+
+        public bool writeFailureLogged;
+
+        public int generation;
+
+        public int transactionDepth;
+
+        public Dictionary<string, PrefsEntry>? snapshot;
+
+        public string? transactionProblem;
+
+        public bool transactionDamaged;
+
+        public void Dispose() => Close();
     }
 }

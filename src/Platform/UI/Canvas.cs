@@ -71,7 +71,11 @@ public sealed class Canvas : Behaviour
     /// <summary>Creation order, the tie-break between canvases of the same sort order.</summary>
     internal long Sequence { get; private set; }
 
-    private static long s_sequence;
+    private static long s_sequence
+    {
+        get => S.sequence;
+        set => S.sequence = value;
+    }
 
     public UiRect Rect => GetComponent<UiRect>() ?? GameObject.AddComponent<UiRect>();
 
@@ -96,4 +100,13 @@ public sealed class Canvas : Behaviour
     protected internal override void OnEnabled() => Engine.Current?.GetOrAddSystem<UiSystem>().AddCanvas(this);
 
     protected internal override void OnDisabled() => UiSystem.Current?.RemoveCanvas(this);
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public long sequence;
+    }
 }

@@ -9,19 +9,35 @@ namespace Skirmish.Platform.UI;
 /// </summary>
 public static class ImmediateGui
 {
-    private static readonly List<GuiCommand> s_commands = new();
-    private static bool s_inPass;
-    private static bool s_warnedOutside;
+    private static List<GuiCommand> s_commands => S.commands;
 
-    static ImmediateGui() => ProcessState.Register(Reset);
+    private static bool s_inPass
+    {
+        get => S.inPass;
+        set => S.inPass = value;
+    }
+
+    private static bool s_warnedOutside
+    {
+        get => S.warnedOutside;
+        set => S.warnedOutside = value;
+    }
 
     public static IReadOnlyList<GuiCommand> Commands => s_commands;
 
     /// <summary>Multiplies every colour drawn, like a global tint; reset to white each pass.</summary>
-    public static Color Color { get; set; } = Color.White;
+    public static Color Color
+    {
+        get => S.Color;
+        set => S.Color = value;
+    }
 
     /// <summary>Higher draws first (further back); reset to 0 each pass.</summary>
-    public static int Depth { get; set; }
+    public static int Depth
+    {
+        get => S.Depth;
+        set => S.Depth = value;
+    }
 
     public static float ScreenWidth => Skirmish.Platform.Input.Input.ScreenSize.X;
 
@@ -97,12 +113,20 @@ public static class ImmediateGui
         s_commands.Add(command);
     }
 
-    private static void Reset()
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
     {
-        s_commands.Clear();
-        s_inPass = false;
-        s_warnedOutside = false;
-        Color = Color.White;
-        Depth = 0;
+        public List<GuiCommand> commands = new();
+
+        public bool inPass;
+
+        public bool warnedOutside;
+
+        public Color Color = Color.White;
+
+        public int Depth;
     }
 }

@@ -5,9 +5,11 @@ namespace Skirmish.Platform.UI;
 /// <summary>Text measuring for layout. Headless it estimates from character counts, so results are stable in tests.</summary>
 public static class TextMetrics
 {
-    static TextMetrics() => ProcessState.Register(() => Measurer = null);
-
-    public static ITextMeasurer? Measurer { get; set; }
+    public static ITextMeasurer? Measurer
+    {
+        get => S.Measurer;
+        set => S.Measurer = value;
+    }
 
     public static Vector2 Measure(string text, float fontSize, bool bold = false)
     {
@@ -18,5 +20,14 @@ public static class TextMetrics
         }
 
         return new Vector2(text.Length * fontSize * (bold ? 0.6f : 0.55f), fontSize * 1.2f);
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public ITextMeasurer? Measurer;
     }
 }

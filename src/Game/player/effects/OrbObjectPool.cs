@@ -10,9 +10,11 @@ namespace Skirmish.Game.Player;
 /// </summary>
 public sealed class OrbObjectPool : Behaviour
 {
-    private static OrbObjectPool? s_instance;
-
-    static OrbObjectPool() => ProcessState.Register(() => s_instance = null);
+    private static OrbObjectPool? s_instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
 
     public static OrbObjectPool? instance => s_instance != null ? s_instance : null;
 
@@ -126,5 +128,14 @@ public sealed class OrbObjectPool : Behaviour
         obj.Transform.SetParent(Transform, true);
         obj.SetActive(false);
         return obj;
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public OrbObjectPool? instance;
     }
 }

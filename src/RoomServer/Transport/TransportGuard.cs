@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using LiteNetLib.Layers;
 
-namespace Skirmish.RoomServer;
+namespace Skirmish.RoomServer.Transport;
 
 /// <summary>
 /// Looks at every datagram before the transport parses it and drops the shapes its parser trips over. A channeled

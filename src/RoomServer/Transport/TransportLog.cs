@@ -1,6 +1,6 @@
 using LiteNetLib;
 
-namespace Skirmish.RoomServer;
+namespace Skirmish.RoomServer.Transport;
 
 /// <summary>
 /// The transport writes its notes to one process-wide logger, by default the console. This one hands them to the

@@ -1,0 +1,8 @@
+namespace Skirmish.Platform.Network;
+
+internal enum IncomingKind
+{
+    Packet,
+    Disconnected,
+    Local,
+}

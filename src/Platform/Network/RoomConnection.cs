@@ -1,0 +1,106 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using Skirmish.Protocol;
+using Skirmish.Protocol.Transport;
+
+namespace Skirmish.Platform.Network;
+
+/// <summary>
+/// A room client's connection: one transport at a time, and everything it receives queued, in order, for the main
+/// thread. Clock answers are taken at once, wherever they arrive, so their timing is true.
+/// </summary>
+internal sealed class RoomConnection : IClientTransportHandler
+{
+    private readonly ConcurrentQueue<Incoming> _incoming = new();
+    private IClientTransport? _transport;
+
+    public RoomConnection(NetworkClock clock) => Clock = clock;
+
+    public NetworkClock Clock { get; }
+
+    public bool IsOpen => _transport is not null;
+
+    public int Waiting => _incoming.Count;
+
+    /// <summary>Starts connecting over a new transport from <paramref name="factory"/>; false, with a reason, when that cannot start.</summary>
+    public bool Open(IClientTransportFactory factory, double timeoutSeconds, string host, int port, ReadOnlySpan<byte> hello, out string error)
+    {
+        Close();
+        var transport = factory.Create(this, timeoutSeconds);
+        if (!transport.Connect(host, port, hello, out error))
+        {
+            transport.Dispose();
+            return false;
+        }
+
+        _transport = transport;
+        Clock.Restart();
+        return true;
+    }
+
+    public void Send(PacketWriter w, Delivery delivery) => _transport?.Send(w.Span, delivery);
+
+    public void Poll() => _transport?.Poll();
+
+    public void Flush() => _transport?.Flush();
+
+    public void Disconnect() => _transport?.Disconnect();
+
+    /// <summary>Drops the transport at once; anything it still had queued is discarded.</summary>
+    public void Close()
+    {
+        _transport?.Dispose();
+        _transport = null;
+    }
+
+    public bool TryTake(out Incoming item) => _incoming.TryDequeue(out item);
+
+    void IClientTransportHandler.OnConnected()
+    {
+        // The service greets every accepted client with a message of its own; that is what counts as connected.
+    }
+
+    void IClientTransportHandler.OnDisconnected(TransportDisconnectReason reason, ArraySegment<byte> data)
+    {
+        var cause = reason switch
+        {
+            TransportDisconnectReason.ClosedHere => DisconnectCause.DisconnectByClientLogic,
+            TransportDisconnectReason.Timeout => DisconnectCause.ServerTimeout,
+            TransportDisconnectReason.ClosedByRemote => DisconnectCause.DisconnectByServer,
+            TransportDisconnectReason.Unreachable => DisconnectCause.ServerUnreachable,
+            TransportDisconnectReason.Rejected => RejectCause(data),
+            _ => DisconnectCause.Exception,
+        };
+        _incoming.Enqueue(new Incoming(IncomingKind.Disconnected, null, cause, null));
+    }
+
+    private static DisconnectCause RejectCause(ArraySegment<byte> data)
+    {
+        var reason = data.Count > 0 ? (RejectReason)data[0] : RejectReason.BadRequest;
+        return reason switch
+        {
+            RejectReason.ProtocolMismatch => DisconnectCause.InvalidVersion,
+            RejectReason.InvalidName => DisconnectCause.InvalidName,
+            RejectReason.ServerFull => DisconnectCause.MaxPlayersReached,
+            _ => DisconnectCause.DisconnectByServer,
+        };
+    }
+
+    void IClientTransportHandler.OnReceive(ArraySegment<byte> data, Delivery delivery)
+    {
+        var size = data.Count;
+        if (size == 0 || size > Limits.MaxPacketBytes * 8)
+        {
+            return;
+        }
+
+        var span = data.AsSpan();
+        if ((MessageType)span[0] == MessageType.Pong && size == 17)
+        {
+            Clock.Answer(BinaryPrimitives.ReadDoubleLittleEndian(span[1..9]), BinaryPrimitives.ReadDoubleLittleEndian(span[9..17]));
+            return;
+        }
+
+        _incoming.Enqueue(new Incoming(IncomingKind.Packet, span.ToArray(), DisconnectCause.None, null));
+    }
+}

@@ -1,0 +1,58 @@
+using Skirmish.Platform;
+using Skirmish.Platform.Input;
+using Skirmish.Platform.Network;
+using Skirmish.Protocol.Transport;
+
+namespace Skirmish.MatchHost;
+
+/// <summary>One player of a match: an engine, its room client, its data folder and nick name, and its scripted input.</summary>
+public sealed class MatchPeer
+{
+    private readonly PeerTransports? _transports;
+
+    internal MatchPeer(MatchHost match, string nickName, string dataDirectory, HeadlessHost host, RoomClient client, PeerTransports? transports)
+    {
+        _transports = transports;
+        Match = match;
+        NickName = nickName;
+        DataDirectory = dataDirectory;
+        Host = host;
+        Client = client;
+    }
+
+    public MatchHost Match { get; }
+
+    public string NickName { get; }
+
+    /// <summary>This peer's own folder: its store lives here.</summary>
+    public string DataDirectory { get; }
+
+    public HeadlessHost Host { get; }
+
+    public Engine Engine => Host.Engine;
+
+    public RoomClient Client { get; }
+
+    /// <summary>What this peer's player presses, frame by frame.</summary>
+    public ScriptedInput Input { get; } = new();
+
+    /// <summary>Connects to the match's room service.</summary>
+    public bool Connect() => Client.Connect("127.0.0.1", Match.Port);
+
+    /// <summary>
+    /// This peer's link goes dead without a word, as when its network drops: both it and the service time out.
+    /// Only on the in-memory network; false over UDP or before connecting.
+    /// </summary>
+    public bool SeverLink()
+    {
+        if (_transports?.Latest is not InMemoryClientTransport link)
+        {
+            return false;
+        }
+
+        link.Sever();
+        return true;
+    }
+
+    public override string ToString() => $"peer {NickName}";
+}
