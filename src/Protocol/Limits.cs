@@ -4,7 +4,16 @@ namespace Skirmish.Protocol;
 public static class Limits
 {
     /// <summary>Bumped whenever the wire format changes; client and server must agree.</summary>
-    public const int ProtocolVersion = 1;
+    public const int ProtocolVersion = 2;
+
+    /// <summary>
+    /// A client in a room that has sent nothing for this long says it is still there; a master client the service
+    /// has not heard from for <see cref="MasterSilenceSeconds"/> is taken for gone and replaced. Eight heartbeats
+    /// fit in that silence, so a link that loses one datagram in ten does not lose them all.
+    /// </summary>
+    public const double HeartbeatSeconds = 0.2;
+
+    public const double MasterSilenceSeconds = 1.6;
 
     /// <summary>Four bytes that open a connection request ("SKRM").</summary>
     public const uint Magic = 0x4D524B53;

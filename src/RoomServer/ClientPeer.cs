@@ -17,6 +17,7 @@ internal sealed class ClientPeer
         Passwords = new PasswordGuard(options.FreePasswordTriesPerConnection, options.PasswordLockoutSeconds);
         Address = net.Address;
         AcceptedAt = now;
+        LastHeard = now;
     }
 
     public ITransportConnection Net { get; }
@@ -28,6 +29,9 @@ internal sealed class ClientPeer
     public bool Pending { get; set; } = true;
 
     public double AcceptedAt { get; }
+
+    /// <summary>When the service last got anything from this client.</summary>
+    public double LastHeard { get; set; }
 
     public PasswordGuard Passwords { get; }
 
@@ -53,4 +57,10 @@ internal sealed class ClientPeer
 
     /// <summary>What this client may make the service send to others.</summary>
     public TokenBucket Outbound;
+
+    /// <summary>What waits for this client's next send tick.</summary>
+    public OutboundQueue Queue { get; } = new();
+
+    /// <summary>Listed among the clients with something waiting.</summary>
+    public bool HasQueued { get; set; }
 }

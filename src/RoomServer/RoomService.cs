@@ -37,6 +37,9 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
     private readonly AddressGuard _addresses;
     private readonly ServiceLog _log;
     private readonly List<ClientPeer> _sweep = new();
+    private readonly List<ClientPeer> _queued = new();
+    private readonly List<(int ViewId, int Start, int End)> _streamViews = new();
+    private double _nextSend;
     private IServerTransport? _transport;
     private Thread? _thread;
     private volatile bool _running;
@@ -243,10 +246,21 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
     private void Tick()
     {
         var now = ServerTime;
+        if (now >= _nextSend)
+        {
+            _nextSend = now + (_options.SendIntervalMs / 1000.0);
+            if (_queued.Count > 0)
+            {
+                FlushQueues();
+                _transport!.Flush();
+            }
+        }
+
         if (now >= _nextSweep)
         {
-            _nextSweep = now + 0.25;
+            _nextSweep = now + 0.1;
             Sweep(now);
+            ReplaceSilentMasters(now);
         }
 
         if (now < _nextLobbyRefresh)
@@ -484,6 +498,43 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
         _sweep.Clear();
     }
 
+    /// <summary>A room whose master client has fallen silent gets the next member in line it has heard from lately.</summary>
+    private void ReplaceSilentMasters(double now)
+    {
+        var silence = _options.MasterSilenceSeconds;
+        foreach (var app in _apps.Values)
+        {
+            foreach (var room in app.RoomOrder)
+            {
+                if (room.Players.Count < 2 || room.FindActor(room.MasterActor) is not { } master || now - master.LastHeard <= silence)
+                {
+                    continue;
+                }
+
+                ClientPeer? next = null;
+                foreach (var p in room.Players)
+                {
+                    if (p != master && now - p.LastHeard <= silence && (next is null || p.Actor < next.Actor))
+                    {
+                        next = p;
+                    }
+                }
+
+                if (next is null)
+                {
+                    continue;
+                }
+
+                Log($"The master client of '{room.Name}' has been silent for {now - master.LastHeard:F1} s; actor {next.Actor} takes over.");
+                room.MasterActor = next.Actor;
+                _w.Reset();
+                _w.Write(MessageType.MasterChanged);
+                _w.WriteInt(room.MasterActor);
+                SendToRoom(room, _w, null);
+            }
+        }
+    }
+
     private static void Reject(IConnectionRequest request, RejectReason reason)
     {
         request.Reject([(byte)reason]);
@@ -521,6 +572,7 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
         }
 
         client.Removed = true;
+        client.Queue.Clear();
         if (_peers.TryGetValue(client.Net, out var current) && current == client)
         {
             _peers.Remove(client.Net);
@@ -592,6 +644,7 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
         Established(client);
         var size = data.Count;
         var now = ServerTime;
+        client.LastHeard = now;
         if (!client.Messages.TryTake(1, now) || !client.Bytes.TryTake(size, now))
         {
             Interlocked.Increment(ref Statistics.RateLimited);
@@ -637,14 +690,18 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
                     return false;
                 }
 
+                // At once, not on the send tick: the client measures the round trip with it.
                 _w.Reset();
                 _w.Write(MessageType.Pong);
                 _w.WriteDouble(clientTime);
                 _w.WriteDouble(ServerTime);
-                SendReliable(c);
+                Interlocked.Increment(ref Statistics.PacketsOut);
+                c.Net.Send(_w.Span, Delivery.ReliableOrdered);
                 return true;
             }
 
+            case MessageType.Heartbeat:
+                return End(r);
             case MessageType.JoinLobby:
                 if (!End(r))
                 {
@@ -809,16 +866,45 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
 
     private void SendReliable(ClientPeer c) => SendReliable(c, _w);
 
-    private void SendReliable(ClientPeer c, PacketWriter w)
+    private void SendReliable(ClientPeer c, PacketWriter w) => SendReliable(c, w.Span);
+
+    private void SendReliable(ClientPeer c, ReadOnlySpan<byte> message)
     {
         Interlocked.Increment(ref Statistics.PacketsOut);
-        c.Net.Send(w.Span, Delivery.ReliableOrdered);
+        if (_options.SendIntervalMs <= 0)
+        {
+            c.Net.Send(message, Delivery.ReliableOrdered);
+            return;
+        }
+
+        c.Queue.AddReliable(c.Net, message);
+        Queued(c);
     }
 
-    private void SendRaw(ClientPeer c, byte[] packet)
+    private void SendRaw(ClientPeer c, byte[] packet) => SendReliable(c, packet);
+
+    private void Queued(ClientPeer c)
     {
-        Interlocked.Increment(ref Statistics.PacketsOut);
-        c.Net.Send(packet, Delivery.ReliableOrdered);
+        if (!c.HasQueued)
+        {
+            c.HasQueued = true;
+            _queued.Add(c);
+        }
+    }
+
+    /// <summary>The send tick: everything held for each client goes out now.</summary>
+    private void FlushQueues()
+    {
+        foreach (var c in _queued)
+        {
+            c.HasQueued = false;
+            if (!c.Removed)
+            {
+                c.Queue.Flush(c.Net);
+            }
+        }
+
+        _queued.Clear();
     }
 
     private void SendToRoom(ServerRoom room, PacketWriter w, ClientPeer? except)
@@ -1654,6 +1740,7 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
         }
 
         var isMaster = room.MasterActor == c.Actor;
+        _streamViews.Clear();
         for (var i = 0; i < count; i++)
         {
             var viewId = r.ReadInt();
@@ -1670,7 +1757,8 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
                 return true;
             }
 
-            var end = r.Position + length;
+            var start = r.Position;
+            var end = start + length;
             while (r.Position < end && !r.Failed)
             {
                 ValueCodec.Skip(r);
@@ -1680,6 +1768,8 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
             {
                 return false;
             }
+
+            _streamViews.Add((viewId, start, end));
         }
 
         if (!End(r))
@@ -1687,17 +1777,54 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
             return false;
         }
 
+        var now = ServerTime;
+        var recipients = room.Players.Count - 1;
+        if (_options.SendIntervalMs <= 0)
+        {
+            _w.Reset();
+            _w.Write(MessageType.StreamReceived);
+            _w.WriteInt(c.Actor);
+            _w.WriteDouble(now);
+            _w.WriteBytes(r.Slice(bodyStart, r.Position));
+            if (!Charge(c, _w.Length, recipients))
+            {
+                return true;
+            }
+
+            foreach (var p in room.Players)
+            {
+                if (p != c)
+                {
+                    Interlocked.Increment(ref Statistics.PacketsOut);
+                    p.Net.Send(_w.Span, Delivery.Sequenced);
+                }
+            }
+
+            return true;
+        }
+
+        // The compact form: view ids relative to the sender's own range, lengths in a byte or two.
         _w.Reset();
-        _w.Write(MessageType.StreamReceived);
-        _w.WriteInt(c.Actor);
-        _w.WriteDouble(ServerTime);
-        _w.WriteBytes(r.Slice(bodyStart, r.Position));
+        _w.WriteByte((byte)_streamViews.Count);
+        foreach (var (viewId, start, end) in _streamViews)
+        {
+            _w.WriteVarInt(viewId - (c.Actor * Limits.ViewIdRange));
+            _w.WriteVarUInt((uint)(end - start));
+            _w.WriteBytes(r.Slice(start, end));
+        }
+
+        if (!Charge(c, _w.Length + 2, recipients))
+        {
+            return true;
+        }
+
         foreach (var p in room.Players)
         {
             if (p != c)
             {
                 Interlocked.Increment(ref Statistics.PacketsOut);
-                p.Net.Send(_w.Span, Delivery.Sequenced);
+                p.Queue.AddStreams(p.Net, c.Actor, now, _w.Span);
+                Queued(p);
             }
         }
 

@@ -1,3 +1,5 @@
+using Skirmish.Protocol;
+
 namespace Skirmish.RoomServer;
 
 /// <summary>Limits and rates of one room service.</summary>
@@ -62,7 +64,20 @@ public sealed class ServerOptions
     /// <summary>How often lobby members get a fresh room list (when it changed) and the counts.</summary>
     public TimeSpan LobbyRefreshInterval { get; set; } = TimeSpan.FromSeconds(0.5);
 
+    /// <summary>
+    /// Milliseconds between send ticks: what the service has for a client waits for the next tick and goes out in
+    /// as few datagrams as fit. 0 sends every message at once, in a datagram of its own.
+    /// </summary>
+    public int SendIntervalMs { get; set; } = 50;
+
     public int DisconnectTimeoutMs { get; set; } = 5000;
+
+    /// <summary>
+    /// A master client the service has heard nothing from for this long (a process that died says no goodbye) is
+    /// replaced by the member next in line that it has heard from; the silent one stays in the room until the
+    /// transport's timeout takes it.
+    /// </summary>
+    public double MasterSilenceSeconds { get; set; } = Limits.MasterSilenceSeconds;
 
     /// <summary>Milliseconds between the transport's send passes.</summary>
     public int TransportUpdateMs { get; set; } = 1;

@@ -85,6 +85,24 @@ internal sealed class RawPeer : IClientTransportHandler, IDisposable
     {
         // Over UDP this runs on the transport's receive thread.
         var bytes = data.AsSpan().ToArray();
+        if (bytes.Length > 0 && (MessageType)bytes[0] == MessageType.Batch)
+        {
+            // Messages sent together on one send tick are recorded one by one, as they were sent.
+            var r = new PacketReader(bytes, 1, bytes.Length - 1);
+            while (!r.Failed && !r.AtEnd)
+            {
+                var length = (int)r.ReadVarUInt();
+                var start = r.Position;
+                r.Skip(length);
+                if (!r.Failed)
+                {
+                    OnReceive(new ArraySegment<byte>(bytes, start, length), delivery);
+                }
+            }
+
+            return;
+        }
+
         lock (_gate)
         {
             Received.Add(bytes);

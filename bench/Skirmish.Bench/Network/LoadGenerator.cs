@@ -56,6 +56,7 @@ internal static class LoadGenerator
 
         s_measureGaps = true;
 
+        var down0 = Downstream(clients);
         var sent0 = clients.Sum(c => c.Sent);
         var received0 = clients.Sum(c => c.Received);
         var cpu0 = ProcessCpu.Seconds(server.Process);
@@ -84,6 +85,7 @@ internal static class LoadGenerator
         var serverAtEnd = server.LastLine;
         var connectedAtEnd = clients.Count(c => c.Connected);
         var failedAtEnd = clients.Count(c => c.Failed);
+        var down1 = Downstream(clients);
         var sent = clients.Sum(c => c.Sent) - sent0;
         var received = clients.Sum(c => c.Received) - received0;
         running = false;
@@ -121,6 +123,10 @@ internal static class LoadGenerator
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    of which calls: p50 {callsAll.Percentile(0.50):F2}  p99 {callsAll.Percentile(0.99):F2}  p99.9 {callsAll.Percentile(0.999):F2}  max {callsAll.MaxMs:F2}  (n={callsAll.Count})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  load generator CPU: {100 * (self1 - self0) / wall:F0}% of one core on {o.Threads} driver threads; mean driver pass {Interlocked.Read(ref s_passMicros) / 1000.0 / Math.Max(1, Interlocked.Read(ref s_passes)):F2} ms; {gcs} collections pausing it {pause:F0} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  driver loop period ms (wait for data plus work): p50 {gapsAll.Percentile(0.50):F2}  p99 {gapsAll.Percentile(0.99):F2}  p99.9 {gapsAll.Percentile(0.999):F2}  max {gapsAll.MaxMs:F2}"));
+        var perClient = (double)o.Clients * wall;
+        var datagrams = (down1.Datagrams - down0.Datagrams) / perClient;
+        var payload = (down1.Bytes - down0.Bytes) / perClient;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  downstream per client on the wire: {payload + (datagrams * UdpIpHeaderBytes):F0} B/s ({datagrams:F1} datagrams/s, {payload:F0} B/s of UDP payload)"));
         Console.WriteLine("  server threads (CPU seconds since start): " + busiest);
         Console.WriteLine($"  datagrams dropped by full receive buffers in the window: server socket {drops1.Server - drops0.Server}, client sockets {drops1.Others - drops0.Others}");
         Console.WriteLine($"  clients connected at the end of the window: {connectedAtEnd} of {o.Clients} ({failedAtEnd} failed)");
@@ -192,6 +198,22 @@ internal static class LoadGenerator
         {
             c.Stop();
         }
+    }
+
+    /// <summary>What each datagram costs on the wire beyond its payload: IPv4 and UDP headers.</summary>
+    private const int UdpIpHeaderBytes = 28;
+
+    private static (long Bytes, long Datagrams) Downstream(SimClient[] clients)
+    {
+        long bytes = 0, datagrams = 0;
+        foreach (var c in clients)
+        {
+            var (b, d) = c.Downstream;
+            bytes += b;
+            datagrams += d;
+        }
+
+        return (bytes, datagrams);
     }
 
     private static long s_passMicros;

@@ -7,7 +7,7 @@ namespace Skirmish.Bench.Network;
 /// The network tools of the bench:
 /// <c>net-load [--clients N] [--seconds S] [--threads T] [--server room|echo|fanout] [--rate HZ] [--no-calls]</c>,
 /// <c>net-fuzz [--packets N] [--seed S]</c>, <c>net-peers</c> (what a peer of a match costs, see <see cref="PeerCostCommand"/>), and the servers they start as child processes
-/// (<c>net-room-server [--update-ms N] [--flush] [--poll] [--packet-pool N] [--shards N] [--native-sockets] [--no-limits]</c>, given to net-load
+/// (<c>net-room-server [--update-ms N] [--send-interval-ms N] [--flush] [--poll] [--packet-pool N] [--shards N] [--native-sockets] [--no-limits]</c>, given to net-load
 /// after <c>--server-args</c>; <c>net-raw-server --mode echo|fanout</c>).
 /// </summary>
 internal static class NetBenchCommands
@@ -55,6 +55,7 @@ internal static class NetBenchCommands
             ? new ServerOptions { MessagesPerSecond = 1e7, MessageBurst = 1e7, BytesPerSecond = 1e10, ByteBurst = 1e10 }
             : new ServerOptions();
         options.TransportUpdateMs = updateMs;
+        options.SendIntervalMs = Int(args, "--send-interval-ms", options.SendIntervalMs);
         options.FlushAfterBatch = flush;
         options.NativeSockets = args.Contains("--native-sockets");
         options.HandleOnReceive = !args.Contains("--poll");

@@ -382,6 +382,11 @@ public sealed class RoomClient : IDisposable
             SendReliable(_w);
         }
 
+        if (InRoom && !_offline)
+        {
+            Connection.KeepAlive();
+        }
+
         if (IsMessageQueueRunning)
         {
             _views.FlushRegistered();
@@ -1141,6 +1146,8 @@ public sealed class RoomClient : IDisposable
                 return _views.HandleRemoteCall(r);
             case MessageType.StreamReceived:
                 return _views.HandleStream(r);
+            case MessageType.StreamBatch:
+                return _views.HandleStreamBatch(r);
             case MessageType.EventReceived:
             {
                 var senderActor = r.ReadInt();
