@@ -17,7 +17,7 @@ public sealed class ServerOptions
     public int MaxPendingPerAddress { get; set; } = 16;
 
     /// <summary>How long an accepted connection has to acknowledge our welcome.</summary>
-    public int HandshakeTimeoutMs { get; set; } = 3000;
+    public int HandshakeTimeoutMs { get; set; } = 5000;
 
     /// <summary>Connection requests a second from one address, and the burst above it.</summary>
     public double ConnectRequestsPerSecondPerAddress { get; set; } = 100;

@@ -85,19 +85,13 @@ internal sealed class RawPeer : IClientTransportHandler, IDisposable
     {
         // Over UDP this runs on the transport's receive thread.
         var bytes = data.AsSpan().ToArray();
-        if (bytes.Length > 0 && (MessageType)bytes[0] == MessageType.Batch)
+        if (MessageBatch.IsBatch(bytes))
         {
             // Messages sent together on one send tick are recorded one by one, as they were sent.
-            var r = new PacketReader(bytes, 1, bytes.Length - 1);
-            while (!r.Failed && !r.AtEnd)
+            var at = 1;
+            while (MessageBatch.TryNext(bytes, ref at, out var start, out var length))
             {
-                var length = (int)r.ReadVarUInt();
-                var start = r.Position;
-                r.Skip(length);
-                if (!r.Failed)
-                {
-                    OnReceive(new ArraySegment<byte>(bytes, start, length), delivery);
-                }
+                OnReceive(new ArraySegment<byte>(bytes, start, length), delivery);
             }
 
             return;

@@ -10,8 +10,43 @@ namespace Skirmish.Bench.Network;
 /// </summary>
 internal static class LoadGenerator
 {
-    public static int Run(Options o)
+    public static int Run(Options o) => Measure(o).Completed ? 0 : 1;
+
+    /// <summary>
+    /// Several runs in a row, each against a fresh server, and with <paramref name="withEcho"/> the raw echo server
+    /// right after each (the floor the relay is measured against); a summary at the end. Fails when any run does.
+    /// </summary>
+    public static int Series(Options o, int runs, bool withEcho, Func<int> freePort)
     {
+        var results = new List<(Result Room, Result? Echo)>();
+        for (var i = 1; i <= runs; i++)
+        {
+            Console.WriteLine($"--- run {i} of {runs} ---");
+            var room = Measure(o with { Port = freePort(), Server = "room" });
+            var echo = withEcho ? Measure(o with { Port = freePort(), Server = "echo", ServerArgs = Array.Empty<string>() }) : null;
+            results.Add((room, echo));
+        }
+
+        Console.WriteLine($"=== {runs} runs, {o.Clients} clients ===");
+        foreach (var (room, echo) in results)
+        {
+            var line = string.Create(CultureInfo.InvariantCulture, $"  room: {(room.Completed ? "completed" : "FAILED")}, p50 {room.P50:F2} ms, p99 {room.P99:F2} ms, delivered {room.Delivered:F2}%, {room.Connected}/{o.Clients} connected");
+            if (echo is not null)
+            {
+                line += string.Create(CultureInfo.InvariantCulture, $" | echo: {(echo.Completed ? "completed" : "FAILED")}, p50 {echo.P50:F2} ms, p99 {echo.P99:F2} ms");
+            }
+
+            Console.WriteLine(line);
+        }
+
+        return results.All(r => r.Room.Completed && (r.Echo is null || r.Echo.Completed)) ? 0 : 1;
+    }
+
+    private static Result Measure(Options o)
+    {
+        Interlocked.Exchange(ref s_passMicros, 0);
+        Interlocked.Exchange(ref s_passes, 0);
+        s_measureGaps = false;
         var raw = o.Server != "room";
         using var server = raw
             ? ServerProcess.Start("net-raw-server", o.Port, "--mode", o.Server)
@@ -45,7 +80,12 @@ internal static class LoadGenerator
         {
             Console.WriteLine($"Only {clients.Count(c => c.Ready)} of {o.Clients} clients got into their rooms.");
             running = false;
-            return 1;
+            foreach (var t in threads)
+            {
+                t.Join(5000);
+            }
+
+            return new Result(false, 0, 0, 0, clients.Count(c => c.Ready));
         }
 
         Thread.Sleep(2000);
@@ -135,8 +175,10 @@ internal static class LoadGenerator
             Console.WriteLine("  server (last report in the window): " + last);
         }
 
-        return 0;
+        return new Result(failedAtEnd == 0 && connectedAtEnd == o.Clients, all.Percentile(0.50), all.Percentile(0.99), 100.0 * received / Math.Max(1, expected), connectedAtEnd);
     }
+
+    internal sealed record Result(bool Completed, double P50, double P99, double Delivered, int Connected);
 
     private static void Drive(SimClient[] slice, SimClient[] all, Stopwatch clock, Func<bool> running, int port, LatencyHistogram gaps)
     {

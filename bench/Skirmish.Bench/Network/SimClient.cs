@@ -260,25 +260,21 @@ internal sealed class SimClient : INetEventListener
         switch (type)
         {
             case MessageType.Welcome:
+                // Answer at once, as the game's client does with its first clock ping: a connection that stays
+                // silent after the welcome is taken for a replayed request.
                 Welcomed = true;
+                _w.Reset();
+                _w.Write(MessageType.Ping);
+                _w.WriteDouble(0);
+                peer.Send(_w.Buffer, 0, _w.Length, 0, DeliveryMethod.ReliableOrdered);
                 break;
             case MessageType.Batch:
             {
                 // Messages sent together on one send tick, each as a length and the message.
-                var at = offset + 1;
-                var end = offset + count;
-                while (at < end)
+                var at = 1;
+                while (MessageBatch.TryNext(data.AsSpan(offset, count), ref at, out var start, out var length))
                 {
-                    _r.Reset(data, at, end - at);
-                    var length = (int)_r.ReadVarUInt();
-                    var start = _r.Position;
-                    if (_r.Failed || length <= 0 || length > end - start)
-                    {
-                        return;
-                    }
-
-                    at = start + length;
-                    Handle(peer, data, start, length);
+                    Handle(peer, data, offset + start, length);
                 }
 
                 break;

@@ -116,7 +116,7 @@ internal sealed class RoomConnection : IClientTransportHandler
         }
 
         var span = data.AsSpan();
-        if ((MessageType)span[0] != MessageType.Batch)
+        if (!MessageBatch.IsBatch(span))
         {
             Take(span);
             return;
@@ -124,28 +124,9 @@ internal sealed class RoomConnection : IClientTransportHandler
 
         // Messages the service sent together on one send tick queue up one by one, as they were sent.
         var at = 1;
-        while (at < span.Length)
+        while (MessageBatch.TryNext(span, ref at, out var start, out var length))
         {
-            var length = 0;
-            var shift = 0;
-            while (at < span.Length && shift < 35)
-            {
-                var b = span[at++];
-                length |= (b & 0x7F) << shift;
-                shift += 7;
-                if (b < 0x80)
-                {
-                    break;
-                }
-            }
-
-            if (length <= 0 || length > span.Length - at || (MessageType)span[at] == MessageType.Batch)
-            {
-                return;
-            }
-
-            Take(span.Slice(at, length));
-            at += length;
+            Take(span.Slice(start, length));
         }
     }
 
