@@ -25,6 +25,9 @@ public sealed class MatchHostOptions
     /// <summary>Where the peers' data folders go (one per nick name); a fresh temporary folder when null.</summary>
     public string? DataRoot { get; set; }
 
+    /// <summary>Runs on every new peer with its engine current: register templates, load a scene, seed its store.</summary>
+    public Action<MatchPeer>? PeerSetup { get; set; }
+
     /// <summary>Let hook exceptions fail the run (tests) rather than be logged (benchmarks, soak runs).</summary>
     public bool RethrowExceptions { get; set; } = true;
 }

@@ -39,7 +39,7 @@ internal sealed class Level10Session : IDisposable
         }
         else
         {
-            Time.TimeScale = 1f;
+            Time.Requests.Reset();
         }
 
         // In among the soldiers, so they see him, close in and fire.

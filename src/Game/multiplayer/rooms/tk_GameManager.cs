@@ -11,15 +11,37 @@ namespace Skirmish.Game.Multiplayer.Rooms;
 /// </summary>
 public sealed class tk_GameManager : tk_KitComponent
 {
-    private static tk_GameManager? s_instance;
+    private static tk_GameManager? s_instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
 
     /// <summary>View id of the local player's soldier; -1 without one.</summary>
-    public static int m_view = -1;
-    public static bool isAlive;
-    public static int SuicideCount;
+    public static int m_view
+    {
+        get => S.m_view;
+        set => S.m_view = value;
+    }
+
+    public static bool isAlive
+    {
+        get => S.isAlive;
+        set => S.isAlive = value;
+    }
+
+    public static int SuicideCount
+    {
+        get => S.SuicideCount;
+        set => S.SuicideCount = value;
+    }
 
     /// <summary>The local player has spawned once in this scene.</summary>
-    public static bool Joined;
+    public static bool Joined
+    {
+        get => S.Joined;
+        set => S.Joined = value;
+    }
 
     public float StartPlayTime;
     public int Headshots;
@@ -328,5 +350,22 @@ public sealed class tk_GameManager : tk_KitComponent
 
         index = (index + 1) % list.Count;
         return list[index];
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public tk_GameManager? instance;
+
+        public int m_view = -1;
+
+        public bool isAlive;
+
+        public int SuicideCount;
+
+        public bool Joined;
     }
 }

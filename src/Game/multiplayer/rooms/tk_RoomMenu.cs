@@ -11,7 +11,12 @@ namespace Skirmish.Game.Multiplayer.Rooms;
 /// </summary>
 public sealed class tk_RoomMenu : tk_KitComponent
 {
-    private static tk_RoomMenu? s_instance;
+    private static tk_RoomMenu? s_instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
+
     private tk_RoundTime? _clock;
 
     public bool isPlaying;
@@ -29,7 +34,11 @@ public sealed class tk_RoomMenu : tk_KitComponent
     /// <summary>Team picks and changes this scene; the first pick counts one.</summary>
     public int ChangeTeamTimes;
 
-    public static PlayerClass PlayerClass;
+    public static PlayerClass PlayerClass
+    {
+        get => S.PlayerClass;
+        set => S.PlayerClass = value;
+    }
 
     public static tk_RoomMenu? Instance
     {
@@ -251,5 +260,16 @@ public sealed class tk_RoomMenu : tk_KitComponent
         }
 
         return n;
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public tk_RoomMenu? instance;
+
+        public PlayerClass PlayerClass;
     }
 }

@@ -15,7 +15,11 @@ public sealed class tk_RoundTime : tk_KitComponent
     /// <summary>The room property carrying the network time the round started at.</summary>
     public const string StartTimeKey = "RoomTime";
 
-    private static tk_RoundTime? s_instance;
+    private static tk_RoundTime? s_instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
 
     public RoundStyle m_RoundStyle = RoundStyle.Rounds;
     public int RoundDuration;
@@ -296,4 +300,13 @@ public sealed class tk_RoundTime : tk_KitComponent
 
     private double? ReferenceAfterEnd(NetRoom room)
         => room.CustomProperties.GetValueOrDefault(StartTimeKey) is float reference && reference > _endedReference ? reference : null;
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public tk_RoundTime? instance;
+    }
 }

@@ -54,6 +54,8 @@ public static class MapScene
         NavSurface.Bake();
         if (withMatch)
         {
+            // A match is shared with the other players: nobody may pause it or slow it down.
+            Time.Requests.Refusing = true;
             Match();
         }
 
