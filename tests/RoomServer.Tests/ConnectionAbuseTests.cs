@@ -5,6 +5,7 @@ using Skirmish.Protocol;
 namespace Skirmish.RoomServer.Tests;
 
 /// <summary>Connection requests that are repeated, replayed, made up or flooded, and what they may cost the service.</summary>
+[Collection(RealUdp.Name)]
 public sealed class ConnectionAbuseTests
 {
     [Fact]

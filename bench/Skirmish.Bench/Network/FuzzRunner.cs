@@ -48,7 +48,9 @@ internal static class FuzzRunner
 
         var rng = new Random(seed);
         var seeds = FuzzPackets.Seeds(1, attackers[0].Actor);
-        var warmUp = Math.Min(100_000, packets / 10);
+        // Warm-up: the transport's pools, the collector's budgets and the compiled code settle over the first few
+        // hundred thousand packets (a run of a million takes seconds); what the server holds after that must not grow.
+        var warmUp = packets * 3 / 10;
         long memoryAtWarmUp = 0, memoryPeak = 0;
         for (var i = 0; i < packets; i++)
         {
@@ -128,7 +130,7 @@ internal static class FuzzRunner
         Console.WriteLine($"fuzz: {packets:N0} packets in {watch.Elapsed.TotalSeconds:F1} s (seed {seed})");
         Console.WriteLine($"  server alive: {alive}; room intact: {intact}; honest call answered: {answered}; newcomer joined: {newcomer}");
         Console.WriteLine($"  honest peers ran {ta.Calls + tb.Calls:N0} fuzzed calls that happened to be valid");
-        Console.WriteLine($"  server memory (working set): {memoryAtWarmUp / 1e6:F1} MB after warm-up ({warmUp:N0} packets), {memoryAtEnd / 1e6:F1} MB at the end ({100 * growth:+0.0;-0.0}%), peak {memoryPeak / 1e6:F1} MB; within 20%: {memoryHeld}");
+        Console.WriteLine($"  server memory (working set): {memoryAtWarmUp / 1e6:F1} MB after the warm-up ({warmUp:N0} packets), {memoryAtEnd / 1e6:F1} MB at the end ({100 * growth:+0.0;-0.0}%), peak {memoryPeak / 1e6:F1} MB; within 20%: {memoryHeld}");
         Thread.Sleep(1100);
         Console.WriteLine($"  server: {server.LastLine}");
         a.Dispose();
