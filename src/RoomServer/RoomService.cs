@@ -1090,6 +1090,12 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
             }
         }
 
+        if (!FitsTable(new PropertyTable(), options.Properties))
+        {
+            Fail(c, MessageType.CreateRoom, ErrorCode.InvalidArguments, "The room's properties would be too large.");
+            return;
+        }
+
         var room = new ServerRoom(app, name, options);
         app.Rooms[name] = room;
         app.RoomOrder.Add(room);
