@@ -11,9 +11,9 @@ public static class Limits
     /// has not heard from for <see cref="MasterSilenceSeconds"/> is taken for gone and replaced. Eight heartbeats
     /// fit in that silence, so a link that loses one datagram in ten does not lose them all.
     /// </summary>
-    public const double HeartbeatSeconds = 0.15;
+    public const double HeartbeatSeconds = 0.125;
 
-    public const double MasterSilenceSeconds = 1.2;
+    public const double MasterSilenceSeconds = 1.0;
 
     /// <summary>Four bytes that open a connection request ("SKRM").</summary>
     public const uint Magic = 0x4D524B53;

@@ -531,6 +531,12 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
                 _w.Write(MessageType.MasterChanged);
                 _w.WriteInt(room.MasterActor);
                 SendToRoom(room, _w, null);
+
+                // The room has waited long enough: this goes out now, not on the next send tick.
+                foreach (var p in room.Players)
+                {
+                    p.Queue.Flush(p.Net);
+                }
             }
         }
     }
