@@ -59,6 +59,12 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Bodies that have a Jitter counterpart, for tests and benches.</summary>
     public int BodyCount => _staticBodies.Count + _animatedBodies.Count + _rigidbodies.Count + _controllers.Count;
 
+    /// <summary>Bodies the solver still moves each step (awake ones), for tests and benches.</summary>
+    public int ActiveBodyCount => World.RigidBodies.ActiveCount;
+
+    /// <summary>Shapes the broad phase still updates each step, for tests and benches.</summary>
+    public int ActiveShapeCount => World.DynamicTree.Proxies.ActiveCount;
+
     internal static PhysicsSystem For(Engine engine) => engine.GetOrAddSystem<PhysicsSystem>();
 
     /// <summary>The current engine's physics, made on first use; null with no engine. Cached on the engine: queries are hot.</summary>
