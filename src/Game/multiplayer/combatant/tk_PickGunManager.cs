@@ -154,7 +154,8 @@ public sealed class tk_PickGunManager : tk_NetHelper
     {
         if (NetView is { } view)
         {
-            view.RPC("PickUp", RpcTarget.All, pickUp.GameObject.Name, pickUp.GunID, new[] { pickUp.Info.Clips, pickUp.Info.Bullets });
+            // In the order the service sees, here too: of two players taking one gun, only the first gets it.
+            view.RPC("PickUp", RpcTarget.AllViaServer, pickUp.GameObject.Name, pickUp.GunID, new[] { pickUp.Info.Clips, pickUp.Info.Bullets });
         }
     }
 

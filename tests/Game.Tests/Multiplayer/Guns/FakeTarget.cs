@@ -26,7 +26,18 @@ public sealed class FakeTarget : Behaviour, IGunTarget
 
     public void TakeHit(GunHit hit) => Hits.Add(hit);
 
+    /// <summary>Take the actor number from the object's network view (soldiers spawned over the network).</summary>
+    public bool ActorFromView;
+
     protected internal override void OnEnabled() => GunTargets.Add(this);
+
+    protected internal override void OnStarted()
+    {
+        if (ActorFromView && GetComponent<Skirmish.Platform.Network.NetView>() is { } view)
+        {
+            Actor = view.OwnerActorNumber;
+        }
+    }
 
     protected internal override void OnDisabled() => GunTargets.Remove(this);
 }
