@@ -228,6 +228,9 @@ public sealed partial class tk_Gun : tk_GunBase
         {
             Info = info.Copy();
         }
+
+        // A fresh gun may fire at once, however soon after the engine started.
+        nextFireTime = Now - (2f * Info.FireRate) - 1f;
     }
 
     protected override void OnEnabled()

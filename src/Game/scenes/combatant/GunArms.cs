@@ -15,6 +15,8 @@ namespace Skirmish.Game.Scenes.Combatant;
 /// </summary>
 public static class GunArms
 {
+    private static readonly Vector3 ViewOffset = new(0.02f, -0.03f, 0.14f);
+
     /// <summary>The arms under <paramref name="camera"/>: a pivot with the recoil, the gun manager and every gun.</summary>
     public static tk_GunManager Build(Camera camera, bool withClips = true)
     {
@@ -56,12 +58,13 @@ public static class GunArms
         var go = new GameObject(info.Name);
         go.SetActive(false);
         go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = kit.Hold;
+        // A little further out than the career rig: this view has no camera of its own for the gun.
+        go.Transform.LocalPosition = kit.Hold + ViewOffset;
         var model = GunModels.Build(kit.Model, go.Transform);
         var gun = go.AddComponent<tk_Gun>();
         gun.GunID = gunId;
         gun.PlayerCamera = camera;
-        gun.AimPosition = kit.AimHold;
+        gun.AimPosition = kit.AimHold + ViewOffset;
         gun.AimFog = kit.AimFov;
         gun.bulletsPerClip = kit.BulletsPerClip;
         gun.numberOfClips = kit.Clips;

@@ -43,8 +43,8 @@ public sealed class GunTableTests
             Assert.Equal(shots * bulletsPerShot, gun.ShotsFired);
         }
 
-        // One round per shot leaves the magazine, however many pellets it holds.
-        Assert.Equal(1000 - shots, gun.bulletsLeft);
+        // One round per shot leaves the magazine, however many pellets it holds; the knife spends nothing.
+        Assert.Equal(1000 - (type == GunType.Knife ? 0 : shots), gun.bulletsLeft);
     }
 
     [Theory]
