@@ -91,6 +91,12 @@ public sealed class GunRangeDemo : Behaviour
             scope.OnScopeDisable.Add(gun.GetComponentInChildren<GunModel>(true)!.GameObject);
         }
 
+        if (mode == Mode.Blast)
+        {
+            // A short lob, so the blast goes off in front of the bench.
+            gun.bulletSpeed = 6f;
+        }
+
         gun.GameObject.SetActive(true);
         var demo = new GameObject("GunRangeDemo").AddComponent<GunRangeDemo>();
         demo.mode = mode;
