@@ -1381,7 +1381,9 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
             if (p != c)
             {
                 Interlocked.Increment(ref Statistics.PacketsOut);
-                p.Net.Send(_w.Span, Delivery.Sequenced);
+                // Unsequenced on the way out: one link carries every sender's ticks, and a sequence across all of
+                // them would drop one sender's tick whenever another's overtook it. Clients keep each sender's order.
+                p.Net.Send(_w.Span, Delivery.Unreliable);
             }
         }
 

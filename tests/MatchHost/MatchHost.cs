@@ -67,8 +67,6 @@ public sealed class MatchHost : IDisposable
         var folder = Path.Combine(_dataRoot, nickName);
         Directory.CreateDirectory(folder);
 
-        // Until engines live side by side, the peers share one engine (and so one data folder for the store).
-        _sharedHost ??= new HeadlessHost(Options.RethrowExceptions, folder) { FrameTime = Options.FrameTime };
         var transports = Network is null ? null : new PeerTransports(Network);
         var settings = new NetworkSettings
         {
@@ -76,9 +74,29 @@ public sealed class MatchHost : IDisposable
             Transport = transports,
             Clock = () => Clock.Now,
         };
-        var client = new RoomClient(settings) { NickName = nickName, UserId = nickName };
-        client.AttachTo(_sharedHost.Engine);
-        var peer = new MatchPeer(this, nickName, folder, _sharedHost, client, transports);
+        HeadlessHost host;
+        RoomClient client;
+        if (Options.EnginePerPeer)
+        {
+            host = new HeadlessHost(Options.RethrowExceptions, folder) { FrameTime = Options.FrameTime };
+            using (host.Engine.MakeCurrent())
+            {
+                RoomNetwork.Settings = settings;
+                client = RoomNetwork.Client;
+                client.NickName = nickName;
+                client.UserId = nickName;
+            }
+        }
+        else
+        {
+            // The peers share one engine (and so one data folder for the store).
+            _sharedHost ??= new HeadlessHost(Options.RethrowExceptions, folder) { FrameTime = Options.FrameTime };
+            host = _sharedHost;
+            client = new RoomClient(settings) { NickName = nickName, UserId = nickName };
+        }
+
+        client.AttachTo(host.Engine);
+        var peer = new MatchPeer(this, nickName, folder, host, client, transports);
         _peers.Add(peer);
         return peer;
     }
@@ -122,6 +140,18 @@ public sealed class MatchHost : IDisposable
                 Platform.Input.Input.Source = _peers.Count > 0 ? _peers[0].Input : null;
                 host.Step(1);
             }
+            else
+            {
+                foreach (var peer in _peers)
+                {
+                    using (peer.Engine.MakeCurrent())
+                    {
+                        Platform.Input.Input.Source = peer.Input;
+                    }
+
+                    peer.Host.Step(1);
+                }
+            }
 
             if (Options.Transport == MatchTransport.UdpLoopback)
             {
@@ -164,6 +194,14 @@ public sealed class MatchHost : IDisposable
         foreach (var peer in _peers)
         {
             peer.Client.Dispose();
+        }
+
+        if (_sharedHost is null)
+        {
+            foreach (var peer in _peers)
+            {
+                peer.Host.Dispose();
+            }
         }
 
         _peers.Clear();

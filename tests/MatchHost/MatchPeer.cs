@@ -54,5 +54,28 @@ public sealed class MatchPeer
         return true;
     }
 
+    /// <summary>Payload bytes this peer has received over the in-memory network; 0 over UDP.</summary>
+    public long BytesReceived => _transports?.Latest is InMemoryClientTransport link ? link.BytesReceived : 0;
+
+    /// <summary>Runs <paramref name="action"/> with this peer's engine current (its class-level state, its game client).</summary>
+    public T Run<T>(Func<T> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        using (Engine.MakeCurrent())
+        {
+            return action();
+        }
+    }
+
+    /// <inheritdoc cref="Run{T}(Func{T})"/>
+    public void Run(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        using (Engine.MakeCurrent())
+        {
+            action();
+        }
+    }
+
     public override string ToString() => $"peer {NickName}";
 }

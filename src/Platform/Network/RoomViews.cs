@@ -24,6 +24,8 @@ internal sealed class RoomViews
     private int _nextViewSerial;
     private double _nextStream;
 
+    private readonly Dictionary<int, double> _lastStreamTime = new();
+
     public RoomViews(RoomClient client) => _client = client;
 
     public IReadOnlyCollection<NetView> All => _views.Values;
@@ -48,6 +50,7 @@ internal sealed class RoomViews
     /// <summary>Forgets the room's calls; objects created over the network go too when <paramref name="destroyObjects"/>.</summary>
     public void Clear(bool destroyObjects)
     {
+        _lastStreamTime.Clear();
         if (destroyObjects)
         {
             foreach (var view in _views.Values.ToArray())
@@ -168,7 +171,7 @@ internal sealed class RoomViews
             return null;
         }
 
-        var go = Create(templateName, position, rotation, viewId, me.ActorNumber, data);
+        var go = Create(templateName, position, rotation, viewId, me.ActorNumber, data, _client.Time);
         if (go is not null)
         {
             _client.SendReliable(_w);
@@ -192,7 +195,7 @@ internal sealed class RoomViews
         return (actor * Limits.ViewIdRange) + 1;
     }
 
-    private GameObject? Create(string template, Vector3 position, Quaternion rotation, int viewId, int owner, object?[] data)
+    private GameObject? Create(string template, Vector3 position, Quaternion rotation, int viewId, int owner, object?[] data, double time)
         => Templates.Instantiate(template, position, rotation, null, go =>
         {
             var view = go.GetComponent<NetView>();
@@ -205,6 +208,7 @@ internal sealed class RoomViews
             view.OwnerActorNumber = owner;
             view.TemplateName = template;
             view.InstantiationData = data;
+            view.CreationServerTime = time;
             view.ViewId = viewId;
         });
 
@@ -472,6 +476,13 @@ internal sealed class RoomViews
 
     private void ReadStreams(PacketReader r, int senderActor, double time)
     {
+        // Each sender's ticks in order, the newest winning: an older one is dropped.
+        if (_lastStreamTime.TryGetValue(senderActor, out var last) && time < last)
+        {
+            return;
+        }
+
+        _lastStreamTime[senderActor] = time;
         var count = r.ReadByte();
         var sender = _client.CurrentRoom?.GetPlayer(senderActor);
         for (var i = 0; i < count && !r.Failed; i++)
@@ -582,7 +593,7 @@ internal sealed class RoomViews
     public bool HandleInstantiated(PacketReader r)
     {
         var senderActor = r.ReadInt();
-        r.ReadDouble();
+        var time = r.ReadDouble();
         var viewId = r.ReadInt();
         var template = r.ReadName();
         var position = r.ReadVector3();
@@ -604,7 +615,7 @@ internal sealed class RoomViews
             return true;
         }
 
-        Create(template, position, rotation, viewId, senderActor, data);
+        Create(template, position, rotation, viewId, senderActor, data, time);
         return true;
     }
 

@@ -18,8 +18,12 @@ public sealed class tk_FlagInfo : tk_KitComponent, ITriggerEnter
     /// <summary>Distance to the own flag at home within which a carried flag is captured.</summary>
     public const float CaptureDistance = 5f;
 
-    private static tk_FlagInfo? s_red;
-    private static tk_FlagInfo? s_blue;
+    // One pair per engine, so each peer of a match has its own.
+    private static readonly EngineLocal<tk_FlagInfo?[]> s_flags = new(() => new tk_FlagInfo?[2]);
+
+    private static tk_FlagInfo? s_red { get => s_flags.Value[0]; set => s_flags.Value[0] = value; }
+
+    private static tk_FlagInfo? s_blue { get => s_flags.Value[1]; set => s_flags.Value[1] = value; }
 
     public Team Team = Team.Delta;
     public float ReturnTime = 20f;

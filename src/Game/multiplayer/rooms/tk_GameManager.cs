@@ -11,15 +11,26 @@ namespace Skirmish.Game.Multiplayer.Rooms;
 /// </summary>
 public sealed class tk_GameManager : tk_KitComponent
 {
-    private static tk_GameManager? s_instance;
+    // One per engine, so each peer of a match has its own.
+    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<tk_GameManager?>> s_instanceBox = new(() => new());
+
+    private static tk_GameManager? s_instance
+    {
+        get => s_instanceBox.Value.Value;
+        set => s_instanceBox.Value.Value = value;
+    }
+
+    private static readonly EngineLocal<LocalState> s_local = new(() => new());
 
     /// <summary>View id of the local player's soldier; -1 without one.</summary>
-    public static int m_view = -1;
-    public static bool isAlive;
-    public static int SuicideCount;
+    public static int m_view { get => s_local.Value.View; set => s_local.Value.View = value; }
+
+    public static bool isAlive { get => s_local.Value.Alive; set => s_local.Value.Alive = value; }
+
+    public static int SuicideCount { get => s_local.Value.Suicides; set => s_local.Value.Suicides = value; }
 
     /// <summary>The local player has spawned once in this scene.</summary>
-    public static bool Joined;
+    public static bool Joined { get => s_local.Value.Joined; set => s_local.Value.Joined = value; }
 
     public float StartPlayTime;
     public int Headshots;
@@ -328,5 +339,13 @@ public sealed class tk_GameManager : tk_KitComponent
 
         index = (index + 1) % list.Count;
         return list[index];
+    }
+
+    private sealed class LocalState
+    {
+        public int View = -1;
+        public bool Alive;
+        public int Suicides;
+        public bool Joined;
     }
 }

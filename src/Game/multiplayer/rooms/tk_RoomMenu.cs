@@ -11,7 +11,14 @@ namespace Skirmish.Game.Multiplayer.Rooms;
 /// </summary>
 public sealed class tk_RoomMenu : tk_KitComponent
 {
-    private static tk_RoomMenu? s_instance;
+    // One per engine, so each peer of a match has its own.
+    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<tk_RoomMenu?>> s_instanceBox = new(() => new());
+
+    private static tk_RoomMenu? s_instance
+    {
+        get => s_instanceBox.Value.Value;
+        set => s_instanceBox.Value.Value = value;
+    }
     private tk_RoundTime? _clock;
 
     public bool isPlaying;

@@ -8,7 +8,14 @@ namespace Skirmish.Game.Multiplayer.Rooms;
 /// <summary>Reads the room's options into the match, resets the scores, watches the kill limit and names the winner.</summary>
 public sealed class tk_RoomSettings : tk_KitComponent
 {
-    private static tk_RoomSettings? s_instance;
+    // One per engine, so each peer of a match has its own.
+    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<tk_RoomSettings?>> s_instanceBox = new(() => new());
+
+    private static tk_RoomSettings? s_instance
+    {
+        get => s_instanceBox.Value.Value;
+        set => s_instanceBox.Value.Value = value;
+    }
 
     public int Team_1_Score;
     public int Team_2_Score;

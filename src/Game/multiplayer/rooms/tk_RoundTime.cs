@@ -15,7 +15,14 @@ public sealed class tk_RoundTime : tk_KitComponent
     /// <summary>The room property carrying the network time the round started at.</summary>
     public const string StartTimeKey = "RoomTime";
 
-    private static tk_RoundTime? s_instance;
+    // One per engine, so each peer of a match has its own.
+    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<tk_RoundTime?>> s_instanceBox = new(() => new());
+
+    private static tk_RoundTime? s_instance
+    {
+        get => s_instanceBox.Value.Value;
+        set => s_instanceBox.Value.Value = value;
+    }
 
     public RoundStyle m_RoundStyle = RoundStyle.Rounds;
     public int RoundDuration;
