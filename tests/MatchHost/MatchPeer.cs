@@ -57,6 +57,9 @@ public sealed class MatchPeer
     /// <summary>Payload bytes this peer has received over the in-memory network; 0 over UDP.</summary>
     public long BytesReceived => _transports?.Latest is InMemoryClientTransport link ? link.BytesReceived : 0;
 
+    /// <summary>Data datagrams this peer has received over the in-memory network; 0 over UDP.</summary>
+    public long DatagramsReceived => _transports?.Latest is InMemoryClientTransport link ? link.DatagramsReceived : 0;
+
     /// <summary>Runs <paramref name="action"/> with this peer's engine current (its class-level state, its game client).</summary>
     public T Run<T>(Func<T> action)
     {
