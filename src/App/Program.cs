@@ -111,7 +111,9 @@ internal static class Program
         scene = options.Scene ?? GameScenes.FirstScene;
         if (!SceneManager.IsRegistered(scene))
         {
-            Console.Error.WriteLine($"There is no scene named '{scene}'. Scenes: {string.Join(", ", SceneManager.SceneNames)}.");
+            Console.Error.WriteLine($"There is no scene named '{scene}'.");
+            Console.Error.WriteLine($"Scenes to play: {string.Join(", ", GameScenes.PlayerScenes.Where(SceneManager.IsRegistered))}.");
+            Console.Error.WriteLine($"Demo and test scenes: {string.Join(", ", GameScenes.DemoScenes)}.");
             return false;
         }
 

@@ -15,6 +15,8 @@ namespace Skirmish.Platform.Desktop;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    private const int FpsBoxWidth = 230;
+
     private readonly DesktopHostOptions _options;
     private readonly List<IDrawLayer> _layers = new();
     private IDrawLayer[] _drawOrder = [];
@@ -33,6 +35,8 @@ public sealed class DesktopHost : IDisposable
         using (Engine.MakeCurrent())
         {
             Application.HasWindow = true;
+            // Keyboard, mouse and gamepad: the game keeps its on-screen controls for touch mode.
+            Application.IsMobile = false;
             Screen.SetResolution(_options.Width, _options.Height);
             Engine.AddSystem(new Skirmish.Platform.Input.InputSystem());
             Audio = Engine.AddSystem(new AudioSystem());
@@ -236,9 +240,12 @@ public sealed class DesktopHost : IDisposable
         FrameProfiler.Mark("layers");
         if (_showFps)
         {
-            Raylib.DrawRectangle(6, 6, 230, 44, new Raylib_cs.Color(0, 0, 0, 140));
-            Raylib.DrawFPS(12, 10);
-            Raylib.DrawText($"{_renderer.DrawCalls} draws, {_renderer.Instances} meshes{(_renderer.ShadowsDrawn ? ", shadows" : string.Empty)}", 12, 32, 14, Raylib_cs.Color.White);
+            // Top centre, under the game's top bar: the corners hold the HUD's pause button, clock and coins.
+            var x = (width - FpsBoxWidth) / 2;
+            var y = Math.Max(100, (int)(height * 0.15f));
+            Raylib.DrawRectangle(x, y, FpsBoxWidth, 44, new Raylib_cs.Color(0, 0, 0, 140));
+            Raylib.DrawFPS(x + 6, y + 4);
+            Raylib.DrawText($"{_renderer.DrawCalls} draws, {_renderer.Instances} meshes{(_renderer.ShadowsDrawn ? ", shadows" : string.Empty)}", x + 6, y + 26, 14, Raylib_cs.Color.White);
         }
 
         if (screenshotPath is not null)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Scenes;
-using Skirmish.Game.Scenes.Sandbox;
+using Skirmish.Game.Scenes.Demos.Sandbox;
 using Skirmish.Platform;
 using Skirmish.Platform.Rendering;
 
@@ -18,6 +18,8 @@ public sealed class WindowScreenshotTests
         Assert.True(code == 0, $"The game exited with {code}:\n{output}");
         Assert.True(File.Exists(file), $"No screenshot was written:\n{output}");
         Assert.Contains("Ran 120 frames of 'Sandbox'", output, StringComparison.Ordinal);
+        // A machine without a sound card plays silently, without the audio layer's complaints.
+        Assert.DoesNotContain("ALSA lib", output, StringComparison.Ordinal);
 
         var png = PngImage.Read(file);
         Assert.Equal(1280, png.Width);
@@ -63,6 +65,25 @@ public sealed class WindowScreenshotTests
         Assert.Equal(2, code);
         Assert.Contains("Unknown option '--bogus'", output, StringComparison.Ordinal);
         Assert.Contains("--screenshot FILE", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnUnknownSceneListsTheScenesToPlayAndTheDemosApart()
+    {
+        var dir = Directory.CreateTempSubdirectory("skirmish-scenes-").FullName;
+        var (code, output) = AppProcess.Run(["--headless", "--scene", "NoSuchPlace", "--data-dir", dir], underXvfb: false);
+        Assert.Equal(2, code);
+        Assert.Contains("There is no scene named 'NoSuchPlace'.", output, StringComparison.Ordinal);
+        var lines = output.Split('\n', StringSplitOptions.TrimEntries);
+        string[] List(string prefix) => Assert.Single(lines, l => l.StartsWith(prefix, StringComparison.Ordinal))[prefix.Length..].TrimEnd('.').Split(", ");
+        var play = List("Scenes to play: ");
+        var demos = List("Demo and test scenes: ");
+        Assert.Equal(["Splash", "MainSlection", "GamePlay", "CharacterSelection", "MultiplayerGunSelction", "MainMenu"], play[..6]);
+        // Then the match maps, which a room loads; a map's overview without a match is a demo.
+        Assert.All(play[6..], map => Assert.Contains(map + "Overview", demos));
+        Assert.Contains("Sandbox", demos);
+        Assert.Contains("GamePlayDemo", demos);
+        Assert.Empty(play.Intersect(demos));
     }
 
     [Fact]

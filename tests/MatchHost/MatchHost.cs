@@ -9,14 +9,14 @@ namespace Skirmish.MatchHost;
 /// <summary>
 /// A whole match in one process for tests and benchmarks: one room service and N peers, stepped together frame by
 /// frame on simulated time. The peers and the service meet on an in-memory network on that clock by default, or on
-/// real UDP over loopback; either way network time follows the simulated clock.
+/// real UDP over loopback; either way network time follows the simulated clock. Each peer is an engine of its own
+/// (its own time, input, store, scene and room client); stepping a peer makes its engine current.
 /// </summary>
 public sealed class MatchHost : IDisposable
 {
     private readonly List<MatchPeer> _peers = new();
     private readonly string _dataRoot;
     private readonly bool _ownsDataRoot;
-    private HeadlessHost? _sharedHost;
 
     public MatchHost(MatchHostOptions? options = null)
     {
@@ -55,7 +55,11 @@ public sealed class MatchHost : IDisposable
 
     public long Frame { get; private set; }
 
-    /// <summary>A new peer with its own data folder, not connected yet.</summary>
+    /// <summary>
+    /// A new peer: an engine with its own data folder and its room client (the engine's <see cref="RoomNetwork"/>
+    /// client, on this match's network and clock), not connected yet. <see cref="MatchHostOptions.PeerSetup"/> runs
+    /// on it first.
+    /// </summary>
     public MatchPeer AddPeer(string nickName)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(nickName);
@@ -67,6 +71,7 @@ public sealed class MatchHost : IDisposable
         var folder = Path.Combine(_dataRoot, nickName);
         Directory.CreateDirectory(folder);
 
+        var host = new HeadlessHost(Options.RethrowExceptions, folder) { FrameTime = Options.FrameTime };
         var transports = Network is null ? null : new PeerTransports(Network);
         var settings = new NetworkSettings
         {
@@ -74,29 +79,19 @@ public sealed class MatchHost : IDisposable
             Transport = transports,
             Clock = () => Clock.Now,
         };
-        HeadlessHost host;
-        RoomClient client;
-        if (Options.EnginePerPeer)
+        MatchPeer peer;
+        using (host.Engine.MakeCurrent())
         {
-            host = new HeadlessHost(Options.RethrowExceptions, folder) { FrameTime = Options.FrameTime };
-            using (host.Engine.MakeCurrent())
-            {
-                RoomNetwork.Settings = settings;
-                client = RoomNetwork.Client;
-                client.NickName = nickName;
-                client.UserId = nickName;
-            }
-        }
-        else
-        {
-            // The peers share one engine (and so one data folder for the store).
-            _sharedHost ??= new HeadlessHost(Options.RethrowExceptions, folder) { FrameTime = Options.FrameTime };
-            host = _sharedHost;
-            client = new RoomClient(settings) { NickName = nickName, UserId = nickName };
+            RoomNetwork.Settings = settings;
+            var client = RoomNetwork.Client;
+            client.NickName = nickName;
+            client.UserId = nickName;
+            client.AttachTo(host.Engine);
+            peer = new MatchPeer(this, nickName, folder, host, client, transports);
+            Platform.Input.Input.Source = peer.Input;
+            Options.PeerSetup?.Invoke(peer);
         }
 
-        client.AttachTo(host.Engine);
-        var peer = new MatchPeer(this, nickName, folder, host, client, transports);
         _peers.Add(peer);
         return peer;
     }
@@ -135,22 +130,9 @@ public sealed class MatchHost : IDisposable
             Clock.Advance(Options.FrameTime);
             Frame++;
             Service.Service();
-            if (_sharedHost is { } host)
+            foreach (var peer in _peers)
             {
-                Platform.Input.Input.Source = _peers.Count > 0 ? _peers[0].Input : null;
-                host.Step(1);
-            }
-            else
-            {
-                foreach (var peer in _peers)
-                {
-                    using (peer.Engine.MakeCurrent())
-                    {
-                        Platform.Input.Input.Source = peer.Input;
-                    }
-
-                    peer.Host.Step(1);
-                }
+                peer.Host.Step(1);
             }
 
             if (Options.Transport == MatchTransport.UdpLoopback)
@@ -191,22 +173,14 @@ public sealed class MatchHost : IDisposable
 
     public void Dispose()
     {
+        // Shutting an engine down disconnects its client and closes its store.
         foreach (var peer in _peers)
         {
-            peer.Client.Dispose();
-        }
-
-        if (_sharedHost is null)
-        {
-            foreach (var peer in _peers)
-            {
-                peer.Host.Dispose();
-            }
+            peer.Host.Dispose();
         }
 
         _peers.Clear();
         Service.Dispose();
-        _sharedHost?.Dispose();
         if (_ownsDataRoot)
         {
             try

@@ -25,11 +25,8 @@ public sealed class MatchHostOptions
     /// <summary>Where the peers' data folders go (one per nick name); a fresh temporary folder when null.</summary>
     public string? DataRoot { get; set; }
 
-    /// <summary>
-    /// Each peer gets an engine of its own, whose game client (<c>RoomNetwork.Client</c>) is the peer's: whole
-    /// scenes can then run on every peer as they run in the game. Off, the peers share one engine.
-    /// </summary>
-    public bool EnginePerPeer { get; set; }
+    /// <summary>Runs on every new peer with its engine current: register templates, load a scene, seed its store.</summary>
+    public Action<MatchPeer>? PeerSetup { get; set; }
 
     /// <summary>Let hook exceptions fail the run (tests) rather than be logged (benchmarks, soak runs).</summary>
     public bool RethrowExceptions { get; set; } = true;

@@ -33,8 +33,19 @@ public sealed class MatchPeer
 
     public RoomClient Client { get; }
 
-    /// <summary>What this peer's player presses, frame by frame.</summary>
+    /// <summary>What this peer's player presses, frame by frame: its engine's input source.</summary>
     public ScriptedInput Input { get; } = new();
+
+    /// <summary>Makes this peer's engine current until the scope ends: for building its objects or reading its state between frames.</summary>
+    public EngineScope MakeCurrent() => Engine.MakeCurrent();
+
+    /// <summary>Runs <paramref name="action"/> with this peer's engine current.</summary>
+    public T Run<T>(Func<T> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        using var scope = Engine.MakeCurrent();
+        return action();
+    }
 
     /// <summary>Connects to the match's room service.</summary>
     public bool Connect() => Client.Connect("127.0.0.1", Match.Port);
@@ -59,16 +70,6 @@ public sealed class MatchPeer
 
     /// <summary>Data datagrams this peer has received over the in-memory network; 0 over UDP.</summary>
     public long DatagramsReceived => _transports?.Latest is InMemoryClientTransport link ? link.DatagramsReceived : 0;
-
-    /// <summary>Runs <paramref name="action"/> with this peer's engine current (its class-level state, its game client).</summary>
-    public T Run<T>(Func<T> action)
-    {
-        ArgumentNullException.ThrowIfNull(action);
-        using (Engine.MakeCurrent())
-        {
-            return action();
-        }
-    }
 
     /// <inheritdoc cref="Run{T}(Func{T})"/>
     public void Run(Action action)

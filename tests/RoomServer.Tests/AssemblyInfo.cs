@@ -1,2 +1,3 @@
-// The engine keeps process-wide state (one engine, one clock, one store), so tests in an assembly run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each test has its own engines and, in memory, its own network and clock, so classes run side by side; the
+// classes that speak real UDP share one collection, so that wall-clock waits do not compete with each other.
+[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerClass, MaxParallelThreads = 4)]

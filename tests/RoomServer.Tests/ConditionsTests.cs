@@ -5,6 +5,7 @@ using Skirmish.Protocol;
 namespace Skirmish.RoomServer.Tests;
 
 /// <summary>Latency and loss, the shared clock, offline mode and the in-process service.</summary>
+[Collection(RealUdp.Name)]
 public sealed class ConditionsTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Skirmish.Protocol;
 namespace Skirmish.RoomServer.Tests;
 
 /// <summary>What a modified client can send, and that the service shrugs it off.</summary>
+[Collection(RealUdp.Name)]
 public sealed class HostileInputTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

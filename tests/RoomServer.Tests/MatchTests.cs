@@ -1,13 +1,19 @@
 using System.Numerics;
 using Skirmish.MatchHost;
 using Skirmish.Platform;
+using Skirmish.Platform.Input;
 using Skirmish.Platform.Network;
+using Skirmish.Platform.Storage;
 using Skirmish.Protocol;
 using Skirmish.Protocol.Transport;
 
 namespace Skirmish.RoomServer.Tests;
 
-/// <summary>Three peers of one match on the match host, over a link with 80 ms latency, 10 % jitter and 2 % loss.</summary>
+/// <summary>
+/// Three peers of one match on the match host, each an engine of its own, over a link with 80 ms latency, 10 %
+/// jitter and 2 % loss.
+/// </summary>
+[Collection(RealUdp.Name)]
 public sealed class MatchTests : IDisposable
 {
     private const string Room = "Arena";
@@ -24,7 +30,17 @@ public sealed class MatchTests : IDisposable
     /// <summary>A match whose three peers are in one room, the first its creator and master.</summary>
     private MatchHost.MatchHost ThreeInARoom(MatchTransport transport = MatchTransport.InMemory, int seed = 1)
     {
-        _match = new MatchHost.MatchHost(new MatchHostOptions { Transport = transport, Conditions = Link, Seed = seed });
+        _match = new MatchHost.MatchHost(new MatchHostOptions
+        {
+            Transport = transport,
+            Conditions = Link,
+            Seed = seed,
+            PeerSetup = _ => NetworkTemplates.Register("Soldier", go =>
+            {
+                go.AddComponent<NetView>();
+                go.AddComponent<Recorder>();
+            }),
+        });
         var peers = _match.AddConnectedPeers(3);
         Assert.True(peers[0].Client.CreateRoom(Room, new RoomOptions { MaxPlayers = 8 }));
         Assert.True(_match.StepUntil(() => peers[0].Client.InRoom));
@@ -36,18 +52,12 @@ public sealed class MatchTests : IDisposable
         }
 
         Assert.True(_match.StepUntil(() => peers.All(p => p.Client.CurrentRoom!.PlayerCount == 3)));
-
-        // Templates belong to the engine the match has now made.
-        NetworkTemplates.Register("Soldier", go =>
-        {
-            go.AddComponent<NetView>();
-            go.AddComponent<Recorder>();
-        });
         return _match;
     }
 
     private static Recorder SceneView(MatchPeer peer)
     {
+        using var current = peer.MakeCurrent();
         var go = new GameObject("Match " + peer.NickName);
         var view = go.AddComponent<NetView>();
         view.Client = peer.Client;
@@ -70,6 +80,29 @@ public sealed class MatchTests : IDisposable
         Assert.All(match.Peers, p => Assert.Equal(1, p.Client.MasterClient!.ActorNumber));
         var room = Assert.Single(match.Service.GetRooms());
         Assert.Equal(["P1", "P2", "P3"], room.NickNames);
+
+        // Each peer is its own engine: its own store in its own folder, its own clock.
+        foreach (var peer in match.Peers)
+        {
+            peer.Run(() =>
+            {
+                PrefsStore.SetString("vekt.game.username", peer.NickName);
+                return 0;
+            });
+        }
+
+        Assert.Equal(3, match.Peers.Select(p => p.DataDirectory).Distinct().Count());
+        Assert.All(match.Peers, p => Assert.Equal(p.NickName, p.Run(() => PrefsStore.GetString("vekt.game.username"))));
+        Assert.All(match.Peers, p => Assert.StartsWith(p.DataDirectory, p.Run(() => PrefsStore.FilePath)!, StringComparison.Ordinal));
+        Assert.Equal(3, match.Peers.Select(p => p.Engine).Distinct().Count());
+
+        // Network time is the match's simulated clock, as each peer estimates it over its 80 ms link.
+        if (transport == MatchTransport.InMemory)
+        {
+            match.StepSeconds(3);
+            Assert.All(match.Peers, p => Assert.InRange(p.Client.Time - match.Clock.Now, -0.02, 0.02));
+            Assert.All(match.Peers, p => Assert.InRange(p.Client.RoundTripTime, 140, 220));
+        }
     }
 
     [Fact]
@@ -151,7 +184,9 @@ public sealed class MatchTests : IDisposable
         Assert.All(heard, h => Assert.Equal("P2", h.LastMaster!.NickName));
         Assert.True(others[0].Client.IsMasterClient);
         Assert.False(others[1].Client.IsMasterClient);
-        Assert.All(others, p => Assert.Equal(["2:P2", "3:P3"], PlayerList(p)));
+
+        // A silent master is replaced first; it leaves the list when the transport gives up on it.
+        Assert.True(match.StepUntil(() => others.All(p => PlayerList(p).SequenceEqual(["2:P2", "3:P3"]))));
         Assert.Equal(others[0].Client.LocalPlayer!.ActorNumber, Assert.Single(match.Service.GetRooms()).MasterActor);
     }
 
@@ -160,7 +195,7 @@ public sealed class MatchTests : IDisposable
     {
         var match = ThreeInARoom();
         var owner = match.Peers[1];
-        var soldier = owner.Client.Instantiate("Soldier", new Vector3(1, 0, 2), Quaternion.Identity, "red")!.GetComponent<NetView>()!;
+        var soldier = owner.Run(() => owner.Client.Instantiate("Soldier", new Vector3(1, 0, 2), Quaternion.Identity, "red"))!.GetComponent<NetView>()!;
         soldier.RPC("Mark", RpcTarget.AllBuffered, 1);
         soldier.RPC("Mark", RpcTarget.Others, 99);
         soldier.RPC("Mark", RpcTarget.OthersBuffered, 2);
@@ -184,5 +219,16 @@ public sealed class MatchTests : IDisposable
         var lateScene = SceneView(late);
         Assert.True(match.StepUntil(() => lateScene.Calls.Count == 1));
         Assert.Equal(["10@P1"], lateScene.Calls);
+    }
+
+    [Fact]
+    public void EachPeerPlaysItsOwnScriptAndTellsTheOthers()
+    {
+        var match = ThreeInARoom();
+        var readers = match.Peers.Select(p => p.Run(() => new GameObject("Ready key").AddComponent<ReadyKey>())).ToArray();
+        match.Peers[1].Input.Hold(Key.Space, 3);
+        Assert.True(match.StepUntil(() => match.Peers.All(p => p.Client.CurrentRoom!.GetPlayer(2)!.CustomProperties.ContainsKey("Ready"))));
+        Assert.Equal([0, 3, 0], readers.Select(r => r.FramesDown));
+        Assert.All(match.Peers, p => Assert.False(p.Client.CurrentRoom!.GetPlayer(1)!.CustomProperties.ContainsKey("Ready")));
     }
 }

@@ -14,8 +14,10 @@ public enum TestTeam
 /// <summary>A networked test component: records the calls it runs and the stream values it reads.</summary>
 internal sealed class Recorder : Behaviour, INetStreamObserver
 {
-    /// <summary>Everything every recorder saw, in order, across all peers of the test.</summary>
-    public static readonly List<string> Journal = new();
+    private static readonly EngineLocal<List<string>> s_journal = new(() => new List<string>());
+
+    /// <summary>Everything every recorder of the current engine saw, in order, across the clients that share it.</summary>
+    public static List<string> Journal => s_journal.Value;
 
     public List<string> Calls { get; } = new();
 

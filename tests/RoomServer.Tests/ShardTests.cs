@@ -4,6 +4,7 @@ using Skirmish.Protocol;
 namespace Skirmish.RoomServer.Tests;
 
 /// <summary>A service whose clients are spread over several transports on one port still runs one set of rooms.</summary>
+[Collection(RealUdp.Name)]
 public sealed class ShardTests
 {
     [Fact]

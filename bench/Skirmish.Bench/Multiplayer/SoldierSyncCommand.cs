@@ -39,7 +39,6 @@ internal static class SoldierSyncCommand
         {
             Conditions = new LinkConditions(Latency: latency, Jitter: 0.1, Loss: loss),
             Seed = seed,
-            EnginePerPeer = true,
             RethrowExceptions = false,
         };
         using var match = new MatchHost.MatchHost(options);

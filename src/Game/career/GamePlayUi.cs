@@ -30,6 +30,9 @@ public sealed class GamePlayUi : Behaviour
         new(14, 360f), new(16, 480f), new(18, 560f), new(20, 650f), new(24, 800f),
     ];
 
+    /// <summary>Who holds the pause while the objective is read, apart from the pause panel's own.</summary>
+    private readonly object _briefing = new();
+
     public Text? EnemiesKilledStatus;
     public Button? OkButton;
     public GameObject? loadingImage;
@@ -53,6 +56,9 @@ public sealed class GamePlayUi : Behaviour
     public string secString = "00";
     public int TotalSeconds = 70;
     public GameObject? Level9Wall;
+
+    /// <summary>The settings screen the pause panel opens.</summary>
+    public SettingsMenu? settingsMenu;
 
     /// <summary>Says on the win panel whether this clear paid.</summary>
     public Text? RewardText;
@@ -127,6 +133,12 @@ public sealed class GamePlayUi : Behaviour
         {
             playerObj.Transform.Position = spawn.Transform.Position;
             playerObj.Transform.Rotation = spawn.Transform.Rotation;
+            // The view leads the walker's heading: turn it too, or both swing back to where the rig was built facing.
+            var walker = playerObj.GetComponent<FPSRigidBodyWalker>();
+            if (walker != null && walker.mouseLookComponent != null)
+            {
+                walker.mouseLookComponent.TurnTo(spawn.Transform.Rotation);
+            }
         }
 
         Show(ObjectiveImage, true);
@@ -154,7 +166,7 @@ public sealed class GamePlayUi : Behaviour
             OkButton.Interactable = true;
         }
 
-        Time.TimeScale = 0f;
+        Time.Requests.Ask(_briefing, TimeRequest.Pause);
     }
 
     public void OkPressed()
@@ -165,7 +177,7 @@ public sealed class GamePlayUi : Behaviour
         }
 
         Playing = true;
-        Time.TimeScale = 1f;
+        Time.Requests.Release(_briefing, TimeRequest.Pause, paceBefore: 1f);
         Show(ObjectiveImage, false);
         if (Level == 9 && Level9Wall != null)
         {
@@ -271,7 +283,7 @@ public sealed class GamePlayUi : Behaviour
                 : "LEVEL CLEARED BEFORE - NO REWARD";
         }
 
-        Time.TimeScale = 0f;
+        Time.Requests.Ask(this, TimeRequest.ResultFreeze);
     }
 
     /// <summary>
@@ -295,7 +307,7 @@ public sealed class GamePlayUi : Behaviour
         Result = MissionResult.Lost;
         StopSequence(nameof(LevelComplete));
         Show(LevelFailImage, true);
-        Time.TimeScale = 0f;
+        Time.Requests.Ask(this, TimeRequest.ResultFreeze);
     }
 
     // ---- HUD buttons ----
@@ -424,7 +436,7 @@ public sealed class GamePlayUi : Behaviour
     public void PausePressed()
     {
         SoundManager.Click();
-        Time.TimeScale = 0f;
+        Time.Requests.Ask(this, TimeRequest.Pause);
         Show(PauseImage, true);
     }
 
@@ -432,18 +444,26 @@ public sealed class GamePlayUi : Behaviour
     {
         SoundManager.Click();
         Show(PauseImage, false);
-        // A decided level stays frozen under its panel.
-        if (Result == MissionResult.None)
+        // A decided level stays frozen under its panel: its result freeze still stands.
+        Time.Requests.Release(this, TimeRequest.Pause, paceBefore: 1f);
+    }
+
+    public void SettingsPressed()
+    {
+        if (settingsMenu == null)
         {
-            Time.TimeScale = 1f;
+            Log.Warning("GamePlayUi: no settings screen; the button does nothing.");
+            return;
         }
+
+        settingsMenu.Open();
     }
 
     public void RestartPressed()
     {
         SoundManager.Click();
         ShowLoading();
-        Time.TimeScale = 1f;
+        Time.Requests.Reset();
         SceneManager.LoadScene(FrontendScenes.GamePlay);
     }
 
@@ -467,6 +487,12 @@ public sealed class GamePlayUi : Behaviour
     private void PauseKey()
     {
         if (!Playing || Result != MissionResult.None || InputComponent == null || !InputComponent.pausePress)
+        {
+            return;
+        }
+
+        // Escape on the settings screen goes back to the pause panel, not on to play.
+        if (settingsMenu != null && settingsMenu.HoldsEscape)
         {
             return;
         }

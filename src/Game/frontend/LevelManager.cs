@@ -52,7 +52,8 @@ public sealed class LevelManager : Behaviour
             PrefsStore.SetInt(ProgressKeys.LevelSelected, 0);
         }
 
-        if (PrefsStore.GetInt(ProgressKeys.LevelInfo) == 0)
+        // Level 1 is always open: a store that holds nothing, or a value no run of the game writes, starts afresh.
+        if (PrefsStore.GetInt(ProgressKeys.LevelInfo) < 1)
         {
             PrefsStore.SetInt(ProgressKeys.LevelInfo, 1);
         }

@@ -1,5 +1,4 @@
 using Skirmish.Platform;
-using Skirmish.Platform.Audio;
 
 namespace Skirmish.Game.Frontend;
 
@@ -18,6 +17,8 @@ public sealed class Main_Menu : Behaviour
     public GameObject? levelSelectionPanel;
 
     public string storePageUrl = FrontendSettings.StorePageUrl;
+
+    public SettingsMenu? settingsMenu;
 
     public void Career()
     {
@@ -41,26 +42,44 @@ public sealed class Main_Menu : Behaviour
 
     public void MoreGame() => SoundManager.Click();
 
+    public void Settings()
+    {
+        if (settingsMenu == null)
+        {
+            Log.Error("Main_Menu: settingsMenu is not set.");
+            return;
+        }
+
+        settingsMenu.Open();
+    }
+
+    public void Quit()
+    {
+        SoundManager.Click();
+        Application.Quit();
+    }
+
     public void LeaderBoard_btn() => SoundManager.Click();
 
     public void ShowRewardedVideo() => SoundManager.Click();
 
+    /// <summary>Mutes the game; the store keeps the switch for the next run.</summary>
     public void MusicOn()
     {
-        AudioListener.Volume = 0f;
+        GameSettings.Music = false;
         ShowMusicButtons();
         SoundManager.Click();
     }
 
     public void MusicOff()
     {
-        AudioListener.Volume = 1f;
+        GameSettings.Music = true;
         ShowMusicButtons();
     }
 
     protected override void OnStarted()
     {
-        Time.TimeScale = 1f;
+        Time.Requests.Reset();
         // The volume outlives the scene: show the button that matches it, not the one the scene starts with.
         ShowMusicButtons();
         var manager = GameManager.Instance;
@@ -88,7 +107,7 @@ public sealed class Main_Menu : Behaviour
             return;
         }
 
-        var playing = AudioListener.Volume > 0f;
+        var playing = GameSettings.Music;
         MusicOnBtn.SetActive(playing);
         MusicOffBtn.SetActive(!playing);
     }

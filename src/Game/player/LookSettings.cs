@@ -1,20 +1,26 @@
+using Skirmish.Game.Frontend;
 using Skirmish.Platform;
+using Skirmish.Platform.Input;
 using Skirmish.Platform.Storage;
 using PlatformInput = Skirmish.Platform.Input.Input;
 
 namespace Skirmish.Game.Player;
 
-/// <summary>The player's look settings, kept in the store: mouse sensitivity and inverted vertical look.</summary>
+/// <summary>
+/// The player's look settings as the career's mouse look uses them: the stored sensitivity as a multiple of the
+/// default one, inverted vertical look, and the field of view.
+/// </summary>
 public static class LookSettings
 {
-    public const string SensitivityKey = "MouseSensitivity";
-    public const string InvertKey = "InvertLook";
-    public const float MinSensitivity = 0.1f;
-    public const float MaxSensitivity = 10f;
+    public const float MinSensitivity = GameSettings.MinSensitivity / GameSettings.DefaultSensitivity;
+    public const float MaxSensitivity = GameSettings.MaxSensitivity / GameSettings.DefaultSensitivity;
 
-    public static float Sensitivity => Math.Clamp(PrefsStore.GetFloat(SensitivityKey, 1f), MinSensitivity, MaxSensitivity);
+    /// <summary>How far sprinting widens the view beyond the chosen field of view.</summary>
+    public const float SprintFovWidening = 10f;
 
-    public static bool Invert => PrefsStore.GetInt(InvertKey, 0) != 0;
+    public static float Sensitivity => GameSettings.LookSpeed;
+
+    public static bool Invert => GameSettings.InvertLook;
 
     public static void Save(float sensitivity, bool invert)
     {
@@ -26,18 +32,31 @@ public static class LookSettings
 
         PrefsStore.Transaction(() =>
         {
-            PrefsStore.SetFloat(SensitivityKey, Math.Clamp(sensitivity, MinSensitivity, MaxSensitivity));
-            PrefsStore.SetInt(InvertKey, invert ? 1 : 0);
+            GameSettings.Sensitivity = Math.Clamp(sensitivity, MinSensitivity, MaxSensitivity) * GameSettings.DefaultSensitivity;
+            GameSettings.InvertLook = invert;
         });
     }
 
-    /// <summary>Puts the stored settings into the input map and the look component.</summary>
+    /// <summary>Puts the stored settings into the input map, the look component and the view's field of view.</summary>
     public static void Apply(SmoothMouseLook? look)
     {
-        PlatformInput.Map.MouseSensitivity = Sensitivity;
-        if (look != null)
+        // In touch mode the mouse works the on-screen controls and does not look.
+        if (TouchControls.AllowsCursorLock)
         {
-            look.invertVerticalLook = Invert;
+            PlatformInput.Map.MouseSensitivity = Sensitivity;
+        }
+
+        if (look == null)
+        {
+            return;
+        }
+
+        look.invertVerticalLook = Invert;
+        var sights = look.GetComponent<Ironsights>();
+        if (sights != null)
+        {
+            sights.defaultFov = GameSettings.FieldOfView;
+            sights.sprintFov = GameSettings.FieldOfView + SprintFovWidening;
         }
     }
 }

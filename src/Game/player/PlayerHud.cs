@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Frontend;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;
 using PlatformInput = Skirmish.Platform.Input.Input;
@@ -7,8 +8,9 @@ namespace Skirmish.Game.Player;
 
 /// <summary>
 /// The on-screen controls of the career player: a move stick on the left, a look area on the right and the action
-/// buttons. On the desktop "Touch Controls" (M) swaps between mouse look with the cursor locked and working the
-/// on-screen controls with the mouse, where the mouse buttons stop firing and aiming.
+/// buttons. On the desktop they show only in touch mode: "Touch Controls" (M) swaps between mouse look with the
+/// cursor locked and a clean view, and working the on-screen controls with the mouse, where the mouse buttons stop
+/// firing and aiming. The store remembers the choice. On a touch screen they always show.
 /// </summary>
 [RunOrder(RunOrders.InputPoll - 1)]
 public sealed class PlayerHud : Behaviour
@@ -19,6 +21,9 @@ public sealed class PlayerHud : Behaviour
 
     /// <summary>The on-screen controls take the mouse instead of mouse look.</summary>
     public bool touchMode;
+
+    /// <summary>The on-screen controls are up: always on a touch screen, on the desktop in touch mode only.</summary>
+    public bool ShowsControls => touchMode || Application.IsMobile;
 
     public SmoothMouseLook? mouseLook;
 
@@ -31,6 +36,7 @@ public sealed class PlayerHud : Behaviour
 
     protected override void OnCreated()
     {
+        touchMode = GameSettings.TouchControls;
         if (!PlatformInput.Map.Contains(ToggleName))
         {
             PlatformInput.Map.Bind(ToggleName, InputBinding.OfKey(Key.M));
@@ -84,6 +90,7 @@ public sealed class PlayerHud : Behaviour
         if (PlatformInput.GetButtonDown(ToggleName))
         {
             touchMode = !touchMode;
+            GameSettings.TouchControls = touchMode;
             Apply();
         }
 
@@ -106,6 +113,12 @@ public sealed class PlayerHud : Behaviour
     /// <summary>Switches the mouse between looking and the on-screen controls.</summary>
     public void Apply()
     {
+        var shown = ShowsControls;
+        foreach (var control in Controls())
+        {
+            control.Enabled = shown;
+        }
+
         TouchControls.AllowsCursorLock = !touchMode;
         TouchControls.MouseActsAsTouch = touchMode;
         if (touchMode)
@@ -140,6 +153,24 @@ public sealed class PlayerHud : Behaviour
                 PlatformInput.Map.Bind("Zoom", [.. _mouseZoom.Bindings]);
                 _mouseZoom = null;
             }
+        }
+    }
+
+    private IEnumerable<TouchControl> Controls()
+    {
+        if (moveStick is not null)
+        {
+            yield return moveStick;
+        }
+
+        if (lookArea is not null)
+        {
+            yield return lookArea;
+        }
+
+        foreach (var b in buttons)
+        {
+            yield return b;
         }
     }
 

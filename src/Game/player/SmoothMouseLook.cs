@@ -34,6 +34,9 @@ public sealed class SmoothMouseLook : Behaviour
     public bool thirdPerson;
     public bool tpIdleCamRotate;
 
+    /// <summary>A panel with buttons is up: the cursor is the player's to click with, and the view holds still.</summary>
+    public bool uiHasCursor;
+
     public InputControl? InputComponent;
 
     protected override void OnStarted()
@@ -42,21 +45,14 @@ public sealed class SmoothMouseLook : Behaviour
         var e = Quat.ToEuler(Transform.Rotation);
         originalRotation = Quat.Euler(e.X, e.Y, 0f);
         sensitivityAmt = sensitivity;
-        if (TouchControls.AllowsCursorLock)
-        {
-            LockCursor(true);
-        }
-        else
-        {
-            LockCursor(false);
-        }
+        LockCursor(TouchControls.AllowsCursorLock && !uiHasCursor);
     }
 
     protected override void OnFrame()
     {
         var ts = Time.TimeScale;
         var sdt = Time.SmoothDeltaTime;
-        if (ts <= 0f || sdt <= 0f || Time.DeltaTime <= 0f)
+        if (ts <= 0f || sdt <= 0f || Time.DeltaTime <= 0f || uiHasCursor)
         {
             LockCursor(false);
             return;
@@ -70,6 +66,21 @@ public sealed class SmoothMouseLook : Behaviour
         var lookX = InputComponent != null ? InputComponent.lookX : 0f;
         var lookY = InputComponent != null ? InputComponent.lookY : 0f;
         Look(lookX, lookY, ts, sdt);
+    }
+
+    /// <summary>
+    /// Turns the view to face <paramref name="rotation"/> (its yaw and pitch) at once, and makes that the rest
+    /// heading the look accumulates from: a spawn point's facing lasts, instead of being smoothed back to the old one.
+    /// </summary>
+    public void TurnTo(Quaternion rotation)
+    {
+        var e = Quat.ToEuler(rotation);
+        var facing = Quat.Euler(e.X, e.Y, 0f);
+        Transform.Rotation = facing;
+        originalRotation = facing;
+        rotationX = rotationY = recoilX = recoilY = inputY = horizontalDelta = 0f;
+        xQuaternion = yQuaternion = Quaternion.Identity;
+        playerMovedTime = Time.TimeSinceStart;
     }
 
     /// <summary>One frame of look with the given input, time scale and smoothed frame time.</summary>
@@ -128,7 +139,8 @@ public sealed class SmoothMouseLook : Behaviour
     /// <summary>The remainder of the angle over a full turn (keeping its sign), clamped.</summary>
     public static float ClampAngle(float angle, float min, float max) => Mathx.Clamp(angle % 360f, min, max);
 
-    private static void LockCursor(bool locked)
+    /// <summary>Locks and hides the cursor for looking, or frees and shows it; only a change reaches the window.</summary>
+    public static void LockCursor(bool locked)
     {
         if (PlatformInput.CursorLocked != locked)
         {

@@ -26,6 +26,12 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
     /// <summary>Opens the device; null (and silence) when there is none.</summary>
     public static RaylibAudioOutput? TryOpen(AudioSystem system)
     {
+        if (!MayHaveOutput())
+        {
+            // Asking the sound library anyway makes the system's audio layer print a page of errors.
+            return null;
+        }
+
         try
         {
             Raylib.InitAudioDevice();
@@ -49,6 +55,39 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
         {
             Log.Warning($"Audio is unavailable: {ex.Message}");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// False only when Linux plainly has nothing to play on: no sound card and no sound server socket. Elsewhere,
+    /// and whenever in doubt, the device is tried.
+    /// </summary>
+    private static bool MayHaveOutput()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        try
+        {
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcmC*").Any())
+            {
+                return true;
+            }
+
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+            {
+                return true;
+            }
+
+            var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            return !string.IsNullOrEmpty(runtime)
+                && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return true;
         }
     }
 

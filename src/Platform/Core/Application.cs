@@ -70,6 +70,13 @@ public static class Application
         set => S.AnisotropicFiltering = value;
     }
 
+    /// <summary>Share of the particles effects ask for that are made (0.1 to 1): lower graphics quality makes fewer.</summary>
+    public static float ParticleDensity
+    {
+        get => S.ParticleDensity;
+        set => S.ParticleDensity = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 1f) : 1f;
+    }
+
     /// <summary>Where the persistent store and other user files live; the host sets it (--data-dir moves it).</summary>
     public static string DataDirectory
     {
@@ -176,6 +183,8 @@ public static class Application
         public float ShadowDistance = 60f;
 
         public int AnisotropicFiltering = 1;
+
+        public float ParticleDensity = 1f;
 
         public string DataDirectory = DefaultDataDirectory();
 

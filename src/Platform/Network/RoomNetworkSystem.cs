@@ -3,21 +3,22 @@ namespace Skirmish.Platform.Network;
 /// <summary>Plugs room clients into the frame: their messages are delivered in network dispatch, their streams written in network send.</summary>
 public sealed class RoomNetworkSystem : EngineSystem
 {
-    private readonly List<RoomClient> _clients = new();
+    // Copied on change, not per frame: a callback may add or remove a client mid-pass.
+    private RoomClient[] _clients = [];
 
     public void Add(RoomClient client)
     {
-        if (!_clients.Contains(client))
+        if (Array.IndexOf(_clients, client) < 0)
         {
-            _clients.Add(client);
+            _clients = [.. _clients, client];
         }
     }
 
-    public void Remove(RoomClient client) => _clients.Remove(client);
+    public void Remove(RoomClient client) => _clients = Array.FindAll(_clients, c => !ReferenceEquals(c, client));
 
     public override void NetworkDispatch()
     {
-        foreach (var c in _clients.ToArray())
+        foreach (var c in _clients)
         {
             c.Dispatch();
         }
@@ -25,11 +26,11 @@ public sealed class RoomNetworkSystem : EngineSystem
 
     public override void NetworkSend()
     {
-        foreach (var c in _clients.ToArray())
+        foreach (var c in _clients)
         {
             c.SendStreams();
         }
     }
 
-    public override void Shutdown() => _clients.Clear();
+    public override void Shutdown() => _clients = [];
 }

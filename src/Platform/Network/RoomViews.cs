@@ -24,8 +24,6 @@ internal sealed class RoomViews
     private int _nextViewSerial;
     private double _nextStream;
 
-    private readonly Dictionary<int, double> _lastStreamTime = new();
-
     public RoomViews(RoomClient client) => _client = client;
 
     public IReadOnlyCollection<NetView> All => _views.Values;
@@ -50,7 +48,6 @@ internal sealed class RoomViews
     /// <summary>Forgets the room's calls; objects created over the network go too when <paramref name="destroyObjects"/>.</summary>
     public void Clear(bool destroyObjects)
     {
-        _lastStreamTime.Clear();
         if (destroyObjects)
         {
             foreach (var view in _views.Values.ToArray())
@@ -476,40 +473,77 @@ internal sealed class RoomViews
 
     private void ReadStreams(PacketReader r, int senderActor, double time)
     {
-        // Each sender's ticks in order, the newest winning: an older one is dropped.
-        if (_lastStreamTime.TryGetValue(senderActor, out var last) && time < last)
-        {
-            return;
-        }
-
-        _lastStreamTime[senderActor] = time;
         var count = r.ReadByte();
         var sender = _client.CurrentRoom?.GetPlayer(senderActor);
         for (var i = 0; i < count && !r.Failed; i++)
         {
             var viewId = r.ReadInt();
             var length = r.ReadUShort();
-            var end = r.Position + length;
             if (r.Failed || length > r.Remaining)
             {
                 return;
             }
 
-            if (Get(viewId) is { } view && !view.IsMine && view.GameObject.ActiveInHierarchy)
+            ReadView(r, viewId, r.Position + length, sender, time);
+        }
+    }
+
+    /// <summary>
+    /// The streams that reached the service for us since its last send tick: the tick's time, then per sender its
+    /// actor, how many milliseconds after that time its streams arrived, and its views, each as its id relative to
+    /// the sender's range, a length and the values.
+    /// </summary>
+    public bool HandleStreamBatch(PacketReader r)
+    {
+        var batchTime = r.ReadDouble();
+        while (!r.Failed && !r.AtEnd)
+        {
+            var senderActor = (int)r.ReadVarUInt();
+            var time = batchTime + (r.ReadByte() / 1000.0);
+            var count = r.ReadByte();
+            var sender = _client.InRoom ? _client.CurrentRoom?.GetPlayer(senderActor) : null;
+            for (var i = 0; i < count && !r.Failed; i++)
             {
-                _stream.BeginRead(r, end);
-                var info = new NetMessageInfo(sender, time, view);
-                foreach (var component in view.GameObject.Components)
+                var viewId = r.ReadVarInt() + (senderActor * Limits.ViewIdRange);
+                var length = (int)r.ReadVarUInt();
+                if (r.Failed || length > r.Remaining)
                 {
-                    if (component is INetStreamObserver observer && (component is not Behaviour b || b.Enabled))
-                    {
-                        observer.OnSerializeNetView(_stream, info);
-                    }
+                    return false;
+                }
+
+                var end = r.Position + length;
+                if (_client.InRoom)
+                {
+                    ReadView(r, viewId, end, sender, time);
+                }
+                else
+                {
+                    r.Skip(length);
                 }
             }
-
-            r.Reset(r.Data, end, r.Data.Length - end);
         }
+
+        return !r.Failed;
+    }
+
+    /// <summary>Hands one view's values to its observers (when it is someone else's and active), then steps past them.</summary>
+    private void ReadView(PacketReader r, int viewId, int end, NetPlayer? sender, double time)
+    {
+        var limit = r.Position + r.Remaining;
+        if (Get(viewId) is { } view && !view.IsMine && view.GameObject.ActiveInHierarchy)
+        {
+            _stream.BeginRead(r, end);
+            var info = new NetMessageInfo(sender, time, view);
+            foreach (var component in view.GameObject.Components)
+            {
+                if (component is INetStreamObserver observer && (component is not Behaviour b || b.Enabled))
+                {
+                    observer.OnSerializeNetView(_stream, info);
+                }
+            }
+        }
+
+        r.Reset(r.Data, end, limit - end);
     }
 
     /// <summary>A network object is gone: here too, or, for a scene object not built yet, as soon as it appears.</summary>

@@ -170,9 +170,18 @@ public sealed class ParticleSystem : Behaviour
 
     public void Clear() => _count = 0;
 
-    /// <summary>Spawns <paramref name="count"/> particles now, whether playing or not.</summary>
+    /// <summary>
+    /// Spawns <paramref name="count"/> particles now, whether playing or not; fewer (never none) at a lower
+    /// <see cref="Application.ParticleDensity"/>.
+    /// </summary>
     public void Emit(int count)
     {
+        var density = Application.ParticleDensity;
+        if (density < 1f && count > 1)
+        {
+            count = Math.Max(1, (int)MathF.Round(count * density));
+        }
+
         for (var i = 0; i < count && _count < _maxParticles; i++)
         {
             _particles[_count++] = NewParticle();
@@ -241,10 +250,13 @@ public sealed class ParticleSystem : Behaviour
             }
             else
             {
-                _emitDebt += EmissionRate * dt;
+                _emitDebt += EmissionRate * dt * Application.ParticleDensity;
                 var n = (int)_emitDebt;
                 _emitDebt -= n;
-                Emit(n);
+                for (var i = 0; i < n && _count < _maxParticles; i++)
+                {
+                    _particles[_count++] = NewParticle();
+                }
             }
         }
 

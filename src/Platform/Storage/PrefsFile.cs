@@ -11,7 +11,6 @@ internal sealed class PrefsFile : IDisposable
 {
     private const int SqliteError = 1;
     private const int SqliteCorrupt = 11;
-    private const int SqliteCantOpen = 14;
     private const int SqliteNotADatabase = 26;
 
     private readonly SqliteConnection _connection;
@@ -50,7 +49,10 @@ internal sealed class PrefsFile : IDisposable
 
     public string Path { get; }
 
-    /// <summary>Tests make the file fail on purpose: called before each write with the operation's name.</summary>
+    /// <summary>
+    /// Tests make the file fail on purpose: called with the operation's name before each write, and before opening
+    /// ("open"), creating the table ("create") and checking it may be written ("probe").
+    /// </summary>
     internal static Func<string, SqliteException?>? FaultInjector
     {
         get => S.FaultInjector;
@@ -62,6 +64,10 @@ internal sealed class PrefsFile : IDisposable
     /// <summary>
     /// Opens (or creates) the file at <paramref name="path"/> and loads every row into <paramref name="into"/>.
     /// Rows that are not a well-formed int, float or string are left out and counted in <paramref name="skipped"/>.
+    /// Only a file that opens and then fails SQLite's integrity check, or holds a table that is not ours, is
+    /// <see cref="PrefsOpenOutcome.Damaged"/>. One that cannot be opened at all (no permission, locked, a folder in
+    /// the way) is <see cref="PrefsOpenOutcome.Unavailable"/> and is never touched. One that opens and reads but
+    /// refuses writes is <see cref="PrefsOpenOutcome.ReadOnly"/>: its values are loaded, and no file is kept open.
     /// </summary>
     public static PrefsOpenOutcome TryOpen(
         string path, Dictionary<string, PrefsEntry> into, out PrefsFile? file, out string problem, out int skipped)
@@ -69,12 +75,14 @@ internal sealed class PrefsFile : IDisposable
         file = null;
         problem = string.Empty;
         skipped = 0;
-        var existed = File.Exists(path) || Directory.Exists(path);
         SqliteConnection? connection = null;
+        var stage = OpenStage.Opening;
         try
         {
+            Inject("open");
             connection = new SqliteConnection(ConnectionString(path));
             connection.Open();
+            stage = OpenStage.Checking;
             var check = Scalar(connection, "PRAGMA quick_check;");
             if (!string.Equals(check, "ok", StringComparison.Ordinal))
             {
@@ -83,10 +91,24 @@ internal sealed class PrefsFile : IDisposable
                 return PrefsOpenOutcome.Damaged;
             }
 
-            Scalar(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            stage = OpenStage.Loading;
+            if (!HasTable(connection))
+            {
+                stage = OpenStage.Writing;
+                Inject("create");
+                Scalar(connection, "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+                stage = OpenStage.Loading;
+            }
+
             skipped = Load(connection, into);
 
             // Only now that the file proved to be ours: a file we set aside must keep the bytes it came with.
+            // A write lock taken and given back at once tells a file we may not write to before anything is lost.
+            stage = OpenStage.Writing;
+            Inject("probe");
+            Scalar(connection, "BEGIN IMMEDIATE;");
+            Scalar(connection, "ROLLBACK;");
+
             // WAL with synchronous=NORMAL: every write is in the file as soon as the call returns, so a crash of the
             // game loses nothing; only a power cut can lose the last moments.
             Scalar(connection, "PRAGMA journal_mode=WAL;");
@@ -97,11 +119,28 @@ internal sealed class PrefsFile : IDisposable
         catch (SqliteException ex)
         {
             connection?.Dispose();
-            into.Clear();
             problem = ex.Message;
-            // A table of ours that cannot be read as ours (SQLITE_ERROR on the load) is as good as damaged.
-            var damaged = IsDamage(ex) || (existed && ex.SqliteErrorCode is SqliteCantOpen or SqliteError);
-            return damaged ? PrefsOpenOutcome.Damaged : PrefsOpenOutcome.Unavailable;
+            if (IsDamage(ex))
+            {
+                into.Clear();
+                return PrefsOpenOutcome.Damaged;
+            }
+
+            if (stage == OpenStage.Loading && ex.SqliteErrorCode == SqliteError)
+            {
+                // A table named like ours that cannot be read as ours.
+                into.Clear();
+                return PrefsOpenOutcome.Damaged;
+            }
+
+            if (stage == OpenStage.Writing)
+            {
+                // Read, but not writable: play goes on with what it holds.
+                return PrefsOpenOutcome.ReadOnly;
+            }
+
+            into.Clear();
+            return PrefsOpenOutcome.Unavailable;
         }
     }
 
@@ -221,6 +260,13 @@ internal sealed class PrefsFile : IDisposable
         // Another game window may be writing; wait briefly rather than fail.
         DefaultTimeout = 2,
     }.ToString();
+
+    private static bool HasTable(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs';";
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+    }
 
     private static string? Scalar(SqliteConnection connection, string sql)
     {

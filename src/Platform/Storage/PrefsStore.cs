@@ -15,8 +15,11 @@ namespace Skirmish.Platform.Storage;
 /// holds does nothing.</item>
 /// <item><see cref="Transaction"/> (or <see cref="BeginTransaction"/>) groups writes that belong together: all of them
 /// land or none do, in the file and in the cache.</item>
-/// <item>A damaged file is moved aside as <c>prefs.db.damaged-&lt;UTC time&gt;</c> with a warning, and play goes on with
-/// a fresh store. If no file can be used at all, the store keeps values in memory for the session and logs an error.</item>
+/// <item>A file that opens and fails its integrity check (or holds a table that is not ours) is damaged: it is moved aside
+/// with its side files as <c>prefs.db.damaged-&lt;UTC time&gt;</c> with a warning, and play goes on with a fresh store.
+/// A file that cannot be opened (no permission, locked) is never touched: the store keeps values in memory for the
+/// session and logs an error; a file that reads but refuses writes gives its values to the session the same way.
+/// Each kind of problem leaves one notice for the player (<see cref="TakeNotice"/>).</item>
 /// <item>Values it will not keep: non-finite floats (refused with a warning, the old value stays); a null string is
 /// stored as the empty string; unpaired UTF-16 surrogates in strings become U+FFFD. Null keys and keys with unpaired
 /// surrogates are refused with a warning; every other key is kept exactly as given.</item>
@@ -83,6 +86,38 @@ public static class PrefsStore
     {
         get => S.transactionDamaged;
         set => S.transactionDamaged = value;
+    }
+
+    /// <summary>What the player is told when progress cannot be kept in the file.</summary>
+    public const string NotSavedNotice = "Progress cannot be saved: the save file cannot be written. You can play on, but what changes now is lost when the game closes.";
+
+    /// <summary>What the player is told when a damaged save file was set aside.</summary>
+    public const string DamagedNotice = "The save file was damaged and has been set aside. The game starts again from the beginning.";
+
+    /// <summary>What the player is told when the file went bad during play and what he had was saved to a new one.</summary>
+    public const string RepairedNotice = "The save file was damaged. It has been set aside, and your progress was saved to a new one.";
+
+    private static HashSet<string> s_noticesGiven => S.noticesGiven;
+
+    private static string? s_notice
+    {
+        get => S.notice;
+        set => S.notice = value;
+    }
+
+    /// <summary>
+    /// The notice for the player about saving: the first call after a problem returns its text, later calls null.
+    /// A run tells the player about each kind of problem at most once.
+    /// </summary>
+    public static string? TakeNotice()
+    {
+        lock (s_gate)
+        {
+            EnsureOpen();
+            var notice = s_notice;
+            s_notice = null;
+            return notice;
+        }
     }
 
     /// <summary>The file in use (opening the store if needed); null when values are only kept in memory.</summary>
@@ -416,6 +451,15 @@ public static class PrefsStore
             // Once per file: a setting written every frame must not flood the log.
             s_writeFailureLogged = true;
             Log.Error($"PrefsStore: could not save to '{s_path}' ({ex.Message}); values are kept for this session only.");
+            Notify(NotSavedNotice);
+        }
+    }
+
+    private static void Notify(string notice)
+    {
+        if (s_noticesGiven.Add(notice))
+        {
+            s_notice = notice;
         }
     }
 
@@ -445,28 +489,41 @@ public static class PrefsStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"PrefsStore: cannot use '{filePath}' ({ex.Message}); settings made now will not be kept.");
+            Notify(NotSavedNotice);
             return;
         }
 
+        // SQLite clears away side files it cannot make sense of while it looks at a damaged file; keep their bytes,
+        // so what is set aside is everything that was there.
+        var sides = ReadSideFiles(s_path);
         var outcome = PrefsFile.TryOpen(s_path, s_cache, out var file, out var problem, out var skipped);
         s_file = file;
         if (outcome == PrefsOpenOutcome.Damaged)
         {
-            var aside = SetAside(s_path);
+            var aside = SetAside(s_path, sides);
             if (aside is null)
             {
                 Log.Error($"PrefsStore: '{s_path}' is damaged ({problem}) and could not be moved aside; settings made now will not be kept.");
+                Notify(NotSavedNotice);
                 return;
             }
 
             Log.Warning($"PrefsStore: '{s_path}' could not be read ({problem}); it was moved to '{aside}' and the game goes on with default settings.");
+            Notify(DamagedNotice);
             outcome = PrefsFile.TryOpen(s_path, s_cache, out file, out problem, out skipped);
             s_file = file;
         }
 
-        if (outcome != PrefsOpenOutcome.Opened)
+        if (outcome == PrefsOpenOutcome.ReadOnly)
         {
-            Log.Error($"PrefsStore: could not open '{s_path}' ({problem}); settings made now will not be kept.");
+            Log.Error($"PrefsStore: '{s_path}' can be read but not written ({problem}); its values are used, and changes made now will not be kept.");
+            Notify(NotSavedNotice);
+        }
+        else if (outcome != PrefsOpenOutcome.Opened)
+        {
+            // The file is left exactly as it is: what it holds may come back once it can be opened again.
+            Log.Error($"PrefsStore: could not open '{s_path}' ({problem}); it is left untouched, and settings made now will not be kept.");
+            Notify(NotSavedNotice);
             return;
         }
 
@@ -521,10 +578,11 @@ public static class PrefsStore
             return;
         }
 
-        var aside = SetAside(path);
+        var aside = SetAside(path, null);
         if (aside is null)
         {
             Log.Error($"PrefsStore: '{path}' is damaged ({problem}) and could not be moved aside; values are kept for this session only.");
+            Notify(NotSavedNotice);
             return;
         }
 
@@ -532,6 +590,8 @@ public static class PrefsStore
         if (PrefsFile.TryOpen(path, fresh, out var file, out var openProblem, out _) != PrefsOpenOutcome.Opened || file is null)
         {
             Log.Error($"PrefsStore: '{path}' is damaged ({problem}); a fresh file could not be made ({openProblem}); values are kept for this session only.");
+            file?.Dispose();
+            Notify(NotSavedNotice);
             return;
         }
 
@@ -549,15 +609,49 @@ public static class PrefsStore
         {
             file.Dispose();
             Log.Error($"PrefsStore: '{path}' is damaged ({problem}); the fresh file refused the current values ({ex.Message}); values are kept for this session only.");
+            Notify(NotSavedNotice);
             return;
         }
 
         s_file = file;
         Log.Warning($"PrefsStore: '{path}' was damaged ({problem}); it was moved to '{aside}' and the current values were saved to a fresh file.");
+        Notify(RepairedNotice);
     }
 
-    /// <summary>Renames the file (and its journal files) to <c>name.damaged-&lt;UTC time&gt;</c>; null if that fails.</summary>
-    private static string? SetAside(string path)
+    private static readonly string[] SideFileSuffixes = ["-wal", "-shm", "-journal"];
+
+    /// <summary>Side files of a store file bigger than this are not kept in memory while it opens.</summary>
+    private const long MaxSideFileCopy = 64L * 1024 * 1024;
+
+    private static Dictionary<string, byte[]>? ReadSideFiles(string path)
+    {
+        Dictionary<string, byte[]>? sides = null;
+        foreach (var suffix in SideFileSuffixes)
+        {
+            try
+            {
+                var info = new FileInfo(path + suffix);
+                if (info.Exists && info.Length <= MaxSideFileCopy)
+                {
+                    sides ??= new Dictionary<string, byte[]>(StringComparer.Ordinal);
+                    sides[suffix] = File.ReadAllBytes(info.FullName);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Unreadable now; whatever is still there when the file is set aside is moved with it.
+            }
+        }
+
+        return sides;
+    }
+
+    /// <summary>
+    /// Renames the file and its side files (<c>-wal</c>, <c>-shm</c>, <c>-journal</c>) to <c>name.damaged-&lt;UTC
+    /// time&gt;</c>; side files that were there before it was opened are written back beside it from
+    /// <paramref name="sides"/>. Null if that fails.
+    /// </summary>
+    private static string? SetAside(string path, Dictionary<string, byte[]>? sides)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.damaged-{stamp}";
@@ -578,11 +672,15 @@ public static class PrefsStore
             }
 
             // A stale log left beside a fresh file would be replayed into it.
-            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+            foreach (var suffix in SideFileSuffixes)
             {
                 if (File.Exists(path + suffix))
                 {
                     File.Move(path + suffix, aside + suffix, overwrite: true);
+                }
+                else if (sides is not null && sides.TryGetValue(suffix, out var bytes))
+                {
+                    File.WriteAllBytes(aside + suffix, bytes);
                 }
             }
 
@@ -684,6 +782,10 @@ public static class PrefsStore
         public string? transactionProblem;
 
         public bool transactionDamaged;
+
+        public HashSet<string> noticesGiven = new(StringComparer.Ordinal);
+
+        public string? notice;
 
         public void Dispose() => Close();
     }

@@ -13,13 +13,19 @@ namespace Skirmish.Game.Tests.Career;
 internal sealed class CareerFixture : IDisposable
 {
     private readonly string _folder;
+    private readonly bool _ownsFolder;
 
     /// <param name="invulnerable">The soldiers' fire cannot end the level, so the mission rules can be timed alone.</param>
     /// <param name="gunIndex">The gun chosen on the selection panel, in the player's hands when the level starts.</param>
-    public CareerFixture(int level, int? levelInfo = null, int coins = 0, bool invulnerable = true, int gunIndex = 1)
+    /// <param name="prepare">Runs on the built scene before any of its components has started.</param>
+    /// <param name="desktop">Played in a desktop window with keyboard and mouse, not on a touch screen.</param>
+    /// <param name="dataDirectory">The install to play (kept afterwards); null makes a fresh one for this run.</param>
+    public CareerFixture(int level, int? levelInfo = null, int coins = 0, bool invulnerable = true, int gunIndex = 1, Action? prepare = null, bool desktop = false, string? dataDirectory = null)
     {
-        _folder = Directory.CreateTempSubdirectory("skirmish-career-").FullName;
+        _ownsFolder = dataDirectory is null;
+        _folder = dataDirectory ?? Directory.CreateTempSubdirectory("skirmish-career-").FullName;
         Host = new HeadlessHost(dataDirectory: _folder);
+        Application.IsMobile = !desktop;
         GunSelectionScript.gunIndex = gunIndex;
         Input = ScriptedInput.Install();
         Driver = new UiTestDriver(Input, Host.Step);
@@ -28,6 +34,7 @@ internal sealed class CareerFixture : IDisposable
         PrefsStore.SetInt(ProgressKeys.LevelInfo, levelInfo ?? Math.Max(level, 1));
         PrefsStore.SetInt(ProgressKeys.CoinsEarned, coins);
         Host.LoadScene(FrontendScenes.GamePlay);
+        prepare?.Invoke();
         Host.Step();
         Ui = GameObject.Find(GamePlayUi.CanvasName)!.GetComponent<GamePlayUi>()!;
         Vitals = GameObject.Find(GamePlayUi.PlayerName)!.GetComponent<FPSPlayer>()!;
@@ -78,6 +85,11 @@ internal sealed class CareerFixture : IDisposable
     {
         Host.Dispose();
         PrefsStore.Close();
+        if (!_ownsFolder)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(_folder, recursive: true);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skirmish.Game.Career;
 using Skirmish.Game.Player;
 using Skirmish.Game.Scenes.Career;
+using Skirmish.Game.Scenes.Player;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;
 using Skirmish.Platform.UI;
@@ -87,6 +88,100 @@ public class CareerHudTests
         Assert.Equal(["Look Area", "Move Stick"], TouchControls.Controls.OfType<TouchStick>().Select(s => s.Name).Order());
     }
 
+    [Fact]
+    public void On_the_desktop_the_on_screen_controls_show_only_in_touch_mode_which_M_switches_and_the_store_keeps()
+    {
+        var folder = Directory.CreateTempSubdirectory("skirmish-touch-mode-").FullName;
+        try
+        {
+            using (var game = new CareerFixture(1, desktop: true, dataDirectory: folder))
+            {
+                game.Begin();
+                game.Host.Step(2);
+                AssertCleanHud(game);
+
+                // A gamepad leaves the HUD clean too.
+                game.Input.ConnectGamepad().SetAxis(GamepadAxis.LeftX, 0.8f);
+                game.Host.Step(5);
+                AssertCleanHud(game);
+                game.Input.SetAxis(GamepadAxis.LeftX, 0f);
+
+                game.Input.Tap(Key.M);
+                game.Host.Step(2);
+                Assert.True(ControlsShown);
+                Assert.True(MoveStick.Enabled);
+                Assert.False(game.Input.CursorLocked);
+                game.Driver.UseMouse = true;
+                var pointer = game.Driver.Press("JumpButton");
+                Assert.True(PlayerInput.jumpHold);
+                game.Driver.Release(pointer);
+            }
+
+            // The next run starts in touch mode; M leaves it, and that is kept too.
+            using (var game = new CareerFixture(1, desktop: true, dataDirectory: folder))
+            {
+                game.Begin();
+                game.Host.Step(2);
+                Assert.True(ControlsShown);
+                Assert.True(MoveStick.Enabled);
+                game.Input.Tap(Key.M);
+                game.Host.Step(2);
+                AssertCleanHud(game);
+            }
+
+            using (var game = new CareerFixture(1, desktop: true, dataDirectory: folder))
+            {
+                game.Begin();
+                game.Host.Step(2);
+                AssertCleanHud(game);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void F1_shows_the_keys_over_play_and_hides_them_again()
+    {
+        using var game = new CareerFixture(1, desktop: true);
+        game.Begin();
+        Assert.NotNull(UiTestDriver.Find(CareerHud.HintName));
+        Assert.Null(UiTestDriver.Find(KeysOverlayBuilder.PanelName));
+        game.Input.Tap(Key.F1);
+        game.Host.Step(2);
+        var panel = UiTestDriver.Find(KeysOverlayBuilder.PanelName);
+        Assert.NotNull(panel);
+        var listed = panel.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+        Assert.Contains("Esc", listed);
+        Assert.Contains("M", listed);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(game.Input.CursorLocked);
+
+        game.Input.Tap(Key.F1);
+        game.Host.Step(2);
+        Assert.Null(UiTestDriver.Find(KeysOverlayBuilder.PanelName));
+    }
+
+    private static void AssertCleanHud(CareerFixture game)
+    {
+        Assert.False(ControlsShown);
+        foreach (var b in CareerHud.Layout)
+        {
+            Assert.Null(UiTestDriver.Find(b.Name));
+        }
+
+        Assert.DoesNotContain(TouchControls.Controls, c => c.Enabled && !c.KeepAcrossScenes);
+        // The clock, the count, the coins and the pause button stay.
+        foreach (var name in new[] { "PauseButton", "ClockBox", "KillsBox", "CoinsBox" })
+        {
+            Assert.NotNull(UiTestDriver.Find(name));
+        }
+
+        Assert.True(game.Input.CursorLocked);
+    }
+
     [Theory]
     [InlineData("PauseImage")]
     [InlineData("LevelCompleteImage")]
@@ -136,6 +231,81 @@ public class CareerHudTests
             game.Host.Step();
             Assert.False(CareerFixture.Shown(panel));
             AssertInPlay(game);
+        }
+    }
+
+    [Theory]
+    [InlineData("FailRestartButton", "GamePlay")]
+    [InlineData("FailHomeButton", "MainSlection")]
+    public void After_a_death_the_loss_panel_takes_a_mouse_click_though_the_cursor_was_locked_for_play(string button, string scene)
+    {
+        using var game = new CareerFixture(1, invulnerable: false);
+        game.Begin();
+        game.Host.Step(3);
+        Assert.True(PlatformInput.CursorLocked);
+        Assert.True(game.Input.CursorLocked);
+
+        game.Vitals.ApplyDamage(1000f, null, false);
+        Assert.True(game.Host.StepUntil(() => CareerFixture.LossShown, 300));
+        game.Host.Step();
+        Assert.False(game.Input.CursorLocked);
+        Assert.True(game.Input.CursorVisible);
+
+        // The mouse, not a finger: a locked cursor sends the UI no pointer at all.
+        var before = game.Ui;
+        game.Driver.UseMouse = true;
+        game.Driver.Click(button);
+        Assert.True(game.Host.StepUntil(() => SceneManager.ActiveSceneName == scene && !ReferenceEquals(GameObject.FindObjectOfType<GamePlayUi>(), before), 120), $"{button} did not open {scene}");
+    }
+
+    [Theory]
+    [InlineData("ObjectiveImage")]
+    [InlineData("PauseImage")]
+    [InlineData("LevelCompleteImage")]
+    [InlineData("LoadingImage")]
+    public void Every_panel_with_buttons_frees_the_cursor_and_holds_the_view_while_it_shows(string panel)
+    {
+        using var game = new CareerFixture(1);
+        var rig = GameObject.FindObjectOfType<SmoothMouseLook>()!.Transform;
+        if (panel != "ObjectiveImage")
+        {
+            game.Begin();
+            game.Host.Step(3);
+            Assert.True(game.Input.CursorLocked);
+            switch (panel)
+            {
+                case "PauseImage": game.Input.Tap(Key.Escape); break;
+                case "LevelCompleteImage": CareerFixture.Kills = game.Ui.LevelEnemies; break;
+                default: game.Ui.loadingImage!.SetActive(true); break;
+            }
+
+            Assert.True(game.Host.StepUntil(() => CareerFixture.Shown(panel), 300));
+        }
+
+        game.Host.Step(2);
+        Assert.False(game.Input.CursorLocked);
+        Assert.True(game.Input.CursorVisible);
+
+        // Moving the mouse to a button does not turn the view behind the panel.
+        var facing = rig.Rotation;
+        game.Input.MoveMouseBy(new Vector2(120f, 40f));
+        game.Host.Step(5);
+        Assert.True(Quaternion.Dot(facing, rig.Rotation) > 0.9999f);
+
+        if (panel is "ObjectiveImage" or "PauseImage")
+        {
+            // Closed, the cursor goes back to looking.
+            Assert.True(game.Host.StepUntil(() => UiTestDriver.Find<Button>(panel == "PauseImage" ? "ResumeButton" : "OkButton")!.Interactable, 60 * 60));
+            game.Driver.UseMouse = true;
+            game.Driver.Click(panel == "PauseImage" ? "ResumeButton" : "OkButton");
+            game.Host.Step(2);
+            Assert.False(CareerFixture.Shown(panel));
+            Assert.True(game.Input.CursorLocked);
+            Assert.False(game.Input.CursorVisible);
+            facing = rig.Rotation;
+            game.Input.MoveMouseBy(new Vector2(120f, 0f));
+            game.Host.Step(10);
+            Assert.True(Quaternion.Dot(facing, rig.Rotation) < 0.999f, "the view does not turn after the panel closed");
         }
     }
 

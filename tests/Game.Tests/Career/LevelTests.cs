@@ -1,9 +1,11 @@
 using System.Numerics;
 using Skirmish.Game.Career;
 using Skirmish.Game.Enemies;
+using Skirmish.Game.Player;
 using Skirmish.Platform;
 using Skirmish.Platform.Navigation;
 using Skirmish.Platform.Physics;
+using Skirmish.Platform.Rendering;
 
 namespace Skirmish.Game.Tests.Career;
 
@@ -48,6 +50,37 @@ public class LevelTests
 
         game.Begin();
         Assert.True(group.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(1, 90f)]
+    [InlineData(4, 180f)]
+    [InlineData(6, -135f)]
+    [InlineData(10, 37f)]
+    public void The_player_starts_and_stays_facing_the_way_the_spawn_point_faces(int level, float yaw)
+    {
+        using var game = new CareerFixture(level, prepare: () =>
+            GameObject.Find($"PlayerSpawnPoint_{level}")!.Transform.Rotation = Quat.Euler(0f, yaw, 0f));
+        var want = Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, yaw, 0f));
+        var player = GameObject.Find("FPS Player")!.Transform;
+        var look = GameObject.FindObjectOfType<SmoothMouseLook>()!.Transform;
+        var camera = Camera.Main!.Transform;
+
+        // Through the typing of the objective, OK, and a few seconds of play with no look input.
+        game.Begin();
+        game.Seconds(3f);
+        foreach (var (what, t) in new[] { ("player", player), ("view", look), ("camera", camera) })
+        {
+            var fwd = t.Forward;
+            var flat = Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z));
+            Assert.True(Vector3.Dot(flat, want) > 0.995f, $"the {what} faces {flat}, the spawn point {want}");
+        }
+
+        // Looking still turns him from there.
+        game.Input.MoveMouseBy(new Vector2(40f, 0f));
+        game.Seconds(1f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(player.Forward.X, 0f, player.Forward.Z)), want) < 0.99f);
     }
 
     [Fact]

@@ -225,6 +225,36 @@ public class CareerFlowTests
         Assert.Equal(10, PrefsStore.GetInt("LevelInfo"));
     }
 
+    [Theory]
+    [InlineData(-1, 1)]
+    [InlineData(-7, 1)]
+    [InlineData(int.MinValue, 1)]
+    [InlineData(0, 1)]
+    [InlineData(3, 3)]
+    public void Level_1_is_open_whatever_the_stored_progress_says(int stored, int open)
+    {
+        using var game = new FrontendHost();
+        game.Load("MainSlection");
+        PrefsStore.SetInt("LevelInfo", stored);
+        game.Click("CareerButton");
+
+        Assert.Equal(open, PrefsStore.GetInt("LevelInfo"));
+        for (var n = 1; n <= 10; n++)
+        {
+            Assert.Equal(n <= open, FrontendHost.Button($"Level_{n}").Interactable);
+            Assert.Equal(n > open, FrontendHost.Button($"Level_{n}").Transform.GetChild(0).GameObject.ActiveSelf);
+        }
+
+        // The first clear of level 1 pays and unlocks level 2, as on a fresh install.
+        if (open == 1)
+        {
+            game.Click("Level_1");
+            Assert.Equal(1, PrefsStore.GetInt("LevelSelected"));
+            Assert.True(CareerEconomy.RecordLevelWon());
+            Assert.Equal(2, PrefsStore.GetInt("LevelInfo"));
+        }
+    }
+
     [Fact]
     public void A_level_panel_that_is_not_showing_when_its_manager_starts_unlocks_nothing()
     {

@@ -61,6 +61,49 @@ public class MenuTests
         Assert.Equal(clicks, FrontendHost.Clicks());
     }
 
+    [Fact]
+    public void The_music_switch_is_kept_for_the_next_run()
+    {
+        var folder = FrontendHost.NewFolder();
+        try
+        {
+            using (var game = new FrontendHost(folder))
+            {
+                game.Load("MainSlection");
+                game.Click("MusicOnBtn");
+                Assert.Equal(0f, AudioListener.Volume);
+            }
+
+            using (var game = new FrontendHost(folder))
+            {
+                game.Load("MainSlection");
+                Assert.Equal(0f, AudioListener.Volume);
+                Assert.True(FrontendHost.Shown("MusicOffBtn"));
+                game.Click("MusicOffBtn");
+            }
+
+            using (var game = new FrontendHost(folder))
+            {
+                game.Load("MainSlection");
+                Assert.Equal(1f, AudioListener.Volume);
+                Assert.True(FrontendHost.Shown("MusicOnBtn"));
+            }
+        }
+        finally
+        {
+            FrontendHost.TryDelete(folder);
+        }
+    }
+
+    [Fact]
+    public void Quit_on_the_main_selection_ends_the_game()
+    {
+        using var game = new FrontendHost();
+        game.Load("MainSlection");
+        game.Click("QuitButton");
+        Assert.True(game.Host.Engine.QuitRequested);
+    }
+
     [Theory]
     [InlineData("RateUsButton", 1)]
     [InlineData("MoreGamesButton", 1)]

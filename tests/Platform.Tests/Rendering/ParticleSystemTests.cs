@@ -28,6 +28,29 @@ public sealed class ParticleSystemTests
         Assert.Equal(expected, ps.GetParticles(buffer));
     }
 
+    [Theory]
+    [InlineData(1f, 40, 60)]
+    [InlineData(0.5f, 20, 30)]
+    [InlineData(0.05f, 4, 6)]
+    public void ALowerParticleDensityMakesFewerButNeverNone(float density, int bursts, int streamed)
+    {
+        using var host = new HeadlessHost();
+        Application.ParticleDensity = density;
+        var burst = Make();
+        burst.Emit(40);
+        burst.Emit(1);
+        Assert.Equal(bursts + 1, burst.ParticleCount);
+
+        var stream = Make(p =>
+        {
+            p.EmissionRate = 60f;
+            p.StartLifetime = 5f;
+        });
+        stream.Play();
+        host.Step(60);
+        Assert.InRange(stream.ParticleCount, streamed - 2, streamed + 1);
+    }
+
     [Fact]
     public void ParticlesDieAfterTheirLifetimeAndFreezeAtTimeScaleZero()
     {

@@ -18,12 +18,17 @@ public sealed class tk_FlagInfo : tk_KitComponent, ITriggerEnter
     /// <summary>Distance to the own flag at home within which a carried flag is captured.</summary>
     public const float CaptureDistance = 5f;
 
-    // One pair per engine, so each peer of a match has its own.
-    private static readonly EngineLocal<tk_FlagInfo?[]> s_flags = new(() => new tk_FlagInfo?[2]);
+    private static tk_FlagInfo? s_red
+    {
+        get => S.red;
+        set => S.red = value;
+    }
 
-    private static tk_FlagInfo? s_red { get => s_flags.Value[0]; set => s_flags.Value[0] = value; }
-
-    private static tk_FlagInfo? s_blue { get => s_flags.Value[1]; set => s_flags.Value[1] = value; }
+    private static tk_FlagInfo? s_blue
+    {
+        get => S.blue;
+        set => S.blue = value;
+    }
 
     public Team Team = Team.Delta;
     public float ReturnTime = 20f;
@@ -272,5 +277,16 @@ public sealed class tk_FlagInfo : tk_KitComponent, ITriggerEnter
         }
 
         PlayerProperties.PostScore(me, Random.Next(150, 200));
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public tk_FlagInfo? red;
+
+        public tk_FlagInfo? blue;
     }
 }

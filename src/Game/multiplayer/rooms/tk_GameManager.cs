@@ -11,26 +11,37 @@ namespace Skirmish.Game.Multiplayer.Rooms;
 /// </summary>
 public sealed class tk_GameManager : tk_KitComponent
 {
-    // One per engine, so each peer of a match has its own.
-    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<tk_GameManager?>> s_instanceBox = new(() => new());
-
     private static tk_GameManager? s_instance
     {
-        get => s_instanceBox.Value.Value;
-        set => s_instanceBox.Value.Value = value;
+        get => S.instance;
+        set => S.instance = value;
     }
 
-    private static readonly EngineLocal<LocalState> s_local = new(() => new());
-
     /// <summary>View id of the local player's soldier; -1 without one.</summary>
-    public static int m_view { get => s_local.Value.View; set => s_local.Value.View = value; }
+    public static int m_view
+    {
+        get => S.m_view;
+        set => S.m_view = value;
+    }
 
-    public static bool isAlive { get => s_local.Value.Alive; set => s_local.Value.Alive = value; }
+    public static bool isAlive
+    {
+        get => S.isAlive;
+        set => S.isAlive = value;
+    }
 
-    public static int SuicideCount { get => s_local.Value.Suicides; set => s_local.Value.Suicides = value; }
+    public static int SuicideCount
+    {
+        get => S.SuicideCount;
+        set => S.SuicideCount = value;
+    }
 
     /// <summary>The local player has spawned once in this scene.</summary>
-    public static bool Joined { get => s_local.Value.Joined; set => s_local.Value.Joined = value; }
+    public static bool Joined
+    {
+        get => S.Joined;
+        set => S.Joined = value;
+    }
 
     public float StartPlayTime;
     public int Headshots;
@@ -131,7 +142,8 @@ public sealed class tk_GameManager : tk_KitComponent
         m_view = view == null ? -1 : view.ViewId;
         isAlive = true;
         EnterInGamePlay = true;
-        ShowRoomCamera(false);
+        // The soldier brings its own view; one without a camera leaves the overview on rather than a black screen.
+        ShowRoomCamera(soldier.GetComponentInChildren<Skirmish.Platform.Rendering.Camera>() == null);
         if (!Joined)
         {
             StartPlayTime = Time.TimeSinceStart;
@@ -250,6 +262,32 @@ public sealed class tk_GameManager : tk_KitComponent
         }
     }
 
+    /// <summary>The soldier or bot with that view id, the local soldier included; null when there is none.</summary>
+    public Transform? FindActor(int viewID)
+    {
+        var view = Network.GetView(viewID);
+        return view == null ? null : view.Transform;
+    }
+
+    /// <summary>The player's soldier, found by the owner of its view (never by name: names may repeat).</summary>
+    public Transform? FindActor(NetPlayer player)
+    {
+        if (player is null)
+        {
+            return null;
+        }
+
+        foreach (var view in Network.Views)
+        {
+            if (view != null && view.OwnerActorNumber == player.ActorNumber && !view.IsSceneView && view.TemplateName is not null)
+            {
+                return view.Transform;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>True (and the state set to waiting) while the room lacks the players a round needs.</summary>
     public bool WaitForPlayers(int minimum)
     {
@@ -341,11 +379,20 @@ public sealed class tk_GameManager : tk_KitComponent
         return list[index];
     }
 
-    private sealed class LocalState
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
     {
-        public int View = -1;
-        public bool Alive;
-        public int Suicides;
+        public tk_GameManager? instance;
+
+        public int m_view = -1;
+
+        public bool isAlive;
+
+        public int SuicideCount;
+
         public bool Joined;
     }
 }

@@ -8,13 +8,10 @@ namespace Skirmish.Game.Multiplayer.Rooms;
 /// <summary>Reads the room's options into the match, resets the scores, watches the kill limit and names the winner.</summary>
 public sealed class tk_RoomSettings : tk_KitComponent
 {
-    // One per engine, so each peer of a match has its own.
-    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<tk_RoomSettings?>> s_instanceBox = new(() => new());
-
     private static tk_RoomSettings? s_instance
     {
-        get => s_instanceBox.Value.Value;
-        set => s_instanceBox.Value.Value = value;
+        get => S.instance;
+        set => S.instance = value;
     }
 
     public int Team_1_Score;
@@ -207,5 +204,14 @@ public sealed class tk_RoomSettings : tk_KitComponent
         }
 
         return (best, kills);
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public tk_RoomSettings? instance;
     }
 }

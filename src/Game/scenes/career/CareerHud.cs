@@ -16,8 +16,13 @@ public static class CareerHud
     private static readonly Color Win = new(0.36f, 0.52f, 0.26f);
     private static readonly Color Loss = new(0.62f, 0.18f, 0.14f);
 
-    /// <summary>The element holding every action button and the pause button, hidden while a panel is up.</summary>
+    /// <summary>The element holding every action button, hidden while a panel is up and on a clean desktop HUD.</summary>
     public const string Controls = "Controls";
+
+    public const string PauseButton = "PauseButton";
+
+    /// <summary>The desktop's line saying which keys show the keys and the touch controls.</summary>
+    public const string HintName = "KeysHint";
 
     /// <summary>Where the move stick sits, in canvas units from the bottom-left corner, and how wide it is.</summary>
     public static readonly Vector2 MoveStickCentre = new(130f, 160f);
@@ -51,7 +56,7 @@ public static class CareerHud
         var ui = canvas.GameObject.AddComponent<GamePlayUi>();
 
         // Top bar: pause and the clock with the place under it on the left, kills in the middle, coins on the right.
-        var pauseButton = MenuKit.Button(root, "PauseButton", "II", MenuKit.TopLeft, new Vector2(16f, -16f), new Vector2(60f, 52f), ButtonKind.Secondary, ui.PausePressed, 26f);
+        MenuKit.Button(root, PauseButton, "II", MenuKit.TopLeft, new Vector2(16f, -16f), new Vector2(60f, 52f), ButtonKind.Secondary, ui.PausePressed, 26f);
         var clockBox = MenuKit.Box(root, "ClockBox", Bar, MenuKit.TopLeft, new Vector2(88f, -16f), new Vector2(170f, 52f), 8f);
         ui.timeText = MenuKit.Label(clockBox.Transform, "TimeText", "00 : 00", 30f, MenuKit.Center, Vector2.Zero, new Vector2(160f, 48f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true).GameObject;
         var placeName = MenuKit.Label(root, "PlaceName", $"LEVEL {level} - {place.ToUpperInvariant()}", 15f, MenuKit.TopLeft, new Vector2(88f, -72f), new Vector2(320f, 22f), TextAnchor.MiddleLeft, MenuPalette.Text, bold: true);
@@ -66,12 +71,18 @@ public static class CareerHud
 
         // Legible over snow and sky alike.
         killsCaption.ShadowColor = placeName.ShadowColor = new Color(0f, 0f, 0f, 0.8f);
+        if (!Application.IsMobile)
+        {
+            // Nothing else on a clean desktop HUD tells where the keys and the touch controls are.
+            var hint = MenuKit.Label(root, HintName, "F1  KEYS     M  TOUCH CONTROLS", 13f, MenuKit.TopLeft, new Vector2(88f, -94f), new Vector2(320f, 20f), TextAnchor.MiddleLeft, MenuPalette.TextDim, bold: true);
+            hint.ShadowColor = new Color(0f, 0f, 0f, 0.8f);
+            hint.RaycastTarget = false;
+        }
 
         // The one set of action buttons, for fingers and for the mouse alike. The mission's own hold buttons write
         // the player's input through the controller; the rest hold their named input as a key would.
         var controls = UiBuilder.CreateElement(root, Controls);
         controls.Stretch();
-        pauseButton.Transform.SetParent(controls.Transform, false);
         foreach (var b in Layout)
         {
             var button = RoundButton(controls.Transform, b);
@@ -95,11 +106,12 @@ public static class CareerHud
         ui.OkButton.Interactable = false;
         ui.ObjectiveImage.GameObject.SetActive(false);
 
-        (ui.PauseImage, var pause) = Panel(root, "PauseImage", new Vector2(460f, 380f), MenuPalette.Panel);
-        MenuKit.Label(pause, "PauseTitle", "PAUSED", 38f, MenuKit.Top, new Vector2(0f, -50f), new Vector2(420f, 50f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
-        MenuKit.Button(pause, "ResumeButton", "RESUME", MenuKit.Center, new Vector2(0f, 20f), new Vector2(260f, 56f), ButtonKind.Primary, ui.ResumePressed);
-        MenuKit.Button(pause, "PauseRestartButton", "RESTART", MenuKit.Center, new Vector2(0f, -50f), new Vector2(260f, 56f), ButtonKind.Secondary, ui.RestartPressed);
-        MenuKit.Button(pause, "PauseHomeButton", "HOME", MenuKit.Center, new Vector2(0f, -120f), new Vector2(260f, 56f), ButtonKind.Secondary, ui.HomePressed);
+        (ui.PauseImage, var pause) = Panel(root, "PauseImage", new Vector2(460f, 450f), MenuPalette.Panel);
+        MenuKit.Label(pause, "PauseTitle", "PAUSED", 38f, MenuKit.Top, new Vector2(0f, -40f), new Vector2(420f, 50f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
+        MenuKit.Button(pause, "ResumeButton", "RESUME", MenuKit.Center, new Vector2(0f, 60f), new Vector2(260f, 56f), ButtonKind.Primary, ui.ResumePressed);
+        MenuKit.Button(pause, "PauseSettingsButton", "SETTINGS", MenuKit.Center, new Vector2(0f, -10f), new Vector2(260f, 56f), ButtonKind.Secondary, ui.SettingsPressed);
+        MenuKit.Button(pause, "PauseRestartButton", "RESTART", MenuKit.Center, new Vector2(0f, -80f), new Vector2(260f, 56f), ButtonKind.Secondary, ui.RestartPressed);
+        MenuKit.Button(pause, "PauseHomeButton", "HOME", MenuKit.Center, new Vector2(0f, -150f), new Vector2(260f, 56f), ButtonKind.Secondary, ui.HomePressed);
         ui.PauseImage.GameObject.SetActive(false);
 
         (ui.LevelCompleteImage, var win) = Panel(root, "LevelCompleteImage", new Vector2(620f, 380f), MenuPalette.Panel);
@@ -119,7 +131,10 @@ public static class CareerHud
         MenuKit.Button(fail, "FailRestartButton", "RESTART", MenuKit.Bottom, new Vector2(110f, 60f), new Vector2(190f, 56f), ButtonKind.Primary, ui.RestartPressed);
         ui.LevelFailImage.GameObject.SetActive(false);
 
+        // Over the pause panel, which stays up beneath it.
+        ui.settingsMenu = SettingsPanelBuilder.Build(root, "A new difficulty applies from the next start of a level");
         ui.loadingImage = MenuKit.LoadingPanel(root, "LoadingImage", 1f, "LOADING", "Check your corners.");
+        SaveNoticeBuilder.Build();
         return ui;
     }
 

@@ -68,7 +68,11 @@ public static class CareerScene
                 {
                     var (feet, yaw) = site.Soldiers[i];
                     // Into the sleeping group before the soldier's first enable: it wakes with the group on OK.
-                    EnemySoldier.Build($"Soldier {i + 1}", feet, yaw, HostileFaction, SoldierLook.Enemy, ai => ai.Transform.SetParent(group.Transform, true));
+                    EnemySoldier.Build($"Soldier {i + 1}", feet, yaw, HostileFaction, SoldierLook.Enemy, ai =>
+                    {
+                        ai.Transform.SetParent(group.Transform, true);
+                        ApplyDifficulty(ai);
+                    });
                 }
             }
 
@@ -91,8 +95,13 @@ public static class CareerScene
         controls.canvas = ui.GetComponent<Canvas>();
         var buttonGroup = ui.Transform.Find(CareerHud.Controls);
         controls.buttons = buttonGroup != null ? buttonGroup.GameObject : null;
+        var pauseButton = ui.Transform.Find(CareerHud.PauseButton);
+        controls.pauseButton = pauseButton != null ? pauseButton.GameObject : null;
+        var walker = player.GetComponent<FPSRigidBodyWalker>();
+        controls.mouseLook = walker != null ? walker.mouseLookComponent : null;
         if (player.GetComponent<PlayerHud>() is { } touch && touch != null)
         {
+            controls.hud = touch;
             foreach (var b in touch.buttons)
             {
                 TouchControls.Remove(b);
@@ -102,8 +111,28 @@ public static class CareerScene
             controls.moveStick = touch.moveStick;
         }
 
+        if (ui.settingsMenu != null && controls.mouseLook != null)
+        {
+            var look = controls.mouseLook;
+            ui.settingsMenu.changed = () => LookSettings.Apply(look);
+        }
+
         ui.playerObj = player;
         ui.InputComponent = player.GetComponent<InputControl>();
         ui.Level9Wall = site.Barrier;
+    }
+
+    /// <summary>The career difficulty scales a soldier's aim and damage; Normal leaves him as the level was built.</summary>
+    public static void ApplyDifficulty(AI ai)
+    {
+        var attack = ai.GetComponent<NPCAttack>();
+        if (attack == null)
+        {
+            return;
+        }
+
+        var (spread, damage) = GameSettings.DifficultyScale[(int)GameSettings.Difficulty];
+        attack.inaccuracy *= spread;
+        attack.damage *= damage;
     }
 }

@@ -8,8 +8,6 @@ namespace Skirmish.Game.Scenes.Frontend;
 /// <summary>The click sound and music every front-end scene carries; only the run's first one stays.</summary>
 public static class FrontendAudio
 {
-    public const float MusicVolume = 0.35f;
-
     public static SoundManager AddSoundManager()
     {
         // Built switched off and woken whole, so a duplicate removes itself before its music starts.
@@ -23,7 +21,7 @@ public static class FrontendAudio
         var bg = music.AddComponent<AudioSource>();
         bg.Clip = GameSounds.MusicLoop();
         bg.Loop = true;
-        bg.Volume = MusicVolume;
+        bg.Volume = GameSettings.MusicVolume;
         bg.SpatialBlend = 0f;
         bg.PlayOnCreated = true;
         var manager = root.AddComponent<SoundManager>();

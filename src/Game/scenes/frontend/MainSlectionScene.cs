@@ -34,6 +34,8 @@ public static class MainSlectionScene
         gunScript.gunSelectionPanel = gunsPage;
         gunScript.loadingPanel = MenuKit.LoadingPanel(root, "GunLoadingPanel", GunSelectionScript.LoadDelay, "ENTERING THE FIELD", "Kill every soldier before the clock runs out.");
 
+        // Last, so it covers every page when it opens.
+        menu.settingsMenu = SettingsPanelBuilder.Build(root, "Kept for every run; the lobby's settings share them");
         levels.SetActive(false);
         gunsPage.SetActive(false);
     }
@@ -51,15 +53,17 @@ public static class MainSlectionScene
 
         (string Name, string Caption, Action Handler)[] extras =
         [
+            ("SettingsButton", "SETTINGS", menu.Settings),
             ("RateUsButton", "RATE US", menu.RateUs),
             ("MoreGamesButton", "MORE GAMES", menu.MoreGame),
             ("LeaderboardButton", "LEADERBOARD", menu.LeaderBoard_btn),
             ("FreeCoinsButton", "FREE COINS", menu.ShowRewardedVideo),
+            ("QuitButton", "QUIT", menu.Quit),
         ];
         for (var i = 0; i < extras.Length; i++)
         {
-            var x = -333f + (i * 222f);
-            MenuKit.Button(t, extras[i].Name, extras[i].Caption, MenuKit.Bottom, new Vector2(x, 48f), new Vector2(206f, 52f), ButtonKind.Secondary, extras[i].Handler, 18f);
+            var x = -505f + (i * 202f);
+            MenuKit.Button(t, extras[i].Name, extras[i].Caption, MenuKit.Bottom, new Vector2(x, 48f), new Vector2(188f, 52f), ButtonKind.Secondary, extras[i].Handler, 18f);
         }
 
         var on = MenuKit.Button(t, "MusicOnBtn", "MUSIC  ON", MenuKit.TopRight, new Vector2(-24f, -24f), new Vector2(170f, 44f), ButtonKind.Secondary, menu.MusicOn, 17f);

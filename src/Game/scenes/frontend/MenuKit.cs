@@ -38,6 +38,7 @@ public static class MenuKit
             stripe.RaycastTarget = false;
         }
 
+        SaveNoticeBuilder.Build();
         return canvas;
     }
 

@@ -90,6 +90,8 @@ public static class PlayerRigBuilder
         iron.FPSPlayerComponent = vitals;
         iron.bobAnimator = bob;
         vitals.IronsightsComponent = iron;
+        // The stored field of view, before the cameras take theirs from it.
+        LookSettings.Apply(look);
 
         var camObj = new GameObject(CameraName) { Tag = Camera.MainCameraTag };
         camObj.Transform.SetParent(rig.Transform, false);
@@ -135,9 +137,9 @@ public static class PlayerRigBuilder
         if (touchHud)
         {
             player.AddComponent<PlayerHud>().mouseLook = look;
+            KeysOverlayBuilder.Build(player);
         }
 
-        LookSettings.Apply(look);
         if (arsenal)
         {
             WeaponRigBuilder.Build(player);

@@ -23,7 +23,7 @@ public sealed class SoldierMatch : IDisposable
     public SoldierMatch(int peers, GameMode mode = GameMode.TDM, int seed = 5, LinkConditions? link = null, int join = -1)
     {
         Mode = mode;
-        Match = new MatchHost.MatchHost(new MatchHostOptions { Conditions = link ?? Link, Seed = seed, EnginePerPeer = true });
+        Match = new MatchHost.MatchHost(new MatchHostOptions { Conditions = link ?? Link, Seed = seed });
         for (var i = 0; i < peers; i++)
         {
             AddPeer();

@@ -1,0 +1,10 @@
+namespace Skirmish.Platform.Storage;
+
+/// <summary>How far opening a store file got, which decides what a failure means.</summary>
+internal enum OpenStage
+{
+    Opening,
+    Checking,
+    Loading,
+    Writing,
+}
