@@ -69,7 +69,7 @@ public static class SoldierAssembly
         settings.LocalOnlyScripts.Add(controller);
         settings.LocalObjects.Add(cameraRoot);
         settings.RemoteOnlyScripts.Add(anim);
-        settings.RemoteObjects.Add(model);
+        settings.HiddenForLocal.Add(model);
         settings.PlayerCamera = head;
     }
 }

@@ -11,7 +11,7 @@ namespace Skirmish.Game.Multiplayer.Combatant;
 /// A marker drawn on the screen over a point of the world (a fallen team-mate), kept 12 pixels inside the
 /// screen's edges so that a marker off to the side sticks to the edge.
 /// </summary>
-public sealed class tk_ClampIcon : Behaviour
+public sealed class tk_ClampIcon : Behaviour, IImmediateGui
 {
     public const float EdgeMargin = 12f;
 
@@ -68,7 +68,15 @@ public sealed class tk_ClampIcon : Behaviour
         }
 
         LastScreenPoint = Place(camera.WorldToViewportPoint(point), Input.ScreenSize);
-        var c = LastScreenPoint.Value;
+    }
+
+    public void OnImmediateGui()
+    {
+        if (LastScreenPoint is not { } c)
+        {
+            return;
+        }
+
         var rect = new GuiRect(c.X - (size * 0.5f), c.Y - (size * 0.5f), size, size);
         if (Icon != null)
         {

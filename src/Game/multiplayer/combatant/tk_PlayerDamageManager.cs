@@ -6,6 +6,7 @@ using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Network;
 using Skirmish.Platform.Physics;
+using Skirmish.Platform.Rendering;
 
 namespace Skirmish.Game.Multiplayer.Combatant;
 
@@ -482,6 +483,12 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier
             foreach (var c in model.GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
             {
                 c.Enabled = false;
+            }
+
+            // The owner's own body was not drawn while he lived; fallen, he sees it too.
+            foreach (var r in model.GameObject.GetComponentsInChildren<Renderer>(includeInactive: true))
+            {
+                r.Enabled = true;
             }
         }
 

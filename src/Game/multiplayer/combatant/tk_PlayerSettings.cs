@@ -1,6 +1,7 @@
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
 using Skirmish.Platform.Physics;
+using Skirmish.Platform.Rendering;
 
 namespace Skirmish.Game.Multiplayer.Combatant;
 
@@ -19,6 +20,12 @@ public sealed class tk_PlayerSettings : tk_NetHelper
     public List<Behaviour> LocalOnlyScripts = new();
     public List<GameObject> LocalObjects = new();
     public List<GameObject> RemoteObjects = new();
+
+    /// <summary>
+    /// Kept on the owner's copy but not drawn and not solid: the third-person body, whose rig the rest of the
+    /// soldier still finds (the owner sees through his own eyes).
+    /// </summary>
+    public List<GameObject> HiddenForLocal = new();
     public GameObject? PlayerCamera;
     public Transform? FlagPosition;
 
@@ -54,6 +61,19 @@ public sealed class tk_PlayerSettings : tk_NetHelper
         foreach (var o in RemoteObjects)
         {
             o.SetActive(false);
+        }
+
+        foreach (var o in HiddenForLocal)
+        {
+            foreach (var r in o.GetComponentsInChildren<Renderer>(includeInactive: true))
+            {
+                r.Enabled = false;
+            }
+
+            foreach (var c in o.GetComponentsInChildren<Collider>(includeInactive: true))
+            {
+                c.Enabled = false;
+            }
         }
 
         GameObject.Tag = LocalTag;

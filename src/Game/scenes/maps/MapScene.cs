@@ -132,7 +132,8 @@ public static class MapScene
         MatchHud.Build(results, room);
         var feed = new GameObject("KillFeed");
         feed.AddComponent<NetView>().ViewId = KillFeedViewId;
-        feed.AddComponent<tk_KillFeed>();
+        var killFeed = feed.AddComponent<tk_KillFeed>();
+        feed.AddComponent<tk_SoldierHud>().Feed = killFeed;
     }
 
     private static void Spawn(Transform parent, MapMarker m)
