@@ -73,6 +73,12 @@ public sealed class SoldierDemoDriver : Behaviour
             yield break;
         }
 
+        // Straight into play: the menu the match opens for choosing a team is not needed here.
+        if (tk_UIReferences.Instance is { } ui && ui != null)
+        {
+            ui.Resume();
+        }
+
         // Turn to the most open ground; the other player walks across the view a few metres ahead.
         FaceTheOpen(mine);
         var ahead = mine.Transform.Position + (mine.Transform.Forward * 7f);
