@@ -84,6 +84,8 @@ internal static class SoldierSyncCommand
             p.Run(() =>
             {
                 var manager = tk_GameManager.Instance!;
+                // Every peer's map seeds its spawn picks alike; players of one team would all land on one spot.
+                manager.Random = new Random(100 + i);
                 manager.SpawnPlayer(i % 2 == 0 ? Team.Delta : Team.Recon);
                 var pdm = manager.OurPlayer!.GetComponent<tk_PlayerDamageManager>()!;
                 // Nobody gets hurt here: the soldiers only move.
@@ -154,6 +156,7 @@ internal static class SoldierSyncCommand
         }
 
         watch.Stop();
+        Console.WriteLine("heights of the soldiers at the end: " + string.Join(" ", soldiers.Select(d => d == null ? "gone" : d.Transform.Position.Y.ToString("F1", CultureInfo.InvariantCulture))));
         var perClient = match.Peers.Select((p, i) => (p.BytesReceived - bytesAtStart[i]) / (double)seconds).ToArray();
         var withHeaders = match.Peers.Select((p, i) => ((p.BytesReceived - bytesAtStart[i]) + ((Datagrams(p) - datagramsAtStart[i]) * HeaderBytes)) / (double)seconds).ToArray();
         errors.Sort();
