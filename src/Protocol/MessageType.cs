@@ -25,6 +25,9 @@ public enum MessageType : byte
     GetStats = 17,
     SetNickName = 18,
 
+    /// <summary>A line for everyone in the lobby (text).</summary>
+    LobbyChat = 19,
+
     // server to client
     Welcome = 100,
     JoinedLobby = 101,
@@ -49,4 +52,7 @@ public enum MessageType : byte
     LeftRoom = 120,
     NickChanged = 121,
     PropertiesRejected = 122,
+
+    /// <summary>A lobby line: the sender's nick name as the service knows it, then the text.</summary>
+    LobbyChatReceived = 123,
 }
