@@ -12,12 +12,29 @@ public sealed class tk_FriendInfo : Behaviour
     public Text? StatusText;
     public Image? StatusImage;
     public GameObject? JoinButton;
+    public GameObject? RemoveButton;
     public Color OnlineColor = new(0f, 0.9f, 0f, 0.9f);
     public Color OffLineColor = new(0.9f, 0f, 0f, 0.9f);
     public string roomName = string.Empty;
     public FriendInfo? cacheInfo;
     public string OffLineText = "OFFLINE";
     public string OnlineText = "ONLINE";
+
+    // Each copy wires its own buttons: a listener made for the template would act on the template's friend.
+    protected override void OnCreated()
+    {
+        Wire(JoinButton, JoinRoom);
+        Wire(RemoveButton, Remove);
+    }
+
+    private static void Wire(GameObject? target, Action action)
+    {
+        if (target != null && target.GetComponent<Button>() is { } button)
+        {
+            button.OnClick.RemoveAllListeners();
+            button.OnClick.AddListener(action);
+        }
+    }
 
     public void GetInfo(FriendInfo record)
     {

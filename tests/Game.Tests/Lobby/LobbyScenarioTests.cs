@@ -26,6 +26,16 @@ public sealed class LobbyScenarioTests
             return 0;
         });
 
+    private static void Click(LobbyFixture f, MatchPeer peer, string button)
+    {
+        using var scope = peer.MakeCurrent();
+        var at = Skirmish.Platform.UI.UiTestDriver.CenterOf(button);
+        var top = Skirmish.Platform.UI.UiTestDriver.TopmostAt(at);
+        // The press must land on the button itself (or its caption), not on something drawn over it.
+        Assert.True(top != null && (top.Name == button || (top.Transform.Parent != null && top.Transform.Parent.GameObject.Name == button)), $"{at} hits {(top == null ? "nothing" : top.Name)}");
+        new Skirmish.Platform.UI.UiTestDriver(peer.Input, n => f.Match.Step(n)) { UseMouse = true }.Click(button);
+    }
+
     private static RoomInfo? Listed(MatchPeer peer, string room) => peer.Client.RoomList.FirstOrDefault(r => r.Name == room);
 
     [Fact]
@@ -53,9 +63,10 @@ public sealed class LobbyScenarioTests
             Assert.True(entry.PrivateUI!.ActiveSelf);
             Assert.Equal("1/6", entry.PlayersText!.Value);
             Assert.Equal("50 Kills", entry.MaxKillsText!.Value);
-            entry.JoinRoom();
             return 0;
         });
+        // Pressed as the player would: the copy's own button must act on its own room.
+        Click(f, bo, "RoomJoinButton");
         var lobby = LobbyOf(bo);
         Assert.True(Shown(lobby.PasswordWindow));
 
@@ -208,7 +219,8 @@ public sealed class LobbyScenarioTests
                 Assert.Equal("Bo/Chen", anna.Run(() => PrefsStore.GetString("AnnaQZFriendList")));
 
                 // The friend's room has a password: the prompt comes first.
-                anna.Run(() => { row.JoinRoom(); return 0; });
+                f.Match.Step(2); // the rows the re-read replaced go at the end of a frame
+                Click(f, anna, "FriendJoinButton");
                 Assert.True(Shown(LobbyOf(anna).PasswordWindow));
                 anna.Run(() => { LobbyOf(anna).OnEnterPassworld("pw"); return 0; });
                 Assert.True(f.StepUntil(() => anna.Client.InRoom));

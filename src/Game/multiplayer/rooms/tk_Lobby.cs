@@ -582,20 +582,22 @@ public sealed class tk_Lobby : tk_NetHelper
         RefreshRoomList(rooms);
     }
 
+    /// <summary>
+    /// One entry per room, in the order received. Entries on screen are filled again rather than made anew, so a
+    /// list that arrives while the player presses Join does not take the button from under the finger.
+    /// </summary>
     private void RefreshRoomList(IReadOnlyList<RoomInfo> rooms)
     {
-        foreach (var entry in CacheRoomList)
-        {
-            if (entry != null)
-            {
-                GameObject.Destroy(entry.GameObject);
-            }
-        }
-
-        CacheRoomList.Clear();
+        CacheRoomList.RemoveAll(entry => entry == null);
         if (NoRoomText != null)
         {
             NoRoomText.Value = rooms.Count == 0 ? tk_GameTexts.NoRoomsCreated : string.Empty;
+        }
+
+        while (CacheRoomList.Count > rooms.Count || (CacheRoomList.Count > 0 && (RoomInfoPrefab == null || RoomListPanel == null)))
+        {
+            GameObject.Destroy(CacheRoomList[^1].GameObject);
+            CacheRoomList.RemoveAt(CacheRoomList.Count - 1);
         }
 
         if (RoomInfoPrefab == null || RoomListPanel == null)
@@ -603,14 +605,18 @@ public sealed class tk_Lobby : tk_NetHelper
             return;
         }
 
-        foreach (var room in rooms)
+        for (var i = 0; i < rooms.Count; i++)
         {
-            var copy = GameObject.Instantiate(RoomInfoPrefab.GameObject, RoomListPanel.Transform);
-            copy.SetActive(true);
-            copy.Name = "Room " + room.Name;
-            var info = copy.GetComponent<tk_RoomInfo>()!;
-            info.GetInfo(room, this);
-            CacheRoomList.Add(info);
+            if (i >= CacheRoomList.Count)
+            {
+                var copy = GameObject.Instantiate(RoomInfoPrefab.GameObject, RoomListPanel.Transform);
+                copy.SetActive(true);
+                CacheRoomList.Add(copy.GetComponent<tk_RoomInfo>()!);
+            }
+
+            var entry = CacheRoomList[i];
+            entry.GameObject.Name = "Room " + rooms[i].Name;
+            entry.GetInfo(rooms[i], this);
         }
     }
 

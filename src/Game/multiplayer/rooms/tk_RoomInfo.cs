@@ -21,6 +21,16 @@ public sealed class tk_RoomInfo : Behaviour
     public RoomInfo? cacheInfo;
     public tk_Lobby? Lobby;
 
+    // Each copy wires its own button: a listener made for the template would act on the template's room.
+    protected override void OnCreated()
+    {
+        if (JoinButton != null && JoinButton.GetComponent<Button>() is { } join)
+        {
+            join.OnClick.RemoveAllListeners();
+            join.OnClick.AddListener(JoinRoom);
+        }
+    }
+
     public void GetInfo(RoomInfo info, tk_Lobby? lobby = null)
     {
         cacheInfo = info;

@@ -98,10 +98,10 @@ public static class MainMenuScene
         lobby.MenusUI[(int)LobbyWindow.Bar] = bar;
         var t = bar.transform();
         MenuKit.Title(t, "MULTIPLAYER LOBBY");
-        lobby.PlayerNameText = MenuKit.Label(t, "PlayerNameText", string.Empty, 22f, MenuKit.TopLeft, new Vector2(180f, -40f), new Vector2(320f, 34f), TextAnchor.MiddleLeft, MenuPalette.Khaki, bold: true);
-        var coins = MenuKit.Box(t, "LobbyCoins", MenuPalette.Panel, MenuKit.TopRight, new Vector2(-110f, -40f), new Vector2(180f, 44f), 22f);
+        lobby.PlayerNameText = MenuKit.Label(t, "PlayerNameText", string.Empty, 22f, MenuKit.TopLeft, new Vector2(24f, -40f), new Vector2(320f, 34f), TextAnchor.MiddleLeft, MenuPalette.Khaki, bold: true);
+        var coins = MenuKit.Box(t, "LobbyCoins", MenuPalette.Panel, MenuKit.TopRight, new Vector2(-20f, -40f), new Vector2(180f, 44f), 22f);
         lobby.CoinsText = MenuKit.Label(coins.Transform, "CoinsText", "0", 22f, MenuKit.Center, Vector2.Zero, new Vector2(160f, 36f), TextAnchor.MiddleCenter, MenuPalette.Gold, bold: true);
-        MenuKit.Button(t, "GunSelectionButton", "BACK", MenuKit.BottomLeft, new Vector2(110f, 40f), new Vector2(180f, 52f), ButtonKind.Secondary, lobby.GoToGunSelection);
+        MenuKit.Button(t, "GunSelectionButton", "BACK", MenuKit.BottomLeft, new Vector2(20f, 20f), new Vector2(300f, 50f), ButtonKind.Secondary, lobby.GoToGunSelection);
         Statistics(t, lobby);
         Chat(t);
         Friends(t);
@@ -111,7 +111,7 @@ public static class MainMenuScene
     {
         var holder = MenuKit.Page(parent, "Statistics");
         var stats = holder.AddComponent<tk_NetStatistics>();
-        var box = MenuKit.Box(holder.transform(), "StatisticsPanel", MenuPalette.Panel, MenuKit.TopLeft, new Vector2(170f, -250f), new Vector2(300f, 200f), 8f);
+        var box = MenuKit.Box(holder.transform(), "StatisticsPanel", MenuPalette.Panel, MenuKit.TopLeft, new Vector2(20f, -140f), new Vector2(300f, 200f), 8f);
         stats.RootUI = box.GameObject;
         lobby.StatisticsPanel = box.GameObject;
         var t = box.Transform;
@@ -128,8 +128,8 @@ public static class MainMenuScene
         fill.FillMethod = FillMethod.Horizontal;
         fill.RaycastTarget = false;
         stats.PingImage = fill;
-        stats.PingText = MenuKit.Label(t, "PingText", "0", 16f, MenuKit.Top, new Vector2(110f, -162f), new Vector2(60f, 24f), TextAnchor.MiddleRight, MenuPalette.Text, bold: true);
-        MenuKit.Label(t, "PingUnit", "ms", 13f, MenuKit.Top, new Vector2(132f, -162f), new Vector2(24f, 24f), TextAnchor.MiddleLeft, MenuPalette.TextDim);
+        stats.PingText = MenuKit.Label(t, "PingText", "0", 16f, MenuKit.Top, new Vector2(95f, -162f), new Vector2(40f, 24f), TextAnchor.MiddleRight, MenuPalette.Text, bold: true);
+        MenuKit.Label(t, "PingUnit", "ms", 13f, MenuKit.Top, new Vector2(130f, -162f), new Vector2(24f, 24f), TextAnchor.MiddleLeft, MenuPalette.TextDim);
     }
 
     private static Text Line(Transform parent, string name, float y)
@@ -137,7 +137,7 @@ public static class MainMenuScene
 
     private static void Chat(Transform parent)
     {
-        var box = MenuKit.Box(parent, "LobbyChat", MenuPalette.Panel, MenuKit.TopLeft, new Vector2(170f, -500f), new Vector2(300f, 260f), 8f);
+        var box = MenuKit.Box(parent, "LobbyChat", MenuPalette.Panel, MenuKit.TopLeft, new Vector2(20f, -355f), new Vector2(300f, 280f), 8f);
         var chat = box.GameObject.AddComponent<tk_LobbyChat>();
         var t = box.Transform;
         MenuKit.Label(t, "ChatTitle", "LOBBY CHAT", 16f, MenuKit.Top, new Vector2(0f, -16f), new Vector2(280f, 22f), TextAnchor.MiddleLeft, MenuPalette.Khaki, bold: true);
@@ -151,7 +151,7 @@ public static class MainMenuScene
     {
         var holder = MenuKit.Page(parent, "Friends");
         var list = holder.AddComponent<tk_FriendList>();
-        var box = MenuKit.Box(holder.transform(), "FriendPanel", MenuPalette.Panel, MenuKit.TopRight, new Vector2(-170f, -375f), new Vector2(300f, 450f), 8f);
+        var box = MenuKit.Box(holder.transform(), "FriendPanel", MenuPalette.Panel, MenuKit.TopRight, new Vector2(-20f, -140f), new Vector2(300f, 495f), 8f);
         var ui = box.GameObject.AddComponent<tk_FriendListUI>();
         list.FriendUI = ui;
         ui.FriendManager = list;
@@ -162,7 +162,7 @@ public static class MainMenuScene
         ui.ArrowText = MenuKit.Label(sort.Transform, "Arrow", string.Empty, 14f, MenuKit.Center, Vector2.Zero, new Vector2(260f, 24f), TextAnchor.MiddleCenter, MenuPalette.Text);
         ui.ArrowText.RaycastTarget = false;
         var scroll = UiBuilder.CreateScrollList(t, "FriendList", 4f);
-        scroll.GetComponent<UiRect>()!.Place(MenuKit.Top, new Vector2(0f, -205f), new Vector2(280f, 280f));
+        scroll.GetComponent<UiRect>()!.Place(MenuKit.Top, new Vector2(0f, -80f), new Vector2(280f, 318f));
         scroll.GetComponent<Image>()!.Color = MenuPalette.Background.WithAlpha(0.5f);
         ui.PanelList = scroll.Content!.Transform;
         ui.AddField = Field(t, "FriendInput", "Friend's name", MenuKit.Bottom, new Vector2(-36f, 56f), new Vector2(210f, 34f));
@@ -177,11 +177,11 @@ public static class MainMenuScene
         var row = MenuKit.Box(parent, "FriendRowTemplate", MenuPalette.PanelLight, MenuKit.Center, Vector2.Zero, new Vector2(266f, 40f), 6f);
         var info = row.GameObject.AddComponent<tk_FriendInfo>();
         var t = row.Transform;
-        info.StatusImage = MenuKit.Box(t, "StatusImage", Color.White, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(10f, 10f), 5f);
-        info.NameText = MenuKit.Label(t, "NameText", string.Empty, 16f, new Vector2(0f, 0.5f), new Vector2(80f, 8f), new Vector2(120f, 20f), TextAnchor.MiddleLeft, MenuPalette.Text, bold: true);
-        info.StatusText = MenuKit.Label(t, "StatusText", string.Empty, 11f, new Vector2(0f, 0.5f), new Vector2(80f, -10f), new Vector2(120f, 16f), TextAnchor.MiddleLeft, MenuPalette.TextDim);
-        info.JoinButton = MenuKit.Button(t, "FriendJoinButton", "JOIN", new Vector2(1f, 0.5f), new Vector2(-76f, 0f), new Vector2(56f, 30f), ButtonKind.Primary, info.JoinRoom, 14f).GameObject;
-        MenuKit.Button(t, "FriendRemoveButton", "X", new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(30f, 30f), ButtonKind.Secondary, info.Remove, 14f);
+        info.StatusImage = MenuKit.Box(t, "StatusImage", Color.White, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(10f, 10f), 5f);
+        info.NameText = MenuKit.Label(t, "NameText", string.Empty, 16f, new Vector2(0f, 0.5f), new Vector2(28f, 8f), new Vector2(140f, 20f), TextAnchor.MiddleLeft, MenuPalette.Text, bold: true);
+        info.StatusText = MenuKit.Label(t, "StatusText", string.Empty, 11f, new Vector2(0f, 0.5f), new Vector2(28f, -10f), new Vector2(140f, 16f), TextAnchor.MiddleLeft, MenuPalette.TextDim);
+        info.JoinButton = MenuKit.Button(t, "FriendJoinButton", "JOIN", new Vector2(1f, 0.5f), new Vector2(-44f, 0f), new Vector2(56f, 30f), ButtonKind.Primary, null, 14f).GameObject;
+        info.RemoveButton = MenuKit.Button(t, "FriendRemoveButton", "X", new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(30f, 30f), ButtonKind.Secondary, null, 14f).GameObject;
         row.GameObject.SetActive(false);
         return info;
     }
@@ -192,7 +192,7 @@ public static class MainMenuScene
     {
         var box = MenuKit.Box(root, name, MenuPalette.Panel, MenuKit.Center, WindowPosition, WindowSize, 10f);
         box.RaycastTarget = true;
-        MenuKit.Label(box.Transform, "WindowTitle", title, 28f, MenuKit.Top, new Vector2(0f, -30f), new Vector2(560f, 40f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
+        MenuKit.Label(box.Transform, "WindowTitle", title, 28f, MenuKit.Top, new Vector2(0f, -14f), new Vector2(560f, 40f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
         return (box.GameObject, box.Transform);
     }
 
@@ -243,25 +243,25 @@ public static class MainMenuScene
     private static GameObject HostWindow(Transform root, tk_Lobby lobby)
     {
         var (w, t) = Window(root, "HostWindow", "HOST A ROOM");
-        lobby.RoomNameField = Field(t, "RoomNameField", "Room name", MenuKit.Top, new Vector2(-130f, -74f), new Vector2(300f, 38f));
+        lobby.RoomNameField = Field(t, "RoomNameField", "Room name", MenuKit.Top, new Vector2(-130f, -66f), new Vector2(300f, 36f));
         lobby.RoomNameField.OnValueChanged.AddListener(lobby.ChangeRoomName);
-        lobby.RoomPasswordField = Field(t, "RoomPasswordField", "Password (none: open)", MenuKit.Top, new Vector2(160f, -74f), new Vector2(250f, 38f));
+        lobby.RoomPasswordField = Field(t, "RoomPasswordField", "Password (none: open)", MenuKit.Top, new Vector2(160f, -66f), new Vector2(250f, 36f));
         lobby.RoomPasswordField.ContentType = InputContentType.Password;
         var preview = UiBuilder.CreateImage(t, "MapPreview", Color.White);
-        preview.Rect.Place(MenuKit.TopLeft, new Vector2(120f, -170f), new Vector2(200f, 125f));
+        preview.Rect.Place(MenuKit.TopLeft, new Vector2(20f, -112f), new Vector2(200f, 125f));
         preview.RaycastTarget = false;
         preview.PreserveAspect = true;
         lobby.MapPreviewImage = preview;
-        lobby.MapNameText = Selector(t, "Map", 0, lobby.ChangeMap, x: 150f, width: 330f);
-        lobby.GameModeText = Selector(t, "GameMode", 1, lobby.ChangeGameMode, x: 150f, width: 330f);
-        lobby.MaxPlayerText = Selector(t, "MaxPlayer", 2, lobby.ChangeMaxPlayer, x: 150f, width: 330f);
+        lobby.MapNameText = Selector(t, "Map", 0, lobby.ChangeMap, x: 100f, width: 340f);
+        lobby.GameModeText = Selector(t, "GameMode", 1, lobby.ChangeGameMode, x: 100f, width: 340f);
+        lobby.MaxPlayerText = Selector(t, "MaxPlayer", 2, lobby.ChangeMaxPlayer, x: 100f, width: 340f);
         lobby.RoundTimeText = Selector(t, "RoundTime", 3, lobby.ChangeRoundTime, x: -145f, width: 270f);
         lobby.MaxKillsText = Selector(t, "MaxKills", 3, lobby.ChangeMaxKills, x: 145f, width: 270f);
         lobby.MaxPingText = Selector(t, "MaxPing", 4, lobby.ChangeMaxPing, x: -145f, width: 270f);
-        lobby.RoundsToggle = Check(t, "RoundsToggle", "Rounds", new Vector2(60f, -360f), lobby.ChangeGamePerRound);
-        lobby.AutoTeamToggle = Check(t, "AutoTeamToggle", "Auto teams", new Vector2(200f, -360f), lobby.ChangeAutoTeamSelection);
-        lobby.FriendlyFireToggle = Check(t, "FriendlyFireToggle", "Friendly fire", new Vector2(60f, -400f), lobby.ChangeFriendlyFire);
-        lobby.WithBotsToggle = Check(t, "WithBotsToggle", "With bots", new Vector2(200f, -400f), null);
+        lobby.RoundsToggle = Check(t, "RoundsToggle", "Rounds", new Vector2(320f, -302f), lobby.ChangeGamePerRound);
+        lobby.AutoTeamToggle = Check(t, "AutoTeamToggle", "Auto teams", new Vector2(20f, -352f), lobby.ChangeAutoTeamSelection);
+        lobby.FriendlyFireToggle = Check(t, "FriendlyFireToggle", "Friendly fire", new Vector2(210f, -352f), lobby.ChangeFriendlyFire);
+        lobby.WithBotsToggle = Check(t, "WithBotsToggle", "With bots", new Vector2(410f, -352f), null);
         lobby.WithBotsToggle.SetIsOnWithoutNotify(true);
         MenuKit.Button(t, "CreateRoomButton", "CREATE", MenuKit.Bottom, new Vector2(110f, 36f), new Vector2(200f, 52f), ButtonKind.Primary, lobby.CreateRoom);
         MenuKit.Button(t, "HostBackButton", "BACK", MenuKit.Bottom, new Vector2(-110f, 36f), new Vector2(200f, 52f), ButtonKind.Secondary, lobby.GoToMainMenu);
@@ -271,7 +271,7 @@ public static class MainMenuScene
     /// <summary>A value between a back and a forward arrow, on row <paramref name="row"/> of the host window.</summary>
     private static Text Selector(Transform parent, string name, int row, Action<bool> change, float x, float width)
     {
-        var y = -130f - (row * 46f);
+        var y = -112f - (row * 46f);
         var line = MenuKit.Box(parent, name + "Selector", MenuPalette.PanelLight, MenuKit.Top, new Vector2(x, y), new Vector2(width, 38f), 6f);
         MenuKit.Button(line.Transform, name + "Back", "<", new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(36f, 32f), ButtonKind.Secondary, () => change(false), 18f);
         MenuKit.Button(line.Transform, name + "Forward", ">", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(36f, 32f), ButtonKind.Secondary, () => change(true), 18f);
@@ -281,7 +281,7 @@ public static class MainMenuScene
     private static Toggle Check(Transform parent, string name, string label, Vector2 position, Action<bool>? change)
     {
         var toggle = UiBuilder.CreateToggle(parent, name, label);
-        toggle.GetComponent<UiRect>()!.Place(MenuKit.TopLeft, position + new Vector2(60f, 0f), new Vector2(220f, 32f));
+        toggle.GetComponent<UiRect>()!.Place(MenuKit.TopLeft, position, new Vector2(175f, 32f));
         if (toggle.Checkmark is Image check)
         {
             check.Color = MenuPalette.Khaki;
@@ -299,7 +299,7 @@ public static class MainMenuScene
     {
         var (w, t) = Window(root, "JoinWindow", "ROOMS");
         var scroll = UiBuilder.CreateScrollList(t, "RoomList", 4f);
-        scroll.GetComponent<UiRect>()!.Place(MenuKit.Top, new Vector2(0f, -240f), new Vector2(570f, 360f));
+        scroll.GetComponent<UiRect>()!.Place(MenuKit.Top, new Vector2(0f, -80f), new Vector2(570f, 326f));
         scroll.GetComponent<Image>()!.Color = MenuPalette.Background.WithAlpha(0.5f);
         lobby.RoomListPanel = scroll.Content!.GameObject;
         lobby.NoRoomText = MenuKit.Label(t, "NoRoomText", string.Empty, 22f, MenuKit.Center, new Vector2(0f, 0f), new Vector2(540f, 34f), TextAnchor.MiddleCenter, MenuPalette.TextDim, bold: true);
@@ -314,15 +314,15 @@ public static class MainMenuScene
         var info = row.GameObject.AddComponent<tk_RoomInfo>();
         var t = row.Transform;
         var left = new Vector2(0f, 0.5f);
-        info.RoomNameText = MenuKit.Label(t, "RoomNameText", string.Empty, 17f, left, new Vector2(120f, 12f), new Vector2(200f, 22f), TextAnchor.MiddleLeft, MenuPalette.Text, bold: true);
-        info.MapNameText = MenuKit.Label(t, "MapNameText", string.Empty, 13f, left, new Vector2(120f, -12f), new Vector2(200f, 18f), TextAnchor.MiddleLeft, MenuPalette.TextDim);
-        info.GameModeText = MenuKit.Label(t, "GameModeText", string.Empty, 15f, left, new Vector2(265f, 12f), new Vector2(70f, 22f), TextAnchor.MiddleCenter, MenuPalette.Khaki, bold: true);
-        info.PlayersText = MenuKit.Label(t, "PlayersText", string.Empty, 15f, left, new Vector2(265f, -12f), new Vector2(70f, 18f), TextAnchor.MiddleCenter, MenuPalette.Text);
-        info.MaxKillsText = MenuKit.Label(t, "MaxKillsText", string.Empty, 13f, left, new Vector2(350f, 12f), new Vector2(90f, 18f), TextAnchor.MiddleCenter, MenuPalette.TextDim);
-        info.PingText = MenuKit.Label(t, "PingText", string.Empty, 13f, left, new Vector2(350f, -12f), new Vector2(90f, 18f), TextAnchor.MiddleCenter, MenuPalette.TextDim);
-        info.PrivateUI = MenuKit.Padlock(t, "PrivateUI", left, new Vector2(420f, 0f), 26f, MenuPalette.Lock);
-        info.JoinButton = MenuKit.Button(t, "RoomJoinButton", "JOIN", new Vector2(1f, 0.5f), new Vector2(-50f, 0f), new Vector2(80f, 38f), ButtonKind.Primary, info.JoinRoom, 16f).GameObject;
-        info.FullText = MenuKit.Label(t, "FullText", "FULL", 16f, new Vector2(1f, 0.5f), new Vector2(-50f, 0f), new Vector2(80f, 38f), TextAnchor.MiddleCenter, MenuPalette.Lock, bold: true).GameObject;
+        info.RoomNameText = MenuKit.Label(t, "RoomNameText", string.Empty, 17f, left, new Vector2(14f, 12f), new Vector2(220f, 22f), TextAnchor.MiddleLeft, MenuPalette.Text, bold: true);
+        info.MapNameText = MenuKit.Label(t, "MapNameText", string.Empty, 13f, left, new Vector2(14f, -12f), new Vector2(220f, 18f), TextAnchor.MiddleLeft, MenuPalette.TextDim);
+        info.GameModeText = MenuKit.Label(t, "GameModeText", string.Empty, 15f, left, new Vector2(240f, 12f), new Vector2(80f, 22f), TextAnchor.MiddleCenter, MenuPalette.Khaki, bold: true);
+        info.PlayersText = MenuKit.Label(t, "PlayersText", string.Empty, 15f, left, new Vector2(240f, -12f), new Vector2(80f, 18f), TextAnchor.MiddleCenter, MenuPalette.Text);
+        info.MaxKillsText = MenuKit.Label(t, "MaxKillsText", string.Empty, 13f, left, new Vector2(325f, 12f), new Vector2(100f, 18f), TextAnchor.MiddleCenter, MenuPalette.TextDim);
+        info.PingText = MenuKit.Label(t, "PingText", string.Empty, 13f, left, new Vector2(325f, -12f), new Vector2(100f, 18f), TextAnchor.MiddleCenter, MenuPalette.TextDim);
+        info.PrivateUI = MenuKit.Padlock(t, "PrivateUI", left, new Vector2(440f, 0f), 26f, MenuPalette.Lock);
+        info.JoinButton = MenuKit.Button(t, "RoomJoinButton", "JOIN", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(80f, 38f), ButtonKind.Primary, null, 16f).GameObject;
+        info.FullText = MenuKit.Label(t, "FullText", "FULL", 16f, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(80f, 38f), TextAnchor.MiddleCenter, MenuPalette.Lock, bold: true).GameObject;
         row.GameObject.SetActive(false);
         return info;
     }
