@@ -169,6 +169,24 @@ public sealed class LobbyScenarioTests
         Assert.True(Shown(LobbyOf(anna).MenusUI[(int)LobbyWindow.MainMenu]));
     }
 
+    [Fact]
+    public void Back_from_a_match_that_paused_the_network_the_lobby_connects_and_lists_again()
+    {
+        using var f = new LobbyFixture();
+        var anna = f.Join("Anna");
+        // A match that lost its server pauses dispatch before it loads the lobby.
+        anna.Run(() =>
+        {
+            RoomNetwork.Disconnect();
+            RoomNetwork.IsMessageQueueRunning = false;
+            SceneManager.LoadScene(FrontendScenes.MainMenu);
+            return 0;
+        });
+        Assert.True(f.StepUntil(() => anna.Client.InLobby && Shown(LobbyOf(anna).MenusUI[(int)LobbyWindow.MainMenu])));
+        f.Match.StepSeconds(1);
+        Assert.False(Shown(LobbyOf(anna).LoadingScreen));
+    }
+
     private sealed class OnDisconnect(Action action) : INetworkCallbacks
     {
         public void OnDisconnected(DisconnectCause cause) => action();

@@ -116,6 +116,9 @@ public sealed class tk_Lobby : tk_NetHelper
     protected override void OnCreated()
     {
         RegisterCallbacks();
+        // A match pauses dispatch while it loads, and one that lost its server comes back here still paused.
+        Network.IsMessageQueueRunning = true;
+        _loadingMap = false;
         tk_UtilityHelper.LockCursor(false);
         hostName = string.Format(CultureInfo.InvariantCulture, RoomNamePrefix, GameRandom.Range(10, 999));
         RoomNameField?.SetValueWithoutNotify(hostName);

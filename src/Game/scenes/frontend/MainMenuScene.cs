@@ -68,7 +68,7 @@ public static class MainMenuScene
         lobby.PingKickWindow = Message(root, "PingKickWindow", "KICKED", "You were kicked: your ping was too high for the room.", lobby).Window;
         lobby.AfkKickWindow = Message(root, "AfkKickWindow", "KICKED", "You were kicked for being away from the keyboard.", lobby).Window;
         lobby.PingTooHighWindow = Message(root, "PingTooHighWindow", "PING TOO HIGH", LobbyMessages.PingTooHigh, lobby).Window;
-        var disconnect = Message(root, "DisconnectWindow", "DISCONNECTED", string.Empty, lobby);
+        var disconnect = Message(root, "DisconnectWindow", "DISCONNECTED", string.Empty, lobby, ("LEAVE", lobby.GoToGunSelection));
         lobby.DisconnectWindow = disconnect.Window;
         lobby.DisconnectText = disconnect.Body;
         var notice = Message(root, "NoticeWindow", "NOTICE", string.Empty, lobby);
@@ -141,7 +141,7 @@ public static class MainMenuScene
         var chat = box.GameObject.AddComponent<tk_LobbyChat>();
         var t = box.Transform;
         MenuKit.Label(t, "ChatTitle", "LOBBY CHAT", 16f, MenuKit.Top, new Vector2(0f, -16f), new Vector2(280f, 22f), TextAnchor.MiddleLeft, MenuPalette.Khaki, bold: true);
-        chat.LinesText = MenuKit.Label(t, "ChatLines", string.Empty, 14f, MenuKit.Top, new Vector2(0f, -118f), new Vector2(280f, 170f), TextAnchor.LowerLeft, MenuPalette.Text);
+        chat.LinesText = MenuKit.Label(t, "ChatLines", string.Empty, 14f, MenuKit.Top, new Vector2(0f, -44f), new Vector2(280f, 170f), TextAnchor.LowerLeft, MenuPalette.Text);
         chat.InputField = Field(t, "ChatInput", "Say something...", MenuKit.Bottom, new Vector2(-36f, 24f), new Vector2(210f, 34f));
         chat.InputField.CharacterLimit = Protocol.Limits.MaxChatLength;
         MenuKit.Button(t, "ChatSendButton", "SAY", MenuKit.Bottom, new Vector2(110f, 24f), new Vector2(60f, 34f), ButtonKind.Primary, chat.SendTyped, 16f);
@@ -370,7 +370,8 @@ public static class MainMenuScene
         return dim;
     }
 
-    private static (GameObject Window, Text Body) Message(Transform root, string name, string title, string body, tk_Lobby lobby)
+    /// <summary>A message over the lobby with OK (and <paramref name="other"/> beside it, when given).</summary>
+    private static (GameObject Window, Text Body) Message(Transform root, string name, string title, string body, tk_Lobby lobby, (string Caption, Action Click)? other = null)
     {
         var dim = Dim(root, name);
         var box = MenuKit.Box(dim.transform(), name + "Box", MenuPalette.Panel, MenuKit.Center, Vector2.Zero, new Vector2(520f, 280f), 10f);
@@ -378,7 +379,16 @@ public static class MainMenuScene
         var t = box.Transform;
         MenuKit.Label(t, "MessageTitle", title, 26f, MenuKit.Top, new Vector2(0f, -30f), new Vector2(480f, 36f), TextAnchor.MiddleCenter, MenuPalette.Khaki, bold: true);
         var text = MenuKit.Label(t, "MessageText", body, 19f, MenuKit.Center, new Vector2(0f, 10f), new Vector2(480f, 120f), TextAnchor.MiddleCenter, MenuPalette.Text);
-        MenuKit.Button(t, name + "OkButton", "OK", MenuKit.Bottom, new Vector2(0f, 30f), new Vector2(180f, 50f), ButtonKind.Primary, () => lobby.CloseMessages());
+        if (other is { } extra)
+        {
+            MenuKit.Button(t, name + "OkButton", "RETRY", MenuKit.Bottom, new Vector2(-100f, 30f), new Vector2(180f, 50f), ButtonKind.Primary, () => lobby.CloseMessages());
+            MenuKit.Button(t, name + "OtherButton", extra.Caption, MenuKit.Bottom, new Vector2(100f, 30f), new Vector2(180f, 50f), ButtonKind.Secondary, extra.Click);
+        }
+        else
+        {
+            MenuKit.Button(t, name + "OkButton", "OK", MenuKit.Bottom, new Vector2(0f, 30f), new Vector2(180f, 50f), ButtonKind.Primary, () => lobby.CloseMessages());
+        }
+
         dim.SetActive(false);
         return (dim, text);
     }

@@ -77,13 +77,15 @@ public static class SettingsPanelBuilder
         MenuKit.Label(t, "SettingsTitle", "SETTINGS", 36f, MenuKit.Top, new Vector2(0f, -18f), new Vector2(800f, 46f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
         MenuKit.Label(t, "SettingsNote", note, 15f, MenuKit.Top, new Vector2(0f, -62f), new Vector2(800f, 22f), TextAnchor.MiddleCenter, MenuPalette.TextDim);
 
+        // Ten rows close up a little to leave the foot clear.
+        var rowHeight = rows.Length > 9 ? RowHeight - 4f : RowHeight;
         string? group = null;
         for (var i = 0; i < rows.Length; i++)
         {
             var (caption, label, row) = rows[i];
-            var y = Top - (i * RowHeight);
+            var y = Top - (i * rowHeight);
             var line = UiBuilder.CreateImage(t, row.Name, Color.Clear, Sprite.Rounded(6f));
-            line.Rect.Place(MenuKit.Center, new Vector2(0f, y), new Vector2(800f, RowHeight - 4f));
+            line.Rect.Place(MenuKit.Center, new Vector2(0f, y), new Vector2(800f, rowHeight - 4f));
             line.RaycastTarget = false;
             row.highlight = line;
             if (caption != group)
