@@ -25,6 +25,10 @@ internal sealed class QueryTree
 
     private int _nodeCount;
 
+    private readonly List<QueryPrimitive> _buildSmall = new();
+    private readonly List<QueryPrimitive> _buildLarge = new();
+    private readonly List<int> _buildSource = new();
+
     private struct Node
     {
         /// <summary>Box corners as four lanes; the fourth is 0 and +infinity, which leaves the slab test alone.</summary>
@@ -52,10 +56,18 @@ internal sealed class QueryTree
 
         // A piece spanning more than a quarter of the level in two directions would widen every box above it.
         var quarter = (max - min) * 0.25f;
-        var small = new List<QueryPrimitive>(prims.Count);
-        var large = new List<QueryPrimitive>();
-        var smallSource = new List<int>(prims.Count);
-        _slots = new int[prims.Count];
+        // The moving pieces are rebuilt every few refits, the same pieces each time: what a build needs is kept.
+        var small = _buildSmall;
+        var large = _buildLarge;
+        var smallSource = _buildSource;
+        small.Clear();
+        large.Clear();
+        smallSource.Clear();
+        if (_slots.Length != prims.Count)
+        {
+            _slots = new int[prims.Count];
+        }
+
         for (var i = 0; i < prims.Count; i++)
         {
             var p = prims[i];
@@ -73,10 +85,15 @@ internal sealed class QueryTree
             }
         }
 
-        _large = large.ToArray();
-        _prims = small.ToArray();
-        _source = smallSource.ToArray();
-        _nodes = new Node[Math.Max(1, (2 * _prims.Length / LeafSize) + 2) * 2];
+        CopyInto(ref _large, large);
+        CopyInto(ref _prims, small);
+        CopyInto(ref _source, smallSource);
+        var nodes = Math.Max(1, (2 * _prims.Length / LeafSize) + 2) * 2;
+        if (_nodes.Length < nodes)
+        {
+            _nodes = new Node[nodes];
+        }
+
         _nodeCount = 0;
         if (_prims.Length > 0)
         {
@@ -87,8 +104,17 @@ internal sealed class QueryTree
         {
             _slots[_source[k]] = k;
         }
+    }
 
-        _source = [];
+    /// <summary>Copies the list into the array, which is made again only when the count changed.</summary>
+    private static void CopyInto<T>(ref T[] array, List<T> from)
+    {
+        if (array.Length != from.Count)
+        {
+            array = new T[from.Count];
+        }
+
+        from.CopyTo(array);
     }
 
     /// <summary>

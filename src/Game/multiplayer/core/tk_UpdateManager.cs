@@ -10,12 +10,12 @@ namespace Skirmish.Game.Multiplayer.Core;
 public sealed class tk_UpdateManager : Behaviour
 {
     // One per engine, so each peer of a match has its own.
-    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<tk_UpdateManager?>> s_instanceBox = new(() => new());
+    private static readonly EngineStatic<tk_UpdateManager?> s_instanceBox = new();
 
     private static tk_UpdateManager? _instance
     {
-        get => s_instanceBox.Value.Value;
-        set => s_instanceBox.Value.Value = value;
+        get => s_instanceBox.Value;
+        set => s_instanceBox.Value = value;
     }
 
     /// <summary>Seconds between slow ticks.</summary>

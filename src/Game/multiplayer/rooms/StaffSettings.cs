@@ -12,12 +12,12 @@ public static class StaffSettings
     public const string FileName = "staff-verifiers.txt";
 
     // One per engine, so each peer of a match has its own.
-    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<Dictionary<string, string>?>> s_verifiersBox = new(() => new());
+    private static readonly EngineStatic<Dictionary<string, string>?> s_verifiersBox = new();
 
     private static Dictionary<string, string>? s_verifiers
     {
-        get => s_verifiersBox.Value.Value;
-        set => s_verifiersBox.Value.Value = value;
+        get => s_verifiersBox.Value;
+        set => s_verifiersBox.Value = value;
     }
 
     /// <summary>Verifiers by staff name; read from the data folder on first use, and replaceable by the host or a test.</summary>

@@ -18,8 +18,17 @@ public sealed class tk_FlagInfo : tk_KitComponent, ITriggerEnter
     /// <summary>Distance to the own flag at home within which a carried flag is captured.</summary>
     public const float CaptureDistance = 5f;
 
-    private static tk_FlagInfo? s_red;
-    private static tk_FlagInfo? s_blue;
+    private static tk_FlagInfo? s_red
+    {
+        get => S.red;
+        set => S.red = value;
+    }
+
+    private static tk_FlagInfo? s_blue
+    {
+        get => S.blue;
+        set => S.blue = value;
+    }
 
     public Team Team = Team.Delta;
     public float ReturnTime = 20f;
@@ -268,5 +277,16 @@ public sealed class tk_FlagInfo : tk_KitComponent, ITriggerEnter
         }
 
         PlayerProperties.PostScore(me, Random.Next(150, 200));
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public tk_FlagInfo? red;
+
+        public tk_FlagInfo? blue;
     }
 }

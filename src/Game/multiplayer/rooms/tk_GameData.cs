@@ -14,12 +14,12 @@ public sealed class tk_GameData
     public const string ResourceName = "GameData";
 
     // One per engine, so each peer of a match has its own.
-    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<tk_GameData?>> s_instanceBox = new(() => new());
+    private static readonly EngineStatic<tk_GameData?> s_instanceBox = new();
 
     private static tk_GameData? s_instance
     {
-        get => s_instanceBox.Value.Value;
-        set => s_instanceBox.Value.Value = value;
+        get => s_instanceBox.Value;
+        set => s_instanceBox.Value = value;
     }
 
     public bool UseLobbyChat = true;

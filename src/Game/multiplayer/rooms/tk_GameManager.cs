@@ -11,15 +11,37 @@ namespace Skirmish.Game.Multiplayer.Rooms;
 /// </summary>
 public sealed class tk_GameManager : tk_KitComponent
 {
-    private static tk_GameManager? s_instance;
+    private static tk_GameManager? s_instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
 
     /// <summary>View id of the local player's soldier; -1 without one.</summary>
-    public static int m_view = -1;
-    public static bool isAlive;
-    public static int SuicideCount;
+    public static int m_view
+    {
+        get => S.m_view;
+        set => S.m_view = value;
+    }
+
+    public static bool isAlive
+    {
+        get => S.isAlive;
+        set => S.isAlive = value;
+    }
+
+    public static int SuicideCount
+    {
+        get => S.SuicideCount;
+        set => S.SuicideCount = value;
+    }
 
     /// <summary>The local player has spawned once in this scene.</summary>
-    public static bool Joined;
+    public static bool Joined
+    {
+        get => S.Joined;
+        set => S.Joined = value;
+    }
 
     public float StartPlayTime;
     public int Headshots;
@@ -120,7 +142,8 @@ public sealed class tk_GameManager : tk_KitComponent
         m_view = view == null ? -1 : view.ViewId;
         isAlive = true;
         EnterInGamePlay = true;
-        ShowRoomCamera(false);
+        // The soldier brings its own view; one without a camera leaves the overview on rather than a black screen.
+        ShowRoomCamera(soldier.GetComponentInChildren<Skirmish.Platform.Rendering.Camera>() == null);
         if (!Joined)
         {
             StartPlayTime = Time.TimeSinceStart;
@@ -239,6 +262,32 @@ public sealed class tk_GameManager : tk_KitComponent
         }
     }
 
+    /// <summary>The soldier or bot with that view id, the local soldier included; null when there is none.</summary>
+    public Transform? FindActor(int viewID)
+    {
+        var view = Network.GetView(viewID);
+        return view == null ? null : view.Transform;
+    }
+
+    /// <summary>The player's soldier, found by the owner of its view (never by name: names may repeat).</summary>
+    public Transform? FindActor(NetPlayer player)
+    {
+        if (player is null)
+        {
+            return null;
+        }
+
+        foreach (var view in Network.Views)
+        {
+            if (view != null && view.OwnerActorNumber == player.ActorNumber && !view.IsSceneView && view.TemplateName is not null)
+            {
+                return view.Transform;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>True (and the state set to waiting) while the room lacks the players a round needs.</summary>
     public bool WaitForPlayers(int minimum)
     {
@@ -328,5 +377,22 @@ public sealed class tk_GameManager : tk_KitComponent
 
         index = (index + 1) % list.Count;
         return list[index];
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public tk_GameManager? instance;
+
+        public int m_view = -1;
+
+        public bool isAlive;
+
+        public int SuicideCount;
+
+        public bool Joined;
     }
 }

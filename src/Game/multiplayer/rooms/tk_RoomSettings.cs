@@ -8,7 +8,11 @@ namespace Skirmish.Game.Multiplayer.Rooms;
 /// <summary>Reads the room's options into the match, resets the scores, watches the kill limit and names the winner.</summary>
 public sealed class tk_RoomSettings : tk_KitComponent
 {
-    private static tk_RoomSettings? s_instance;
+    private static tk_RoomSettings? s_instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
 
     public int Team_1_Score;
     public int Team_2_Score;
@@ -200,5 +204,14 @@ public sealed class tk_RoomSettings : tk_KitComponent
         }
 
         return (best, kills);
+    }
+
+    private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());
+
+    private static PerEngine S => s_state.Value;
+
+    private sealed class PerEngine
+    {
+        public tk_RoomSettings? instance;
     }
 }
