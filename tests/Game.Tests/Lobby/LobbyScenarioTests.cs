@@ -252,6 +252,40 @@ public sealed class LobbyScenarioTests
     }
 
     [Fact]
+    public void A_fresh_list_is_the_placeholder_which_the_first_friend_replaces_and_the_last_removal_brings_back()
+    {
+        using var f = new LobbyFixture();
+        var anna = f.Join("Anna");
+        var list = Find<tk_FriendList>(anna);
+        var ui = Find<tk_FriendListUI>(anna);
+        Assert.Equal([tk_FriendList.Placeholder], anna.Run(() => list.Friends.ToArray()));
+        Assert.Empty(anna.Run(() => ui.cacheFriendsInfo.ToArray()));
+
+        anna.Run(() => { list.AddFriend("Bo"); return 0; });
+        Assert.Equal("Null/Bo", anna.Run(() => PrefsStore.GetString("AnnaQZFriendList")));
+        f.Match.StepSeconds(1.5);
+        Assert.Equal("Bo", anna.Run(() => PrefsStore.GetString("AnnaQZFriendList")));
+
+        anna.Run(() => { list.RemoveFriend("Bo"); return 0; });
+        f.Match.StepSeconds(1.5);
+        Assert.Equal(tk_FriendList.Placeholder, anna.Run(() => PrefsStore.GetString("AnnaQZFriendList")));
+        Assert.True(f.StepUntil(() => anna.Run(() => ui.cacheFriendsInfo.Count(r => r != null)) == 0, 3));
+
+        // 25 names are accepted, the 26th is one too many.
+        anna.Run(() =>
+        {
+            for (var i = 0; list.Friends.Count <= list.MaxFriendsCount; i++)
+            {
+                Assert.Null(list.Refusal("Friend" + i));
+                list.AddFriend("Friend" + i);
+            }
+
+            Assert.Equal("Max friends reached!", list.Refusal("OneMore"));
+            return 0;
+        });
+    }
+
+    [Fact]
     public void Settings_persist_across_runs_and_reach_the_look_and_the_mixer()
     {
         var root = Directory.CreateTempSubdirectory("skirmish-settings-").FullName;
