@@ -18,8 +18,8 @@ public static class LobbySettings
 
     public static float AimSensitivity
     {
-        get => Clamp(PrefsStore.GetFloat(SettingsKeys.AimSensitivity, SettingsKeys.DefaultAimSensitivity), MinAimSensitivity, MaxAimSensitivity, SettingsKeys.DefaultAimSensitivity);
-        set => PrefsStore.SetFloat(SettingsKeys.AimSensitivity, Clamp(value, MinAimSensitivity, MaxAimSensitivity, SettingsKeys.DefaultAimSensitivity));
+        get => GameSettings.Clamp(PrefsStore.GetFloat(SettingsKeys.AimSensitivity, SettingsKeys.DefaultAimSensitivity), MinAimSensitivity, MaxAimSensitivity, SettingsKeys.DefaultAimSensitivity);
+        set => PrefsStore.SetFloat(SettingsKeys.AimSensitivity, GameSettings.Clamp(value, MinAimSensitivity, MaxAimSensitivity, SettingsKeys.DefaultAimSensitivity));
     }
 
     /// <summary>Whole degrees: the slider's value is floored.</summary>
@@ -63,7 +63,4 @@ public static class LobbySettings
         GameSettings.ApplyAll();
         Application.AnisotropicFiltering = Aniso;
     }
-
-    private static float Clamp(float value, float min, float max, float fallback)
-        => float.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;
 }

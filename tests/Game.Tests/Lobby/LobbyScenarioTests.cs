@@ -187,6 +187,40 @@ public sealed class LobbyScenarioTests
         Assert.False(Shown(LobbyOf(anna).LoadingScreen));
     }
 
+    [Fact]
+    public void The_windows_answer_keys_number_keys_pick_from_the_main_menu_and_escape_steps_back_then_out()
+    {
+        using var f = new LobbyFixture();
+        var anna = f.Join("Anna");
+        var lobby = LobbyOf(anna);
+        (Skirmish.Platform.Input.Key Key, LobbyWindow Window)[] picks =
+        [
+            (Skirmish.Platform.Input.Key.Alpha2, LobbyWindow.Host),
+            (Skirmish.Platform.Input.Key.Alpha3, LobbyWindow.Join),
+            (Skirmish.Platform.Input.Key.Alpha5, LobbyWindow.Region),
+            (Skirmish.Platform.Input.Key.Alpha6, LobbyWindow.Quit),
+        ];
+        foreach (var (key, window) in picks)
+        {
+            anna.Input.Tap(key);
+            f.Match.Step(2);
+            Assert.True(Shown(lobby.MenusUI[(int)window]), window.ToString());
+            anna.Input.Tap(Skirmish.Platform.Input.Key.Escape);
+            f.Match.Step(2);
+            Assert.True(Shown(lobby.MenusUI[(int)LobbyWindow.MainMenu]), "back from " + window);
+        }
+
+        anna.Input.Tap(Skirmish.Platform.Input.Key.Alpha4);
+        f.Match.Step(2);
+        Assert.True(anna.Run(() => lobby.SettingsMenu!.IsOpen));
+        anna.Input.Tap(Skirmish.Platform.Input.Key.Escape);
+        f.Match.Step(2);
+        Assert.True(Shown(lobby.MenusUI[(int)LobbyWindow.MainMenu]));
+
+        anna.Input.Tap(Skirmish.Platform.Input.Key.Escape);
+        Assert.True(f.StepUntil(() => Scene(anna) == FrontendScenes.MultiplayerGunSelction, 5));
+    }
+
     private sealed class OnDisconnect(Action action) : INetworkCallbacks
     {
         public void OnDisconnected(DisconnectCause cause) => action();

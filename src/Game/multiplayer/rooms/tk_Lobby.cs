@@ -3,6 +3,7 @@ using System.Globalization;
 using Skirmish.Game.Frontend;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Platform;
+using Skirmish.Platform.Input;
 using Skirmish.Platform.Network;
 using Skirmish.Platform.Storage;
 using Skirmish.Platform.UI;
@@ -120,6 +121,7 @@ public sealed class tk_Lobby : tk_NetHelper
         Network.IsMessageQueueRunning = true;
         _loadingMap = false;
         tk_UtilityHelper.LockCursor(false);
+        LobbySettings.ApplyAll();
         hostName = string.Format(CultureInfo.InvariantCulture, RoomNamePrefix, GameRandom.Range(10, 999));
         RoomNameField?.SetValueWithoutNotify(hostName);
         GameModes = Enum.GetNames<GameMode>();
@@ -168,30 +170,68 @@ public sealed class tk_Lobby : tk_NetHelper
 
     protected override void OnFrame()
     {
+        MenuKeys();
         if (!BackKey.Take())
         {
             return;
         }
 
-        // Escape closes the topmost message, else steps back to the main menu, else asks to quit.
+        // Escape closes the message on top, else goes back one window, and from the first ones back out of the lobby.
         if (CloseMessages())
+        {
+            return;
+        }
+
+        if (IsShown(LobbyWindow.StaffPassword))
+        {
+            ClosePassField();
+        }
+        else if (Network.InLobby && !IsShown(LobbyWindow.MainMenu))
+        {
+            GoToMainMenu();
+        }
+        else
+        {
+            GoToGunSelection();
+        }
+    }
+
+    /// <summary>The main menu's buttons by number (1 quick play ... 6 quit); Enter creates in the host window and quits in the quit window.</summary>
+    private void MenuKeys()
+    {
+        if (AnyMessageShown)
         {
             return;
         }
 
         if (IsShown(LobbyWindow.MainMenu))
         {
-            ChangeWindow((int)LobbyWindow.Quit);
+            Action[] buttons = [AutoMatch, ShowHost, ShowJoin, ShowSettings, ShowRegion, ShowQuit];
+            for (var i = 0; i < buttons.Length; i++)
+            {
+                if (Input.GetKeyDown(Key.Alpha1 + i))
+                {
+                    buttons[i]();
+                    return;
+                }
+            }
         }
-        else if (IsShown(LobbyWindow.StaffPassword))
+        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
         {
-            ClosePassField();
-        }
-        else if (Network.InLobby)
-        {
-            GoToMainMenu();
+            if (IsShown(LobbyWindow.Host) && (RoomNameField == null || !RoomNameField.IsFocused) && (RoomPasswordField == null || !RoomPasswordField.IsFocused))
+            {
+                CreateRoom();
+            }
+            else if (IsShown(LobbyWindow.Quit))
+            {
+                QuitGame(true);
+            }
         }
     }
+
+    private bool AnyMessageShown
+        => new[] { PasswordWindow, KickedWindow, PingKickWindow, AfkKickWindow, PingTooHighWindow, DisconnectWindow, NoticeWindow, SeekingWindow, FadeImage }
+            .Any(w => w != null && w.ActiveSelf);
 
     // ---- windows ----
 

@@ -50,6 +50,8 @@ public static class MainMenuScene
         }
 
         BuildBar(root, lobby);
+        // Outside the bar, so the way back is there from the first window on.
+        MenuKit.Button(root, "BackButton", "BACK", MenuKit.BottomLeft, new Vector2(20f, 20f), new Vector2(300f, 50f), ButtonKind.Secondary, lobby.GoToGunSelection);
         lobby.MenusUI[(int)LobbyWindow.PlayerName] = NameWindow(root, lobby);
         lobby.MenusUI[(int)LobbyWindow.MainMenu] = MainWindow(root, lobby);
         lobby.MenusUI[(int)LobbyWindow.Host] = HostWindow(root, lobby);
@@ -101,7 +103,6 @@ public static class MainMenuScene
         lobby.PlayerNameText = MenuKit.Label(t, "PlayerNameText", string.Empty, 22f, MenuKit.TopLeft, new Vector2(24f, -40f), new Vector2(320f, 34f), TextAnchor.MiddleLeft, MenuPalette.Khaki, bold: true);
         var coins = MenuKit.Box(t, "LobbyCoins", MenuPalette.Panel, MenuKit.TopRight, new Vector2(-20f, -40f), new Vector2(180f, 44f), 22f);
         lobby.CoinsText = MenuKit.Label(coins.Transform, "CoinsText", "0", 22f, MenuKit.Center, Vector2.Zero, new Vector2(160f, 36f), TextAnchor.MiddleCenter, MenuPalette.Gold, bold: true);
-        MenuKit.Button(t, "GunSelectionButton", "BACK", MenuKit.BottomLeft, new Vector2(20f, 20f), new Vector2(300f, 50f), ButtonKind.Secondary, lobby.GoToGunSelection);
         Statistics(t, lobby);
         Chat(t);
         Friends(t);
@@ -235,7 +236,10 @@ public static class MainMenuScene
         {
             var b = buttons[i];
             MenuKit.Button(t, b.Name, b.Caption, MenuKit.Top, new Vector2(0f, -100f - (i * 64f)), new Vector2(360f, 54f), b.Kind, b.Click);
+            MenuKit.Label(t, b.Name + "Key", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 15f, MenuKit.Top, new Vector2(-200f, -116f - (i * 64f)), new Vector2(24f, 22f), TextAnchor.MiddleCenter, MenuPalette.TextDim, bold: true);
         }
+
+        MenuKit.Label(t, "MainMenuKeys", "Keys 1-6 pick, Esc goes back", 13f, MenuKit.Bottom, new Vector2(0f, 4f), new Vector2(540f, 20f), TextAnchor.MiddleCenter, MenuPalette.TextDim);
 
         return w;
     }
