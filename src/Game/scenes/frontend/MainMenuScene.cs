@@ -50,8 +50,6 @@ public static class MainMenuScene
         }
 
         BuildBar(root, lobby);
-        // Outside the bar, so the way back is there from the first window on.
-        MenuKit.Button(root, "BackButton", "BACK", MenuKit.BottomLeft, new Vector2(20f, 20f), new Vector2(300f, 50f), ButtonKind.Secondary, lobby.GoToGunSelection);
         lobby.MenusUI[(int)LobbyWindow.PlayerName] = NameWindow(root, lobby);
         lobby.MenusUI[(int)LobbyWindow.MainMenu] = MainWindow(root, lobby);
         lobby.MenusUI[(int)LobbyWindow.Host] = HostWindow(root, lobby);
@@ -80,6 +78,8 @@ public static class MainMenuScene
         lobby.FadeImage = Overlay(root, "FadeImage", "JOINING THE ROOM...", out _);
         lobby.LoadingScreen = Overlay(root, "LoadingScreen", string.Empty, out var loadingText);
         lobby.LoadingText = loadingText;
+        // Over everything, so the way back is there from the first window on, connecting or not.
+        MenuKit.Button(root, "BackButton", "BACK", MenuKit.BottomLeft, new Vector2(20f, 20f), new Vector2(300f, 50f), ButtonKind.Secondary, lobby.GoToGunSelection);
         foreach (var window in lobby.MenusUI)
         {
             if (window != null)
