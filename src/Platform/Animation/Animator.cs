@@ -574,7 +574,7 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
         // Frozen time makes no progress, so it changes no state either.
         if (!l.InTransition && dt > 0f && l.Current.State is { } state)
         {
-            foreach (var t in l.Definition.AnyStateTransitions)
+            foreach (var t in l.Definition.AnyStateList)
             {
                 if ((t.CanTransitionToSelf || !ReferenceEquals(t.Destination, state)) && Holds(t, l.Current))
                 {
@@ -583,7 +583,7 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
                 }
             }
 
-            foreach (var t in state.Transitions)
+            foreach (var t in state.TransitionList)
             {
                 if (Holds(t, l.Current))
                 {
@@ -739,7 +739,7 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
             }
         }
 
-        foreach (var c in t.Conditions)
+        foreach (var c in t.ConditionList)
         {
             if (!Holds(c))
             {
@@ -780,7 +780,7 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
 
     private void Fire(AnimatorLayerRuntime l, AnimatorStateTransition t)
     {
-        foreach (var c in t.Conditions)
+        foreach (var c in t.ConditionList)
         {
             if (_parameterIndex.TryGetValue(c.Parameter, out var i) && _types[i] == AnimatorControllerParameterType.Trigger)
             {

@@ -27,6 +27,9 @@ public sealed class AnimatorControllerLayer
 
     public IReadOnlyList<AnimatorStateTransition> AnyStateTransitions => _anyState;
 
+    /// <summary>The list itself, walked every frame without boxing an enumerator.</summary>
+    internal List<AnimatorStateTransition> AnyStateList => _anyState;
+
     public AnimatorState AddState(string name, Motion? motion = null)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -28,6 +28,9 @@ public sealed class AnimatorState
 
     public IReadOnlyList<AnimatorStateTransition> Transitions => _transitions;
 
+    /// <summary>The list itself, walked every frame without boxing an enumerator.</summary>
+    internal List<AnimatorStateTransition> TransitionList => _transitions;
+
     public AnimatorStateTransition AddTransition(AnimatorState destination)
     {
         ArgumentNullException.ThrowIfNull(destination);

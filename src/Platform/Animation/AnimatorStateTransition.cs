@@ -15,6 +15,9 @@ public sealed class AnimatorStateTransition
 
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
 
+    /// <summary>The list itself, walked every frame without boxing an enumerator.</summary>
+    internal List<AnimatorCondition> ConditionList => _conditions;
+
     public bool HasExitTime { get; set; }
 
     /// <summary>Normalised time of the source state; below 1 on a looping state it is met once per loop.</summary>

@@ -187,6 +187,9 @@ public sealed class Engine
     /// <summary>Rises whenever an object or a component comes or goes: the key of the by-type lists below.</summary>
     internal int ComponentsVersion { get; set; }
 
+    /// <summary>Rises whenever some transform's world pose changes: a query with nothing moved since skips its checks.</summary>
+    internal long TransformMoves { get; set; }
+
     private readonly Dictionary<Type, (int Version, List<Component> Components)> _byType = new();
 
     /// <summary>

@@ -11,6 +11,7 @@ public sealed partial class PhysicsSystem
     private const float MaxQueryDistance = 1e7f;
 
     private readonly List<RaycastHit> _allHits = new();
+    private readonly List<RaycastHit> _allHitsResult = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly HashSet<Collider> _overlapSet = new();
     private readonly List<Collider> _overlapList = new();
@@ -35,6 +36,9 @@ public sealed partial class PhysicsSystem
     private long _registryVersion;
     private long _staticTreeVersion = -1;
     private long _movingTreeVersion = -1;
+
+    /// <summary>The engine's transform moves when the moving tree last looked at its colliders.</summary>
+    private long _movingTreeMoves = -1;
 
     /// <summary>Refits of the moving tree before it is rebuilt to suit where its pieces have wandered.</summary>
     private const int MovingRefitsPerRebuild = 32;
@@ -105,12 +109,22 @@ public sealed partial class PhysicsSystem
                 _movingPrimStarts = new int[(_movingColliders.Count * 2) + 1];
             }
 
+            _movingTreeMoves = Engine.TransformMoves;
             CollectMovingPrims();
             _movingTree.Build(_movingPrims);
             _movingTreeVersion = _registryVersion;
             _movingRefits = 0;
             return;
         }
+
+        // Nothing has moved since the last look (the rays of one step, mostly).
+        var moves = Engine.TransformMoves;
+        if (moves == _movingTreeMoves)
+        {
+            return;
+        }
+
+        _movingTreeMoves = moves;
 
         // Only the colliders that moved are asked for their pieces again.
         var moved = false;
@@ -232,9 +246,19 @@ public sealed partial class PhysicsSystem
 
     internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers)
     {
+        RaycastAll(origin, direction, maxDistance, mask, triggers, _allHitsResult);
+        RaycastHit[] result = [.. _allHitsResult];
+        _allHitsResult.Clear();
+        return result;
+    }
+
+    /// <summary>Every accepted hit, each collider's nearest, nearest first, into <paramref name="into"/> (cleared first).</summary>
+    internal void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers, List<RaycastHit> into)
+    {
+        into.Clear();
         if (!Direction(direction, maxDistance, out var dir, out var dist) || !IsFinite(origin))
         {
-            return [];
+            return;
         }
 
         BeginQuery(mask, triggers);
@@ -243,22 +267,20 @@ public sealed partial class PhysicsSystem
         RefreshRayTrees();
         _staticTree.RaycastAll(this, origin, dir, dist, _allHits);
         _movingTree.RaycastAll(this, origin, dir, dist, _allHits);
-        _allHits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        _allHits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
 
         // A mesh can be hit on several faces: keep each collider's nearest.
         _overlapSet.Clear();
-        var result = new List<RaycastHit>(_allHits.Count);
         foreach (var h in _allHits)
         {
             if (_overlapSet.Add(h.Collider))
             {
-                result.Add(h);
+                into.Add(h);
             }
         }
 
         _allHits.Clear();
         _overlapSet.Clear();
-        return [.. result];
     }
 
     /// <summary>The box a sphere or capsule (ends a and b) sweeps over along <paramref name="travel"/>.</summary>

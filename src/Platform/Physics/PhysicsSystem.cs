@@ -79,10 +79,19 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         SyncTransforms();
         _animatedBehind = _animatedBodies.Count > 0;
+        _lagMoves = -1;
     }
 
     /// <summary>No step has run since this frame began, so animated bodies may lag their bones.</summary>
     private bool _animatedBehind;
+
+    /// <summary>Animated bodies behind their bones and not yet caught up, as of <see cref="_lagMoves"/>.</summary>
+    private readonly List<LaggingBody> _lagging = new();
+    private long _lagMoves = -1;
+    private long _lagRegistryVersion = -1;
+
+    /// <summary>Steps taken: a step moves the animated bodies, so what was worked out about their lag is stale.</summary>
+    private int _stepCount;
 
     /// <summary>
     /// Before a query of Jitter's world in a frame without a step yet: the animated bodies the query could touch
@@ -97,31 +106,104 @@ public sealed partial class PhysicsSystem : EngineSystem
             return;
         }
 
-        foreach (var body in _animatedBodies)
+        // The bodies that lag their bones only change when a transform moves or bodies come or go, so the casts of
+        // one step look at those alone, each one's pose and reach worked out once per pose it takes.
+        var moves = Engine.TransformMoves;
+        if (moves != _lagMoves || _registryVersion != _lagRegistryVersion)
         {
+            _lagMoves = moves;
+            _lagRegistryVersion = _registryVersion;
+            _lagging.Clear();
+            foreach (var body in _animatedBodies)
+            {
+                var stamp = body.Colliders[0].Transform.ChangeStamp;
+                if (stamp != body.Stamp && !(body.CaughtUp && stamp == body.CaughtUpStamp))
+                {
+                    _lagging.Add(new LaggingBody(body, stamp));
+                }
+            }
+        }
+
+        var kept = 0;
+        for (var i = 0; i < _lagging.Count; i++)
+        {
+            var lag = _lagging[i];
+            var body = lag.Body;
             var owner = body.Colliders[0];
             if ((mask & (1 << owner.GameObject.Layer)) == 0)
             {
+                _lagging[kept++] = lag;
                 continue;
             }
 
-            var stamp = owner.Transform.ChangeStamp;
-            if (stamp == body.Stamp || (body.CaughtUp && stamp == body.CaughtUpStamp) || owner.Transform.LossyScale != body.Scale)
+            if (body.LagStamp != lag.Stamp || body.LagStep != _stepCount)
             {
-                continue;
+                MeasureLag(body, owner, lag.Stamp);
             }
 
-            var (pos, rot) = owner.ShapeFrame();
-            if (!IsFinitePose(pos, rot) || !MayReach(body, pos, region))
+            if (!body.LagReachable)
             {
+                // A new scale (rebuilt at the next step) or a pose that is not finite: never caught up.
                 continue;
             }
 
-            body.Jitter.Position = pos;
-            body.Jitter.Orientation = rot;
+            Vector3 rmin = region.Min;
+            Vector3 rmax = region.Max;
+            var lo = body.LagMin;
+            var hi = body.LagMax;
+            if (lo.X > rmax.X || hi.X < rmin.X || lo.Y > rmax.Y || hi.Y < rmin.Y || lo.Z > rmax.Z || hi.Z < rmin.Z
+                || !MayReach(body, body.LagPosition, region))
+            {
+                _lagging[kept++] = lag;
+                continue;
+            }
+
+            body.Jitter.Position = body.LagPosition;
+            body.Jitter.Orientation = body.LagRotation;
             body.CaughtUp = true;
-            body.CaughtUpStamp = stamp;
+            body.CaughtUpStamp = lag.Stamp;
         }
+
+        _lagging.RemoveRange(kept, _lagging.Count - kept);
+    }
+
+    /// <summary>Where a lagging body's bones put it, and a box holding every place it could reach from where it is.</summary>
+    private void MeasureLag(PhysicsBody body, Collider owner, int stamp)
+    {
+        body.LagStamp = stamp;
+        body.LagStep = _stepCount;
+        body.LagReachable = false;
+        if (owner.Transform.LossyScale != body.Scale)
+        {
+            return;
+        }
+
+        var (pos, rot) = owner.ShapeFrame();
+        if (!IsFinitePose(pos, rot))
+        {
+            return;
+        }
+
+        body.LagPosition = pos;
+        body.LagRotation = rot;
+        body.LagReachable = true;
+        var j = body.Jitter;
+        Vector3 from = j.Position;
+        var shift = pos - from;
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        foreach (var shape in j.Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            Vector3 min = box.Min;
+            Vector3 max = box.Max;
+            var reach = MathF.Max(Vector3.Distance(min, from), Vector3.Distance(max, from));
+            lo = Vector3.Min(lo, Vector3.Min(min, from - new Vector3(reach)) + Vector3.Min(shift, Vector3.Zero));
+            hi = Vector3.Max(hi, Vector3.Max(max, from + new Vector3(reach)) + Vector3.Max(shift, Vector3.Zero));
+        }
+
+        body.LagMin = lo;
+        body.LagMax = hi;
     }
 
     /// <summary>Whether the body's shapes, moved to <paramref name="pos"/> and turned any way, could touch the region.</summary>
@@ -157,6 +239,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         OptimizeTreeAfterBulkAdds();
         SyncTransforms();
         _animatedBehind = false;
+        _stepCount++;
         DriveAnimatedBodies(dt);
 
         // Springs first: they add forces the bodies then take in.

@@ -25,6 +25,9 @@ internal sealed class QueryTree
 
     private int _nodeCount;
 
+    /// <summary>The nodes still to visit in a walk for every hit, kept between walks.</summary>
+    private int[] _walk = new int[64];
+
     private struct Node
     {
         /// <summary>Box corners as four lanes; the fourth is 0 and +infinity, which leaves the slab test alone.</summary>
@@ -52,31 +55,44 @@ internal sealed class QueryTree
 
         // A piece spanning more than a quarter of the level in two directions would widen every box above it.
         var quarter = (max - min) * 0.25f;
-        var small = new List<QueryPrimitive>(prims.Count);
-        var large = new List<QueryPrimitive>();
-        var smallSource = new List<int>(prims.Count);
-        _slots = new int[prims.Count];
+        var largeCount = 0;
         for (var i = 0; i < prims.Count; i++)
         {
-            var p = prims[i];
-            var e = p.Max - p.Min;
-            var wide = (e.X > quarter.X ? 1 : 0) + (e.Y > quarter.Y ? 1 : 0) + (e.Z > quarter.Z ? 1 : 0);
-            if (prims.Count > 16 && wide >= 2)
+            if (IsLarge(prims[i], quarter, prims.Count))
             {
-                _slots[i] = ~large.Count;
-                large.Add(p);
-            }
-            else
-            {
-                smallSource.Add(i);
-                small.Add(p);
+                largeCount++;
             }
         }
 
-        _large = large.ToArray();
-        _prims = small.ToArray();
-        _source = smallSource.ToArray();
-        _nodes = new Node[Math.Max(1, (2 * _prims.Length / LeafSize) + 2) * 2];
+        // The moving tree is rebuilt now and then with the same pieces: its arrays are kept when their sizes match.
+        var smallCount = prims.Count - largeCount;
+        Reuse(ref _slots, prims.Count);
+        Reuse(ref _large, largeCount);
+        Reuse(ref _prims, smallCount);
+        Reuse(ref _source, smallCount);
+        var nextLarge = 0;
+        var nextSmall = 0;
+        for (var i = 0; i < prims.Count; i++)
+        {
+            var p = prims[i];
+            if (IsLarge(p, quarter, prims.Count))
+            {
+                _slots[i] = ~nextLarge;
+                _large[nextLarge++] = p;
+            }
+            else
+            {
+                _source[nextSmall] = i;
+                _prims[nextSmall++] = p;
+            }
+        }
+
+        var nodes = Math.Max(1, (2 * _prims.Length / LeafSize) + 2) * 2;
+        if (_nodes.Length < nodes)
+        {
+            _nodes = new Node[nodes];
+        }
+
         _nodeCount = 0;
         if (_prims.Length > 0)
         {
@@ -87,8 +103,21 @@ internal sealed class QueryTree
         {
             _slots[_source[k]] = k;
         }
+    }
 
-        _source = [];
+    private static bool IsLarge(in QueryPrimitive p, Vector3 quarter, int count)
+    {
+        var e = p.Max - p.Min;
+        var wide = (e.X > quarter.X ? 1 : 0) + (e.Y > quarter.Y ? 1 : 0) + (e.Z > quarter.Z ? 1 : 0);
+        return count > 16 && wide >= 2;
+    }
+
+    private static void Reuse<T>(ref T[] array, int length)
+    {
+        if (array.Length != length)
+        {
+            array = length == 0 ? [] : new T[length];
+        }
     }
 
     /// <summary>
@@ -246,11 +275,12 @@ internal sealed class QueryTree
         var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
         var o4 = Lanes(o, 0f);
         var inv4 = Lanes(inv, 1f);
-        var stack = new Stack<int>();
-        stack.Push(0);
-        while (stack.Count > 0)
+        var stack = _walk;
+        var sp = 0;
+        stack[sp++] = 0;
+        while (sp > 0)
         {
-            var index = stack.Pop();
+            var index = stack[--sp];
             ref readonly var node = ref _nodes[index];
             if (!Slab(in node, o4, inv4, maxT, out _))
             {
@@ -271,8 +301,14 @@ internal sealed class QueryTree
                 continue;
             }
 
-            stack.Push(index + 1);
-            stack.Push(node.Index);
+            if (sp + 2 > stack.Length)
+            {
+                Array.Resize(ref _walk, stack.Length * 2);
+                stack = _walk;
+            }
+
+            stack[sp++] = index + 1;
+            stack[sp++] = node.Index;
         }
     }
 
