@@ -30,6 +30,9 @@ public sealed partial class PhysicsSystem
     private readonly List<QueryPrimitive> _scratchPrims = new();
     private int[] _movingStamps = [];
 
+    /// <summary>Each moving collider's transform, read on every ray that follows a move.</summary>
+    private Transform[] _movingTransforms = [];
+
     /// <summary>Where each moving collider's pieces start in <see cref="_movingPrims"/> (one more entry: the end).</summary>
     private int[] _movingPrimStarts = [];
     private int _movingRefits;
@@ -107,7 +110,15 @@ public sealed partial class PhysicsSystem
             {
                 _movingStamps = new int[_movingColliders.Count * 2];
                 _movingPrimStarts = new int[(_movingColliders.Count * 2) + 1];
+                _movingTransforms = new Transform[_movingColliders.Count * 2];
             }
+
+            for (var i = 0; i < _movingColliders.Count; i++)
+            {
+                _movingTransforms[i] = _movingColliders[i].Transform;
+            }
+
+            Array.Clear(_movingTransforms, _movingColliders.Count, _movingTransforms.Length - _movingColliders.Count);
 
             _movingTreeMoves = Engine.TransformMoves;
             CollectMovingPrims();
@@ -128,14 +139,16 @@ public sealed partial class PhysicsSystem
 
         // Only the colliders that moved are asked for their pieces again.
         var moved = false;
+        var transforms = _movingTransforms;
         for (var i = 0; i < _movingColliders.Count; i++)
         {
-            var c = _movingColliders[i];
-            var stamp = c.Transform.ChangeStamp;
+            var stamp = transforms[i].ChangeStamp;
             if (stamp == _movingStamps[i])
             {
                 continue;
             }
+
+            var c = _movingColliders[i];
 
             _movingStamps[i] = stamp;
             moved = true;

@@ -107,7 +107,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
 
         // The bodies that lag their bones only change when a transform moves or bodies come or go, so the casts of
-        // one step look at those alone, each one's pose and reach worked out once per pose it takes.
+        // one step look at those alone, each one's pose and reach worked out once per pose it takes and kept beside
+        // it, so a cast far from most of them passes over them quickly.
         var moves = Engine.TransformMoves;
         if (moves != _lagMoves || _registryVersion != _lagRegistryVersion)
         {
@@ -117,44 +118,50 @@ public sealed partial class PhysicsSystem : EngineSystem
             foreach (var body in _animatedBodies)
             {
                 var stamp = body.Colliders[0].Transform.ChangeStamp;
-                if (stamp != body.Stamp && !(body.CaughtUp && stamp == body.CaughtUpStamp))
+                if (stamp == body.Stamp || (body.CaughtUp && stamp == body.CaughtUpStamp))
                 {
-                    _lagging.Add(new LaggingBody(body, stamp));
+                    continue;
                 }
+
+                var measured = body.LagStamp == stamp && body.LagStep == _stepCount;
+                if (measured && !body.LagReachable)
+                {
+                    continue;
+                }
+
+                _lagging.Add(new LaggingBody { Body = body, Stamp = stamp, Measured = measured, Min = body.LagMin, Max = body.LagMax });
             }
         }
 
+        Vector3 rmin = region.Min;
+        Vector3 rmax = region.Max;
+        var lagging = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lagging);
         var kept = 0;
-        for (var i = 0; i < _lagging.Count; i++)
+        for (var i = 0; i < lagging.Length; i++)
         {
-            var lag = _lagging[i];
+            ref var lag = ref lagging[i];
             var body = lag.Body;
-            var owner = body.Colliders[0];
-            if ((mask & (1 << owner.GameObject.Layer)) == 0)
+            if (!lag.Measured)
             {
-                _lagging[kept++] = lag;
-                continue;
+                MeasureLag(body, body.Colliders[0], lag.Stamp);
+                if (!body.LagReachable)
+                {
+                    // A new scale (rebuilt at the next step) or a pose that is not finite: never caught up.
+                    continue;
+                }
+
+                lag.Measured = true;
+                lag.Min = body.LagMin;
+                lag.Max = body.LagMax;
             }
 
-            if (body.LagStamp != lag.Stamp || body.LagStep != _stepCount)
-            {
-                MeasureLag(body, owner, lag.Stamp);
-            }
-
-            if (!body.LagReachable)
-            {
-                // A new scale (rebuilt at the next step) or a pose that is not finite: never caught up.
-                continue;
-            }
-
-            Vector3 rmin = region.Min;
-            Vector3 rmax = region.Max;
-            var lo = body.LagMin;
-            var hi = body.LagMax;
+            var lo = lag.Min;
+            var hi = lag.Max;
             if (lo.X > rmax.X || hi.X < rmin.X || lo.Y > rmax.Y || hi.Y < rmin.Y || lo.Z > rmax.Z || hi.Z < rmin.Z
+                || (mask & (1 << body.Colliders[0].GameObject.Layer)) == 0
                 || !MayReach(body, body.LagPosition, region))
             {
-                _lagging[kept++] = lag;
+                lagging[kept++] = lag;
                 continue;
             }
 
