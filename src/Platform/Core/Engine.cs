@@ -190,6 +190,9 @@ public sealed class Engine
     /// <summary>Rises whenever some transform's world pose changes: a query with nothing moved since skips its checks.</summary>
     internal long TransformMoves { get; set; }
 
+    /// <summary>Rises whenever a transform that physics follows (an animated collider's) changes its world pose.</summary>
+    internal long FollowedTransformMoves { get; set; }
+
     private readonly Dictionary<Type, (int Version, List<Component> Components)> _byType = new();
 
     /// <summary>

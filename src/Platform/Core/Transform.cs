@@ -32,6 +32,9 @@ public sealed class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
 
+    /// <summary>Physics follows this transform (an animated collider's): its moves are counted apart.</summary>
+    internal bool FollowedByPhysics { get; set; }
+
     /// <summary>Rises whenever this transform's world pose may have changed (its own or an ancestor's).</summary>
     public int ChangeStamp
     {
@@ -406,6 +409,11 @@ public sealed class Transform : Component
         _worldDirty = true;
         _staleStampRead = false;
         _changeStamp++;
+        if (FollowedByPhysics)
+        {
+            GameObject.Engine.FollowedTransformMoves++;
+        }
+
         var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ChildList);
         for (var i = 0; i < children.Length; i++)
         {

@@ -106,10 +106,10 @@ public sealed partial class PhysicsSystem : EngineSystem
             return;
         }
 
-        // The bodies that lag their bones only change when a transform moves or bodies come or go, so the casts of
+        // The bodies that lag their bones only change when one of their transforms moves or bodies come or go, so the casts of
         // one step look at those alone, each one's pose and reach worked out once per pose it takes and kept beside
         // it, so a cast far from most of them passes over them quickly.
-        var moves = Engine.TransformMoves;
+        var moves = Engine.FollowedTransformMoves;
         if (moves != _lagMoves || _registryVersion != _lagRegistryVersion)
         {
             _lagMoves = moves;
@@ -491,6 +491,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (animated)
         {
             (staticBody.TargetPosition, staticBody.TargetRotation) = c.ShapeFrame();
+            c.Transform.FollowedByPhysics = true;
             _animatedBodies.Add(staticBody);
             return;
         }
