@@ -16,5 +16,8 @@ public static class RunOrders
 
     /// <summary>After-frame work that must see every move of the frame (the weapon root, then recentring).</summary>
     public const int WeaponRootFollow = 100;
+
+    /// <summary>The first-person arms reach for the gun once it and the weapon root are where they end the frame.</summary>
+    public const int ViewArms = 150;
     public const int WorldRecenter = 200;
 }

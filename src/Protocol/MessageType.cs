@@ -25,6 +25,9 @@ public enum MessageType : byte
     GetStats = 17,
     SetNickName = 18,
 
+    /// <summary>"Still here", sent unreliably by a client in a room that has sent nothing else for a moment.</summary>
+    Heartbeat = 19,
+
     // server to client
     Welcome = 100,
     JoinedLobby = 101,
@@ -49,4 +52,10 @@ public enum MessageType : byte
     LeftRoom = 120,
     NickChanged = 121,
     PropertiesRejected = 122,
+
+    /// <summary>Several reliable messages for one client, sent together on a send tick: each as a length and the message.</summary>
+    Batch = 123,
+
+    /// <summary>The streams that reached the server for one client since its last send tick, compactly encoded.</summary>
+    StreamBatch = 124,
 }

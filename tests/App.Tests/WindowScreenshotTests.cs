@@ -1,6 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Scenes;
-using Skirmish.Game.Scenes.Sandbox;
+using Skirmish.Game.Scenes.Demos.Sandbox;
 using Skirmish.Platform;
 using Skirmish.Platform.Rendering;
 

@@ -4,10 +4,13 @@ using System.Globalization;
 namespace Skirmish.Bench.Career;
 
 /// <summary>
-/// <c>career-speed [--seconds S] [--rounds R] [--warmup W] [--asleep]</c>: level 10 with its soldiers awake, played
-/// for S simulated seconds R times after W warm-up seconds (the JIT is still tiering up); prints simulated seconds
-/// per wall second for each round and their median. Quicker than a full benchmark run, and a steady loop for a
-/// sampling profiler.
+/// <c>career-speed [--seconds S] [--rounds R] [--warmup W] [--asleep] [--alloc-types] [--kill K [--no-ragdoll]]</c>:
+/// level 10 with its soldiers awake, played for S simulated seconds R times after W warm-up seconds (the JIT is still
+/// tiering up); prints simulated seconds per wall second and KB allocated per simulated second for each round, and
+/// their medians; with <c>--alloc-types</c>, also the types the rounds allocated most, from the runtime's allocation
+/// samples. With <c>--kill</c> the K soldiers nearest the player are shot dead before the warm-up (as ragdolls, or
+/// falling as before with <c>--no-ragdoll</c>), to see what the fallen cost. Quicker than a full benchmark run, and a
+/// steady loop for a sampling profiler.
 /// </summary>
 internal static class CareerSpeedCommand
 {
@@ -19,10 +22,23 @@ internal static class CareerSpeedCommand
         var rounds = Int(args, "--rounds", 3);
         var warmup = Int(args, "--warmup", 30);
         using var session = new Level10Session(soldiersAwake: !args.Contains("--asleep"));
+        var kill = Int(args, "--kill", 0);
+        if (kill > 0)
+        {
+            Console.WriteLine($"shot dead: {session.Kill(kill, ragdoll: !args.Contains("--no-ragdoll"))}");
+        }
+
         Console.WriteLine($"level 10: {session.Describe()}");
         var rates = new List<double>();
+        var allocations = new List<double>();
+        using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
         for (var r = -1; r < rounds; r++)
         {
+            if (r == 0)
+            {
+                sampler?.Start();
+            }
+
             var gcBefore = GC.GetTotalAllocatedBytes(precise: true);
             var gen0 = GC.CollectionCount(0);
             var gen2 = GC.CollectionCount(2);
@@ -46,11 +62,25 @@ internal static class CareerSpeedCommand
             }
 
             var allocated = (GC.GetTotalAllocatedBytes(precise: true) - gcBefore) / (double)length / 1024;
+            if (r >= 0)
+            {
+                allocations.Add(allocated);
+            }
+
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(r < 0 ? "warm-up" : $"round {r + 1}")}: {rate:F1} simulated s per wall s ({cpuRate:F1} per s of the main thread's processor time), {allocated:F0} KB allocated per simulated s, {GC.CollectionCount(0) - gen0} gen0 / {GC.CollectionCount(2) - gen2} gen2 collections, {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F0} ms paused"));
         }
 
         rates.Sort();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median {rates[rates.Count / 2]:F1} simulated s per wall s; {session.Describe()}"));
+        allocations.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median {rates[rates.Count / 2]:F1} simulated s per wall s, {allocations[allocations.Count / 2]:F0} KB allocated per simulated s; {session.Describe()}"));
+        if (sampler is not null)
+        {
+            Console.WriteLine("most allocated (sampled), KB per simulated s:");
+            foreach (var (type, bytes) in sampler.Stop(25))
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {bytes / 1024.0 / (seconds * rounds),8:F1}  {type}"));
+            }
+        }
         return 0;
     }
 

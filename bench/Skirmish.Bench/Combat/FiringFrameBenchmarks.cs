@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Skirmish.Game.Frontend;
+using Skirmish.Game.Scenes.Demos.Player;
 using Skirmish.Game.Scenes.Player;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Skirmish.Game.Enemies;
-using Skirmish.Game.Scenes.Enemies;
+using Skirmish.Game.Scenes.Demos.Enemies;
 using Skirmish.Platform;
 using Skirmish.Platform.Navigation;
 

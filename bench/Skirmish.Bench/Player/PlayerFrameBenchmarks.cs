@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Skirmish.Game.Player;
+using Skirmish.Game.Scenes.Demos.Player;
 using Skirmish.Game.Scenes.Player;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;

@@ -1,5 +1,6 @@
 using Skirmish.Game.Enemies;
 using Skirmish.Game.Player;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Physics;
 

@@ -30,6 +30,9 @@ public sealed class GamePlayUi : Behaviour
         new(14, 360f), new(16, 480f), new(18, 560f), new(20, 650f), new(24, 800f),
     ];
 
+    /// <summary>Who holds the pause while the objective is read, apart from the pause panel's own.</summary>
+    private readonly object _briefing = new();
+
     public Text? EnemiesKilledStatus;
     public Button? OkButton;
     public GameObject? loadingImage;
@@ -163,7 +166,7 @@ public sealed class GamePlayUi : Behaviour
             OkButton.Interactable = true;
         }
 
-        Time.TimeScale = 0f;
+        Time.Requests.Ask(_briefing, TimeRequest.Pause);
     }
 
     public void OkPressed()
@@ -174,7 +177,7 @@ public sealed class GamePlayUi : Behaviour
         }
 
         Playing = true;
-        Time.TimeScale = 1f;
+        Time.Requests.Release(_briefing, TimeRequest.Pause, paceBefore: 1f);
         Show(ObjectiveImage, false);
         if (Level == 9 && Level9Wall != null)
         {
@@ -280,7 +283,7 @@ public sealed class GamePlayUi : Behaviour
                 : "LEVEL CLEARED BEFORE - NO REWARD";
         }
 
-        Time.TimeScale = 0f;
+        Time.Requests.Ask(this, TimeRequest.ResultFreeze);
     }
 
     /// <summary>
@@ -304,7 +307,7 @@ public sealed class GamePlayUi : Behaviour
         Result = MissionResult.Lost;
         StopSequence(nameof(LevelComplete));
         Show(LevelFailImage, true);
-        Time.TimeScale = 0f;
+        Time.Requests.Ask(this, TimeRequest.ResultFreeze);
     }
 
     // ---- HUD buttons ----
@@ -433,7 +436,7 @@ public sealed class GamePlayUi : Behaviour
     public void PausePressed()
     {
         SoundManager.Click();
-        Time.TimeScale = 0f;
+        Time.Requests.Ask(this, TimeRequest.Pause);
         Show(PauseImage, true);
     }
 
@@ -441,11 +444,8 @@ public sealed class GamePlayUi : Behaviour
     {
         SoundManager.Click();
         Show(PauseImage, false);
-        // A decided level stays frozen under its panel.
-        if (Result == MissionResult.None)
-        {
-            Time.TimeScale = 1f;
-        }
+        // A decided level stays frozen under its panel: its result freeze still stands.
+        Time.Requests.Release(this, TimeRequest.Pause, paceBefore: 1f);
     }
 
     public void SettingsPressed()
@@ -463,7 +463,7 @@ public sealed class GamePlayUi : Behaviour
     {
         SoundManager.Click();
         ShowLoading();
-        Time.TimeScale = 1f;
+        Time.Requests.Reset();
         SceneManager.LoadScene(FrontendScenes.GamePlay);
     }
 

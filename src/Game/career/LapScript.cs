@@ -88,7 +88,7 @@ public sealed class LapScript : Behaviour
             min = 1f;
         }
 
-        Time.TimeScale = 1f;
+        Time.Requests.Reset();
     }
 
     private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());

@@ -35,15 +35,25 @@ public static class ContentMaterials
     }
 
     /// <summary>An unlit material (glass glints, lamp faces), shared like <see cref="Lit"/>.</summary>
-    public static Material Unlit(string name, Color color)
+    public static Material Unlit(string name, Color color) => Shared(name, "#unlit", color, () => Material.UnlitColor(color, name));
+
+    /// <summary>An unlit see-through material (lenses), its colour's alpha the opacity; shared like <see cref="Lit"/>.</summary>
+    public static Material Glass(string name, Color color) => Shared(name, "#glass", color, () =>
+    {
+        var material = Material.UnlitColor(color, name);
+        material.Blend = BlendMode.Transparent;
+        return material;
+    });
+
+    private static Material Shared(string name, string kind, Color color, Func<Material> make)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var key = (name + "#unlit", color, default(Color));
+        var key = (name + kind, color, default(Color));
         lock (s_gate)
         {
             if (!s_cache.TryGetValue(key, out var material))
             {
-                material = Material.UnlitColor(color, name);
+                material = make();
                 s_cache[key] = material;
             }
 

@@ -5,38 +5,44 @@ using Skirmish.Platform.Rendering;
 namespace Skirmish.Game.Content;
 
 /// <summary>
-/// The player's own forearms and gloves for the first-person view, built onto a weapon model so they move with it:
-/// the right hand round the grip, the left on the weapon's left-hand point (none for one-handed weapons), sleeves
-/// running back and down out of the view. Sleeves take the look's uniform colour.
+/// The player's own hands for the first-person view, built onto a weapon model so they move with it: the right
+/// glove round the grip, the left on the weapon's left-hand point (none for one-handed weapons), and a wrist point
+/// behind each with the sleeve's cuff, where the forearm of <see cref="ViewArms"/> meets it. Gloves and cuffs take
+/// the look's colours.
 /// </summary>
 public static class FirstPersonArms
 {
     public const string Name = "Arms";
 
-    /// <summary>Adds the arms under <paramref name="gun"/> and returns their root (named "Arms").</summary>
+    /// <summary>Points under the arms' root where each forearm ends.</summary>
+    public const string RightWrist = "RightWrist";
+
+    public const string LeftWrist = "LeftWrist";
+
+    /// <summary>Adds the hands under <paramref name="gun"/> and returns their root (named "Arms").</summary>
     public static GameObject Build(GunModel gun, SoldierLook? look = null)
     {
         ArgumentNullException.ThrowIfNull(gun);
         look ??= SoldierLook.Friendly;
         var root = new GameObject(Name) { Layer = gun.GameObject.Layer };
         root.Transform.SetParent(gun.Transform, false);
-        var sleeve = ContentMaterials.Lit("Arms Sleeve", look.Uniform);
         var glove = ContentMaterials.Lit("Arms Glove", look.Gloves);
+        var sleeve = ContentMaterials.Lit("Arms Sleeve", look.Uniform);
 
-        // The trigger hand: fingers round the grip, wrist behind and above it, forearm back toward the shoulder.
+        // The trigger hand: fingers round the grip, the wrist behind and above it.
         var right = gun.Kind == WeaponModel.Bow ? gun.Point(GunPoint.Nock)!.LocalPosition : Vector3.Zero;
-        Arm(root.Transform, "Right", right, new Vector3(0.015f, 0.025f, -0.06f), new Vector3(0.13f, -0.2f, -0.42f), sleeve, glove);
+        Hand(root.Transform, "Right", right, right + new Vector3(0.015f, 0.025f, -0.06f), glove, sleeve);
 
         if (gun.LeftHandGrip is { } left)
         {
             var palm = left.LocalPosition;
-            Arm(root.Transform, "Left", palm, palm + new Vector3(-0.045f, -0.03f, -0.05f), palm + new Vector3(-0.26f, -0.22f, -0.3f), sleeve, glove);
+            Hand(root.Transform, "Left", palm, palm + new Vector3(-0.045f, -0.03f, -0.05f), glove, sleeve);
         }
 
         return root;
     }
 
-    private static void Arm(Transform root, string side, Vector3 palm, Vector3 wrist, Vector3 elbow, Material sleeve, Material glove)
+    private static void Hand(Transform root, string side, Vector3 palm, Vector3 wrist, Material glove, Material sleeve)
     {
         var key = $"Arms/{side}/{palm.X:0.###},{palm.Y:0.###},{palm.Z:0.###}";
         var gloveMesh = ModelParts.Cached(key + "/Glove", b =>
@@ -46,11 +52,14 @@ public static class FirstPersonArms
             b.AddBlob(palm + new Vector3(0f, -0.01f, 0f), new Vector3(0.034f, 0.045f, 0.04f), 3, 6, Color.White);
         });
         ModelParts.Add(root, side + "Glove", gloveMesh, glove);
-        var sleeveMesh = ModelParts.Cached(key + "/Sleeve", b =>
+
+        // The cuff, back from the wrist: the forearm reaching from the elbow ends inside it.
+        var cuffMesh = ModelParts.Cached(key + "/Cuff", b =>
         {
-            b.AddTube(wrist, elbow, 0.038f, 0.05f, 7, Color.White);
-            b.AddTube(wrist + (Vector3.Normalize(elbow - wrist) * 0.02f), wrist + (Vector3.Normalize(elbow - wrist) * 0.05f), 0.042f, 0.042f, 7, new Color(0.8f, 0.8f, 0.8f)); // cuff
+            var back = Vector3.Normalize(wrist - palm);
+            b.AddTube(wrist - (back * 0.005f), wrist + (back * 0.05f), 0.036f, 0.038f, 7, Color.White);
         });
-        ModelParts.Add(root, side + "Sleeve", sleeveMesh, sleeve);
+        ModelParts.Add(root, side + "Sleeve", cuffMesh, sleeve);
+        ModelParts.Point(root, side + "Wrist", wrist);
     }
 }

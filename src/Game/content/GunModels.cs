@@ -19,6 +19,8 @@ public static class GunModels
     private static readonly Color Olive = new(0.34f, 0.38f, 0.23f);
     private static readonly Color Lens = new(0.35f, 0.65f, 0.95f);
 
+    private static Material ScopeGlass => ContentMaterials.Glass("Gun Scope Glass", new Color(Lens.R, Lens.G, Lens.B, 0.18f));
+
     /// <summary>Every model <see cref="Build"/> can make.</summary>
     public static IReadOnlyList<WeaponModel> All { get; } = Enum.GetValues<WeaponModel>();
 
@@ -139,7 +141,7 @@ public static class GunModels
 
             // Frame and dust cover under the slide.
             b.AddProfile([new(-0.045f, 0.026f), new(0.13f, 0.026f), new(0.13f, 0.012f), new(0.05f, 0.006f), new(-0.045f, 0.006f)], 0.012f, Color.White);
-            b.AddBlock(new(0f, 0.064f, -0.045f), new(0.010f, 0.008f, 0.012f), Color.White); // hammer
+            b.AddBlock(new(0f, 0.059f, -0.045f), new(0.010f, 0.008f, 0.012f), Color.White); // hammer, cocked below the sight line
         });
         Part(t, WeaponModel.M1911, "Barrel", BrightSteel, b => b.AddTube(new(0f, 0.041f, 0.166f), new(0f, 0.041f, 0.176f), 0.0075f, 0.0075f, 8, Color.White));
         Part(t, WeaponModel.M1911, "TriggerGuard", Steel, b =>
@@ -234,6 +236,9 @@ public static class GunModels
 
     private static void M4(Transform t)
     {
+        // Where the aimed eye looks along the sights, above the grip.
+        const float SightLine = 0.133f;
+
         Part(t, WeaponModel.M4, "Receiver", Polymer, b =>
         {
             b.AddProfile([new(-0.075f, 0.03f), new(-0.075f, 0.078f), new(0.19f, 0.078f), new(0.19f, 0.03f)], 0.021f, Color.White); // upper
@@ -270,7 +275,14 @@ public static class GunModels
             b.AddBlock(new(0f, 0.092f, -0.05f), new(0.02f, 0.028f, 0.02f), Color.White);
             b.AddBlock(new(0f, 0.092f, 0.125f), new(0.02f, 0.028f, 0.02f), Color.White);
             b.AddBlock(new(0f, 0.11f, 0.035f), new(0.022f, 0.012f, 0.2f), Color.White);
-            b.AddBlock(new(0f, 0.117f, -0.05f), new(0.012f, 0.014f, 0.018f), Color.White); // rear aperture, just under the sight line
+            b.AddBlock(new(0f, 0.117f, -0.05f), new(0.012f, 0.014f, 0.018f), Color.White); // rear sight base
+
+            // The rear aperture: a ring round the line of sight, which the aimed eye looks through at the front post.
+            for (var i = 0; i < 12; i++)
+            {
+                var a = i * MathF.PI / 6f;
+                b.AddBlock(new(MathF.Cos(a) * 0.011f, SightLine + (MathF.Sin(a) * 0.011f), -0.05f), new(0.0055f, 0.0055f, 0.006f), Color.White);
+            }
             b.AddProfile([new(0.4f, 0.06f), new(0.42f, 0.128f), new(0.432f, 0.128f), new(0.445f, 0.06f)], 0.011f, Color.White);
         });
 
@@ -339,21 +351,24 @@ public static class GunModels
         Part(t, WeaponModel.Sniper, "Magazine", Steel, b => b.AddBlock(new(0f, -0.04f, 0.09f), new(0.03f, 0.03f, 0.07f), Color.White));
         Part(t, WeaponModel.Sniper, "Scope", Polymer, b =>
         {
+            // An open tube: aimed, the eye looks down it at the target; the turrets sit on its outside.
             const float y = 0.112f;
-            b.AddTube(new(0f, y, -0.03f), new(0f, y, 0.22f), 0.014f, 0.014f, 8, Color.White);
-            b.AddTube(new(0f, y, 0.22f), new(0f, y, 0.3f), 0.016f, 0.026f, 8, Color.White); // objective bell
-            b.AddTube(new(0f, y, -0.1f), new(0f, y, -0.03f), 0.021f, 0.016f, 8, Color.White); // eyepiece
-            b.AddTube(new(0f, y, 0.09f), new(0f, y + 0.03f, 0.09f), 0.01f, 0.01f, 6, Color.White); // turrets
-            b.AddTube(new(0f, y, 0.09f), new(0.03f, y, 0.09f), 0.01f, 0.01f, 6, Color.White);
-            b.AddBlock(new(0f, 0.08f, 0.0f), new(0.016f, 0.05f, 0.02f), Color.White); // rings
-            b.AddBlock(new(0f, 0.08f, 0.17f), new(0.016f, 0.05f, 0.02f), Color.White);
+            b.AddTube(new(0f, y, -0.03f), new(0f, y, 0.22f), 0.014f, 0.014f, 8, Color.White, caps: false);
+            b.AddTube(new(0f, y, 0.22f), new(0f, y, 0.3f), 0.016f, 0.026f, 8, Color.White, caps: false); // objective bell
+            b.AddTube(new(0f, y, -0.1f), new(0f, y, -0.03f), 0.021f, 0.016f, 8, Color.White, caps: false); // eyepiece
+            b.AddTube(new(0f, y + 0.013f, 0.09f), new(0f, y + 0.03f, 0.09f), 0.01f, 0.01f, 6, Color.White); // turrets
+            b.AddTube(new(0.013f, y, 0.09f), new(0.03f, y, 0.09f), 0.01f, 0.01f, 6, Color.White);
+            b.AddBlock(new(0f, 0.075f, 0.0f), new(0.016f, 0.044f, 0.02f), Color.White); // rings, up to the tube's underside
+            b.AddBlock(new(0f, 0.075f, 0.17f), new(0.016f, 0.044f, 0.02f), Color.White);
         });
-        Part(t, WeaponModel.Sniper, "Lens", Lens, b =>
+        var lens = Part(t, WeaponModel.Sniper, "Lens", Lens, b =>
         {
             b.AddTube(new(0f, 0.112f, 0.3f), new(0f, 0.112f, 0.301f), 0.023f, 0.023f, 8, Color.White);
             b.AddTube(new(0f, 0.112f, -0.101f), new(0f, 0.112f, -0.1f), 0.018f, 0.018f, 8, Color.White);
         }, unlit: true);
 
+        // Glass: a glint from outside, the target through it from behind.
+        lens.GetComponent<MeshRenderer>()!.SharedMaterial = ScopeGlass;
     }
 
     // ---- melee, thrown and drawn ----

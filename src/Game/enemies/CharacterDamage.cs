@@ -35,6 +35,19 @@ public sealed class CharacterDamage : Behaviour
     public GameObject? gunInst;
     public Vector3 gunItemRotation = new(0f, 180f, 180f);
     public List<Rigidbody> bodies = new();
+
+    /// <summary>The figure's jointed fall, used when the soldier has no rigid bodies of its own.</summary>
+    public Ragdoll? ragdoll;
+
+    /// <summary>Off: a soldier without rigid bodies plays its fall animation (or swaps for its dead body) instead.</summary>
+    public bool useRagdoll = true;
+
+    /// <summary>Newton-seconds per unit of <see cref="attackForce"/> given to the ragdoll part a killing shot hits.</summary>
+    public float ragdollImpulse = 8f;
+
+    /// <summary>The body part the last hit landed on (set by its <see cref="LocationDamage"/>), for the ragdoll's push.</summary>
+    public Transform? lastHitPart;
+
     public bool ragdollActive;
     public bool ragdollState;
 
@@ -79,7 +92,16 @@ public sealed class CharacterDamage : Behaviour
         initialHitPoints = hitPoints;
         bodies.Clear();
         bodies.AddRange(GameObject.GetComponentsInChildren<Rigidbody>(true));
+        if (ragdoll == null)
+        {
+            ragdoll = GameObject.GetComponentInChildren<Ragdoll>(true);
+        }
     }
+
+    /// <summary>Falls as jointed bodies: its own rigid bodies, or else the figure's ragdoll.</summary>
+    public bool HasRagdoll => bodies.Count > 1 || UsesFigureRagdoll;
+
+    private bool UsesFigureRagdoll => bodies.Count <= 1 && useRagdoll && ragdoll != null && string.IsNullOrEmpty(deadReplacement);
 
     public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPos, Transform? attacker, bool isPlayer, bool isExplosion, Rigidbody? hitBody = null, float bodyForce = 0f)
     {
@@ -171,7 +193,7 @@ public sealed class CharacterDamage : Behaviour
             player.ActivateBulletTime(sloMoDeathTime);
         }
 
-        if (bodies.Count > 1)
+        if (HasRagdoll)
         {
             if (!ragdollActive)
             {
@@ -195,7 +217,16 @@ public sealed class CharacterDamage : Behaviour
         }
 
         ragdollActive = true;
+        var agent = GameObject.GetComponent<NavAgent>();
+        var velocity = agent != null && agent.Enabled ? agent.Velocity : Vector3.Zero;
         StopMindAndGun();
+        if (UsesFigureRagdoll)
+        {
+            // At once, from the pose the soldier had when the shot landed.
+            var capsule = AIComponent != null && AIComponent.FPSWalker != null ? AIComponent.FPSWalker.Capsule : null;
+            ragdoll!.Activate(velocity, capsule != null ? [capsule] : null);
+        }
+
         // The part's own force is not used: the ragdoll takes the soldier's attackForce.
         _ = bodyForce;
         _hitBody = hitBody;
@@ -210,7 +241,11 @@ public sealed class CharacterDamage : Behaviour
     public IEnumerator ApplyForce()
     {
         yield return Wait.Seconds(0.02f);
-        if (explosionCheck)
+        if (UsesFigureRagdoll && ragdoll != null)
+        {
+            PushRagdoll(ragdoll);
+        }
+        else if (explosionCheck)
         {
             var origin = attackerPos2 - new Vector3(0f, 2.5f, 0f);
             foreach (var body in bodies)
@@ -226,6 +261,49 @@ public sealed class CharacterDamage : Behaviour
             _hitBody.AddForce(attackDir2 * attackForce, ForceMode.Impulse);
         }
 
+    }
+
+    /// <summary>
+    /// The killing hit's push: a blast throws every body away from below its centre; a shot pushes the part it hit,
+    /// off its centre, so where the shot lands decides how the body folds.
+    /// </summary>
+    private void PushRagdoll(Ragdoll figure)
+    {
+        if (explosionCheck)
+        {
+            var origin = attackerPos2 - new Vector3(0f, 2.5f, 0f);
+            foreach (var body in figure.Bodies)
+            {
+                if (body != null)
+                {
+                    body.AddForce(SafeNormal(body.Position - origin) * GameRandom.Range(2.5f, 4.5f), ForceMode.VelocityChange);
+                }
+            }
+
+            return;
+        }
+
+        var dir = attackDir2.LengthSquared() > 1e-8f ? Vector3.Normalize(attackDir2) : Transform.Forward * -1f;
+        var part = lastHitPart != null ? lastHitPart : null;
+        var target = figure.BodyOf(part);
+        var at = target != null ? target.Position : Transform.Position;
+
+        // Where the shot entered: on the part's near side, along the line it came in on.
+        var point = at - (dir * 0.08f);
+        figure.Push(part, dir * (attackForce * ragdollImpulse), point);
+
+        // And the body loses its balance the way the shot went, high on the chest, so a leg shot topples it too.
+        var chest = figure.BodyOf(ChestBone());
+        if (chest != null && chest != target)
+        {
+            figure.Push(chest.Transform, dir * (attackForce * ragdollImpulse * 0.5f), chest.Position + (Vector3.UnitY * 0.2f));
+        }
+    }
+
+    private Transform? ChestBone()
+    {
+        var rig = GameObject.GetComponentInChildren<HumanoidRig>(true);
+        return rig != null ? rig.GetBoneTransform(HumanBone.Chest) : null;
     }
 
     /// <summary>Death without a ragdoll: the prepared dead body takes the soldier's pose and falls.</summary>
@@ -287,7 +365,7 @@ public sealed class CharacterDamage : Behaviour
 
     protected override void OnFrame()
     {
-        if (bodies.Count <= 1 || ragdollActive == ragdollState)
+        if (!HasRagdoll || ragdollActive == ragdollState)
         {
             return;
         }
@@ -301,7 +379,7 @@ public sealed class CharacterDamage : Behaviour
             }
 
             var capsule = AIComponent != null && AIComponent.FPSWalker != null ? AIComponent.FPSWalker.Capsule : null;
-            if (capsule != null && AIComponent != null)
+            if (capsule != null && AIComponent != null && !UsesFigureRagdoll)
             {
                 foreach (var c in AIComponent.colliders)
                 {

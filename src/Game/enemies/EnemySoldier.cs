@@ -72,6 +72,11 @@ public static class EnemySoldier
             part.damageMultiplier = MultiplierFor(p.Kind);
         }
 
+        // Bodies and joints are made only at death; until then the figure costs nothing in the simulation.
+        var ragdoll = model.AddComponent<Ragdoll>();
+        ragdoll.Enabled = false;
+        damage.ragdoll = ragdoll;
+
         if (figure.Gun != null)
         {
             damage.gunObj = figure.Gun.GameObject;

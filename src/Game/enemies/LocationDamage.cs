@@ -39,6 +39,7 @@ public sealed class LocationDamage : Behaviour
             return;
         }
 
+        damageComponent.lastHitPart = Transform;
         if (!isPlayer)
         {
             damageComponent.ApplyDamage(damage, attackDir, attackerPos, attacker, false, isExplosion, thisRigidBody, damageForce);

@@ -1,7 +1,7 @@
 using Skirmish.Game.Player;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Physics;
-using Skirmish.Platform.Rendering;
 
 namespace Skirmish.Game.Enemies;
 
@@ -15,8 +15,8 @@ public sealed class PlayerTargetLink : Behaviour, IPlayerTarget
     public FPSRigidBodyWalker? FPSWalker;
 
     /// <summary>
-    /// The player the soldiers fight: a target already in the scene, else the walker behind the main camera's
-    /// <see cref="CameraControl"/> (or any walker), linked on first use. Null when the scene has no player.
+    /// The player the soldiers fight: a target already in the scene, else the scene's walker, linked on first use.
+    /// Null when the scene has no player. The main camera plays no part: in a match it follows someone else.
     /// </summary>
     public static IPlayerTarget? Find()
     {
@@ -26,28 +26,19 @@ public sealed class PlayerTargetLink : Behaviour, IPlayerTarget
             return existing;
         }
 
-        FPSRigidBodyWalker? walker = null;
-        var camera = Camera.Main;
-        if (camera != null)
+        var walker = GameObject.FindObjectOfType<FPSRigidBodyWalker>();
+        return walker != null ? Link(walker) : null;
+    }
+
+    /// <summary>The target link of this walker and its vitals, added the first time it is asked for.</summary>
+    public static PlayerTargetLink Link(FPSRigidBodyWalker walker)
+    {
+        var link = walker.GameObject.GetComponent<PlayerTargetLink>();
+        if (link == null)
         {
-            var control = camera.GetComponent<CameraControl>();
-            if (control != null && control.walker != null)
-            {
-                walker = control.walker;
-            }
+            link = walker.GameObject.AddComponent<PlayerTargetLink>();
         }
 
-        if (walker == null)
-        {
-            walker = GameObject.FindObjectOfType<FPSRigidBodyWalker>();
-        }
-
-        if (walker == null)
-        {
-            return null;
-        }
-
-        var link = walker.GameObject.AddComponent<PlayerTargetLink>();
         link.FPSWalker = walker;
         link.FPSPlayerComponent = walker.FPSPlayerComponent != null ? walker.FPSPlayerComponent : walker.GameObject.GetComponent<FPSPlayer>();
         return link;

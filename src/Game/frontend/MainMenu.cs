@@ -130,7 +130,8 @@ public sealed class MainMenu : Behaviour
             return;
         }
 
-        Time.TimeScale = FPSPlayerComponent.menuTime;
+        // The menu's pause is taken back; the pace the player had before it comes back with it.
+        Time.Requests.Release(this, TimeRequest.Pause, FPSPlayerComponent.menuTime);
         resumePress = false;
         FPSPlayerComponent.paused = false;
         FPSPlayerComponent.menuDisplayed = false;

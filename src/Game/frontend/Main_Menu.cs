@@ -79,7 +79,7 @@ public sealed class Main_Menu : Behaviour
 
     protected override void OnStarted()
     {
-        Time.TimeScale = 1f;
+        Time.Requests.Reset();
         // The volume outlives the scene: show the button that matches it, not the one the scene starts with.
         ShowMusicButtons();
         var manager = GameManager.Instance;

@@ -17,7 +17,7 @@ public sealed class SplashManager : Behaviour
 
     public void Yes()
     {
-        Time.TimeScale = 1f;
+        Time.Requests.Release(this, TimeRequest.Pause, paceBefore: 1f);
         if (Loading == null || DownloadPopUp == null)
         {
             Log.Error("SplashManager: Loading or DownloadPopUp is not set.");
@@ -34,5 +34,5 @@ public sealed class SplashManager : Behaviour
     public void LoadmainMenu() => SceneManager.LoadScene(FrontendScenes.MainSlection);
 
     // Nothing on scaled time moves until the player answers.
-    protected override void OnStarted() => Time.TimeScale = 0f;
+    protected override void OnStarted() => Time.Requests.Ask(this, TimeRequest.Pause);
 }

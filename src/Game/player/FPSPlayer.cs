@@ -2,6 +2,7 @@ using System.Numerics;
 using Skirmish.Game.Content;
 using Skirmish.Game.Enemies;
 using Skirmish.Game.Frontend;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Physics;
@@ -69,9 +70,14 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     public AudioClip? exitBulletTimeFx;
     private bool _bulletTimeEased;
     private bool _bulletTimeFxState;
-    private float _initialFixedStep = 1f / 60f;
+
+    /// <summary>The slow motion asked now, easing toward the bullet-time speed or back to 1.</summary>
+    private float _slowScale = 1f;
+
+    /// <summary>Who holds the pause key's pause (the menu holds its own).</summary>
+    private readonly object _keyPause = new();
+
     private float _bulletTimeLeft = float.PositiveInfinity;
-    private bool _fixedStepScaled;
 
     /// <summary>The player is aiming; movement, camera and weapons follow it.</summary>
     public bool zoomed;
@@ -231,8 +237,7 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
             DissolveContainer();
         }
 
-        Time.TimeScale = 1f;
-        _initialFixedStep = Time.FixedDeltaTime;
+        Time.Requests.Reset();
         IgnorePlayerLayers();
         usePressTime = 0f;
         useReleaseTime = -8f;
@@ -283,13 +288,7 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
 
     // Leaving the level in slow motion (paused, then home or restart) must not hand the slowed physics step to
     // the next level, which would take it for the normal one.
-    protected override void OnDestroyed()
-    {
-        if (_fixedStepScaled)
-        {
-            Time.FixedDeltaTime = _initialFixedStep;
-        }
-    }
+    protected override void OnDestroyed() => Time.Requests.ReleaseAll(this);
 
     /// <summary>The object the player came in is only a wrapper: its children go to the scene's root and it goes.</summary>
     private void DissolveContainer()
@@ -485,7 +484,7 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
     /// <summary>Stops the player for a map restart; the level fade darkens the view and reloads the scene.</summary>
     public void RestartMap()
     {
-        Time.TimeScale = 1f;
+        Time.Requests.Reset();
         if (levelLoadFadeRef != null)
         {
             levelLoadFadeRef.StopAllSequences();
@@ -587,7 +586,7 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
                 if (!menuDisplayed && Time.TimeScale > 0f)
                 {
                     menuTime = Time.TimeScale;
-                    Time.TimeScale = 0f;
+                    Time.Requests.Ask(menu, TimeRequest.Pause);
                     paused = menuDisplayed = menu.menuDisplayed = true;
                     menu.Enabled = true;
                 }
@@ -605,15 +604,27 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
             if (!_keyPaused && Time.TimeScale > 0f)
             {
                 _pauseTime = Time.TimeScale;
-                Time.TimeScale = 0f;
+                Time.Requests.Ask(_keyPause, TimeRequest.Pause);
                 _keyPaused = paused = true;
             }
             else if (_keyPaused)
             {
-                Time.TimeScale = Time.TimeScale <= 0f ? _pauseTime : Time.TimeScale;
+                Time.Requests.Release(_keyPause, TimeRequest.Pause, _pauseTime);
                 _keyPaused = paused = false;
             }
         }
+    }
+
+    /// <summary>Eases the slow motion asked toward <paramref name="target"/>; the step shortens with it where time is decided.</summary>
+    private void SlowTo(float target, float dt)
+    {
+        if (!Time.Requests.Has(this, TimeRequest.SlowMotion))
+        {
+            _slowScale = Time.TimeScale;
+        }
+
+        _slowScale = Mathx.MoveTowards(_slowScale, target, 3f * dt);
+        Time.Requests.Ask(this, TimeRequest.SlowMotion, _slowScale);
     }
 
     private void SetBulletTime(bool on)
@@ -658,7 +669,7 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
                 Play(enterBulletTimeFx);
             }
 
-            Time.TimeScale = Mathx.MoveTowards(Time.TimeScale, bulletTimeSpeed, 3f * dt);
+            SlowTo(bulletTimeSpeed, dt);
             _bulletTimeEased = true;
         }
         else
@@ -669,16 +680,15 @@ public sealed class FPSPlayer : Behaviour, IMenuPlayer
                 Play(exitBulletTimeFx);
             }
 
-            Time.TimeScale = Mathx.MoveTowards(Time.TimeScale, 1f, 3f * dt);
-            if (MathF.Abs(Time.TimeScale - 1f) < 0.05f)
+            SlowTo(1f, dt);
+            if (MathF.Abs(_slowScale - 1f) < 0.05f)
             {
-                Time.TimeScale = 1f;
+                // Eased back: slow motion is over and the normal step returns with it.
+                Time.Requests.Release(this, TimeRequest.SlowMotion);
                 _bulletTimeEased = false;
             }
         }
 
-        Time.FixedDeltaTime = _initialFixedStep * Time.TimeScale;
-        _fixedStepScaled = true;
         if (_voice != null)
         {
             _voice.Pitch = Time.TimeScale;

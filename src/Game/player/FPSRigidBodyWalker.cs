@@ -689,16 +689,17 @@ public sealed class FPSRigidBodyWalker : Behaviour, IWorldShiftReceiver
             return;
         }
 
+        var sprintHeld = input.sprintHeldForStep;
         var anyMove = MathF.Abs(input.moveX) > moveDeadzone || MathF.Abs(input.moveY) > moveDeadzone;
         if (anyMove)
         {
-            if (input.sprintHold && !sprintStartState)
+            if (sprintHeld && !sprintStartState)
             {
                 sprintStartState = true;
                 sprintStart = t;
                 sprintActive = !sprintActive;
             }
-            else if (!input.sprintHold && sprintStartState)
+            else if (!sprintHeld && sprintStartState)
             {
                 sprintStartState = false;
                 sprintEnd = t;
@@ -708,7 +709,7 @@ public sealed class FPSRigidBodyWalker : Behaviour, IWorldShiftReceiver
                 }
             }
         }
-        else if (!input.sprintHold)
+        else if (!sprintHeld)
         {
             sprintActive = false;
             sprintStartState = false;

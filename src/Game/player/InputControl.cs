@@ -92,13 +92,48 @@ public sealed class InputControl : Behaviour
     public bool xbdpUstate;
     public bool xbdpDstate;
 
+    /// <summary>The frame last polled: each frame polls once, at its first physics step or else in its frame update.</summary>
+    private long _polledFrame = -1;
+
+    /// <summary>Sprint was held at a poll since the last physics step.</summary>
+    private bool _sprintSinceStep;
+
+    /// <summary>
+    /// Sprint as the physics step that moves the walker sees it: held now, or at any poll since the last step, so a
+    /// tap shorter than a step (a high frame rate polls several times a step) still reaches the walker.
+    /// </summary>
+    public bool sprintHeldForStep { get; private set; }
+
     protected override void OnStarted() => FPSPlayerComponent = GameObject.GetComponent<FPSPlayer>();
 
-    protected override void OnFrame() => Poll();
+    /// <summary>
+    /// The walker moves in the physics steps, which run before the frame updates: the first step of a frame polls
+    /// (this runs ahead of the walker), so the move is made on this frame's input, not the last one's.
+    /// </summary>
+    protected override void OnPhysicsStep()
+    {
+        if (_polledFrame != Time.FrameCount)
+        {
+            Poll();
+        }
 
-    /// <summary>One poll of the named inputs; the frame update calls it, tests may too.</summary>
+        sprintHeldForStep = sprintHold || _sprintSinceStep;
+        _sprintSinceStep = false;
+    }
+
+    /// <summary>A frame with no physics step (a high frame rate, or time stopped) polls here.</summary>
+    protected override void OnFrame()
+    {
+        if (_polledFrame != Time.FrameCount)
+        {
+            Poll();
+        }
+    }
+
+    /// <summary>One poll of the named inputs; the first physics step or the frame update calls it, tests may too.</summary>
     public void Poll()
     {
+        _polledFrame = Time.FrameCount;
         if (FPSPlayerComponent == null || FPSPlayerComponent.restarting)
         {
             // Frozen while the map restarts. Edges are cleared too, so a press that was true when the
@@ -172,6 +207,7 @@ public sealed class InputControl : Behaviour
         selectWeap8Press = PlatformInput.GetButtonDown("Select Weapon 8");
         selectWeap9Press = PlatformInput.GetButtonDown("Select Weapon 9");
         selectWeap0Press = PlatformInput.GetButtonDown("Select Weapon 0");
+        _sprintSinceStep |= sprintHold;
     }
 
     /// <summary>Below the dead zone nothing; beyond it the length is rescaled so it starts again from zero.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Rendering;
@@ -31,6 +32,12 @@ public sealed partial class Ironsights
     public AudioClip? sightsDownSnd;
 
     public float weaponCamFovDiff = 20f;
+
+    /// <summary>
+    /// The weapon camera's narrowest view. A scope's zoom (20 degrees) less the difference would magnify the gun
+    /// itself forty times and fill the screen with the scope's back; the scope keeps its size instead.
+    /// </summary>
+    public float minWeaponCamFov = 30f;
     public float FovSmoothSpeed = 0.15f;
     public float nextFov = 75f;
     public float newFov = 75f;
@@ -242,7 +249,7 @@ public sealed partial class Ironsights
             newFov = Mathx.SmoothDamp(before, nextFov, ref _fovVel, FovSmoothSpeed, float.PositiveInfinity, dt);
             if (weaponCamera != null)
             {
-                weaponCamera.FieldOfView = Math.Clamp(before - weaponCamFovDiff, 1f, 179f);
+                weaponCamera.FieldOfView = Math.Clamp(before - weaponCamFovDiff, minWeaponCamFov, 179f);
             }
 
             mainCamera.FieldOfView = newFov;
@@ -267,7 +274,7 @@ public sealed partial class Ironsights
         if (sprintBob)
         {
             strafeTarget = reloading ? 0f : weapon.strafeSideSprint;
-            StepBob(sprintPositionBob, sprintAngleBob, weapon.sprintBobPosition, weapon.sprintBobAngles, BobSpeed * moveInputAmt, sprintBobSpeed, 16f, sdt);
+            StepBob(this.sprintBob, weapon.sprintBob, BobSpeed * moveInputAmt, this.sprintBob.Speed, 16f, sdt);
             if (!reloading)
             {
                 z = weapon.sprintZPosition;
@@ -278,23 +285,20 @@ public sealed partial class Ironsights
             strafeTarget = reloading ? 0f : weapon.strafeSideUnzoom;
             if (w.crouched)
             {
-                StepBob(crouchPositionBob, crouchAngleBob, weapon.crouchBobPosition, weapon.crouchBobAngles, BobSpeed * moveInputAmt, crouchBobSpeed, 16f, sdt);
+                StepBob(crouchBob, weapon.crouchBob, BobSpeed * moveInputAmt, crouchBob.Speed, 16f, sdt);
             }
             else if (w.prone)
             {
-                StepBob(pronePositionBob, proneAngleBob, weapon.proneBobPosition, weapon.proneBobAngles, BobSpeed * moveInputAmt, proneBobSpeed, 16f, sdt);
+                StepBob(proneBob, weapon.proneBob, BobSpeed * moveInputAmt, proneBob.Speed, 16f, sdt);
             }
             else if (fullHeight)
             {
-                StepBob(
-                    walkPositionBob,
-                    walkAngleBob with { Z = walkAngleBob.Z / swimBobSpeedAmt },
-                    weapon.walkBobPosition,
-                    weapon.walkBobAngles with { Z = weapon.walkBobAngles.Z / swimBobSpeedAmt },
-                    BobSpeed,
-                    walkBobSpeed * swimBobSpeedAmt * moveInputAmt,
-                    16f,
-                    sdt);
+                // Swimming slows the bob; its roll grows to match.
+                var cam = walkBob;
+                cam.Angles.Z /= swimBobSpeedAmt;
+                var weap = weapon.walkBob;
+                weap.Angles.Z /= swimBobSpeedAmt;
+                StepBob(cam, weap, BobSpeed, walkBob.Speed * swimBobSpeedAmt * moveInputAmt, 16f, sdt);
             }
         }
 
@@ -363,8 +367,8 @@ public sealed partial class Ironsights
             look.sensitivityAmt = look.sensitivity * weapon.zoomSensitivity;
         }
 
-        var speedTo = (w.crouched ? zoomBobSpeedCrouch : zoomBobSpeed) * swimBobSpeedAmt * moveInputAmt;
-        StepBob(zoomPositionBob, zoomAngleBob, weapon.zoomBobPosition, weapon.zoomBobAngles, BobSpeed, speedTo, 24f, sdt);
+        var speedTo = (w.crouched ? zoomBobSpeedCrouch : zoomBob.Speed) * swimBobSpeedAmt * moveInputAmt;
+        StepBob(zoomBob, weapon.zoomBob, BobSpeed, speedTo, 24f, sdt);
     }
 
     private bool MouseLookMovedRecently(float t)

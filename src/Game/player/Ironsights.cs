@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 
@@ -14,21 +15,12 @@ public sealed partial class Ironsights : Behaviour
     public float defaultFov = 75f;
     public float sprintFov = 85f;
 
-    public Vector2 walkPositionBob = Vector2.One;
-    public Vector2 sprintPositionBob = Vector2.One;
-    public Vector2 crouchPositionBob = Vector2.One;
-    public Vector2 pronePositionBob = Vector2.One;
-    public Vector2 zoomPositionBob = Vector2.One;
-    public Vector3 walkAngleBob = Vector3.One;
-    public Vector3 sprintAngleBob = Vector3.One;
-    public Vector3 crouchAngleBob = Vector3.One;
-    public Vector3 proneAngleBob = Vector3.One;
-    public Vector3 zoomAngleBob = Vector3.One;
-    public float walkBobSpeed = 1f;
-    public float sprintBobSpeed = 1f;
-    public float crouchBobSpeed = 1f;
-    public float proneBobSpeed = 1f;
-    public float zoomBobSpeed = 1f;
+    /// <summary>The camera's bob per movement state (aimed: <see cref="zoomBob"/>, crouched and aimed at <see cref="zoomBobSpeedCrouch"/>).</summary>
+    public ViewBob walkBob = ViewBob.Unscaled;
+    public ViewBob sprintBob = ViewBob.Unscaled;
+    public ViewBob crouchBob = ViewBob.Unscaled;
+    public ViewBob proneBob = ViewBob.Unscaled;
+    public ViewBob zoomBob = ViewBob.Unscaled;
     public float zoomBobSpeedCrouch = 1f;
     public float swimBobSpeedFactor = 0.6f;
 
@@ -90,12 +82,12 @@ public sealed partial class Ironsights : Behaviour
     private float BobSpeed => bobAnimator != null ? bobAnimator.Speed : 1f;
 
     /// <summary>Steps the camera and weapon bob amplitudes and the bob speed toward a movement state's values.</summary>
-    private void StepBob(Vector2 camPos, Vector3 camAngle, Vector3 weapPos, Vector3 weapAngle, float speedFrom, float speedTo, float camRate, float sdt)
+    private void StepBob(ViewBob cam, WeaponBob weap, float speedFrom, float speedTo, float camRate, float sdt)
     {
-        camPositionBobAmt = new Vector2(Mathx.MoveTowards(camPositionBobAmt.X, camPos.X, camRate * sdt), Mathx.MoveTowards(camPositionBobAmt.Y, camPos.Y, camRate * sdt));
-        camAngleBobAmt = Vec.MoveTowards(camAngleBobAmt, camAngle, camRate * sdt);
-        weapPositionBobAmt = Vec.MoveTowards(weapPositionBobAmt, weapPos, 24f * sdt);
-        weapAngleBobAmt = Vec.MoveTowards(weapAngleBobAmt, weapAngle, 24f * sdt);
+        camPositionBobAmt = new Vector2(Mathx.MoveTowards(camPositionBobAmt.X, cam.Position.X, camRate * sdt), Mathx.MoveTowards(camPositionBobAmt.Y, cam.Position.Y, camRate * sdt));
+        camAngleBobAmt = Vec.MoveTowards(camAngleBobAmt, cam.Angles, camRate * sdt);
+        weapPositionBobAmt = Vec.MoveTowards(weapPositionBobAmt, weap.Position, 24f * sdt);
+        weapAngleBobAmt = Vec.MoveTowards(weapAngleBobAmt, weap.Angles, 24f * sdt);
         if (bobAnimator != null)
         {
             bobAnimator.Speed = MathF.Max(Mathx.MoveTowards(speedFrom, speedTo, 16f * sdt), 0.01f);

@@ -1,3 +1,4 @@
+using Skirmish.Game.Player.Effects;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 

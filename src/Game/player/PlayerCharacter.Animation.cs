@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Content;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 
 namespace Skirmish.Game.Player;
@@ -321,10 +322,10 @@ public sealed partial class PlayerCharacter
         boneAng1Amt = Math.Clamp(Mathx.LerpAngle(boneAng1Amt, boneAng1 + swimAim + aimOffsetAmt, dt * boneSpeedAmt), -90f, 90f);
 
         // 11. Weapon readiness for third-person muzzle effects.
-        if (weapon != null)
+        if (weapon != null && weapon.view != null)
         {
             var facing = MathF.Abs(Mathx.DeltaAngle(modelYaw - swimFireAngAmt, camYaw)) <= 15f;
-            weapon.muzzActive = now - weapDownTime >= 0.14f && facing && now - sprintTime >= 0.07f && now - proneMoveTime > 0.06f;
+            weapon.view.muzzActive = now - weapDownTime >= 0.14f && facing && now - sprintTime >= 0.07f && now - proneMoveTime > 0.06f;
         }
 
         BowArrow(weapon, now);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Content;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 using Skirmish.Platform.Physics;
@@ -277,7 +278,11 @@ public sealed partial class PlayerCharacter : Behaviour
         if (gun != null)
         {
             SetLayer(gun.Transform, LayerNames.PlayerBody);
-            current.shellEjectPositionTP = gun.ShellEject;
+            if (current.view != null)
+            {
+                current.view.shellEjectPositionTP = gun.ShellEject;
+            }
+
             if (gun.Muzzle != null)
             {
                 _tpFlash = MeshRenderer.CreatePrimitive(PrimitiveType.Sphere, "Muzzle Flash TP", new Color(1f, 0.8f, 0.35f));
@@ -442,7 +447,8 @@ public sealed partial class PlayerCharacter : Behaviour
         var root = model!.Transform;
         if (fpBodyObj != null)
         {
-            var showFp = !thirdPerson && displayVisibleBody && !fpBodyHidden;
+            // Dead, the view drops to the ground: the body seen when looking down would show its limbs through it.
+            var showFp = !thirdPerson && displayVisibleBody && !fpBodyHidden && !deadState;
             foreach (var r in _fpBodyRenderers)
             {
                 if (r != null)
@@ -488,10 +494,11 @@ public sealed partial class PlayerCharacter : Behaviour
     private void Muzzle(bool thirdPerson, WeaponBehavior? weapon)
     {
         // The muzzle light glows at whichever gun the camera sees.
-        if (weapon != null && weapon.muzzleLight != null)
+        var view = weapon != null ? weapon.view : null;
+        if (weapon != null && view != null && view.muzzleLight != null)
         {
             var holder = thirdPerson && _tpMuzzle != null ? _tpMuzzle : weapon.muzzle;
-            var lightT = weapon.muzzleLight.Transform;
+            var lightT = view.muzzleLight.Transform;
             if (holder != null && lightT.Parent != holder)
             {
                 lightT.SetParent(holder, false);
@@ -501,7 +508,7 @@ public sealed partial class PlayerCharacter : Behaviour
 
         if (_tpFlash != null)
         {
-            _tpFlash.Enabled = thirdPerson && weapon != null && weapon.muzzleFlash != null && weapon.muzzleFlash.Enabled;
+            _tpFlash.Enabled = thirdPerson && view != null && view.muzzleFlash != null && view.muzzleFlash.Enabled;
         }
     }
 

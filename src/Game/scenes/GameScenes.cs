@@ -1,13 +1,17 @@
 using Skirmish.Game.Frontend;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Game.Scenes.Career;
+using Skirmish.Game.Scenes.Demos.Career;
+using Skirmish.Game.Scenes.Demos.Effects;
+using Skirmish.Game.Scenes.Demos.Enemies;
+using Skirmish.Game.Scenes.Demos.Gallery;
+using Skirmish.Game.Scenes.Demos.Maps;
+using Skirmish.Game.Scenes.Demos.Player;
+using Skirmish.Game.Scenes.Demos.Sandbox;
 using Skirmish.Game.Scenes.Effects;
-using Skirmish.Game.Scenes.Enemies;
 using Skirmish.Game.Scenes.Frontend;
-using Skirmish.Game.Scenes.Gallery;
 using Skirmish.Game.Scenes.Maps;
 using Skirmish.Game.Scenes.Player;
-using Skirmish.Game.Scenes.Sandbox;
 using Skirmish.Platform;
 
 namespace Skirmish.Game.Scenes;
@@ -46,6 +50,7 @@ public static class GameScenes
         SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
         SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
         EnemyTestScene.Install();
+        RagdollDemo.Register();
         EffectsTestScene.Install();
         foreach (var view in new[] { ContentGalleryScene.Name, ContentGalleryScene.GunsName, ContentGalleryScene.SoldiersName, ContentGalleryScene.PropsName })
         {
@@ -59,5 +64,7 @@ public static class GameScenes
         WeaponFxDemo.Register();
         ToonSoldiers.Register();
         MapScene.Register();
+        MatchDemoPilot.Register();
+        MapPreviewScene.Register();
     }
 }

@@ -181,24 +181,34 @@ internal sealed unsafe class GpuResources : IDisposable
         for (var i = 0; i < n; i++)
         {
             var src = chunkVerts[i];
-            var p = verts[src];
-            m.Vertices[(i * 3) + 0] = p.X;
-            m.Vertices[(i * 3) + 1] = p.Y;
-            m.Vertices[(i * 3) + 2] = p.Z;
-            var nn = normals[src];
-            m.Normals[(i * 3) + 0] = nn.X;
-            m.Normals[(i * 3) + 1] = nn.Y;
-            m.Normals[(i * 3) + 2] = nn.Z;
             var t = uv.Length == verts.Length ? uv[src] : Vector2.Zero;
-            m.TexCoords[(i * 2) + 0] = t.X;
-            m.TexCoords[(i * 2) + 1] = t.Y;
-            var (r, g, b, a) = (colors.Length == verts.Length ? colors[src] : Color.White).ToBytes();
-            m.Colors[(i * 4) + 0] = r;
-            m.Colors[(i * 4) + 1] = g;
-            m.Colors[(i * 4) + 2] = b;
-            m.Colors[(i * 4) + 3] = a;
+            SetVertex(m, i, verts[src], normals[src], t, colors.Length == verts.Length ? colors[src] : Color.White);
         }
 
+        return UploadMesh(ref m, indices);
+    }
+
+    /// <summary>Writes vertex <paramref name="i"/> of a mesh made by <see cref="AllocateMesh"/>.</summary>
+    internal static void SetVertex(RlMesh m, int i, Vector3 position, Vector3 normal, Vector2 uv, Color color)
+    {
+        m.Vertices[i * 3] = position.X;
+        m.Vertices[(i * 3) + 1] = position.Y;
+        m.Vertices[(i * 3) + 2] = position.Z;
+        m.Normals[i * 3] = normal.X;
+        m.Normals[(i * 3) + 1] = normal.Y;
+        m.Normals[(i * 3) + 2] = normal.Z;
+        m.TexCoords[i * 2] = uv.X;
+        m.TexCoords[(i * 2) + 1] = uv.Y;
+        var (r, g, b, a) = color.ToBytes();
+        m.Colors[i * 4] = r;
+        m.Colors[(i * 4) + 1] = g;
+        m.Colors[(i * 4) + 2] = b;
+        m.Colors[(i * 4) + 3] = a;
+    }
+
+    /// <summary>Fills in the indices of a mesh made by <see cref="AllocateMesh"/> and hands it to the GPU.</summary>
+    internal static RlMesh UploadMesh(ref RlMesh m, List<int> indices)
+    {
         for (var i = 0; i < indices.Count; i++)
         {
             m.Indices[i] = (ushort)indices[i];

@@ -265,31 +265,10 @@ internal sealed unsafe class StaticBatcher : IDisposable
             var m = GpuResources.AllocateMesh(n, indices.Count);
             for (var i = 0; i < n; i++)
             {
-                var p = positions[i];
-                var nn = normals[i];
-                var t = uvs[i];
-                var (r, g, b, a) = colors[i].ToBytes();
-                m.Vertices[i * 3] = p.X;
-                m.Vertices[(i * 3) + 1] = p.Y;
-                m.Vertices[(i * 3) + 2] = p.Z;
-                m.Normals[i * 3] = nn.X;
-                m.Normals[(i * 3) + 1] = nn.Y;
-                m.Normals[(i * 3) + 2] = nn.Z;
-                m.TexCoords[i * 2] = t.X;
-                m.TexCoords[(i * 2) + 1] = t.Y;
-                m.Colors[i * 4] = r;
-                m.Colors[(i * 4) + 1] = g;
-                m.Colors[(i * 4) + 2] = b;
-                m.Colors[(i * 4) + 3] = a;
+                GpuResources.SetVertex(m, i, positions[i], normals[i], uvs[i], colors[i]);
             }
 
-            for (var i = 0; i < indices.Count; i++)
-            {
-                m.Indices[i] = (ushort)indices[i];
-            }
-
-            Raylib.UploadMesh(ref m, false);
-            return m;
+            return GpuResources.UploadMesh(ref m, indices);
         }
     }
 }

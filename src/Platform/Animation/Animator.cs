@@ -574,7 +574,7 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
         // Frozen time makes no progress, so it changes no state either.
         if (!l.InTransition && dt > 0f && l.Current.State is { } state)
         {
-            foreach (var t in l.Definition.AnyStateList)
+            foreach (var t in l.Definition.AnyStateTransitionList)
             {
                 if ((t.CanTransitionToSelf || !ReferenceEquals(t.Destination, state)) && Holds(t, l.Current))
                 {

@@ -27,8 +27,8 @@ public sealed class AnimatorControllerLayer
 
     public IReadOnlyList<AnimatorStateTransition> AnyStateTransitions => _anyState;
 
-    /// <summary>The list itself, walked every frame without boxing an enumerator.</summary>
-    internal List<AnimatorStateTransition> AnyStateList => _anyState;
+    /// <summary>The any-state transitions as a list, so the animator walks them every frame without boxing an enumerator.</summary>
+    internal List<AnimatorStateTransition> AnyStateTransitionList => _anyState;
 
     public AnimatorState AddState(string name, Motion? motion = null)
     {

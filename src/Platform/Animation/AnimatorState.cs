@@ -28,7 +28,7 @@ public sealed class AnimatorState
 
     public IReadOnlyList<AnimatorStateTransition> Transitions => _transitions;
 
-    /// <summary>The list itself, walked every frame without boxing an enumerator.</summary>
+    /// <summary>The transitions as a list, so the animator walks them every frame without boxing an enumerator.</summary>
     internal List<AnimatorStateTransition> TransitionList => _transitions;
 
     public AnimatorStateTransition AddTransition(AnimatorState destination)

@@ -15,7 +15,7 @@ public sealed class AnimatorStateTransition
 
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
 
-    /// <summary>The list itself, walked every frame without boxing an enumerator.</summary>
+    /// <summary>The conditions as a list, so the animator walks them every frame without boxing an enumerator.</summary>
     internal List<AnimatorCondition> ConditionList => _conditions;
 
     public bool HasExitTime { get; set; }

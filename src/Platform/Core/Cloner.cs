@@ -7,7 +7,8 @@ namespace Skirmish.Platform;
 
 /// <summary>
 /// Copies a live object with its components and children. Fields that point at objects or components inside
-/// the copied hierarchy are pointed at their copies; arrays and lists are copied; other references are shared.
+/// the copied hierarchy are pointed at their copies; arrays and lists are copied, and so is state marked
+/// <see cref="CopiedWithOwnerAttribute"/> (field by field, by the same rules); other references are shared.
 /// </summary>
 internal static class Cloner
 {
@@ -16,6 +17,7 @@ internal static class Cloner
             .CreateDelegate(typeof(Func<object, object>));
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_owned = new();
 
     public static T CloneAs<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays, Action<GameObject>? configure)
         where T : EngineObject
@@ -39,9 +41,11 @@ internal static class Cloner
         root.Name = sourceRoot.Name + "(Clone)";
         try
         {
+            // State two fields of the copy share stays shared between them, as in the source.
+            var owned = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
             foreach (var copy in copies)
             {
-                RemapFields(copy, map);
+                RemapFields(copy, map, owned);
             }
 
             if (parent is not null)
@@ -116,7 +120,7 @@ internal static class Cloner
 
             copy.Attach(go);
             go.ComponentList.Add(copy);
-            go.Engine.ComponentsVersion++;
+            go.Engine.ComponentCameOrWent(copy);
             map[component] = copy;
             copies.Add(copy);
             if (copy is ICloneAware aware)
@@ -133,7 +137,7 @@ internal static class Cloner
         return go;
     }
 
-    private static void RemapFields(Component copy, Dictionary<EngineObject, EngineObject> map)
+    private static void RemapFields(object copy, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> owned)
     {
         foreach (var field in FieldsOf(copy.GetType()))
         {
@@ -155,9 +159,31 @@ internal static class Cloner
                 case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
                     field.SetValue(copy, CopyList(list, map));
                     break;
+                default:
+                    if (IsOwned(value.GetType()))
+                    {
+                        field.SetValue(copy, CopyOwned(value, map, owned));
+                    }
+
+                    break;
             }
         }
     }
+
+    private static object CopyOwned(object source, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> owned)
+    {
+        if (owned.TryGetValue(source, out var done))
+        {
+            return done;
+        }
+
+        var copy = s_memberwiseClone(source);
+        owned[source] = copy;
+        RemapFields(copy, map, owned);
+        return copy;
+    }
+
+    private static bool IsOwned(Type type) => s_owned.GetOrAdd(type, t => t.IsClass && t.IsDefined(typeof(CopiedWithOwnerAttribute), inherit: false));
 
     private static Array CopyArray(Array array, Dictionary<EngineObject, EngineObject> map)
     {
@@ -194,7 +220,7 @@ internal static class Cloner
         {
             foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (!f.IsInitOnly || f.FieldType.IsArray || typeof(IList).IsAssignableFrom(f.FieldType) || typeof(EngineObject).IsAssignableFrom(f.FieldType))
+                if (!f.IsInitOnly || f.FieldType.IsArray || typeof(IList).IsAssignableFrom(f.FieldType) || typeof(EngineObject).IsAssignableFrom(f.FieldType) || IsOwned(f.FieldType))
                 {
                     fields.Add(f);
                 }

@@ -181,11 +181,10 @@ public sealed class Engine
         go.Scene = ActiveScene;
         go.RegistryIndex = _objects.Count;
         _objects.Add(go);
-        ComponentsVersion++;
+        ComponentCameOrWent(go.Transform);
     }
 
-    /// <summary>Rises whenever an object or a component comes or goes: the key of the by-type lists below.</summary>
-    internal int ComponentsVersion { get; set; }
+    private readonly Dictionary<Type, ByTypeList> _byType = new();
 
     /// <summary>Rises whenever some transform's world pose changes: a query with nothing moved since skips its checks.</summary>
     internal long TransformMoves { get; set; }
@@ -193,21 +192,58 @@ public sealed class Engine
     /// <summary>Rises whenever a transform that physics follows (an animated collider's) changes its world pose.</summary>
     internal long FollowedTransformMoves { get; set; }
 
-    private readonly Dictionary<Type, (int Version, List<Component> Components)> _byType = new();
+    /// <summary>For each type of component seen coming or going, the by-type lists it belongs in.</summary>
+    private readonly Dictionary<Type, ByTypeList[]> _listsHolding = new();
+
+    /// <summary>
+    /// A component came or went: only the by-type lists it belongs in are made again, so a shell case spawned
+    /// anywhere leaves the lists of soldiers, lights and cameras alone.
+    /// </summary>
+    internal void ComponentCameOrWent(Component component)
+    {
+        var type = component.GetType();
+        if (!_listsHolding.TryGetValue(type, out var lists))
+        {
+            var holding = new List<ByTypeList>();
+            foreach (var (key, list) in _byType)
+            {
+                if (key.IsAssignableFrom(type))
+                {
+                    holding.Add(list);
+                }
+            }
+
+            lists = holding.ToArray();
+            _listsHolding[type] = lists;
+        }
+
+        foreach (var list in lists)
+        {
+            list.Stale = true;
+        }
+    }
 
     /// <summary>
     /// Every component that is a <typeparamref name="T"/>, destroyed or not, in registry then component order.
-    /// Kept per type until objects or components come or go: searching by type runs every frame in big levels.
+    /// Kept per type until a component of that type comes or goes: searching by type runs every frame in big levels.
     /// </summary>
     internal List<Component> ComponentsOf<T>()
         where T : class
     {
-        if (_byType.TryGetValue(typeof(T), out var entry) && entry.Version == ComponentsVersion)
+        if (!_byType.TryGetValue(typeof(T), out var entry))
+        {
+            entry = new ByTypeList();
+            _byType[typeof(T)] = entry;
+
+            // A new list: which lists each component type belongs in is worked out again as types are seen.
+            _listsHolding.Clear();
+        }
+        else if (!entry.Stale)
         {
             return entry.Components;
         }
 
-        var list = entry.Components ?? new List<Component>();
+        var list = entry.Components;
         list.Clear();
         foreach (var go in _objects)
         {
@@ -225,8 +261,14 @@ public sealed class Engine
             }
         }
 
-        _byType[typeof(T)] = (ComponentsVersion, list);
+        entry.Stale = false;
         return list;
+    }
+
+    private sealed class ByTypeList
+    {
+        public readonly List<Component> Components = new();
+        public bool Stale = true;
     }
 
     internal void ScheduleDestroy(EngineObject target, float delay)
@@ -524,7 +566,6 @@ public sealed class Engine
 
         go.Transform.DetachFromParentForDestroy();
         TearDownTree(go);
-        ComponentsVersion++;
     }
 
     private void TearDownTree(GameObject go)
@@ -545,6 +586,7 @@ public sealed class Engine
         foreach (var component in go.ComponentList)
         {
             component.IsDestroyed = true;
+            ComponentCameOrWent(component);
         }
 
         go.IsDestroyed = true;
@@ -570,7 +612,7 @@ public sealed class Engine
 
         c.IsDestroyed = true;
         c.GameObject.ComponentList.Remove(c);
-        ComponentsVersion++;
+        ComponentCameOrWent(c);
     }
 
     private void CompactRegistry()
@@ -674,6 +716,7 @@ public sealed class Engine
         ActiveScene.IsLoaded = false;
         ActiveScene = new Scene(name, ++_sceneHandles, SceneManager.IndexOf(name));
         Clock.LevelLoadTime = Clock.TimeAsDouble;
+        Clock.Requests.SceneChanged();
         _physicsAccumulator = 0;
         foreach (var s in _systemArray)
         {

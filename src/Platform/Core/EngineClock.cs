@@ -3,7 +3,6 @@ namespace Skirmish.Platform;
 /// <summary>One engine's clocks, read through <see cref="Time"/>. See there for what each means.</summary>
 internal sealed class EngineClock
 {
-    private readonly Stack<float> _scaleStack = new();
     private float _timeScale = 1f;
     private float _fixedDeltaTime = Time.DefaultFixedDeltaTime;
 
@@ -30,13 +29,10 @@ internal sealed class EngineClock
         set => _timeScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 100f) : 1f;
     }
 
-    public void PushTimeScale(float scale)
-    {
-        _scaleStack.Push(_timeScale);
-        TimeScale = scale;
-    }
+    public EngineClock() => Requests = new TimeScaleRequests(this);
 
-    public void PopTimeScale() => TimeScale = _scaleStack.Count > 0 ? _scaleStack.Pop() : 1f;
+    /// <summary>What the game asks of time, and the scale and step decided from it.</summary>
+    public TimeScaleRequests Requests { get; }
 
     public void BeginFrame(float realDelta)
     {

@@ -195,7 +195,7 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         ComponentList.Add(component);
-        Engine.ComponentsVersion++;
+        Engine.ComponentCameOrWent(component);
         if (ActiveInHierarchy && component is Behaviour behaviour)
         {
             behaviour.WakeWithObject();
@@ -278,6 +278,11 @@ public sealed class GameObject : EngineObject
         CollectInChildren(list, includeInactive);
         return list.ToArray();
     }
+
+    /// <summary>Adds the matches on this object and its descendants to <paramref name="results"/>, allocating nothing of its own.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class
+        => CollectInChildren(results, includeInactive);
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive)
         where T : class

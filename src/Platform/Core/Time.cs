@@ -2,8 +2,8 @@ namespace Skirmish.Platform;
 
 /// <summary>
 /// The current engine's clocks. Scaled time stops at time scale 0; real time never does.
-/// The time scale has one owner, this class: anything may set it, and <see cref="PushTimeScale"/> /
-/// <see cref="PopTimeScale"/> give "set, then restore what was there" for effects such as slow motion.
+/// The time scale and the fixed step have one owner, <see cref="Requests"/>: the game asks there for a pause, a
+/// result freeze or slow motion, and never writes the scale itself.
 /// </summary>
 public static class Time
 {
@@ -69,11 +69,11 @@ public static class Time
         set => C.TimeScale = value;
     }
 
-    /// <summary>Sets the scale and remembers the previous one for <see cref="PopTimeScale"/>.</summary>
-    public static void PushTimeScale(float scale) => C.PushTimeScale(scale);
-
-    /// <summary>Restores the scale saved by the matching <see cref="PushTimeScale"/>; without one, 1.</summary>
-    public static void PopTimeScale() => C.PopTimeScale();
+    /// <summary>
+    /// Where the game asks for a pause, a result freeze or slow motion: the scale and the fixed step are decided
+    /// there from what stands asked. Game code goes through it; the setters above are the engine's own and tests'.
+    /// </summary>
+    public static TimeScaleRequests Requests => C.Requests;
 
     internal static float FrameDeltaTime => C.FrameDeltaTime;
 }

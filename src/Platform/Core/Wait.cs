@@ -17,10 +17,10 @@ public abstract class Wait
     public static Wait NextPhysicsStep { get; } = new PhysicsStepWait();
 
     /// <summary>Scaled seconds: frozen while the time scale is 0.</summary>
-    public static Wait Seconds(float seconds) => new SecondsWait(seconds, realTime: false);
+    public static Wait Seconds(float seconds) => SecondsWait.Of(seconds, realTime: false);
 
     /// <summary>Real seconds: runs on while the time scale is 0.</summary>
-    public static Wait RealSeconds(float seconds) => new SecondsWait(seconds, realTime: true);
+    public static Wait RealSeconds(float seconds) => SecondsWait.Of(seconds, realTime: true);
 
     /// <summary>Checked once a frame, from the next frame on.</summary>
     public static Wait Until(Func<bool> condition) => new ConditionWait(condition, until: true);
@@ -38,7 +38,15 @@ internal sealed class PhysicsStepWait : Wait
 
 internal sealed class SecondsWait : Wait
 {
-    public SecondsWait(float seconds, bool realTime)
+    /// <summary>More distinct lengths than this (random ones, say) are made afresh instead of kept.</summary>
+    private const int MaxKept = 512;
+
+    // A wait holds only its length (the scheduler reads it when the wait is yielded), so one per length serves every
+    // sequence, on every engine: a yield of a wait in a loop allocates nothing after the first.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, SecondsWait> s_scaled = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, SecondsWait> s_real = new();
+
+    private SecondsWait(float seconds, bool realTime)
     {
         Duration = seconds;
         RealTime = realTime;
@@ -47,6 +55,18 @@ internal sealed class SecondsWait : Wait
     public float Duration { get; }
 
     public bool RealTime { get; }
+
+    public static SecondsWait Of(float seconds, bool realTime)
+    {
+        var kept = realTime ? s_real : s_scaled;
+        if (kept.TryGetValue(seconds, out var wait))
+        {
+            return wait;
+        }
+
+        wait = new SecondsWait(seconds, realTime);
+        return kept.Count < MaxKept ? kept.GetOrAdd(seconds, wait) : wait;
+    }
 }
 
 internal sealed class ConditionWait : Wait

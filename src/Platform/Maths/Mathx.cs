@@ -95,33 +95,41 @@ public static class Mathx
     /// </summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
-        if (!(deltaTime > 0f) || float.IsPositiveInfinity(deltaTime))
+        if (!TrySpring(smoothTime, maxSpeed, deltaTime, out var spring))
         {
             return current;
+        }
+
+        var change = Clamp(current - target, -spring.MaxChange, spring.MaxChange);
+        var output = spring.Follow(change, current - change, ref velocity, deltaTime);
+        if ((target - current > 0f) == (output > target))
+        {
+            output = target;
+            velocity = 0f;
+        }
+
+        return output;
+    }
+
+    /// <summary>
+    /// The spring of the smooth-damp functions over one step, or false for a zero, negative or endless step (which
+    /// changes nothing).
+    /// </summary>
+    internal static bool TrySpring(float smoothTime, float maxSpeed, float deltaTime, out DampedSpring spring)
+    {
+        if (!(deltaTime > 0f) || float.IsPositiveInfinity(deltaTime))
+        {
+            spring = default;
+            return false;
         }
 
         smoothTime = MathF.Max(0.0001f, smoothTime);
         var omega = 2f / smoothTime;
         var x = omega * deltaTime;
         // Close fit of e^-x that stays stable for large steps.
-        var exp = 1f / (1f + x + (0.48f * x * x) + (0.235f * x * x * x));
-
-        var originalTarget = target;
-        var maxChange = MathF.Max(0f, maxSpeed) * smoothTime;
-        var change = Clamp(current - target, -maxChange, maxChange);
-        target = current - change;
-
-        var temp = (velocity + (omega * change)) * deltaTime;
-        velocity = (velocity - (omega * temp)) * exp;
-        var output = target + ((change + temp) * exp);
-
-        if ((originalTarget - current > 0f) == (output > originalTarget))
-        {
-            output = originalTarget;
-            velocity = 0f;
-        }
-
-        return output;
+        var decay = 1f / (1f + x + (0.48f * x * x) + (0.235f * x * x * x));
+        spring = new DampedSpring(omega, decay, MathF.Max(0f, maxSpeed) * smoothTime);
+        return true;
     }
 
     public static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float maxSpeed = float.PositiveInfinity)

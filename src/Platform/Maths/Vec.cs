@@ -152,28 +152,21 @@ public static class Vec
     /// </summary>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
-        if (!(deltaTime > 0f) || float.IsPositiveInfinity(deltaTime))
+        if (!Mathx.TrySpring(smoothTime, maxSpeed, deltaTime, out var spring))
         {
             return current;
         }
 
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * deltaTime;
-        var exp = 1f / (1f + x + (0.48f * x * x) + (0.235f * x * x * x));
-
-        var originalTarget = target;
-        var maxChange = MathF.Max(0f, maxSpeed) * smoothTime;
-        var change = ClampMagnitude(current - target, maxChange);
-        target = current - change;
-
-        var temp = (velocity + (omega * change)) * deltaTime;
-        velocity = (velocity - (omega * temp)) * exp;
-        var output = target + ((change + temp) * exp);
-
-        if (Vector3.Dot(originalTarget - current, output - originalTarget) > 0f)
+        // The length of the change is limited; past that the spring acts on each axis alone.
+        var change = ClampMagnitude(current - target, spring.MaxChange);
+        var moved = current - change;
+        var output = new Vector3(
+            spring.Follow(change.X, moved.X, ref velocity.X, deltaTime),
+            spring.Follow(change.Y, moved.Y, ref velocity.Y, deltaTime),
+            spring.Follow(change.Z, moved.Z, ref velocity.Z, deltaTime));
+        if (Vector3.Dot(target - current, output - target) > 0f)
         {
-            output = originalTarget;
+            output = target;
             velocity = Vector3.Zero;
         }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Skirmish.Platform.Navigation;
 
 /// <summary>A found path: straight segments between corners, from the start to the end point, and its status.</summary>
+[CopiedWithOwner]
 public sealed class NavPath
 {
     internal readonly List<Vector3> CornerList = new();

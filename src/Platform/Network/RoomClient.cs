@@ -382,6 +382,11 @@ public sealed class RoomClient : IDisposable
             SendReliable(_w);
         }
 
+        if (InRoom && !_offline)
+        {
+            Connection.KeepAlive();
+        }
+
         if (IsMessageQueueRunning)
         {
             _views.FlushRegistered();
@@ -1124,6 +1129,12 @@ public sealed class RoomClient : IDisposable
                     player.NickName = nick;
                 }
 
+                // The service holds each nick for one connection: ours may come back with a number appended.
+                if (!r.Failed && (actor == 0 || actor == LocalPlayer?.ActorNumber))
+                {
+                    _nickName = nick;
+                }
+
                 return !r.Failed;
             }
 
@@ -1135,6 +1146,8 @@ public sealed class RoomClient : IDisposable
                 return _views.HandleRemoteCall(r);
             case MessageType.StreamReceived:
                 return _views.HandleStream(r);
+            case MessageType.StreamBatch:
+                return _views.HandleStreamBatch(r);
             case MessageType.EventReceived:
             {
                 var senderActor = r.ReadInt();

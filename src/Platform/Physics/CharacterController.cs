@@ -248,6 +248,35 @@ public sealed class CharacterController : Collider
         return travel;
     }
 
+    /// <summary>
+    /// One leg of a slide or a fall: moves along <paramref name="remaining"/> as far as the way is free and records
+    /// what stopped it. False when the move is over: too short to matter, or nothing in the way.
+    /// </summary>
+    private bool MoveLeg(PhysicsSystem system, ref Vector3 pos, Vector3 remaining, ref CollisionFlags flags, out RaycastHit hit, out Vector3 dir, out float dist, out float travel)
+    {
+        dist = remaining.Length();
+        travel = 0f;
+        dir = Vector3.Zero;
+        hit = default;
+        if (dist < MinMove)
+        {
+            return false;
+        }
+
+        dir = remaining / dist;
+        if (!Cast(system, pos, dir, dist + _skinWidth, out hit))
+        {
+            pos += remaining;
+            return false;
+        }
+
+        travel = MathF.Max(hit.Distance - _skinWidth, -_skinWidth);
+        pos += dir * travel;
+        Record(hit, dir, dist);
+        flags |= Classify(hit.Normal);
+        return true;
+    }
+
     private CollisionFlags Slide(PhysicsSystem system, ref Vector3 pos, Vector3 motion, bool flattenAll)
     {
         var flags = CollisionFlags.None;
@@ -255,24 +284,12 @@ public sealed class CharacterController : Collider
         var firstNormal = Vector3.Zero;
         for (var i = 0; i < MaxSlideIterations; i++)
         {
-            var dist = remaining.Length();
-            if (dist < MinMove)
+            if (!MoveLeg(system, ref pos, remaining, ref flags, out var hit, out var dir, out var dist, out var travel))
             {
                 break;
             }
 
-            var dir = remaining / dist;
-            if (!Cast(system, pos, dir, dist + _skinWidth, out var hit))
-            {
-                pos += remaining;
-                break;
-            }
-
-            var travel = MathF.Max(hit.Distance - _skinWidth, -_skinWidth);
-            pos += dir * travel;
-            Record(hit, dir, dist);
             var n = hit.Normal;
-            flags |= Classify(n);
             remaining = dir * (dist - travel);
             if (flattenAll || n.Y < CosSlopeLimit)
             {
@@ -309,24 +326,12 @@ public sealed class CharacterController : Collider
         var remaining = new Vector3(0f, -amount, 0f);
         for (var i = 0; i < MaxSlideIterations; i++)
         {
-            var dist = remaining.Length();
-            if (dist < MinMove)
+            if (!MoveLeg(system, ref pos, remaining, ref flags, out var hit, out var dir, out var dist, out var travel))
             {
                 break;
             }
 
-            var dir = remaining / dist;
-            if (!Cast(system, pos, dir, dist + _skinWidth, out var hit))
-            {
-                pos += remaining;
-                break;
-            }
-
-            var travel = MathF.Max(hit.Distance - _skinWidth, -_skinWidth);
-            pos += dir * travel;
-            Record(hit, dir, dist);
             var n = hit.Normal;
-            flags |= Classify(n);
             if (n.Y >= CosSlopeLimit || StandsOnEdge(system, hit, pos, probeAlong))
             {
                 // Too high for a step: report it as no footing so the move is redone without stepping.

@@ -20,6 +20,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly List<Rigidbody> _rigidbodies = new();
     private readonly List<CharacterController> _controllers = new();
     private readonly List<SpringJoint> _springs = new();
+    private readonly List<Joint> _joints = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<RigidBodyShape> _scratchShapes = new();
     private int _staticAddsSinceOptimize;
@@ -57,6 +58,12 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     /// <summary>Bodies that have a Jitter counterpart, for tests and benches.</summary>
     public int BodyCount => _staticBodies.Count + _animatedBodies.Count + _rigidbodies.Count + _controllers.Count;
+
+    /// <summary>Bodies the solver still moves each step (awake ones), for tests and benches.</summary>
+    public int ActiveBodyCount => World.RigidBodies.ActiveCount;
+
+    /// <summary>Shapes the broad phase still updates each step, for tests and benches.</summary>
+    public int ActiveShapeCount => World.DynamicTree.Proxies.ActiveCount;
 
     internal static PhysicsSystem For(Engine engine) => engine.GetOrAddSystem<PhysicsSystem>();
 
@@ -248,6 +255,11 @@ public sealed partial class PhysicsSystem : EngineSystem
         _animatedBehind = false;
         _stepCount++;
         DriveAnimatedBodies(dt);
+
+        foreach (var joint in _joints)
+        {
+            joint.Prepare(World);
+        }
 
         // Springs first: they add forces the bodies then take in.
         foreach (var spring in _springs)
@@ -645,6 +657,16 @@ public sealed partial class PhysicsSystem : EngineSystem
     }
 
     internal void RemoveSpring(SpringJoint joint) => _springs.Remove(joint);
+
+    internal void AddJoint(Joint joint)
+    {
+        if (!_joints.Contains(joint))
+        {
+            _joints.Add(joint);
+        }
+    }
+
+    internal void RemoveJoint(Joint joint) => _joints.Remove(joint);
 
     internal Collider? OwnerOf(ulong shapeId) => _shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
 

@@ -28,6 +28,10 @@ internal sealed class QueryTree
     /// <summary>The nodes still to visit in a walk for every hit, kept between walks.</summary>
     private int[] _walk = new int[64];
 
+    private readonly List<QueryPrimitive> _buildSmall = new();
+    private readonly List<QueryPrimitive> _buildLarge = new();
+    private readonly List<int> _buildSource = new();
+
     private struct Node
     {
         /// <summary>Box corners as four lanes; the fourth is 0 and +infinity, which leaves the slab test alone.</summary>
@@ -55,38 +59,38 @@ internal sealed class QueryTree
 
         // A piece spanning more than a quarter of the level in two directions would widen every box above it.
         var quarter = (max - min) * 0.25f;
-        var largeCount = 0;
-        for (var i = 0; i < prims.Count; i++)
+        // The moving pieces are rebuilt every few refits, the same pieces each time: what a build needs is kept.
+        var small = _buildSmall;
+        var large = _buildLarge;
+        var smallSource = _buildSource;
+        small.Clear();
+        large.Clear();
+        smallSource.Clear();
+        if (_slots.Length != prims.Count)
         {
-            if (IsLarge(prims[i], quarter, prims.Count))
-            {
-                largeCount++;
-            }
+            _slots = new int[prims.Count];
         }
 
-        // The moving tree is rebuilt now and then with the same pieces: its arrays are kept when their sizes match.
-        var smallCount = prims.Count - largeCount;
-        Reuse(ref _slots, prims.Count);
-        Reuse(ref _large, largeCount);
-        Reuse(ref _prims, smallCount);
-        Reuse(ref _source, smallCount);
-        var nextLarge = 0;
-        var nextSmall = 0;
         for (var i = 0; i < prims.Count; i++)
         {
             var p = prims[i];
-            if (IsLarge(p, quarter, prims.Count))
+            var e = p.Max - p.Min;
+            var wide = (e.X > quarter.X ? 1 : 0) + (e.Y > quarter.Y ? 1 : 0) + (e.Z > quarter.Z ? 1 : 0);
+            if (prims.Count > 16 && wide >= 2)
             {
-                _slots[i] = ~nextLarge;
-                _large[nextLarge++] = p;
+                _slots[i] = ~large.Count;
+                large.Add(p);
             }
             else
             {
-                _source[nextSmall] = i;
-                _prims[nextSmall++] = p;
+                smallSource.Add(i);
+                small.Add(p);
             }
         }
 
+        CopyInto(ref _large, large);
+        CopyInto(ref _prims, small);
+        CopyInto(ref _source, smallSource);
         var nodes = Math.Max(1, (2 * _prims.Length / LeafSize) + 2) * 2;
         if (_nodes.Length < nodes)
         {
@@ -105,19 +109,15 @@ internal sealed class QueryTree
         }
     }
 
-    private static bool IsLarge(in QueryPrimitive p, Vector3 quarter, int count)
+    /// <summary>Copies the list into the array, which is made again only when the count changed.</summary>
+    private static void CopyInto<T>(ref T[] array, List<T> from)
     {
-        var e = p.Max - p.Min;
-        var wide = (e.X > quarter.X ? 1 : 0) + (e.Y > quarter.Y ? 1 : 0) + (e.Z > quarter.Z ? 1 : 0);
-        return count > 16 && wide >= 2;
-    }
-
-    private static void Reuse<T>(ref T[] array, int length)
-    {
-        if (array.Length != length)
+        if (array.Length != from.Count)
         {
-            array = length == 0 ? [] : new T[length];
+            array = new T[from.Count];
         }
+
+        from.CopyTo(array);
     }
 
     /// <summary>

@@ -18,6 +18,7 @@ public sealed class Rigidbody : Behaviour, ICloneAware
     private bool _isKinematic;
     private bool _useGravity = true;
     private bool _detectCollisions = true;
+    private bool _continuous;
     private RigidbodyConstraints _constraints;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
@@ -94,6 +95,17 @@ public sealed class Rigidbody : Behaviour, ICloneAware
                 _detectCollisions = value;
                 Body?.Jitter.ClearContactCache();
             }
+        }
+    }
+
+    /// <summary>Sweeps the body between steps so a fast, thin one cannot pass into what it hits (dearer: only where needed).</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            ApplySettingsToBody();
         }
     }
 
@@ -309,6 +321,7 @@ public sealed class Rigidbody : Behaviour, ICloneAware
         }
 
         j.AffectedByGravity = _useGravity;
+        j.EnableCcd = _continuous && !_isKinematic;
         var motion = MotionAxes.All;
         if ((_constraints & RigidbodyConstraints.FreezePositionX) != 0)
         {

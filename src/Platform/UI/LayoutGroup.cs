@@ -34,7 +34,7 @@ public abstract class LayoutGroup : Behaviour
         }
 
         var children = new List<(UiRect Rect, Vector2 Size)>();
-        foreach (var t in Transform.Children)
+        foreach (var t in Transform.ChildList)
         {
             var go = t.GameObject;
             if (!go.ActiveSelf || go.GetComponent<UiRect>() is not { } r)

@@ -83,18 +83,29 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Lays out every canvas and rebuilds the draw order. The desktop calls it before drawing.</summary>
     public void Refresh()
     {
+        // Runs every frame: the lists are kept and refilled.
         var canvases = RootCanvases();
-        var groups = new List<LayoutGroup>();
-        var scrolls = new List<ScrollRect>();
+        var groups = _refreshGroups;
+        var scrolls = _refreshScrolls;
+        groups.Clear();
+        scrolls.Clear();
         foreach (var c in canvases)
         {
-            groups.AddRange(c.GetComponentsInChildren<LayoutGroup>());
-            scrolls.AddRange(c.GetComponentsInChildren<ScrollRect>());
+            c.GameObject.GetComponentsInChildren(groups);
+            c.GameObject.GetComponentsInChildren(scrolls);
         }
 
-        foreach (var g in groups.OrderByDescending(g => g.Depth))
+        // Deepest first; groups at one depth keep their order.
+        _byDepth.Clear();
+        for (var i = 0; i < groups.Count; i++)
         {
-            g.Apply();
+            _byDepth.Add((groups[i].Depth, i));
+        }
+
+        _byDepth.Sort(static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
+        foreach (var (_, order) in _byDepth)
+        {
+            groups[order].Apply();
         }
 
         foreach (var s in scrolls)
@@ -245,9 +256,15 @@ public sealed class UiSystem : EngineSystem
 
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
 
+    private readonly List<Canvas> _roots = new();
+    private readonly List<LayoutGroup> _refreshGroups = new();
+    private readonly List<ScrollRect> _refreshScrolls = new();
+    private readonly List<(int Depth, int Order)> _byDepth = new();
+
     private List<Canvas> RootCanvases()
     {
-        var list = new List<Canvas>();
+        var list = _roots;
+        list.Clear();
         for (var i = _canvases.Count - 1; i >= 0; i--)
         {
             var c = _canvases[i];
@@ -268,7 +285,7 @@ public sealed class UiSystem : EngineSystem
             }
         }
 
-        list.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence));
+        list.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence));
         return list;
     }
 
@@ -301,7 +318,7 @@ public sealed class UiSystem : EngineSystem
             clip = clip is { } outer ? outer.Intersect(r.ScreenRect) : r.ScreenRect;
         }
 
-        foreach (var child in t.Children)
+        foreach (var child in t.ChildList)
         {
             Visit(child, canvas, alpha, blocks, clip);
         }

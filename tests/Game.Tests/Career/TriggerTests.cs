@@ -3,7 +3,7 @@ using Skirmish.Game.Career;
 using Skirmish.Game.Content;
 using Skirmish.Game.Enemies;
 using Skirmish.Game.Player;
-using Skirmish.Game.Scenes.Enemies;
+using Skirmish.Game.Scenes.Demos.Enemies;
 using Skirmish.Game.Scenes.Player;
 using Skirmish.Platform;
 using Skirmish.Platform.Navigation;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Skirmish.Game.Career;
 using Skirmish.Game.Content;
 using Skirmish.Game.Enemies;
-using Skirmish.Game.Scenes.Enemies;
+using Skirmish.Game.Scenes.Demos.Enemies;
 using Skirmish.Platform;
 using Skirmish.Platform.Navigation;
 using Skirmish.Platform.UI;

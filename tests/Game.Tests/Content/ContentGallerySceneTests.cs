@@ -1,6 +1,6 @@
 using Skirmish.Game.Content;
 using Skirmish.Game.Scenes;
-using Skirmish.Game.Scenes.Gallery;
+using Skirmish.Game.Scenes.Demos.Gallery;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 

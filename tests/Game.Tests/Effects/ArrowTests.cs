@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skirmish.Game.Player;
+using Skirmish.Game.Player.Effects;
 using Skirmish.Game.Scenes.Effects;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Physics;
 

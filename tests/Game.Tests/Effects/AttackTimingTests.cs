@@ -1,9 +1,10 @@
 using System.Numerics;
 using Skirmish.Game.Player;
 using Skirmish.Game.Scenes.Effects;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Physics;
-using static Skirmish.Game.Player.WeaponAttackTiming;
+using static Skirmish.Game.Weapons.WeaponAttackTiming;
 
 namespace Skirmish.Game.Tests.Effects;
 
@@ -136,5 +137,33 @@ public sealed class AttackTimingTests
         Assert.Equal(0, fx.explosionCount);
         host.StepSeconds(0.2f);
         Assert.Equal(1, fx.explosionCount);
+    }
+
+    [Fact]
+    public void Two_copies_of_a_weapon_keep_separate_timing()
+    {
+        using var host = EffectsRange.Host();
+        var source = new GameObject("Bow").AddComponent<WeaponBehavior>();
+        source.GameObject.SetActive(false);
+        source.attack.fireOnRelease = true;
+        source.attack.maxHoldTime = 1f;
+        var a = EngineObject.Instantiate(source);
+        var b = EngineObject.Instantiate(source);
+
+        // One copy draws for half a second and lets go; the other and the source never drew.
+        for (var i = 0; i < 30; i++)
+        {
+            a.attack.UpdateDraw(held: true, now: i * Dt, dt: Dt);
+        }
+
+        Assert.Equal(DrawEvent.ReleaseStarted, a.attack.UpdateDraw(held: false, now: 0.6f, dt: Dt));
+        Assert.Equal(0.5f, a.attack.fireHoldMult, 2);
+        foreach (var untouched in new[] { b, source })
+        {
+            Assert.True(untouched.attack.fireOnRelease);
+            Assert.Equal(0f, untouched.attack.fireHoldMult);
+            Assert.False(untouched.attack.fireOnReleaseState);
+            Assert.Equal(DrawEvent.None, untouched.attack.UpdateDraw(held: false, now: 0.6f, dt: Dt));
+        }
     }
 }

@@ -1,5 +1,8 @@
 using Skirmish.Game.Player;
+using Skirmish.Game.Player.Effects;
+using Skirmish.Game.Scenes.Demos.Effects;
 using Skirmish.Game.Scenes.Effects;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Rendering;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Skirmish.Game.Enemies;
 using Skirmish.Game.Player;
+using Skirmish.Game.Player.Effects;
 using Skirmish.Game.Scenes.Effects;
 using Skirmish.Game.Tests.Player;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;
 using Skirmish.Platform.Physics;

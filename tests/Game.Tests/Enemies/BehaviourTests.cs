@@ -1,6 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Enemies;
-using Skirmish.Game.Scenes.Enemies;
+using Skirmish.Game.Scenes.Demos.Enemies;
 using Skirmish.Platform;
 
 namespace Skirmish.Game.Tests.Enemies;

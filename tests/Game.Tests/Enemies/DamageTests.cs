@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skirmish.Game.Enemies;
 using Skirmish.Game.Frontend;
-using Skirmish.Game.Scenes.Enemies;
+using Skirmish.Game.Scenes.Demos.Enemies;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 using Skirmish.Platform.Navigation;
@@ -124,6 +124,10 @@ public sealed class DamageTests
             if (path == DeathPath.DeadBody)
             {
                 damage.deadReplacement = EnemySoldier.DeadBodyTemplate;
+            }
+            else if (path == DeathPath.NoReplacement)
+            {
+                damage.useRagdoll = false;
             }
             else if (path == DeathPath.Ragdoll)
             {

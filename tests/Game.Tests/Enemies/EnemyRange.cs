@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skirmish.Game.Content;
 using Skirmish.Game.Enemies;
-using Skirmish.Game.Scenes.Enemies;
+using Skirmish.Game.Scenes.Demos.Enemies;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 using Skirmish.Platform.Navigation;

@@ -1,6 +1,6 @@
 using Skirmish.Game.Enemies;
 using Skirmish.Game.Scenes;
-using Skirmish.Game.Scenes.Enemies;
+using Skirmish.Game.Scenes.Demos.Enemies;
 using Skirmish.Platform;
 using Skirmish.Platform.Rendering;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skirmish.Game.Player;
 using Skirmish.Game.Scenes.Effects;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 using Skirmish.Platform.Input;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skirmish.Game.Career;
 using Skirmish.Game.Enemies;
 using Skirmish.Game.Player;
+using Skirmish.Game.Player.Effects;
 using Skirmish.Game.Scenes.Effects;
 using Skirmish.Game.Tests.Career;
 using Skirmish.Platform;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Player;
+using Skirmish.Game.Player.Effects;
 using Skirmish.Game.Scenes.Effects;
 using Skirmish.Platform;
 using Skirmish.Platform.Rendering;

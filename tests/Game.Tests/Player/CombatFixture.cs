@@ -2,6 +2,7 @@ using System.Numerics;
 using Skirmish.Game.Frontend;
 using Skirmish.Game.Player;
 using Skirmish.Game.Scenes.Player;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;
 using Skirmish.Platform.Physics;

@@ -4,6 +4,7 @@ using Skirmish.Game.Content;
 using Skirmish.Game.Enemies;
 using Skirmish.Game.Frontend;
 using Skirmish.Game.Player;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Storage;
 using Skirmish.Platform.UI;

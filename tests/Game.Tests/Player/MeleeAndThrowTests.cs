@@ -1,5 +1,7 @@
 using System.Numerics;
 using Skirmish.Game.Player;
+using Skirmish.Game.Player.Effects;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;
 using Skirmish.Platform.Physics;

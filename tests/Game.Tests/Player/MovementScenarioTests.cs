@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Scenes.Demos.Player;
 using Skirmish.Game.Scenes.Player;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
@@ -189,6 +190,43 @@ public class MovementScenarioTests
         f.Input.Hold(Key.LeftShift, pressFrames);
         f.Step(pressFrames + 10);
         Assert.Equal(sprintingAfterRelease, f.Walker.sprintActive);
+    }
+
+    /// <summary>
+    /// At 240 frames a second a physics step comes only every fourth or fifth frame; a sprint tap of one frame, in
+    /// whichever frame between two steps it falls, must still reach the walker's next step.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_one_frame_sprint_tap_at_240_fps_moves_the_player_at_sprint_speed_in_the_next_step(int framesIn)
+    {
+        const float frame = 1f / 240f;
+        using var f = new PlayerFixture(TestWorlds.Flat(600f));
+        f.Settle();
+        f.Input.Press(Key.W);
+        f.Seconds(1f);
+        f.Host.Step(framesIn, frame);
+        Assert.False(f.Walker.canRun);
+        var walking = f.Walker.speed;
+
+        f.Input.Tap(Key.LeftShift);
+        var steps = 0;
+        for (var i = 0; i < 8 && steps == 0; i++)
+        {
+            var before = Time.FixedTime;
+            f.Host.Step(1, frame);
+            steps += Time.FixedTime != before ? 1 : 0;
+        }
+
+        Assert.Equal(1, steps);
+        Assert.True(f.Walker.sprintActive);
+        Assert.True(f.Walker.canRun);
+        // The step ran at sprint speed: the speed rose from the walk toward the sprint by one step's acceleration.
+        Assert.Equal(MathF.Min(walking + (12f * Time.FixedDeltaTime), f.Walker.sprintSpeed), f.Walker.speed, 3);
     }
 
     public enum sprintTypeCase

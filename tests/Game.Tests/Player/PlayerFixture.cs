@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Player;
+using Skirmish.Game.Scenes.Demos.Player;
 using Skirmish.Game.Scenes.Player;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skirmish.Game.Content;
 using Skirmish.Game.Player;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 using Skirmish.Platform.Input;
@@ -104,14 +105,14 @@ public class PoseAndBodyTests
         var restZ = w.Transform.LocalPosition.Z;
         f.Input.Press(MouseButton.Left);
         f.Step(8);
-        Assert.True(w.muzzleFlash!.Enabled);
-        Assert.True(w.muzzleLight!.Enabled);
-        Assert.True(w.shellsEjected > 0);
+        Assert.True(w.view!.muzzleFlash!.Enabled);
+        Assert.True(w.view!.muzzleLight!.Enabled);
+        Assert.True(w.view!.shellsEjected > 0);
         Assert.NotEmpty(GameObject.FindObjectsOfType<ShellEjection>());
         Assert.True(w.Transform.LocalPosition.Z < restZ - 0.002f);
         f.Input.Release(MouseButton.Left);
         f.Seconds(0.5f);
-        Assert.False(w.muzzleFlash.Enabled);
+        Assert.False(w.view!.muzzleFlash.Enabled);
 
         // Cases are gone after their time.
         f.Seconds(w.shellDuration + 0.5f);
@@ -170,7 +171,7 @@ public class PoseAndBodyTests
         f.Step(3);
         Assert.True(f.Current.shotsFired > 0);
         Assert.Equal(2, body.armsState);
-        Assert.True(f.Current.muzzleLight!.Transform.IsChildOf(body.model.Gun!.Transform));
+        Assert.True(f.Current.view!.muzzleLight!.Transform.IsChildOf(body.model.Gun!.Transform));
     }
 
     [Fact]

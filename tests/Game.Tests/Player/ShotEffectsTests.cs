@@ -1,5 +1,7 @@
 using System.Numerics;
 using Skirmish.Game.Player;
+using Skirmish.Game.Player.Effects;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 using Skirmish.Platform.Input;
@@ -90,7 +92,7 @@ public class ShotEffectsTests
         using var f = Facing("Stone", LayerNames.Default);
         f.Ready();
         var gun = f.Current;
-        var smoke = gun.barrelSmoke!;
+        var smoke = gun.view!.barrelSmoke!;
         Burst(f, burstSeconds);
         Assert.Equal(smokes, gun.shotsFired >= gun.barrelSmokeShots);
 
@@ -98,7 +100,7 @@ public class ShotEffectsTests
         f.Seconds(0.3f);
         Assert.Equal(0, smoke.ParticleCount);
         f.Seconds(0.35f);
-        Assert.Equal(smokes ? 1 : 0, gun.barrelSmokes);
+        Assert.Equal(smokes ? 1 : 0, gun.view!.barrelSmokes);
         Assert.Equal(smokes, smoke.ParticleCount > 0);
     }
 
@@ -110,13 +112,13 @@ public class ShotEffectsTests
         var gun = f.Current;
         Burst(f, 1f);
         f.Seconds(0.5f);
-        var puffs = gun.barrelSmoke!.ParticleCount;
+        var puffs = gun.view!.barrelSmoke!.ParticleCount;
         Assert.True(puffs > 0);
         f.Input.Press(MouseButton.Left);
         f.Step(1);
         f.Input.Release(MouseButton.Left);
         f.Seconds(0.05f);
-        Assert.True(gun.barrelSmoke.ParticleCount <= puffs, "no new smoke while shooting again");
+        Assert.True(gun.view!.barrelSmoke.ParticleCount <= puffs, "no new smoke while shooting again");
     }
 
     [Fact]

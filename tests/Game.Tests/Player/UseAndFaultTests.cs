@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skirmish.Game.Player;
+using Skirmish.Game.Player.Effects;
 using Skirmish.Game.Scenes.Player;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;
 
@@ -163,6 +165,37 @@ public class UseAndFaultTests
         f.Input.Hold(Key.F, 6);
         f.Step(10);
         Assert.Equal(before + f.Current.bulletsPerClip, f.Current.ammo);
+    }
+
+    [Fact]
+    public void With_two_players_in_the_scene_a_weapon_pickup_arms_the_one_who_took_it()
+    {
+        WeaponPickup? pickup = null;
+        PlayerWeapons? rival = null;
+        using var f = new CombatFixture(gunIndex: 1, world: () =>
+        {
+            // Another player's arsenal, made first so a search by type would find it before the one who used the item.
+            var other = new GameObject("Rival") { Tag = "Player" };
+            rival = other.AddComponent<PlayerWeapons>();
+            rival.useCareerGun = false;
+            Item("AK47 Pickup", AtEye, out pickup);
+        });
+        pickup!.weaponNumber = PlayerWeapons.AK47;
+        f.Ready();
+        Assert.Same(rival, GameObject.FindObjectOfType<PlayerWeapons>());
+
+        // Handed to the rival, whose arsenal has no AK47, the pickup warns and stays; the player's arsenal is untouched.
+        pickup.PickUpItem(rival!.GameObject);
+        Assert.True(Log.Contains(LogLevel.Warning, $"A pickup for weapon {PlayerWeapons.AK47}, which the player's arsenal does not have."));
+        Assert.True(pickup != null);
+        Assert.False(f.Weapons.weaponOrder[PlayerWeapons.AK47].haveWeapon);
+
+        f.Input.Hold(Key.F, 6);
+        f.Seconds(1f);
+        Assert.True(pickup == null);
+        Assert.Equal(PlayerWeapons.AK47, f.Weapons.currentWeapon);
+        Assert.True(f.Weapons.weaponOrder[PlayerWeapons.AK47].haveWeapon);
+        Assert.Empty(rival.weaponOrder);
     }
 
     [Fact]

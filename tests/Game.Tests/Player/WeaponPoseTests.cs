@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Player;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;
 
@@ -41,7 +42,7 @@ public class WeaponPoseTests
     {
         using var f = new CombatFixture(gunIndex: 4);
         f.Ready();
-        f.Current.walkBobPosition = new Vector3(scale);
+        f.Current.walkBob.Position = new Vector3(scale);
         f.Input.Press(Key.W);
         f.Seconds(1f);
         var most = 0f;

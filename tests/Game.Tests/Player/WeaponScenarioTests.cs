@@ -2,6 +2,7 @@ using System.Numerics;
 using Skirmish.Game.Content;
 using Skirmish.Game.Enemies;
 using Skirmish.Game.Player;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;
 using Skirmish.Platform.Navigation;
@@ -396,5 +397,41 @@ public class WeaponScenarioTests
         f.Input.Tap(Key.B);
         f.Step(2);
         Assert.Equal(0, w.fireModeState);
+    }
+
+    /// <summary>
+    /// With every weapon's view taken away nothing of the shots is drawn, yet the weapon decides as before: a second
+    /// of automatic fire at a wall spends the same rounds and lands the same hits and damage as with its view.
+    /// </summary>
+    [Fact]
+    public void A_weapon_without_its_view_fires_spends_and_hurts_exactly_as_with_it()
+    {
+        (int Left, int Shots, int Hits, float Damage, int Flashes) Burst(bool drawn)
+        {
+            ShotTarget? target = null;
+            using var f = new CombatFixture(gunIndex: 4, world: () => target = CombatFixture.Target(new Vector3(0f, 1.7f, 6f), new Vector3(1.2f, 1.2f, 0.5f)));
+            if (!drawn)
+            {
+                foreach (var w in f.Weapons.weaponOrder)
+                {
+                    EngineObject.Destroy(w.GetComponent<WeaponView>()!);
+                }
+            }
+
+            f.Ready();
+            var gun = f.Current;
+            f.Input.Press(MouseButton.Left);
+            f.Seconds(1f);
+            f.Input.Release(MouseButton.Left);
+            f.Step(5);
+            return (gun.bulletsLeft, gun.shotsFired, target!.hits, target.total, gun.view != null ? gun.view.muzzleFlashes : 0);
+        }
+
+        var shown = Burst(drawn: true);
+        var bare = Burst(drawn: false);
+        Assert.InRange(shown.Shots, 10, 11);
+        Assert.True(shown.Hits > 0);
+        Assert.Equal(shown.Shots, shown.Flashes);
+        Assert.Equal((shown.Left, shown.Shots, shown.Hits, shown.Damage, 0), bare);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Player;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 using Skirmish.Platform.Audio;
@@ -156,7 +157,7 @@ public class WeaponSettleAndViewTests
 
     private static (MeshRenderer Part, Color Base) APart(WeaponBehavior w)
     {
-        var part = w.weaponModel!.GameObject.GetComponentsInChildren<MeshRenderer>().First(r => r != w.muzzleFlash && !r.SharedMaterial.Unlit && r.SharedMaterial.Blend == BlendMode.Opaque);
+        var part = w.weaponModel!.GameObject.GetComponentsInChildren<MeshRenderer>().First(r => r != w.view!.muzzleFlash && !r.SharedMaterial.Unlit && r.SharedMaterial.Blend == BlendMode.Opaque);
         return (part, part.SharedMaterial.Color);
     }
 
@@ -172,21 +173,21 @@ public class WeaponSettleAndViewTests
         var (part, baseColor) = APart(w);
         if (sceneSaysShade)
         {
-            w.manualShadingMode = true;
-            w.inShade = true;
+            w.view!.manualShadingMode = true;
+            w.view!.inShade = true;
         }
 
         f.Ready();
-        Assert.Equal(shaded, w.inShade);
+        Assert.Equal(shaded, w.view!.inShade);
         var shade = f.Weapons.shadeColor;
         var expected = shaded ? shade : Color.White;
-        Assert.InRange(w.shadeTint.R, expected.R - 0.02f, expected.R + 0.02f);
-        Assert.InRange(w.shadeTint.B, expected.B - 0.02f, expected.B + 0.02f);
+        Assert.InRange(w.view!.shadeTint.R, expected.R - 0.02f, expected.R + 0.02f);
+        Assert.InRange(w.view!.shadeTint.B, expected.B - 0.02f, expected.B + 0.02f);
 
         // The tint multiplies the part's own colour rather than painting over it.
         var c = part.SharedMaterial.Color;
-        Assert.InRange(c.R, (baseColor.R * w.shadeTint.R) - 0.01f, (baseColor.R * w.shadeTint.R) + 0.01f);
-        Assert.InRange(c.G, (baseColor.G * w.shadeTint.G) - 0.01f, (baseColor.G * w.shadeTint.G) + 0.01f);
+        Assert.InRange(c.R, (baseColor.R * w.view!.shadeTint.R) - 0.01f, (baseColor.R * w.view!.shadeTint.R) + 0.01f);
+        Assert.InRange(c.G, (baseColor.G * w.view!.shadeTint.G) - 0.01f, (baseColor.G * w.view!.shadeTint.G) + 0.01f);
     }
 
     [Fact]
@@ -195,11 +196,11 @@ public class WeaponSettleAndViewTests
         using var f = Yard(roof: true);
         f.Ready();
         var w = f.Current;
-        Assert.True(w.inShade);
+        Assert.True(w.view!.inShade);
         EngineObject.Destroy(GameObject.Find("Roof")!);
         f.Seconds(2f);
-        Assert.False(w.inShade);
-        Assert.True(w.shadeTint.R > 0.97f && w.shadeTint.B > 0.97f, $"tint stayed at {w.shadeTint}");
+        Assert.False(w.view!.inShade);
+        Assert.True(w.view!.shadeTint.R > 0.97f && w.view!.shadeTint.B > 0.97f, $"tint stayed at {w.view!.shadeTint}");
     }
 
     public static TheoryData<int, int, string> ReloadMoves => new()

@@ -1,5 +1,5 @@
 using Skirmish.Game.Scenes;
-using Skirmish.Game.Scenes.Sandbox;
+using Skirmish.Game.Scenes.Demos.Sandbox;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Rendering;

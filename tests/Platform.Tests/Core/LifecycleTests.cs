@@ -177,6 +177,31 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void CloningGivesEachCopyItsOwnMarkedStateAndSharesTheRest()
+    {
+        var body = new GameObject("Body");
+        var arm = new GameObject("Arm");
+        arm.Transform.SetParent(body.Transform, false);
+        var keeper = body.AddComponent<StateKeeper>();
+        keeper.Clock.Ticks = 4;
+        keeper.Clock.Hand = arm.Transform;
+        keeper.SameClock = keeper.Clock;
+        keeper.Shared = new SharedData();
+
+        var copy = EngineObject.Instantiate(keeper);
+        copy.Clock.Ticks++;
+        Assert.Equal(4, keeper.Clock.Ticks);
+        Assert.Equal(5, copy.Clock.Ticks);
+        Assert.NotSame(keeper.Clock, copy.Clock);
+        // Inside the copied state, references into the hierarchy point at the copy's own parts.
+        Assert.Same(copy.Transform.GetChild(0), copy.Clock.Hand);
+        Assert.NotSame(keeper.Clock.Stamps, copy.Clock.Stamps);
+        // Two fields that shared one state in the source share one in the copy.
+        Assert.Same(copy.Clock, copy.SameClock);
+        Assert.Same(keeper.Shared, copy.Shared);
+    }
+
+    [Fact]
     public void FindLooksUpActiveObjectsByNameTagAndType()
     {
         var player = new GameObject("FPS Player") { Tag = "Player" };
@@ -279,6 +304,23 @@ public sealed class LifecycleTests : IDisposable
         protected internal override void OnCreated() => SeenAtCreation = Setting;
 
         protected internal override void OnEnabled() => SeenAtEnable = Setting;
+    }
+
+    [CopiedWithOwner]
+    private sealed class Clock
+    {
+        public int Ticks;
+        public Transform? Hand;
+        public readonly List<float> Stamps = new();
+    }
+
+    private sealed class SharedData;
+
+    private sealed class StateKeeper : Behaviour
+    {
+        public readonly Clock Clock = new();
+        public Clock? SameClock;
+        public SharedData? Shared;
     }
 
     private sealed class Holder : Behaviour

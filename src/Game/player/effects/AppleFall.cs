@@ -2,7 +2,7 @@ using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Physics;
 
-namespace Skirmish.Game.Player;
+namespace Skirmish.Game.Player.Effects;
 
 /// <summary>A hanging fruit: any hit or its first bump makes it fall, with its sound, once.</summary>
 public sealed class AppleFall : Behaviour, IPropDamage, ICollisionEnter

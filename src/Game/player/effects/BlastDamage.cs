@@ -3,7 +3,7 @@ using Skirmish.Game.Enemies;
 using Skirmish.Platform;
 using Skirmish.Platform.Physics;
 
-namespace Skirmish.Game.Player;
+namespace Skirmish.Game.Player.Effects;
 
 /// <summary>Delivers one blast's damage to one collider by its layer, as barrels and mines share it.</summary>
 public static class BlastDamage

@@ -4,7 +4,7 @@ using Skirmish.Platform.Audio;
 using Skirmish.Platform.Physics;
 using Skirmish.Platform.Rendering;
 
-namespace Skirmish.Game.Player;
+namespace Skirmish.Game.Player.Effects;
 
 /// <summary>An object that shatters once on lethal damage, then goes when its break particles are gone.</summary>
 public sealed class BreakableObject : Behaviour, IPropDamage

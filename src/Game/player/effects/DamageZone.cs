@@ -2,7 +2,7 @@ using Skirmish.Game.Enemies;
 using Skirmish.Platform;
 using Skirmish.Platform.Physics;
 
-namespace Skirmish.Game.Player;
+namespace Skirmish.Game.Player.Effects;
 
 /// <summary>Hurts whoever stays in it, one delivery every <see cref="delay"/> seconds shared by all victims.</summary>
 public sealed class DamageZone : Behaviour, ITriggerStay

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Skirmish.Game.Player;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Physics;
 using Skirmish.Platform.Rendering;
 
-namespace Skirmish.Game.Player;
+namespace Skirmish.Game.Player.Effects;
 
 /// <summary>
 /// Holding use for more than 0.3 s grabs a loose body under the view and carries it on a spring in front of the

@@ -2,7 +2,7 @@ using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Physics;
 
-namespace Skirmish.Game.Player;
+namespace Skirmish.Game.Player.Effects;
 
 /// <summary>Kills a player caught under a moving platform; re-arms a second after he leaves it.</summary>
 public sealed class ElevatorCrushCollider : Behaviour, ITriggerEnter, ITriggerExit

@@ -1,10 +1,12 @@
 using System.Collections;
+using Skirmish.Game.Player;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Physics;
 using Skirmish.Platform.Rendering;
 
-namespace Skirmish.Game.Player;
+namespace Skirmish.Game.Player.Effects;
 
 /// <summary>
 /// A barrel, or the body of a thrown grenade: goes off once on lethal damage, hurts and pushes what it can see

@@ -1,7 +1,7 @@
 using Skirmish.Platform;
 using Skirmish.Platform.Rendering;
 
-namespace Skirmish.Game.Player;
+namespace Skirmish.Game.Player.Effects;
 
 /// <summary>
 /// On a bullet mark's visible child: keeps the mark for <see cref="markDuration"/> seconds, fades it over as many

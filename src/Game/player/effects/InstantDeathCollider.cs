@@ -2,7 +2,7 @@ using Skirmish.Game.Enemies;
 using Skirmish.Platform;
 using Skirmish.Platform.Physics;
 
-namespace Skirmish.Game.Player;
+namespace Skirmish.Game.Player.Effects;
 
 /// <summary>
 /// Kills what falls in: the player (even an invulnerable one, with <see cref="killInvulnerable"/>), and soldiers

@@ -1,7 +1,7 @@
 using Skirmish.Platform;
 using Skirmish.Platform.Physics;
 
-namespace Skirmish.Game.Player;
+namespace Skirmish.Game.Player.Effects;
 
 /// <summary>A ladder volume: the player inside climbs; holding crouch without pushing forward climbs down.</summary>
 public sealed class Ladder : Behaviour, ITriggerStay, ITriggerExit

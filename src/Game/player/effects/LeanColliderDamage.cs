@@ -1,6 +1,6 @@
 using Skirmish.Platform;
 
-namespace Skirmish.Game.Player;
+namespace Skirmish.Game.Player.Effects;
 
 /// <summary>On the player's leaning head collider: hits on it are hits on the player.</summary>
 public sealed class LeanColliderDamage : Behaviour, IPropDamage

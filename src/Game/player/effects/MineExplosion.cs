@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Skirmish.Game.Player;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Physics;
 using Skirmish.Platform.Rendering;
 
-namespace Skirmish.Game.Player;
+namespace Skirmish.Game.Player.Effects;
 
 /// <summary>
 /// A mine: the mine object itself (<see cref="isRadiusCollider"/> false) and its child trigger sphere (true) both

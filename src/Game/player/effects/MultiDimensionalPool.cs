@@ -1,6 +1,6 @@
 using Skirmish.Platform;
 
-namespace Skirmish.Game.Player;
+namespace Skirmish.Game.Player.Effects;
 
 /// <summary>One kind of pooled object: the template copied at level start and the copies handed out in turn.</summary>
 public sealed class MultiDimensionalPool

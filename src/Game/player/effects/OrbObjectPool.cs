@@ -1,7 +1,7 @@
 using Skirmish.Platform;
 using Skirmish.Platform.Physics;
 
-namespace Skirmish.Game.Player;
+namespace Skirmish.Game.Player.Effects;
 
 /// <summary>
 /// The scene's one object pool: marks, shells, projectiles and pooled props are copied once at level start and

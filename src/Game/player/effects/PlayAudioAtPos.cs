@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skirmish.Platform.Audio;
 
-namespace Skirmish.Game.Player;
+namespace Skirmish.Game.Player.Effects;
 
 /// <summary>The shared play-a-sound-at-a-point routine of the effects, with pitch, blend and distances.</summary>
 public static class PlayAudioAtPos

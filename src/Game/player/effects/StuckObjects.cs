@@ -1,7 +1,9 @@
+using Skirmish.Game.Player;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Physics;
 
-namespace Skirmish.Game.Player;
+namespace Skirmish.Game.Player.Effects;
 
 /// <summary>
 /// What is stuck to an object that goes away: its bullet marks go back to the pool and its arrows drop free as

@@ -1,3 +1,4 @@
+
 namespace Skirmish.Game.Scenes.Maps;
 
 /// <summary>What a marked place of a map is for.</summary>

@@ -44,6 +44,7 @@ public static class MapScene
             SceneManager.Register(map.SceneName, _ => Build(map, withMatch: true));
             SceneManager.Register(map.SceneName + OverviewSuffix, _ => Build(map, withMatch: false));
         }
+
     }
 
     /// <summary>Builds the map, and the match that runs in it when asked, into the scene being built; returns its plan.</summary>
@@ -54,6 +55,8 @@ public static class MapScene
         NavSurface.Bake();
         if (withMatch)
         {
+            // A match is shared with the other players: nobody may pause it or slow it down.
+            Time.Requests.Refusing = true;
             Match();
         }
 
@@ -108,18 +111,23 @@ public static class MapScene
         match.AddComponent<tk_RoomSettings>();
         match.AddComponent<tk_RoundTime>();
         match.AddComponent<tk_RoomMenu>();
+        var results = match.AddComponent<tk_GameFinish>();
         var netGame = GameObject.FindObjectOfType<tk_NetGame>();
         if (netGame == null)
         {
+            // Kept across loads: the lobby reads why the player left after the scene has changed.
             netGame = new GameObject("NetGame").AddComponent<tk_NetGame>();
+            netGame.GameObject.SurviveSceneLoads();
         }
 
         var vote = new GameObject("KickVotation");
         vote.AddComponent<NetView>().ViewId = KickVoteViewId;
         vote.AddComponent<tk_KickVotation>().NetGame = netGame;
+        new GameObject("AFK").AddComponent<tk_AFK>().NetGame = netGame;
         var chat = new GameObject("ChatRoom");
         chat.AddComponent<NetView>().ViewId = ChatViewId;
-        chat.AddComponent<tk_ChatRoom>();
+        var room = chat.AddComponent<tk_ChatRoom>();
+        MatchHud.Build(results, room);
     }
 
     private static void Spawn(Transform parent, MapMarker m)

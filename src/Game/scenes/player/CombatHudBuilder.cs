@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skirmish.Game.Career;
 using Skirmish.Game.Player;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.UI;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skirmish.Game.Content;
 using Skirmish.Game.Player;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 

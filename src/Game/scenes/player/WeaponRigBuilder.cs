@@ -1,7 +1,9 @@
 using System.Numerics;
 using Skirmish.Game.Content;
 using Skirmish.Game.Player;
+using Skirmish.Game.Player.Effects;
 using Skirmish.Game.Scenes.Effects;
+using Skirmish.Game.Weapons;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 using Skirmish.Platform.Physics;
@@ -92,12 +94,17 @@ public static class WeaponRigBuilder
         iron.sightsUpSnd = GameSounds.Reload(ReloadPart.Bolt, 3);
         iron.sightsDownSnd = GameSounds.Reload(ReloadPart.Bolt, 4);
 
-        for (var n = 0; n < CareerGuns.Models.Length; n++)
+        for (var n = 0; n < CareerWeapons.All.Count; n++)
         {
-            var go = new GameObject(CareerGuns.Names[n]) { Layer = PlayerCharacter.ViewModelLayer };
+            var stats = CareerWeapons.All[n];
+            var go = new GameObject(stats.Name) { Layer = PlayerCharacter.ViewModelLayer };
             go.Transform.SetParent(root.Transform, false);
             var w = go.AddComponent<WeaponBehavior>();
-            CareerGuns.Apply(w, n);
+            var view = go.AddComponent<WeaponView>();
+            view.weapon = w;
+            view.random = new RandomSource(0xF1A5 + n);
+            w.view = view;
+            CareerGuns.Apply(w, stats);
             w.inventory = weapons;
             w.player = vitals;
             w.walker = walker;
@@ -111,12 +118,15 @@ public static class WeaponRigBuilder
             w.weaponModel = go.Transform;
             w.WeaponEffectsComponent = fx;
             w.meleeSnd = GameSounds.Hit(1);
-            if (CareerGuns.Models[n] is { } kind)
+            if (stats.Model is { } kind)
             {
                 var model = GunModels.Build(kind, go.Transform);
+
+                // The hands ride on the model, so every kick, reload, switch and swing of the gun carries them too.
+                FirstPersonArms.Build(model);
                 WeaponAnimations.Attach(w, model);
                 w.muzzle = model.Muzzle ?? model.Point(GunPoint.Tip);
-                w.shellEjectPosition = model.ShellEject;
+                view.shellEjectPosition = model.ShellEject;
                 w.spawnShell = w.spawnShell && model.ShellEject != null;
                 if (w.attack.fireOnRelease)
                 {
@@ -128,8 +138,7 @@ public static class WeaponRigBuilder
                     Muzzle(w, model);
                     Flashlight(w, model);
                     BarrelSmoke(w, model);
-                    var sound = CareerGuns.Sound(n);
-                    w.fireSnd = GameSounds.Shot(sound);
+                    w.fireSnd = GameSounds.Shot(stats.Sound);
                     w.reloadSnd = GameSounds.Reload(w.MagazineReload ? ReloadPart.MagazineIn : ReloadPart.MagazineOut);
                     w.reloadLastSnd = GameSounds.Reload(ReloadPart.Bolt);
                     w.noammoSnd = GameSounds.Reload(ReloadPart.Bolt, 1);
@@ -144,6 +153,7 @@ public static class WeaponRigBuilder
             }
         }
 
+        ViewArms.Build(root.Transform);
         if (hud)
         {
             CombatHudBuilder.Build(vitals, weapons);
@@ -228,7 +238,7 @@ public static class WeaponRigBuilder
         ps.ShapeRadius = 0.01f;
         ps.StartColor = new Color(0.8f, 0.8f, 0.8f, 0.55f);
         ps.Material = new Material("Barrel Smoke") { Color = new Color(0.8f, 0.8f, 0.8f, 0.55f), Blend = BlendMode.Transparent };
-        w.barrelSmoke = ps;
+        w.view!.barrelSmoke = ps;
     }
 
     private static void Muzzle(WeaponBehavior w, GunModel model)
@@ -247,7 +257,7 @@ public static class WeaponRigBuilder
         flash.Material = new Material("Muzzle Flash") { Color = new Color(1f, 0.78f, 0.3f, 0.9f), Unlit = true, Blend = BlendMode.Additive, EmissionColor = new Color(1f, 0.7f, 0.3f) };
         flash.ShadowMode = ShadowMode.Off;
         flash.Enabled = false;
-        w.muzzleFlash = flash;
+        w.view!.muzzleFlash = flash;
 
         var lightObj = new GameObject("Muzzle Light") { Layer = PlayerCharacter.ViewModelLayer };
         lightObj.Transform.SetParent(model.Muzzle, false);
@@ -258,6 +268,6 @@ public static class WeaponRigBuilder
         light.Range = 3f;
         light.Intensity = 0f;
         light.Enabled = false;
-        w.muzzleLight = light;
+        w.view!.muzzleLight = light;
     }
 }
