@@ -113,9 +113,9 @@ public sealed partial class PhysicsSystem : EngineSystem
             return;
         }
 
-        // The bodies that lag their bones only change when one of their transforms moves or bodies come or go, so the casts of
-        // one step look at those alone, each one's pose and reach worked out once per pose it takes and kept beside
-        // it, so a cast far from most of them passes over them quickly.
+        // The bodies that lag their bones only change when one of their own transforms moves or bodies come or go,
+        // so the casts of one step look at those alone; each one's pose and reach are worked out once per pose and
+        // kept beside it, so a cast far from most of them passes over them quickly.
         var moves = Engine.FollowedTransformMoves;
         if (moves != _lagMoves || _registryVersion != _lagRegistryVersion)
         {
