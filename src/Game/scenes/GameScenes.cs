@@ -48,6 +48,7 @@ public static class GameScenes
         SceneManager.Register(FrontendScenes.MainMenu, _ => MainMenuScene.Build());
         SceneManager.Register(FrontendScenes.GamePlay, _ => CareerScene.Build());
         CareerDemoPilot.Register();
+        Multiplayer.SoldierDemoScene.Register();
         SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
         SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
         EnemyTestScene.Install();
