@@ -13,7 +13,7 @@ namespace Skirmish.Game.Multiplayer.Combatant;
 /// view. Runs on the owner's copy only; other copies are moved by <see cref="tk_PlayerSync"/>, which streams this
 /// controller's state, velocity and grounded flag. The soldier's root stands at its feet.
 /// </summary>
-public sealed class tk_FirstPersonController : tk_KitComponent, ITriggerEnter
+public sealed class tk_FirstPersonController : tk_KitComponent, ITriggerEnter, IGunCarrier
 {
     public const float StandHeight = 2.0f;
     public const float CrouchHeight = 1.4f;
@@ -23,6 +23,10 @@ public sealed class tk_FirstPersonController : tk_KitComponent, ITriggerEnter
     public const float LadderPushOff = 30f;
 
     public PlayerState State = PlayerState.Idle;
+
+    public bool IsRunning => State == PlayerState.Running;
+
+    public bool IsCrouching => State == PlayerState.Crouching;
     public float m_WalkSpeed = 5f;
     public float m_RunSpeed = 8f;
     public float m_CrouchSpeed = 3f;

@@ -15,7 +15,7 @@ namespace Skirmish.Game.Multiplayer.Combatant;
 /// "SyncDamage" (buffered, so later joiners replay it); every copy applies the same sequence, and at zero every
 /// copy runs the death. Who dealt a hit is the sender the service stamped on the call, never an argument.
 /// </summary>
-public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier
+public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGunTarget
 {
     public const string FallMethod = "FallDown";
 
@@ -77,6 +77,7 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier
     protected override void OnEnabled()
     {
         base.OnEnabled();
+        GunTargets.Add(this);
         if (IsOwner)
         {
             tk_EventHandler.OnPickUp += OnPickUp;
@@ -88,6 +89,7 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier
     protected override void OnDisabled()
     {
         base.OnDisabled();
+        GunTargets.Remove(this);
         tk_EventHandler.OnPickUp -= OnPickUp;
         tk_EventHandler.OnRoundEnd -= OnRoundEnd;
         tk_EventHandler.OnDamage -= GetDamage;
@@ -128,6 +130,27 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier
     }
 
     private bool MatchWaiting => tk_GameManager.Instance is { } m && m != null && m.GameMatchState == MatchState.Waiting;
+
+    public Team TargetTeam => GetComponent<tk_PlayerSettings>() is { } settings && settings != null ? settings.m_Team : Team.All;
+
+    public bool IsBot => false;
+
+    public int ActorNumber => NetView is { } view && view != null ? view.OwnerActorNumber : 0;
+
+    public string TargetName => NetView is { } view && view != null && view.Owner is { } owner ? owner.NickName : Name;
+
+    public bool CanTakeHits => !dead;
+
+    /// <summary>A gun's, a knife's or a blast's hit, as the shooter's peer decided it.</summary>
+    public void TakeHit(GunHit hit) => GetDamage(new tk_OnDamageInfo
+    {
+        Damage = hit.Damage,
+        From = hit.From,
+        Cause = hit.Cause,
+        Direction = hit.Direction,
+        isHeadShot = hit.IsHeadShot,
+        GunID = hit.GunID,
+    });
 
     /// <summary>Asks for damage on this soldier: decided here, applied on every copy through "SyncDamage".</summary>
     public void GetDamage(tk_OnDamageInfo info)

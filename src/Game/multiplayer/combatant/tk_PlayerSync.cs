@@ -13,7 +13,7 @@ namespace Skirmish.Game.Multiplayer.Combatant;
 /// the network clock, interpolating between them, and show the owner's shots with harmless copies. Calls that
 /// show shots or the weapons-blocked pose are taken from the soldier's owner only.
 /// </summary>
-public sealed class tk_PlayerSync : tk_KitComponent, INetStreamObserver
+public sealed class tk_PlayerSync : tk_KitComponent, INetStreamObserver, IGunSync
 {
     /// <summary>Height of the head pivot above the feet, where the head target hangs.</summary>
     public const float HeadHeight = 1.6f;
@@ -259,6 +259,14 @@ public sealed class tk_PlayerSync : tk_KitComponent, INetStreamObserver
             NetView.RPC(nameof(SyncOffAmmoGrenade), RpcTarget.Others, active);
         }
     }
+
+    void IGunSync.Firing(GunType type, float spread, Vector3 position, Quaternion rotation) => IsFire(type, spread, position, rotation);
+
+    void IGunSync.FiringGrenade(float spread, Vector3 position, Quaternion rotation, Vector3 angularVelocity) => IsFireGrenade(spread, position, rotation, angularVelocity);
+
+    void IGunSync.SyncOffAmmoGrenade(bool active) => SetActiveGrenade(active);
+
+    void IGunSync.SetState(int code) => FPState = Enum.IsDefined((PlayerFPState)code) ? (PlayerFPState)code : PlayerFPState.Idle;
 
     public void SetWeaponBlocked(bool blocked)
     {

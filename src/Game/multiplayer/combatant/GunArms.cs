@@ -7,7 +7,7 @@ using Skirmish.Platform.Animation;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Rendering;
 
-namespace Skirmish.Game.Scenes.Combatant;
+namespace Skirmish.Game.Multiplayer.Combatant;
 
 /// <summary>
 /// Builds a soldier's first-person arms: one gun object per weapon of the settings' list, each with its career
