@@ -3,7 +3,7 @@ using Skirmish.Game.Multiplayer.Rooms;
 
 namespace Skirmish.Game.Tests.Multiplayer.Guns;
 
-/// <summary>The seven gun types of the weapon list, side by side (ids: 0 AK47, 1 M1911, 2 Grenade, 3 Knife, 6 Shotgun, 7 Sniper, -4 the M4 in bursts).</summary>
+/// <summary>The seven gun types of the weapon list, side by side (ids: 0 AK47, 1 M1911, 2 Grenade, 3 Knife, 6 Shotgun, 7 Sniper, 8 M16; -4 the M4 switched to bursts).</summary>
 public sealed class GunTableTests
 {
     private static void Press(tk_Gun gun)
@@ -20,7 +20,7 @@ public sealed class GunTableTests
     [InlineData(3, GunType.Knife, 6, 0)]
     [InlineData(6, GunType.Shotgun, 4, 8)]
     [InlineData(7, GunType.Sniper, 3, 1)]
-    [InlineData(GunFixture.BurstM4, GunType.Burst, 42, 1)]
+    [InlineData(8, GunType.Burst, 21, 1)]
     public void Rate_of_fire_and_pellets_per_shot(int gunId, GunType type, int shots, int bulletsPerShot)
     {
         using var f = new GunFixture();
@@ -48,8 +48,9 @@ public sealed class GunTableTests
     }
 
     [Theory]
+    [InlineData(8, 3, 3)]
     [InlineData(GunFixture.BurstM4, 3, 3)]
-    [InlineData(GunFixture.BurstM4, 2, 2)]
+    [InlineData(8, 2, 2)]
     public void A_burst_fires_its_rounds_and_stops_at_an_empty_magazine(int gunId, int inMagazine, int fired)
     {
         using var f = new GunFixture();
@@ -69,7 +70,7 @@ public sealed class GunTableTests
     [InlineData(1, 0.8f, 3f, 0.4f, 3f, 0.4f, 1.5f)]
     [InlineData(6, 3f, 6f, 1.5f, 6f, 1.5f, 3f)]
     [InlineData(7, 2f, 5f, 1f, 5f, 0.01f, 0.01f)]
-    [InlineData(GunFixture.BurstM4, 0.9f, 3.5f, 0.45f, 3.5f, 0.45f, 1.75f)]
+    [InlineData(8, 0.8f, 3f, 0.4f, 3f, 0.4f, 1.5f)]
     [InlineData(2, 0f, 0f, 0f, 0f, 0f, 0f)]
     [InlineData(3, 0f, 0f, 0f, 0f, 0f, 0f)]
     public void Spread_standing_crouched_and_aiming(int gunId, float standRest, float standMax, float crouchRest, float crouchMax, float aimRest, float aimMax)

@@ -38,8 +38,8 @@ public sealed class ReloadTests
     [InlineData(6, AmmunitionType.Bullets, 3, 5, 32, 8, 29)]
     [InlineData(7, AmmunitionType.Clips, 2, 3, 5, 5, 4)]
     [InlineData(7, AmmunitionType.Bullets, 2, 3, 25, 5, 23)]
-    [InlineData(GunFixture.BurstM4, AmmunitionType.Clips, 3, 27, 5, 30, 4)]
-    [InlineData(GunFixture.BurstM4, AmmunitionType.Bullets, 3, 27, 150, 30, 147)]
+    [InlineData(8, AmmunitionType.Clips, 3, 27, 4, 30, 3)]
+    [InlineData(8, AmmunitionType.Bullets, 3, 27, 120, 30, 117)]
     public void Magazine_and_reserve_after_firing_and_reloading(int gunId, AmmunitionType model, int shots, int magazine, int reserve, int reloadedMagazine, int reloadedReserve)
     {
         using var f = new GunFixture(ammo: model);
