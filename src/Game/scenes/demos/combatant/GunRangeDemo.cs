@@ -123,7 +123,8 @@ public sealed class GunRangeDemo : Behaviour
                 }
 
                 // Caught with the flash out and the kick at its height.
-                Freeze(t > 1.3f && (Gun.muzzleFlash == null || Gun.muzzleFlash.IsPlaying || Gun.Info.Type is GunType.Knife or GunType.Grenade) && (t > 1.55f || Gun.Info.Type != GunType.Knife));
+                // The knife mid-stab; a gun with the flash out and the kick at its height.
+                Freeze(Gun.Info.Type == GunType.Knife ? t > 1.12f : t > 1.3f && (Gun.muzzleFlash == null || Gun.muzzleFlash.IsPlaying || Gun.Info.Type == GunType.Grenade));
                 break;
             case Mode.Reload:
                 if (t > 0.8f && t < 0.9f)
