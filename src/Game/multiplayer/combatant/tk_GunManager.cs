@@ -342,9 +342,9 @@ public sealed class tk_GunManager : tk_KitComponent, ISoldierGuns
 
         Blocked = true;
         CanSwich = false;
-        if (GetComponentInParent<IGunSync>() is { } sync)
+        if (Transform.Root.GameObject.GetComponent<tk_PlayerSync>() is { } sync && sync != null)
         {
-            sync.SyncOffAmmoGrenade(false);
+            sync.SetWeaponBlocked(true);
         }
     }
 
@@ -352,6 +352,11 @@ public sealed class tk_GunManager : tk_KitComponent, ISoldierGuns
     {
         CanSwich = true;
         Blocked = false;
+        if (Transform.Root.GameObject.GetComponent<tk_PlayerSync>() is { } sync && sync != null)
+        {
+            sync.SetWeaponBlocked(false);
+        }
+
         if (takeFirst && PlayerEquip[0] is { } first)
         {
             m_Current = 0;
