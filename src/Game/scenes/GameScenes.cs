@@ -2,9 +2,11 @@ using Skirmish.Game.Frontend;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Game.Scenes.Career;
 using Skirmish.Game.Scenes.Demos.Career;
+using Skirmish.Game.Scenes.Demos.Combatant;
 using Skirmish.Game.Scenes.Demos.Effects;
 using Skirmish.Game.Scenes.Demos.Enemies;
 using Skirmish.Game.Scenes.Demos.Gallery;
+using Skirmish.Game.Scenes.Demos.Maps;
 using Skirmish.Game.Scenes.Demos.Player;
 using Skirmish.Game.Scenes.Demos.Sandbox;
 using Skirmish.Game.Scenes.Effects;
@@ -46,6 +48,7 @@ public static class GameScenes
         SceneManager.Register(FrontendScenes.MainMenu, _ => MainMenuScene.Build());
         SceneManager.Register(FrontendScenes.GamePlay, _ => CareerScene.Build());
         CareerDemoPilot.Register();
+        Multiplayer.SoldierDemoScene.Register();
         SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
         SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
         EnemyTestScene.Install();
@@ -63,5 +66,8 @@ public static class GameScenes
         WeaponFxDemo.Register();
         ToonSoldiers.Register();
         MapScene.Register();
+        MatchDemoPilot.Register();
+        MapPreviewScene.Register();
+        GunRangeDemo.Register();
     }
 }

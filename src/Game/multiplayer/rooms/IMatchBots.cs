@@ -10,4 +10,7 @@ public interface IMatchBots
 
     /// <summary>The bot with the most kills, or null without bots.</summary>
     (string Name, int Kills)? BestBot { get; }
+
+    /// <summary>Every bot's statistics, for the scoreboard.</summary>
+    IReadOnlyList<MatchBotRecord> Records { get; }
 }

@@ -142,7 +142,8 @@ public sealed class tk_GameManager : tk_KitComponent
         m_view = view == null ? -1 : view.ViewId;
         isAlive = true;
         EnterInGamePlay = true;
-        ShowRoomCamera(false);
+        // The soldier brings its own view; one without a camera leaves the overview on rather than a black screen.
+        ShowRoomCamera(soldier.GetComponentInChildren<Skirmish.Platform.Rendering.Camera>() == null);
         if (!Joined)
         {
             StartPlayTime = Time.TimeSinceStart;
@@ -259,6 +260,32 @@ public sealed class tk_GameManager : tk_KitComponent
         {
             NetView.RPC("RPCSyncGame", player, (int)GameMatchState);
         }
+    }
+
+    /// <summary>The soldier or bot with that view id, the local soldier included; null when there is none.</summary>
+    public Transform? FindActor(int viewID)
+    {
+        var view = Network.GetView(viewID);
+        return view == null ? null : view.Transform;
+    }
+
+    /// <summary>The player's soldier, found by the owner of its view (never by name: names may repeat).</summary>
+    public Transform? FindActor(NetPlayer player)
+    {
+        if (player is null)
+        {
+            return null;
+        }
+
+        foreach (var view in Network.Views)
+        {
+            if (view != null && view.OwnerActorNumber == player.ActorNumber && !view.IsSceneView && view.TemplateName is not null)
+            {
+                return view.Transform;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>True (and the state set to waiting) while the room lacks the players a round needs.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Platform;
+using Skirmish.Platform.Input;
 using Skirmish.Platform.Network;
 
 namespace Skirmish.Game.Multiplayer.Rooms;
@@ -30,6 +31,9 @@ public sealed class tk_RoomMenu : tk_KitComponent
     public string PlayerStar = string.Empty;
     public bool RotateCamera = true;
     public float CameraRotationSpeed = 5f;
+
+    public Key ScoreboardKey = Key.N;
+    public Key PauseMenuKey = Key.Escape;
 
     /// <summary>Team picks and changes this scene; the first pick counts one.</summary>
     public int ChangeTeamTimes;
@@ -140,6 +144,7 @@ public sealed class tk_RoomMenu : tk_KitComponent
 
     public override void OnUpdate()
     {
+        MenuKeys();
         if (AutoTeamSelection && !AlredyAuto)
         {
             AutoTeam();
@@ -155,6 +160,34 @@ public sealed class tk_RoomMenu : tk_KitComponent
         if (RotateCamera && !isPlaying && manager != null && manager.m_RoomCamera != null)
         {
             manager.m_RoomCamera.Transform.RotateAround(Vector3.Zero, Vector3.UnitY, CameraRotationSpeed * Time.DeltaTime);
+        }
+    }
+
+    /// <summary>
+    /// The pause key opens and closes the menu while playing; the scoreboard key shows the scoreboard while held,
+    /// unless the options page is open or the round is over.
+    /// </summary>
+    public void MenuKeys()
+    {
+        var ui = tk_UIReferences.Instance;
+        var manager = tk_GameManager.Instance;
+        if (ui == null || manager == null)
+        {
+            return;
+        }
+
+        var finished = manager.GameFinish;
+        if (Input.GetKeyDown(PauseMenuKey) && manager.EnterInGamePlay && !finished && !SpectatorMode)
+        {
+            var open = ui.State == RoomMenuState.Full;
+            ui.ShowMenu(!open);
+            Input.CursorLockMode = open ? CursorLockMode.Locked : CursorLockMode.None;
+            showMenu = !open;
+        }
+
+        if ((Input.GetKeyDown(ScoreboardKey) || Input.GetKeyUp(ScoreboardKey)) && ui.State != RoomMenuState.Options && !finished)
+        {
+            ui.ShowScoreboard(ui.State != RoomMenuState.Scoreboard);
         }
     }
 

@@ -1,5 +1,6 @@
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Platform;
+using Skirmish.Platform.Input;
 using Skirmish.Platform.Network;
 using Skirmish.Protocol;
 
@@ -70,6 +71,12 @@ public sealed class tk_RoundTime : tk_KitComponent
         {
             Log.Warning("The match needs a room; back to the lobby.");
             SceneManager.LoadScene(tk_GameData.Instance.MainMenuScene);
+            return;
+        }
+
+        if (Network.CurrentRoom is { } room)
+        {
+            m_RoundStyle = PlayerProperties.GetRoundStyle(room);
         }
     }
 
@@ -192,8 +199,19 @@ public sealed class tk_RoundTime : tk_KitComponent
         }
 
         _endedReference = m_Reference;
+        if (m_RoundStyle == RoundStyle.OneMacht && GameObject.FindObjectOfType<tk_GameFinish>() is { } results && results != null)
+        {
+            results.CollectData();
+        }
+
         RoundEnded?.Invoke();
         InvokeRepeating(Countdown, 1f, 1f, nameof(Countdown));
+        var ui = tk_UIReferences.Instance;
+        var settings = tk_RoomSettings.Instance;
+        if (ui != null)
+        {
+            ui.ShowFinal(m_RoundStyle == RoundStyle.OneMacht, settings != null ? settings.GetWinnerName() : tk_GameTexts.NoOneWonName, m_countdown);
+        }
         if (manager != null)
         {
             manager.SetGameState(MatchState.Finishing);
@@ -203,6 +221,12 @@ public sealed class tk_RoundTime : tk_KitComponent
     public void Countdown()
     {
         m_countdown--;
+        var ui = tk_UIReferences.Instance;
+        if (ui != null && ui.FinalCountText != null)
+        {
+            ui.FinalCountText.Value = Math.Max(m_countdown, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         if (m_countdown < 1)
         {
             CancelInvoke(nameof(Countdown));
@@ -213,9 +237,15 @@ public sealed class tk_RoundTime : tk_KitComponent
 
     public void FinishGame()
     {
+        Input.CursorLockMode = CursorLockMode.None;
         if (m_RoundStyle == RoundStyle.OneMacht)
         {
             MatchOver = true;
+            if (GameObject.FindObjectOfType<tk_GameFinish>() is { } results && results != null)
+            {
+                results.Show();
+            }
+
             return;
         }
 
@@ -254,6 +284,11 @@ public sealed class tk_RoundTime : tk_KitComponent
         }
 
         RoundStarted?.Invoke();
+        var ui = tk_UIReferences.Instance;
+        if (ui != null)
+        {
+            ui.ResetRound();
+        }
     }
 
     public override void OnRoomPropertiesUpdate(PropertyTable changed)

@@ -31,7 +31,7 @@ public static class FactoryMap
         kit.Block("Floor", new Vector3(0f, -0.5f, 22.5f), new Vector3(52f, 1f, 39f), floor);
         kit.Block("Floor", new Vector3(-15.5f, -0.5f, 0f), new Vector3(21f, 1f, 6f), floor);
         kit.Block("Floor", new Vector3(15.5f, -0.5f, 0f), new Vector3(21f, 1f, 6f), floor);
-        var glow = kit.Visual(PrimitiveType.Cube, "Pit Glow", new Vector3(0f, -9f, 0f), new Vector3(10f, 0.2f, 6f), new Color(0.9f, 0.36f, 0.08f), planned: true);
+        var glow = kit.Visual(PrimitiveType.Cube, "Pit Glow", new Vector3(0f, -3f, 0f), new Vector3(10f, 0.2f, 6f), new Color(0.9f, 0.36f, 0.08f), planned: true);
         if (glow != null)
         {
             glow.GetComponent<MeshRenderer>()!.Material.EmissionColor = new Color(1f, 0.4f, 0.08f);

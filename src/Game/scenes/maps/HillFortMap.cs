@@ -14,7 +14,7 @@ public static class HillFortMap
 {
     public static readonly LevelPalette Palette = new(
         new Color(0.30f, 0.34f, 0.58f), new Color(0.98f, 0.66f, 0.42f), new Color(0.36f, 0.30f, 0.28f),
-        new Color(0.88f, 0.62f, 0.46f), 0.011f, new Color(0.46f, 0.38f, 0.40f), new Color(1f, 0.70f, 0.46f), 1f, 16f, -80f,
+        new Color(0.88f, 0.62f, 0.46f), 0.007f, new Color(0.46f, 0.38f, 0.40f), new Color(1f, 0.70f, 0.46f), 1f, 16f, -80f,
         new Color(0.40f, 0.46f, 0.26f), new Color(0.66f, 0.60f, 0.50f), new Color(0.34f, 0.48f, 0.24f), new Color(0.46f, 0.32f, 0.20f));
 
     public static MapInfo Info { get; } = new("HillFort", "Hillside Fort", "A fort on a ridge between two camps.", Palette, new Vector2(28f, 46f), false, Layout);

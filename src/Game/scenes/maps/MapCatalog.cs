@@ -1,4 +1,5 @@
 using Skirmish.Platform.Rendering;
+using Skirmish.Platform.UI;
 
 namespace Skirmish.Game.Scenes.Maps;
 
@@ -9,6 +10,7 @@ namespace Skirmish.Game.Scenes.Maps;
 public static class MapCatalog
 {
     private static readonly Dictionary<string, Texture> s_previews = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Sprite> s_sprites = new(StringComparer.Ordinal);
 
     public static IReadOnlyList<MapInfo> All { get; } =
     [
@@ -46,6 +48,31 @@ public static class MapCatalog
             }
 
             return texture;
+        }
+    }
+
+    /// <summary>The preview as a picture for the lobby's interface (rows from the top, as sprites hold them).</summary>
+    public static Sprite PreviewSprite(MapInfo map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        var texture = Preview(map);
+        lock (s_previews)
+        {
+            if (!s_sprites.TryGetValue(map.SceneName, out var sprite))
+            {
+                var pixels = texture.Pixels;
+                var rows = new byte[pixels.Length];
+                var stride = texture.Width * 4;
+                for (var y = 0; y < texture.Height; y++)
+                {
+                    pixels.Slice(y * stride, stride).CopyTo(rows.AsSpan((texture.Height - 1 - y) * stride, stride));
+                }
+
+                sprite = Sprite.FromPixels(map.SceneName + " Preview", texture.Width, texture.Height, rows);
+                s_sprites[map.SceneName] = sprite;
+            }
+
+            return sprite;
         }
     }
 }

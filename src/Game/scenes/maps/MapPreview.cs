@@ -12,7 +12,7 @@ namespace Skirmish.Game.Scenes.Maps;
 public static class MapPreview
 {
     public static readonly Color FirstTeam = new(0.26f, 0.52f, 0.96f);
-    public static readonly Color SecondTeam = new(0.94f, 0.32f, 0.26f);
+    public static readonly Color SecondTeam = new(0.30f, 0.74f, 0.30f);
 
     public static Texture Draw(MapKit plan, int width, int height)
     {

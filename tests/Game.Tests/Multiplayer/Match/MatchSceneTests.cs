@@ -185,5 +185,7 @@ public sealed class MatchSceneTests
         public bool BotsActive => true;
 
         public (string Name, int Kills)? BestBot => best;
+
+        public IReadOnlyList<MatchBotRecord> Records => [new MatchBotRecord(best.Name, best.Kills, 0, best.Kills * 50, Team.All)];
     }
 }

@@ -35,7 +35,8 @@ public sealed class TeamChoiceTests
         Assert.True(soldier != null);
         Assert.True(expected == Team.Delta ? soldier.Transform.Position.Z < -25f : soldier.Transform.Position.Z > 25f);
         Assert.Equal(tk_GameManager.m_view, soldier.GetComponent<NetView>()!.ViewId);
-        Assert.False(m.Manager.m_RoomCamera!.ActiveSelf);
+        var hasView = soldier.GetComponentInChildren<Skirmish.Platform.Rendering.Camera>() != null;
+        Assert.Equal(!hasView, m.Manager.m_RoomCamera!.ActiveSelf);
     }
 
     [Fact]

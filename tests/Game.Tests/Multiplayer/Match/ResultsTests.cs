@@ -1,0 +1,50 @@
+using Skirmish.Game.Multiplayer.Rooms;
+using Skirmish.Platform;
+using Skirmish.Platform.Network;
+using Skirmish.Platform.Storage;
+
+namespace Skirmish.Game.Tests.Multiplayer.Match;
+
+public sealed class ResultsTests
+{
+    [Theory]
+    [InlineData(0, 4, -4)]
+    [InlineData(7, 2, 3)]
+    [InlineData(5, 0, 5)]
+    public void TheRatioIsKillsOverDeathsOrMinusTheDeathsWithoutKills(int kills, int deaths, int ratio)
+        => Assert.Equal(ratio, MatchResult.From(kills, deaths, 0, 0f, 0, false, new ScoreRewards(), 1000).Ratio);
+
+    [Theory]
+    [InlineData(1000, 0f, false, 0)]
+    [InlineData(2500, 0f, false, 2)]
+    [InlineData(0, 150f, true, 0)]
+    [InlineData(600, 150f, true, 1)]
+    public void CoinsComeFromATotalAboveTheCoinValue(int score, float seconds, bool won, int coins)
+    {
+        var r = MatchResult.From(3, 1, score, seconds, 0, won, new ScoreRewards(), 1000);
+        Assert.Equal(score + (seconds > 0 ? 450 : 0) + (won ? 100 : 0), r.Total);
+        Assert.Equal(coins, r.Coins);
+    }
+
+    [Fact]
+    public void AOneMatchRoomShowsItsResultsAddsTheCoinsToTheStoredBalanceAndLeavesAfterAMinute()
+    {
+        using var m = new MatchFixture(GameMode.FFA, seconds: 30, maxKills: 50, style: RoundStyle.OneMacht);
+        var key = VirtualCoin.KeyFor(m.Me.NickName);
+        PrefsStore.SetInt(key, 40);
+        PlayerProperties.PostKill(m.Me, 4);
+        PlayerProperties.PostScore(m.Me, 2600);
+        m.Host.Step(1);
+        m.StepSeconds(31f);
+        var results = GameObject.FindObjectOfType<tk_GameFinish>()!;
+        Assert.True(results.Collected);
+        Assert.True(results.Result.WinScore > 0, "alone in the room, the player leads");
+        Assert.Equal(2, results.Result.Coins);
+        Assert.Equal(42, PrefsStore.GetInt(key));
+        m.StepSeconds(11f);
+        Assert.True(m.Clock.MatchOver);
+        Assert.True(RoomNetwork.InRoom);
+        m.StepSeconds(61f);
+        Assert.False(RoomNetwork.InRoom);
+    }
+}
