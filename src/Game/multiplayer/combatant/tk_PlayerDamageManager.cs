@@ -480,9 +480,12 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier
         if (model != null && model.GameObject.ActiveSelf)
         {
             model.SetParent(corpse.Transform, worldPositionStays: true);
+
+            // A ragdoll builds its bodies from the hit boxes (and then turns them off); without one they just go.
+            var ragdoll = model.GameObject.GetComponent<Ragdoll>() != null;
             foreach (var c in model.GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
             {
-                c.Enabled = false;
+                c.Enabled = ragdoll;
             }
 
             // The owner's own body was not drawn while he lived; fallen, he sees it too.

@@ -67,8 +67,9 @@ public sealed class SoldierDamageTests
             Assert.Equal(0, match.RoomCounter(viewer, PropertiesKeys.Team2Score));
         }
 
-        // The soldier is gone from every peer, leaving a body on the ground.
+        // The soldier is gone from every peer, leaving a body that fell as a ragdoll.
         Assert.All(match.Peers, p => Assert.Null(match.SoldierOf(p, victim)));
+        Assert.All(watched, w => Assert.True(w.Copy.Corpse != null && w.Copy.Corpse.GetComponent<tk_DeadBody>()!.Ragdoll is { IsActive: true }));
     }
 
     [Fact]
@@ -217,7 +218,6 @@ public sealed class SoldierDamageTests
         using var match = Playing(3);
         var (master, victim, hostile) = (match.Peers[0], match.Peers[1], match.Peers[2]);
         var view = match.SoldierOf(hostile, victim)!.NetView!;
-        var me = hostile.Client.LocalPlayer!;
         hostile.Run(() =>
         {
             // Damage in another player's name, as a bot without being the master, and the sender argument forged.
@@ -239,6 +239,5 @@ public sealed class SoldierDamageTests
             Assert.Equal(0, match.Counter(p, master, PropertiesKeys.Kills));
         }
 
-        _ = me;
     }
 }
