@@ -109,6 +109,16 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier
         {
             InvokeRepeating(OnProtectCount, 1f, 1f, nameof(OnProtectCount));
         }
+
+        ShowProtection();
+    }
+
+    private void ShowProtection()
+    {
+        if (IsOwner && tk_UIReferences.Instance is { } ui && ui != null)
+        {
+            ui.OnSpawnCount(protecTime);
+        }
     }
 
     protected override void OnDestroyed()
@@ -120,6 +130,7 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier
     private void OnProtectCount()
     {
         protecTime--;
+        ShowProtection();
         if (protecTime <= 0)
         {
             protecTime = 0;
@@ -415,6 +426,11 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier
             if (local is not null)
             {
                 PlayerProperties.PostDeaths(local, 1);
+            }
+
+            if (tk_UIReferences.Instance is { } ui && ui != null)
+            {
+                ui.OnKillCam(true, m_LastShot, gunId);
             }
 
             if (Corpse != null)
