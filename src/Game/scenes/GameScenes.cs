@@ -2,6 +2,7 @@ using Skirmish.Game.Frontend;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Game.Scenes.Career;
 using Skirmish.Game.Scenes.Demos.Career;
+using Skirmish.Game.Scenes.Demos.Combatant;
 using Skirmish.Game.Scenes.Demos.Effects;
 using Skirmish.Game.Scenes.Demos.Enemies;
 using Skirmish.Game.Scenes.Demos.Gallery;
@@ -67,5 +68,6 @@ public static class GameScenes
         MapScene.Register();
         MatchDemoPilot.Register();
         MapPreviewScene.Register();
+        GunRangeDemo.Register();
     }
 }
