@@ -73,6 +73,24 @@ public sealed class SoldierDamageTests
     }
 
     [Fact]
+    public void AHeadShotOnTheHeadBoxTakesTheBulletAndTheBoxBonusOnEveryCopy()
+    {
+        using var match = Playing(3);
+        var (shooter, victim) = (match.Peers[0], match.Peers[1]);
+        var copy = match.SoldierOf(shooter, victim)!;
+        shooter.Run(() =>
+        {
+            // What a bullet does with the collider it struck.
+            var head = copy.GetComponentsInChildren<tk_BodyPart>(includeInactive: true).First(b => b.IsHead);
+            var box = head.GameObject.GetComponent<IGunHitBox>()!;
+            var target = GunTargets.Of(head.GameObject)!;
+            target.TakeHit(new GunHit(30f + box.Bonus, shooter.NickName, DamageCause.Player, Vector3.Zero, 0, "AK47", box.IsHead, shooter.Client.LocalPlayer!.ActorNumber, 0, Team.Delta, false));
+        });
+        match.Step(1f);
+        Assert.All(match.Peers, p => Assert.Equal(20f, match.SoldierOf(p, victim)!.health));
+    }
+
+    [Fact]
     public void TwoKillsByOneTeamInTheSameFrameBothCount()
     {
         using var match = Playing(4);
