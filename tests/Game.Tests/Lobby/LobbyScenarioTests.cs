@@ -221,6 +221,32 @@ public sealed class LobbyScenarioTests
         Assert.True(f.StepUntil(() => Scene(anna) == FrontendScenes.MultiplayerGunSelction, 5));
     }
 
+    [Fact]
+    public void Back_from_a_kick_the_lobby_says_so_once()
+    {
+        using var f = new LobbyFixture();
+        var anna = f.Join("Anna");
+        anna.Run(() =>
+        {
+            PrefsStore.SetInt(SettingsKeys.Kick, 1);
+            GameObject.FindObjectOfType<tk_NetGame>()!.hasAFKKick = true;
+            SceneManager.LoadScene(FrontendScenes.MainMenu);
+            return 0;
+        });
+        f.Match.Step(3);
+        var lobby = LobbyOf(anna);
+        Assert.True(Shown(lobby.KickedWindow));
+        Assert.True(Shown(lobby.AfkKickWindow));
+        Assert.Equal(0, anna.Run(() => PrefsStore.GetInt(SettingsKeys.Kick)));
+        anna.Run(() => lobby.CloseMessages());
+        Assert.False(anna.Run(() => GameObject.FindObjectOfType<tk_NetGame>()!.hasAFKKick));
+
+        anna.Run(() => { SceneManager.LoadScene(FrontendScenes.MainMenu); return 0; });
+        f.Match.Step(3);
+        Assert.False(Shown(LobbyOf(anna).KickedWindow));
+        Assert.False(Shown(LobbyOf(anna).AfkKickWindow));
+    }
+
     private sealed class OnDisconnect(Action action) : INetworkCallbacks
     {
         public void OnDisconnected(DisconnectCause cause) => action();

@@ -129,6 +129,7 @@ public sealed class tk_Lobby : tk_NetHelper
         {
             var copy = GameObject.Instantiate(NetGameTemplate.GameObject);
             copy.Name = "tk_NetGame";
+            copy.SetActive(true);
             copy.SurviveSceneLoads();
         }
 
@@ -291,6 +292,7 @@ public sealed class tk_Lobby : tk_NetHelper
     /// <summary>The message windows on top; true when one was open and is now closed.</summary>
     public bool CloseMessages()
     {
+        var afkSeen = AfkKickWindow != null && AfkKickWindow.ActiveSelf;
         var closed = false;
         foreach (var w in new[] { PasswordWindow, KickedWindow, PingKickWindow, AfkKickWindow, PingTooHighWindow, DisconnectWindow, NoticeWindow })
         {
@@ -307,6 +309,7 @@ public sealed class tk_Lobby : tk_NetHelper
             if (NetGame is { } game)
             {
                 game.hasPingKick = false;
+                game.hasAFKKick &= !afkSeen;
             }
 
             if (DisconnectWindow != null && !Network.IsConnected)
@@ -1140,10 +1143,7 @@ public sealed class tk_Lobby : tk_NetHelper
         var game = NetGame;
         Show(PingKickWindow, game is not null && game.hasPingKick);
         PrefsStore.SetInt(SettingsKeys.Kick, 0);
-        if (game is not null && game.hasAFKKick)
-        {
-            Show(AfkKickWindow, true);
-            game.hasAFKKick = false;
-        }
+        // The flag is cleared when the player closes the window, so a notice is never lost unseen.
+        Show(AfkKickWindow, game is not null && game.hasAFKKick);
     }
 }
