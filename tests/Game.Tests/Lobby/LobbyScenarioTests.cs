@@ -346,6 +346,19 @@ public sealed class LobbyScenarioTests
     }
 
     [Fact]
+    public void The_friend_query_goes_out_about_once_a_second_not_once_per_answer()
+    {
+        using var f = new LobbyFixture();
+        var anna = f.Join("Anna");
+        anna.Run(() => { Find<tk_FriendList>(anna).AddFriend("Bo"); return 0; });
+        f.Match.StepSeconds(1);
+        var before = f.Match.Service.Statistics.PacketsReceived;
+        f.Match.StepSeconds(10);
+        // Pings and the regular queries, not a query for every answer.
+        Assert.InRange(f.Match.Service.Statistics.PacketsReceived - before, 5, 60);
+    }
+
+    [Fact]
     public void Settings_persist_across_runs_and_reach_the_look_and_the_mixer()
     {
         var root = Directory.CreateTempSubdirectory("skirmish-settings-").FullName;
