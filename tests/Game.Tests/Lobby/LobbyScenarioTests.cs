@@ -238,8 +238,8 @@ public sealed class LobbyScenarioTests
         Assert.True(Shown(lobby.KickedWindow));
         Assert.True(Shown(lobby.AfkKickWindow));
         Assert.Equal(0, anna.Run(() => PrefsStore.GetInt(SettingsKeys.Kick)));
-        anna.Run(() => lobby.CloseMessages());
         Assert.False(anna.Run(() => GameObject.FindObjectOfType<tk_NetGame>()!.hasAFKKick));
+        anna.Run(() => lobby.CloseMessages());
 
         anna.Run(() => { SceneManager.LoadScene(FrontendScenes.MainMenu); return 0; });
         f.Match.Step(3);

@@ -292,7 +292,6 @@ public sealed class tk_Lobby : tk_NetHelper
     /// <summary>The message windows on top; true when one was open and is now closed.</summary>
     public bool CloseMessages()
     {
-        var afkSeen = AfkKickWindow != null && AfkKickWindow.ActiveSelf;
         var closed = false;
         foreach (var w in new[] { PasswordWindow, KickedWindow, PingKickWindow, AfkKickWindow, PingTooHighWindow, DisconnectWindow, NoticeWindow })
         {
@@ -309,7 +308,6 @@ public sealed class tk_Lobby : tk_NetHelper
             if (NetGame is { } game)
             {
                 game.hasPingKick = false;
-                game.hasAFKKick &= !afkSeen;
             }
 
             if (DisconnectWindow != null && !Network.IsConnected)
@@ -1151,7 +1149,10 @@ public sealed class tk_Lobby : tk_NetHelper
         var game = NetGame;
         Show(PingKickWindow, game is not null && game.hasPingKick);
         PrefsStore.SetInt(SettingsKeys.Kick, 0);
-        // The flag is cleared when the player closes the window, so a notice is never lost unseen.
-        Show(AfkKickWindow, game is not null && game.hasAFKKick);
+        if (game is not null && game.hasAFKKick)
+        {
+            Show(AfkKickWindow, true);
+            game.hasAFKKick = false;
+        }
     }
 }
