@@ -16,7 +16,7 @@ public sealed class tk_BodyPart : Behaviour, IGunHitBox
 
     public bool TakeHeatShot;
 
-    public IGunTarget? Target => HealtScript;
+    public IGunTarget? Target => HealtScript == null ? null : HealtScript;
 
     public float Bonus => multiplier;
 

@@ -23,10 +23,6 @@ public sealed class tk_FirstPersonController : tk_KitComponent, ITriggerEnter, I
     public const float LadderPushOff = 30f;
 
     public PlayerState State = PlayerState.Idle;
-
-    public bool IsRunning => State == PlayerState.Running;
-
-    public bool IsCrouching => State == PlayerState.Crouching;
     public float m_WalkSpeed = 5f;
     public float m_RunSpeed = 8f;
     public float m_CrouchSpeed = 3f;
@@ -94,6 +90,10 @@ public sealed class tk_FirstPersonController : tk_KitComponent, ITriggerEnter, I
     }
 
     public CharacterController? Mover => m_CharacterController;
+
+    public bool IsRunning => State == PlayerState.Running;
+
+    public bool IsCrouching => Crounching;
 
     protected override void OnEnabled()
     {

@@ -111,6 +111,16 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
         {
             InvokeRepeating(OnProtectCount, 1f, 1f, nameof(OnProtectCount));
         }
+
+        ShowProtection();
+    }
+
+    private void ShowProtection()
+    {
+        if (IsOwner && tk_UIReferences.Instance is { } ui && ui != null)
+        {
+            ui.OnSpawnCount(protecTime);
+        }
     }
 
     protected override void OnDestroyed()
@@ -122,6 +132,7 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
     private void OnProtectCount()
     {
         protecTime--;
+        ShowProtection();
         if (protecTime <= 0)
         {
             protecTime = 0;
@@ -130,27 +141,6 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
     }
 
     private bool MatchWaiting => tk_GameManager.Instance is { } m && m != null && m.GameMatchState == MatchState.Waiting;
-
-    public Team TargetTeam => GetComponent<tk_PlayerSettings>() is { } settings && settings != null ? settings.m_Team : Team.All;
-
-    public bool IsBot => false;
-
-    public int ActorNumber => NetView is { } view && view != null ? view.OwnerActorNumber : 0;
-
-    public string TargetName => NetView is { } view && view != null && view.Owner is { } owner ? owner.NickName : Name;
-
-    public bool CanTakeHits => !dead;
-
-    /// <summary>A gun's, a knife's or a blast's hit, as the shooter's peer decided it.</summary>
-    public void TakeHit(GunHit hit) => GetDamage(new tk_OnDamageInfo
-    {
-        Damage = hit.Damage,
-        From = hit.From,
-        Cause = hit.Cause,
-        Direction = hit.Direction,
-        isHeadShot = hit.IsHeadShot,
-        GunID = hit.GunID,
-    });
 
     /// <summary>Asks for damage on this soldier: decided here, applied on every copy through "SyncDamage".</summary>
     public void GetDamage(tk_OnDamageInfo info)
@@ -174,6 +164,28 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
 
         NetView.RPC(nameof(SyncDamage), RpcTarget.AllBuffered, info.Damage, info.From, (int)info.Cause, info.Direction, info.isHeadShot, info.GunID, Network.LocalPlayer);
     }
+
+    public Team TargetTeam => NetView == null ? PlayerProperties.GetPlayerTeam(Network.LocalPlayer) : PlayerProperties.GetPlayerTeam(NetView.Owner);
+
+    public bool IsBot => false;
+
+    public int ActorNumber => NetView == null ? 0 : NetView.OwnerActorNumber;
+
+    public string TargetName => NetView != null && NetView.Owner is { } owner ? owner.NickName : GameObject.Name;
+
+    public bool CanTakeHits => !dead;
+
+    /// <summary>A gun's hit, as the shooter's peer decided it: the damage entry.</summary>
+    public void TakeHit(GunHit hit) => GetDamage(new tk_OnDamageInfo
+    {
+        Damage = hit.Damage,
+        From = hit.From,
+        Cause = hit.Cause,
+        Direction = hit.Direction,
+        isHeadShot = hit.IsHeadShot,
+        GunID = hit.GunID,
+        Actor = Network.CurrentRoom is { } room ? room.GetPlayer(hit.AttackerActor) : null,
+    });
 
     /// <summary>Damage by falling, on the owner.</summary>
     public void GetFallDamage(float damage)
@@ -440,6 +452,11 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
                 PlayerProperties.PostDeaths(local, 1);
             }
 
+            if (tk_UIReferences.Instance is { } ui && ui != null)
+            {
+                ui.OnKillCam(true, m_LastShot, gunId);
+            }
+
             if (Corpse != null)
             {
                 Corpse.Name = "YOU";
@@ -503,9 +520,12 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
         if (model != null && model.GameObject.ActiveSelf)
         {
             model.SetParent(corpse.Transform, worldPositionStays: true);
+
+            // A ragdoll builds its bodies from the hit boxes (and then turns them off); without one they just go.
+            var ragdoll = model.GameObject.GetComponent<Ragdoll>() != null;
             foreach (var c in model.GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
             {
-                c.Enabled = false;
+                c.Enabled = ragdoll;
             }
 
             // The owner's own body was not drawn while he lived; fallen, he sees it too.
