@@ -121,7 +121,10 @@ public sealed class MatchDemoPilot : Behaviour, IMatchBots
             if (ui != null)
             {
                 ui.AIManager = this;
-                ui.JoinTeam(Stage switch { MatchDemoStage.Flag => 2, MatchDemoStage.Results => 0, _ => 1 });
+                if (Stage is not (MatchDemoStage.Spectator or MatchDemoStage.Join))
+                {
+                    ui.JoinTeam(Stage switch { MatchDemoStage.Flag => 2, MatchDemoStage.Results => 0, _ => 1 });
+                }
             }
 
             if (tk_RoomSettings.Instance is { } settings && settings != null)
@@ -180,6 +183,35 @@ public sealed class MatchDemoPilot : Behaviour, IMatchBots
                     }
                 }
 
+                break;
+            case MatchDemoStage.Chat:
+                var chat = GameObject.FindObjectOfType<tk_ChatRoom>();
+                if (chat != null)
+                {
+                    chat.AddLine("[ALL] [Bot Ivan]:nice try");
+                    chat.SetChat("push B with me");
+                    chat.messageTarget = MessageTarget.Team;
+                    chat.SetChat("smoke on the gate, I flank left");
+                    chat.messageTarget = MessageTarget.Team;
+                    chat.SetChat();
+                    if (chat.ChatInputField != null)
+                    {
+                        chat.ChatInputField.Value = "on my way";
+                    }
+                }
+
+                break;
+            case MatchDemoStage.Options:
+                ui.ShowMenu(true);
+                ui.ActiveOptions();
+                break;
+            case MatchDemoStage.Spectator:
+                ui.UpdateScoreboard();
+                ui.SpectatorMode(true);
+                break;
+            case MatchDemoStage.Join:
+                ui.ChooseClass((int)PlayerClass.Recon);
+                ui.UpdateScoreboard();
                 break;
             case MatchDemoStage.Results:
                 PlayerProperties.PostKill(me, 12);
