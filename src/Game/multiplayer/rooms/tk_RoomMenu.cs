@@ -222,7 +222,7 @@ public sealed class tk_RoomMenu : tk_KitComponent
             if (manager.EnterInGamePlay && !finished)
             {
                 BackKey.Take();
-                var open = ui.State == RoomMenuState.Full || ui.JoinButtonsShown;
+                var open = ui.MenuActive || ui.JoinButtonsShown;
                 ui.ShowMenu(!open);
                 Input.CursorLockMode = open ? CursorLockMode.Locked : CursorLockMode.None;
                 showMenu = !open;
