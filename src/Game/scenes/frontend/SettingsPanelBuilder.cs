@@ -49,7 +49,7 @@ public static class SettingsPanelBuilder
             career["VolumeSetting"],
             career["MusicVolumeSetting"],
             career["QualitySetting"],
-            ("GRAPHICS", "Anisotropic filtering", new SettingRow("AnisoSetting", [.. Multiplayer.Core.tk_GameTexts.AntiStropicOptions], () => LobbySettings.Aniso, v => LobbySettings.Aniso = v)),
+            ("GRAPHICS", "Anisotropic filtering", new SettingRow("AnisoSetting", [.. Skirmish.Game.Multiplayer.Core.tk_GameTexts.AntiStropicOptions], () => LobbySettings.Aniso, v => LobbySettings.Aniso = v)),
             ("GRAPHICS", "Frame-rate cap", new SettingRow("FrameRateSetting", CapNames, () => Array.IndexOf(GameSettings.FrameRateCaps, LobbySettings.FrameRateCap), v => LobbySettings.FrameRateCap = GameSettings.FrameRateCaps[Math.Clamp(v, 0, GameSettings.FrameRateCaps.Length - 1)])),
         ];
     }
