@@ -33,6 +33,10 @@ public sealed class tk_ChatRoom : tk_KitComponent
     /// <summary>Fades the lines (and their backing) in and out.</summary>
     public CanvasGroup? ChatGroup;
 
+    /// <summary>The shade behind the lines, as tall as the lines it holds.</summary>
+    public UiRect? ChatBack;
+    public float LineHeight = 18f;
+
     /// <summary>The input box's object, shown only while open, and its field.</summary>
     public GameObject? ChatInput;
     public InputField? ChatInputField;
@@ -241,6 +245,11 @@ public sealed class tk_ChatRoom : tk_KitComponent
         if (ChatText != null)
         {
             ChatText.Value = string.Join("\n", messages) + "\n";
+        }
+
+        if (ChatBack != null)
+        {
+            ChatBack.SizeDelta = new System.Numerics.Vector2(ChatBack.SizeDelta.X, (messages.Count * LineHeight) + 10f);
         }
     }
 

@@ -151,13 +151,14 @@ public static class MatchHud
         panel.GameObject.SetActive(false);
 
         // The chat, bottom left: the lines over a shade that fades with them, and the box under them while writing.
-        var lines = MenuKit.Box(root, "Chat", MenuPalette.Shade.WithAlpha(0.45f), MenuKit.BottomLeft, new Vector2(16f, 84f), new Vector2(440f, 150f), 6f);
+        var lines = MenuKit.Box(root, "Chat", MenuPalette.Shade.WithAlpha(0.45f), MenuKit.BottomLeft, new Vector2(16f, 112f), new Vector2(440f, 150f), 6f);
         lines.RaycastTarget = false;
+        chat.ChatBack = lines.Rect;
         chat.ChatGroup = lines.GameObject.AddComponent<CanvasGroup>();
         chat.ChatGroup.BlocksPointer = false;
-        chat.ChatText = MenuKit.Label(lines.Transform, "Lines", string.Empty, 15f, MenuKit.BottomLeft, new Vector2(10f, 6f), new Vector2(420f, 138f), TextAnchor.LowerLeft, MenuPalette.Text);
+        chat.ChatText = MenuKit.Label(lines.Transform, "Lines", string.Empty, 15f, MenuKit.BottomLeft, new Vector2(10f, -15f), new Vector2(420f, 160f), TextAnchor.LowerLeft, MenuPalette.Text);
         chat.ChatText.RaycastTarget = false;
-        var box = MenuKit.Box(root, "ChatInput", MenuPalette.Panel, MenuKit.BottomLeft, new Vector2(16f, 36f), new Vector2(440f, 42f), 6f);
+        var box = MenuKit.Box(root, "ChatInput", MenuPalette.Panel, MenuKit.BottomLeft, new Vector2(16f, 64f), new Vector2(440f, 42f), 6f);
         chat.ChatInput = box.GameObject;
         chat.TargetText = MenuKit.Label(box.Transform, "Target", "ALL:", 15f, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(60f, 30f), TextAnchor.MiddleLeft, MenuPalette.Khaki, bold: true);
         var field = UiBuilder.CreateInputField(box.Transform, "Field", "Type, Enter sends, Esc closes");

@@ -43,7 +43,8 @@ public sealed class PeerRoomServicesTests
         }
 
         Assert.False(idle.Client.InRoom);
-        Assert.True(On(idle, () => Skirmish.Platform.GameObject.FindObjectOfType<tk_NetGame>()!.hasAFKKick));
+        // Back in the lobby, he is told why.
+        Assert.True(match.StepUntil(() => On(idle, () => Skirmish.Platform.GameObject.FindObjectOfType<tk_Lobby>() is { } l && l != null && l.AfkKickWindow != null && l.AfkKickWindow.ActiveSelf), 20));
         Assert.All(match.Peers.Take(2), p => Assert.True(p.Client.InRoom));
         Assert.All(match.Peers.Take(2), p => Assert.Equal(2, p.Client.CurrentRoom!.PlayerCount));
     }

@@ -172,6 +172,13 @@ public sealed class MatchDemoPilot : Behaviour, IMatchBots
                     var manager = tk_GameManager.Instance;
                     if (manager != null && manager.m_RoomCamera != null)
                     {
+                        // Watched from behind the carrier: the overview camera draws over the soldier's own view.
+                        manager.ShowRoomCamera(true);
+                        if (manager.m_RoomCamera.GetComponent<Skirmish.Platform.Rendering.Camera>() is { } overview && overview != null)
+                        {
+                            overview.Depth = 50f;
+                        }
+
                         var cam = manager.m_RoomCamera.Transform;
                         cam.Position = _soldier.Transform.Position + new Vector3(-4.5f, 2.6f, 5.5f);
                         cam.LookAt(_soldier.Transform.Position + new Vector3(0f, 1.2f, 0f));
