@@ -11,6 +11,13 @@ namespace Skirmish.Game.Tests.Multiplayer.Match;
 /// <summary>The chat box, the menu's pages and their keys and buttons, in a map scene with its match.</summary>
 public sealed class RoomPagesTests
 {
+    // A key tapped for one frame, then a frame with it up, so the next tap of the same key counts again.
+    private static void Tap(UiTestDriver driver, MatchFixture m, Key key)
+    {
+        driver.Key(key);
+        m.Host.Step(1);
+    }
+
     [Fact]
     public void TheChatBoxOpensWithItsKeysSendsOnReturnClosesOnEscapeAndHoldsTheOtherKeysMeanwhile()
     {
@@ -20,12 +27,7 @@ public sealed class RoomPagesTests
         var ui = tk_UIReferences.Instance!;
         var chat = GameObject.FindObjectOfType<tk_ChatRoom>()!;
         var data = tk_GameData.Instance;
-        void KeyTap(Key k)
-        {
-            driver.Key(k);
-            m.Host.Step(1);
-        }
-
+        void KeyTap(Key k) => Tap(driver, m, k);
         ui.JoinTeam(1);
         m.Host.Step(2);
 
@@ -85,11 +87,7 @@ public sealed class RoomPagesTests
         var driver = new UiTestDriver(input, m.Host.Step);
         var ui = tk_UIReferences.Instance!;
         var menu = tk_RoomMenu.Instance!;
-        void Press(Key k)
-        {
-            driver.Key(k);
-            m.Host.Step(1);
-        }
+        void Press(Key k) => Tap(driver, m, k);
 
 
         // Before a team is chosen: spectating and back, then the class, then a team by its key.
