@@ -92,6 +92,14 @@ public sealed class PeerMatch : IDisposable
         Assert.True(peer.Connect());
         Assert.True(StepUntil(() => peer.Client.IsConnectedAndReady));
         peer.Client.IsMessageQueueRunning = true;
+        using (peer.MakeCurrent())
+        {
+            // Paused in the join's own callback, as the lobby does: the room's buffered objects wait for the map.
+            var pause = new GameObject("PauseOnJoin").AddComponent<PauseOnJoin>();
+            pause.Client = peer.Client;
+            peer.Client.AddCallbackTarget(pause);
+        }
+
         Assert.True(peer.Client.JoinRoom("Arena"));
         Assert.True(StepUntil(() => peer.Client.InRoom));
         peer.Client.IsMessageQueueRunning = false;
@@ -122,4 +130,18 @@ public sealed class PeerMatch : IDisposable
     public bool StepUntil(Func<bool> condition, double seconds = 30) => Match.StepUntil(condition, seconds);
 
     public void Dispose() => Match.Dispose();
+
+    private sealed class PauseOnJoin : NetBehaviour
+    {
+        public RoomClient? Client;
+
+        public override void OnJoinedRoom()
+        {
+            if (Client is not null)
+            {
+                Client.IsMessageQueueRunning = false;
+                Client.RemoveCallbackTarget(this);
+            }
+        }
+    }
 }
