@@ -31,6 +31,9 @@ public sealed class tk_AIGrenade : Behaviour
     /// <summary>How many soldiers this grenade hurt (counted on the copy that really bursts).</summary>
     public int Victims { get; private set; }
 
+    /// <summary>Where it burst; null while it flies.</summary>
+    public Vector3? BurstPoint { get; private set; }
+
     public static tk_AIGrenade Throw(Vector3 start, Vector3 velocity, int throwerView, string thrower, Team team, bool isNetwork)
     {
         var go = MeshRenderer.CreatePrimitive(PrimitiveType.Sphere, "AIGrenade", new Color(0.2f, 0.28f, 0.18f)).GameObject;
@@ -105,6 +108,7 @@ public sealed class tk_AIGrenade : Behaviour
     private void Burst()
     {
         var at = Transform.Position;
+        BurstPoint = at;
         AudioSource.PlayClipAtPoint(GameSounds.Explosion(), at, 1f, 1f, 1f, 2f, 80f);
         var flash = MeshRenderer.CreatePrimitive(PrimitiveType.Sphere, "AIGrenade Burst", new Color(1f, 0.6f, 0.2f)).GameObject;
         foreach (var c in flash.GetComponents<Collider>())

@@ -25,6 +25,9 @@ public sealed class tk_AIHealth : NetBehaviour
 
     public bool Dead { get; private set; }
 
+    /// <summary>Hits applied to this copy.</summary>
+    public int HitsTaken { get; private set; }
+
     /// <summary>Name of whoever dealt the killing hit.</summary>
     public string KilledBy { get; private set; } = string.Empty;
 
@@ -68,6 +71,7 @@ public sealed class tk_AIHealth : NetBehaviour
         }
 
         Health -= damage;
+        HitsTaken++;
         Hurt = true;
         var agent = Agent;
         if (agent != null)

@@ -331,7 +331,16 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
             return;
         }
 
-        // Somewhere else on the map, away from here, so patrols cross it.
+        // Half the time one of the map's spawn areas, so patrols cross the map and meet; else somewhere near.
+        if (tk_GameManager.Instance is { } game && _random.Next(2) == 0)
+        {
+            var points = game.AllSpawnPoints.Concat(game.DeltaSpawnPoint).Concat(game.ReconSpawnPoint).Where(t => t != null).ToArray();
+            if (points.Length > 0 && NavSurface.HasSurface && NavSurface.SamplePosition(points[_random.Next(points.Length)].Position, 4f, out var spawn) && agent.SetDestination(spawn.Position))
+            {
+                return;
+            }
+        }
+
         for (var i = 0; i < 8; i++)
         {
             var angle = _random.NextDouble() * Math.PI * 2d;

@@ -223,17 +223,29 @@ public sealed class tk_AIWeapon : NetBehaviour
             return false;
         }
 
-        var start = eye + (Transform.Forward * 0.5f);
-        if (!tk_AIGrenade.LaunchVelocity(start, target.Position, GrenadeSpeed, out var velocity))
+        return ThrowGrenade(target.Position) != null;
+    }
+
+    /// <summary>Owner only: throws a grenade to land on the point; the other peers get a harmless copy.</summary>
+    public tk_AIGrenade? ThrowGrenade(Vector3 point)
+    {
+        var agent = Agent;
+        if (Grenades <= 0 || NetView == null || !NetView.IsMine || agent == null || agent.IsDead)
         {
-            return false;
+            return null;
+        }
+
+        var start = Transform.Position + new Vector3(0f, tk_AIShooterAgent.EyeHeight, 0f) + (Transform.Forward * 0.5f);
+        if (!tk_AIGrenade.LaunchVelocity(start, point, GrenadeSpeed, out var velocity))
+        {
+            return null;
         }
 
         Grenades--;
         GrenadesThrown++;
-        tk_AIGrenade.Throw(start, velocity, NetView!.ViewId, Agent!.BotName, Agent.BotTeam, isNetwork: false);
+        var grenade = tk_AIGrenade.Throw(start, velocity, NetView.ViewId, agent.BotName, agent.BotTeam, isNetwork: false);
         NetView.RPC("FireGrenadeRPC", RpcTarget.Others, start, velocity);
-        return true;
+        return grenade;
     }
 
     private void Effects(Vector3 from, Vector3 to)

@@ -17,7 +17,7 @@ public sealed class PeerMatch : IDisposable
 {
     public static readonly LinkConditions Link = new(Latency: 0.080, Jitter: 0.10, Loss: 0.02);
 
-    public PeerMatch(int peers, PropertyTable roomProperties, string[]? names = null, int seed = 3)
+    public PeerMatch(int peers, PropertyTable roomProperties, string[]? names = null, int seed = 3, int maxPlayers = 10)
     {
         Match = new MatchHost.MatchHost(new MatchHostOptions
         {
@@ -37,7 +37,7 @@ public sealed class PeerMatch : IDisposable
 
         Assert.True(Match.StepUntil(() => Match.Peers.All(p => p.Client.IsConnectedAndReady)));
         var first = Match.Peers[0];
-        Assert.True(first.Client.CreateRoom("Arena", new RoomOptions { MaxPlayers = 10, CustomRoomProperties = roomProperties, MasterOnlyKeys = [tk_RoundTime.StartTimeKey] }));
+        Assert.True(first.Client.CreateRoom("Arena", new RoomOptions { MaxPlayers = (byte)maxPlayers, CustomRoomProperties = roomProperties, MasterOnlyKeys = [tk_RoundTime.StartTimeKey] }));
         Assert.True(Match.StepUntil(() => first.Client.InRoom));
         foreach (var p in Match.Peers.Skip(1))
         {
@@ -73,9 +73,9 @@ public sealed class PeerMatch : IDisposable
     /// A match whose first peer creates the room and loads the map, and whose others join one by one the way the
     /// lobby brings them: dispatch paused until the map's match takes over, then the map loaded.
     /// </summary>
-    public static PeerMatch InMap(int peers, PropertyTable roomProperties, string map)
+    public static PeerMatch InMap(int peers, PropertyTable roomProperties, string map, int maxPlayers = 10)
     {
-        var match = new PeerMatch(1, roomProperties);
+        var match = new PeerMatch(1, roomProperties, maxPlayers: maxPlayers);
         match.LoadOnEveryPeer(map);
         match.Step(0.5f);
         for (var i = 2; i <= peers; i++)
