@@ -4,7 +4,16 @@ namespace Skirmish.Protocol;
 public static class Limits
 {
     /// <summary>Bumped whenever the wire format changes; client and server must agree.</summary>
-    public const int ProtocolVersion = 1;
+    public const int ProtocolVersion = 2;
+
+    /// <summary>
+    /// A client in a room that has sent nothing for this long says it is still there; a master client the service
+    /// has not heard from for <see cref="MasterSilenceSeconds"/> is taken for gone and replaced. Eight heartbeats
+    /// fit in that silence, so a link that loses one datagram in ten does not lose them all.
+    /// </summary>
+    public const double HeartbeatSeconds = 0.125;
+
+    public const double MasterSilenceSeconds = 1.0;
 
     /// <summary>Four bytes that open a connection request ("SKRM").</summary>
     public const uint Magic = 0x4D524B53;
@@ -15,10 +24,17 @@ public static class Limits
     public const int MaxArrayLength = 256;
     public const int MaxArguments = 16;
     public const int MaxTableEntries = 64;
-    public const int MaxPropertiesPerObject = 128;
+    /// <summary>Keys of one room's or player's table: no more than one message's table carries, so a join always fits.</summary>
+    public const int MaxPropertiesPerObject = MaxTableEntries;
+
+    /// <summary>Encoded bytes of one room's or player's table the server holds.</summary>
+    public const int MaxPropertyBytesPerTable = 8 * 1024;
     public const int MaxStreamViews = 128;
     public const int MaxStreamBytesPerView = 1024;
     public const int MaxFriendsQuery = 64;
+
+    /// <summary>Characters of one lobby chat line; longer lines are cut.</summary>
+    public const int MaxChatLength = 200;
     public const int MaxEventActors = 64;
     public const int MaxPlayersPerRoom = 64;
     public const int MaxListedRooms = 500;

@@ -25,6 +25,12 @@ public enum MessageType : byte
     GetStats = 17,
     SetNickName = 18,
 
+    /// <summary>"Still here", sent unreliably by a client in a room that has sent nothing else for a moment.</summary>
+    Heartbeat = 19,
+
+    /// <summary>A line for everyone in the lobby (text).</summary>
+    LobbyChat = 20,
+
     // server to client
     Welcome = 100,
     JoinedLobby = 101,
@@ -49,4 +55,13 @@ public enum MessageType : byte
     LeftRoom = 120,
     NickChanged = 121,
     PropertiesRejected = 122,
+
+    /// <summary>Several reliable messages for one client, sent together on a send tick: each as a length and the message.</summary>
+    Batch = 123,
+
+    /// <summary>The streams that reached the server for one client since its last send tick, compactly encoded.</summary>
+    StreamBatch = 124,
+
+    /// <summary>A lobby line: the sender's nick name as the service knows it, then the text.</summary>
+    LobbyChatReceived = 125,
 }

@@ -105,6 +105,35 @@ public sealed class PacketReader
         return v;
     }
 
+    /// <summary>Reads what <see cref="PacketWriter.WriteVarUInt"/> wrote; more than five bytes reads as failed.</summary>
+    public uint ReadVarUInt()
+    {
+        uint value = 0;
+        for (var shift = 0; shift < 35; shift += 7)
+        {
+            var b = ReadByte();
+            if (Failed)
+            {
+                return 0;
+            }
+
+            value |= (uint)(b & 0x7F) << shift;
+            if (b < 0x80)
+            {
+                return value;
+            }
+        }
+
+        Fail();
+        return 0;
+    }
+
+    public int ReadVarInt()
+    {
+        var v = ReadVarUInt();
+        return (int)(v >> 1) ^ -(int)(v & 1);
+    }
+
     public ushort ReadUShort()
     {
         if (!Need(2))

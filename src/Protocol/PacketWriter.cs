@@ -52,6 +52,21 @@ public sealed class PacketWriter
 
     public void WriteLong(long value) => BinaryPrimitives.WriteInt64LittleEndian(Grab(8), value);
 
+    /// <summary>An unsigned number in seven-bit groups, low first: one byte below 128.</summary>
+    public void WriteVarUInt(uint value)
+    {
+        while (value >= 0x80)
+        {
+            WriteByte((byte)(value | 0x80));
+            value >>= 7;
+        }
+
+        WriteByte((byte)value);
+    }
+
+    /// <summary>A signed number folded so that small magnitudes of either sign stay short.</summary>
+    public void WriteVarInt(int value) => WriteVarUInt((uint)((value << 1) ^ (value >> 31)));
+
     public void WriteFloat(float value) => BinaryPrimitives.WriteSingleLittleEndian(Grab(4), value);
 
     public void WriteDouble(double value) => BinaryPrimitives.WriteDoubleLittleEndian(Grab(8), value);

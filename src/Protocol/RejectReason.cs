@@ -8,4 +8,7 @@ public enum RejectReason : byte
     ProtocolMismatch = 2,
     InvalidName = 3,
     ServerFull = 4,
+
+    /// <summary>Too many requests from one address, or too many applications at once: try again later.</summary>
+    Busy = 5,
 }

@@ -183,6 +183,35 @@ public static class ValueCodec
         w.WriteQuaternion(value);
     }
 
+    public static void Write(PacketWriter w, byte value)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        w.WriteByte((byte)ValueTag.Byte);
+        w.WriteByte(value);
+    }
+
+    /// <summary>A position or velocity in centimetres (7 bytes instead of 13); out of its range it travels whole. Reads back as a Vector3.</summary>
+    public static void WritePacked(PacketWriter w, Vector3 value)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        if (!PackedValues.Fits(value))
+        {
+            Write(w, value);
+            return;
+        }
+
+        w.WriteByte((byte)ValueTag.PackedVector3);
+        PackedValues.Write(w, value);
+    }
+
+    /// <summary>A rotation in 32 bits (5 bytes instead of 17). Reads back as a Quaternion.</summary>
+    public static void WritePacked(PacketWriter w, Quaternion value)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        w.WriteByte((byte)ValueTag.PackedQuaternion);
+        PackedValues.Write(w, value);
+    }
+
     /// <summary>Reads one tagged value; on a bad tag or size the reader fails and null comes back.</summary>
     public static object? Read(PacketReader r)
     {
@@ -275,6 +304,10 @@ public static class ValueCodec
 
             case ValueTag.Actor:
                 return new ActorRef(r.ReadInt());
+            case ValueTag.PackedVector3:
+                return PackedValues.ReadVector3(r);
+            case ValueTag.PackedQuaternion:
+                return PackedValues.ReadQuaternion(r);
             default:
                 r.Fail();
                 return null;
@@ -301,7 +334,11 @@ public static class ValueCodec
             case ValueTag.Int:
             case ValueTag.Float:
             case ValueTag.Actor:
+            case ValueTag.PackedQuaternion:
                 r.Skip(4);
+                break;
+            case ValueTag.PackedVector3:
+                r.Skip(6);
                 break;
             case ValueTag.Long:
             case ValueTag.Double:

@@ -21,4 +21,10 @@ public enum ValueTag : byte
     FloatArray = 15,
     Vector2 = 16,
     Short = 17,
+
+    /// <summary>A Vector3 in centimetres, three 16-bit numbers: positions and velocities within 327 m.</summary>
+    PackedVector3 = 18,
+
+    /// <summary>A unit rotation in 32 bits: the largest component's index and the other three in ten bits each.</summary>
+    PackedQuaternion = 19,
 }

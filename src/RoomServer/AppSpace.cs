@@ -24,6 +24,9 @@ internal sealed class AppSpace
 
     public Dictionary<string, List<ClientPeer>> ByName { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Who holds each nick name: one connection at a time.</summary>
+    public Dictionary<string, ClientPeer> Nicks { get; } = new(StringComparer.Ordinal);
+
     public int PlayersInRooms { get; set; }
 
     public bool RoomListDirty { get; set; }
@@ -55,6 +58,44 @@ internal sealed class AppSpace
             {
                 ByName.Remove(name);
             }
+        }
+    }
+
+    /// <summary><paramref name="nick"/> when nobody else holds it, else the nick with the lowest free number from 2 appended.</summary>
+    public string FreeNick(string nick, ClientPeer? self)
+    {
+        if (nick.Length == 0 || !Nicks.TryGetValue(nick, out var holder) || holder == self)
+        {
+            return nick;
+        }
+
+        // Among Nicks.Count + 1 numbers one is free.
+        for (var n = 2; n <= Nicks.Count + 2; n++)
+        {
+            var suffix = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var candidate = (nick.Length + suffix.Length > Skirmish.Protocol.Limits.MaxNameLength ? nick[..(Skirmish.Protocol.Limits.MaxNameLength - suffix.Length)] : nick) + suffix;
+            if (!Nicks.TryGetValue(candidate, out holder) || holder == self)
+            {
+                return candidate;
+            }
+        }
+
+        return nick;
+    }
+
+    public void HoldNick(string nick, ClientPeer peer)
+    {
+        if (nick.Length > 0)
+        {
+            Nicks[nick] = peer;
+        }
+    }
+
+    public void ReleaseNick(string nick, ClientPeer peer)
+    {
+        if (Nicks.TryGetValue(nick, out var holder) && holder == peer)
+        {
+            Nicks.Remove(nick);
         }
     }
 }

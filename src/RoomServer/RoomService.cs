@@ -31,19 +31,31 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
     private readonly Dictionary<ITransportConnection, ClientPeer> _peers = new(ReferenceEqualityComparer.Instance);
     private readonly PacketWriter _w = new(1024);
     private readonly PacketWriter _w2 = new(1024);
+    private readonly LobbyChat _lobbyChat = new();
     private readonly PacketReader _r = new();
     private readonly Func<double> _clock;
     private readonly object _gate = new();
+    private readonly AddressGuard _addresses;
+    private readonly ServiceLog _log;
+    private readonly List<ClientPeer> _sweep = new();
+    private readonly List<ClientPeer> _queued = new();
+    private readonly List<(int ViewId, int Start, int End)> _streamViews = new();
+    private double _nextSend;
     private IServerTransport? _transport;
     private Thread? _thread;
     private volatile bool _running;
     private double _nextLobbyRefresh;
+    private double _nextSweep;
+    private int _pendingCount;
+    private long _transportFaults;
 
     /// <param name="options">Limits and rates; the defaults suit the game's own service.</param>
     /// <param name="clock">Seconds on the service clock; a monotonic wall clock unless a simulation gives its own.</param>
     public RoomService(ServerOptions? options = null, Func<double>? clock = null)
     {
         _options = options ?? new ServerOptions();
+        _addresses = new AddressGuard(_options);
+        _log = new ServiceLog(_options.Log);
         if (clock is null)
         {
             var watch = Stopwatch.StartNew();
@@ -80,8 +92,10 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
         }
 
         var udp = new UdpServerTransport(_options, port, address);
+        TransportLog.Attach(this);
         if (!Start(udp, ownThread: true))
         {
+            TransportLog.Detach(this);
             Log(udp.LastError);
             return false;
         }
@@ -160,12 +174,37 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
         {
             _peers.Clear();
             _apps.Clear();
+            _pendingCount = 0;
+        }
+
+        TransportLog.Detach(this);
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        _log.Dispose();
+    }
+
+    /// <summary>Queues a line for the log's own thread: nothing here waits for the sink, so it is safe under the lock.</summary>
+    private void Log(string message) => _log.Write(message);
+
+    /// <summary>A note from the transport; its warnings and errors go to the log, at the log's pace.</summary>
+    internal void OnTransportNote(LiteNetLib.NetLogLevel level, string text, bool fault)
+    {
+        if (fault)
+        {
+            Interlocked.Increment(ref _transportFaults);
+        }
+
+        if (level is LiteNetLib.NetLogLevel.Warning or LiteNetLib.NetLogLevel.Error)
+        {
+            Log("Transport: " + text);
         }
     }
 
-    public void Dispose() => Stop();
-
-    private void Log(string message) => _options.Log?.Invoke(message);
+    /// <summary>Exceptions the transport caught on its threads (a datagram it could not make sense of, usually); should stay 0.</summary>
+    public long TransportFaults => Interlocked.Read(ref _transportFaults);
 
     private void Loop()
     {
@@ -208,6 +247,23 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
     private void Tick()
     {
         var now = ServerTime;
+        if (now >= _nextSend)
+        {
+            _nextSend = now + (_options.SendIntervalMs / 1000.0);
+            if (_queued.Count > 0)
+            {
+                FlushQueues();
+                _transport!.Flush();
+            }
+        }
+
+        if (now >= _nextSweep)
+        {
+            _nextSweep = now + 0.1;
+            Sweep(now);
+            ReplaceSilentMasters(now);
+        }
+
         if (now < _nextLobbyRefresh)
         {
             return;
@@ -279,6 +335,29 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
         }
     }
 
+    /// <summary>Client records the application spaces hold (what their counts show).</summary>
+    public int ClientCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _apps.Values.Sum(a => a.Peers.Count);
+            }
+        }
+    }
+
+    public int ApplicationCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _apps.Count;
+            }
+        }
+    }
+
     // ---- transport events ----
 
     void IServerTransportHandler.OnConnectionRequest(IConnectionRequest request)
@@ -293,27 +372,174 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
             return;
         }
 
-        if (_peers.Count >= _options.MaxPeers)
+        var now = ServerTime;
+        if (!_addresses.AllowRequest(request.Address, now))
+        {
+            Interlocked.Increment(ref Statistics.RateLimited);
+            Reject(request, RejectReason.Busy);
+            return;
+        }
+
+        // Handshakes in progress do not count: replayed requests that never finish one must not fill the server.
+        if (_peers.Count - _pendingCount >= _options.MaxPeers)
         {
             Reject(request, RejectReason.ServerFull);
             return;
         }
 
-        var peer = request.Accept();
-        var now = ServerTime;
         var key = (hello.AppId, hello.AppVersion);
-        if (!_apps.TryGetValue(key, out var app))
+        if (!_apps.TryGetValue(key, out var app) && _apps.Count >= _options.MaxApplications)
+        {
+            Reject(request, RejectReason.Busy);
+            return;
+        }
+
+        MakeRoomForHandshake(request.Address);
+        var peer = request.Accept();
+        if (_peers.TryGetValue(peer, out var earlier))
+        {
+            // A request repeated while the first was being accepted comes back as the same connection: keep one
+            // record of it, never two.
+            RemoveClient(earlier);
+        }
+
+        if (app is null)
         {
             _apps[key] = app = new AppSpace(hello.AppId, hello.AppVersion);
         }
 
-        var nick = hello.NickName;
-        var user = hello.UserId.Length > 0 ? hello.UserId : nick;
+        var nick = app.FreeNick(hello.NickName, null);
+
+        // A user id that was only the nick name follows the nick name it ends up with.
+        var user = hello.UserId.Length == 0 || hello.UserId == hello.NickName ? nick : hello.UserId;
         var client = new ClientPeer(peer, app, nick, user, _options, now);
         _peers[peer] = client;
+        _pendingCount++;
         app.Peers.Add(client);
         app.IndexName(client.UserId, client);
         app.IndexName(client.NickName, client);
+        app.HoldNick(client.NickName, client);
+    }
+
+    /// <summary>Connections accepted but not yet through the handshake make way, oldest first, past their limits.</summary>
+    private void MakeRoomForHandshake(string address)
+    {
+        var fromAddress = 0;
+        ClientPeer? oldest = null;
+        ClientPeer? oldestHere = null;
+        foreach (var c in _peers.Values)
+        {
+            if (!c.Pending)
+            {
+                continue;
+            }
+
+            if (oldest is null || c.AcceptedAt < oldest.AcceptedAt)
+            {
+                oldest = c;
+            }
+
+            if (c.Address == address)
+            {
+                fromAddress++;
+                if (oldestHere is null || c.AcceptedAt < oldestHere.AcceptedAt)
+                {
+                    oldestHere = c;
+                }
+            }
+        }
+
+        if (fromAddress >= _options.MaxPendingPerAddress && oldestHere is not null)
+        {
+            Drop(oldestHere);
+        }
+        else if (_pendingCount >= _options.MaxPendingPeers && oldest is not null)
+        {
+            Drop(oldest);
+        }
+    }
+
+    /// <summary>Ends a connection the service gives up on, and forgets it at once.</summary>
+    private void Drop(ClientPeer c)
+    {
+        RemoveClient(c);
+        c.Net.Disconnect();
+    }
+
+    /// <summary>The client has spoken after our welcome: it is through the handshake.</summary>
+    private void Established(ClientPeer c)
+    {
+        if (c.Pending)
+        {
+            c.Pending = false;
+            _pendingCount--;
+        }
+    }
+
+    /// <summary>
+    /// Forgets connections the transport no longer holds (whatever became of its goodbye) and ends handshakes that
+    /// never finished, so no record outlives its connection.
+    /// </summary>
+    private void Sweep(double now)
+    {
+        var handshake = _options.HandshakeTimeoutMs / 1000.0;
+        foreach (var c in _peers.Values)
+        {
+            if (!c.Net.IsOpen || (c.Pending && now - c.AcceptedAt > handshake))
+            {
+                _sweep.Add(c);
+            }
+        }
+
+        foreach (var c in _sweep)
+        {
+            Drop(c);
+        }
+
+        _sweep.Clear();
+    }
+
+    /// <summary>A room whose master client has fallen silent gets the next member in line it has heard from lately.</summary>
+    private void ReplaceSilentMasters(double now)
+    {
+        var silence = _options.MasterSilenceSeconds;
+        foreach (var app in _apps.Values)
+        {
+            foreach (var room in app.RoomOrder)
+            {
+                if (room.Players.Count < 2 || room.FindActor(room.MasterActor) is not { } master || now - master.LastHeard <= silence)
+                {
+                    continue;
+                }
+
+                ClientPeer? next = null;
+                foreach (var p in room.Players)
+                {
+                    if (p != master && now - p.LastHeard <= silence && (next is null || p.Actor < next.Actor))
+                    {
+                        next = p;
+                    }
+                }
+
+                if (next is null)
+                {
+                    continue;
+                }
+
+                Log($"The master client of '{room.Name}' has been silent for {now - master.LastHeard:F1} s; actor {next.Actor} takes over.");
+                room.MasterActor = next.Actor;
+                _w.Reset();
+                _w.Write(MessageType.MasterChanged);
+                _w.WriteInt(room.MasterActor);
+                SendToRoom(room, _w, null);
+
+                // The room has waited long enough: this goes out now, not on the next send tick.
+                foreach (var p in room.Players)
+                {
+                    p.Queue.Flush(p.Net);
+                }
+            }
+        }
     }
 
     private static void Reject(IConnectionRequest request, RejectReason reason)
@@ -338,9 +564,31 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
 
     void IServerTransportHandler.OnDisconnected(ITransportConnection peer, TransportDisconnectReason reason)
     {
-        if (!_peers.Remove(peer, out var client))
+        if (_peers.TryGetValue(peer, out var client))
+        {
+            RemoveClient(client);
+        }
+    }
+
+    /// <summary>Takes a client out of everything: its room, its lobby, its names, its application space.</summary>
+    private void RemoveClient(ClientPeer client)
+    {
+        if (client.Removed)
         {
             return;
+        }
+
+        client.Removed = true;
+        client.Queue.Clear();
+        if (_peers.TryGetValue(client.Net, out var current) && current == client)
+        {
+            _peers.Remove(client.Net);
+        }
+
+        if (client.Pending)
+        {
+            client.Pending = false;
+            _pendingCount--;
         }
 
         if (client.Room is not null)
@@ -353,6 +601,11 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
         app.Lobby.Remove(client);
         app.UnindexName(client.UserId, client);
         app.UnindexName(client.NickName, client);
+        app.ReleaseNick(client.NickName, client);
+        if (app.Peers.Count == 0 && app.Rooms.Count == 0)
+        {
+            _apps.Remove((app.AppId, app.Version));
+        }
     }
 
     void IServerTransportHandler.OnStrayDatagram(string? error)
@@ -395,8 +648,10 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
             return;
         }
 
+        Established(client);
         var size = data.Count;
         var now = ServerTime;
+        client.LastHeard = now;
         if (!client.Messages.TryTake(1, now) || !client.Bytes.TryTake(size, now))
         {
             Interlocked.Increment(ref Statistics.RateLimited);
@@ -442,14 +697,18 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
                     return false;
                 }
 
+                // At once, not on the send tick: the client measures the round trip with it.
                 _w.Reset();
                 _w.Write(MessageType.Pong);
                 _w.WriteDouble(clientTime);
                 _w.WriteDouble(ServerTime);
-                SendReliable(c);
+                Interlocked.Increment(ref Statistics.PacketsOut);
+                c.Net.Send(_w.Span, Delivery.ReliableOrdered);
                 return true;
             }
 
+            case MessageType.Heartbeat:
+                return End(r);
             case MessageType.JoinLobby:
                 if (!End(r))
                 {
@@ -488,6 +747,18 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
                 }
 
                 SetNick(c, nick);
+                return true;
+            }
+
+            case MessageType.LobbyChat:
+            {
+                var text = r.ReadString(Limits.MaxChatLength * 4);
+                if (!End(r))
+                {
+                    return false;
+                }
+
+                RelayLobbyChat(c, text);
                 return true;
             }
 
@@ -614,16 +885,45 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
 
     private void SendReliable(ClientPeer c) => SendReliable(c, _w);
 
-    private void SendReliable(ClientPeer c, PacketWriter w)
+    private void SendReliable(ClientPeer c, PacketWriter w) => SendReliable(c, w.Span);
+
+    private void SendReliable(ClientPeer c, ReadOnlySpan<byte> message)
     {
         Interlocked.Increment(ref Statistics.PacketsOut);
-        c.Net.Send(w.Span, Delivery.ReliableOrdered);
+        if (_options.SendIntervalMs <= 0)
+        {
+            c.Net.Send(message, Delivery.ReliableOrdered);
+            return;
+        }
+
+        c.Queue.AddReliable(c.Net, message);
+        Queued(c);
     }
 
-    private void SendRaw(ClientPeer c, byte[] packet)
+    private void SendRaw(ClientPeer c, byte[] packet) => SendReliable(c, packet);
+
+    private void Queued(ClientPeer c)
     {
-        Interlocked.Increment(ref Statistics.PacketsOut);
-        c.Net.Send(packet, Delivery.ReliableOrdered);
+        if (!c.HasQueued)
+        {
+            c.HasQueued = true;
+            _queued.Add(c);
+        }
+    }
+
+    /// <summary>The send tick: everything held for each client goes out now.</summary>
+    private void FlushQueues()
+    {
+        foreach (var c in _queued)
+        {
+            c.HasQueued = false;
+            if (!c.Removed)
+            {
+                c.Queue.Flush(c.Net);
+            }
+        }
+
+        _queued.Clear();
     }
 
     private void SendToRoom(ServerRoom room, PacketWriter w, ClientPeer? except)
@@ -638,6 +938,22 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
     }
 
     // ---- lobby, counts, friends ----
+
+    private void RelayLobbyChat(ClientPeer c, string text)
+    {
+        var line = _lobbyChat.Accept(c, text, ServerTime, out var refusal);
+        if (line is null)
+        {
+            Fail(c, MessageType.LobbyChat, refusal, refusal == ErrorCode.RateLimited ? "Too many lines; wait a moment." : "Only lobby members chat in the lobby.");
+            return;
+        }
+
+        LobbyChat.Write(_w, c.NickName, line);
+        foreach (var member in c.App.Lobby)
+        {
+            SendReliable(member, _w);
+        }
+    }
 
     private void JoinLobby(ClientPeer c)
     {
@@ -712,7 +1028,7 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
                 foreach (var p in list)
                 {
                     found ??= p;
-                    if (p.Room is not null)
+                    if (p.Room is { IsVisible: true })
                     {
                         found = p;
                         break;
@@ -720,22 +1036,32 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
                 }
             }
 
-            new FriendRecord(name, found is not null, found?.Room is not null, found?.Room?.Name ?? string.Empty).Write(_w);
+            // A room that is not listed is not shown through its members either: online, and nothing more.
+            var room = found?.Room is { IsVisible: true } visible ? visible : null;
+            new FriendRecord(name, found is not null, room is not null, room?.Name ?? string.Empty).Write(_w);
         }
 
         SendReliable(c);
     }
 
-    private void SetNick(ClientPeer c, string nick)
+    private void SetNick(ClientPeer c, string wanted)
     {
+        var nick = c.App.FreeNick(wanted, c);
         if (nick == c.NickName)
         {
+            if (nick != wanted)
+            {
+                TellNick(c, nick);
+            }
+
             return;
         }
 
         // The old nick may also be the user id: drop it, then index both names anew.
         c.App.UnindexName(c.NickName, c);
+        c.App.ReleaseNick(c.NickName, c);
         c.NickName = nick;
+        c.App.HoldNick(nick, c);
         c.App.IndexName(c.UserId, c);
         c.App.IndexName(nick, c);
         if (c.Room is { } room)
@@ -746,6 +1072,20 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
             _w.WriteString(nick);
             SendToRoom(room, _w, null);
         }
+        else if (nick != wanted)
+        {
+            TellNick(c, nick);
+        }
+    }
+
+    /// <summary>Tells a client the nick name it holds when it asked for one that someone else holds.</summary>
+    private void TellNick(ClientPeer c, string nick)
+    {
+        _w.Reset();
+        _w.Write(MessageType.NickChanged);
+        _w.WriteInt(c.Actor);
+        _w.WriteString(nick);
+        SendReliable(c);
     }
 
     // ---- rooms ----
@@ -785,6 +1125,12 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
             }
         }
 
+        if (!FitsTable(new PropertyTable(), options.Properties))
+        {
+            Fail(c, MessageType.CreateRoom, ErrorCode.InvalidArguments, "The room's properties would be too large.");
+            return;
+        }
+
         var room = new ServerRoom(app, name, options);
         app.Rooms[name] = room;
         app.RoomOrder.Add(room);
@@ -806,10 +1152,25 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
             return;
         }
 
-        if (room.Password.Length > 0 && !PasswordMatches(room.Password, password))
+        if (room.Password.Length > 0)
         {
-            Fail(c, MessageType.JoinRoom, ErrorCode.WrongPassword, "Wrong room password");
-            return;
+            var now = ServerTime;
+            var byAddress = _addresses.Passwords(c.Address, now);
+            if (c.Passwords.IsLocked(now) || byAddress.IsLocked(now))
+            {
+                Fail(c, MessageType.JoinRoom, ErrorCode.RateLimited, "Too many wrong passwords: wait a moment before trying again.");
+                return;
+            }
+
+            if (!PasswordMatches(room.Password, password))
+            {
+                c.Passwords.Wrong(now);
+                byAddress.Wrong(now);
+                Fail(c, MessageType.JoinRoom, ErrorCode.WrongPassword, "Wrong room password");
+                return;
+            }
+
+            c.Passwords.Right();
         }
 
         if (!room.IsOpen)
@@ -915,7 +1276,15 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
         }
 
         _w.Reset();
-        joined.TryWrite(_w);
+        if (!joined.TryWrite(_w))
+        {
+            // An answer the joiner could not read would leave it half in; take it out again instead.
+            Log($"The room '{room.Name}' could not be written for '{c.NickName}'.");
+            LeaveRoom(c, notify: false);
+            Fail(c, created ? MessageType.CreateRoom : MessageType.JoinRoom, ErrorCode.InvalidOperation, "The room cannot be sent.");
+            return;
+        }
+
         SendReliable(c);
 
         // Live objects and buffered calls, in the order they happened, before anything later.
@@ -1092,6 +1461,20 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
             return true;
         }
 
+        if (!FitsTable(target, props))
+        {
+            Fail(c, type, ErrorCode.InvalidArguments, "The properties would be too large.");
+            Reject(c, actor, target, props);
+            return true;
+        }
+
+        if (!Charge(c, _r.Position - _r.Start, room.Players.Count))
+        {
+            Fail(c, type, ErrorCode.RateLimited, "Too much sent to the room: slow down.");
+            Reject(c, actor, target, props);
+            return true;
+        }
+
         target.Merge(props);
         if (isRoom)
         {
@@ -1116,6 +1499,31 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
         ValueCodec.TryWriteTable(_w, props);
         SendToRoom(room, _w, null);
         return true;
+    }
+
+    /// <summary>Whether <paramref name="table"/> with <paramref name="changes"/> merged in stays within what the service holds per table.</summary>
+    private bool FitsTable(PropertyTable table, PropertyTable changes)
+    {
+        var merged = new PropertyTable();
+        merged.Merge(table);
+        merged.Merge(changes);
+        _w2.Reset();
+        return ValueCodec.TryWriteTable(_w2, merged) && _w2.Length <= Limits.MaxPropertyBytesPerTable;
+    }
+
+    /// <summary>
+    /// Takes the cost of sending <paramref name="bytes"/> to <paramref name="recipients"/> members from what
+    /// <paramref name="c"/> may make the service send; false (and counted) when that is spent.
+    /// </summary>
+    private bool Charge(ClientPeer c, int bytes, int recipients)
+    {
+        if (recipients <= 0 || c.Outbound.TryTake((double)bytes * recipients, ServerTime))
+        {
+            return true;
+        }
+
+        Interlocked.Increment(ref Statistics.RateLimited);
+        return false;
     }
 
     /// <summary>Tells the writer the server's values for keys it tried to write, so its optimistic copy is put right.</summary>
@@ -1165,9 +1573,15 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
             return true;
         }
 
-        if (!CanBuffer(room, 64 + (dataEnd - dataStart)))
+        if (!CanBuffer(room, c, 64 + (dataEnd - dataStart)))
         {
             Fail(c, MessageType.Instantiate, ErrorCode.BufferFull, "The room keeps no more objects.");
+            return true;
+        }
+
+        if (!Charge(c, 64 + (dataEnd - dataStart), room.Players.Count - 1))
+        {
+            Fail(c, MessageType.Instantiate, ErrorCode.RateLimited, "Too much sent to the room: slow down.");
             return true;
         }
 
@@ -1182,7 +1596,7 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
         _w.WriteBytes(r.Slice(dataStart, dataEnd));
         var packet = _w.ToArray();
         room.Views[viewId] = c.Actor;
-        AddBuffered(room, new BufferedEntry(c.Actor, viewId, true, packet));
+        room.AddBuffered(new BufferedEntry(c.Actor, viewId, true, packet));
         foreach (var p in room.Players)
         {
             if (p != c)
@@ -1198,13 +1612,32 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
 
     private static bool IsFinite(System.Numerics.Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
-    private bool CanBuffer(ServerRoom room, int bytes)
-        => room.Buffer.Count < _options.MaxBufferedEntriesPerRoom && room.BufferedBytes + bytes <= _options.MaxBufferedBytesPerRoom;
-
-    private static void AddBuffered(ServerRoom room, BufferedEntry entry)
+    /// <summary>
+    /// Whether the buffer takes <paramref name="bytes"/> more from <paramref name="c"/>. Half of it is kept for the
+    /// master client, who creates the match's objects; the other half is shared out evenly over the room's places,
+    /// so one member fills only its own share of what every late joiner downloads.
+    /// </summary>
+    private bool CanBuffer(ServerRoom room, ClientPeer c, int bytes)
     {
-        room.Buffer.Add(entry);
-        room.BufferedBytes += entry.Packet.Length;
+        var maxBytes = _options.MaxBufferedBytesPerRoom;
+        var maxEntries = _options.MaxBufferedEntriesPerRoom;
+        if (room.Buffer.Count + 1 > maxEntries || room.BufferedBytes + bytes > maxBytes)
+        {
+            return false;
+        }
+
+        if (room.MasterActor == c.Actor)
+        {
+            return true;
+        }
+
+        var master = room.BufferedBy(room.MasterActor);
+        var mine = room.BufferedBy(c.Actor);
+        var places = Math.Max(1, room.MaxPlayers);
+        return mine.Bytes + bytes <= maxBytes / 2 / places
+            && mine.Count + 1 <= Math.Max(1, maxEntries / 2 / places)
+            && room.BufferedBytes - master.Bytes + bytes <= maxBytes / 2
+            && room.Buffer.Count - master.Count + 1 <= maxEntries / 2;
     }
 
     private void DestroyView(ClientPeer c, int viewId)
@@ -1242,7 +1675,7 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
         _w.WriteInt(viewId);
         if (IsSceneView(viewId))
         {
-            AddBuffered(room, new BufferedEntry(c.Actor, viewId, false, _w.ToArray()));
+            room.AddBuffered(new BufferedEntry(c.Actor, viewId, false, _w.ToArray()));
         }
 
         SendToRoom(room, _w, c);
@@ -1281,6 +1714,16 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
         _w.WriteInt(viewId);
         _w.WriteString(method);
         _w.WriteBytes(r.Slice(argsStart, argsEnd));
+        var recipients = target switch
+        {
+            RpcTargetCode.Others or RpcTargetCode.OthersBuffered => room.Players.Count - 1,
+            RpcTargetCode.All or RpcTargetCode.AllBuffered => room.Players.Count,
+            _ => 1,
+        };
+        if (!Charge(c, _w.Length, recipients))
+        {
+            return true;
+        }
 
         switch (target)
         {
@@ -1306,13 +1749,13 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
                 break;
             case RpcTargetCode.OthersBuffered:
             case RpcTargetCode.AllBuffered:
-                if (!CanBuffer(room, _w.Length))
+                if (!CanBuffer(room, c, _w.Length))
                 {
                     Fail(c, MessageType.RemoteCall, ErrorCode.BufferFull, "The room keeps no more buffered calls.");
                 }
                 else
                 {
-                    AddBuffered(room, new BufferedEntry(c.Actor, viewId, false, _w.ToArray()));
+                    room.AddBuffered(new BufferedEntry(c.Actor, viewId, false, _w.ToArray()));
                 }
 
                 SendToRoom(room, _w, target == RpcTargetCode.AllBuffered ? null : c);
@@ -1338,6 +1781,7 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
         }
 
         var isMaster = room.MasterActor == c.Actor;
+        _streamViews.Clear();
         for (var i = 0; i < count; i++)
         {
             var viewId = r.ReadInt();
@@ -1354,7 +1798,8 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
                 return true;
             }
 
-            var end = r.Position + length;
+            var start = r.Position;
+            var end = start + length;
             while (r.Position < end && !r.Failed)
             {
                 ValueCodec.Skip(r);
@@ -1364,6 +1809,8 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
             {
                 return false;
             }
+
+            _streamViews.Add((viewId, start, end));
         }
 
         if (!End(r))
@@ -1371,17 +1818,54 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
             return false;
         }
 
+        var now = ServerTime;
+        var recipients = room.Players.Count - 1;
+        if (_options.SendIntervalMs <= 0)
+        {
+            _w.Reset();
+            _w.Write(MessageType.StreamReceived);
+            _w.WriteInt(c.Actor);
+            _w.WriteDouble(now);
+            _w.WriteBytes(r.Slice(bodyStart, r.Position));
+            if (!Charge(c, _w.Length, recipients))
+            {
+                return true;
+            }
+
+            foreach (var p in room.Players)
+            {
+                if (p != c)
+                {
+                    Interlocked.Increment(ref Statistics.PacketsOut);
+                    p.Net.Send(_w.Span, Delivery.Sequenced);
+                }
+            }
+
+            return true;
+        }
+
+        // The compact form: view ids relative to the sender's own range, lengths in a byte or two.
         _w.Reset();
-        _w.Write(MessageType.StreamReceived);
-        _w.WriteInt(c.Actor);
-        _w.WriteDouble(ServerTime);
-        _w.WriteBytes(r.Slice(bodyStart, r.Position));
+        _w.WriteByte((byte)_streamViews.Count);
+        foreach (var (viewId, start, end) in _streamViews)
+        {
+            _w.WriteVarInt(viewId - (c.Actor * Limits.ViewIdRange));
+            _w.WriteVarUInt((uint)(end - start));
+            _w.WriteBytes(r.Slice(start, end));
+        }
+
+        if (!Charge(c, _w.Length + 2, recipients))
+        {
+            return true;
+        }
+
         foreach (var p in room.Players)
         {
             if (p != c)
             {
                 Interlocked.Increment(ref Statistics.PacketsOut);
-                p.Net.Send(_w.Span, Delivery.Sequenced);
+                p.Queue.AddStreams(p.Net, c.Actor, now, _w.Span);
+                Queued(p);
             }
         }
 
@@ -1412,6 +1896,18 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
         _w.WriteInt(c.Actor);
         _w.WriteByte(code);
         _w.WriteBytes(r.Slice(dataStart, dataEnd));
+        var recipients = receivers switch
+        {
+            EventReceivers.Others => room.Players.Count - 1,
+            EventReceivers.All => room.Players.Count,
+            EventReceivers.MasterClient => 1,
+            _ => actors.Length,
+        };
+        if (!Charge(c, _w.Length, recipients))
+        {
+            return true;
+        }
+
         switch (receivers)
         {
             case EventReceivers.Others:

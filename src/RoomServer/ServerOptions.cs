@@ -1,9 +1,38 @@
+using Skirmish.Protocol;
+
 namespace Skirmish.RoomServer;
 
 /// <summary>Limits and rates of one room service.</summary>
 public sealed class ServerOptions
 {
     public int MaxPeers { get; set; } = 5000;
+
+    /// <summary>
+    /// Connections that have been accepted but not yet acknowledged our welcome. They do not count against
+    /// <see cref="MaxPeers"/>; past these limits the oldest of them make way, so replayed requests that never finish
+    /// the handshake cannot keep an honest client out.
+    /// </summary>
+    public int MaxPendingPeers { get; set; } = 256;
+
+    public int MaxPendingPerAddress { get; set; } = 16;
+
+    /// <summary>How long an accepted connection has to acknowledge our welcome.</summary>
+    public int HandshakeTimeoutMs { get; set; } = 5000;
+
+    /// <summary>Connection requests a second from one address, and the burst above it.</summary>
+    public double ConnectRequestsPerSecondPerAddress { get; set; } = 100;
+
+    public double ConnectRequestBurstPerAddress { get; set; } = 200;
+
+    /// <summary>Addresses whose requests and wrong passwords are remembered at once.</summary>
+    public int MaxTrackedAddresses { get; set; } = 10_000;
+
+    /// <summary>Wrong room passwords allowed before each next try has to wait (first for <see cref="PasswordLockoutSeconds"/>, then twice as long each time).</summary>
+    public int FreePasswordTriesPerConnection { get; set; } = 3;
+
+    public int FreePasswordTriesPerAddress { get; set; } = 10;
+
+    public double PasswordLockoutSeconds { get; set; } = 1;
 
     public int MaxRoomsPerApplication { get; set; } = 2000;
 
@@ -17,6 +46,17 @@ public sealed class ServerOptions
 
     public double ByteBurst { get; set; } = 512 * 1024;
 
+    /// <summary>Application spaces (id and version pairs) held at once; connections for another one are refused.</summary>
+    public int MaxApplications { get; set; } = 64;
+
+    /// <summary>
+    /// Bytes a second (and the burst above it) that one member can make the service send to others: a message
+    /// forwarded to n members costs n times its size.
+    /// </summary>
+    public double OutboundBytesPerSecond { get; set; } = 512 * 1024;
+
+    public double OutboundBurst { get; set; } = 1024 * 1024;
+
     public int MaxBufferedEntriesPerRoom { get; set; } = 4096;
 
     public int MaxBufferedBytesPerRoom { get; set; } = 2 * 1024 * 1024;
@@ -24,7 +64,20 @@ public sealed class ServerOptions
     /// <summary>How often lobby members get a fresh room list (when it changed) and the counts.</summary>
     public TimeSpan LobbyRefreshInterval { get; set; } = TimeSpan.FromSeconds(0.5);
 
+    /// <summary>
+    /// Milliseconds between send ticks: what the service has for a client waits for the next tick and goes out in
+    /// as few datagrams as fit. 0 sends every message at once, in a datagram of its own.
+    /// </summary>
+    public int SendIntervalMs { get; set; } = 50;
+
     public int DisconnectTimeoutMs { get; set; } = 5000;
+
+    /// <summary>
+    /// A master client the service has heard nothing from for this long (a process that died says no goodbye) is
+    /// replaced by the member next in line that it has heard from; the silent one stays in the room until the
+    /// transport's timeout takes it.
+    /// </summary>
+    public double MasterSilenceSeconds { get; set; } = Limits.MasterSilenceSeconds;
 
     /// <summary>Milliseconds between the transport's send passes.</summary>
     public int TransportUpdateMs { get; set; } = 1;

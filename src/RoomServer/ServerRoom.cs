@@ -53,7 +53,20 @@ internal sealed class ServerRoom
 
     public List<BufferedEntry> Buffer { get; } = new();
 
-    public int BufferedBytes { get; set; }
+    public int BufferedBytes { get; private set; }
+
+    /// <summary>Bytes and entries of the buffer each actor's messages take.</summary>
+    private readonly Dictionary<int, (int Bytes, int Count)> _bufferedBy = new();
+
+    public (int Bytes, int Count) BufferedBy(int actor) => _bufferedBy.GetValueOrDefault(actor);
+
+    public void AddBuffered(BufferedEntry entry)
+    {
+        Buffer.Add(entry);
+        BufferedBytes += entry.Packet.Length;
+        var (bytes, count) = BufferedBy(entry.SenderActor);
+        _bufferedBy[entry.SenderActor] = (bytes + entry.Packet.Length, count + 1);
+    }
 
     public ClientPeer? FindActor(int actor)
     {
@@ -86,10 +99,20 @@ internal sealed class ServerRoom
     {
         for (var i = Buffer.Count - 1; i >= 0; i--)
         {
-            if (match(Buffer[i]))
+            var entry = Buffer[i];
+            if (match(entry))
             {
-                BufferedBytes -= Buffer[i].Packet.Length;
+                BufferedBytes -= entry.Packet.Length;
                 Buffer.RemoveAt(i);
+                var (bytes, count) = BufferedBy(entry.SenderActor);
+                if (count <= 1)
+                {
+                    _bufferedBy.Remove(entry.SenderActor);
+                }
+                else
+                {
+                    _bufferedBy[entry.SenderActor] = (bytes - entry.Packet.Length, count - 1);
+                }
             }
         }
     }

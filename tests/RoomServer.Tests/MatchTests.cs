@@ -184,7 +184,9 @@ public sealed class MatchTests : IDisposable
         Assert.All(heard, h => Assert.Equal("P2", h.LastMaster!.NickName));
         Assert.True(others[0].Client.IsMasterClient);
         Assert.False(others[1].Client.IsMasterClient);
-        Assert.All(others, p => Assert.Equal(["2:P2", "3:P3"], PlayerList(p)));
+
+        // A silent master is replaced first; it leaves the list when the transport gives up on it.
+        Assert.True(match.StepUntil(() => others.All(p => PlayerList(p).SequenceEqual(["2:P2", "3:P3"]))));
         Assert.Equal(others[0].Client.LocalPlayer!.ActorNumber, Assert.Single(match.Service.GetRooms()).MasterActor);
     }
 

@@ -57,9 +57,9 @@ internal sealed class NetFixture : IDisposable
     };
 
     /// <summary>A hand-driven connection on this fixture's network, pumped with the rest.</summary>
-    public RawPeer Raw(string nick, string version = "1.0")
+    public RawPeer Raw(string nick, string version = "1.0", string app = "skirmish")
     {
-        var raw = new RawPeer(Network ?? (IClientTransportFactory)Skirmish.Platform.Network.Transport.UdpTransportFactory.Instance, Port, nick, version: version);
+        var raw = new RawPeer(Network ?? (IClientTransportFactory)Skirmish.Platform.Network.Transport.UdpTransportFactory.Instance, Port, nick, app, version);
         AddPump(raw.Poll);
         return raw;
     }

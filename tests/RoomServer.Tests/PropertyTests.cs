@@ -143,4 +143,27 @@ public sealed class PropertyTests
         Assert.Equal(9f, b.CurrentRoom.CustomProperties["RoomTime"]);
         Assert.Empty(events.Failures);
     }
+
+    [Fact]
+    public void AMemberWithManyPropertiesLocksNoJoinerOut()
+    {
+        using var net = new NetFixture();
+        net.Host("Alice", "Arena", Options());
+        var (b, bEvents) = net.Join("Bob", "Arena");
+        var first = new PropertyTable();
+        var second = new PropertyTable();
+        for (var i = 0; i < 40; i++)
+        {
+            first["a" + i] = i;
+            second["b" + i] = i;
+        }
+
+        Assert.True(b.LocalPlayer!.SetCustomProperties(first));
+        Assert.True(net.PumpUntil(() => bEvents.PlayerChanges.Count == 1));
+        b.LocalPlayer.SetCustomProperties(second);
+        Assert.True(net.PumpUntil(() => bEvents.Failures.Count == 1), "more properties than a join can carry were taken");
+
+        var (c, _) = net.Join("Carol", "Arena");
+        Assert.Equal(40, c.CurrentRoom!.GetPlayer(b.LocalPlayer.ActorNumber)!.CustomProperties.Count);
+    }
 }

@@ -28,6 +28,9 @@ internal sealed class RawPeer : IClientTransportHandler, IDisposable
 
     public int Actor { get; private set; }
 
+    /// <summary>Datagrams as they arrived, a batch counting once.</summary>
+    public int Datagrams { get; private set; }
+
     public void Poll() => _transport.Poll();
 
     public void Send(ReadOnlySpan<byte> bytes, bool stream = false)
@@ -85,6 +88,20 @@ internal sealed class RawPeer : IClientTransportHandler, IDisposable
     {
         // Over UDP this runs on the transport's receive thread.
         var bytes = data.AsSpan().ToArray();
+        Datagrams++;
+        if (MessageBatch.IsBatch(bytes))
+        {
+            // Messages sent together on one send tick are recorded one by one, as they were sent.
+            var at = 1;
+            while (MessageBatch.TryNext(bytes, ref at, out var start, out var length))
+            {
+                OnReceive(new ArraySegment<byte>(bytes, start, length), delivery);
+                Datagrams--;
+            }
+
+            return;
+        }
+
         lock (_gate)
         {
             Received.Add(bytes);

@@ -4,11 +4,13 @@ using System.Globalization;
 namespace Skirmish.Bench.Career;
 
 /// <summary>
-/// <c>career-speed [--seconds S] [--rounds R] [--warmup W] [--asleep] [--alloc-types]</c>: level 10 with its soldiers
-/// awake, played for S simulated seconds R times after W warm-up seconds (the JIT is still tiering up); prints simulated
-/// seconds per wall second and KB allocated per simulated second for each round, and their medians; with
-/// <c>--alloc-types</c>, also the types the rounds allocated most, from the runtime's allocation samples. Quicker than a full benchmark run, and a steady loop for a
-/// sampling profiler.
+/// <c>career-speed [--seconds S] [--rounds R] [--warmup W] [--asleep] [--alloc-types] [--kill K [--no-ragdoll]]</c>:
+/// level 10 with its soldiers awake, played for S simulated seconds R times after W warm-up seconds (the JIT is still
+/// tiering up); prints simulated seconds per wall second and KB allocated per simulated second for each round, and
+/// their medians; with <c>--alloc-types</c>, also the types the rounds allocated most, from the runtime's allocation
+/// samples. With <c>--kill</c> the K soldiers nearest the player are shot dead before the warm-up (as ragdolls, or
+/// falling as before with <c>--no-ragdoll</c>), to see what the fallen cost. Quicker than a full benchmark run, and a
+/// steady loop for a sampling profiler.
 /// </summary>
 internal static class CareerSpeedCommand
 {
@@ -20,6 +22,12 @@ internal static class CareerSpeedCommand
         var rounds = Int(args, "--rounds", 3);
         var warmup = Int(args, "--warmup", 30);
         using var session = new Level10Session(soldiersAwake: !args.Contains("--asleep"));
+        var kill = Int(args, "--kill", 0);
+        if (kill > 0)
+        {
+            Console.WriteLine($"shot dead: {session.Kill(kill, ragdoll: !args.Contains("--no-ragdoll"))}");
+        }
+
         Console.WriteLine($"level 10: {session.Describe()}");
         var rates = new List<double>();
         var allocations = new List<double>();
@@ -35,6 +43,7 @@ internal static class CareerSpeedCommand
             var gen0 = GC.CollectionCount(0);
             var gen2 = GC.CollectionCount(2);
             var pause = GC.GetTotalPauseDuration();
+            var cpuBefore = ThreadCpu.Seconds();
             var watch = Stopwatch.StartNew();
             var length = r < 0 ? warmup : seconds;
             for (var s = 0; s < length; s++)
@@ -44,6 +53,9 @@ internal static class CareerSpeedCommand
 
             watch.Stop();
             var rate = length / watch.Elapsed.TotalSeconds;
+
+            // On a busy machine the wall clock also measures the wait for a core; the thread's own processor time does not.
+            var cpuRate = length / (ThreadCpu.Seconds() - cpuBefore);
             if (r >= 0)
             {
                 rates.Add(rate);
@@ -55,7 +67,7 @@ internal static class CareerSpeedCommand
                 allocations.Add(allocated);
             }
 
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(r < 0 ? "warm-up" : $"round {r + 1}")}: {rate:F1} simulated s per wall s, {allocated:F0} KB allocated per simulated s, {GC.CollectionCount(0) - gen0} gen0 / {GC.CollectionCount(2) - gen2} gen2 collections, {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F0} ms paused"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(r < 0 ? "warm-up" : $"round {r + 1}")}: {rate:F1} simulated s per wall s ({cpuRate:F1} per s of the main thread's processor time), {allocated:F0} KB allocated per simulated s, {GC.CollectionCount(0) - gen0} gen0 / {GC.CollectionCount(2) - gen2} gen2 collections, {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F0} ms paused"));
         }
 
         rates.Sort();

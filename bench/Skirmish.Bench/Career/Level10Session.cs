@@ -59,6 +59,38 @@ internal sealed class Level10Session : IDisposable
         return $"{registry.Npcs.Count} soldiers registered, {fighting} with a target, result {_ui.Result}, time scale {Time.TimeScale}";
     }
 
+    /// <summary>
+    /// Shoots the <paramref name="count"/> soldiers nearest the player dead, each in the chest; they fall as
+    /// ragdolls, or with <paramref name="ragdoll"/> off play their fall and lie there as before. Returns how many died.
+    /// </summary>
+    public int Kill(int count, bool ragdoll)
+    {
+        var registry = GameObject.FindObjectOfType<NPCRegistry>();
+        var player = GameObject.Find(GamePlayUi.PlayerName)!.Transform;
+        if (registry == null)
+        {
+            return 0;
+        }
+
+        var killed = 0;
+        foreach (var npc in registry.Npcs.OrderBy(n => Vector3.DistanceSquared(n.Transform.Position, player.Position)).Take(count).ToList())
+        {
+            var damage = npc.GetComponent<CharacterDamage>()!;
+            damage.useRagdoll = ragdoll;
+            var chest = npc.GetComponentsInChildren<LocationDamage>().FirstOrDefault(p => p.Name == "Torso");
+            if (chest == null)
+            {
+                continue;
+            }
+
+            var dir = Vector3.Normalize(chest.Transform.Position - player.Position);
+            chest.ApplyDamage(1000f, dir, player.Position, player, true, false);
+            killed++;
+        }
+
+        return killed;
+    }
+
     /// <summary>One simulated second of 60 Hz frames.</summary>
     public void SimulatedSecond()
     {

@@ -44,10 +44,23 @@ internal sealed class FuzzPeer : INetEventListener
     public void Stop() => _net.Stop();
 
     public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+        => Take(reader.RawData.AsSpan(reader.UserDataOffset, reader.UserDataSize));
+
+    private void Take(ReadOnlySpan<byte> span)
     {
-        var span = reader.RawData.AsSpan(reader.UserDataOffset, reader.UserDataSize);
         if (span.Length == 0)
         {
+            return;
+        }
+
+        if (MessageBatch.IsBatch(span))
+        {
+            var at = 1;
+            while (MessageBatch.TryNext(span, ref at, out var start, out var length))
+            {
+                Take(span.Slice(start, length));
+            }
+
             return;
         }
 

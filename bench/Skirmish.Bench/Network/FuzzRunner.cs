@@ -48,6 +48,10 @@ internal static class FuzzRunner
 
         var rng = new Random(seed);
         var seeds = FuzzPackets.Seeds(1, attackers[0].Actor);
+        // Warm-up: the transport's pools, the collector's budgets and the compiled code settle over the first few
+        // hundred thousand packets (a run of a million takes seconds); what the server holds after that must not grow.
+        var warmUp = packets * 3 / 10;
+        long memoryAtWarmUp = 0, memoryPeak = 0;
         for (var i = 0; i < packets; i++)
         {
             var peer = attackers[i % attackers.Length];
@@ -72,9 +76,16 @@ internal static class FuzzRunner
                 GarbageConnect(port, rng);
             }
 
+            if (i == warmUp)
+            {
+                memoryAtWarmUp = ServerMemory(server);
+            }
+
             if (i % 100_000 == 0 && i > 0)
             {
-                Console.WriteLine($"  {i:N0} packets sent, {watch.Elapsed.TotalSeconds:F0} s; server: {server.LastLine}");
+                var memory = ServerMemory(server);
+                memoryPeak = Math.Max(memoryPeak, memory);
+                Console.WriteLine($"  {i:N0} packets sent, {watch.Elapsed.TotalSeconds:F0} s; server memory {memory / 1e6:F1} MB; server: {server.LastLine}");
                 if (server.Process.HasExited)
                 {
                     Console.WriteLine("The server process died.");
@@ -102,6 +113,10 @@ internal static class FuzzRunner
         }
 
         var alive = !server.Process.HasExited;
+        var memoryAtEnd = alive ? ServerMemory(server) : 0;
+        memoryPeak = Math.Max(memoryPeak, memoryAtEnd);
+        var growth = memoryAtWarmUp > 0 ? (double)memoryAtEnd / memoryAtWarmUp - 1 : 0;
+        var memoryHeld = Math.Abs(growth) <= 0.20;
         ta.GetComponent<NetView>()!.RPC("Mark", RpcTarget.Others, 1_000_001);
         var answered = Wait(host, () => tb.LastMarker == 1_000_001);
         var c = new RoomClient(new NetworkSettings { AppVersion = "1.0" }) { NickName = "Carol" };
@@ -115,12 +130,20 @@ internal static class FuzzRunner
         Console.WriteLine($"fuzz: {packets:N0} packets in {watch.Elapsed.TotalSeconds:F1} s (seed {seed})");
         Console.WriteLine($"  server alive: {alive}; room intact: {intact}; honest call answered: {answered}; newcomer joined: {newcomer}");
         Console.WriteLine($"  honest peers ran {ta.Calls + tb.Calls:N0} fuzzed calls that happened to be valid");
+        Console.WriteLine($"  server memory (working set): {memoryAtWarmUp / 1e6:F1} MB after the warm-up ({warmUp:N0} packets), {memoryAtEnd / 1e6:F1} MB at the end ({100 * growth:+0.0;-0.0}%), peak {memoryPeak / 1e6:F1} MB; within 20%: {memoryHeld}");
         Thread.Sleep(1100);
         Console.WriteLine($"  server: {server.LastLine}");
         a.Dispose();
         b.Dispose();
         c.Dispose();
-        return alive && intact && answered && newcomer ? 0 : 1;
+        return alive && intact && answered && newcomer && memoryHeld ? 0 : 1;
+    }
+
+    /// <summary>The server process's working set: what it holds of the machine's memory.</summary>
+    private static long ServerMemory(ServerProcess server)
+    {
+        server.Process.Refresh();
+        return server.Process.WorkingSet64;
     }
 
     private static FuzzTarget SceneTarget(RoomClient client)

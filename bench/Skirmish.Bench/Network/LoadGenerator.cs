@@ -10,8 +10,43 @@ namespace Skirmish.Bench.Network;
 /// </summary>
 internal static class LoadGenerator
 {
-    public static int Run(Options o)
+    public static int Run(Options o) => Measure(o).Completed ? 0 : 1;
+
+    /// <summary>
+    /// Several runs in a row, each against a fresh server, and with <paramref name="withEcho"/> the raw echo server
+    /// right after each (the floor the relay is measured against); a summary at the end. Fails when any run does.
+    /// </summary>
+    public static int Series(Options o, int runs, bool withEcho, Func<int> freePort)
     {
+        var results = new List<(Result Room, Result? Echo)>();
+        for (var i = 1; i <= runs; i++)
+        {
+            Console.WriteLine($"--- run {i} of {runs} ---");
+            var room = Measure(o with { Port = freePort(), Server = "room" });
+            var echo = withEcho ? Measure(o with { Port = freePort(), Server = "echo", ServerArgs = Array.Empty<string>() }) : null;
+            results.Add((room, echo));
+        }
+
+        Console.WriteLine($"=== {runs} runs, {o.Clients} clients ===");
+        foreach (var (room, echo) in results)
+        {
+            var line = string.Create(CultureInfo.InvariantCulture, $"  room: {(room.Completed ? "completed" : "FAILED")}, p50 {room.P50:F2} ms, p99 {room.P99:F2} ms, delivered {room.Delivered:F2}%, {room.Connected}/{o.Clients} connected");
+            if (echo is not null)
+            {
+                line += string.Create(CultureInfo.InvariantCulture, $" | echo: {(echo.Completed ? "completed" : "FAILED")}, p50 {echo.P50:F2} ms, p99 {echo.P99:F2} ms");
+            }
+
+            Console.WriteLine(line);
+        }
+
+        return results.All(r => r.Room.Completed && (r.Echo is null || r.Echo.Completed)) ? 0 : 1;
+    }
+
+    private static Result Measure(Options o)
+    {
+        Interlocked.Exchange(ref s_passMicros, 0);
+        Interlocked.Exchange(ref s_passes, 0);
+        s_measureGaps = false;
         var raw = o.Server != "room";
         using var server = raw
             ? ServerProcess.Start("net-raw-server", o.Port, "--mode", o.Server)
@@ -45,7 +80,12 @@ internal static class LoadGenerator
         {
             Console.WriteLine($"Only {clients.Count(c => c.Ready)} of {o.Clients} clients got into their rooms.");
             running = false;
-            return 1;
+            foreach (var t in threads)
+            {
+                t.Join(5000);
+            }
+
+            return new Result(false, 0, 0, 0, clients.Count(c => c.Ready));
         }
 
         Thread.Sleep(2000);
@@ -56,6 +96,7 @@ internal static class LoadGenerator
 
         s_measureGaps = true;
 
+        var down0 = Downstream(clients);
         var sent0 = clients.Sum(c => c.Sent);
         var received0 = clients.Sum(c => c.Received);
         var cpu0 = ProcessCpu.Seconds(server.Process);
@@ -84,6 +125,7 @@ internal static class LoadGenerator
         var serverAtEnd = server.LastLine;
         var connectedAtEnd = clients.Count(c => c.Connected);
         var failedAtEnd = clients.Count(c => c.Failed);
+        var down1 = Downstream(clients);
         var sent = clients.Sum(c => c.Sent) - sent0;
         var received = clients.Sum(c => c.Received) - received0;
         running = false;
@@ -121,6 +163,10 @@ internal static class LoadGenerator
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    of which calls: p50 {callsAll.Percentile(0.50):F2}  p99 {callsAll.Percentile(0.99):F2}  p99.9 {callsAll.Percentile(0.999):F2}  max {callsAll.MaxMs:F2}  (n={callsAll.Count})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  load generator CPU: {100 * (self1 - self0) / wall:F0}% of one core on {o.Threads} driver threads; mean driver pass {Interlocked.Read(ref s_passMicros) / 1000.0 / Math.Max(1, Interlocked.Read(ref s_passes)):F2} ms; {gcs} collections pausing it {pause:F0} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  driver loop period ms (wait for data plus work): p50 {gapsAll.Percentile(0.50):F2}  p99 {gapsAll.Percentile(0.99):F2}  p99.9 {gapsAll.Percentile(0.999):F2}  max {gapsAll.MaxMs:F2}"));
+        var perClient = (double)o.Clients * wall;
+        var datagrams = (down1.Datagrams - down0.Datagrams) / perClient;
+        var payload = (down1.Bytes - down0.Bytes) / perClient;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  downstream per client on the wire: {payload + (datagrams * UdpIpHeaderBytes):F0} B/s ({datagrams:F1} datagrams/s, {payload:F0} B/s of UDP payload)"));
         Console.WriteLine("  server threads (CPU seconds since start): " + busiest);
         Console.WriteLine($"  datagrams dropped by full receive buffers in the window: server socket {drops1.Server - drops0.Server}, client sockets {drops1.Others - drops0.Others}");
         Console.WriteLine($"  clients connected at the end of the window: {connectedAtEnd} of {o.Clients} ({failedAtEnd} failed)");
@@ -129,8 +175,10 @@ internal static class LoadGenerator
             Console.WriteLine("  server (last report in the window): " + last);
         }
 
-        return 0;
+        return new Result(failedAtEnd == 0 && connectedAtEnd == o.Clients, all.Percentile(0.50), all.Percentile(0.99), 100.0 * received / Math.Max(1, expected), connectedAtEnd);
     }
+
+    internal sealed record Result(bool Completed, double P50, double P99, double Delivered, int Connected);
 
     private static void Drive(SimClient[] slice, SimClient[] all, Stopwatch clock, Func<bool> running, int port, LatencyHistogram gaps)
     {
@@ -192,6 +240,22 @@ internal static class LoadGenerator
         {
             c.Stop();
         }
+    }
+
+    /// <summary>What each datagram costs on the wire beyond its payload: IPv4 and UDP headers.</summary>
+    private const int UdpIpHeaderBytes = 28;
+
+    private static (long Bytes, long Datagrams) Downstream(SimClient[] clients)
+    {
+        long bytes = 0, datagrams = 0;
+        foreach (var c in clients)
+        {
+            var (b, d) = c.Downstream;
+            bytes += b;
+            datagrams += d;
+        }
+
+        return (bytes, datagrams);
     }
 
     private static long s_passMicros;

@@ -5,9 +5,9 @@ namespace Skirmish.Bench.Network;
 
 /// <summary>
 /// The network tools of the bench:
-/// <c>net-load [--clients N] [--seconds S] [--threads T] [--server room|echo|fanout] [--rate HZ] [--no-calls]</c>,
-/// <c>net-fuzz [--packets N] [--seed S]</c>, <c>net-peers</c> (what a peer of a match costs, see <see cref="PeerCostCommand"/>), and the servers they start as child processes
-/// (<c>net-room-server [--update-ms N] [--flush] [--poll] [--packet-pool N] [--shards N] [--native-sockets] [--no-limits]</c>, given to net-load
+/// <c>net-load [--clients N] [--seconds S] [--threads T] [--server room|echo|fanout] [--rate HZ] [--no-calls] [--runs N] [--with-echo]</c>,
+/// <c>net-fuzz [--packets N] [--seed S]</c>, <c>net-master-drop [--runs N] [--loss P] [--quiet S]</c> (see <see cref="MasterDropCommand"/>), <c>net-peers</c> (what a peer of a match costs, see <see cref="PeerCostCommand"/>), and the servers they start as child processes
+/// (<c>net-room-server [--update-ms N] [--send-interval-ms N] [--master-silence-ms N] [--flush] [--poll] [--packet-pool N] [--shards N] [--native-sockets] [--no-limits]</c>, given to net-load
 /// after <c>--server-args</c>; <c>net-raw-server --mode echo|fanout</c>).
 /// </summary>
 internal static class NetBenchCommands
@@ -29,16 +29,14 @@ internal static class NetBenchCommands
             case "net-raw-server":
                 new RawRelayServer(Text(args, "--mode", "echo") == "fanout").Run(port);
                 return 0;
+            case MasterDropCommand.Verb:
+                return MasterDropCommand.Run(args, port, FreePort, ServerArgs(args));
+            case MasterDropCommand.MasterVerb:
+                return MasterDropCommand.RunMaster(port);
+            case "net-load" when args.Contains("--runs") || args.Contains("--with-echo"):
+                return LoadGenerator.Series(LoadOptions(args, port), Int(args, "--runs", 1), args.Contains("--with-echo"), FreePort);
             case "net-load":
-                return LoadGenerator.Run(new LoadGenerator.Options(
-                    Int(args, "--clients", 200),
-                    Int(args, "--seconds", 10),
-                    Int(args, "--threads", Math.Max(1, Environment.ProcessorCount / 2)),
-                    Text(args, "--server", "room"),
-                    double.Parse(Text(args, "--rate", "10"), CultureInfo.InvariantCulture),
-                    !args.Contains("--no-calls"),
-                    port,
-                    ServerArgs(args)));
+                return LoadGenerator.Run(LoadOptions(args, port));
             case PeerCostCommand.Verb:
                 return PeerCostCommand.Run(args);
             case "net-fuzz":
@@ -54,7 +52,14 @@ internal static class NetBenchCommands
         var options = noLimits
             ? new ServerOptions { MessagesPerSecond = 1e7, MessageBurst = 1e7, BytesPerSecond = 1e10, ByteBurst = 1e10 }
             : new ServerOptions();
+        // Every simulated player of the load generator comes from the one loopback address: the limits per
+        // address are for the open internet, not for this.
+        options.ConnectRequestsPerSecondPerAddress = 1e6;
+        options.ConnectRequestBurstPerAddress = 1e6;
+        options.MaxPendingPerAddress = options.MaxPendingPeers = 10_000;
         options.TransportUpdateMs = updateMs;
+        options.SendIntervalMs = Int(args, "--send-interval-ms", options.SendIntervalMs);
+        options.MasterSilenceSeconds = Int(args, "--master-silence-ms", (int)(options.MasterSilenceSeconds * 1000)) / 1000.0;
         options.FlushAfterBatch = flush;
         options.NativeSockets = args.Contains("--native-sockets");
         options.HandleOnReceive = !args.Contains("--poll");
@@ -77,6 +82,16 @@ internal static class NetBenchCommands
             Console.WriteLine($"in={s.PacketsReceived} out={s.PacketsSent} datagrams-out={service.DatagramsSent} malformed={s.MalformedDropped} rate-limited={s.RateLimitedDropped} refused={s.RefusedOperations} faults={s.Faults} peers={service.PeerCount} rooms={service.GetRooms().Count} gc={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} gc-pause={GC.GetTotalPauseDuration().TotalMilliseconds:F0}ms");
         }
     }
+
+    private static LoadGenerator.Options LoadOptions(string[] args, int port) => new(
+        Int(args, "--clients", 200),
+        Int(args, "--seconds", 10),
+        Int(args, "--threads", Math.Max(1, Environment.ProcessorCount / 2)),
+        Text(args, "--server", "room"),
+        double.Parse(Text(args, "--rate", "10"), CultureInfo.InvariantCulture),
+        !args.Contains("--no-calls"),
+        port,
+        ServerArgs(args));
 
     /// <summary>Options after "--" go to the server process.</summary>
     private static string[] ServerArgs(string[] args)

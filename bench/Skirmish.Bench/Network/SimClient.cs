@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Numerics;
 using LiteNetLib;
 using Skirmish.Protocol;
+using Skirmish.Testing;
 
 namespace Skirmish.Bench.Network;
 
@@ -16,27 +17,33 @@ internal sealed class SimClient : INetEventListener
 {
     private readonly PollableNetManager _net;
     private readonly PacketWriter _w = new(256);
-    private readonly PacketWriter _entry = new(128);
+    private readonly PacketWriter _stream = new(128);
     private readonly PacketReader _r = new();
-    private readonly string _room;
     private readonly bool _creator;
     private readonly bool _raw;
+    private readonly RoomEntry _entry;
     private NetPeer? _peer;
     private double _nextStream;
     private double _nextCall;
     private bool _phased;
-    private double _retryJoin;
+    private double _now;
+
+    /// <summary>Every send time is in microseconds from here, so it fits the four bytes of an int.</summary>
+    private static readonly long Epoch = Stopwatch.GetTimestamp();
 
     public SimClient(int index, int roomSize, bool raw)
     {
         Index = index;
         _raw = raw;
-        _room = "load-" + (index / roomSize);
         _creator = index % roomSize == 0;
-        _net = new PollableNetManager(this) { ChannelsCount = 2, AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 30_000 };
+        _entry = new RoomEntry("load-" + (index / roomSize), _creator, (byte)roomSize);
+        _net = new PollableNetManager(this) { ChannelsCount = 2, AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 30_000, EnableStatistics = true };
     }
 
     public int Index { get; }
+
+    /// <summary>UDP payload bytes and datagrams this client's socket has received.</summary>
+    public (long Bytes, long Datagrams) Downstream => (_net.Statistics.BytesReceived, _net.Statistics.PacketsReceived);
 
     public int Actor { get; private set; }
 
@@ -126,25 +133,11 @@ internal sealed class SimClient : INetEventListener
             return false;
         }
 
+        _now = now;
         if (!Ready)
         {
-            if (Welcomed && now >= _retryJoin && CreatorReady(all))
+            if (Welcomed && CreatorReady(all) && _entry.TryWriteRequest(_w, now))
             {
-                _retryJoin = now + 0.5;
-                _w.Reset();
-                if (_creator)
-                {
-                    _w.Write(MessageType.CreateRoom);
-                    _w.WriteString(_room);
-                    new RoomOptionsData { MaxPlayers = 10 }.TryWrite(_w);
-                }
-                else
-                {
-                    _w.Write(MessageType.JoinRoom);
-                    _w.WriteString(_room);
-                    _w.WriteString(string.Empty);
-                }
-
                 _peer.Send(_w.Buffer, 0, _w.Length, 0, DeliveryMethod.ReliableOrdered);
                 return true;
             }
@@ -182,26 +175,28 @@ internal sealed class SimClient : INetEventListener
 
     private int ViewId => (Actor * Limits.ViewIdRange) + 1;
 
+    private static int Stamp() => (int)((Stopwatch.GetTimestamp() - Epoch) * 1_000_000 / Stopwatch.Frequency);
+
     private void SendStream()
     {
-        // The soldier's stream: position, rotation, head target, state, grounded, gun, weapon state, velocity.
-        _entry.Reset();
-        ValueCodec.TryWrite(_entry, Stopwatch.GetTimestamp());
-        ValueCodec.TryWrite(_entry, new Vector3(Index, 1, 2));
-        ValueCodec.TryWrite(_entry, Quaternion.Identity);
-        ValueCodec.TryWrite(_entry, new Vector3(Index, 2, 2));
-        ValueCodec.TryWrite(_entry, Quaternion.Identity);
-        ValueCodec.TryWrite(_entry, 1);
-        ValueCodec.TryWrite(_entry, true);
-        ValueCodec.TryWrite(_entry, 3);
-        ValueCodec.TryWrite(_entry, 0);
-        ValueCodec.TryWrite(_entry, Vector3.UnitZ);
+        // The soldier's quantised stream: position, rotation, head target, state, grounded, gun, weapon state and
+        // velocity, after the send time the receivers measure the relay by.
+        _stream.Reset();
+        ValueCodec.Write(_stream, Stamp());
+        ValueCodec.WritePacked(_stream, new Vector3(Index % 300, 1.5f, 2.25f));
+        ValueCodec.WritePacked(_stream, Quaternion.CreateFromYawPitchRoll(Index * 0.1f, 0, 0));
+        ValueCodec.WritePacked(_stream, new Vector3(Index % 300, 3.2f, 12f));
+        ValueCodec.Write(_stream, (byte)1);
+        ValueCodec.Write(_stream, true);
+        ValueCodec.Write(_stream, (byte)3);
+        ValueCodec.Write(_stream, (byte)0);
+        ValueCodec.WritePacked(_stream, new Vector3(0, 0, 4.5f));
         _w.Reset();
         _w.Write(MessageType.Stream);
         _w.WriteByte(1);
         _w.WriteInt(ViewId);
-        _w.WriteUShort((ushort)_entry.Length);
-        _w.WriteBytes(_entry.Span);
+        _w.WriteUShort((ushort)_stream.Length);
+        _w.WriteBytes(_stream.Span);
         _peer!.Send(_w.Buffer, 0, _w.Length, 1, DeliveryMethod.Sequenced);
         Sent++;
     }
@@ -214,20 +209,20 @@ internal sealed class SimClient : INetEventListener
         _w.WriteString("FireSync");
         _w.WriteByte((byte)RpcTargetCode.Others);
         _w.WriteInt(0);
-        ValueCodec.TryWriteList(_w, [Stopwatch.GetTimestamp(), 2, 0.1f, Vector3.One, Quaternion.Identity]);
+        ValueCodec.TryWriteList(_w, [Stamp(), 2, 0.1f, Vector3.One, Quaternion.Identity]);
         _peer!.Send(_w.Buffer, 0, _w.Length, 0, DeliveryMethod.ReliableOrdered);
         Sent++;
     }
 
     /// <summary>The send time that leads every stream and call, read without allocating.</summary>
-    private long ReadStamp() => (ValueTag)_r.ReadByte() == ValueTag.Long ? _r.ReadLong() : 0;
+    private int ReadStamp() => (ValueTag)_r.ReadByte() == ValueTag.Int ? _r.ReadInt() : Stamp();
 
-    private void Record(long sentTicks, bool call)
+    private void Record(int sentMicros, bool call)
     {
         Received++;
         if (Measure && Latency is not null)
         {
-            var ms = (Stopwatch.GetTimestamp() - sentTicks) * 1000.0 / Stopwatch.Frequency;
+            var ms = (Stamp() - sentMicros) / 1000.0;
             Latency.Add(ms);
             if (call)
             {
@@ -237,8 +232,11 @@ internal sealed class SimClient : INetEventListener
     }
 
     public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
+        => Handle(peer, reader.RawData, reader.UserDataOffset, reader.UserDataSize);
+
+    private void Handle(NetPeer peer, byte[] data, int offset, int count)
     {
-        _r.Reset(reader.RawData, reader.UserDataOffset, reader.UserDataSize);
+        _r.Reset(data, offset, count);
         var type = _r.ReadType();
         if (_raw)
         {
@@ -262,9 +260,46 @@ internal sealed class SimClient : INetEventListener
         switch (type)
         {
             case MessageType.Welcome:
+                // Answer at once, as the game's client does with its first clock ping: a connection that stays
+                // silent after the welcome is taken for a replayed request.
                 Welcomed = true;
+                _w.Reset();
+                _w.Write(MessageType.Ping);
+                _w.WriteDouble(0);
+                peer.Send(_w.Buffer, 0, _w.Length, 0, DeliveryMethod.ReliableOrdered);
                 break;
-            case MessageType.JoinedRoom:
+            case MessageType.Batch:
+            {
+                // Messages sent together on one send tick, each as a length and the message.
+                var at = 1;
+                while (MessageBatch.TryNext(data.AsSpan(offset, count), ref at, out var start, out var length))
+                {
+                    Handle(peer, data, offset + start, length);
+                }
+
+                break;
+            }
+
+            case MessageType.StreamBatch:
+                _r.ReadDouble();
+                while (!_r.Failed && !_r.AtEnd)
+                {
+                    _r.ReadVarUInt();
+                    _r.ReadByte();
+                    var views = _r.ReadByte();
+                    for (var i = 0; i < views && !_r.Failed; i++)
+                    {
+                        _r.ReadVarInt();
+                        var length = (int)_r.ReadVarUInt();
+                        var next = _r.Position + length;
+                        Record(ReadStamp(), call: false);
+                        _r.Reset(data, next, offset + count - next);
+                    }
+                }
+
+                break;
+            case MessageType.JoinedRoom when !Ready:
+                _entry.OnJoined();
                 Actor = JoinedRoomMessage.Read(_r).LocalActor;
                 _w.Reset();
                 _w.Write(MessageType.Instantiate);
@@ -279,10 +314,11 @@ internal sealed class SimClient : INetEventListener
             case MessageType.OperationFailed:
                 var op = (MessageType)_r.ReadByte();
                 var code = (ErrorCode)_r.ReadShort();
-                if (code != ErrorCode.RoomNotFound)
+                _entry.OnFailed(op, code, _r.ReadString(), _now);
+                if (_entry.Failure is { } failure && !Failed)
                 {
                     Failed = true;
-                    Console.Error.WriteLine($"bot{Index}: {op} refused: {code} {_r.ReadString()}");
+                    Console.Error.WriteLine($"bot{Index}: {failure}");
                 }
 
                 break;

@@ -236,6 +236,9 @@ public static class GunModels
 
     private static void M4(Transform t)
     {
+        // Where the aimed eye looks along the sights, above the grip.
+        const float SightLine = 0.133f;
+
         Part(t, WeaponModel.M4, "Receiver", Polymer, b =>
         {
             b.AddProfile([new(-0.075f, 0.03f), new(-0.075f, 0.078f), new(0.19f, 0.078f), new(0.19f, 0.03f)], 0.021f, Color.White); // upper
@@ -272,7 +275,14 @@ public static class GunModels
             b.AddBlock(new(0f, 0.092f, -0.05f), new(0.02f, 0.028f, 0.02f), Color.White);
             b.AddBlock(new(0f, 0.092f, 0.125f), new(0.02f, 0.028f, 0.02f), Color.White);
             b.AddBlock(new(0f, 0.11f, 0.035f), new(0.022f, 0.012f, 0.2f), Color.White);
-            b.AddBlock(new(0f, 0.117f, -0.05f), new(0.012f, 0.014f, 0.018f), Color.White); // rear aperture, just under the sight line
+            b.AddBlock(new(0f, 0.117f, -0.05f), new(0.012f, 0.014f, 0.018f), Color.White); // rear sight base
+
+            // The rear aperture: a ring round the line of sight, which the aimed eye looks through at the front post.
+            for (var i = 0; i < 12; i++)
+            {
+                var a = i * MathF.PI / 6f;
+                b.AddBlock(new(MathF.Cos(a) * 0.011f, SightLine + (MathF.Sin(a) * 0.011f), -0.05f), new(0.0055f, 0.0055f, 0.006f), Color.White);
+            }
             b.AddProfile([new(0.4f, 0.06f), new(0.42f, 0.128f), new(0.432f, 0.128f), new(0.445f, 0.06f)], 0.011f, Color.White);
         });
 

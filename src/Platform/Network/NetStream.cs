@@ -119,6 +119,35 @@ public sealed class NetStream
         return false;
     }
 
+    /// <summary>A position or velocity in centimetres: 7 bytes instead of 13. It reads back as a Vector3.</summary>
+    public void SendNextPacked(Vector3 value)
+    {
+        if (CanWrite())
+        {
+            ValueCodec.WritePacked(_writer!, value);
+            Count++;
+        }
+    }
+
+    /// <summary>A rotation in 32 bits: 5 bytes instead of 17. It reads back as a Quaternion.</summary>
+    public void SendNextPacked(Quaternion value)
+    {
+        if (CanWrite())
+        {
+            ValueCodec.WritePacked(_writer!, value);
+            Count++;
+        }
+    }
+
+    public void SendNext(byte value)
+    {
+        if (CanWrite())
+        {
+            ValueCodec.Write(_writer!, value);
+            Count++;
+        }
+    }
+
     public object? ReceiveNext()
     {
         if (IsWriting || _reader is null || _reader.Position >= _readEnd)

@@ -382,6 +382,11 @@ public sealed class RoomClient : IDisposable
             SendReliable(_w);
         }
 
+        if (InRoom && !_offline)
+        {
+            Connection.KeepAlive();
+        }
+
         if (IsMessageQueueRunning)
         {
             _views.FlushRegistered();
@@ -804,6 +809,24 @@ public sealed class RoomClient : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Says a line to everyone in the lobby; it comes back to every member, this client too, as
+    /// <see cref="INetworkCallbacks.OnLobbyChat"/>. Only in the lobby; the service limits how fast lines go.
+    /// </summary>
+    public bool SendLobbyChat(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text) || !InLobby || _offline)
+        {
+            return false;
+        }
+
+        _w.Reset();
+        _w.Write(MessageType.LobbyChat);
+        _w.WriteString(text.Length > Limits.MaxChatLength ? text[..Limits.MaxChatLength] : text);
+        SendReliable(_w);
+        return true;
+    }
+
     /// <summary>Asks the service for fresh counts (the lobby gets them regularly anyway).</summary>
     public void RequestStatistics()
     {
@@ -1124,6 +1147,12 @@ public sealed class RoomClient : IDisposable
                     player.NickName = nick;
                 }
 
+                // The service holds each nick for one connection: ours may come back with a number appended.
+                if (!r.Failed && (actor == 0 || actor == LocalPlayer?.ActorNumber))
+                {
+                    _nickName = nick;
+                }
+
                 return !r.Failed;
             }
 
@@ -1135,6 +1164,8 @@ public sealed class RoomClient : IDisposable
                 return _views.HandleRemoteCall(r);
             case MessageType.StreamReceived:
                 return _views.HandleStream(r);
+            case MessageType.StreamBatch:
+                return _views.HandleStreamBatch(r);
             case MessageType.EventReceived:
             {
                 var senderActor = r.ReadInt();
@@ -1171,6 +1202,19 @@ public sealed class RoomClient : IDisposable
                 }
 
                 Raise(t => t.OnFriendListUpdate(list));
+                return true;
+            }
+
+            case MessageType.LobbyChatReceived:
+            {
+                var sender = r.ReadString(Limits.MaxNameLength * 4);
+                var line = r.ReadString(Limits.MaxChatLength * 4);
+                if (r.Failed)
+                {
+                    return false;
+                }
+
+                Raise(t => t.OnLobbyChat(sender, line));
                 return true;
             }
 

@@ -12,7 +12,10 @@ namespace Skirmish.Platform.Network;
 internal sealed class RoomConnection : IClientTransportHandler
 {
     private readonly ConcurrentQueue<Incoming> _incoming = new();
+    private static readonly byte[] Heartbeat = [(byte)MessageType.Heartbeat];
+
     private IClientTransport? _transport;
+    private double _lastSent;
 
     public RoomConnection(NetworkClock clock) => Clock = clock;
 
@@ -38,7 +41,25 @@ internal sealed class RoomConnection : IClientTransportHandler
         return true;
     }
 
-    public void Send(PacketWriter w, Delivery delivery) => _transport?.Send(w.Span, delivery);
+    public void Send(PacketWriter w, Delivery delivery)
+    {
+        _transport?.Send(w.Span, delivery);
+        _lastSent = Clock.LocalTime;
+    }
+
+    /// <summary>
+    /// Tells the service we are still here when nothing else has gone out for a moment: it takes a master client it
+    /// stops hearing from for gone, and a process that dies says no goodbye.
+    /// </summary>
+    public void KeepAlive()
+    {
+        var now = Clock.LocalTime;
+        if (_transport is not null && now - _lastSent >= Limits.HeartbeatSeconds)
+        {
+            _transport.Send(Heartbeat, Delivery.Unreliable);
+            _lastSent = now;
+        }
+    }
 
     public void Poll() => _transport?.Poll();
 
@@ -95,12 +116,28 @@ internal sealed class RoomConnection : IClientTransportHandler
         }
 
         var span = data.AsSpan();
-        if ((MessageType)span[0] == MessageType.Pong && size == 17)
+        if (!MessageBatch.IsBatch(span))
         {
-            Clock.Answer(BinaryPrimitives.ReadDoubleLittleEndian(span[1..9]), BinaryPrimitives.ReadDoubleLittleEndian(span[9..17]));
+            Take(span);
             return;
         }
 
-        _incoming.Enqueue(new Incoming(IncomingKind.Packet, span.ToArray(), DisconnectCause.None, null));
+        // Messages the service sent together on one send tick queue up one by one, as they were sent.
+        var at = 1;
+        while (MessageBatch.TryNext(span, ref at, out var start, out var length))
+        {
+            Take(span.Slice(start, length));
+        }
+    }
+
+    private void Take(ReadOnlySpan<byte> message)
+    {
+        if ((MessageType)message[0] == MessageType.Pong && message.Length == 17)
+        {
+            Clock.Answer(BinaryPrimitives.ReadDoubleLittleEndian(message[1..9]), BinaryPrimitives.ReadDoubleLittleEndian(message[9..17]));
+            return;
+        }
+
+        _incoming.Enqueue(new Incoming(IncomingKind.Packet, message.ToArray(), DisconnectCause.None, null));
     }
 }

@@ -168,7 +168,7 @@ internal sealed class RoomViews
             return null;
         }
 
-        var go = Create(templateName, position, rotation, viewId, me.ActorNumber, data);
+        var go = Create(templateName, position, rotation, viewId, me.ActorNumber, data, _client.Time);
         if (go is not null)
         {
             _client.SendReliable(_w);
@@ -192,7 +192,7 @@ internal sealed class RoomViews
         return (actor * Limits.ViewIdRange) + 1;
     }
 
-    private GameObject? Create(string template, Vector3 position, Quaternion rotation, int viewId, int owner, object?[] data)
+    private GameObject? Create(string template, Vector3 position, Quaternion rotation, int viewId, int owner, object?[] data, double time)
         => Templates.Instantiate(template, position, rotation, null, go =>
         {
             var view = go.GetComponent<NetView>();
@@ -205,6 +205,7 @@ internal sealed class RoomViews
             view.OwnerActorNumber = owner;
             view.TemplateName = template;
             view.InstantiationData = data;
+            view.CreationServerTime = time;
             view.ViewId = viewId;
         });
 
@@ -478,27 +479,71 @@ internal sealed class RoomViews
         {
             var viewId = r.ReadInt();
             var length = r.ReadUShort();
-            var end = r.Position + length;
             if (r.Failed || length > r.Remaining)
             {
                 return;
             }
 
-            if (Get(viewId) is { } view && !view.IsMine && view.GameObject.ActiveInHierarchy)
+            ReadView(r, viewId, r.Position + length, sender, time);
+        }
+    }
+
+    /// <summary>
+    /// The streams that reached the service for us since its last send tick: the tick's time, then per sender its
+    /// actor, how many milliseconds after that time its streams arrived, and its views, each as its id relative to
+    /// the sender's range, a length and the values.
+    /// </summary>
+    public bool HandleStreamBatch(PacketReader r)
+    {
+        var batchTime = r.ReadDouble();
+        while (!r.Failed && !r.AtEnd)
+        {
+            var senderActor = (int)r.ReadVarUInt();
+            var time = batchTime + (r.ReadByte() / 1000.0);
+            var count = r.ReadByte();
+            var sender = _client.InRoom ? _client.CurrentRoom?.GetPlayer(senderActor) : null;
+            for (var i = 0; i < count && !r.Failed; i++)
             {
-                _stream.BeginRead(r, end);
-                var info = new NetMessageInfo(sender, time, view);
-                foreach (var component in view.GameObject.Components)
+                var viewId = r.ReadVarInt() + (senderActor * Limits.ViewIdRange);
+                var length = (int)r.ReadVarUInt();
+                if (r.Failed || length > r.Remaining)
                 {
-                    if (component is INetStreamObserver observer && (component is not Behaviour b || b.Enabled))
-                    {
-                        observer.OnSerializeNetView(_stream, info);
-                    }
+                    return false;
+                }
+
+                var end = r.Position + length;
+                if (_client.InRoom)
+                {
+                    ReadView(r, viewId, end, sender, time);
+                }
+                else
+                {
+                    r.Skip(length);
                 }
             }
-
-            r.Reset(r.Data, end, r.Data.Length - end);
         }
+
+        return !r.Failed;
+    }
+
+    /// <summary>Hands one view's values to its observers (when it is someone else's and active), then steps past them.</summary>
+    private void ReadView(PacketReader r, int viewId, int end, NetPlayer? sender, double time)
+    {
+        var limit = r.Position + r.Remaining;
+        if (Get(viewId) is { } view && !view.IsMine && view.GameObject.ActiveInHierarchy)
+        {
+            _stream.BeginRead(r, end);
+            var info = new NetMessageInfo(sender, time, view);
+            foreach (var component in view.GameObject.Components)
+            {
+                if (component is INetStreamObserver observer && (component is not Behaviour b || b.Enabled))
+                {
+                    observer.OnSerializeNetView(_stream, info);
+                }
+            }
+        }
+
+        r.Reset(r.Data, end, limit - end);
     }
 
     /// <summary>A network object is gone: here too, or, for a scene object not built yet, as soon as it appears.</summary>
@@ -582,7 +627,7 @@ internal sealed class RoomViews
     public bool HandleInstantiated(PacketReader r)
     {
         var senderActor = r.ReadInt();
-        r.ReadDouble();
+        var time = r.ReadDouble();
         var viewId = r.ReadInt();
         var template = r.ReadName();
         var position = r.ReadVector3();
@@ -604,7 +649,7 @@ internal sealed class RoomViews
             return true;
         }
 
-        Create(template, position, rotation, viewId, senderActor, data);
+        Create(template, position, rotation, viewId, senderActor, data, time);
         return true;
     }
 

@@ -136,7 +136,7 @@ public sealed class Ragdoll : Behaviour
         }
     }
 
-    /// <summary>The body that moves <paramref name="part"/> (a bone, or anything under one), or null.</summary>
+    /// <summary>The body that moves <paramref name="part"/> (a bone, anything under one, or a body's own object), or null.</summary>
     public Rigidbody? BodyOf(Transform? part)
     {
         for (var t = part; t != null && t != Transform; t = t.Parent)
@@ -145,6 +145,14 @@ public sealed class Ragdoll : Behaviour
             if (i >= 0)
             {
                 return _bodies[i];
+            }
+
+            foreach (var b in _bodies)
+            {
+                if (b != null && b.Transform == t)
+                {
+                    return b;
+                }
             }
         }
 

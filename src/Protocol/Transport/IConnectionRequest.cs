@@ -5,6 +5,9 @@ public interface IConnectionRequest
 {
     ArraySegment<byte> Data { get; }
 
+    /// <summary>The network address the request comes from.</summary>
+    string Address { get; }
+
     ITransportConnection Accept();
 
     /// <summary>Refuses the request; <paramref name="reason"/> reaches the client with its disconnect.</summary>

@@ -13,6 +13,11 @@ internal sealed class InMemoryConnection : ITransportConnection
 
     public int Id { get; }
 
+    /// <summary>In memory every client is on the one machine.</summary>
+    public string Address => InMemoryConnectionRequest.LocalAddress;
+
+    public bool IsOpen => _pipe.ServerOpen;
+
     public void Send(ReadOnlySpan<byte> data, Delivery delivery)
     {
         if (_pipe.ServerOpen)

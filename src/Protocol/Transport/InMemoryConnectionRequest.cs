@@ -11,7 +11,12 @@ internal sealed class InMemoryConnectionRequest : IConnectionRequest
         Data = data;
     }
 
+    /// <summary>The address every in-memory client has.</summary>
+    public const string LocalAddress = "127.0.0.1";
+
     public ArraySegment<byte> Data { get; }
+
+    public string Address => LocalAddress;
 
     public bool Answered { get; private set; }
 

@@ -15,6 +15,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
     private const byte StreamChannel = 1;
 
     private readonly NetManager[] _nets;
+    private readonly TransportGuard _guard = new(2);
     private readonly int _requestedPort;
     private readonly IPAddress _address;
     private IServerTransportHandler? _handler;
@@ -28,7 +29,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         _nets = new NetManager[Math.Clamp(options.TransportShards, 1, 64)];
         for (var i = 0; i < _nets.Length; i++)
         {
-            _nets[i] = new NetManager(this)
+            _nets[i] = new NetManager(this, _guard)
             {
                 ChannelsCount = 2,
                 AutoRecycle = true,
@@ -52,6 +53,9 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
     public bool ReceivesOffPoll { get; }
 
     public long DatagramsSent => _nets.Sum(n => n.Statistics.PacketsSent);
+
+    /// <summary>Datagrams dropped before the library parsed them, of shapes that make it fail.</summary>
+    public long GuardedDatagrams => _guard.Dropped;
 
     /// <summary>Why the last <see cref="Start"/> failed.</summary>
     public string LastError { get; private set; } = string.Empty;
@@ -109,13 +113,13 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
 
     public void Dispose() => Stop();
 
-    private static UdpConnection Of(NetPeer peer) => peer.Tag as UdpConnection ?? new UdpConnection(peer);
+    private UdpConnection Of(NetPeer peer) => peer.Tag as UdpConnection ?? new UdpConnection(peer, _guard);
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
     {
         if (_handler is { } handler)
         {
-            handler.OnConnectionRequest(new UdpConnectionRequest(request));
+            handler.OnConnectionRequest(new UdpConnectionRequest(request, this));
         }
         else
         {
@@ -127,6 +131,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
 
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
+        _guard.Released(peer);
         var reason = disconnectInfo.Reason switch
         {
             DisconnectReason.DisconnectPeerCalled => TransportDisconnectReason.ClosedHere,
@@ -174,14 +179,20 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
     private sealed class UdpConnection : ITransportConnection
     {
         private readonly NetPeer _peer;
+        private readonly TransportGuard _guard;
 
-        public UdpConnection(NetPeer peer)
+        public UdpConnection(NetPeer peer, TransportGuard guard)
         {
             _peer = peer;
+            _guard = guard;
             peer.Tag = this;
         }
 
         public int Id => _peer.Id;
+
+        public string Address => _peer.Address.ToString();
+
+        public bool IsOpen => _peer.ConnectionState == ConnectionState.Connected;
 
         public void Send(ReadOnlySpan<byte> data, Delivery delivery)
         {
@@ -199,19 +210,35 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
             }
         }
 
-        public void Disconnect() => _peer.Disconnect();
+        public void Disconnect()
+        {
+            _guard.Released(_peer);
+            _peer.Disconnect();
+        }
 
         public override string ToString() => $"peer {_peer.Id} at {_peer}";
     }
 
-    private sealed class UdpConnectionRequest(ConnectionRequest request) : IConnectionRequest
+    private sealed class UdpConnectionRequest(ConnectionRequest request, UdpServerTransport transport) : IConnectionRequest
     {
         public ArraySegment<byte> Data => request.Data is { } d
             ? new ArraySegment<byte>(d.RawData ?? [], d.UserDataOffset, d.UserDataSize)
             : ArraySegment<byte>.Empty;
 
-        public ITransportConnection Accept() => Of(request.Accept());
+        public string Address => request.RemoteEndPoint.Address.ToString();
 
-        public void Reject(ReadOnlySpan<byte> reason) => request.Reject(reason.ToArray());
+        public ITransportConnection Accept()
+        {
+            var peer = request.Accept();
+            transport._guard.Accepted(peer);
+            return transport.Of(peer);
+        }
+
+        public void Reject(ReadOnlySpan<byte> reason)
+        {
+            // The library answers for a turned-down address with a stand-in that has no channels.
+            transport._guard.Released(request.RemoteEndPoint);
+            request.Reject(reason.ToArray());
+        }
     }
 }

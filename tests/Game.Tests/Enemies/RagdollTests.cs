@@ -31,6 +31,8 @@ public sealed class RagdollTests
         var ragdoll = health.ragdoll!;
         var rigidbodies = soldier.GetComponentsInChildren<Rigidbody>(true).Length;
         Assert.Equal(0, rigidbodies);
+        var physics = PhysicsSystem.Current!;
+        var (bodiesBefore, shapesBefore) = (physics.ActiveBodyCount, physics.ActiveShapeCount);
 
         EnemyRange.Shoot(player, soldier, bone, 500f);
         Assert.True(ragdoll.IsActive);
@@ -64,6 +66,8 @@ public sealed class RagdollTests
         // Laid to rest: no bodies left in the simulation, the colliders stay as static pieces.
         host.Step(2);
         Assert.Empty(soldier.GetComponentsInChildren<Rigidbody>(true));
+        Assert.True(physics.ActiveBodyCount <= bodiesBefore, $"the solver moves {physics.ActiveBodyCount} bodies, {bodiesBefore} before the death");
+        Assert.True(physics.ActiveShapeCount <= shapesBefore, $"the broad phase updates {physics.ActiveShapeCount} shapes, {shapesBefore} before the death");
         Assert.All(ragdoll.Colliders, c => Assert.True(c.Enabled));
         foreach (var (b, t) in rig.Bones())
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Content;
+using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
@@ -158,10 +159,10 @@ public sealed class tk_AIGrenade : Behaviour
                 Victims++;
                 bot.DoDamage(damage, Thrower, at, ThrowerView, true, false);
             }
-            else if (view.TemplateName is { } t && t.StartsWith(ToonSoldiers.Prefix, StringComparison.Ordinal))
+            else if (view.GetComponent<tk_PlayerDamageManager>() is { } soldier && soldier != null)
             {
                 Victims++;
-                view.RPC("SyncDamage", RpcTarget.All, (float)damage, Thrower, (int)DamageCause.Bot, at, false, 0, null);
+                soldier.GetDamage(new tk_OnDamageInfo { Damage = damage, From = Thrower, Cause = DamageCause.Bot, Direction = at, GunID = 0 });
             }
         }
     }

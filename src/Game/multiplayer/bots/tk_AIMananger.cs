@@ -351,6 +351,16 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots
         return true;
     }
 
+    /// <summary>
+    /// The victim's peer: a bot killed the local soldier. The bot gets the kill on every peer, and every peer checks
+    /// the kill limit.
+    /// </summary>
+    public void CreditBotKill(string botName, bool headShot)
+    {
+        var rewards = tk_GameData.Instance.ScoreReward;
+        ApplyAndSend(botName, rewards.ScorePerKill + (headShot ? rewards.ScorePerHeadShot : 0), BotStatCommand.Kill);
+    }
+
     [RemoteCall]
     public void SyncBotStat(string name, int value, byte command, NetMessageInfo info)
     {

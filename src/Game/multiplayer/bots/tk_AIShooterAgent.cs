@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
@@ -189,7 +190,7 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
 
         foreach (var view in Network.Views)
         {
-            if (view == null || view.IsSceneView || view.TemplateName is null || !view.TemplateName.StartsWith(ToonSoldiers.Prefix, StringComparison.Ordinal))
+            if (view == null || view.IsSceneView || view.GetComponent<tk_PlayerDamageManager>() == null)
             {
                 continue;
             }
@@ -254,7 +255,13 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
     private static bool IsAlive(Transform t)
     {
         var agent = t.GetComponent<tk_AIShooterAgent>();
-        return agent == null || !agent.IsDead;
+        if (agent != null)
+        {
+            return !agent.IsDead;
+        }
+
+        var human = t.GetComponent<tk_PlayerDamageManager>();
+        return human == null || !human.dead;
     }
 
     private void SetTarget(Transform? target)

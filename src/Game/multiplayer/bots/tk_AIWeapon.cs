@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Content;
+using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
@@ -169,17 +170,17 @@ public sealed class tk_AIWeapon : NetBehaviour
                 return hit.Point;
             }
 
-            var part = hit.Collider.GetComponent<SoldierBodyPart>();
-            if (part != null && tk_NetHelper.GetNetView(hit.Transform.Root.GameObject) is { } soldier && !soldier.IsSceneView)
+            var humanPart = hit.Collider.GetComponent<tk_BodyPart>();
+            if (humanPart != null)
             {
-                // A human soldier: his own damage entry takes a bot's hit from the master only.
-                var head = part.Kind == BodyPartKind.Head;
-                soldier.RPC("SyncDamage", RpcTarget.All, (float)(Damage * (head ? 2 : 1)), shooter.BotName, (int)DamageCause.Bot, Transform.Position, head, GunID, null);
+                // A human soldier: his own damage entry, which takes a bot's hit from the master only.
+                humanPart.GetDamage(Damage, shooter.BotName, DamageCause.Bot, Transform.Position, GunID);
                 return hit.Point;
             }
 
-            if (part != null)
+            if (hit.Collider.GetComponent<SoldierBodyPart>() != null)
             {
+                // A figure's part that takes no hits (a body, a copy being set up): shots go through.
                 continue;
             }
 

@@ -37,7 +37,7 @@ public sealed class RagdollDemo : Behaviour
         var camera = Camera.Main;
         if (camera != null)
         {
-            camera.Transform.Position = new Vector3(3.5f, 3.2f, -5.5f);
+            camera.Transform.Position = new Vector3(2.6f, 2.4f, -4.2f);
             camera.Transform.LookAt(new Vector3(0f, 0.2f, 0.3f));
         }
     }
