@@ -163,4 +163,38 @@ public sealed class BotNetTests
             Assert.Empty(On(p, () => GameObject.FindObjectsOfType<tk_AIGrenade>()));
         }
     }
+
+    [Fact]
+    public void ABotsKillOfAHumanIsCreditedToTheBotWithCauseBotOnEveryPeer()
+    {
+        using var match = PeerMatch.InMap(2, BotMatchTests.Room("FFA"), "TownSquare", maxPlayers: 3);
+        var deaths = match.Peers.Select(_ => new List<(int Actor, DamageCause Cause, string From)>()).ToArray();
+        var watched = match.Peers.Select(_ => new HashSet<Skirmish.Game.Multiplayer.Combatant.tk_PlayerDamageManager>()).ToArray();
+        Assert.True(match.StepUntil(() =>
+        {
+            for (var i = 0; i < match.Peers.Count; i++)
+            {
+                var n = i;
+                On(match.Peers[n], () =>
+                {
+                    foreach (var h in GameObject.FindObjectsOfType<Skirmish.Game.Multiplayer.Combatant.tk_PlayerDamageManager>())
+                    {
+                        if (watched[n].Add(h))
+                        {
+                            h.Died += (actor, cause) => deaths[n].Add((actor, cause, h.m_LastShot));
+                        }
+                    }
+
+                    return 0;
+                });
+            }
+
+            return deaths.All(d => d.Count > 0);
+        }, 240), "no human was killed by the bot");
+        var botName = On(match.Peers[0], () => Bots(match.Peers[0]).Statistics.Bots.Single().Name);
+        Assert.All(deaths, d => Assert.Equal((0, DamageCause.Bot, botName), d[0]));
+        // Each peer's own human deaths land on the bot's kills, alike everywhere.
+        Assert.True(match.StepUntil(() => match.Peers.All(p => Table(p) == Table(match.Peers[0])), 2));
+        Assert.True(On(match.Peers[0], () => Bots(match.Peers[0]).Statistics.Bots.Single().Kills) >= 1);
+    }
 }
