@@ -80,6 +80,12 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots
             settings.Bots = this;
         }
 
+        if (tk_UIReferences.Instance is { } ui && ui != null)
+        {
+            // The scoreboard lists the bots beside the players.
+            ui.AIManager = this;
+        }
+
         // Bots the room made before this scene's manager woke up.
         foreach (var agent in GameObject.FindObjectsOfType<tk_AIShooterAgent>())
         {

@@ -54,6 +54,7 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
     private float _streamSpeed;
     private Vector3 _lastPosition;
     private tk_AICoverPoint? _cover;
+    private tk_AIAnimation? _animation;
 
     public NavAgent? Agent { get; private set; }
 
@@ -61,7 +62,19 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
 
     public tk_AIHealth? Health { get; private set; }
 
-    public tk_AIAnimation? Animation { get; private set; }
+    /// <summary>The figure's animation; looked up when first needed, as the figure is built after this component.</summary>
+    public tk_AIAnimation? Animation
+    {
+        get
+        {
+            if (_animation == null)
+            {
+                _animation = GetComponentInChildren<tk_AIAnimation>();
+            }
+
+            return _animation == null ? null : _animation;
+        }
+    }
 
     /// <summary>The enemy being fought, or null.</summary>
     public Transform? Target => _target == null ? null : _target;
@@ -85,7 +98,6 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
         Agent = GetComponent<NavAgent>();
         Weapon = GetComponent<tk_AIWeapon>();
         Health = GetComponent<tk_AIHealth>();
-        Animation = GetComponentInChildren<tk_AIAnimation>();
         var view = NetView;
         if (view != null && view.InstantiationData.Count >= 2 && view.InstantiationData[0] is string name && view.InstantiationData[1] is int team && Enum.IsDefined((Team)team))
         {
@@ -211,8 +223,18 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
         return !Physics.Linecast(eye, point, ObstaclesLayer, QueryTriggers.Ignore);
     }
 
-    /// <summary>Sees the enemy: in look range, and no wall between.</summary>
-    public bool CanSee(Transform enemy) => Vector3.Distance(enemy.Position, Transform.Position) <= LookRange && CanSee(enemy.Position + new Vector3(0f, ChestHeight, 0f));
+    /// <summary>Sees the enemy: in look range, and the first thing the ray meets is him or nothing.</summary>
+    public bool CanSee(Transform enemy)
+    {
+        if (Vector3.Distance(enemy.Position, Transform.Position) > LookRange)
+        {
+            return false;
+        }
+
+        var eye = Transform.Position + new Vector3(0f, EyeHeight, 0f);
+        var chest = enemy.Position + new Vector3(0f, ChestHeight, 0f);
+        return !Physics.Linecast(eye, chest, out var hit, ObstaclesLayer, QueryTriggers.Ignore) || hit.Transform.IsChildOf(enemy);
+    }
 
     private void LookForTarget(float now)
     {

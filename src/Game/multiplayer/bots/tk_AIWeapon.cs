@@ -178,9 +178,17 @@ public sealed class tk_AIWeapon : NetBehaviour
                 return hit.Point;
             }
 
+            var human = hit.Transform.Root.GetComponent<tk_PlayerDamageManager>();
+            if (human != null)
+            {
+                // The soldier's body as one: a hit on the body, through the same entry.
+                human.GetDamage(new tk_OnDamageInfo { Damage = Damage, From = shooter.BotName, Cause = DamageCause.Bot, Direction = Transform.Position, GunID = GunID });
+                return hit.Point;
+            }
+
             if (hit.Collider.GetComponent<SoldierBodyPart>() != null)
             {
-                // A figure's part that takes no hits (a body, a copy being set up): shots go through.
+                // A figure's part that takes no hits (a fallen body): shots go on.
                 continue;
             }
 

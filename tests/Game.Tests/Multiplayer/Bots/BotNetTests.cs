@@ -190,7 +190,12 @@ public sealed class BotNetTests
             }
 
             return deaths.All(d => d.Count > 0);
-        }, 240), "no human was killed by the bot");
+        }, 240), On(match.Peers[0], () =>
+        {
+            var bot = Bots(match.Peers[0]).Agents.Values.Single();
+            var humans = GameObject.FindObjectsOfType<Skirmish.Game.Multiplayer.Combatant.tk_PlayerDamageManager>();
+            return $"no human was killed by the bot: match {tk_GameManager.Instance!.GameMatchState} state {bot.State} target {bot.TargetView} shots {bot.Weapon!.ShotsFired} humans " + string.Join(",", humans.Select(h => $"{h.NetView!.ViewId} {h.health} en {h.DamageEnabled} prot {h.protecTime} {h.isProtectionEnable} {h.Transform.Position}")) + $" bot at {bot.Transform.Position}";
+        }));
         var botName = On(match.Peers[0], () => Bots(match.Peers[0]).Statistics.Bots.Single().Name);
         Assert.All(deaths, d => Assert.Equal((0, DamageCause.Bot, botName), d[0]));
         // Each peer's own human deaths land on the bot's kills, alike everywhere.
