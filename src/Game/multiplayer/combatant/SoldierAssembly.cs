@@ -52,6 +52,10 @@ public static class SoldierAssembly
         var sync = root.AddComponent<tk_PlayerSync>();
         sync.HeatTarget = target.Transform;
 
+        // Bodies and joints are made only at death.
+        var ragdoll = model.AddComponent<Ragdoll>();
+        ragdoll.Enabled = false;
+
         var anim = model.AddComponent<tk_PlayerAnimations>();
         anim.m_animator = figure != null ? figure.Animator : null;
         sync.m_PlayerAnimation = anim;
