@@ -113,6 +113,18 @@ public sealed class BotsDemoPilot : Behaviour
     /// <summary>Keeps to one bot in the watched state while it lasts; the camera stands off its shoulder.</summary>
     private void Follow(tk_AIMananger bots, Transform camera)
     {
+        if (Watch == AIAgentState.Dead)
+        {
+            // The fallen lie a while longer here, to be looked at.
+            foreach (var a in bots.Agents.Values)
+            {
+                if (a != null && a.Health != null)
+                {
+                    a.Health.BodyTime = 30f;
+                }
+            }
+        }
+
         if (_watched == null || (_watched.State != Watch && !(Watch == AIAgentState.Dead && _watched.IsDead)))
         {
             _watched = bots.Agents.Values.FirstOrDefault(a => a != null && a.State == Watch && (Watch != AIAgentState.Cover || a.CoverPoint != null));
