@@ -68,15 +68,7 @@ internal static class BotMatchCommand
         return 0;
     }
 
-    private static int Int(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) ? v : fallback;
-    }
+    private static int Int(string[] args, string name, int fallback) => SoldierSyncCommand.Int(args, name, fallback);
 
-    private static string Text(string[] args, string name, string fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
-    }
+    private static string Text(string[] args, string name, string fallback) => SoldierSyncCommand.Text(args, name, fallback);
 }
