@@ -21,5 +21,8 @@ public sealed class BotStat
 
     public int Score { get; set; }
 
+    /// <summary>View id of the bot's current networked object.</summary>
+    public int ViewId { get; set; }
+
     public MatchBotRecord ToRecord() => new(Name, Kills, Deaths, Score, Team);
 }

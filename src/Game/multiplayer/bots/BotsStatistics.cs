@@ -6,7 +6,7 @@ namespace Skirmish.Game.Multiplayer.Bots;
 
 /// <summary>
 /// Every bot's statistics, kept on every peer: changed one command at a time, and sent whole to a player who joins
-/// as a text table of records "name,team,kills,deaths,score" split by '|'.
+/// as a text table of records "name,kills,deaths,score,team,viewid", each ended by '|'.
 /// </summary>
 public sealed class BotsStatistics
 {
@@ -18,41 +18,42 @@ public sealed class BotsStatistics
 
     public BotStat? Find(string name) => _bots.Find(b => string.Equals(b.Name, name, StringComparison.Ordinal));
 
-    /// <summary>Applies one command; false (and nothing changed) for an unknown bot, command or team.</summary>
-    public bool Apply(string name, int value, BotStatCommand command)
+    /// <summary>A bot's record, made when the bot appears; an existing record keeps its counters and takes the new view.</summary>
+    public BotStat Add(string name, Team team, int viewId)
     {
-        if (string.IsNullOrEmpty(name))
+        var bot = Find(name);
+        if (bot is null)
+        {
+            bot = new BotStat(name, team);
+            _bots.Add(bot);
+        }
+
+        bot.Team = team;
+        bot.ViewId = viewId;
+        return bot;
+    }
+
+    /// <summary>Applies one command; false (and nothing changed) for an unknown bot or command.</summary>
+    public bool Apply(string name, int value, BotStatCommand command, int scorePerKill)
+    {
+        if (string.IsNullOrEmpty(name) || Find(name) is not { } bot)
         {
             return false;
         }
 
-        var bot = Find(name);
         switch (command)
         {
-            case BotStatCommand.Add:
-                if (!IsTeam(value))
-                {
-                    return false;
-                }
-
-                if (bot is null)
-                {
-                    _bots.Add(new BotStat(name, (Team)value));
-                }
-                else
-                {
-                    bot.Team = (Team)value;
-                }
-
+            case BotStatCommand.Kill:
+                bot.Kills++;
+                bot.Score += Math.Max(0, scorePerKill);
+                return true;
+            case BotStatCommand.Death:
+                bot.Deaths++;
                 return true;
             case BotStatCommand.Remove:
-                return bot is not null && _bots.Remove(bot);
-            case BotStatCommand.Kill when bot is not null && value >= 0:
-                bot.Kills++;
-                bot.Score += value;
-                return true;
-            case BotStatCommand.Death when bot is not null:
-                bot.Deaths++;
+                return _bots.Remove(bot);
+            case BotStatCommand.ViewId:
+                bot.ViewId = value;
                 return true;
             default:
                 return false;
@@ -64,12 +65,7 @@ public sealed class BotsStatistics
         var text = new StringBuilder();
         foreach (var b in _bots)
         {
-            if (text.Length > 0)
-            {
-                text.Append(RecordSeparator);
-            }
-
-            text.Append(CultureInfo.InvariantCulture, $"{b.Name}{FieldSeparator}{(int)b.Team}{FieldSeparator}{b.Kills}{FieldSeparator}{b.Deaths}{FieldSeparator}{b.Score}");
+            text.Append(CultureInfo.InvariantCulture, $"{b.Name}{FieldSeparator}{b.Kills}{FieldSeparator}{b.Deaths}{FieldSeparator}{b.Score}{FieldSeparator}{(int)b.Team}{FieldSeparator}{b.ViewId}{RecordSeparator}");
         }
 
         return text.ToString();
@@ -84,17 +80,18 @@ public sealed class BotsStatistics
             return 0;
         }
 
-        foreach (var record in table.Split(RecordSeparator))
+        foreach (var record in table.Split(RecordSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             var f = record.Split(FieldSeparator);
-            if (f.Length != 5 || f[0].Length == 0 || Find(f[0]) is not null
-                || !int.TryParse(f[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var team) || !IsTeam(team)
-                || !TryCount(f[2], out var kills) || !TryCount(f[3], out var deaths) || !TryCount(f[4], out var score))
+            if (f.Length != 6 || f[0].Length == 0 || Find(f[0]) is not null
+                || !TryCount(f[1], out var kills) || !TryCount(f[2], out var deaths) || !TryCount(f[3], out var score)
+                || !int.TryParse(f[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out var team) || !IsTeam(team)
+                || !TryCount(f[5], out var viewId))
             {
                 continue;
             }
 
-            _bots.Add(new BotStat(f[0], (Team)team) { Kills = kills, Deaths = deaths, Score = score });
+            _bots.Add(new BotStat(f[0], (Team)team) { Kills = kills, Deaths = deaths, Score = score, ViewId = viewId });
         }
 
         return _bots.Count;
@@ -102,7 +99,7 @@ public sealed class BotsStatistics
 
     public void Clear() => _bots.Clear();
 
-    private static bool IsTeam(int value) => value is (int)Team.Delta or (int)Team.Recon or (int)Team.All;
+    private static bool IsTeam(int value) => Enum.IsDefined((Team)value);
 
     private static bool TryCount(string text, out int value)
         => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= 0;

@@ -120,7 +120,7 @@ public sealed class tk_AIHealth : NetBehaviour
             var killer = attacker == null ? null : attacker.GetComponent<tk_AIShooterAgent>();
             if (killer != null && killer.BotName != name)
             {
-                manager.ApplyAndSend(killer.BotName, score, BotStatCommand.Kill);
+                manager.ApplyAndSend(killer.BotName, 0, BotStatCommand.Kill);
                 killerTeam = killer.BotTeam;
             }
         }

@@ -17,6 +17,9 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots
     public const string Team1Template = "Team1AIPrefab";
     public const string Team2Template = "Team2AIPrefab";
 
+    /// <summary>Bots are named this and a name from the bot-name table.</summary>
+    public const string BotPrefix = "BOT ";
+
     /// <summary>Seconds a dead bot waits to come back; the game data's respawn time when it has one.</summary>
     public float RespawnTime = 5f;
 
@@ -106,7 +109,16 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots
         }
     }
 
-    internal void Register(tk_AIShooterAgent agent, int viewId) => _agents[viewId] = agent;
+    /// <summary>Every peer: a bot appeared. Its record is made, or keeps its counters and takes the new view.</summary>
+    internal void Register(tk_AIShooterAgent agent, int viewId)
+    {
+        _agents[viewId] = agent;
+        if (agent.BotName.Length > 0)
+        {
+            Statistics.Add(agent.BotName, agent.BotTeam, viewId);
+            StatChanged?.Invoke(agent.BotName, BotStatCommand.ViewId);
+        }
+    }
 
     internal void Unregister(int viewId, tk_AIShooterAgent agent)
     {
@@ -190,7 +202,7 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots
         var humans = room.PlayerCount;
         if (isOneTeamMode)
         {
-            wanted[Team.All] = Math.Max(0, room.MaxPlayers - humans);
+            wanted[Team.None] = Math.Max(0, room.MaxPlayers - humans);
             return wanted;
         }
 
@@ -236,7 +248,7 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots
             }
         }
 
-        foreach (var stray in Statistics.Bots.Where(b => isOneTeamMode ? b.Team != Team.All : b.Team == Team.All).ToList())
+        foreach (var stray in Statistics.Bots.Where(b => isOneTeamMode ? b.Team != Team.None : b.Team is not (Team.Delta or Team.Recon)).ToList())
         {
             RemoveBot(stray.Name);
         }
@@ -245,7 +257,7 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots
     private void AddBot(Team team)
     {
         var name = FreeName();
-        ApplyAndSend(name, (int)team, BotStatCommand.Add);
+        Statistics.Add(name, team, 0);
         SpawnPendingBot(name);
     }
 
@@ -264,7 +276,7 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots
         var start = _random.Next(names.Count);
         for (var i = 0; i < names.Count; i++)
         {
-            var n = names[(start + i) % names.Count];
+            var n = BotPrefix + names[(start + i) % names.Count];
             if (!taken.Contains(n))
             {
                 return n;
@@ -273,7 +285,7 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots
 
         for (var i = 2; ; i++)
         {
-            var n = names[start] + " " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var n = BotPrefix + names[start] + " " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (!taken.Contains(n))
             {
                 return n;
@@ -292,6 +304,7 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots
 
         _respawnQueue.RemoveAll(q => q.Name == name);
         ApplyAndSend(name, 0, BotStatCommand.Remove);
+        StatChanged?.Invoke(name, BotStatCommand.Remove);
     }
 
     /// <summary>Master: spawns the named bot at one of its team's points.</summary>
@@ -308,10 +321,15 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots
         BotTemplates.Register();
         var position = pose is { } p ? p.Position : Vector3.Zero;
         var rotation = pose is { } q ? q.Rotation : Quaternion.Identity;
-        if (Network.Instantiate(template, position, rotation, name, (int)bot.Team) == null)
+        var spawned = Network.Instantiate(template, position, rotation, name, (int)bot.Team);
+        if (spawned == null || GetNetView(spawned) is not { } view)
         {
             Log.Error($"Bot '{name}' could not be spawned.");
+            return;
         }
+
+        // The others make the record from the bot itself; the new view id is told for the record all the same.
+        ApplyAndSend(name, view.ViewId, BotStatCommand.ViewId);
     }
 
     /// <summary>Master: a bot died; it comes back after the respawn time.</summary>
@@ -342,7 +360,7 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots
 
     private bool Apply(string name, int value, BotStatCommand command)
     {
-        if (!Statistics.Apply(name, value, command))
+        if (!Statistics.Apply(name, value, command, tk_GameData.Instance.ScoreReward.ScorePerKill))
         {
             return false;
         }
@@ -361,11 +379,7 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots
     /// The victim's peer: a bot killed the local soldier. The bot gets the kill on every peer, and every peer checks
     /// the kill limit.
     /// </summary>
-    public void CreditBotKill(string botName, bool headShot)
-    {
-        var rewards = tk_GameData.Instance.ScoreReward;
-        ApplyAndSend(botName, rewards.ScorePerKill + (headShot ? rewards.ScorePerHeadShot : 0), BotStatCommand.Kill);
-    }
+    public void CreditBotKill(string botName) => ApplyAndSend(botName, 0, BotStatCommand.Kill);
 
     [RemoteCall]
     public void SyncBotStat(string name, int value, byte command, NetMessageInfo info)
@@ -395,7 +409,7 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots
         }
 
         Statistics.LoadTable(table);
-        StatChanged?.Invoke(string.Empty, BotStatCommand.Add);
+        StatChanged?.Invoke(string.Empty, BotStatCommand.ViewId);
     }
 
     public override void OnPlayerEnteredRoom(NetPlayer player)

@@ -477,7 +477,7 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
                 tk_EventHandler.KillEvent(m_LastShot, victimName, weaponName, botTeam.ToString(), 5, 20);
                 if (tk_AIMananger.Instance is { } bots)
                 {
-                    bots.CreditBotKill(m_LastShot, headShot);
+                    bots.CreditBotKill(m_LastShot);
                 }
             }
 

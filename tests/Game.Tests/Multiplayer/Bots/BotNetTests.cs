@@ -16,7 +16,7 @@ public sealed class BotNetTests
 
     private static tk_AIMananger Bots(MatchPeer peer) => On(peer, () => tk_AIMananger.Instance!);
 
-    private static string Table(MatchPeer peer) => On(peer, () => string.Join("|", Bots(peer).Statistics.ToTable().Split('|').Order()));
+    private static string Table(MatchPeer peer) => On(peer, () => string.Join("|", Bots(peer).Statistics.ToTable().Split('|', StringSplitOptions.RemoveEmptyEntries).Order()));
 
     private static void Freeze(PeerMatch match)
     {
@@ -114,7 +114,9 @@ public sealed class BotNetTests
         var running = On(newMaster, () => Bots(newMaster).Agents.Values.Where(a => a.NetView!.IsMine && !a.IsDead).Select(a => a.BotName).ToArray());
         // The leaver's place goes to a bot as well: four now, the three before among them with their counts.
         Assert.Equal(4, running.Length);
-        Assert.True(before.Split('|').All(r => Table(newMaster).Split('|').Contains(r)), before + " -> " + Table(newMaster));
+        // Counters and teams kept; the view ids are the new objects'.
+        static string Counts(string table) => string.Join("|", table.Split('|').Select(r => r[..r.LastIndexOf(',')]));
+        Assert.True(Counts(before).Split('|').All(r => Counts(Table(newMaster)).Split('|').Contains(r)), before + " -> " + Table(newMaster));
         Assert.True(match.StepUntil(() => On(stayers[1], () => Bots(stayers[1]).Agents.Values.Count(a => a.NetView!.OwnerActorNumber == newMaster.Client.LocalPlayer!.ActorNumber)) == 4, 2));
         Assert.Equal(Table(newMaster), Table(stayers[1]));
         // And the match goes on: the new master's bots move.
@@ -142,8 +144,8 @@ public sealed class BotNetTests
             var manager = Bots(evil).NetView!;
             manager.RPC("SyncBotStat", RpcTarget.All, name, 0, (byte)BotStatCommand.Death);
             manager.RPC("SyncBotStat", RpcTarget.All, name, 0, (byte)BotStatCommand.Remove);
-            manager.RPC("SyncBotStat", RpcTarget.All, "Intruder", (int)Team.Delta, (byte)BotStatCommand.Add);
-            manager.RPC("SyncAllBotsStats", RpcTarget.All, "Intruder,1,99,0,0");
+            manager.RPC("SyncBotStat", RpcTarget.All, name, 12345, (byte)BotStatCommand.ViewId);
+            manager.RPC("SyncAllBotsStats", RpcTarget.All, "Intruder,99,0,0,1,5|");
             var bot = Bots(evil).FindBot(botView)!.NetView!;
             // A bot's hit in the master's name, and a human's hit in another bot's name.
             bot.RPC("RpcDoDamage", RpcTarget.All, 1000, "Evil", Vector3.Zero, otherView, true, true);

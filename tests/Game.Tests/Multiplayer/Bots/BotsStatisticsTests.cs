@@ -5,32 +5,39 @@ namespace Skirmish.Game.Tests.Multiplayer.Bots;
 
 public sealed class BotsStatisticsTests
 {
+    private const int PerKill = 50;
+
     [Fact]
-    public void TheTableCarriesEveryBotWhole()
+    public void TheTableCarriesEveryBotWholeInTheAgreedForm()
     {
         var stats = new BotsStatistics();
-        Assert.True(stats.Apply("John", (int)Team.Delta, BotStatCommand.Add));
-        Assert.True(stats.Apply("Rosa", (int)Team.Recon, BotStatCommand.Add));
-        Assert.True(stats.Apply("John", 75, BotStatCommand.Kill));
-        Assert.True(stats.Apply("Rosa", 0, BotStatCommand.Death));
+        stats.Add("BOT John", Team.Delta, 1001);
+        stats.Add("BOT Rosa", Team.Recon, 1002);
+        Assert.True(stats.Apply("BOT John", 0, BotStatCommand.Kill, PerKill));
+        Assert.True(stats.Apply("BOT Rosa", 0, BotStatCommand.Death, PerKill));
+        Assert.True(stats.Apply("BOT Rosa", 2005, BotStatCommand.ViewId, PerKill));
+        Assert.Equal("BOT John,1,0,50,1,1001|BOT Rosa,0,1,0,2,2005|", stats.ToTable());
         var copy = new BotsStatistics();
         Assert.Equal(2, copy.LoadTable(stats.ToTable()));
         Assert.Equal(stats.ToTable(), copy.ToTable());
-        Assert.Equal(new MatchBotRecord("John", 1, 0, 75, Team.Delta), copy.Find("John")!.ToRecord());
-        Assert.True(copy.Apply("Rosa", 0, BotStatCommand.Remove));
-        Assert.Null(copy.Find("Rosa"));
+        Assert.Equal(new MatchBotRecord("BOT John", 1, 0, 50, Team.Delta), copy.Find("BOT John")!.ToRecord());
+        // A bot that comes back keeps its counters.
+        copy.Add("BOT John", Team.Delta, 1003);
+        Assert.Equal(1, copy.Find("BOT John")!.Kills);
+        Assert.True(copy.Apply("BOT Rosa", 0, BotStatCommand.Remove, PerKill));
+        Assert.Null(copy.Find("BOT Rosa"));
+        Assert.Equal(0, copy.LoadTable(string.Empty));
     }
 
     [Theory]
-    [InlineData("John,1,2,3", 0)]
-    [InlineData("John,9,2,3,4", 0)]
-    [InlineData("John,0,2,3,4", 0)]
-    [InlineData("John,1,x,3,4", 0)]
-    [InlineData("John,1,-2,3,4", 0)]
-    [InlineData(",1,2,3,4", 0)]
-    [InlineData("John,1,2,3,4|John,2,0,0,0", 1)]
-    [InlineData("John,1,2,3,4||Rosa,2,0,0,99999999999", 1)]
-    [InlineData("John,1,2,3,4|Rosa,2,0,0,0|Gao,3,1,1,50", 3)]
+    [InlineData("John,1,2,3,1", 0)]
+    [InlineData("John,1,2,3,9,5|", 0)]
+    [InlineData("John,x,2,3,1,5|", 0)]
+    [InlineData("John,-1,2,3,1,5|", 0)]
+    [InlineData(",1,2,3,1,5|", 0)]
+    [InlineData("John,1,2,3,1,5|John,0,0,0,2,6|", 1)]
+    [InlineData("John,1,2,3,1,5||Rosa,0,0,99999999999,2,6|", 1)]
+    [InlineData("John,1,2,3,1,5|Rosa,0,0,0,2,6|Gao,1,1,50,0,7|", 3)]
     public void MalformedRecordsAreDroppedAndTheRestKept(string table, int kept)
     {
         var stats = new BotsStatistics();
@@ -38,18 +45,18 @@ public sealed class BotsStatisticsTests
     }
 
     [Theory]
-    [InlineData("Ghost", 50, BotStatCommand.Kill)]
+    [InlineData("Ghost", 0, BotStatCommand.Kill)]
     [InlineData("Ghost", 0, BotStatCommand.Death)]
     [InlineData("Ghost", 0, BotStatCommand.Remove)]
-    [InlineData("John", -5, BotStatCommand.Kill)]
-    [InlineData("Gao", 7, BotStatCommand.Add)]
-    [InlineData("", 1, BotStatCommand.Add)]
-    public void CommandsForUnknownBotsOrWithBadValuesChangeNothing(string name, int value, BotStatCommand command)
+    [InlineData("Ghost", 7, BotStatCommand.ViewId)]
+    [InlineData("", 0, BotStatCommand.Kill)]
+    [InlineData("BOT John", 0, (BotStatCommand)9)]
+    public void CommandsForUnknownBotsOrUnknownCommandsChangeNothing(string name, int value, BotStatCommand command)
     {
         var stats = new BotsStatistics();
-        stats.Apply("John", (int)Team.Delta, BotStatCommand.Add);
+        stats.Add("BOT John", Team.Delta, 1);
         var before = stats.ToTable();
-        Assert.False(stats.Apply(name, value, command));
+        Assert.False(stats.Apply(name, value, command, PerKill));
         Assert.Equal(before, stats.ToTable());
     }
 }

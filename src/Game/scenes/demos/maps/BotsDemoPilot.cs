@@ -120,7 +120,7 @@ public sealed class BotsDemoPilot : Behaviour
             _watched = bots.Agents.Values.FirstOrDefault(a => a != null && a.State == Watch && (Watch != AIAgentState.Cover || a.CoverPoint != null));
             if (_watched != null)
             {
-                _eye = _watched.Transform.Position + (_watched.Transform.Right * 3.5f) - (_watched.Transform.Forward * 4.5f) + new Vector3(0f, 2.6f, 0f);
+                _eye = Shoulder(_watched);
             }
         }
 
@@ -132,10 +132,14 @@ public sealed class BotsDemoPilot : Behaviour
         var look = _watched.Transform.Position + new Vector3(0f, 1f, 0f);
         if (!_watched.IsDead)
         {
-            _eye = Vector3.Lerp(_eye, _watched.Transform.Position + (_watched.Transform.Right * 3.5f) - (_watched.Transform.Forward * 4.5f) + new Vector3(0f, 2.6f, 0f), Math.Clamp(Time.DeltaTime * 3f, 0f, 1f));
+            _eye = Vector3.Lerp(_eye, Shoulder(_watched), Math.Clamp(Time.DeltaTime * 3f, 0f, 1f));
         }
 
         camera.Position = _eye;
         camera.LookAt(look);
     }
+
+    /// <summary>Behind and beside the bot; higher over one in cover, to look over what hides him.</summary>
+    private Vector3 Shoulder(tk_AIShooterAgent bot)
+        => bot.Transform.Position + (bot.Transform.Right * 3.5f) - (bot.Transform.Forward * 4.5f) + new Vector3(0f, Watch == AIAgentState.Cover ? 6f : 2.6f, 0f);
 }
