@@ -67,6 +67,7 @@ public static class GameScenes
         ToonSoldiers.Register();
         MapScene.Register();
         MatchDemoPilot.Register();
+        BotsDemoPilot.Register();
         MapPreviewScene.Register();
         GunRangeDemo.Register();
     }
