@@ -14,6 +14,11 @@ internal static class Program
             return NetBenchCommands.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == Multiplayer.SoldierSyncCommand.Verb)
+        {
+            return Multiplayer.SoldierSyncCommand.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == CareerSpeedCommand.Verb)
         {
             return CareerSpeedCommand.Run(args);

@@ -14,6 +14,8 @@ internal sealed record AppOptions
           --size WxH            open the window at this size (default 1280x720)
           --data-dir DIR        keep the store and other user files in DIR
           --fps-limit N         frames per second to aim for (0 = as fast as possible)
+          --server HOST:PORT    play multiplayer on this room server (every region)
+          --nick NAME           play multiplayer under this name (not stored)
           --no-audio            do not open the sound device
           --show-fps            start with the frame-rate counter on (F3 toggles it)
           --help                show this text
@@ -37,6 +39,12 @@ internal sealed record AppOptions
     public bool Audio { get; init; } = true;
 
     public bool ShowFps { get; init; }
+
+    /// <summary>The room server every region uses; null leaves it to the regions' settings.</summary>
+    public string? Server { get; init; }
+
+    /// <summary>The multiplayer name for this run only, so two windows on one machine are two players.</summary>
+    public string? Nick { get; init; }
 
     public bool Help { get; init; }
 
@@ -121,6 +129,26 @@ internal sealed record AppOptions
                     }
 
                     options = options with { WindowSize = (width, height) };
+                    break;
+                case "--server":
+                    var server = Value();
+                    if (server is null || !Skirmish.Platform.Network.NetworkSettings.TryParseAddress(server, out _, out _) || !server.Contains(':', StringComparison.Ordinal))
+                    {
+                        error = "--server needs HOST:PORT.";
+                        return false;
+                    }
+
+                    options = options with { Server = server };
+                    break;
+                case "--nick":
+                    var nick = Value();
+                    if (!Skirmish.Protocol.Limits.IsValidName(nick) || Skirmish.Game.Multiplayer.Rooms.tk_Lobby.CleanName(nick) != nick!.Trim() || nick.Length > 20)
+                    {
+                        error = "--nick needs a name of up to 20 characters without [, { or <.";
+                        return false;
+                    }
+
+                    options = options with { Nick = nick.Trim() };
                     break;
                 case "--data-dir":
                     var dir = Value();

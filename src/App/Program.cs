@@ -108,6 +108,17 @@ internal static class Program
         // Tests run on a fixed seed; a player's session should not replay the last one.
         GameRandom.SeedFromEntropy();
         GameScenes.Install();
+        if (options.Server is not null)
+        {
+            RoomNetwork.Settings.DefaultAddress = options.Server;
+        }
+
+        if (options.Nick is not null)
+        {
+            // The lobby takes a nick name that is already set as the player's and goes straight to its menu.
+            RoomNetwork.NickName = options.Nick;
+        }
+
         scene = options.Scene ?? GameScenes.FirstScene;
         if (!SceneManager.IsRegistered(scene))
         {

@@ -32,6 +32,9 @@ public static class Limits
     public const int MaxStreamViews = 128;
     public const int MaxStreamBytesPerView = 1024;
     public const int MaxFriendsQuery = 64;
+
+    /// <summary>Characters of one lobby chat line; longer lines are cut.</summary>
+    public const int MaxChatLength = 200;
     public const int MaxEventActors = 64;
     public const int MaxPlayersPerRoom = 64;
     public const int MaxListedRooms = 500;

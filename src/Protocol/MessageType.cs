@@ -28,6 +28,9 @@ public enum MessageType : byte
     /// <summary>"Still here", sent unreliably by a client in a room that has sent nothing else for a moment.</summary>
     Heartbeat = 19,
 
+    /// <summary>A line for everyone in the lobby (text).</summary>
+    LobbyChat = 20,
+
     // server to client
     Welcome = 100,
     JoinedLobby = 101,
@@ -58,4 +61,7 @@ public enum MessageType : byte
 
     /// <summary>The streams that reached the server for one client since its last send tick, compactly encoded.</summary>
     StreamBatch = 124,
+
+    /// <summary>A lobby line: the sender's nick name as the service knows it, then the text.</summary>
+    LobbyChatReceived = 125,
 }

@@ -31,6 +31,7 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
     private readonly Dictionary<ITransportConnection, ClientPeer> _peers = new(ReferenceEqualityComparer.Instance);
     private readonly PacketWriter _w = new(1024);
     private readonly PacketWriter _w2 = new(1024);
+    private readonly LobbyChat _lobbyChat = new();
     private readonly PacketReader _r = new();
     private readonly Func<double> _clock;
     private readonly object _gate = new();
@@ -749,6 +750,18 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
                 return true;
             }
 
+            case MessageType.LobbyChat:
+            {
+                var text = r.ReadString(Limits.MaxChatLength * 4);
+                if (!End(r))
+                {
+                    return false;
+                }
+
+                RelayLobbyChat(c, text);
+                return true;
+            }
+
             case MessageType.FindFriends:
             {
                 var names = r.ReadNameArray(Limits.MaxFriendsQuery);
@@ -925,6 +938,22 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
     }
 
     // ---- lobby, counts, friends ----
+
+    private void RelayLobbyChat(ClientPeer c, string text)
+    {
+        var line = _lobbyChat.Accept(c, text, ServerTime, out var refusal);
+        if (line is null)
+        {
+            Fail(c, MessageType.LobbyChat, refusal, refusal == ErrorCode.RateLimited ? "Too many lines; wait a moment." : "Only lobby members chat in the lobby.");
+            return;
+        }
+
+        LobbyChat.Write(_w, c.NickName, line);
+        foreach (var member in c.App.Lobby)
+        {
+            SendReliable(member, _w);
+        }
+    }
 
     private void JoinLobby(ClientPeer c)
     {

@@ -5,7 +5,7 @@ public sealed class AppOptionsTests
     [Fact]
     public void ParsesEveryOption()
     {
-        Assert.True(AppOptions.TryParse(["--frames", "120", "--screenshot", "a.png", "--scene", "Sandbox", "--data-dir", "d", "--fps-limit", "0", "--no-audio", "--show-fps", "--size", "1024x768"], out var o, out var error), error);
+        Assert.True(AppOptions.TryParse(["--frames", "120", "--screenshot", "a.png", "--scene", "Sandbox", "--data-dir", "d", "--fps-limit", "0", "--no-audio", "--show-fps", "--size", "1024x768", "--server", "10.0.0.5:5056", "--nick", "Anna B"], out var o, out var error), error);
         Assert.Equal(120, o.Frames);
         Assert.Equal("a.png", o.Screenshot);
         Assert.Equal("Sandbox", o.Scene);
@@ -15,6 +15,8 @@ public sealed class AppOptionsTests
         Assert.True(o.ShowFps);
         Assert.Equal((1024, 768), o.WindowSize);
         Assert.False(o.Headless);
+        Assert.Equal("10.0.0.5:5056", o.Server);
+        Assert.Equal("Anna B", o.Nick);
     }
 
     [Theory]
@@ -29,6 +31,13 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "--size", "1024x768x2" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--size", "0x0" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "-x" }, "Unknown option '-x'")]
+    [InlineData(new[] { "--server" }, "--server needs HOST:PORT")]
+    [InlineData(new[] { "--server", "example.org" }, "--server needs HOST:PORT")]
+    [InlineData(new[] { "--server", "example.org:99999" }, "--server needs HOST:PORT")]
+    [InlineData(new[] { "--nick" }, "--nick needs a name")]
+    [InlineData(new[] { "--nick", "<b>Boss</b>" }, "--nick needs a name")]
+    [InlineData(new[] { "--nick", "[Admin]" }, "--nick needs a name")]
+    [InlineData(new[] { "--nick", "AVeryLongNameOfTwentyOneCh" }, "--nick needs a name")]
     public void RefusesBadCommandLines(string[] args, string message)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));

@@ -65,5 +65,21 @@ public sealed class MatchPeer
         return true;
     }
 
+    /// <summary>Payload bytes this peer has received over the in-memory network; 0 over UDP.</summary>
+    public long BytesReceived => _transports?.Latest is InMemoryClientTransport link ? link.BytesReceived : 0;
+
+    /// <summary>Data datagrams this peer has received over the in-memory network; 0 over UDP.</summary>
+    public long DatagramsReceived => _transports?.Latest is InMemoryClientTransport link ? link.DatagramsReceived : 0;
+
+    /// <inheritdoc cref="Run{T}(Func{T})"/>
+    public void Run(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        using (Engine.MakeCurrent())
+        {
+            action();
+        }
+    }
+
     public override string ToString() => $"peer {NickName}";
 }

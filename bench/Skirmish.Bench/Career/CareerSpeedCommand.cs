@@ -43,6 +43,7 @@ internal static class CareerSpeedCommand
             var gen0 = GC.CollectionCount(0);
             var gen2 = GC.CollectionCount(2);
             var pause = GC.GetTotalPauseDuration();
+            var cpuBefore = ThreadCpu.Seconds();
             var watch = Stopwatch.StartNew();
             var length = r < 0 ? warmup : seconds;
             for (var s = 0; s < length; s++)
@@ -52,6 +53,9 @@ internal static class CareerSpeedCommand
 
             watch.Stop();
             var rate = length / watch.Elapsed.TotalSeconds;
+
+            // On a busy machine the wall clock also measures the wait for a core; the thread's own processor time does not.
+            var cpuRate = length / (ThreadCpu.Seconds() - cpuBefore);
             if (r >= 0)
             {
                 rates.Add(rate);
@@ -63,7 +67,7 @@ internal static class CareerSpeedCommand
                 allocations.Add(allocated);
             }
 
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(r < 0 ? "warm-up" : $"round {r + 1}")}: {rate:F1} simulated s per wall s, {allocated:F0} KB allocated per simulated s, {GC.CollectionCount(0) - gen0} gen0 / {GC.CollectionCount(2) - gen2} gen2 collections, {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F0} ms paused"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(r < 0 ? "warm-up" : $"round {r + 1}")}: {rate:F1} simulated s per wall s ({cpuRate:F1} per s of the main thread's processor time), {allocated:F0} KB allocated per simulated s, {GC.CollectionCount(0) - gen0} gen0 / {GC.CollectionCount(2) - gen2} gen2 collections, {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F0} ms paused"));
         }
 
         rates.Sort();

@@ -116,7 +116,7 @@ public sealed class AI : Behaviour
     public Vector3 targetPos;
     public float targetDistance;
     public Vector3 targetDirection;
-    public RaycastHit[] hits = [];
+    public List<RaycastHit> hits = new();
     public bool sightBlocked;
     public bool playerIsBehind;
     public float targetEyeHeight;
@@ -812,9 +812,9 @@ public sealed class AI : Behaviour
             return;
         }
 
-        hits = Physics.RaycastAll(eye, targetDirection, targetDistance, searchMask);
+        Physics.RaycastAll(eye, targetDirection, hits, targetDistance, searchMask);
         // Nearest first, whatever order the query keeps: a wall in front of the target must block it.
-        Array.Sort(hits, s_nearestFirst);
+        hits.Sort(s_nearestFirst);
         sightBlocked = false;
 
         if (!huntPlayer && now > timeout && now > attackedTime + 6f && TargetIsPlayer && !heardPlayer && (player == null || !player.Sprinting)

@@ -35,7 +35,7 @@ public sealed class NPCAttack : Behaviour
     public bool mFlashState;
     public Vector3 rayOrigin;
     public Vector3 targetDir;
-    public RaycastHit[] hits = [];
+    public List<RaycastHit> hits = new();
     public GameObject? hitObject;
     public Renderer? muzzleFlash;
     public Transform? muzzleFlashTransform;
@@ -172,9 +172,9 @@ public sealed class NPCAttack : Behaviour
         var length = toAim.Length();
         targetDir = length > 1e-6f ? toAim / length : shooter.Forward;
 
-        hits = Physics.RaycastAll(rayOrigin, targetDir, length, ai.searchMask);
+        Physics.RaycastAll(rayOrigin, targetDir, hits, length, ai.searchMask);
         // Nearest first, whatever order the query keeps: the shot stops at the first thing in its way.
-        Array.Sort(hits, s_nearestFirst);
+        hits.Sort(s_nearestFirst);
         foreach (var hit in hits)
         {
             if (hit.Transform.IsChildOf(shooter))

@@ -188,6 +188,7 @@ public static class GameSettings
 
     private static void SetFloat(string key, float value) => PrefsStore.SetFloat(key, value);
 
-    private static float Clamp(float value, float min, float max, float fallback)
+    /// <summary>The value within [min, max]; the fallback when it is not a finite number.</summary>
+    internal static float Clamp(float value, float min, float max, float fallback)
         => float.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;
 }

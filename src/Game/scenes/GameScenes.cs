@@ -2,6 +2,7 @@ using Skirmish.Game.Frontend;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Game.Scenes.Career;
 using Skirmish.Game.Scenes.Demos.Career;
+using Skirmish.Game.Scenes.Demos.Combatant;
 using Skirmish.Game.Scenes.Demos.Effects;
 using Skirmish.Game.Scenes.Demos.Enemies;
 using Skirmish.Game.Scenes.Demos.Gallery;
@@ -47,6 +48,7 @@ public static class GameScenes
         SceneManager.Register(FrontendScenes.MainMenu, _ => MainMenuScene.Build());
         SceneManager.Register(FrontendScenes.GamePlay, _ => CareerScene.Build());
         CareerDemoPilot.Register();
+        Multiplayer.SoldierDemoScene.Register();
         SceneManager.Register(SandboxScene.Name, _ => SandboxScene.Build(stress: false));
         SceneManager.Register(SandboxScene.StressName, _ => SandboxScene.Build(stress: true));
         EnemyTestScene.Install();
@@ -66,5 +68,6 @@ public static class GameScenes
         MapScene.Register();
         MatchDemoPilot.Register();
         MapPreviewScene.Register();
+        GunRangeDemo.Register();
     }
 }

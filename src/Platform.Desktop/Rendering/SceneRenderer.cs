@@ -61,6 +61,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _shadowRadius;
     private readonly Dictionary<string, int>[] _fxLocs = new Dictionary<string, int>[8];
     private readonly Dictionary<string, int> _skyLocs = new();
+
+    /// <summary>Nothing has been drawn since the frame's clear.</summary>
+    private bool _depthCleared;
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
 
     public SceneRenderer()
@@ -146,6 +149,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Raylib.ClearBackground(RlColor.Black);
+        _depthCleared = true;
         _shadowReady = false;
         ShadowsDrawn = false;
         foreach (var camera in cameras)
@@ -165,7 +169,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var vh = Math.Max((int)MathF.Round(rect.Height * height), 1);
         var topY = height - (vy + vh);
 
-        if (camera.ClearFlags != CameraClearFlags.Nothing)
+        // The frame's first camera over the whole window finds depth just cleared: software GL clears by the pixel.
+        var depthAlreadyClear = _depthCleared && vx == 0 && vy == 0 && vw == width && vh == height
+            && camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.Depth;
+        _depthCleared = false;
+        if (camera.ClearFlags != CameraClearFlags.Nothing && !depthAlreadyClear)
         {
             Raylib.BeginScissorMode(vx, topY, vw, vh);
             if (camera.ClearFlags == CameraClearFlags.SolidColor)
@@ -205,7 +213,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FrameProfiler.Mark("opaque");
         if (camera.ClearFlags == CameraClearFlags.Skybox)
         {
-            DrawSky(camera, vx, vy, vw, vh);
+            DrawSky(camera, vw, vh);
             FrameProfiler.Mark("sky");
         }
 
@@ -217,13 +225,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, width, height);
     }
 
-    private void DrawSky(Camera camera, int vx, int vy, int vw, int vh)
+    private void DrawSky(Camera camera, int vw, int vh)
     {
         var t = camera.Transform;
         var tanY = MathF.Tan(camera.FieldOfView * 0.5f * Quat.Deg2Rad);
         var sun = Sun();
         Raylib.BeginShaderMode(_sky);
-        SetVec4(_sky, _skyLocs, "viewport", new Vector4(vx, vy, vw, vh));
         SetVec3(_sky, _skyLocs, "camRight", t.Right);
         SetVec3(_sky, _skyLocs, "camUp", t.Up);
         SetVec3(_sky, _skyLocs, "camForward", t.Forward);

@@ -250,23 +250,28 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The sky is a quad at the far end of the depth range, drawn after opaque geometry, so only open sky is shaded.</summary>
+    /// <summary>
+    /// The sky is a quad at the far end of the depth range, drawn after opaque geometry, so only open sky is shaded.
+    /// The view ray is linear across the screen, so the corners work it out and the pixels only normalise it.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;
+        out vec3 viewRay;
         void main()
         {
+            viewRay = camForward + camRight * (vertexPosition.x * tanHalf.x) + camUp * (vertexPosition.y * tanHalf.y);
             gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        uniform vec4 viewport;
-        uniform vec3 camRight;
-        uniform vec3 camUp;
-        uniform vec3 camForward;
-        uniform vec2 tanHalf;
+        in vec3 viewRay;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyBottom;
@@ -276,16 +281,21 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec2 ndc = ((gl_FragCoord.xy - viewport.xy) / viewport.zw) * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            vec3 dir = normalize(viewRay);
             float y = dir.y;
             // Powers as exp2 of a shared log2, and one gradient for both halves: software GL evaluates both sides
             // of a per-pixel choice, and each pow is a log and an exp.
             bool up = y >= 0.0;
             float ay = abs(y);
             vec3 c = mix(skyHorizon, up ? skyTop : skyBottom, exp2(log2(ay) * (up ? 0.6 : 0.4)));
-            float ls = log2(max(dot(dir, -sunDir), 0.0));
-            c += sunColor * (exp2(ls * 900.0) * 1.2 + exp2(ls * 24.0) * 0.18);
+            // The sun and its glow add under a tenth of a colour step more than 40 degrees away: most of the sky skips them.
+            float toSun = dot(dir, -sunDir);
+            if (toSun > 0.75)
+            {
+                float ls = log2(toSun);
+                c += sunColor * (exp2(ls * 900.0) * 1.2 + exp2(ls * 24.0) * 0.18);
+            }
+
             // Blend the horizon into the fog so distant geometry meets the sky without a seam.
             float h = 1.0 - ay;
             float h2 = h * h;

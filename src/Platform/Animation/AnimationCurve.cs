@@ -8,6 +8,9 @@ public sealed class AnimationCurve
 {
     private readonly List<Keyframe> _keys = new();
 
+    /// <summary>Keys were added or removed since the tangents were last worked out (done once, on first read).</summary>
+    private volatile bool _tangentsStale;
+
     public AnimationCurve()
     {
     }
@@ -20,18 +23,32 @@ public sealed class AnimationCurve
             Insert(k);
         }
 
-        RecomputeTangents();
+        _tangentsStale = true;
     }
 
     public WrapMode PreWrapMode { get; set; } = WrapMode.ClampForever;
 
     public WrapMode PostWrapMode { get; set; } = WrapMode.ClampForever;
 
-    public IReadOnlyList<Keyframe> Keys => _keys;
+    public IReadOnlyList<Keyframe> Keys
+    {
+        get
+        {
+            EnsureTangents();
+            return _keys;
+        }
+    }
 
     public int Length => _keys.Count;
 
-    public Keyframe this[int index] => _keys[index];
+    public Keyframe this[int index]
+    {
+        get
+        {
+            EnsureTangents();
+            return _keys[index];
+        }
+    }
 
     /// <summary>Time of the first key, 0 for an empty curve.</summary>
     public float StartTime => _keys.Count == 0 ? 0f : _keys[0].Time;
@@ -94,18 +111,20 @@ public sealed class AnimationCurve
         }
 
         var index = Insert(key);
-        RecomputeTangents();
+        _tangentsStale = true;
         return index;
     }
 
     public void RemoveKey(int index)
     {
         _keys.RemoveAt(index);
-        RecomputeTangents();
+        _tangentsStale = true;
     }
 
     public float Evaluate(float time)
     {
+        EnsureTangents();
+
         // Sampled for every animated bone every frame: read the keys in place.
         ReadOnlySpan<Keyframe> keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keys);
         var count = keys.Length;
@@ -175,6 +194,13 @@ public sealed class AnimationCurve
 
     private int Insert(Keyframe key)
     {
+        // Keys are mostly added in time order: straight onto the end.
+        if (_keys.Count == 0 || _keys[^1].Time < key.Time)
+        {
+            _keys.Add(key);
+            return _keys.Count - 1;
+        }
+
         var index = 0;
         while (index < _keys.Count && _keys[index].Time < key.Time)
         {
@@ -191,6 +217,22 @@ public sealed class AnimationCurve
         }
 
         return index;
+    }
+
+    private void EnsureTangents()
+    {
+        if (_tangentsStale)
+        {
+            // Curves are shared by every engine's animators; the first reader works the tangents out.
+            lock (_keys)
+            {
+                if (_tangentsStale)
+                {
+                    RecomputeTangents();
+                    _tangentsStale = false;
+                }
+            }
+        }
     }
 
     private void RecomputeTangents()

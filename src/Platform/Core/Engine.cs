@@ -186,6 +186,12 @@ public sealed class Engine
 
     private readonly Dictionary<Type, ByTypeList> _byType = new();
 
+    /// <summary>Rises whenever some transform's world pose changes: a query with nothing moved since skips its checks.</summary>
+    internal long TransformMoves { get; set; }
+
+    /// <summary>Rises whenever a transform that physics follows (an animated collider's) changes its world pose.</summary>
+    internal long FollowedTransformMoves { get; set; }
+
     /// <summary>For each type of component seen coming or going, the by-type lists it belongs in.</summary>
     private readonly Dictionary<Type, ByTypeList[]> _listsHolding = new();
 

@@ -20,10 +20,10 @@ public sealed class GameObject : EngineObject
     {
         Name = name;
         Constructing = constructing;
+        Engine = Engine.Require();
         Transform = new Transform();
         Transform.Attach(this);
         ComponentList.Add(Transform);
-        Engine = Engine.Require();
         Engine.Register(this);
         ActiveInHierarchy = ComputeActiveInHierarchy();
     }

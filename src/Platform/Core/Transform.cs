@@ -21,11 +21,36 @@ public sealed class Transform : Component
     private Transform? _parent;
 
     private bool _worldDirty = true;
+
+    /// <summary>
+    /// Some stamp in this subtree was read while its world pose was stale. Marking stops early only at a stale
+    /// transform whose subtree has had no stamp read since, so every read is followed by a rise on the next change.
+    /// </summary>
+    private bool _staleStampRead;
+    private int _changeStamp;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+
+    /// <summary>Physics follows this transform (an animated collider's): its moves are counted apart.</summary>
+    internal bool FollowedByPhysics { get; set; }
 
     /// <summary>Rises whenever this transform's world pose may have changed (its own or an ancestor's).</summary>
-    public int ChangeStamp { get; private set; }
+    public int ChangeStamp
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                for (var t = this; t is not null && !t._staleStampRead; t = t._parent)
+                {
+                    t._staleStampRead = true;
+                }
+            }
+
+            return _changeStamp;
+        }
+    }
 
     public Transform? Parent
     {
@@ -104,7 +129,14 @@ public sealed class Transform : Component
     }
 
     /// <summary>World scale, ignoring any skew the hierarchy may introduce.</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return _lossyScale;
+        }
+    }
 
     /// <summary>Euler angles in degrees, applied Z, then X, then Y; read back in [0, 360).</summary>
     public Vector3 EulerAngles
@@ -357,11 +389,35 @@ public sealed class Transform : Component
 
     internal void MarkDirty()
     {
-        _worldDirty = true;
-        ChangeStamp++;
-        foreach (var child in ChildList)
+        // A stale transform has stale descendants: unless someone has read a stamp below since, there is nothing to do.
+        if (_worldDirty && !_staleStampRead)
         {
-            child.MarkDirty();
+            return;
+        }
+
+        GameObject.Engine.TransformMoves++;
+        MarkSubtreeDirty();
+    }
+
+    private void MarkSubtreeDirty()
+    {
+        if (_worldDirty && !_staleStampRead)
+        {
+            return;
+        }
+
+        _worldDirty = true;
+        _staleStampRead = false;
+        _changeStamp++;
+        if (FollowedByPhysics)
+        {
+            GameObject.Engine.FollowedTransformMoves++;
+        }
+
+        var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ChildList);
+        for (var i = 0; i < children.Length; i++)
+        {
+            children[i].MarkSubtreeDirty();
         }
     }
 
@@ -377,11 +433,14 @@ public sealed class Transform : Component
         {
             _localToWorld = local;
             _worldRotation = _localRotation;
+            _lossyScale = _localScale;
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _parent.Refresh();
+            _localToWorld = local * _parent._localToWorld;
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+            _lossyScale = _parent._lossyScale * _localScale;
         }
 
         _worldDirty = false;

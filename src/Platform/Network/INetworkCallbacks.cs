@@ -91,6 +91,11 @@ public interface INetworkCallbacks
     {
     }
 
+    /// <summary>A lobby chat line, as the service stamped it: markup in either text is the sender's, not ours.</summary>
+    void OnLobbyChat(string sender, string text)
+    {
+    }
+
     /// <summary>New counts of rooms and players arrived.</summary>
     void OnStatisticsUpdate()
     {

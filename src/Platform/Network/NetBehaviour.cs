@@ -126,4 +126,8 @@ public abstract class NetBehaviour : Behaviour, INetworkCallbacks
     public virtual void OnStatisticsUpdate()
     {
     }
+
+    public virtual void OnLobbyChat(string sender, string text)
+    {
+    }
 }

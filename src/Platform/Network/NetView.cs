@@ -63,6 +63,12 @@ public sealed class NetView : Behaviour
     /// <summary>Template the view was created from over the network; null for scene views.</summary>
     public string? TemplateName { get; internal set; }
 
+    /// <summary>
+    /// Network time the object came into being: its creator's clock here on the creator's peer, the service's stamp
+    /// of the creation everywhere else (also for a late joiner, who gets the original stamp). 0 for scene views.
+    /// </summary>
+    public double CreationServerTime { get; internal set; }
+
     /// <summary>The data passed to <see cref="RoomClient.Instantiate"/>.</summary>
     public IReadOnlyList<object?> InstantiationData { get; internal set; } = Array.Empty<object?>();
 

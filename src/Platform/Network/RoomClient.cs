@@ -809,6 +809,24 @@ public sealed class RoomClient : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Says a line to everyone in the lobby; it comes back to every member, this client too, as
+    /// <see cref="INetworkCallbacks.OnLobbyChat"/>. Only in the lobby; the service limits how fast lines go.
+    /// </summary>
+    public bool SendLobbyChat(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text) || !InLobby || _offline)
+        {
+            return false;
+        }
+
+        _w.Reset();
+        _w.Write(MessageType.LobbyChat);
+        _w.WriteString(text.Length > Limits.MaxChatLength ? text[..Limits.MaxChatLength] : text);
+        SendReliable(_w);
+        return true;
+    }
+
     /// <summary>Asks the service for fresh counts (the lobby gets them regularly anyway).</summary>
     public void RequestStatistics()
     {
@@ -1184,6 +1202,19 @@ public sealed class RoomClient : IDisposable
                 }
 
                 Raise(t => t.OnFriendListUpdate(list));
+                return true;
+            }
+
+            case MessageType.LobbyChatReceived:
+            {
+                var sender = r.ReadString(Limits.MaxNameLength * 4);
+                var line = r.ReadString(Limits.MaxChatLength * 4);
+                if (r.Failed)
+                {
+                    return false;
+                }
+
+                Raise(t => t.OnLobbyChat(sender, line));
                 return true;
             }
 

@@ -168,7 +168,7 @@ internal sealed class RoomViews
             return null;
         }
 
-        var go = Create(templateName, position, rotation, viewId, me.ActorNumber, data);
+        var go = Create(templateName, position, rotation, viewId, me.ActorNumber, data, _client.Time);
         if (go is not null)
         {
             _client.SendReliable(_w);
@@ -192,7 +192,7 @@ internal sealed class RoomViews
         return (actor * Limits.ViewIdRange) + 1;
     }
 
-    private GameObject? Create(string template, Vector3 position, Quaternion rotation, int viewId, int owner, object?[] data)
+    private GameObject? Create(string template, Vector3 position, Quaternion rotation, int viewId, int owner, object?[] data, double time)
         => Templates.Instantiate(template, position, rotation, null, go =>
         {
             var view = go.GetComponent<NetView>();
@@ -205,6 +205,7 @@ internal sealed class RoomViews
             view.OwnerActorNumber = owner;
             view.TemplateName = template;
             view.InstantiationData = data;
+            view.CreationServerTime = time;
             view.ViewId = viewId;
         });
 
@@ -626,7 +627,7 @@ internal sealed class RoomViews
     public bool HandleInstantiated(PacketReader r)
     {
         var senderActor = r.ReadInt();
-        r.ReadDouble();
+        var time = r.ReadDouble();
         var viewId = r.ReadInt();
         var template = r.ReadName();
         var position = r.ReadVector3();
@@ -648,7 +649,7 @@ internal sealed class RoomViews
             return true;
         }
 
-        Create(template, position, rotation, viewId, senderActor, data);
+        Create(template, position, rotation, viewId, senderActor, data, time);
         return true;
     }
 

@@ -145,6 +145,25 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Default)
         => PhysicsSystem.Current is { } s ? s.RaycastAll(origin, direction, maxDistance, layerMask, triggers) : [];
 
+    /// <summary>
+    /// Every collider the ray hits, sorted nearest first, each at most once, into <paramref name="results"/> (cleared
+    /// first; nothing is allocated once it has grown). Returns how many.
+    /// </summary>
+    public static int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Default)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (PhysicsSystem.Current is { } s)
+        {
+            s.RaycastAll(origin, direction, maxDistance, layerMask, triggers, results);
+        }
+        else
+        {
+            results.Clear();
+        }
+
+        return results.Count;
+    }
+
     /// <summary>The first hit on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Default)
     {

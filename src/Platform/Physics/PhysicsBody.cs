@@ -47,6 +47,24 @@ internal sealed class PhysicsBody
     /// <summary>The transform stamp an animated body was last caught up to.</summary>
     public int CaughtUpStamp { get; set; }
 
+    /// <summary>The transform stamp and step at which an animated body's lag was last measured.</summary>
+    public int LagStamp { get; set; } = -1;
+
+    public int LagStep { get; set; } = -1;
+
+    /// <summary>Whether a query may catch the body up to <see cref="LagPosition"/> (its scale and pose are good).</summary>
+    public bool LagReachable { get; set; }
+
+    /// <summary>Where the body's bones put it while it lags.</summary>
+    public Vector3 LagPosition { get; set; }
+
+    public Quaternion LagRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>A box around everywhere the lagging body's shapes could reach on their way to its bones.</summary>
+    public Vector3 LagMin { get; set; }
+
+    public Vector3 LagMax { get; set; }
+
     /// <summary>Velocity before the last step resolved its contacts (for contact reports).</summary>
     public Vector3 PreStepVelocity { get; set; }
 

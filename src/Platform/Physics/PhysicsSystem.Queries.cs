@@ -11,6 +11,7 @@ public sealed partial class PhysicsSystem
     private const float MaxQueryDistance = 1e7f;
 
     private readonly List<RaycastHit> _allHits = new();
+    private readonly List<RaycastHit> _allHitsResult = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly HashSet<Collider> _overlapSet = new();
     private readonly List<Collider> _overlapList = new();
@@ -29,12 +30,18 @@ public sealed partial class PhysicsSystem
     private readonly List<QueryPrimitive> _scratchPrims = new();
     private int[] _movingStamps = [];
 
+    /// <summary>Each moving collider's transform, read on every ray that follows a move.</summary>
+    private Transform[] _movingTransforms = [];
+
     /// <summary>Where each moving collider's pieces start in <see cref="_movingPrims"/> (one more entry: the end).</summary>
     private int[] _movingPrimStarts = [];
     private int _movingRefits;
     private long _registryVersion;
     private long _staticTreeVersion = -1;
     private long _movingTreeVersion = -1;
+
+    /// <summary>The engine's transform moves when the moving tree last looked at its colliders.</summary>
+    private long _movingTreeMoves = -1;
 
     /// <summary>Refits of the moving tree before it is rebuilt to suit where its pieces have wandered.</summary>
     private const int MovingRefitsPerRebuild = 32;
@@ -103,8 +110,17 @@ public sealed partial class PhysicsSystem
             {
                 _movingStamps = new int[_movingColliders.Count * 2];
                 _movingPrimStarts = new int[(_movingColliders.Count * 2) + 1];
+                _movingTransforms = new Transform[_movingColliders.Count * 2];
             }
 
+            for (var i = 0; i < _movingColliders.Count; i++)
+            {
+                _movingTransforms[i] = _movingColliders[i].Transform;
+            }
+
+            Array.Clear(_movingTransforms, _movingColliders.Count, _movingTransforms.Length - _movingColliders.Count);
+
+            _movingTreeMoves = Engine.TransformMoves;
             CollectMovingPrims();
             _movingTree.Build(_movingPrims);
             _movingTreeVersion = _registryVersion;
@@ -112,16 +128,27 @@ public sealed partial class PhysicsSystem
             return;
         }
 
+        // Nothing has moved since the last look (the rays of one step, mostly).
+        var moves = Engine.TransformMoves;
+        if (moves == _movingTreeMoves)
+        {
+            return;
+        }
+
+        _movingTreeMoves = moves;
+
         // Only the colliders that moved are asked for their pieces again.
         var moved = false;
+        var transforms = _movingTransforms;
         for (var i = 0; i < _movingColliders.Count; i++)
         {
-            var c = _movingColliders[i];
-            var stamp = c.Transform.ChangeStamp;
+            var stamp = transforms[i].ChangeStamp;
             if (stamp == _movingStamps[i])
             {
                 continue;
             }
+
+            var c = _movingColliders[i];
 
             _movingStamps[i] = stamp;
             moved = true;
@@ -232,9 +259,19 @@ public sealed partial class PhysicsSystem
 
     internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers)
     {
+        RaycastAll(origin, direction, maxDistance, mask, triggers, _allHitsResult);
+        RaycastHit[] result = [.. _allHitsResult];
+        _allHitsResult.Clear();
+        return result;
+    }
+
+    /// <summary>Every accepted hit, each collider's nearest, nearest first, into <paramref name="into"/> (cleared first).</summary>
+    internal void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers, List<RaycastHit> into)
+    {
+        into.Clear();
         if (!Direction(direction, maxDistance, out var dir, out var dist) || !IsFinite(origin))
         {
-            return [];
+            return;
         }
 
         BeginQuery(mask, triggers);
@@ -243,22 +280,20 @@ public sealed partial class PhysicsSystem
         RefreshRayTrees();
         _staticTree.RaycastAll(this, origin, dir, dist, _allHits);
         _movingTree.RaycastAll(this, origin, dir, dist, _allHits);
-        _allHits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        _allHits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
 
         // A mesh can be hit on several faces: keep each collider's nearest.
         _overlapSet.Clear();
-        var result = new List<RaycastHit>(_allHits.Count);
         foreach (var h in _allHits)
         {
             if (_overlapSet.Add(h.Collider))
             {
-                result.Add(h);
+                into.Add(h);
             }
         }
 
         _allHits.Clear();
         _overlapSet.Clear();
-        return [.. result];
     }
 
     /// <summary>The box a sphere or capsule (ends a and b) sweeps over along <paramref name="travel"/>.</summary>

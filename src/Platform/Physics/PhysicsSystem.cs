@@ -86,10 +86,19 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         SyncTransforms();
         _animatedBehind = _animatedBodies.Count > 0;
+        _lagMoves = -1;
     }
 
     /// <summary>No step has run since this frame began, so animated bodies may lag their bones.</summary>
     private bool _animatedBehind;
+
+    /// <summary>Animated bodies behind their bones and not yet caught up, as of <see cref="_lagMoves"/>.</summary>
+    private readonly List<LaggingBody> _lagging = new();
+    private long _lagMoves = -1;
+    private long _lagRegistryVersion = -1;
+
+    /// <summary>Steps taken: a step moves the animated bodies, so what was worked out about their lag is stale.</summary>
+    private int _stepCount;
 
     /// <summary>
     /// Before a query of Jitter's world in a frame without a step yet: the animated bodies the query could touch
@@ -104,31 +113,111 @@ public sealed partial class PhysicsSystem : EngineSystem
             return;
         }
 
-        foreach (var body in _animatedBodies)
+        // The bodies that lag their bones only change when one of their own transforms moves or bodies come or go,
+        // so the casts of one step look at those alone; each one's pose and reach are worked out once per pose and
+        // kept beside it, so a cast far from most of them passes over them quickly.
+        var moves = Engine.FollowedTransformMoves;
+        if (moves != _lagMoves || _registryVersion != _lagRegistryVersion)
         {
-            var owner = body.Colliders[0];
-            if ((mask & (1 << owner.GameObject.Layer)) == 0)
+            _lagMoves = moves;
+            _lagRegistryVersion = _registryVersion;
+            _lagging.Clear();
+            foreach (var body in _animatedBodies)
             {
-                continue;
-            }
+                var stamp = body.Colliders[0].Transform.ChangeStamp;
+                if (stamp == body.Stamp || (body.CaughtUp && stamp == body.CaughtUpStamp))
+                {
+                    continue;
+                }
 
-            var stamp = owner.Transform.ChangeStamp;
-            if (stamp == body.Stamp || (body.CaughtUp && stamp == body.CaughtUpStamp) || owner.Transform.LossyScale != body.Scale)
-            {
-                continue;
-            }
+                var measured = body.LagStamp == stamp && body.LagStep == _stepCount;
+                if (measured && !body.LagReachable)
+                {
+                    continue;
+                }
 
-            var (pos, rot) = owner.ShapeFrame();
-            if (!IsFinitePose(pos, rot) || !MayReach(body, pos, region))
-            {
-                continue;
+                _lagging.Add(new LaggingBody { Body = body, Stamp = stamp, Measured = measured, Min = body.LagMin, Max = body.LagMax });
             }
-
-            body.Jitter.Position = pos;
-            body.Jitter.Orientation = rot;
-            body.CaughtUp = true;
-            body.CaughtUpStamp = stamp;
         }
+
+        Vector3 rmin = region.Min;
+        Vector3 rmax = region.Max;
+        var lagging = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lagging);
+        var kept = 0;
+        for (var i = 0; i < lagging.Length; i++)
+        {
+            ref var lag = ref lagging[i];
+            var body = lag.Body;
+            if (!lag.Measured)
+            {
+                MeasureLag(body, body.Colliders[0], lag.Stamp);
+                if (!body.LagReachable)
+                {
+                    // A new scale (rebuilt at the next step) or a pose that is not finite: never caught up.
+                    continue;
+                }
+
+                lag.Measured = true;
+                lag.Min = body.LagMin;
+                lag.Max = body.LagMax;
+            }
+
+            var lo = lag.Min;
+            var hi = lag.Max;
+            if (lo.X > rmax.X || hi.X < rmin.X || lo.Y > rmax.Y || hi.Y < rmin.Y || lo.Z > rmax.Z || hi.Z < rmin.Z
+                || (mask & (1 << body.Colliders[0].GameObject.Layer)) == 0
+                || !MayReach(body, body.LagPosition, region))
+            {
+                lagging[kept++] = lag;
+                continue;
+            }
+
+            body.Jitter.Position = body.LagPosition;
+            body.Jitter.Orientation = body.LagRotation;
+            body.CaughtUp = true;
+            body.CaughtUpStamp = lag.Stamp;
+        }
+
+        _lagging.RemoveRange(kept, _lagging.Count - kept);
+    }
+
+    /// <summary>Where a lagging body's bones put it, and a box holding every place it could reach from where it is.</summary>
+    private void MeasureLag(PhysicsBody body, Collider owner, int stamp)
+    {
+        body.LagStamp = stamp;
+        body.LagStep = _stepCount;
+        body.LagReachable = false;
+        if (owner.Transform.LossyScale != body.Scale)
+        {
+            return;
+        }
+
+        var (pos, rot) = owner.ShapeFrame();
+        if (!IsFinitePose(pos, rot))
+        {
+            return;
+        }
+
+        body.LagPosition = pos;
+        body.LagRotation = rot;
+        body.LagReachable = true;
+        var j = body.Jitter;
+        Vector3 from = j.Position;
+        var shift = pos - from;
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        foreach (var shape in j.Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            Vector3 min = box.Min;
+            Vector3 max = box.Max;
+            var reach = MathF.Max(Vector3.Distance(min, from), Vector3.Distance(max, from));
+            lo = Vector3.Min(lo, Vector3.Min(min, from - new Vector3(reach)) + Vector3.Min(shift, Vector3.Zero));
+            hi = Vector3.Max(hi, Vector3.Max(max, from + new Vector3(reach)) + Vector3.Max(shift, Vector3.Zero));
+        }
+
+        body.LagMin = lo;
+        body.LagMax = hi;
     }
 
     /// <summary>Whether the body's shapes, moved to <paramref name="pos"/> and turned any way, could touch the region.</summary>
@@ -164,6 +253,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         OptimizeTreeAfterBulkAdds();
         SyncTransforms();
         _animatedBehind = false;
+        _stepCount++;
         DriveAnimatedBodies(dt);
 
         foreach (var joint in _joints)
@@ -413,6 +503,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (animated)
         {
             (staticBody.TargetPosition, staticBody.TargetRotation) = c.ShapeFrame();
+            c.Transform.FollowedByPhysics = true;
             _animatedBodies.Add(staticBody);
             return;
         }

@@ -25,6 +25,9 @@ internal sealed class QueryTree
 
     private int _nodeCount;
 
+    /// <summary>The nodes still to visit in a walk for every hit, kept between walks.</summary>
+    private int[] _walk = new int[64];
+
     private readonly List<QueryPrimitive> _buildSmall = new();
     private readonly List<QueryPrimitive> _buildLarge = new();
     private readonly List<int> _buildSource = new();
@@ -272,11 +275,12 @@ internal sealed class QueryTree
         var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
         var o4 = Lanes(o, 0f);
         var inv4 = Lanes(inv, 1f);
-        var stack = new Stack<int>();
-        stack.Push(0);
-        while (stack.Count > 0)
+        var stack = _walk;
+        var sp = 0;
+        stack[sp++] = 0;
+        while (sp > 0)
         {
-            var index = stack.Pop();
+            var index = stack[--sp];
             ref readonly var node = ref _nodes[index];
             if (!Slab(in node, o4, inv4, maxT, out _))
             {
@@ -297,8 +301,14 @@ internal sealed class QueryTree
                 continue;
             }
 
-            stack.Push(index + 1);
-            stack.Push(node.Index);
+            if (sp + 2 > stack.Length)
+            {
+                Array.Resize(ref _walk, stack.Length * 2);
+                stack = _walk;
+            }
+
+            stack[sp++] = index + 1;
+            stack[sp++] = node.Index;
         }
     }
 

@@ -36,6 +36,12 @@ public sealed class InMemoryClientTransport : IClientTransport
 
     internal InMemoryInbox Inbox { get; }
 
+    /// <summary>Payload bytes of the data datagrams this client has taken in (what a link's downstream costs).</summary>
+    public long BytesReceived { get; private set; }
+
+    /// <summary>Data datagrams this client has taken in.</summary>
+    public long DatagramsReceived { get; private set; }
+
     public bool Connect(string host, int port, ReadOnlySpan<byte> hello, out string error)
     {
         error = string.Empty;
@@ -114,6 +120,8 @@ public sealed class InMemoryClientTransport : IClientTransport
             case InMemoryDatagramKind.Data:
                 if (pipe.ClientOpen && pipe.Accept(d, atServer: false))
                 {
+                    BytesReceived += d.Length;
+                    DatagramsReceived++;
                     _handler.OnReceive(d.Data, d.Delivery);
                 }
 

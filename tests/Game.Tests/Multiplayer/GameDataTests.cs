@@ -155,7 +155,8 @@ public sealed class GameDataTests : IDisposable
     [InlineData(-1, "AK47")]
     [InlineData(0, "AK47")]
     [InlineData(4, "M4")]
-    [InlineData(8, "AK47")]
+    [InlineData(8, "M16")]
+    [InlineData(9, "AK47")]
     [InlineData(int.MaxValue, "AK47")]
     public void Weapon_ids_out_of_range_give_the_first_weapon(int id, string name)
         => Assert.Equal(name, tk_GameData.Instance.GetWeapon(id)!.Name);
@@ -176,7 +177,7 @@ public sealed class GameDataTests : IDisposable
         var data = tk_GameData.Instance;
         Assert.Equal(7, data.GetWeaponID("Sniper"));
         Assert.Equal(-1, data.GetWeaponID("sniper"));
-        Assert.Equal(["AK47", "M1911", "Grenade", "Knife", "M4", "MP5", "Shotgun", "Sniper"], data.AllWeaponStringList());
+        Assert.Equal(["AK47", "M1911", "Grenade", "Knife", "M4", "MP5", "Shotgun", "Sniper", "M16"], data.AllWeaponStringList());
     }
 
     [Theory]

@@ -17,6 +17,31 @@ public class AnimationCurveTests
     }
 
     [Fact]
+    public void Keys_added_in_any_order_or_removed_give_the_tangents_of_the_final_keys()
+    {
+        var inOrder = AnimationCurve.Smooth((0f, 0f), (1f, 3f), (2f, 1f), (3f, 4f));
+        var shuffled = new AnimationCurve();
+        shuffled.AddKey(2f, 1f);
+        shuffled.AddKey(0f, 0f);
+        shuffled.AddKey(3f, 4f);
+        shuffled.AddKey(0.5f, 9f);
+        shuffled.AddKey(1f, 3f);
+        // Read between edits, then edited again: the tangents follow the keys left.
+        Assert.Equal(0f, shuffled.Evaluate(-1f));
+        shuffled.RemoveKey(1);
+        Assert.Equal(inOrder.Length, shuffled.Length);
+        for (var i = 0; i < inOrder.Length; i++)
+        {
+            Assert.Equal(inOrder[i], shuffled[i]);
+        }
+
+        for (var t = 0f; t <= 3f; t += 0.125f)
+        {
+            Assert.Equal(inOrder.Evaluate(t), shuffled.Evaluate(t));
+        }
+    }
+
+    [Fact]
     public void Ease_in_out_is_flat_at_both_ends_and_symmetric()
     {
         var curve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);

@@ -52,6 +52,42 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void EveryMoveAfterAStampIsReadRaisesItEvenWhileThePoseIsStale()
+    {
+        // Root, then a chain below it; the stamps are read without the world pose ever being asked for.
+        var root = new GameObject("R").Transform;
+        var mid = new GameObject("M").Transform;
+        var leaf = new GameObject("L").Transform;
+        var side = new GameObject("S").Transform;
+        mid.SetParent(root);
+        leaf.SetParent(mid);
+        side.SetParent(root);
+        for (var move = 1; move <= 3; move++)
+        {
+            var leafStamp = leaf.ChangeStamp;
+            var sideStamp = side.ChangeStamp;
+            root.LocalPosition = new Vector3(move, 0, 0);
+            Assert.NotEqual(leafStamp, leaf.ChangeStamp);
+            Assert.NotEqual(sideStamp, side.ChangeStamp);
+        }
+
+        // A stamp read deep down, then moves from above and from the middle: each one shows.
+        var seen = leaf.ChangeStamp;
+        mid.LocalRotation = Quat.Euler(0, 30, 0);
+        Assert.NotEqual(seen, leaf.ChangeStamp);
+        seen = leaf.ChangeStamp;
+        root.LocalScale = new Vector3(2, 2, 2);
+        Assert.NotEqual(seen, leaf.ChangeStamp);
+
+        // And the world pose and scale are still right after marking stopped early.
+        leaf.LocalPosition = new Vector3(0, 0, 1);
+        AssertNear(new Vector3(3f + (2f * MathF.Sin(MathF.PI / 6f)), 0, 2f * MathF.Cos(MathF.PI / 6f)), leaf.Position);
+        AssertNear(new Vector3(2, 2, 2), leaf.LossyScale);
+        root.LocalScale = Vector3.One;
+        AssertNear(Vector3.One, leaf.LossyScale);
+    }
+
+    [Fact]
     public void ParentingUnderADescendantIsRefused()
     {
         var a = new GameObject("A").Transform;

@@ -35,5 +35,8 @@ public sealed class tk_GunInfo
     /// <summary>HUD and kill-feed icon.</summary>
     public Sprite? GunIcon;
 
+    /// <summary>A copy a gun may change (its fire mode) without touching the catalogue.</summary>
+    public tk_GunInfo Copy() => (tk_GunInfo)MemberwiseClone();
+
     public override string ToString() => $"{Name} ({Type})";
 }

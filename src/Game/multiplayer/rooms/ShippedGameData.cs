@@ -21,6 +21,7 @@ public static class ShippedGameData
             Gun("MP5", GunType.Machinegun, damage: 19, fireRate: 0.07f, reload: 2f, range: 45, accuracy: 60, weight: 2),
             Gun("Shotgun", GunType.Shotgun, damage: 14, fireRate: 0.85f, reload: 3f, range: 20, accuracy: 30, weight: 4),
             Gun("Sniper", GunType.Sniper, damage: 90, fireRate: 1.3f, reload: 3.2f, range: 100, accuracy: 90, weight: 5),
+            Gun("M16", GunType.Burst, damage: 26, fireRate: 0.45f, reload: 2.4f, range: 75, accuracy: 70, weight: 3),
         ],
         // The name is reserved; its verifier comes from the staff settings, never from here.
         GameTeam =

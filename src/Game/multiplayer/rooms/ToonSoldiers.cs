@@ -71,6 +71,7 @@ public static class ToonSoldiers
         soldier.Character = character;
         var model = new GameObject(ModelName) { Layer = root.Layer };
         model.Transform.SetParent(root.Transform, false);
-        soldier.Figure = SoldierFigure.Build(model, LookFor(character, Team.None), weapon: null);
+        soldier.Figure = SoldierFigure.Build(model, LookFor(character, Team.None), weapon: WeaponModel.AK47);
+        Combatant.SoldierAssembly.Build(root, model, soldier.Figure);
     }
 }

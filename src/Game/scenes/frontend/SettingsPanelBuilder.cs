@@ -32,12 +32,37 @@ public static class SettingsPanelBuilder
         ("CAREER", "Difficulty", new SettingRow("DifficultySetting", GameSettings.DifficultyNames, () => (int)GameSettings.Difficulty, v => GameSettings.Difficulty = (CareerDifficulty)v)),
     ];
 
+    /// <summary>
+    /// The lobby's rows: the career's look, sound, quality and frame-rate rows (the same stored settings), with the
+    /// multiplayer's aim sensitivity, weapon field of view, anisotropic filtering and inverted axes.
+    /// </summary>
+    public static (string Group, string Label, SettingRow Row)[] LobbyRows()
+    {
+        var career = Rows().ToDictionary(r => r.Row.Name);
+        return
+        [
+            career["SensitivitySetting"],
+            ("LOOK", "Aim sensitivity", new SettingRow("AimSensitivitySetting", () => LobbySettings.AimSensitivity, v => LobbySettings.AimSensitivity = v, LobbySettings.MinAimSensitivity, LobbySettings.MaxAimSensitivity, 0.5f, v => v.ToString("0.0", CultureInfo.InvariantCulture))),
+            ("LOOK", "Invert vertical", career["InvertLookSetting"].Row),
+            ("LOOK", "Invert horizontal", new SettingRow("InvertHorizontalSetting", ["Off", "On"], () => LobbySettings.InvertHorizontal ? 1 : 0, v => LobbySettings.InvertHorizontal = v == 1)),
+            ("LOOK", "Weapon field of view", new SettingRow("WeaponFovSetting", () => LobbySettings.WeaponFov, v => LobbySettings.WeaponFov = (int)MathF.Floor(v), LobbySettings.MinWeaponFov, LobbySettings.MaxWeaponFov, 1f, v => ((int)MathF.Floor(v)).ToString(CultureInfo.InvariantCulture) + "\u00B0")),
+            career["VolumeSetting"],
+            career["MusicVolumeSetting"],
+            career["QualitySetting"],
+            ("GRAPHICS", "Anisotropic filtering", new SettingRow("AnisoSetting", [.. Skirmish.Game.Multiplayer.Core.tk_GameTexts.AntiStropicOptions], () => LobbySettings.Aniso, v => LobbySettings.Aniso = v)),
+            ("GRAPHICS", "Frame-rate cap", new SettingRow("FrameRateSetting", CapNames, () => Array.IndexOf(GameSettings.FrameRateCaps, LobbySettings.FrameRateCap), v => LobbySettings.FrameRateCap = GameSettings.FrameRateCaps[Math.Clamp(v, 0, GameSettings.FrameRateCaps.Length - 1)])),
+        ];
+    }
+
     private static readonly string[] QualityOptions = ["Low - no shadows", "Medium - fewer effects", "High"];
 
     private static string[] CapNames => GameSettings.FrameRateCaps.Select(c => c == 0 ? "Unlimited" : c.ToString(CultureInfo.InvariantCulture) + " fps").ToArray();
 
     /// <summary>Builds the screen hidden under <paramref name="parent"/> (a canvas); <paramref name="note"/> goes under the title.</summary>
-    public static SettingsMenu Build(Transform parent, string note)
+    public static SettingsMenu Build(Transform parent, string note) => Build(parent, note, Rows());
+
+    /// <summary>Builds a settings screen of the given rows (at most ten fit).</summary>
+    public static SettingsMenu Build(Transform parent, string note, (string Group, string Label, SettingRow Row)[] rows)
     {
         var dim = UiBuilder.CreateImage(parent, SettingsMenu.PanelName, MenuPalette.Background.WithAlpha(0.96f));
         dim.Rect.Stretch();
@@ -52,14 +77,15 @@ public static class SettingsPanelBuilder
         MenuKit.Label(t, "SettingsTitle", "SETTINGS", 36f, MenuKit.Top, new Vector2(0f, -18f), new Vector2(800f, 46f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
         MenuKit.Label(t, "SettingsNote", note, 15f, MenuKit.Top, new Vector2(0f, -62f), new Vector2(800f, 22f), TextAnchor.MiddleCenter, MenuPalette.TextDim);
 
-        var rows = Rows();
+        // Ten rows close up a little to leave the foot clear.
+        var rowHeight = rows.Length > 9 ? RowHeight - 4f : RowHeight;
         string? group = null;
         for (var i = 0; i < rows.Length; i++)
         {
             var (caption, label, row) = rows[i];
-            var y = Top - (i * RowHeight);
+            var y = Top - (i * rowHeight);
             var line = UiBuilder.CreateImage(t, row.Name, Color.Clear, Sprite.Rounded(6f));
-            line.Rect.Place(MenuKit.Center, new Vector2(0f, y), new Vector2(800f, RowHeight - 4f));
+            line.Rect.Place(MenuKit.Center, new Vector2(0f, y), new Vector2(800f, rowHeight - 4f));
             line.RaycastTarget = false;
             row.highlight = line;
             if (caption != group)

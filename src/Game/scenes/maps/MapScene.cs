@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Content;
+using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Game.Scenes.Career.Levels;
@@ -30,6 +31,7 @@ public static class MapScene
     public const int MatchViewId = 1;
     public const int KickVoteViewId = 2;
     public const int ChatViewId = 3;
+    public const int KillFeedViewId = 4;
 
     /// <summary>The first team's flag has this view id, the second team's the next.</summary>
     public const int FlagViewId = 10;
@@ -128,6 +130,10 @@ public static class MapScene
         chat.AddComponent<NetView>().ViewId = ChatViewId;
         var room = chat.AddComponent<tk_ChatRoom>();
         MatchHud.Build(results, room);
+        var feed = new GameObject("KillFeed");
+        feed.AddComponent<NetView>().ViewId = KillFeedViewId;
+        var killFeed = feed.AddComponent<tk_KillFeed>();
+        feed.AddComponent<tk_SoldierHud>().Feed = killFeed;
     }
 
     private static void Spawn(Transform parent, MapMarker m)
@@ -208,11 +214,15 @@ public static class MapScene
         }
 
         // The climbing points a soldier moves between: the bottom exit, a point near the top, the top exit.
-        Point(root.Transform, "Bottom", new Vector3(0f, 0.1f, -0.8f));
-        Point(root.Transform, "NearTop", new Vector3(0f, height - 0.6f, -0.45f));
-        Point(root.Transform, "TopExit", new Vector3(0f, height + 0.1f, 0.8f));
-        Trigger(root.Transform, "BottomTrigger", new Vector3(0f, 1f, -0.5f), new Vector3(1f, 2f, 0.8f));
-        Trigger(root.Transform, "TopTrigger", new Vector3(0f, height + 1f, 0.5f), new Vector3(1f, 2f, 0.8f));
+        var ladder = root.AddComponent<tk_Ladder>();
+        ladder.Points =
+        [
+            Point(root.Transform, "Bottom", new Vector3(0f, 0.1f, -0.8f)),
+            Point(root.Transform, "NearTop", new Vector3(0f, height - 0.6f, -0.45f)),
+            Point(root.Transform, "TopExit", new Vector3(0f, height + 0.1f, 0.8f)),
+        ];
+        Trigger(root.Transform, tk_Ladder.BottomColName, new Vector3(0f, 1f, -0.5f), new Vector3(1f, 2f, 0.8f));
+        Trigger(root.Transform, tk_Ladder.TopColName, new Vector3(0f, height + 1f, 0.5f), new Vector3(1f, 2f, 0.8f));
         Mark(root, m);
     }
 
@@ -224,7 +234,7 @@ public static class MapScene
         var glow = new Color(1f, 0.78f, 0.18f);
         Part(pad.Transform, "Plate", new Vector3(0f, 0.06f, 0f), new Vector3(1.8f, 0.12f, 1.8f), ContentMaterials.Lit("Jump Pad", new Color(0.22f, 0.22f, 0.24f)));
         Part(pad.Transform, "Light", new Vector3(0f, 0.13f, 0f), new Vector3(1.2f, 0.03f, 1.2f), ContentMaterials.Lit("Jump Pad Light", glow, glow));
-        Trigger(pad.Transform, "Trigger", new Vector3(0f, 0.6f, 0f), new Vector3(1.6f, 1f, 1.6f));
+        Trigger(pad.Transform, "Trigger", new Vector3(0f, 0.6f, 0f), new Vector3(1.6f, 1f, 1.6f)).AddComponent<tk_JumpPlatform>();
         Mark(pad, m);
     }
 
@@ -236,6 +246,7 @@ public static class MapScene
         var box = zone.AddComponent<BoxCollider>();
         box.Size = m.Size;
         box.IsTrigger = true;
+        zone.AddComponent<tk_DeathZone>();
         Mark(zone, m);
     }
 
@@ -270,14 +281,15 @@ public static class MapScene
         r.Transform.LocalScale = size;
     }
 
-    private static void Point(Transform parent, string name, Vector3 position)
+    private static Transform Point(Transform parent, string name, Vector3 position)
     {
         var p = new GameObject(name);
         p.Transform.SetParent(parent, false);
         p.Transform.LocalPosition = position;
+        return p.Transform;
     }
 
-    private static void Trigger(Transform parent, string name, Vector3 centre, Vector3 size)
+    private static GameObject Trigger(Transform parent, string name, Vector3 centre, Vector3 size)
     {
         var t = new GameObject(name) { Layer = LayerNames.Default };
         t.Transform.SetParent(parent, false);
@@ -285,5 +297,6 @@ public static class MapScene
         var box = t.AddComponent<BoxCollider>();
         box.Size = size;
         box.IsTrigger = true;
+        return t;
     }
 }

@@ -24,9 +24,15 @@ public sealed class IdleWatchTests
         Assert.True(RoomNetwork.InRoom);
         m.StepSeconds(4f);
         Assert.StartsWith("You are AFK, you will be kicked in: ", afk.Warning, StringComparison.Ordinal);
-        m.StepSeconds(9f);
+        // The warning counts down from under ten seconds; by ten more the player is out, whatever frame the tap fell on.
+        m.StepSeconds(10f);
         Assert.True(afk.Leaving);
         Assert.False(RoomNetwork.InRoom);
-        Assert.True(GameObject.FindObjectOfType<tk_NetGame>()!.hasAFKKick);
+        // Back in the lobby, the player is told why.
+        Assert.True(m.Host.StepUntil(() => SceneManager.ActiveSceneName == "MainMenu", 600));
+        m.Host.Step(2);
+        var lobby = GameObject.FindObjectOfType<tk_Lobby>()!;
+        Assert.True(lobby.AfkKickWindow != null && lobby.AfkKickWindow.ActiveSelf);
+        Assert.False(GameObject.FindObjectOfType<tk_NetGame>()!.hasAFKKick);
     }
 }

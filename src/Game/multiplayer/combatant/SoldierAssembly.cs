@@ -1,0 +1,75 @@
+using System.Numerics;
+using Skirmish.Game.Content;
+using Skirmish.Platform;
+using Skirmish.Platform.Physics;
+using Skirmish.Platform.Rendering;
+
+namespace Skirmish.Game.Multiplayer.Combatant;
+
+/// <summary>
+/// Puts the networked soldier together on a character's root (its figure already built under "Model"): the mover
+/// and controller with the first-person camera for the owner, the sync, health, hit boxes and third-person body
+/// for everyone, and the lists the local/remote split switches.
+/// </summary>
+public static class SoldierAssembly
+{
+    public const string CameraRootName = "CameraRoot";
+    public const string HeadName = "Head";
+    public const string HeadTargetName = "HeatTarget";
+    public const float EyeHeight = 1.62f;
+
+    public static void Build(GameObject root, GameObject model, SoldierFigure? figure)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(model);
+        var mover = root.AddComponent<CharacterController>();
+        mover.Height = tk_FirstPersonController.StandHeight;
+        mover.Radius = 0.35f;
+        mover.Center = new Vector3(0f, tk_FirstPersonController.StandHeight * 0.5f, 0f);
+        mover.StepOffset = 0.35f;
+
+        // First person: a camera root that lowers for the crouch, a head pivot for the pitch, the camera on it.
+        var cameraRoot = new GameObject(CameraRootName);
+        cameraRoot.Transform.SetParent(root.Transform, false);
+        cameraRoot.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
+        var head = new GameObject(HeadName);
+        head.Transform.SetParent(cameraRoot.Transform, false);
+        var cam = head.AddComponent<Camera>();
+        cam.FieldOfView = 65f;
+        cam.NearClipPlane = 0.05f;
+        cam.FarClipPlane = 400f;
+        head.Tag = Camera.MainCameraTag;
+
+        var target = new GameObject(HeadTargetName);
+        target.Transform.SetParent(root.Transform, false);
+        target.Transform.LocalPosition = new Vector3(0f, tk_PlayerSync.HeadHeight, 10f);
+
+        var settings = root.AddComponent<tk_PlayerSettings>();
+        var controller = root.AddComponent<tk_FirstPersonController>();
+        controller.HeatRoot = head.Transform;
+        controller.CameraRoot = cameraRoot.Transform;
+        var damage = root.AddComponent<tk_PlayerDamageManager>();
+        var sync = root.AddComponent<tk_PlayerSync>();
+        sync.HeatTarget = target.Transform;
+
+        var anim = model.AddComponent<tk_PlayerAnimations>();
+        anim.m_animator = figure != null ? figure.Animator : null;
+        sync.m_PlayerAnimation = anim;
+        foreach (var c in model.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (c.GameObject.Tag == tk_BodyPart.HitBoxTag)
+            {
+                var part = c.GameObject.AddComponent<tk_BodyPart>();
+                part.HealtScript = damage;
+                part.TakeHeatShot = c.GameObject.Name.Contains("Head", StringComparison.OrdinalIgnoreCase);
+                part.multiplier = part.TakeHeatShot ? 50f : 0f;
+            }
+        }
+
+        settings.LocalOnlyScripts.Add(controller);
+        settings.LocalObjects.Add(cameraRoot);
+        settings.RemoteOnlyScripts.Add(anim);
+        settings.HiddenForLocal.Add(model);
+        settings.PlayerCamera = head;
+    }
+}

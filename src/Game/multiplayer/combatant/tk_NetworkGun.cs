@@ -1,0 +1,93 @@
+using System.Numerics;
+using Skirmish.Game.Multiplayer.Rooms;
+using Skirmish.Platform;
+using Skirmish.Platform.Audio;
+
+namespace Skirmish.Game.Multiplayer.Combatant;
+
+/// <summary>
+/// One third-person gun model on a soldier's body. It shows the owner's shots on the other peers: a flash and
+/// the sound, and the harmless visible bullet once the gun side provides one (<see cref="ShotCopy"/>).
+/// </summary>
+public sealed class tk_NetworkGun : Behaviour
+{
+    public int WeaponID;
+    public GameObject? MuzzleFlash;
+    public GameObject? DesactiveOnOffAmmo;
+    public Transform? LeftHandPosition;
+    public AudioSource? Source;
+    public AudioClip? FireSound;
+
+    /// <summary>Makes the visible copy of a shot (no damage); the gun side sets it. Spread, position, rotation.</summary>
+    public Action<float, Vector3, Quaternion>? ShotCopy;
+
+    /// <summary>Makes the visible copy of a grenade throw; spread, position, rotation, angular velocity.</summary>
+    public Action<float, Vector3, Quaternion, Vector3>? GrenadeCopy;
+
+    /// <summary>Shots shown by this model, for the HUD and tests.</summary>
+    public int ShotsShown { get; private set; }
+
+    private readonly Random m_Random = new(9);
+
+    public tk_GunInfo? Info => tk_GameData.Instance.GetWeapon(WeaponID);
+
+    public GunType Type => Info is { } i ? i.Type : GunType.Machinegun;
+
+    protected override void OnEnabled()
+    {
+        if (Transform.Root.GameObject.GetComponent<tk_PlayerSync>() is { } sync && sync != null)
+        {
+            sync.SetNetworkWeapon(Type);
+        }
+    }
+
+    public void Fire(float spread, Vector3 position, Quaternion rotation)
+    {
+        ShotsShown++;
+        if (ShotCopy is { } copy)
+        {
+            copy(spread, position, rotation);
+        }
+
+        PlaySound();
+        Flash();
+    }
+
+    public void KnifeFire()
+    {
+        ShotsShown++;
+        PlaySound();
+    }
+
+    public void GrenadeFire(float spread, Vector3 position, Quaternion rotation, Vector3 angular)
+    {
+        ShotsShown++;
+        if (GrenadeCopy is { } copy)
+        {
+            copy(spread, position, rotation, angular);
+        }
+
+        PlaySound();
+    }
+
+    private void PlaySound()
+    {
+        if (Source != null && FireSound != null)
+        {
+            Source.Spread = 1f + ((float)m_Random.NextDouble() * 0.5f);
+            Source.PlayOneShot(FireSound);
+        }
+    }
+
+    private void Flash()
+    {
+        if (MuzzleFlash == null)
+        {
+            return;
+        }
+
+        MuzzleFlash.SetActive(true);
+        CancelInvoke(nameof(Flash));
+        Invoke(() => MuzzleFlash.SetActive(false), 0.05f, nameof(Flash));
+    }
+}
