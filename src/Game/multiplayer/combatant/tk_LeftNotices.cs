@@ -22,6 +22,10 @@ public sealed class tk_LeftNotices : Behaviour
         }
     }
 
+    protected override void OnEnabled() => tk_EventHandler.OnPickUp += OnPickUp;
+
+    protected override void OnDisabled() => tk_EventHandler.OnPickUp -= OnPickUp;
+
     public void AddLeftNotifier(string text)
     {
         var go = new GameObject("Notice");
