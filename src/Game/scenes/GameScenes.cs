@@ -69,5 +69,6 @@ public static class GameScenes
         MatchDemoPilot.Register();
         MapPreviewScene.Register();
         GunRangeDemo.Register();
+        SoldierFeelDemo.Register();
     }
 }

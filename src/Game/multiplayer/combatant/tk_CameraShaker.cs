@@ -26,6 +26,18 @@ public sealed class tk_CameraShaker : Behaviour, IShakeReceiver
         DefaultCamRot = Transform.LocalRotation;
     }
 
+    protected override void OnEnabled()
+    {
+        GunSignals.OnLocalPlayerShake += OnShake;
+        tk_EventHandler.OnLocalPlayerShake += OnShake;
+    }
+
+    protected override void OnDisabled()
+    {
+        GunSignals.OnLocalPlayerShake -= OnShake;
+        tk_EventHandler.OnLocalPlayerShake -= OnShake;
+    }
+
     public void OnShake(float amount, float duration, float intense, bool aim)
     {
         StopSequence(_shake);

@@ -27,6 +27,14 @@ public sealed class tk_DamageIndicator : tk_KitComponent
 
     public CanvasGroup? IndicatorImage;
 
+    /// <summary>
+    /// The arrow itself, when it is to be carried round the pivot's rim (the interface turns each graphic about its
+    /// own centre, so a child of a turned pivot would stay put): placed at <see cref="OrbitRadius"/> and turned.
+    /// </summary>
+    public UiRect? OrbitArrow;
+
+    public float OrbitRadius = 110f;
+
     public void AttackFrom(Vector3 position)
     {
         if (position == Vector3.Zero || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
@@ -61,6 +69,13 @@ public sealed class tk_DamageIndicator : tk_KitComponent
             if (IndicatorPivot != null)
             {
                 IndicatorPivot.Rotation = -rotationOffset;
+            }
+
+            if (OrbitArrow != null)
+            {
+                var a = rotationOffset * MathF.PI / 180f;
+                OrbitArrow.AnchoredPosition = new Vector2(MathF.Sin(a), MathF.Cos(a)) * OrbitRadius;
+                OrbitArrow.Rotation = -rotationOffset;
             }
         }
 

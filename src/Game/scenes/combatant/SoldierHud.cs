@@ -1,5 +1,7 @@
 using System.Numerics;
+using Skirmish.Game.Content;
 using Skirmish.Game.Multiplayer.Combatant;
+using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
 using Skirmish.Platform.UI;
 
@@ -16,6 +18,15 @@ public static class SoldierHud
 
     public static SoldierHudParts Build()
     {
+        // Weapons without an icon of their own show their kind's silhouette.
+        foreach (var weapon in tk_GameData.Instance.AllWeapons)
+        {
+            if (weapon.GunIcon is null)
+            {
+                weapon.GunIcon = GunIcons.For(weapon.Type);
+            }
+        }
+
         var canvas = UiBuilder.CreateCanvas("SoldierHud", 5);
         var root = canvas.Transform;
 
@@ -32,17 +43,21 @@ public static class SoldierHud
             cross.Crosshairs[i].m_Graphics!.SetActive(false);
         }
 
+        // The hit marker: four short diagonal strokes round the centre that fly apart as it fades.
         var hit = UiBuilder.CreateElement(root, "HitMarker");
-        hit.SizeDelta = new Vector2(14f, 14f);
-        foreach (var angle in new[] { 45f, -45f })
+        hit.SizeDelta = new Vector2(26f, 26f);
+        for (var i = 0; i < 4; i++)
         {
-            var bar = UiBuilder.CreateImage(hit.Transform, "Bar", Color.White, Sprite.Solid);
-            bar.Rect.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f));
-            bar.Rect.SizeDelta = new Vector2(3f, 0f);
-            bar.Rect.Rotation = angle;
-            bar.RaycastTarget = false;
+            var a = (MathF.PI / 4f) + (i * MathF.PI / 2f);
+            var at = new Vector2(0.5f, 0.5f) + (new Vector2(MathF.Sin(a), MathF.Cos(a)) * 0.5f);
+            var stroke = UiBuilder.CreateImage(hit.Transform, "Stroke" + i, Color.White, Sprite.Solid);
+            stroke.Rect.SetAnchors(at, at);
+            stroke.Rect.SizeDelta = new Vector2(3f, 11f);
+            stroke.Rect.Rotation = -a * 180f / MathF.PI;
+            stroke.RaycastTarget = false;
         }
 
+        cross.IncreaseAmount = 46f;
         cross.HitMarkerRoot = hit;
 
         // Bottom right: rounds and clips.
@@ -76,9 +91,9 @@ public static class SoldierHud
         // The damage arrow turns on a pivot round the screen's centre.
         var pivot = UiBuilder.CreateElement(root, "DamagePivot");
         pivot.SizeDelta = new Vector2(220f, 220f);
-        var arrow = UiBuilder.CreateImage(pivot.Transform, "DamageArrow", new Color(0.9f, 0.1f, 0.05f, 0.9f), Sprite.Rounded(8f));
-        arrow.Rect.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        var arrow = UiBuilder.CreateImage(pivot.Transform, "DamageArrow", new Color(0.9f, 0.1f, 0.05f, 0.9f), Sprite.Solid);
         arrow.Rect.SizeDelta = new Vector2(70f, 16f);
+        arrow.Rect.AnchoredPosition = new Vector2(0f, 110f);
         arrow.RaycastTarget = false;
         var arrowGroup = pivot.GameObject.AddComponent<CanvasGroup>();
         arrowGroup.Alpha = 0f;
@@ -86,12 +101,15 @@ public static class SoldierHud
         var indicator = canvas.GameObject.AddComponent<tk_DamageIndicator>();
         indicator.IndicatorPivot = pivot;
         indicator.IndicatorImage = arrowGroup;
+        indicator.OrbitArrow = arrow.Rect;
+        indicator.OrbitRadius = 110f;
 
         // Touch: the stick on the engine's touch controls, the look pad, the two arrows round the gun's icon.
         var pad = canvas.GameObject.AddComponent<tk_TouchPad>();
         var stick = canvas.GameObject.AddComponent<tk_Joystick>();
         var switcher = canvas.GameObject.AddComponent<tk_WeaponMobileSwitcher>();
         var preview = UiBuilder.CreateImage(root, "GunPreview", new Color(1f, 1f, 1f, 0.9f));
+        preview.RaycastTarget = false;
         preview.Rect.Place(new Vector2(1f, 1f), new Vector2(-200f, -60f), new Vector2(120f, 60f));
         preview.PreserveAspect = true;
         switcher.PreviewImage = preview;
