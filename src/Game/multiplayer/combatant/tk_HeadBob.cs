@@ -6,7 +6,7 @@ namespace Skirmish.Game.Multiplayer.Combatant;
 
 /// <summary>
 /// The head bob: the camera head rises, sways and rolls with the stride, and a landing spring dips and pitches it
-/// when the vertical speed changes (a landing); jump and land sounds play as the soldier leaves and meets the ground.
+/// when the vertical speed changes (a landing), at time scale 0 nothing; jump and land sounds play as the soldier leaves and meets the ground.
 /// </summary>
 public sealed class tk_HeadBob : Behaviour
 {
@@ -61,9 +61,10 @@ public sealed class tk_HeadBob : Behaviour
         }
     }
 
-    protected override void OnPhysicsStep()
+    // Each frame: the controller moves the soldier in the frame, so a physics step may see no movement at all.
+    protected override void OnFrame()
     {
-        var dt = Time.FixedDeltaTime;
+        var dt = Time.DeltaTime;
         if (dt <= 0f || head == null || character == null)
         {
             return;
