@@ -49,9 +49,10 @@ internal static class MasterDropCommand
 
                 var watch = Stopwatch.StartNew();
                 master.Process.Kill();
+                var first = PumpUntil(players, () => players.Any(p => p.Events.LastMaster is not null), 10) ? watch.Elapsed.TotalSeconds : double.NaN;
                 var replaced = PumpUntil(players, () => players.All(p => p.Events.LastMaster is not null), 10);
                 var seconds = watch.Elapsed.TotalSeconds;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run {run}: {(replaced ? $"new master on both players {seconds:F2} s after the kill" : "no new master within 10 s")}; during the {quiet} s quiet spell at {100 * loss:F0}% loss: {dropped} dropped, {switched} master switches; relay dropped {relay.Dropped} datagrams"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run {run}: {(replaced ? $"new master on the first player {first:F2} s and on both {seconds:F2} s after the kill" : "no new master within 10 s")}; during the {quiet} s quiet spell at {100 * loss:F0}% loss: {dropped} dropped, {switched} master switches; relay dropped {relay.Dropped} datagrams"));
                 if (!replaced)
                 {
                     return 1;

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
 using LiteNetLib;
+using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Protocol;
 using Skirmish.Testing;
 
@@ -179,18 +180,12 @@ internal sealed class SimClient : INetEventListener
 
     private void SendStream()
     {
-        // The soldier's quantised stream: position, rotation, head target, state, grounded, gun, weapon state and
-        // velocity, after the send time the receivers measure the relay by.
+        // The networked soldier's own quantised stream (position, yaw, head pitch, velocity, state, grounded flag,
+        // weapon state, gun and its time in 20 bytes), after the send time the receivers measure the relay by.
         _stream.Reset();
         ValueCodec.Write(_stream, Stamp());
-        ValueCodec.WritePacked(_stream, new Vector3(Index % 300, 1.5f, 2.25f));
-        ValueCodec.WritePacked(_stream, Quaternion.CreateFromYawPitchRoll(Index * 0.1f, 0, 0));
-        ValueCodec.WritePacked(_stream, new Vector3(Index % 300, 3.2f, 12f));
-        ValueCodec.Write(_stream, (byte)1);
-        ValueCodec.Write(_stream, true);
-        ValueCodec.Write(_stream, (byte)3);
-        ValueCodec.Write(_stream, (byte)0);
-        ValueCodec.WritePacked(_stream, new Vector3(0, 0, 4.5f));
+        var tick = new SoldierSnapshot(new Vector3(Index % 300, 1.5f, 2.25f), Index % 360, -5f, new Vector3(0, 0, 4.5f), PlayerState.Walking, true, PlayerFPState.Idle, 3);
+        ValueCodec.TryWrite(_stream, tick.Encode(_now));
         _w.Reset();
         _w.Write(MessageType.Stream);
         _w.WriteByte(1);

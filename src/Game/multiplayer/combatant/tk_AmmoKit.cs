@@ -23,8 +23,6 @@ public sealed class tk_AmmoKit : tk_KitBase
         if (!Taken)
         {
             Taken = true;
-            // The guns hear ammunition on their own signals; the bus carries it for everyone else.
-            GunSignals.KitAmmoEvent(Bullets, Clips, Projectiles);
             tk_EventHandler.OnAmmo(Bullets, Clips, Projectiles);
             if (PickSound is not null)
             {

@@ -28,13 +28,11 @@ public sealed class tk_CameraShaker : Behaviour, IShakeReceiver
 
     protected override void OnEnabled()
     {
-        GunSignals.OnLocalPlayerShake += OnShake;
         tk_EventHandler.OnLocalPlayerShake += OnShake;
     }
 
     protected override void OnDisabled()
     {
-        GunSignals.OnLocalPlayerShake -= OnShake;
         tk_EventHandler.OnLocalPlayerShake -= OnShake;
     }
 

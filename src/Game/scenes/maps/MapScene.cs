@@ -32,6 +32,7 @@ public static class MapScene
     public const int KickVoteViewId = 2;
     public const int ChatViewId = 3;
     public const int KillFeedViewId = 4;
+    public const int PickUpGunsViewId = 6;
 
     /// <summary>The first team's flag has this view id, the second team's the next.</summary>
     public const int FlagViewId = 10;
@@ -134,6 +135,10 @@ public static class MapScene
         feed.AddComponent<NetView>().ViewId = KillFeedViewId;
         var killFeed = feed.AddComponent<tk_KillFeed>();
         feed.AddComponent<tk_SoldierHud>().Feed = killFeed;
+        GunTemplates.Pool();
+        var guns = new GameObject("PickGunManager");
+        guns.AddComponent<NetView>().ViewId = PickUpGunsViewId;
+        guns.AddComponent<tk_PickGunManager>();
     }
 
     private static void Spawn(Transform parent, MapMarker m)

@@ -3,7 +3,6 @@ using Skirmish.Game.Content;
 using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Game.Multiplayer.Rooms;
-using Skirmish.Game.Scenes.Combatant;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;
 using Skirmish.Platform.Network;

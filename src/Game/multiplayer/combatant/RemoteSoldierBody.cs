@@ -1,11 +1,10 @@
 using System.Numerics;
 using Skirmish.Game.Content;
-using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 using Skirmish.Platform.Physics;
 
-namespace Skirmish.Game.Scenes.Combatant;
+namespace Skirmish.Game.Multiplayer.Combatant;
 
 /// <summary>
 /// A remote soldier's third-person body with its IK: the figure holding its gun, a controller of its own whose two

@@ -1,7 +1,6 @@
-using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Platform.UI;
 
-namespace Skirmish.Game.Scenes.Combatant;
+namespace Skirmish.Game.Multiplayer.Combatant;
 
 /// <summary>The weapon HUD of the local soldier, as <see cref="SoldierHud"/> builds it.</summary>
 public sealed record SoldierHudParts(

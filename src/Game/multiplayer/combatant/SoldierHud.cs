@@ -1,11 +1,10 @@
 using System.Numerics;
 using Skirmish.Game.Content;
-using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
 using Skirmish.Platform.UI;
 
-namespace Skirmish.Game.Scenes.Combatant;
+namespace Skirmish.Game.Multiplayer.Combatant;
 
 /// <summary>
 /// Builds the local soldier's weapon HUD: the crosshair in its four styles (default, knife, shotgun, grenade) with
