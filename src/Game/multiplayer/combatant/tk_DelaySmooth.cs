@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Platform;
@@ -76,19 +75,6 @@ public sealed class tk_DelaySmooth : tk_KitComponent
     private void OnSmallImpact()
     {
         var yaw = ((float)Random.NextDouble() * 2f * SliderAmount) - SliderAmount;
-        StartSequence(Dip(Quat.Euler(DownAmount, yaw, 0f)));
-    }
-
-    private IEnumerator Dip(Quaternion by)
-    {
-        var start = Transform.LocalRotation;
-        var end = start * by;
-        var t = 0f;
-        while (t < 1f)
-        {
-            t += Time.DeltaTime / m_time;
-            Transform.LocalRotation = Quat.Slerp(start, end, t);
-            yield return null;
-        }
+        StartSequence(LandingDip.Run(Transform, Quat.Euler(DownAmount, yaw, 0f), m_time));
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Platform;
@@ -42,18 +41,5 @@ public sealed class tk_TilHead : tk_KitComponent
         Transform.LocalRotation = Quat.Lerp(Transform.LocalRotation, Quat.Euler(0f, 0f, roll), Time.DeltaTime * smooth);
     }
 
-    private void OnSmallImpact() => StartSequence(Dip());
-
-    private IEnumerator Dip()
-    {
-        var start = Transform.LocalRotation;
-        var end = start * Quat.Euler(DownAmount, 0f, 0f);
-        var t = 0f;
-        while (t < 1f)
-        {
-            t += Time.DeltaTime / m_time;
-            Transform.LocalRotation = Quat.Slerp(start, end, t);
-            yield return null;
-        }
-    }
+    private void OnSmallImpact() => StartSequence(LandingDip.Run(Transform, Quat.Euler(DownAmount, 0f, 0f), m_time));
 }

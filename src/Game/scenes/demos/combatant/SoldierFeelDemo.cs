@@ -288,14 +288,7 @@ public sealed class SoldierFeelDemo : Behaviour
     }
 
     private static void Box(string name, Vector3 position, Vector3 size, Color color, Quaternion rotation)
-    {
-        var renderer = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, name, color);
-        var go = renderer.GameObject;
-        go.Transform.Position = position;
-        go.Transform.Rotation = rotation;
-        go.Transform.LocalScale = size;
-        go.AddComponent<BoxCollider>();
-    }
+        => GunRangeDemo.Box(name, position, size, color, "Untagged").Transform.Rotation = rotation;
 
     private sealed class DemoBots(Transform bot) : IBotFinder
     {
