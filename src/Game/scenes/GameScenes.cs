@@ -70,5 +70,6 @@ public static class GameScenes
         BotsDemoPilot.Register();
         MapPreviewScene.Register();
         GunRangeDemo.Register();
+        SoldierFeelDemo.Register();
     }
 }
