@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Lobby;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Game.Scenes.Frontend;
 using Skirmish.Platform;
@@ -126,6 +127,14 @@ public static class MatchHud
 
         // The chat lines, bottom left.
         chat.ChatText = MenuKit.Label(root, "Chat", string.Empty, 16f, MenuKit.BottomLeft, new Vector2(220f, 150f), new Vector2(420f, 170f), TextAnchor.LowerLeft, MenuPalette.Text);
+
+        // The network readout (F4), top left, clear of the score bar, the kill feed and the vitals.
+        var traffic = new GameObject("TrafficPanel");
+        traffic.Transform.SetParent(root, false);
+        var readout = traffic.AddComponent<tk_TrafficPanel>();
+        var box = MenuKit.Box(traffic.Transform, "Box", MenuPalette.Panel.WithAlpha(0.7f), MenuKit.TopLeft, new Vector2(170f, -60f), new Vector2(320f, 84f), 6f);
+        readout.RootUI = box.GameObject;
+        readout.FiguresText = MenuKit.Label(box.Transform, "Figures", "Counting...", 15f, MenuKit.Center, Vector2.Zero, new Vector2(300f, 76f), TextAnchor.MiddleLeft, MenuPalette.Text);
 
         ui.PlayerScoreboardPrefab = panelRoot => Row(panelRoot, ui);
         canvas.GameObject.SetActive(true);
