@@ -10,7 +10,7 @@ namespace Skirmish.RoomServer;
 public sealed class ServiceReport
 {
     private (long PacketsIn, long PacketsOut, long BytesIn, long BytesOut) _last;
-    private string? _lastRooms;
+    private string _lastRooms = string.Empty;
 
     /// <summary>The summary after <paramref name="seconds"/> more of the service's life, or null when there is nothing new.</summary>
     public string? Next(RoomService service, double seconds)
@@ -32,8 +32,12 @@ public sealed class ServiceReport
     {
         var s = Math.Max(seconds, 1e-3);
         return string.Create(CultureInfo.InvariantCulture,
-            $"Rooms {rooms}, players {online} ({inRooms} in rooms); in {delta.BytesIn / s / 1024:0.0} KB/s ({delta.PacketsIn / s:0}/s), out {delta.BytesOut / s / 1024:0.0} KB/s ({delta.PacketsOut / s:0}/s)");
+            $"Rooms {rooms}, players {online} ({inRooms} in rooms); in {Rate(delta.BytesIn / s)} ({delta.PacketsIn / s:0}/s), out {Rate(delta.BytesOut / s)} ({delta.PacketsOut / s:0}/s)");
     }
+
+    private static string Rate(double bytesPerSecond) => bytesPerSecond >= 1024
+        ? (bytesPerSecond / 1024).ToString("0.0", CultureInfo.InvariantCulture) + " KB/s"
+        : bytesPerSecond.ToString("0", CultureInfo.InvariantCulture) + " B/s";
 
     /// <summary>One line per room: its name, its players (the master client marked *) and whether it is open.</summary>
     public static string Rooms(IReadOnlyList<RoomSnapshot> rooms)
