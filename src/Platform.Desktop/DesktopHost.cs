@@ -28,6 +28,12 @@ public sealed class DesktopHost : IDisposable
     private int _slowFrames;
     private int _budgetScene = -1;
 
+    /// <summary>Frames left before a new scene's frame times count: its first seconds compile code and upload meshes.</summary>
+    private int _budgetGrace;
+
+    /// <summary>About three seconds at the usual rate.</summary>
+    private const int BudgetGraceFrames = 180;
+
     public DesktopHost(DesktopHostOptions? options = null)
     {
         _options = options ?? new DesktopHostOptions();
@@ -196,6 +202,13 @@ public sealed class DesktopHost : IDisposable
             renderer.ShadowsAllowed = true;
             _slowFrames = 0;
             _frameTimeAverage = 0;
+            _budgetGrace = BudgetGraceFrames;
+            return;
+        }
+
+        if (_budgetGrace > 0)
+        {
+            _budgetGrace--;
             return;
         }
 

@@ -90,7 +90,7 @@ public sealed class tk_FriendList : tk_NetHelper
         if (Friends.Count > 0)
         {
             Query();
-            UI()?.UpdateFriendList(true);
+            Refresh(true);
         }
         else
         {
@@ -129,8 +129,10 @@ public sealed class tk_FriendList : tk_NetHelper
     {
         var changed = friends.Count != FriendList.Count;
         FriendList = friends.ToList();
-        UpdateList();
-        UI()?.UpdateFriendList(changed);
+        // The next query waits for the once-a-second pass: asking again on every answer would send one per round
+        // trip and eat the connection's message allowance.
+        DropPlaceholder();
+        Refresh(changed);
     }
 
     /// <summary>Why a typed name cannot be added, or null when it can.</summary>
@@ -176,7 +178,10 @@ public sealed class tk_FriendList : tk_NetHelper
         {
             if (refusal.Length > 0)
             {
-                UI()?.ShowLog(refusal);
+                if (UI() is { } panel)
+                {
+                    panel.ShowLog(refusal);
+                }
             }
 
             return;
@@ -190,7 +195,7 @@ public sealed class tk_FriendList : tk_NetHelper
     {
         Friends.Add(name);
         Query();
-        UI()?.UpdateFriendList(true);
+        Refresh(true);
         SaveFriends();
         WaitForEvent = true;
     }
@@ -212,8 +217,16 @@ public sealed class tk_FriendList : tk_NetHelper
 
         DropPlaceholder();
         Query();
-        UI()?.UpdateFriendList(true);
+        Refresh(true);
         WaitForEvent = true;
+    }
+
+    private void Refresh(bool instance)
+    {
+        if (UI() is { } ui)
+        {
+            ui.UpdateFriendList(instance);
+        }
     }
 
     private tk_FriendListUI? UI()

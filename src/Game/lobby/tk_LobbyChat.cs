@@ -48,7 +48,10 @@ public sealed class tk_LobbyChat : tk_NetHelper
             return;
         }
 
-        InputField?.SetValueWithoutNotify(string.Empty);
+        if (InputField != null)
+        {
+            InputField.SetValueWithoutNotify(string.Empty);
+        }
     }
 
     public override void OnLobbyChat(string sender, string text) => Add(sender, text);

@@ -221,6 +221,32 @@ public sealed class LobbyScenarioTests
         Assert.True(f.StepUntil(() => Scene(anna) == FrontendScenes.MultiplayerGunSelction, 5));
     }
 
+    [Fact]
+    public void Back_from_a_kick_the_lobby_says_so_once()
+    {
+        using var f = new LobbyFixture();
+        var anna = f.Join("Anna");
+        anna.Run(() =>
+        {
+            PrefsStore.SetInt(SettingsKeys.Kick, 1);
+            GameObject.FindObjectOfType<tk_NetGame>()!.hasAFKKick = true;
+            SceneManager.LoadScene(FrontendScenes.MainMenu);
+            return 0;
+        });
+        f.Match.Step(3);
+        var lobby = LobbyOf(anna);
+        Assert.True(Shown(lobby.KickedWindow));
+        Assert.True(Shown(lobby.AfkKickWindow));
+        Assert.Equal(0, anna.Run(() => PrefsStore.GetInt(SettingsKeys.Kick)));
+        Assert.False(anna.Run(() => GameObject.FindObjectOfType<tk_NetGame>()!.hasAFKKick));
+        anna.Run(() => lobby.CloseMessages());
+
+        anna.Run(() => { SceneManager.LoadScene(FrontendScenes.MainMenu); return 0; });
+        f.Match.Step(3);
+        Assert.False(Shown(LobbyOf(anna).KickedWindow));
+        Assert.False(Shown(LobbyOf(anna).AfkKickWindow));
+    }
+
     private sealed class OnDisconnect(Action action) : INetworkCallbacks
     {
         public void OnDisconnected(DisconnectCause cause) => action();
@@ -317,6 +343,19 @@ public sealed class LobbyScenarioTests
             Assert.Equal("Max friends reached!", list.Refusal("OneMore"));
             return 0;
         });
+    }
+
+    [Fact]
+    public void The_friend_query_goes_out_about_once_a_second_not_once_per_answer()
+    {
+        using var f = new LobbyFixture();
+        var anna = f.Join("Anna");
+        anna.Run(() => { Find<tk_FriendList>(anna).AddFriend("Bo"); return 0; });
+        f.Match.StepSeconds(1);
+        var before = f.Match.Service.Statistics.PacketsReceived;
+        f.Match.StepSeconds(10);
+        // Pings and the regular queries, not a query for every answer.
+        Assert.InRange(f.Match.Service.Statistics.PacketsReceived - before, 5, 60);
     }
 
     [Fact]

@@ -52,6 +52,10 @@ public static class SoldierAssembly
         var sync = root.AddComponent<tk_PlayerSync>();
         sync.HeatTarget = target.Transform;
 
+        // Bodies and joints are made only at death.
+        var ragdoll = model.AddComponent<Ragdoll>();
+        ragdoll.Enabled = false;
+
         var anim = model.AddComponent<tk_PlayerAnimations>();
         anim.m_animator = figure != null ? figure.Animator : null;
         sync.m_PlayerAnimation = anim;
@@ -71,5 +75,10 @@ public static class SoldierAssembly
         settings.RemoteOnlyScripts.Add(anim);
         settings.HiddenForLocal.Add(model);
         settings.PlayerCamera = head;
+
+        // The first-person arms with every gun of the weapon list; only the owner's form keeps them live.
+        var arms = GunArms.Build(cam);
+        settings.LocalOnlyScripts.Add(arms);
+        GunArms.BuildNetworkGuns(model.Transform, sync);
     }
 }

@@ -5,7 +5,7 @@ using Skirmish.Platform;
 namespace Skirmish.Game.Multiplayer.Combatant;
 
 /// <summary>One hit box of a soldier: bullets and knives hit it, and it hands the hit to the soldier with its bonus.</summary>
-public sealed class tk_BodyPart : Behaviour
+public sealed class tk_BodyPart : Behaviour, IGunHitBox
 {
     public const string HitBoxTag = "BodyPart";
 
@@ -15,6 +15,12 @@ public sealed class tk_BodyPart : Behaviour
     public tk_PlayerDamageManager? HealtScript;
 
     public bool TakeHeatShot;
+
+    public IGunTarget? Target => HealtScript == null ? null : HealtScript;
+
+    public float Bonus => multiplier;
+
+    public bool IsHead => TakeHeatShot;
 
     public void GetDamage(float damage, string from, DamageCause cause, Vector3 direction, int gunId)
     {

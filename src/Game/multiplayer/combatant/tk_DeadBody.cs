@@ -2,12 +2,13 @@ using System.Numerics;
 using Skirmish.Game.Content;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
+using Skirmish.Platform.Physics;
 
 namespace Skirmish.Game.Multiplayer.Combatant;
 
 /// <summary>
-/// A fallen soldier: the body keeps a little of its last velocity and falls, by the figure's own death clip when it
-/// has one, else by tipping over backwards, and lies there; a remote body removes itself after a while.
+/// A fallen soldier: the body falls as a ragdoll carrying its last velocity, or, on a figure without one, by its
+/// death clip or by tipping over backwards, and lies there; a remote body removes itself after a while.
 /// </summary>
 public sealed class tk_DeadBody : Behaviour
 {
@@ -26,6 +27,9 @@ public sealed class tk_DeadBody : Behaviour
 
     private Animator? m_Animator;
 
+    /// <summary>The figure's ragdoll, when it has one: the body falls by it.</summary>
+    public Ragdoll? Ragdoll { get; private set; }
+
     protected override void OnStarted()
     {
         m_Start = Transform.Rotation;
@@ -35,6 +39,19 @@ public sealed class tk_DeadBody : Behaviour
         }
 
         m_Animator = GetComponentInChildren<Animator>(includeInactive: true);
+        Ragdoll = GetComponentInChildren<Ragdoll>(includeInactive: true);
+        if (Ragdoll != null)
+        {
+            if (m_Animator != null)
+            {
+                m_Animator.Enabled = false;
+            }
+
+            Ragdoll.Activate(Velocity);
+            m_T = FallTime;
+            return;
+        }
+
         if (m_Animator != null)
         {
             m_Animator.SetInteger(SoldierAnimator.DeathType, 0);

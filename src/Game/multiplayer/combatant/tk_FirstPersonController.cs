@@ -13,7 +13,7 @@ namespace Skirmish.Game.Multiplayer.Combatant;
 /// view. Runs on the owner's copy only; other copies are moved by <see cref="tk_PlayerSync"/>, which streams this
 /// controller's state, velocity and grounded flag. The soldier's root stands at its feet.
 /// </summary>
-public sealed class tk_FirstPersonController : tk_KitComponent, ITriggerEnter
+public sealed class tk_FirstPersonController : tk_KitComponent, ITriggerEnter, IGunCarrier
 {
     public const float StandHeight = 2.0f;
     public const float CrouchHeight = 1.4f;
@@ -90,6 +90,10 @@ public sealed class tk_FirstPersonController : tk_KitComponent, ITriggerEnter
     }
 
     public CharacterController? Mover => m_CharacterController;
+
+    public bool IsRunning => State == PlayerState.Running;
+
+    public bool IsCrouching => Crounching;
 
     protected override void OnEnabled()
     {

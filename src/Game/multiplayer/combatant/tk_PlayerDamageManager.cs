@@ -15,7 +15,7 @@ namespace Skirmish.Game.Multiplayer.Combatant;
 /// "SyncDamage" (buffered, so later joiners replay it); every copy applies the same sequence, and at zero every
 /// copy runs the death. Who dealt a hit is the sender the service stamped on the call, never an argument.
 /// </summary>
-public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier
+public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGunTarget
 {
     public const string FallMethod = "FallDown";
 
@@ -77,6 +77,7 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier
     protected override void OnEnabled()
     {
         base.OnEnabled();
+        GunTargets.Add(this);
         if (IsOwner)
         {
             tk_EventHandler.OnPickUp += OnPickUp;
@@ -88,6 +89,7 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier
     protected override void OnDisabled()
     {
         base.OnDisabled();
+        GunTargets.Remove(this);
         tk_EventHandler.OnPickUp -= OnPickUp;
         tk_EventHandler.OnRoundEnd -= OnRoundEnd;
         tk_EventHandler.OnDamage -= GetDamage;
@@ -109,6 +111,16 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier
         {
             InvokeRepeating(OnProtectCount, 1f, 1f, nameof(OnProtectCount));
         }
+
+        ShowProtection();
+    }
+
+    private void ShowProtection()
+    {
+        if (IsOwner && tk_UIReferences.Instance is { } ui && ui != null)
+        {
+            ui.OnSpawnCount(protecTime);
+        }
     }
 
     protected override void OnDestroyed()
@@ -120,6 +132,7 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier
     private void OnProtectCount()
     {
         protecTime--;
+        ShowProtection();
         if (protecTime <= 0)
         {
             protecTime = 0;
@@ -151,6 +164,28 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier
 
         NetView.RPC(nameof(SyncDamage), RpcTarget.AllBuffered, info.Damage, info.From, (int)info.Cause, info.Direction, info.isHeadShot, info.GunID, Network.LocalPlayer);
     }
+
+    public Team TargetTeam => NetView == null ? PlayerProperties.GetPlayerTeam(Network.LocalPlayer) : PlayerProperties.GetPlayerTeam(NetView.Owner);
+
+    public bool IsBot => false;
+
+    public int ActorNumber => NetView == null ? 0 : NetView.OwnerActorNumber;
+
+    public string TargetName => NetView != null && NetView.Owner is { } owner ? owner.NickName : GameObject.Name;
+
+    public bool CanTakeHits => !dead;
+
+    /// <summary>A gun's hit, as the shooter's peer decided it: the damage entry.</summary>
+    public void TakeHit(GunHit hit) => GetDamage(new tk_OnDamageInfo
+    {
+        Damage = hit.Damage,
+        From = hit.From,
+        Cause = hit.Cause,
+        Direction = hit.Direction,
+        isHeadShot = hit.IsHeadShot,
+        GunID = hit.GunID,
+        Actor = Network.CurrentRoom is { } room ? room.GetPlayer(hit.AttackerActor) : null,
+    });
 
     /// <summary>Damage by falling, on the owner.</summary>
     public void GetFallDamage(float damage)
@@ -417,6 +452,11 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier
                 PlayerProperties.PostDeaths(local, 1);
             }
 
+            if (tk_UIReferences.Instance is { } ui && ui != null)
+            {
+                ui.OnKillCam(true, m_LastShot, gunId);
+            }
+
             if (Corpse != null)
             {
                 Corpse.Name = "YOU";
@@ -480,9 +520,12 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier
         if (model != null && model.GameObject.ActiveSelf)
         {
             model.SetParent(corpse.Transform, worldPositionStays: true);
+
+            // A ragdoll builds its bodies from the hit boxes (and then turns them off); without one they just go.
+            var ragdoll = model.GameObject.GetComponent<Ragdoll>() != null;
             foreach (var c in model.GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
             {
-                c.Enabled = false;
+                c.Enabled = ragdoll;
             }
 
             // The owner's own body was not drawn while he lived; fallen, he sees it too.

@@ -13,7 +13,7 @@ namespace Skirmish.Game.Multiplayer.Combatant;
 /// the network clock, interpolating between them, and show the owner's shots with harmless copies. Calls that
 /// show shots or the weapons-blocked pose are taken from the soldier's owner only.
 /// </summary>
-public sealed class tk_PlayerSync : tk_KitComponent, INetStreamObserver
+public sealed class tk_PlayerSync : tk_KitComponent, INetStreamObserver, IGunSync
 {
     /// <summary>Height of the head pivot above the feet, where the head target hangs.</summary>
     public const float HeadHeight = 1.6f;
@@ -25,6 +25,9 @@ public sealed class tk_PlayerSync : tk_KitComponent, INetStreamObserver
     public List<tk_NetworkGun> NetworkGuns = new();
     public bool m_ReceivedNetworkUpdate;
     public ISoldierGuns? GManager;
+
+    // The gun manager among the soldier's children, when one is there.
+    private tk_GunManager? m_GunManager;
     public tk_PlayerAnimations? m_PlayerAnimation;
     public tk_FirstPersonController? Controller;
     public tk_NetworkGun? CurrenGun;
@@ -52,6 +55,7 @@ public sealed class tk_PlayerSync : tk_KitComponent, INetStreamObserver
         RegisterCallbacks();
         Controller = GetComponent<tk_FirstPersonController>();
         PDM = GetComponent<tk_PlayerDamageManager>();
+        m_GunManager = GetComponentInChildren<tk_GunManager>(includeInactive: true);
         if (m_PlayerAnimation == null)
         {
             m_PlayerAnimation = GetComponentInChildren<tk_PlayerAnimations>(includeInactive: true);
@@ -96,7 +100,7 @@ public sealed class tk_PlayerSync : tk_KitComponent, INetStreamObserver
         var state = Controller != null ? Controller.State : PlayerState.Idle;
         var grounded = Controller == null || Controller.isGrounded;
         var v = Controller != null ? Controller.Velocity : Vector3.Zero;
-        var gun = GManager is { } g ? g.CurrentGunId : CurNetGun;
+        var gun = GManager is { } g ? g.CurrentGunId : m_GunManager != null ? m_GunManager.GetCurrentGunID() : CurNetGun;
         return new SoldierSnapshot(Transform.Position, yaw, pitch, v, state, grounded, FPState, gun);
     }
 
@@ -274,6 +278,21 @@ public sealed class tk_PlayerSync : tk_KitComponent, INetStreamObserver
         if (NetView != null && NetView.IsMine)
         {
             NetView.RPC(nameof(RPCSetWBlocked), player, isWeaponBlocked);
+        }
+    }
+
+    // The gun in hand tells the sync what it fired (through its own interface, so the gun needs no soldier).
+    void IGunSync.Firing(GunType type, float spread, Vector3 position, Quaternion rotation) => IsFire(type, spread, position, rotation);
+
+    void IGunSync.FiringGrenade(float spread, Vector3 position, Quaternion rotation, Vector3 angularVelocity) => IsFireGrenade(spread, position, rotation, angularVelocity);
+
+    void IGunSync.SyncOffAmmoGrenade(bool active) => SetActiveGrenade(active);
+
+    void IGunSync.SetState(int code)
+    {
+        if (Enum.IsDefined((PlayerFPState)code))
+        {
+            FPState = (PlayerFPState)code;
         }
     }
 

@@ -30,6 +30,11 @@ public sealed class tk_Respawner : Behaviour
         });
         yield return Wait.Seconds(t);
         Remaining = 0f;
+        if (tk_UIReferences.Instance is { } ui && ui != null)
+        {
+            ui.OnKillCam(false, string.Empty, 0);
+        }
+
         var manager = tk_GameManager.Instance;
         if (manager != null && !manager.GameFinish)
         {

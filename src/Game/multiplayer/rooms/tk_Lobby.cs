@@ -126,12 +126,13 @@ public sealed class tk_Lobby : tk_NetHelper
         tk_UtilityHelper.LockCursor(false);
         LobbySettings.ApplyAll();
         hostName = string.Format(CultureInfo.InvariantCulture, RoomNamePrefix, GameRandom.Range(10, 999));
-        RoomNameField?.SetValueWithoutNotify(hostName);
+        SetField(RoomNameField, hostName);
         GameModes = Enum.GetNames<GameMode>();
         if (NetGame == null && NetGameTemplate != null)
         {
             var copy = GameObject.Instantiate(NetGameTemplate.GameObject);
             copy.Name = "tk_NetGame";
+            copy.SetActive(true);
             copy.SurviveSceneLoads();
         }
 
@@ -433,7 +434,7 @@ public sealed class tk_Lobby : tk_NetHelper
         var name = RememberPlayerName && stored.Length > 0
             ? stored
             : string.Format(CultureInfo.InvariantCulture, PlayerNamePrefix, GameRandom.Range(1, 9999));
-        PlayerNameField?.SetValueWithoutNotify(name);
+        SetField(PlayerNameField, name);
         ChangeWindow((int)LobbyWindow.PlayerName);
     }
 
@@ -452,17 +453,17 @@ public sealed class tk_Lobby : tk_NetHelper
         switch (tk_GameData.Instance.CheckPlayerName(name))
         {
             case 2:
-                PlayerNameField?.SetValueWithoutNotify(string.Empty);
+                SetField(PlayerNameField, string.Empty);
                 return;
             case 1:
-                StaffPasswordField?.SetValueWithoutNotify(string.Empty);
+                SetField(StaffPasswordField, string.Empty);
                 ChangeWindow((int)LobbyWindow.StaffPassword);
                 return;
         }
 
         if (!Limits.IsValidName(name))
         {
-            PlayerNameField?.SetValueWithoutNotify(string.Empty);
+            SetField(PlayerNameField, string.Empty);
             return;
         }
 
@@ -480,7 +481,7 @@ public sealed class tk_Lobby : tk_NetHelper
 
         if (!tk_GameData.Instance.CheckPasswordUse(CachePlayerName, password))
         {
-            StaffPasswordField?.SetValueWithoutNotify(string.Empty);
+            SetField(StaffPasswordField, string.Empty);
             return;
         }
 
@@ -863,6 +864,14 @@ public sealed class tk_Lobby : tk_NetHelper
         }
     }
 
+    private static void SetField(InputField? field, string value)
+    {
+        if (field != null)
+        {
+            field.SetValueWithoutNotify(value);
+        }
+    }
+
     private static void SetText(Text? text, string value)
     {
         if (text != null)
@@ -1045,7 +1054,7 @@ public sealed class tk_Lobby : tk_NetHelper
     {
         checkingRoom = roomName;
         SetText(PasswordLogText, string.Empty);
-        EnterPasswordField?.SetValueWithoutNotify(string.Empty);
+        SetField(EnterPasswordField, string.Empty);
         Show(PasswordWindow, true);
     }
 

@@ -67,8 +67,27 @@ public sealed class SoldierDamageTests
             Assert.Equal(0, match.RoomCounter(viewer, PropertiesKeys.Team2Score));
         }
 
-        // The soldier is gone from every peer, leaving a body on the ground.
+        // The soldier is gone from every peer, leaving a body that fell as a ragdoll.
         Assert.All(match.Peers, p => Assert.Null(match.SoldierOf(p, victim)));
+        Assert.All(watched, w => Assert.True(w.Copy.Corpse != null && w.Copy.Corpse.GetComponent<tk_DeadBody>()!.Ragdoll is { IsActive: true }));
+    }
+
+    [Fact]
+    public void AHeadShotOnTheHeadBoxTakesTheBulletAndTheBoxBonusOnEveryCopy()
+    {
+        using var match = Playing(3);
+        var (shooter, victim) = (match.Peers[0], match.Peers[1]);
+        var copy = match.SoldierOf(shooter, victim)!;
+        shooter.Run(() =>
+        {
+            // What a bullet does with the collider it struck.
+            var head = copy.GetComponentsInChildren<tk_BodyPart>(includeInactive: true).First(b => b.IsHead);
+            var box = head.GameObject.GetComponent<IGunHitBox>()!;
+            var target = GunTargets.Of(head.GameObject)!;
+            target.TakeHit(new GunHit(30f + box.Bonus, shooter.NickName, DamageCause.Player, Vector3.Zero, 0, "AK47", box.IsHead, shooter.Client.LocalPlayer!.ActorNumber, 0, Team.Delta, false));
+        });
+        match.Step(1f);
+        Assert.All(match.Peers, p => Assert.Equal(20f, match.SoldierOf(p, victim)!.health));
     }
 
     [Fact]
@@ -217,7 +236,6 @@ public sealed class SoldierDamageTests
         using var match = Playing(3);
         var (master, victim, hostile) = (match.Peers[0], match.Peers[1], match.Peers[2]);
         var view = match.SoldierOf(hostile, victim)!.NetView!;
-        var me = hostile.Client.LocalPlayer!;
         hostile.Run(() =>
         {
             // Damage in another player's name, as a bot without being the master, and the sender argument forged.
@@ -239,6 +257,5 @@ public sealed class SoldierDamageTests
             Assert.Equal(0, match.Counter(p, master, PropertiesKeys.Kills));
         }
 
-        _ = me;
     }
 }
