@@ -190,9 +190,9 @@ public static class MatchHud
         var traffic = new GameObject("TrafficPanel");
         traffic.Transform.SetParent(root, false);
         var readout = traffic.AddComponent<tk_TrafficPanel>();
-        var trafficBox = MenuKit.Box(traffic.Transform, "Box", MenuPalette.Panel.WithAlpha(0.7f), MenuKit.TopLeft, new Vector2(170f, -60f), new Vector2(320f, 84f), 6f);
+        var trafficBox = MenuKit.Box(traffic.Transform, "Box", MenuPalette.Panel.WithAlpha(0.7f), MenuKit.TopLeft, new Vector2(170f, -48f), new Vector2(320f, 76f), 6f);
         readout.RootUI = trafficBox.GameObject;
-        readout.FiguresText = MenuKit.Label(trafficBox.Transform, "Figures", "Counting...", 15f, MenuKit.Center, Vector2.Zero, new Vector2(300f, 76f), TextAnchor.MiddleLeft, MenuPalette.Text);
+        readout.FiguresText = MenuKit.Label(trafficBox.Transform, "Figures", "Counting...", 15f, MenuKit.Center, Vector2.Zero, new Vector2(300f, 70f), TextAnchor.MiddleLeft, MenuPalette.Text);
 
         ui.PlayerScoreboardPrefab = panelRoot => Row(panelRoot, ui);
         canvas.GameObject.SetActive(true);
