@@ -78,6 +78,7 @@ public sealed class MatchDemoPilot : Behaviour, IMatchBots
             client.CreateRoom("Demo " + Map.DisplayName, new RoomOptions
             {
                 MaxPlayers = 8,
+                MasterOnlyKeys = PropertiesKeys.MasterOnlyKeys.ToArray(),
                 CustomRoomProperties = new PropertyTable
                 {
                     [PropertiesKeys.GameMode] = mode.ToString(),
