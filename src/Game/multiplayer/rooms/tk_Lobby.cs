@@ -114,8 +114,14 @@ public sealed class tk_Lobby : tk_NetHelper
     /// <summary>Whether the statistics' and lobby's owners are in the default lobby (for the windows that need it).</summary>
     public bool InLobby => Network.InLobby;
 
+    private static readonly EngineStatic<QuickStart?> s_pendingQuickStart = new();
+
     /// <summary>A room to host or join once connected (from the command line); taken by the first lobby that joins.</summary>
-    public static QuickStart? PendingQuickStart { get; set; }
+    public static QuickStart? PendingQuickStart
+    {
+        get => s_pendingQuickStart.Value;
+        set => s_pendingQuickStart.Value = value;
+    }
 
     protected override void OnCreated()
     {
