@@ -114,14 +114,14 @@ public sealed class tk_Lobby : tk_NetHelper
     /// <summary>Whether the statistics' and lobby's owners are in the default lobby (for the windows that need it).</summary>
     public bool InLobby => Network.InLobby;
 
-    private static readonly EngineStatic<QuickStart?> s_pendingQuickStart = new();
-
     /// <summary>A room to host or join once connected (from the command line); taken by the first lobby that joins.</summary>
     public static QuickStart? PendingQuickStart
     {
         get => s_pendingQuickStart.Value;
         set => s_pendingQuickStart.Value = value;
     }
+
+    private static readonly EngineStatic<QuickStart?> s_pendingQuickStart = new();
 
     protected override void OnCreated()
     {
@@ -917,7 +917,6 @@ public sealed class tk_Lobby : tk_NetHelper
         MaxPlayers = (byte)Math.Clamp(size, 1, byte.MaxValue),
         CustomRoomProperties = properties,
         CustomRoomPropertiesForLobby = PropertiesKeys.LobbyKeys.ToArray(),
-        MasterOnlyKeys = PropertiesKeys.MasterOnlyKeys.ToArray(),
         CleanupCacheOnLeave = true,
         PublishUserId = true,
         EmptyRoomTtl = 0,
