@@ -3,8 +3,8 @@ using Skirmish.Platform;
 namespace Skirmish.Game.Multiplayer.Combatant;
 
 /// <summary>
-/// What the guns tell the rest of the soldier on this peer: camera shakes, the gun in hand, ground guns taken.
-/// Per engine, so each peer of a match hears only its own.
+/// What the guns tell and hear on this peer. Shakes, weapon changes, ammunition kits and the round's end travel on
+/// the kit's event bus; ground guns taken are the guns' own. Per engine, so each peer hears only its own.
 /// </summary>
 public static class GunSignals
 {
@@ -13,15 +13,15 @@ public static class GunSignals
     /// <summary>Amount, duration, intensity, aimed.</summary>
     public static event Action<float, float, float, bool>? OnLocalPlayerShake
     {
-        add => s_listeners.Value.Shake += value;
-        remove => s_listeners.Value.Shake -= value;
+        add => tk_EventHandler.OnLocalPlayerShake += value;
+        remove => tk_EventHandler.OnLocalPlayerShake -= value;
     }
 
     /// <summary>The gun id now in hand.</summary>
     public static event Action<int>? OnChangeWeapon
     {
-        add => s_listeners.Value.ChangeWeapon += value;
-        remove => s_listeners.Value.ChangeWeapon -= value;
+        add => tk_EventHandler.OnChangeWeapon += value;
+        remove => tk_EventHandler.OnChangeWeapon -= value;
     }
 
     /// <summary>The local player took a gun from the ground.</summary>
@@ -34,32 +34,24 @@ public static class GunSignals
     /// <summary>Bullets, clips and projectiles of an ammunition kit.</summary>
     public static event Action<int, int, int>? OnKitAmmo
     {
-        add => s_listeners.Value.KitAmmo += value;
-        remove => s_listeners.Value.KitAmmo -= value;
+        add => tk_EventHandler.OnKitAmmo += value;
+        remove => tk_EventHandler.OnKitAmmo -= value;
     }
 
     public static event Action? OnRoundEnd
     {
-        add => s_listeners.Value.RoundEnd += value;
-        remove => s_listeners.Value.RoundEnd -= value;
+        add => tk_EventHandler.OnRoundEnd += value;
+        remove => tk_EventHandler.OnRoundEnd -= value;
     }
 
-    public static void PlayerLocalShakeEvent(float amount, float duration, float intensity, bool aim) => s_listeners.Value.Shake?.Invoke(amount, duration, intensity, aim);
+    public static void PlayerLocalShakeEvent(float amount, float duration, float intensity, bool aim) => tk_EventHandler.PlayerLocalShakeEvent(amount, duration, intensity, aim);
 
-    public static void ChangeWeaponEvent(int gunId) => s_listeners.Value.ChangeWeapon?.Invoke(gunId);
+    public static void ChangeWeaponEvent(int gunId) => tk_EventHandler.ChangeWeaponEvent(gunId);
 
     public static void PickUpGunEvent(tk_OnPickUpInfo info) => s_listeners.Value.PickUpGun?.Invoke(info);
 
-    public static void KitAmmoEvent(int bullets, int clips, int projectiles) => s_listeners.Value.KitAmmo?.Invoke(bullets, clips, projectiles);
-
-    public static void RoundEndEvent() => s_listeners.Value.RoundEnd?.Invoke();
-
     private sealed class Listeners
     {
-        public Action<float, float, float, bool>? Shake;
-        public Action<int>? ChangeWeapon;
         public Action<tk_OnPickUpInfo>? PickUpGun;
-        public Action<int, int, int>? KitAmmo;
-        public Action? RoundEnd;
     }
 }

@@ -75,5 +75,10 @@ public static class SoldierAssembly
         settings.RemoteOnlyScripts.Add(anim);
         settings.HiddenForLocal.Add(model);
         settings.PlayerCamera = head;
+
+        // The first-person arms with every gun of the weapon list; only the owner's form keeps them live.
+        var arms = GunArms.Build(cam);
+        settings.LocalOnlyScripts.Add(arms);
+        GunArms.BuildNetworkGuns(model.Transform, sync);
     }
 }

@@ -60,6 +60,8 @@ public sealed class tk_Bullet : tk_KitComponent
 
     private bool IsBotShot => AIFrom.Length > 0;
 
+    private Action? _disable;
+
     /// <summary>Arms the bullet for flight, fired by the local soldier.</summary>
     public void SetUp(tk_BulletSettings settings) => SetUp(settings, LocalShooter.Current);
 
@@ -96,7 +98,8 @@ public sealed class tk_Bullet : tk_KitComponent
 
         // A bullet the ring takes again while still flying must not be put away by the timer of its last shot.
         CancelInvoke(nameof(Disable));
-        Invoke(nameof(Disable), LifeSeconds);
+        _disable ??= Disable;
+        Invoke(_disable, LifeSeconds, nameof(Disable));
     }
 
     /// <summary>After <see cref="SetUp(tk_BulletSettings)"/>: the bullet was fired by a bot.</summary>
@@ -251,7 +254,7 @@ public sealed class tk_Bullet : tk_KitComponent
     private static void Decal(string pool, RaycastHit hit, Quaternion rotation)
     {
         var pooling = tk_ObjectPooling.Instance;
-        if (pooling == null || !pooling.PoolObjectList.Exists(p => p.Name == pool))
+        if (pooling == null || !pooling.Has(pool))
         {
             return;
         }

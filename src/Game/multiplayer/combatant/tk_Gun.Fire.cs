@@ -275,19 +275,23 @@ public sealed partial class tk_Gun
         GameObject.SetActive(false);
     }
 
-    private tk_BulletSettings Settings(float lifeTime) => new()
+    // Bullets copy what they need, so one record serves every shot of this gun.
+    private readonly tk_BulletSettings _settings = new();
+
+    private tk_BulletSettings Settings(float lifeTime)
     {
-        Damage = Info.Damage,
-        ImpactForce = impactForce,
-        MaxSpread = maxSpread,
-        Spread = spread,
-        Speed = bulletSpeed,
-        WeaponName = Info.Name,
-        Position = ShooterPosition,
-        WeaponID = GunID,
-        isNetwork = false,
-        LifeTime = lifeTime,
-    };
+        _settings.Damage = Info.Damage;
+        _settings.ImpactForce = impactForce;
+        _settings.MaxSpread = maxSpread;
+        _settings.Spread = spread;
+        _settings.Speed = bulletSpeed;
+        _settings.WeaponName = Info.Name;
+        _settings.Position = ShooterPosition;
+        _settings.WeaponID = GunID;
+        _settings.isNetwork = false;
+        _settings.LifeTime = lifeTime;
+        return _settings;
+    }
 
     private void FireOneBullet()
     {

@@ -14,7 +14,7 @@ namespace Skirmish.Game.Multiplayer.Combatant;
 /// a time, switches (holster, wait, draw), runs the quick knife and grenade, blocks them during the pre-match
 /// wait, and takes guns from the ground or throws them there.
 /// </summary>
-public sealed class tk_GunManager : tk_KitComponent
+public sealed class tk_GunManager : tk_KitComponent, ISoldierGuns
 {
     public const int KnifeSlot = 2;
     public const int GrenadeSlot = 3;
@@ -49,9 +49,26 @@ public sealed class tk_GunManager : tk_KitComponent
 
     public bool IsAiming => GetCurrentWeapon() is { } gun && gun.isAimed;
 
+    public int CurrentGunId => GetCurrentGunID();
+
+    public void ThrowCurrentGun() => ThrwoCurrent(true);
+
     protected override void OnStarted()
     {
+        var root = Transform.Root.GameObject;
+        if (root.GetComponent<tk_PlayerSync>() is { } sync && sync != null)
+        {
+            sync.GManager = this;
+        }
+
+        var mine = root.GetComponent<Skirmish.Platform.Network.NetView>() is { } view && view != null && view.IsMine;
+        if (mine)
+        {
+            LocalShooter.ViewId = root.GetComponent<Skirmish.Platform.Network.NetView>()!.ViewId;
+        }
+
         LoadOut();
+        WireGuns(root, mine && ReadDevices);
         foreach (var gun in PlayerEquip)
         {
             if (gun != null)
@@ -96,6 +113,20 @@ public sealed class tk_GunManager : tk_KitComponent
     {
         base.OnDestroyed();
         GunSignals.OnPickUpGun -= PickUpGun;
+    }
+
+    /// <summary>The soldier's network side and carrier for every gun on the arms.</summary>
+    private void WireGuns(GameObject root, bool devices)
+    {
+        var sync = root.GetComponent<IGunSync>();
+        var carrier = root.GetComponent<IGunCarrier>();
+        foreach (var gun in AllGuns)
+        {
+            gun.Manager = this;
+            gun.Sync ??= sync;
+            gun.Carrier ??= carrier;
+            gun.ReadDevices = devices;
+        }
     }
 
     /// <summary>Fills the four slots from the class loadouts (the same way for every class).</summary>
@@ -311,9 +342,9 @@ public sealed class tk_GunManager : tk_KitComponent
 
         Blocked = true;
         CanSwich = false;
-        if (GetComponentInParent<IGunSync>() is { } sync)
+        if (Transform.Root.GameObject.GetComponent<tk_PlayerSync>() is { } sync && sync != null)
         {
-            sync.SyncOffAmmoGrenade(false);
+            sync.SetWeaponBlocked(true);
         }
     }
 
@@ -321,6 +352,11 @@ public sealed class tk_GunManager : tk_KitComponent
     {
         CanSwich = true;
         Blocked = false;
+        if (Transform.Root.GameObject.GetComponent<tk_PlayerSync>() is { } sync && sync != null)
+        {
+            sync.SetWeaponBlocked(false);
+        }
+
         if (takeFirst && PlayerEquip[0] is { } first)
         {
             m_Current = 0;

@@ -12,6 +12,9 @@ namespace Skirmish.Game.Multiplayer.Combatant;
 public sealed class tk_NetworkGun : Behaviour
 {
     public int WeaponID;
+
+    /// <summary>Template of the thrown grenade's copy.</summary>
+    public string GrenadeTemplate = "MPGrenade";
     public GameObject? MuzzleFlash;
     public GameObject? DesactiveOnOffAmmo;
     public Transform? LeftHandPosition;
@@ -48,6 +51,11 @@ public sealed class tk_NetworkGun : Behaviour
         {
             copy(spread, position, rotation);
         }
+        else
+        {
+            // The owner's bullet, flying here as a harmless copy.
+            NetworkShots.Bullet(WeaponID, spread, position, rotation, Shooter());
+        }
 
         PlaySound();
         Flash();
@@ -66,8 +74,24 @@ public sealed class tk_NetworkGun : Behaviour
         {
             copy(spread, position, rotation, angular);
         }
+        else if (Skirmish.Platform.Templates.Exists(GrenadeTemplate))
+        {
+            NetworkShots.Grenade(GrenadeTemplate, WeaponID, position, rotation, angular, Shooter());
+        }
 
         PlaySound();
+    }
+
+    private ShotOwner Shooter()
+    {
+        var view = Transform.Root.GameObject.GetComponent<Skirmish.Platform.Network.NetView>();
+        if (view == null)
+        {
+            return ShotOwner.Nobody;
+        }
+
+        var owner = view.Owner;
+        return new ShotOwner(owner is null ? string.Empty : owner.NickName, view.OwnerActorNumber, view.ViewId, owner is null ? Team.All : LocalShooter.TeamOf(owner), false);
     }
 
     private void PlaySound()

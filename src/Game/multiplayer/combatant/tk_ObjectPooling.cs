@@ -58,6 +58,20 @@ public sealed class tk_ObjectPooling : tk_KitComponent
         PoolObjectList.Add(pool);
     }
 
+    /// <summary>Whether a pool of that name was registered.</summary>
+    public bool Has(string name)
+    {
+        foreach (var entry in PoolObjectList)
+        {
+            if (string.Equals(entry.Name, name, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Places, activates and returns the next copy of the named pool; null (and an error) for an unknown name.</summary>
     public GameObject? Instantiate(string name, Vector3 position, Quaternion rotation)
     {

@@ -117,6 +117,13 @@ public sealed class tk_Projectile : tk_KitComponent, ICollisionEnter
         _done = true;
         Exploded = Templates.Instantiate(explosion, at, rotation, null, go =>
         {
+            // A fire bomb burns in its thrower's name on every peer, wherever the burn is decided.
+            if (m_Type == ProjectileType.Molotov && go.GetComponent<tk_DamageArea>() is { } area)
+            {
+                var thrower = Owner.IsBot || Owner.Actor == 0 ? null : Skirmish.Platform.Network.RoomNetwork.CurrentRoom?.GetPlayer(Owner.Actor);
+                area.SetInfo(Owner.Name, thrower);
+            }
+
             if (go.GetComponent<tk_Blast>() is { } blast)
             {
                 blast.isNetwork = isNetwork;

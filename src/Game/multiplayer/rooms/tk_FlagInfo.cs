@@ -3,6 +3,7 @@ using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Platform;
 using Skirmish.Platform.Network;
 using Skirmish.Platform.Physics;
+using Skirmish.Platform.UI;
 using Skirmish.Protocol;
 
 namespace Skirmish.Game.Multiplayer.Rooms;
@@ -13,7 +14,7 @@ namespace Skirmish.Game.Multiplayer.Rooms;
 /// the player it names, owning the view it names (and, for a capture, carrying this flag); drops and returns only
 /// from the master client, who also drops the flag of a carrier who dies, vanishes or leaves.
 /// </summary>
-public sealed class tk_FlagInfo : tk_KitComponent, ITriggerEnter
+public sealed class tk_FlagInfo : tk_KitComponent, ITriggerEnter, IImmediateGui
 {
     /// <summary>Distance to the own flag at home within which a carried flag is captured.</summary>
     public const float CaptureDistance = 5f;
@@ -40,6 +41,14 @@ public sealed class tk_FlagInfo : tk_KitComponent, ITriggerEnter
     public int m_CarryingView;
 
     public Color IconColor;
+
+    /// <summary>The icon drawn over <see cref="IconTarget"/> in the team's colour, so a flag is found across the map.</summary>
+    public Sprite? FlagIcon;
+    public Transform? IconTarget;
+    public Vector2 IconSize = new(7f, 7f);
+
+    /// <summary>Where the icon went last pass, in pixels from the top-left; null when it was not drawn.</summary>
+    public GuiRect? LastIconRect { get; private set; }
 
     /// <summary>Seeded so the capture bonus repeats in tests.</summary>
     public Random Random = new(150);
@@ -216,6 +225,49 @@ public sealed class tk_FlagInfo : tk_KitComponent, ITriggerEnter
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Draws the icon over the flag when it lies in front of the camera the match renders with; a flag off to a
+    /// side keeps its icon at the screen's edge. A flag behind the camera shows none.
+    /// </summary>
+    public void OnImmediateGui()
+    {
+        LastIconRect = null;
+        var manager = tk_GameManager.Instance;
+        var camera = manager != null ? manager.CameraRendered : Skirmish.Platform.Rendering.Camera.Main;
+        if (camera == null)
+        {
+            return;
+        }
+
+        var target = IconTarget != null ? IconTarget.Position : Transform.Position;
+        var rect = IconRect(camera.WorldToScreenPoint(target), ImmediateGui.ScreenWidth, ImmediateGui.ScreenHeight, IconSize);
+        if (rect is not { } r)
+        {
+            return;
+        }
+
+        LastIconRect = r;
+        ImmediateGui.DrawTexture(r, FlagIcon ?? Sprite.Circle, IconColor);
+    }
+
+    /// <summary>
+    /// The icon's rectangle for a screen point (pixels from the bottom-left, z the depth in front of the camera),
+    /// kept inside the screen; null behind the camera.
+    /// </summary>
+    public static GuiRect? IconRect(Vector3 screen, float width, float height, Vector2 size)
+    {
+        if (screen.Z <= 0f)
+        {
+            return null;
+        }
+
+        var w = size.X + 13f;
+        var h = size.Y + 13f;
+        var x = Math.Clamp(screen.X - 5f, 0f, MathF.Max(0f, width - w));
+        var y = Math.Clamp(height - screen.Y - 7f, 0f, MathF.Max(0f, height - h));
+        return new GuiRect(x, y, w, h);
     }
 
     public override void OnPlayerLeftRoom(NetPlayer player)

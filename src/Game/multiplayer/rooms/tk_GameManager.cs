@@ -53,6 +53,16 @@ public sealed class tk_GameManager : tk_KitComponent
     public bool EnterInGamePlay;
     public GameObject? OurPlayer;
     public GameObject? m_RoomCamera;
+
+    /// <summary>The camera a <see cref="tk_CameraIdentity"/> registered last.</summary>
+    public Skirmish.Platform.Rendering.Camera? RegisteredCamera;
+
+    /// <summary>
+    /// The camera the match is rendered with now: the one registered last while it still draws, else the engine's
+    /// current camera.
+    /// </summary>
+    public Skirmish.Platform.Rendering.Camera? CameraRendered
+        => RegisteredCamera != null && RegisteredCamera.IsActiveAndEnabled ? RegisteredCamera : Skirmish.Platform.Rendering.Camera.Main;
     public readonly List<Transform> AllSpawnPoints = new();
     public readonly List<Transform> DeltaSpawnPoint = new();
     public readonly List<Transform> ReconSpawnPoint = new();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Frontend;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;
@@ -34,6 +35,7 @@ public sealed class tk_RoomMenu : tk_KitComponent
 
     public Key ScoreboardKey = Key.N;
     public Key PauseMenuKey = Key.Escape;
+    public Key ChangeClassKey = Key.M;
 
     /// <summary>Team picks and changes this scene; the first pick counts one.</summary>
     public int ChangeTeamTimes;
@@ -164,8 +166,10 @@ public sealed class tk_RoomMenu : tk_KitComponent
     }
 
     /// <summary>
-    /// The pause key opens and closes the menu while playing; the scoreboard key shows the scoreboard while held,
-    /// unless the options page is open or the round is over.
+    /// The pause key opens and closes the menu while playing (and steps back out of the leave question, the
+    /// change of team and spectating); the scoreboard key shows the scoreboard while held, unless the options page
+    /// is open or the round is over; the class key shows the class buttons while playing. Before a team is chosen,
+    /// 1 and 2 join the first and second team (1 the free-for-all). Nothing here while the chat box has the keys.
     /// </summary>
     public void MenuKeys()
     {
@@ -176,19 +180,89 @@ public sealed class tk_RoomMenu : tk_KitComponent
             return;
         }
 
-        var finished = manager.GameFinish;
-        if (Input.GetKeyDown(PauseMenuKey) && manager.EnterInGamePlay && !finished && !SpectatorMode)
+        var chat = GameObject.FindObjectOfType<tk_ChatRoom>();
+        if (chat != null && chat.HoldsKeys)
         {
-            var open = ui.State == RoomMenuState.Full;
-            ui.ShowMenu(!open);
-            Input.CursorLockMode = open ? CursorLockMode.Locked : CursorLockMode.None;
-            showMenu = !open;
+            return;
+        }
+
+        var finished = manager.GameFinish;
+        if (ui.OptionsMenu != null && ui.OptionsMenu.HoldsEscape)
+        {
+            // The options page reads its own keys; Escape there goes back to the menu.
+            if (ui.OptionsMenu.IsOpen)
+            {
+                return;
+            }
+
+            if (ui.State == RoomMenuState.Options)
+            {
+                ui.ActiveScoreboard();
+            }
+
+            return;
+        }
+
+        if (Input.GetKeyDown(PauseMenuKey))
+        {
+            if (ui.LeaveQuestionOpen)
+            {
+                BackKey.Take();
+                ui.CancelLeave();
+                return;
+            }
+
+            if (SpectatorMode)
+            {
+                BackKey.Take();
+                ui.SpectatorMode(false);
+                return;
+            }
+
+            if (manager.EnterInGamePlay && !finished)
+            {
+                BackKey.Take();
+                var open = ui.MenuActive || ui.JoinButtonsShown;
+                ui.ShowMenu(!open);
+                Input.CursorLockMode = open ? CursorLockMode.Locked : CursorLockMode.None;
+                showMenu = !open;
+                return;
+            }
         }
 
         if ((Input.GetKeyDown(ScoreboardKey) || Input.GetKeyUp(ScoreboardKey)) && ui.State != RoomMenuState.Options && !finished)
         {
             ui.ShowScoreboard(ui.State != RoomMenuState.Scoreboard);
         }
+
+        if (Input.GetKeyDown(ChangeClassKey))
+        {
+            ChangeClass();
+        }
+
+        if (!isPlaying && !finished && !SpectatorMode && ui.JoinButtonsShown)
+        {
+            if (Input.GetKeyDown(Key.Alpha1))
+            {
+                ui.JoinTeam(isOneTeamMode ? 0 : 1);
+            }
+            else if (!isOneTeamMode && Input.GetKeyDown(Key.Alpha2))
+            {
+                ui.JoinTeam(2);
+            }
+        }
+    }
+
+    /// <summary>Shows or hides the class buttons while playing; the class applies from the next spawn.</summary>
+    public void ChangeClass()
+    {
+        var ui = tk_UIReferences.Instance;
+        if (ui == null || !isPlaying || tk_GameData.Instance.isChating)
+        {
+            return;
+        }
+
+        ui.ShowClassButtons(!ui.ClassButtonsShown);
     }
 
     /// <summary>Places the player in the free-for-all, or in the team with fewer players (the first team on a tie).</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skirmish.Game.Frontend;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;
@@ -46,6 +47,17 @@ public sealed class tk_UIReferences : tk_NetHelper
     public GameObject? LeaveComfirmUI;
     public GameObject? BlackScreen;
     public GameObject? KillCamUI;
+    public GameObject? SpectatorUI;
+    public GameObject? SpectatorButton;
+    public GameObject? AutoTeamUI;
+    public GameObject? ClassButtonUI;
+    public GameObject? ChatInputField;
+
+    /// <summary>One button per class, in the order of <see cref="PlayerClass"/>.</summary>
+    public Button[] ClassButtons = [];
+
+    /// <summary>The options page: the stored settings, shown and changed in place.</summary>
+    public SettingsMenu? OptionsMenu;
     public GameObject? FinalUI;
     public Text? FinalCaptionText;
     public Text? FinalWinnerText;
@@ -76,6 +88,7 @@ public sealed class tk_UIReferences : tk_NetHelper
     private readonly Dictionary<int, tk_PlayerScoreboardUI> _rows = new();
     private readonly Dictionary<string, tk_PlayerScoreboardUI> _botRows = new(StringComparer.Ordinal);
     private float _respawn = -1f;
+    private tk_AFK? _afk;
 
     public static tk_UIReferences? Instance
     {
@@ -200,6 +213,8 @@ public sealed class tk_UIReferences : tk_NetHelper
         MatchUi.Show(ScoreBoardPopUp, false);
         MatchUi.Show(LeaveComfirmUI, false);
         MatchUi.Show(FinalUI, false);
+        MatchUi.Show(SpectatorUI, false);
+        CloseOptions();
         var ffa = isOneTeamMode;
         if (!inTeam)
         {
@@ -212,11 +227,15 @@ public sealed class tk_UIReferences : tk_NetHelper
             }
 
             MatchUi.Show(JoinBusttons, true);
+            MatchUi.Show(SpectatorButton, true);
+            MatchUi.Show(BottonMenu, false);
         }
 
         var playing = RoomMenu != null && RoomMenu.isPlaying;
         MatchUi.Show(TopMenu, playing);
         MatchUi.Show(SuicideButton, playing);
+        MatchUi.Show(ClassButtonUI, !playing && !inTeam);
+        RefreshClassButtons();
         var data = tk_GameData.Instance;
         MatchUi.Set(Team1NameText, data.Team1Name.ToUpperInvariant());
         MatchUi.Set(Team2NameText, data.Team2Name.ToUpperInvariant());
@@ -393,8 +412,9 @@ public sealed class tk_UIReferences : tk_NetHelper
         }
         else
         {
-            MatchUi.Show(OptionsUI, false);
+            CloseOptions();
             MatchUi.Show(ScoreBoardPopUp, false);
+            MatchUi.Show(LeaveComfirmUI, false);
             CancelInvoke(nameof(UpdateScoreboard));
             State = RoomMenuState.Hidde;
         }
@@ -410,16 +430,108 @@ public sealed class tk_UIReferences : tk_NetHelper
     public void ActiveOptions()
     {
         MatchUi.Show(ScoreboardUI, false);
+        MatchUi.Show(BottonMenu, false);
+        if (OptionsMenu != null && !OptionsMenu.IsOpen)
+        {
+            OptionsMenu.Open();
+        }
+
         MatchUi.Show(OptionsUI, true);
         MatchUi.Show(ScoreBoardPopUp, false);
         State = RoomMenuState.Options;
     }
 
+    /// <summary>Back from the options page to the menu's scoreboard and buttons.</summary>
     public void ActiveScoreboard()
     {
+        CloseOptions();
         MatchUi.Show(ScoreboardUI, true);
-        MatchUi.Show(OptionsUI, false);
+        if (RoomMenu != null && RoomMenu.isPlaying)
+        {
+            MatchUi.Show(BottonMenu, true);
+        }
+
         State = RoomMenuState.Scoreboard;
+    }
+
+    /// <summary>The options page or the leave question shows: the match's own keys wait.</summary>
+    public bool PageHoldsKeys
+        => (OptionsMenu != null && OptionsMenu.HoldsEscape) || (LeaveComfirmUI != null && LeaveComfirmUI.ActiveSelf);
+
+    public bool LeaveQuestionOpen => LeaveComfirmUI != null && LeaveComfirmUI.ActiveSelf;
+
+    private void CloseOptions()
+    {
+        if (OptionsMenu != null && OptionsMenu.IsOpen)
+        {
+            OptionsMenu.Close();
+        }
+
+        MatchUi.Show(OptionsUI, false);
+    }
+
+    /// <summary>Watching without a team, from the overview camera; off brings the team choice back.</summary>
+    public void SpectatorMode(bool active)
+    {
+        if (RoomMenu != null)
+        {
+            RoomMenu.SpectatorMode = active;
+            if (!active)
+            {
+                RoomMenu.WaitForSpectator = false;
+            }
+        }
+
+        MatchUi.Show(SpectatorUI, active);
+        MatchUi.Show(JoinBusttons, !active);
+        MatchUi.Show(ScoreboardUI, !active);
+        MatchUi.Show(BottonMenu, false);
+        MatchUi.Show(ClassButtonUI, !active);
+        MatchUi.Show(SpectatorButton, !active);
+        State = active ? RoomMenuState.Hidde : RoomMenuState.Scoreboard;
+        if (active)
+        {
+            CancelInvoke(nameof(UpdateScoreboard));
+        }
+        else
+        {
+            UpdateScoreboard();
+            InvokeRepeating(UpdateScoreboard, 1f, 1f, nameof(UpdateScoreboard));
+        }
+    }
+
+    /// <summary>Picks the class the next soldier plays, and keeps it for later matches.</summary>
+    public void ChooseClass(int id)
+    {
+        if (!Enum.IsDefined((PlayerClass)id))
+        {
+            return;
+        }
+
+        tk_RoomMenu.PlayerClass = (PlayerClass)id;
+        PlayerProperties.SavePlayerClass((PlayerClass)id);
+        RefreshClassButtons();
+    }
+
+    /// <summary>Shows or hides the class buttons while playing; the cursor is freed for them and locked after.</summary>
+    public void ShowClassButtons(bool show)
+    {
+        MatchUi.Show(ClassButtonUI, show);
+        RefreshClassButtons();
+        Input.CursorLockMode = show ? CursorLockMode.None : CursorLockMode.Locked;
+    }
+
+    public bool ClassButtonsShown => ClassButtonUI != null && ClassButtonUI.ActiveSelf;
+
+    private void RefreshClassButtons()
+    {
+        for (var i = 0; i < ClassButtons.Length; i++)
+        {
+            if (ClassButtons[i] != null)
+            {
+                ClassButtons[i].Interactable = i != (int)tk_RoomMenu.PlayerClass;
+            }
+        }
     }
 
     public void ShowScoreboard(bool active)
@@ -477,6 +589,15 @@ public sealed class tk_UIReferences : tk_NetHelper
         MatchUi.Show(JoinBusttons, false);
         MatchUi.Show(ScoreboardUI, false);
         MatchUi.Show(BottonMenu, false);
+        MatchUi.Show(ClassButtonUI, false);
+        MatchUi.Show(AutoTeamUI, false);
+        MatchUi.Show(SpectatorUI, false);
+        MatchUi.Show(SpectatorButton, false);
+        if (RoomMenu != null)
+        {
+            RoomMenu.SpectatorMode = false;
+        }
+
         MatchUi.Show(TopMenu, false);
         CancelInvoke(nameof(UpdateScoreboard));
         inTeam = true;
@@ -489,8 +610,12 @@ public sealed class tk_UIReferences : tk_NetHelper
         MatchUi.Show(FFAJoinButton, false);
         MatchUi.Show(FFAScoreboardRoot, false);
         MatchUi.Show(ChangeTeamButton, false);
+        MatchUi.Show(BottonMenu, false);
         MatchUi.Show(JoinBusttons, true);
     }
+
+    /// <summary>The team buttons show (at the start of a round, or to change team from the menu).</summary>
+    public bool JoinButtonsShown => JoinBusttons != null && JoinBusttons.ActiveSelf;
 
     public void OnSpawnCount(int seconds)
     {
@@ -552,7 +677,9 @@ public sealed class tk_UIReferences : tk_NetHelper
         var manager = GameManager != null ? GameManager : tk_GameManager.Instance;
         if (manager != null && Network.CurrentRoom is { } waiting)
         {
-            MatchUi.Set(StatusText, manager.GameMatchState == MatchState.Waiting
+            var afk = _afk != null ? _afk : _afk = GameObject.FindObjectOfType<tk_AFK>();
+            MatchUi.Set(StatusText, afk != null && afk.Warning.Length > 0 ? afk.Warning
+                : manager.GameMatchState == MatchState.Waiting
                 ? string.Format(CultureInfo.InvariantCulture, tk_GameTexts.WaitingPlayers, waiting.PlayerCount, manager.WaitingPlayersAmount)
                 : PingWarning);
         }

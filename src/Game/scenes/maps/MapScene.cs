@@ -33,6 +33,7 @@ public static class MapScene
     public const int KickVoteViewId = 2;
     public const int ChatViewId = 3;
     public const int KillFeedViewId = 4;
+    public const int PickUpGunsViewId = 6;
     public const int BotsViewId = 5;
 
     /// <summary>The object the map's cover points for bots are under.</summary>
@@ -144,6 +145,10 @@ public static class MapScene
         feed.AddComponent<NetView>().ViewId = KillFeedViewId;
         var killFeed = feed.AddComponent<tk_KillFeed>();
         feed.AddComponent<tk_SoldierHud>().Feed = killFeed;
+        GunTemplates.Pool();
+        var guns = new GameObject("PickGunManager");
+        guns.AddComponent<NetView>().ViewId = PickUpGunsViewId;
+        guns.AddComponent<tk_PickGunManager>();
 
         // The bots: their manager on a scene view, and their templates known before the master's first one arrives.
         BotTemplates.Register();
@@ -242,6 +247,12 @@ public static class MapScene
         var info = flag.AddComponent<tk_FlagInfo>();
         info.Team = m.Side == 1 ? Team.Delta : Team.Recon;
         info.ReturnTime = FlagReturnTime;
+        var top = new GameObject("IconTarget");
+        top.Transform.SetParent(flag.Transform, false);
+        top.Transform.LocalPosition = new Vector3(0f, 3.2f, 0f);
+        info.IconTarget = top.Transform;
+        info.FlagIcon = FlagIconSprite.Value;
+        info.IconSize = new Vector2(19f, 19f);
         group.SetActive(true);
         group.GetComponent<tk_GameModeObject>()!.Apply();
     }
@@ -309,11 +320,41 @@ public static class MapScene
         cam.FieldOfView = 55f;
         cam.NearClipPlane = 0.1f;
         cam.FarClipPlane = 400f;
+        camera.AddComponent<tk_CameraIdentity>().m_Camera = cam;
         if (tk_GameManager.Instance is { } manager && manager != null)
         {
             manager.m_RoomCamera = camera;
         }
     }
+
+    // A white pennant on a pole with a dark rim, tinted with the team's colour when drawn: made once, changed never.
+    private static readonly Lazy<Skirmish.Platform.UI.Sprite> FlagIconSprite = new(() =>
+    {
+        const int n = 32;
+        var px = new byte[n * n * 4];
+        bool Pennant(int x, int y) => x >= 9 && x <= 27 && y >= 3 && y <= 17 && (x - 9) <= (int)((17 - Math.Abs(y - 10) * 2.4f));
+        bool Pole(int x, int y) => x >= 5 && x <= 7 && y >= 2 && y <= 29;
+        bool Solid(int x, int y) => x >= 0 && y >= 0 && x < n && y < n && (Pennant(x, y) || Pole(x, y));
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var i = ((y * n) + x) * 4;
+                if (Solid(x, y))
+                {
+                    px[i] = px[i + 1] = px[i + 2] = 255;
+                    px[i + 3] = 255;
+                }
+                else if (Solid(x - 1, y) || Solid(x + 1, y) || Solid(x, y - 1) || Solid(x, y + 1))
+                {
+                    px[i] = px[i + 1] = px[i + 2] = 20;
+                    px[i + 3] = 230;
+                }
+            }
+        }
+
+        return Skirmish.Platform.UI.Sprite.FromPixels("FlagIcon", n, n, px);
+    });
 
     private static void Mark(GameObject go, MapMarker m)
     {

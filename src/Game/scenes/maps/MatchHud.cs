@@ -67,21 +67,47 @@ public static class MatchHud
         var j2 = MenuKit.Button(join.Transform, "JoinTeam2", "JOIN " + data.Team2Name.ToUpperInvariant(), MenuKit.Bottom, new Vector2(150f, 54f), new Vector2(260f, 52f), ButtonKind.Primary, () => ui.JoinTeam(2));
         ui.TDMJoinButton = [j1.GameObject, j2.GameObject];
         ui.FFAJoinButton = MenuKit.Button(join.Transform, "JoinFFA", "JOIN THE FIGHT", MenuKit.Bottom, new Vector2(0f, 54f), new Vector2(300f, 52f), ButtonKind.Primary, () => ui.JoinTeam(0)).GameObject;
+        KeyHint(join.Transform, "JoinKeys", "1 / 2 JOIN    N SCOREBOARD    T / Y CHAT");
+        ui.SpectatorButton = MenuKit.Button(root, "Spectate", "SPECTATE", MenuKit.BottomRight, new Vector2(-110f, 54f), new Vector2(170f, 44f), ButtonKind.Secondary, () => ui.SpectatorMode(true), 18f).GameObject;
+        MenuKit.Button(join.Transform, "LeaveRoom", "LEAVE", MenuKit.BottomLeft, new Vector2(100f, 54f), new Vector2(150f, 44f), ButtonKind.Secondary, () => ui.LeftRoom(false), 18f);
+
+        // The class the next soldier plays: on the team choice, and with the class key while playing.
+        var classes = MenuKit.Box(root, "ClassButtons", MenuPalette.Panel, MenuKit.Bottom, new Vector2(0f, 130f), new Vector2(620f, 56f), 8f);
+        ui.ClassButtonUI = classes.GameObject;
+        var names = Enum.GetNames<PlayerClass>();
+        var buttons = new Button[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var id = i;
+            buttons[i] = MenuKit.Button(classes.Transform, "Class" + names[i], names[i].ToUpperInvariant(), new Vector2(0f, 0.5f), new Vector2(12f + (i * 152f), 0f), new Vector2(144f, 40f), ButtonKind.Secondary, () => ui.ChooseClass(id), 17f);
+        }
+
+        ui.ClassButtons = buttons;
+
+        // Spectating: the overview camera, a banner and the way back.
+        var spectator = MenuKit.Box(root, "Spectator", MenuPalette.Panel, MenuKit.Bottom, new Vector2(0f, 60f), new Vector2(520f, 70f), 8f);
+        ui.SpectatorUI = spectator.GameObject;
+        MenuKit.Label(spectator.Transform, "Caption", "SPECTATING", 22f, new Vector2(0f, 0.5f), new Vector2(110f, 8f), new Vector2(200f, 30f), TextAnchor.MiddleLeft, MenuPalette.Khaki, bold: true);
+        MenuKit.Label(spectator.Transform, "Hint", "Esc or Back to choose a team", 14f, new Vector2(0f, 0.5f), new Vector2(110f, -16f), new Vector2(200f, 20f), TextAnchor.MiddleLeft, MenuPalette.TextDim);
+        MenuKit.Button(spectator.Transform, "Back", "BACK", new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(150f, 46f), ButtonKind.Primary, () => ui.SpectatorMode(false));
+        spectator.GameObject.SetActive(false);
 
         // The menu's buttons while playing.
         var menu = MenuKit.Page(root, "BottomMenu");
         ui.BottonMenu = menu;
-        MenuKit.Button(menu.Transform, "Resume", "RESUME", MenuKit.Bottom, new Vector2(-300f, 54f), new Vector2(180f, 48f), ButtonKind.Primary, ui.Resume);
-        ui.SuicideButton = MenuKit.Button(menu.Transform, "Suicide", "SUICIDE", MenuKit.Bottom, new Vector2(-100f, 54f), new Vector2(180f, 48f), ButtonKind.Secondary, () =>
+        MenuKit.Button(menu.Transform, "Resume", "RESUME", MenuKit.Bottom, new Vector2(-380f, 54f), new Vector2(170f, 48f), ButtonKind.Primary, ui.Resume);
+        ui.SuicideButton = MenuKit.Button(menu.Transform, "Suicide", "SUICIDE", MenuKit.Bottom, new Vector2(-190f, 54f), new Vector2(170f, 48f), ButtonKind.Secondary, () =>
         {
             if (tk_RoomMenu.Instance is { } m && m != null)
             {
                 m.Suicide();
             }
         }).GameObject;
-        ui.ChangeTeamButton = MenuKit.Button(menu.Transform, "ChangeTeam", "CHANGE TEAM", MenuKit.Bottom, new Vector2(100f, 54f), new Vector2(180f, 48f), ButtonKind.Secondary, ui.ActiveChangeTeam).GameObject;
-        MenuKit.Button(menu.Transform, "Leave", "LEAVE", MenuKit.Bottom, new Vector2(300f, 54f), new Vector2(180f, 48f), ButtonKind.Secondary, () => ui.LeftRoom(false));
-        ui.TopMenu = MenuKit.Label(root, "TopMenu", "PAUSED", 16f, MenuKit.Top, new Vector2(0f, -70f), new Vector2(200f, 20f), TextAnchor.MiddleCenter, MenuPalette.TextDim).GameObject;
+        ui.ChangeTeamButton = MenuKit.Button(menu.Transform, "ChangeTeam", "CHANGE TEAM", MenuKit.Bottom, new Vector2(190f, 54f), new Vector2(170f, 48f), ButtonKind.Secondary, ui.ActiveChangeTeam).GameObject;
+        MenuKit.Button(menu.Transform, "Options", "OPTIONS", MenuKit.Bottom, new Vector2(0f, 54f), new Vector2(170f, 48f), ButtonKind.Secondary, ui.ActiveOptions);
+        MenuKit.Button(menu.Transform, "Leave", "LEAVE", MenuKit.Bottom, new Vector2(380f, 54f), new Vector2(170f, 48f), ButtonKind.Secondary, () => ui.LeftRoom(false));
+        KeyHint(menu.Transform, "MenuKeys", "ESC RESUME    M CLASS    N SCOREBOARD    T / Y CHAT");
+        ui.TopMenu = MenuKit.Label(root, "TopMenu", "MENU", 16f, MenuKit.TopLeft, new Vector2(24f, -24f), new Vector2(200f, 22f), TextAnchor.MiddleLeft, MenuPalette.Khaki, bold: true).GameObject;
         var leave = MenuKit.Box(root, "LeaveConfirm", MenuPalette.Panel, MenuKit.Center, Vector2.Zero, new Vector2(420f, 180f), 10f);
         MenuKit.Label(leave.Transform, "Question", "LEAVE THE MATCH?", 24f, MenuKit.Top, new Vector2(0f, -40f), new Vector2(400f, 34f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
         MenuKit.Button(leave.Transform, "Yes", "LEAVE", MenuKit.Bottom, new Vector2(-90f, 44f), new Vector2(150f, 46f), ButtonKind.Primary, () => ui.LeftRoom(true));
@@ -124,12 +150,52 @@ public static class MatchHud
         MenuKit.Button(panel.Transform, "Lobby", "BACK TO LOBBY", MenuKit.Bottom, new Vector2(0f, 44f), new Vector2(260f, 50f), ButtonKind.Primary, results.GoToLobby);
         panel.GameObject.SetActive(false);
 
-        // The chat lines, bottom left.
-        chat.ChatText = MenuKit.Label(root, "Chat", string.Empty, 16f, MenuKit.BottomLeft, new Vector2(220f, 150f), new Vector2(420f, 170f), TextAnchor.LowerLeft, MenuPalette.Text);
+        // The chat, bottom left: the lines over a shade that fades with them, and the box under them while writing.
+        var lines = MenuKit.Box(root, "Chat", MenuPalette.Shade.WithAlpha(0.45f), MenuKit.BottomLeft, new Vector2(16f, 112f), new Vector2(440f, 150f), 6f);
+        lines.RaycastTarget = false;
+        chat.ChatBack = lines.Rect;
+        chat.ChatGroup = lines.GameObject.AddComponent<CanvasGroup>();
+        chat.ChatGroup.BlocksPointer = false;
+        chat.ChatText = MenuKit.Label(lines.Transform, "Lines", string.Empty, 15f, MenuKit.BottomLeft, new Vector2(10f, -15f), new Vector2(420f, 160f), TextAnchor.LowerLeft, MenuPalette.Text);
+        chat.ChatText.RaycastTarget = false;
+        var box = MenuKit.Box(root, "ChatInput", MenuPalette.Panel, MenuKit.BottomLeft, new Vector2(16f, 64f), new Vector2(440f, 42f), 6f);
+        chat.ChatInput = box.GameObject;
+        chat.TargetText = MenuKit.Label(box.Transform, "Target", "ALL:", 15f, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(60f, 30f), TextAnchor.MiddleLeft, MenuPalette.Khaki, bold: true);
+        var field = UiBuilder.CreateInputField(box.Transform, "Field", "Type, Enter sends, Esc closes");
+        field.GetComponent<UiRect>()!.Place(new Vector2(0f, 0.5f), new Vector2(72f, 0f), new Vector2(360f, 32f));
+        field.GetComponent<Image>()!.Color = MenuPalette.PanelLight;
+        if (field.TextComponent != null)
+        {
+            field.TextComponent.FontSize = 16f;
+            field.TextComponent.Color = MenuPalette.Text;
+        }
+
+        if (field.Placeholder is Text hint)
+        {
+            hint.FontSize = 15f;
+        }
+
+        chat.ChatInputField = field;
+        box.GameObject.SetActive(false);
+        ui.ChatInputField = box.GameObject;
+
+        // The options page over the menu: the lobby's settings, stored on this device.
+        var options = SettingsPanelBuilder.Build(root, "Stored on this device and shared with the lobby", SettingsPanelBuilder.LobbyRows());
+        options.closed = ui.ActiveScoreboard;
+        ui.OptionsMenu = options;
+        ui.OptionsUI = options.panel;
 
         ui.PlayerScoreboardPrefab = panelRoot => Row(panelRoot, ui);
         canvas.GameObject.SetActive(true);
         return ui;
+    }
+
+    /// <summary>The keys of a page, on a shade under its buttons so they read over any map.</summary>
+    private static void KeyHint(Transform parent, string name, string keys)
+    {
+        var back = MenuKit.Box(parent, name, MenuPalette.Shade, MenuKit.Bottom, new Vector2(0f, 8f), new Vector2(520f, 24f), 4f);
+        back.RaycastTarget = false;
+        MenuKit.Label(back.Transform, "Keys", keys, 13f, MenuKit.Center, Vector2.Zero, new Vector2(510f, 22f), TextAnchor.MiddleCenter, MenuPalette.TextDim);
     }
 
     /// <summary>A scoreboard column: a tinted heading with the column captions and a panel the rows stack in.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Rooms;
-using Skirmish.Game.Scenes.Combatant;
 using Skirmish.Platform;
 
 namespace Skirmish.Game.Tests.Multiplayer.Guns;
@@ -144,5 +143,26 @@ public sealed class BlastTests
         Assert.Equal("Anna", hit.From);
         Assert.Equal(DamageCause.Explosion, hit.Cause);
         Assert.InRange(hit.Damage, 1f, 100f);
+    }
+
+    [Fact]
+    public void A_fire_bomb_copy_burns_in_its_throwers_name_not_the_local_players()
+    {
+        using var f = new GunFixture();
+        Templates.Register("TestFire", go => go.AddComponent<tk_DamageArea>());
+        Templates.Register("TestMolotov", go =>
+        {
+            go.AddComponent<Skirmish.Platform.Physics.Rigidbody>().UseGravity = false;
+            var p = go.AddComponent<tk_Projectile>();
+            p.m_Type = ProjectileType.Molotov;
+            p.explosion = "TestFire";
+            p.TimeToExploit = 1;
+        });
+        var thrown = Templates.Instantiate("TestMolotov")!.GetComponent<tk_Projectile>()!;
+        thrown.SetUp(new tk_BulletSettings { isNetwork = true, Speed = 0f }, new ShotOwner("Boris", 3, 3001, Team.Recon, false));
+        f.Seconds(1.5f);
+        var area = GameObject.FindObjectOfType<tk_DamageArea>()!;
+        Assert.True(area.isPlayerCaused);
+        Assert.Equal("Boris", area.cacheInformation!.From);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Game.Multiplayer.Rooms;
-using Skirmish.Game.Scenes.Combatant;
 using Skirmish.MatchHost;
 using Skirmish.Platform;
 using Skirmish.Platform.Network;

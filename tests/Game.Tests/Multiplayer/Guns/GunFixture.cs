@@ -2,7 +2,6 @@ using System.Numerics;
 using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Game.Multiplayer.Rooms;
-using Skirmish.Game.Scenes.Combatant;
 using Skirmish.Platform;
 using Skirmish.Platform.Network;
 using Skirmish.Platform.Physics;
@@ -46,12 +45,21 @@ public sealed class GunFixture : IDisposable
 
     public int Me => RoomNetwork.LocalPlayer!.ActorNumber;
 
-    /// <summary>A gun of the weapon list in hand, drawn, with the sync recorder attached.</summary>
+    /// <summary>The M4, switched to bursts: the weapon list's burst gun.</summary>
+    public const int BurstM4 = -4;
+
+    /// <summary>A gun of the weapon list in hand, drawn, with the sync recorder attached (<see cref="BurstM4"/> for bursts).</summary>
     public tk_Gun Gun(int gunId, bool withClips = false)
     {
-        var gun = GunArms.BuildGun(gunId, Camera.Transform, Camera, withClips)!;
+        var burst = gunId == BurstM4;
+        var gun = GunArms.BuildGun(burst ? 4 : gunId, Camera.Transform, Camera, withClips)!;
         gun.Sync = Sync;
         gun.GameObject.SetActive(true);
+        if (burst)
+        {
+            gun.ChangeTypeFire();
+        }
+
         Host.Step();
         // Well after the engine's start, as in any match.
         Host.StepSeconds(2f);

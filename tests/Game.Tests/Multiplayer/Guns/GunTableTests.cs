@@ -3,7 +3,7 @@ using Skirmish.Game.Multiplayer.Rooms;
 
 namespace Skirmish.Game.Tests.Multiplayer.Guns;
 
-/// <summary>The seven gun types of the weapon list, side by side (ids: 0 AK47, 1 M1911, 2 Grenade, 3 Knife, 6 Shotgun, 7 Sniper, 8 M16).</summary>
+/// <summary>The seven gun types of the weapon list, side by side (ids: 0 AK47, 1 M1911, 2 Grenade, 3 Knife, 6 Shotgun, 7 Sniper, 8 M16; -4 the M4 switched to bursts).</summary>
 public sealed class GunTableTests
 {
     private static void Press(tk_Gun gun)
@@ -49,6 +49,7 @@ public sealed class GunTableTests
 
     [Theory]
     [InlineData(8, 3, 3)]
+    [InlineData(GunFixture.BurstM4, 3, 3)]
     [InlineData(8, 2, 2)]
     public void A_burst_fires_its_rounds_and_stops_at_an_empty_magazine(int gunId, int inMagazine, int fired)
     {

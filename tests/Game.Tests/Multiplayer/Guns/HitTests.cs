@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Rooms;
-using Skirmish.Game.Scenes.Combatant;
 using Skirmish.Platform;
 using Skirmish.Platform.Physics;
 

@@ -17,16 +17,17 @@ public sealed class PeerMatch : IDisposable
 {
     public static readonly LinkConditions Link = new(Latency: 0.080, Jitter: 0.10, Loss: 0.02);
 
-    public PeerMatch(int peers, PropertyTable roomProperties, string[]? names = null, int seed = 3, int maxPlayers = 10)
+    public PeerMatch(int peers, PropertyTable roomProperties, string[]? names = null, int seed = 3, Action<MatchPeer>? setup = null, int maxPlayers = 10)
     {
         Match = new MatchHost.MatchHost(new MatchHostOptions
         {
             Conditions = Link,
             Seed = seed,
-            PeerSetup = _ =>
+            PeerSetup = peer =>
             {
                 GameScenes.Install();
                 new GameObject("UpdateManager").AddComponent<tk_UpdateManager>();
+                setup?.Invoke(peer);
             },
         });
         for (var i = 0; i < peers; i++)
@@ -73,14 +74,14 @@ public sealed class PeerMatch : IDisposable
     /// A match whose first peer creates the room and loads the map, and whose others join one by one the way the
     /// lobby brings them: dispatch paused until the map's match takes over, then the map loaded.
     /// </summary>
-    public static PeerMatch InMap(int peers, PropertyTable roomProperties, string map, int maxPlayers = 10)
+    public static PeerMatch InMap(int peers, PropertyTable roomProperties, string map, Action<MatchPeer>? setup = null, string[]? names = null, int maxPlayers = 10)
     {
-        var match = new PeerMatch(1, roomProperties, maxPlayers: maxPlayers);
+        var match = new PeerMatch(1, roomProperties, names is null ? null : [names[0]], setup: setup, maxPlayers: maxPlayers);
         match.LoadOnEveryPeer(map);
         match.Step(0.5f);
         for (var i = 2; i <= peers; i++)
         {
-            match.JoinInMap("P" + i, map);
+            match.JoinInMap(names is null ? "P" + i : names[i - 1], map);
         }
 
         return match;

@@ -3,7 +3,6 @@ using Skirmish.Game.Content;
 using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Game.Multiplayer.Rooms;
-using Skirmish.Game.Scenes.Combatant;
 using Skirmish.Platform;
 using Skirmish.Platform.Physics;
 using Skirmish.Platform.Rendering;
@@ -91,6 +90,12 @@ public sealed class GunRangeDemo : Behaviour
             scope.OnScopeDisable.Add(gun.GetComponentInChildren<GunModel>(true)!.GameObject);
         }
 
+        if (mode == Mode.Blast)
+        {
+            // A short lob, so the blast goes off in front of the bench.
+            gun.bulletSpeed = 6f;
+        }
+
         gun.GameObject.SetActive(true);
         var demo = new GameObject("GunRangeDemo").AddComponent<GunRangeDemo>();
         demo.mode = mode;
@@ -118,7 +123,8 @@ public sealed class GunRangeDemo : Behaviour
                 }
 
                 // Caught with the flash out and the kick at its height.
-                Freeze(t > 1.3f && (Gun.muzzleFlash == null || Gun.muzzleFlash.IsPlaying || Gun.Info.Type is GunType.Knife or GunType.Grenade) && (t > 1.55f || Gun.Info.Type != GunType.Knife));
+                // The knife mid-stab; a gun with the flash out and the kick at its height.
+                Freeze(Gun.Info.Type == GunType.Knife ? t > 1.12f : t > 1.3f && (Gun.muzzleFlash == null || Gun.muzzleFlash.IsPlaying || Gun.Info.Type == GunType.Grenade));
                 break;
             case Mode.Reload:
                 if (t > 0.8f && t < 0.9f)

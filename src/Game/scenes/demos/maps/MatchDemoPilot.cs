@@ -111,7 +111,10 @@ public sealed class MatchDemoPilot : Behaviour, IMatchBots
             if (ui != null)
             {
                 ui.AIManager = this;
-                ui.JoinTeam(Stage switch { MatchDemoStage.Flag => 2, MatchDemoStage.Results => 0, _ => 1 });
+                if (Stage is not (MatchDemoStage.Spectator or MatchDemoStage.Join))
+                {
+                    ui.JoinTeam(Stage switch { MatchDemoStage.Flag => 2, MatchDemoStage.Results => 0, _ => 1 });
+                }
             }
 
             if (tk_RoomSettings.Instance is { } settings && settings != null)
@@ -159,6 +162,13 @@ public sealed class MatchDemoPilot : Behaviour, IMatchBots
                     var manager = tk_GameManager.Instance;
                     if (manager != null && manager.m_RoomCamera != null)
                     {
+                        // Watched from behind the carrier: the overview camera draws over the soldier's own view.
+                        manager.ShowRoomCamera(true);
+                        if (manager.m_RoomCamera.GetComponent<Skirmish.Platform.Rendering.Camera>() is { } overview && overview != null)
+                        {
+                            overview.Depth = 50f;
+                        }
+
                         var cam = manager.m_RoomCamera.Transform;
                         cam.Position = _soldier.Transform.Position + new Vector3(-4.5f, 2.6f, 5.5f);
                         cam.LookAt(_soldier.Transform.Position + new Vector3(0f, 1.2f, 0f));
@@ -170,6 +180,35 @@ public sealed class MatchDemoPilot : Behaviour, IMatchBots
                     }
                 }
 
+                break;
+            case MatchDemoStage.Chat:
+                var chat = GameObject.FindObjectOfType<tk_ChatRoom>();
+                if (chat != null)
+                {
+                    chat.AddLine("[ALL] [Bot Ivan]:nice try");
+                    chat.SetChat("push B with me");
+                    chat.messageTarget = MessageTarget.Team;
+                    chat.SetChat("smoke on the gate, I flank left");
+                    chat.messageTarget = MessageTarget.Team;
+                    chat.SetChat();
+                    if (chat.ChatInputField != null)
+                    {
+                        chat.ChatInputField.Value = "on my way";
+                    }
+                }
+
+                break;
+            case MatchDemoStage.Options:
+                ui.ShowMenu(true);
+                ui.ActiveOptions();
+                break;
+            case MatchDemoStage.Spectator:
+                ui.UpdateScoreboard();
+                ui.SpectatorMode(true);
+                break;
+            case MatchDemoStage.Join:
+                ui.ChooseClass((int)PlayerClass.Recon);
+                ui.UpdateScoreboard();
                 break;
             case MatchDemoStage.Results:
                 PlayerProperties.PostKill(me, 12);

@@ -17,4 +17,16 @@ public enum MatchDemoStage
 
     /// <summary>A one-match room's results panel.</summary>
     Results,
+
+    /// <summary>The chat box open over a few lines of talk.</summary>
+    Chat,
+
+    /// <summary>The room menu's options page.</summary>
+    Options,
+
+    /// <summary>Watching without a team.</summary>
+    Spectator,
+
+    /// <summary>The team choice with the class buttons, before joining.</summary>
+    Join,
 }

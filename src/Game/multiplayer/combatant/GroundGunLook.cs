@@ -2,7 +2,7 @@ using Skirmish.Game.Content;
 using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Platform;
 
-namespace Skirmish.Game.Scenes.Combatant;
+namespace Skirmish.Game.Multiplayer.Combatant;
 
 /// <summary>Gives a ground gun the model of the gun it holds, once it knows which.</summary>
 public sealed class GroundGunLook : Behaviour

@@ -6,7 +6,7 @@ using Skirmish.Platform.Audio;
 using Skirmish.Platform.Physics;
 using Skirmish.Platform.Rendering;
 
-namespace Skirmish.Game.Scenes.Combatant;
+namespace Skirmish.Game.Multiplayer.Combatant;
 
 /// <summary>The templates the guns need in a match scene: the bullet, the decals, the grenade, its blast and the ground gun.</summary>
 public static class GunTemplates

@@ -7,7 +7,7 @@ using Skirmish.Platform.Animation;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Rendering;
 
-namespace Skirmish.Game.Scenes.Combatant;
+namespace Skirmish.Game.Multiplayer.Combatant;
 
 /// <summary>
 /// Builds a soldier's first-person arms: one gun object per weapon of the settings' list, each with its career
@@ -45,6 +45,35 @@ public static class GunArms
         throwPoint.Transform.LocalPosition = new Vector3(0f, -0.2f, 0.8f);
         manager.TrowPoint = throwPoint.Transform;
         return manager;
+    }
+
+    /// <summary>
+    /// The soldier's third-person guns, one per weapon of the list under <paramref name="parent"/>: on the other
+    /// peers the one in the owner's hand shows his shots (the sound and the harmless bullet).
+    /// </summary>
+    public static void BuildNetworkGuns(Transform parent, tk_PlayerSync sync)
+    {
+        var holder = new GameObject("NetworkGuns");
+        holder.Transform.SetParent(parent, false);
+        holder.Transform.LocalPosition = new Vector3(0.2f, 1.35f, 0.45f);
+        var weapons = tk_GameData.Instance.AllWeapons;
+        for (var id = 0; id < weapons.Count; id++)
+        {
+            var go = new GameObject(weapons[id].Name);
+            go.SetActive(false);
+            go.Transform.SetParent(holder.Transform, false);
+            var source = go.AddComponent<AudioSource>();
+            source.PlayOnCreated = false;
+            source.SpatialBlend = 1f;
+            source.MaxDistance = 150f;
+            var gun = go.AddComponent<tk_NetworkGun>();
+            gun.WeaponID = id;
+            gun.Source = source;
+            gun.GrenadeTemplate = GunTemplates.Grenade;
+            var kit = MultiplayerGunKits.For(weapons[id].Name);
+            gun.FireSound = kit is { Sound: { } sound } ? GameSounds.Shot(sound) : GameSounds.Hit(5);
+            sync.NetworkGuns.Add(gun);
+        }
     }
 
     /// <summary>One gun of the weapon list, built asleep and configured from its kit; null without a kit.</summary>
