@@ -917,6 +917,7 @@ public sealed class tk_Lobby : tk_NetHelper
         MaxPlayers = (byte)Math.Clamp(size, 1, byte.MaxValue),
         CustomRoomProperties = properties,
         CustomRoomPropertiesForLobby = PropertiesKeys.LobbyKeys.ToArray(),
+        MasterOnlyKeys = PropertiesKeys.MasterOnlyKeys.ToArray(),
         CleanupCacheOnLeave = true,
         PublishUserId = true,
         EmptyRoomTtl = 0,
