@@ -57,6 +57,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(Raylib_cs.Mesh[] Chunks, Matrix4x4 Transform)> _movingCasters = new();
     private (Matrix4x4 LightViewProjection, int BatcherVersion, int Mask)? _shadowMapHolds;
     private Vector3 _shadowCenter;
+    private bool _shadowMapDrawnLastFrame;
+    private (int BatcherVersion, int Mask) _shadowMapVersion;
     private Quaternion _shadowInverse;
     private float _shadowRadius;
     private readonly Dictionary<string, int>[] _fxLocs = new Dictionary<string, int>[8];
@@ -86,6 +88,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowTexture = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
         Rlgl.FramebufferAttach(_shadowFbo, _shadowTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         ShadowsSupported = _shadowFbo != 0 && _shadowTexture != 0 && Rlgl.FramebufferComplete(_shadowFbo);
+        if (ShadowsSupported)
+        {
+            GlTexture.MakeShadowCompare(_shadowTexture);
+        }
         if (!ShadowsSupported)
         {
             Log.Warning("Shadow maps are not available on this graphics driver; drawing without shadows.");
@@ -148,7 +154,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Raylib.ClearBackground(RlColor.Black);
+        // A sky over the whole window paints every pixel nothing else covers: the colour clear would be overwritten.
+        var first = cameras[0];
+        if (first.ClearFlags == CameraClearFlags.Skybox && first.Rect.X <= 0f && first.Rect.Y <= 0f && first.Rect.Width >= 1f && first.Rect.Height >= 1f)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        else
+        {
+            Raylib.ClearBackground(RlColor.Black);
+        }
+
         _depthCleared = true;
         _shadowReady = false;
         ShadowsDrawn = false;
@@ -264,6 +283,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var distance = Application.ShadowDistance;
         if (!ShadowsSupported || !ShadowsAllowed || sun is null || sun.Shadows == LightShadows.None || distance <= 0f || Application.QualityLevel == 0)
         {
+            _shadowMapDrawnLastFrame = false;
+            return;
+        }
+
+        // A map drawn last frame, over the same settled groups, serves this one too: only moving casters can have
+        // changed, and their shadows trail by a frame, where redrawing for them every frame costs a second pass.
+        var version = (_batcher.Version, camera.CullingMask);
+        if (_shadowMapDrawnLastFrame && _shadowMapVersion == version)
+        {
+            _shadowMapDrawnLastFrame = false;
+            ShadowsDrawn = true;
             return;
         }
 
@@ -326,6 +356,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var holds = (_lightViewProjection, _batcher.Version, camera.CullingMask);
         if (_movingCasters.Count == 0 && _shadowMapHolds == holds)
         {
+            _shadowMapDrawnLastFrame = false;
             ShadowsDrawn = true;
             return;
         }
@@ -354,6 +385,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         _shadowMapHolds = _movingCasters.Count == 0 ? holds : null;
+        _shadowMapDrawnLastFrame = true;
+        _shadowMapVersion = version;
         ShadowsDrawn = true;
     }
 
