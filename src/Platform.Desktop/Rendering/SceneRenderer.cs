@@ -58,6 +58,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private (Matrix4x4 LightViewProjection, int BatcherVersion, int Mask)? _shadowMapHolds;
     private Vector3 _shadowCenter;
     private bool _shadowMapDrawnLastFrame;
+    private readonly uint _staticFbo;
+    private readonly uint _staticTexture;
+    private (Matrix4x4 LightViewProjection, int BatcherVersion, int Mask)? _staticHolds;
     private (int BatcherVersion, int Mask) _shadowMapVersion;
     private Quaternion _shadowInverse;
     private float _shadowRadius;
@@ -91,6 +94,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (ShadowsSupported)
         {
             GlTexture.MakeShadowCompare(_shadowTexture);
+        }
+
+        if (ShadowsSupported)
+        {
+            _staticFbo = Rlgl.LoadFramebuffer();
+            _staticTexture = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+            Rlgl.FramebufferAttach(_staticFbo, _staticTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (_staticFbo != 0 && !Rlgl.FramebufferComplete(_staticFbo))
+            {
+                Rlgl.UnloadFramebuffer(_staticFbo);
+                _staticFbo = 0;
+            }
         }
         if (!ShadowsSupported)
         {
@@ -301,9 +316,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var rotation = sun.Transform.Rotation;
         var inverse = Quaternion.Conjugate(rotation);
         var center = camera.Transform.Position + (camera.Transform.Forward * radius * 0.8f);
-        var texel = 2f * radius / ShadowMapSize;
+        // Whole steps of 32 texels, depth included: the square stays put while the camera moves about a little,
+        // so the settled casters' depth drawn once keeps serving.
+        var step = 2f * radius / ShadowMapSize * 32f;
         var local = Vector3.Transform(center, inverse);
-        local = new Vector3(MathF.Round(local.X / texel) * texel, MathF.Round(local.Y / texel) * texel, local.Z);
+        local = new Vector3(MathF.Round(local.X / step) * step, MathF.Round(local.Y / step) * step, MathF.Round(local.Z / step) * step);
         center = Vector3.Transform(local, rotation);
         var depth = radius * 4f;
         var eye = center - (Vector3.Transform(Vector3.UnitZ, rotation) * depth * 0.5f);
@@ -362,18 +379,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Span<Matrix4x4> identity = [Matrix4x4.Identity];
-        foreach (var g in _batcher.Groups)
+        // Settled casters go into a map of their own, kept while the square and the groups hold; each frame with
+        // moving casters copies it and draws only the movers over it.
+        var cached = _staticFbo != 0 && _movingCasters.Count > 0;
+        if (!cached || _staticHolds != holds)
         {
-            if (g.Key.CastsShadows && camera.SeesLayer(g.Key.Layer) && g.Chunks.Length > 0 && InBox(g.Bounds.Center, g.Bounds.Extents.Length()))
+            Rlgl.EnableFramebuffer(cached ? _staticFbo : _shadowFbo);
+            Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Span<Matrix4x4> identity = [Matrix4x4.Identity];
+            foreach (var g in _batcher.Groups)
             {
-                DrawDepth(g.Chunks, identity);
+                if (g.Key.CastsShadows && camera.SeesLayer(g.Key.Layer) && g.Chunks.Length > 0 && InBox(g.Bounds.Center, g.Bounds.Extents.Length()))
+                {
+                    DrawDepth(g.Chunks, identity);
+                }
             }
+
+            Rlgl.DrawRenderBatchActive();
+            _staticHolds = cached ? holds : null;
+        }
+
+        if (cached)
+        {
+            GlTexture.CopyDepth(_staticFbo, _shadowFbo, ShadowMapSize);
+            Rlgl.EnableFramebuffer(_shadowFbo);
+            Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         }
 
         foreach (var (chunks, transform) in _movingCasters)
@@ -1039,6 +1074,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shadowFbo != 0)
         {
             Rlgl.UnloadFramebuffer(_shadowFbo);
+        }
+
+        if (_staticFbo != 0)
+        {
+            Rlgl.UnloadFramebuffer(_staticFbo);
         }
         foreach (var fx in _fx)
         {
