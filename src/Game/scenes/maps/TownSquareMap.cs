@@ -47,9 +47,10 @@ public static class TownSquareMap
             kit.Wall(-12f, -30f, -12f, -36f, 2.8f, 0.6f, LevelKit.Shade(p.Wall, 0.85f));
             kit.Wall(12f, -30f, 12f, -33.5f, 2.8f, 0.6f, LevelKit.Shade(p.Wall, 0.85f));
             kit.Mark(MapMarkerKind.FlagBase, 0f, -34.5f, 0f, 1);
+            // Facing the forecourt's open east end, not the wall three metres in front.
             for (var i = 0; i < 4; i++)
             {
-                kit.Mark(MapMarkerKind.TeamSpawn, -7.5f + (i * 5f), -33f + ((i % 2) * 0.8f), 0f, 1, 1.2f);
+                kit.Mark(MapMarkerKind.TeamSpawn, -7.5f + (i * 5f), -33f + ((i % 2) * 0.8f), 90f, 1, 1.2f);
             }
 
             // Shops down the west side, each a two-storey building facing the square; a low kiosk with a ladder
