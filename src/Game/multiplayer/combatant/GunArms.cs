@@ -137,6 +137,14 @@ public static class GunArms
             AddClips(model.GameObject, kit, info.Type);
         }
 
+        if (info.Type == GunType.Sniper)
+        {
+            // The overlay is the HUD's; the rifle hides its own model while looking through it.
+            var scope = go.AddComponent<tk_SniperScope>();
+            scope.Scope = ScopeSprites.Scope;
+            scope.OnScopeDisable.Add(model.GameObject);
+        }
+
         return gun;
     }
 
