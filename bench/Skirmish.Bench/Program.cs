@@ -19,6 +19,11 @@ internal static class Program
             return Multiplayer.SoldierSyncCommand.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == Multiplayer.BotMatchCommand.Verb)
+        {
+            return Multiplayer.BotMatchCommand.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == CareerSpeedCommand.Verb)
         {
             return CareerSpeedCommand.Run(args);

@@ -5,7 +5,12 @@ namespace Skirmish.App;
 /// <summary>The command line.</summary>
 internal sealed record AppOptions
 {
-    public const string Usage = """
+    public static string Usage => UsageText.Replace("{MAPS}", MapChoices, StringComparison.Ordinal);
+
+    /// <summary>The maps the lobby offers, by the scene name a room carries.</summary>
+    public static string MapChoices => string.Join(", ", Skirmish.Game.Scenes.Maps.MapCatalog.All.Select(m => m.SceneName));
+
+    private const string UsageText = """
         Usage: Skirmish [options]
           --headless            run without a window
           --frames N            quit after N frames
@@ -16,6 +21,11 @@ internal sealed record AppOptions
           --fps-limit N         frames per second to aim for (0 = as fast as possible)
           --server HOST:PORT    play multiplayer on this room server (every region)
           --nick NAME           play multiplayer under this name (not stored)
+          --host MAP            host a room on MAP and start its match (maps: {MAPS})
+          --mode MODE           the hosted room's mode: TDM, FFA, CTF or DM (default TDM)
+          --bots N              bots besides the host (TDM and FFA only; default 0)
+          --room NAME           the hosted room's name (default: a numbered one)
+          --join ROOM           join the room of that name
           --no-audio            do not open the sound device
           --show-fps            start with the frame-rate counter on (F3 toggles it)
           --help                show this text
@@ -47,6 +57,19 @@ internal sealed record AppOptions
     public string? Nick { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>The map to host a room on (a scene name from the lobby's list); null hosts nothing.</summary>
+    public string? HostMap { get; init; }
+
+    public string? Mode { get; init; }
+
+    public int Bots { get; init; }
+
+    /// <summary>The hosted room's name; null lets the lobby number one.</summary>
+    public string? RoomName { get; init; }
+
+    /// <summary>The room to join by name; null joins nothing.</summary>
+    public string? JoinRoom { get; init; }
 
     public static bool TryParse(string[] args, out AppOptions options, out string error)
     {
@@ -160,10 +183,80 @@ internal sealed record AppOptions
 
                     options = options with { DataDirectory = dir };
                     break;
+                case "--host":
+                    var map = Value();
+                    var known = Skirmish.Game.Scenes.Maps.MapCatalog.All.FirstOrDefault(m => string.Equals(m.SceneName, map, StringComparison.OrdinalIgnoreCase));
+                    if (known is null)
+                    {
+                        error = $"--host needs a map: {MapChoices}.";
+                        return false;
+                    }
+
+                    options = options with { HostMap = known.SceneName };
+                    break;
+                case "--mode":
+                    var mode = Value();
+                    var modes = Enum.GetNames<Skirmish.Game.Multiplayer.Rooms.GameMode>();
+                    var knownMode = modes.FirstOrDefault(m => string.Equals(m, mode, StringComparison.OrdinalIgnoreCase));
+                    if (knownMode is null)
+                    {
+                        error = $"--mode needs one of {string.Join(", ", modes)}.";
+                        return false;
+                    }
+
+                    options = options with { Mode = knownMode };
+                    break;
+                case "--bots":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var bots) || bots >= Skirmish.Protocol.Limits.MaxPlayersPerRoom)
+                    {
+                        error = $"--bots needs a whole number from 0 to {Skirmish.Protocol.Limits.MaxPlayersPerRoom - 1}.";
+                        return false;
+                    }
+
+                    options = options with { Bots = bots };
+                    break;
+                case "--room":
+                    var roomName = Value();
+                    if (!Skirmish.Protocol.Limits.IsValidName(roomName) || roomName!.Trim().Length == 0)
+                    {
+                        error = "--room needs a name for the room.";
+                        return false;
+                    }
+
+                    options = options with { RoomName = roomName.Trim() };
+                    break;
+                case "--join":
+                    var room = Value();
+                    if (!Skirmish.Protocol.Limits.IsValidName(room) || room!.Trim().Length == 0)
+                    {
+                        error = "--join needs the name of a room.";
+                        return false;
+                    }
+
+                    options = options with { JoinRoom = room.Trim() };
+                    break;
                 default:
                     error = $"Unknown option '{arg}'.";
                     return false;
             }
+        }
+
+        if (options.HostMap is not null && options.JoinRoom is not null)
+        {
+            error = "--host and --join cannot be used together: host a room or join one.";
+            return false;
+        }
+
+        if (options.HostMap is null && (options.Mode is not null || options.Bots > 0 || options.RoomName is not null))
+        {
+            error = "--mode, --bots and --room go with --host MAP.";
+            return false;
+        }
+
+        if (options.Bots > 0 && !Skirmish.Game.Multiplayer.Rooms.QuickStart.ModeHasBots(options.Mode ?? "TDM"))
+        {
+            error = $"Bots play only in TDM and FFA, not in {options.Mode}.";
+            return false;
         }
 
         if (options.Headless && options.Screenshot is not null)

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Skirmish.Game.Frontend;
+using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Game.Scenes;
 using Skirmish.Platform;
 using Skirmish.Platform.Desktop;
@@ -74,17 +76,20 @@ internal static class Program
 
         host.LoadScene(scene);
         var clock = Stopwatch.StartNew();
-        if (options.Frames > 0)
+        if (options.Frames > 0 && tk_Lobby.PendingQuickStart is null)
         {
             host.Step(options.Frames);
         }
         else
         {
-            // No frame limit: run in real time until the game quits.
-            while (!host.Engine.QuitRequested)
+            // No frame limit, or a match over the network (whose service keeps the wall clock): run in real time
+            // until the game quits or the frames are done.
+            var frames = 0;
+            while (!host.Engine.QuitRequested && (options.Frames == 0 || frames < options.Frames))
             {
                 var start = clock.Elapsed;
                 host.Step(1);
+                frames++;
                 var left = TimeSpan.FromSeconds(host.FrameTime) - (clock.Elapsed - start);
                 if (left > TimeSpan.Zero)
                 {
@@ -94,6 +99,11 @@ internal static class Program
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {host.Engine.FrameCount} frames of '{SceneManager.ActiveSceneName}' headless in {clock.Elapsed.TotalSeconds:0.00} s."));
+        if (RoomNetwork.CurrentRoom is { } room)
+        {
+            Console.WriteLine($"In room '{room.Name}' with {room.PlayerCount} players.");
+        }
+
         return 0;
     }
 
@@ -120,6 +130,13 @@ internal static class Program
         }
 
         scene = options.Scene ?? GameScenes.FirstScene;
+        if (options.HostMap is not null || options.JoinRoom is not null)
+        {
+            // Straight into the lobby, which hosts or joins as soon as it is connected.
+            tk_Lobby.PendingQuickStart = new QuickStart(options.HostMap, options.Mode ?? nameof(GameMode.TDM), options.Bots, options.JoinRoom) { RoomName = options.RoomName };
+            scene = options.Scene ?? FrontendScenes.MainMenu;
+        }
+
         if (!SceneManager.IsRegistered(scene))
         {
             Console.Error.WriteLine($"There is no scene named '{scene}'.");

@@ -643,6 +643,7 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
     private void Receive(ITransportConnection peer, ArraySegment<byte> data)
     {
         Interlocked.Increment(ref Statistics.PacketsIn);
+        Interlocked.Add(ref Statistics.BytesIn, data.Count);
         if (!_peers.TryGetValue(peer, out var client))
         {
             return;
@@ -702,7 +703,7 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
                 _w.Write(MessageType.Pong);
                 _w.WriteDouble(clientTime);
                 _w.WriteDouble(ServerTime);
-                Interlocked.Increment(ref Statistics.PacketsOut);
+                Statistics.Sent(_w.Span.Length);
                 c.Net.Send(_w.Span, Delivery.ReliableOrdered);
                 return true;
             }
@@ -889,7 +890,7 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
 
     private void SendReliable(ClientPeer c, ReadOnlySpan<byte> message)
     {
-        Interlocked.Increment(ref Statistics.PacketsOut);
+        Statistics.Sent(message.Length);
         if (_options.SendIntervalMs <= 0)
         {
             c.Net.Send(message, Delivery.ReliableOrdered);
@@ -1836,7 +1837,7 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
             {
                 if (p != c)
                 {
-                    Interlocked.Increment(ref Statistics.PacketsOut);
+                    Statistics.Sent(_w.Span.Length);
                     p.Net.Send(_w.Span, Delivery.Sequenced);
                 }
             }
@@ -1863,7 +1864,7 @@ public sealed class RoomService : IDisposable, IServerTransportHandler
         {
             if (p != c)
             {
-                Interlocked.Increment(ref Statistics.PacketsOut);
+                Statistics.Sent(_w.Span.Length);
                 p.Queue.AddStreams(p.Net, c.Actor, now, _w.Span);
                 Queued(p);
             }

@@ -9,10 +9,17 @@ public sealed class ServerStatistics
     internal long RateLimited;
     internal long Refused;
     internal long HandlerFaults;
+    internal long BytesIn;
+    internal long BytesOut;
 
     public long PacketsReceived => Interlocked.Read(ref PacketsIn);
 
     public long PacketsSent => Interlocked.Read(ref PacketsOut);
+
+    /// <summary>Message bytes received and sent (transport headers not counted).</summary>
+    public long BytesReceived => Interlocked.Read(ref BytesIn);
+
+    public long BytesSent => Interlocked.Read(ref BytesOut);
 
     /// <summary>Packets dropped because they did not parse or broke a limit.</summary>
     public long MalformedDropped => Interlocked.Read(ref Malformed);
@@ -21,6 +28,12 @@ public sealed class ServerStatistics
 
     /// <summary>Well-formed requests answered with a refusal (not allowed, wrong password, full...).</summary>
     public long RefusedOperations => Interlocked.Read(ref Refused);
+
+    internal void Sent(int bytes)
+    {
+        Interlocked.Increment(ref PacketsOut);
+        Interlocked.Add(ref BytesOut, bytes);
+    }
 
     /// <summary>Messages whose handling failed unexpectedly; should stay 0.</summary>
     public long Faults => Interlocked.Read(ref HandlerFaults);

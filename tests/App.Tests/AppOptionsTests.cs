@@ -20,6 +20,20 @@ public sealed class AppOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--host", "townsquare", "--mode", "ffa", "--bots", "7", "--room", "Duel" }, "TownSquare", "FFA", 7, null)]
+    [InlineData(new[] { "--host", "Factory" }, "Factory", null, 0, null)]
+    [InlineData(new[] { "--host", "HillFort", "--mode", "CTF", "--bots", "0" }, "HillFort", "CTF", 0, null)]
+    [InlineData(new[] { "--join", "Duel" }, null, null, 0, "Duel")]
+    public void ParsesGoingStraightIn(string[] args, string? map, string? mode, int bots, string? join)
+    {
+        Assert.True(AppOptions.TryParse(args, out var o, out var error), error);
+        Assert.Equal(map, o.HostMap);
+        Assert.Equal(mode, o.Mode);
+        Assert.Equal(bots, o.Bots);
+        Assert.Equal(join, o.JoinRoom);
+    }
+
+    [Theory]
     [InlineData(new[] { "--frames" }, "--frames needs a whole number")]
     [InlineData(new[] { "--frames", "-3" }, "--frames needs a whole number")]
     [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number")]
@@ -38,6 +52,17 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "--nick", "<b>Boss</b>" }, "--nick needs a name")]
     [InlineData(new[] { "--nick", "[Admin]" }, "--nick needs a name")]
     [InlineData(new[] { "--nick", "AVeryLongNameOfTwentyOneCh" }, "--nick needs a name")]
+    [InlineData(new[] { "--host", "Moon" }, "--host needs a map: TownSquare, ContainerPort, HillFort, Factory")]
+    [InlineData(new[] { "--host" }, "--host needs a map: TownSquare")]
+    [InlineData(new[] { "--host", "TownSquareOverview" }, "--host needs a map")]
+    [InlineData(new[] { "--host", "TownSquare", "--mode", "KOTH" }, "--mode needs one of TDM, FFA, CTF, DM")]
+    [InlineData(new[] { "--host", "TownSquare", "--bots", "-1" }, "--bots needs a whole number from 0 to 63")]
+    [InlineData(new[] { "--host", "TownSquare", "--bots", "64" }, "--bots needs a whole number from 0 to 63")]
+    [InlineData(new[] { "--host", "TownSquare", "--mode", "CTF", "--bots", "3" }, "Bots play only in TDM and FFA")]
+    [InlineData(new[] { "--bots", "3" }, "go with --host MAP")]
+    [InlineData(new[] { "--room", "Duel" }, "go with --host MAP")]
+    [InlineData(new[] { "--host", "Factory", "--join", "Duel" }, "--host and --join cannot be used together")]
+    [InlineData(new[] { "--join" }, "--join needs the name of a room")]
     public void RefusesBadCommandLines(string[] args, string message)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));

@@ -67,7 +67,9 @@ public static class GameScenes
         ToonSoldiers.Register();
         MapScene.Register();
         MatchDemoPilot.Register();
+        BotsDemoPilot.Register();
         MapPreviewScene.Register();
         GunRangeDemo.Register();
+        SoldierFeelDemo.Register();
     }
 }

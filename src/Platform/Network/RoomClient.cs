@@ -156,6 +156,9 @@ public sealed class RoomClient : IDisposable
     /// <summary>Round-trip time to the service in milliseconds (0 offline).</summary>
     public int RoundTripTime => _offline ? 0 : Clock.RoundTripMs;
 
+    /// <summary>Bytes and packets this client has sent and received, for a traffic readout.</summary>
+    public NetTraffic Traffic => Connection.Traffic;
+
     /// <summary>
     /// Network time in seconds: the service's clock as this client estimates it. Offline it is the engine's real
     /// time, so a headless host steps it frame by frame.

@@ -16,6 +16,12 @@ internal sealed class RoomConnection : IClientTransportHandler
 
     private IClientTransport? _transport;
     private double _lastSent;
+    private long _bytesSent;
+    private long _bytesReceived;
+    private long _messagesSent;
+    private long _messagesReceived;
+    private long _packetsSentBefore;
+    private long _packetsLostBefore;
 
     public RoomConnection(NetworkClock clock) => Clock = clock;
 
@@ -41,8 +47,30 @@ internal sealed class RoomConnection : IClientTransportHandler
         return true;
     }
 
+    /// <summary>What went through this connection, over every transport it has had.</summary>
+    public NetTraffic Traffic
+    {
+        get
+        {
+            var link = _transport as ILinkStatistics;
+            return new NetTraffic(
+                Interlocked.Read(ref _bytesSent),
+                Interlocked.Read(ref _bytesReceived),
+                Interlocked.Read(ref _messagesSent),
+                Interlocked.Read(ref _messagesReceived),
+                _packetsSentBefore + (link?.PacketsSent ?? 0),
+                _packetsLostBefore + (link?.PacketsLost ?? 0));
+        }
+    }
+
     public void Send(PacketWriter w, Delivery delivery)
     {
+        if (_transport is not null)
+        {
+            Interlocked.Add(ref _bytesSent, w.Span.Length);
+            Interlocked.Increment(ref _messagesSent);
+        }
+
         _transport?.Send(w.Span, delivery);
         _lastSent = Clock.LocalTime;
     }
@@ -57,6 +85,8 @@ internal sealed class RoomConnection : IClientTransportHandler
         if (_transport is not null && now - _lastSent >= Limits.HeartbeatSeconds)
         {
             _transport.Send(Heartbeat, Delivery.Unreliable);
+            Interlocked.Add(ref _bytesSent, Heartbeat.Length);
+            Interlocked.Increment(ref _messagesSent);
             _lastSent = now;
         }
     }
@@ -70,6 +100,12 @@ internal sealed class RoomConnection : IClientTransportHandler
     /// <summary>Drops the transport at once; anything it still had queued is discarded.</summary>
     public void Close()
     {
+        if (_transport is ILinkStatistics link)
+        {
+            _packetsSentBefore += link.PacketsSent;
+            _packetsLostBefore += link.PacketsLost;
+        }
+
         _transport?.Dispose();
         _transport = null;
     }
@@ -114,6 +150,9 @@ internal sealed class RoomConnection : IClientTransportHandler
         {
             return;
         }
+
+        Interlocked.Add(ref _bytesReceived, size);
+        Interlocked.Increment(ref _messagesReceived);
 
         var span = data.AsSpan();
         if (!MessageBatch.IsBatch(span))

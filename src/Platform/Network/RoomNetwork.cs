@@ -116,6 +116,8 @@ public static class RoomNetwork
 
     public static int RoundTripTime => Client.RoundTripTime;
 
+    public static NetTraffic Traffic => Client.Traffic;
+
     public static bool IsMessageQueueRunning
     {
         get => Client.IsMessageQueueRunning;

@@ -414,6 +414,12 @@ public sealed class CharacterController : Collider
             var moved = false;
             foreach (var (shape, other) in system.OverlapCandidates(pos, new Vector3(r, r + half, r), _moveMask, this))
             {
+                if (other is CharacterController mover && mover != this)
+                {
+                    moved |= SeparateFrom(mover, ref pos);
+                    continue;
+                }
+
                 if (shape.RigidBody is not { } body)
                 {
                     continue;
@@ -454,6 +460,48 @@ public sealed class CharacterController : Collider
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// Two upright movers that overlap part sideways. The general contact may point up or down (two capsules in one
+    /// place have no better answer), which would stand one on the other's head or push it through the floor.
+    /// </summary>
+    private bool SeparateFrom(CharacterController other, ref Vector3 pos)
+    {
+        var theirs = other.WorldCenter;
+        var (r, half) = (EffectiveRadius, HalfLength);
+        var (otherR, otherHalf) = (other.EffectiveRadius, other.HalfLength);
+        // The vertical gap between the two axes' segments; zero where they share a height.
+        var gap = MathF.Max(0f, MathF.Max(pos.Y - half, theirs.Y - otherHalf) - MathF.Min(pos.Y + half, theirs.Y + otherHalf));
+        var reach = r + otherR;
+        if (gap >= reach)
+        {
+            return false;
+        }
+
+        var across = new Vector2(pos.X - theirs.X, pos.Z - theirs.Z);
+        var apart = across.Length();
+        var needed = MathF.Sqrt((reach * reach) - (gap * gap));
+        if (apart >= needed)
+        {
+            return false;
+        }
+
+        Vector2 dir;
+        if (apart > 1e-4f)
+        {
+            dir = across / apart;
+        }
+        else
+        {
+            // Exactly on top of each other: a direction of our own, so the two do not pick the same one.
+            var angle = (InstanceId * 2.3999632f) % (MathF.PI * 2f);
+            dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+
+        var push = needed - apart + _skinWidth;
+        pos += new Vector3(dir.X * push, 0f, dir.Y * push);
+        return true;
     }
 
     private void Record(RaycastHit hit, Vector3 dir, float length)

@@ -1,7 +1,7 @@
 namespace Skirmish.Protocol.Transport;
 
 /// <summary>A client's end of an in-memory network. Everything, received data included, is handed over in <see cref="Poll"/>.</summary>
-public sealed class InMemoryClientTransport : IClientTransport
+public sealed class InMemoryClientTransport : IClientTransport, ILinkStatistics
 {
     private readonly IClientTransportHandler _handler;
     private InMemoryPipe? _pipe;
@@ -38,6 +38,16 @@ public sealed class InMemoryClientTransport : IClientTransport
 
     /// <summary>Payload bytes of the data datagrams this client has taken in (what a link's downstream costs).</summary>
     public long BytesReceived { get; private set; }
+
+    /// <summary>Datagrams on this client's link, both ways, each resend of a lost reliable one included.</summary>
+    public long PacketsSent => LinkSent;
+
+    /// <summary>Datagrams this client's link lost, both ways.</summary>
+    public long PacketsLost => LinkLost;
+
+    internal long LinkSent { get; set; }
+
+    internal long LinkLost { get; set; }
 
     /// <summary>Data datagrams this client has taken in.</summary>
     public long DatagramsReceived { get; private set; }

@@ -102,6 +102,7 @@ internal sealed class InMemoryPipe
         var random = _network.Random;
         var now = _network.Clock.Now;
         _network.DatagramsSent++;
+        Client.LinkSent++;
         if (delivery == Delivery.ReliableOrdered)
         {
             // Never lost: every loss costs one resend's wait, and nothing overtakes what was sent before it.
@@ -110,6 +111,8 @@ internal sealed class InMemoryPipe
             {
                 delay += c.ResendDelay;
                 _network.DatagramsLost++;
+                Client.LinkSent++;
+                Client.LinkLost++;
             }
 
             var due = Math.Max(now + delay + Delay(c, random), _lastReliableDue[way]);
@@ -122,6 +125,7 @@ internal sealed class InMemoryPipe
         if (c.Loss > 0 && random.NextDouble() < c.Loss)
         {
             _network.DatagramsLost++;
+            Client.LinkLost++;
             return;
         }
 

@@ -432,4 +432,46 @@ public sealed class LobbyScenarioTests
         var spam = bo.Run(() => Find<tk_LobbyChat>(bo).Lines.Count(l => l.Contains("spam", StringComparison.Ordinal)));
         Assert.InRange(spam, 1, 4);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hostile_write_to_the_match_keys_of_a_lobby_room_changes_nothing(bool autoMatch)
+    {
+        using var f = new LobbyFixture();
+        var anna = f.Join("Anna");
+        var bo = f.Join("Bo");
+        if (autoMatch)
+        {
+            anna.Run(() => { LobbyOf(anna).AutoMatch(); return 0; });
+        }
+        else
+        {
+            Host(anna, "Keep");
+        }
+
+        Assert.True(f.StepUntil(() => anna.Client.InRoom && Scene(anna) != FrontendScenes.MainMenu));
+        var name = anna.Client.CurrentRoom!.Name;
+        bo.Run(() => RoomNetwork.JoinRoom(name));
+        Assert.True(f.StepUntil(() => bo.Client.InRoom));
+        f.Match.StepSeconds(1);
+        string[] keys = [PropertiesKeys.Team1Score, PropertiesKeys.Team2Score, tk_RoundTime.StartTimeKey];
+        var before = keys.Select(k => anna.Client.CurrentRoom!.CustomProperties.GetValueOrDefault(k)).ToArray();
+
+        // A modified client skips its own check and sends the write straight to the service.
+        bo.Run(() =>
+        {
+            var w = new PacketWriter();
+            w.Write(MessageType.SetRoomProperties);
+            Assert.True(ValueCodec.TryWriteTable(w, new PropertyTable { [PropertiesKeys.Team1Score] = 40, [PropertiesKeys.Team2Score] = 40, [tk_RoundTime.StartTimeKey] = -1000f }));
+            w.WriteBool(false);
+            bo.Client.SendReliable(w);
+            return 0;
+        });
+        f.Match.StepSeconds(1);
+        foreach (var peer in new[] { anna, bo })
+        {
+            var after = keys.Select(k => peer.Client.CurrentRoom!.CustomProperties.GetValueOrDefault(k)).ToArray();
+            Assert.Equal(before, after);
+        }
+    }
 }

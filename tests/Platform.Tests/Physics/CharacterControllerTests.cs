@@ -52,6 +52,35 @@ public class CharacterControllerTests
     }
 
     [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.3f, 0f)]
+    [InlineData(0.1f, 0.4f)]
+    [InlineData(0f, 1.2f)]
+    public void Two_overlapping_movers_part_sideways_and_stay_on_the_floor(float across, float above)
+    {
+        using var host = new HeadlessHost();
+        Floor();
+        var a = Mover(new Vector3(0f, 0.05f, 0f));
+        var b = Mover(new Vector3(across, 0.05f + above, 0f));
+        var (fallA, fallB) = (0f, 0f);
+        for (var i = 0; i < 100; i++)
+        {
+            host.Step();
+            Walk(a, Vector3.Zero, 1, ref fallA);
+            Walk(b, Vector3.Zero, 1, ref fallB);
+        }
+
+        foreach (var cc in new[] { a, b })
+        {
+            Assert.True(cc.Transform.Position.Y > -0.01f && cc.Transform.Position.Y < 0.1f, $"{cc.Transform.Position} is not on the floor");
+            Assert.True(cc.IsGrounded);
+        }
+
+        var apart = Vector2.Distance(new(a.Transform.Position.X, a.Transform.Position.Z), new(b.Transform.Position.X, b.Transform.Position.Z));
+        Assert.True(apart >= a.Radius + b.Radius - 0.01f, $"still overlapping, {apart} apart");
+    }
+
+    [Theory]
     [InlineData(0.2f, true)]
     [InlineData(0.28f, true)]
     [InlineData(0.35f, false)]

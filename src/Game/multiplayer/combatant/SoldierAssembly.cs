@@ -51,6 +51,9 @@ public static class SoldierAssembly
         var damage = root.AddComponent<tk_PlayerDamageManager>();
         var sync = root.AddComponent<tk_PlayerSync>();
         sync.HeatTarget = target.Transform;
+        var steps = root.AddComponent<SoldierFootsteps>();
+        steps.Controller = controller;
+        steps.Sync = sync;
 
         // Bodies and joints are made only at death.
         var ragdoll = model.AddComponent<Ragdoll>();

@@ -26,6 +26,18 @@ public sealed class tk_AirInstantiator : tk_KitComponent
 
     private readonly Dictionary<int, int> _dropsBySender = new();
 
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        tk_EventHandler.OnKitAir += OnKitAir;
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        tk_EventHandler.OnKitAir -= OnKitAir;
+    }
+
     public void OnKitAir(Vector3 position, int type)
     {
         if (NetView == null)

@@ -23,12 +23,7 @@ public sealed class tk_AmmoKit : tk_KitBase
         if (!Taken)
         {
             Taken = true;
-            var taker = other.Transform.Root.GetComponent<IKitTaker>();
-            if (taker != null)
-            {
-                taker.OnKitAmmo(Bullets, Clips, Projectiles);
-            }
-
+            tk_EventHandler.OnAmmo(Bullets, Clips, Projectiles);
             if (PickSound is not null)
             {
                 AudioSource.PlayClipAtPoint(PickSound, Transform.Position, 1f);

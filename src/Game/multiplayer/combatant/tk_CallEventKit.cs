@@ -38,12 +38,7 @@ public sealed class tk_CallEventKit : Behaviour
 
         CallNow = false;
         _called = true;
-        var drop = GameObject.FindObjectOfType<tk_AirInstantiator>();
-        if (drop != null)
-        {
-            drop.OnKitAir(Transform.Position, (int)m_type);
-        }
-
+        tk_EventHandler.KitAirEvent(Transform.Position, (int)m_type);
         Destroy(GameObject, 0.5f);
     }
 }

@@ -14,14 +14,14 @@ public sealed class tk_MedicalKit : tk_KitBase
 
     protected override void Touched(Collider other)
     {
-        var taker = other.Transform.Root.GetComponent<IKitTaker>();
-        if (taker == null)
+        var damage = other.Transform.Root.GetComponent<tk_PlayerDamageManager>();
+        if (damage == null)
         {
             Log.Warning("can't get damage");
             return;
         }
 
-        if (taker.health >= taker.maxHealth)
+        if (damage.health >= damage.maxHealth)
         {
             return;
         }
@@ -29,7 +29,7 @@ public sealed class tk_MedicalKit : tk_KitBase
         if (!Taken)
         {
             Taken = true;
-            taker.OnPickUp(m_amount);
+            tk_EventHandler.PickUpEvent(m_amount);
         }
 
         Remove();

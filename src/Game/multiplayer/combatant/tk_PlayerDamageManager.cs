@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Skirmish.Game.Multiplayer.Bots;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
@@ -474,6 +475,10 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
                 // The line names the bot as killer, so it carries the bot's side: in teams, the other one.
                 var botTeam = victimTeam switch { Team.Delta => Team.Recon, Team.Recon => Team.Delta, _ => Team.All };
                 tk_EventHandler.KillEvent(m_LastShot, victimName, weaponName, botTeam.ToString(), 5, 20);
+                if (tk_AIMananger.Instance is { } bots)
+                {
+                    bots.CreditBotKill(m_LastShot);
+                }
             }
 
             if (tk_GameData.Instance.DropGunOnDeath && m_Sync != null && m_Sync.GManager is { } guns)
@@ -493,6 +498,11 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
             {
                 PlayerProperties.SetTeamScore(room, PlayerProperties.GetPlayerTeam(killer));
             }
+        }
+        else if (Network.IsMasterClient && Network.CurrentRoom is { } botRoom && GetGameMode() == GameMode.TDM && cause == DamageCause.Bot
+            && tk_AIMananger.Instance is { } botManager && botManager.Statistics.Find(m_LastShot) is { } bot && bot.Team != victimTeam)
+        {
+            PlayerProperties.SetTeamScore(botRoom, bot.Team);
         }
 
         foreach (var child in Transform.Children.ToArray())

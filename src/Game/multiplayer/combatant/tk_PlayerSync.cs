@@ -40,6 +40,11 @@ public sealed class tk_PlayerSync : tk_KitComponent, INetStreamObserver, IGunSyn
     public Quaternion HeadRot = Quaternion.Identity;
     public int m_state;
     public bool m_grounded = true;
+
+    /// <summary>The movement state and footing of the tick shown now (a little behind the latest received).</summary>
+    public PlayerState ShownState { get; private set; }
+
+    public bool ShownGrounded { get; private set; } = true;
     public string RemotePlayerName = string.Empty;
     public int CurNetGun = -1;
     public Vector3 velocity;
@@ -140,6 +145,7 @@ public sealed class tk_PlayerSync : tk_KitComponent, INetStreamObserver, IGunSyn
             Transform.SetPositionAndRotation(shown.Position, Quat.Euler(0f, shown.Yaw, 0f));
             var look = Quat.Euler(shown.HeadPitch, shown.Yaw, 0f);
             HeadRot = look;
+            (ShownState, ShownGrounded) = (shown.State, shown.Grounded);
             HeadPos = shown.Position + new Vector3(0f, HeadHeight, 0f) + Vector3.Transform(Vector3.UnitZ * 10f, look);
             if (m_PlayerAnimation != null)
             {

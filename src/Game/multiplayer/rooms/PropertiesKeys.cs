@@ -38,6 +38,12 @@ public static class PropertiesKeys
     public static IReadOnlyList<string> LobbyKeys { get; } =
         [TimeRoom, GameMode, LevelName, GamePerRounds, AutoTeam, CustomSceneName, RoomMaxKills, RoomFrienlyFire, MaxPing, RoomPassworld, WithBots];
 
+    /// <summary>
+    /// The room keys the match's master alone keeps (team scores, the round's clock): every room is created with
+    /// them guarded, so the service drops another peer's write to them.
+    /// </summary>
+    public static IReadOnlyList<string> MasterOnlyKeys { get; } = [Team1Score, Team2Score, tk_RoundTime.StartTimeKey];
+
     /// <summary>The company and product names the store keys are scoped by.</summary>
     public const string CompanyName = "Skirmish Games";
     public const string ProductName = "Skirmish";

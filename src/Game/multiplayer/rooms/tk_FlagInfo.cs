@@ -182,10 +182,16 @@ public sealed class tk_FlagInfo : tk_KitComponent, ITriggerEnter, IImmediateGui
         }
 
         GoHome();
+        // The team scores are the master's alone to write; the capturer posts its own player score.
+        if (Network.IsMasterClient && Network.CurrentRoom is { } room && room.GetPlayer(actor) is { } capturer)
+        {
+            IncreaseTeamScore(room, capturer);
+        }
+
         if (Network.LocalPlayer is { } me && me.ActorNumber == actor)
         {
             LastFeed = tk_GameTexts.CaptureTheFlag;
-            IncreaseScore(me);
+            PlayerProperties.PostScore(me, Random.Next(150, 200));
         }
     }
 
@@ -320,15 +326,13 @@ public sealed class tk_FlagInfo : tk_KitComponent, ITriggerEnter, IImmediateGui
         m_CarryingView = 0;
     }
 
-    private void IncreaseScore(NetPlayer me)
+    private static void IncreaseTeamScore(NetRoom room, NetPlayer capturer)
     {
-        var key = PlayerProperties.GetPlayerTeam(me) == Team.Recon ? PropertiesKeys.Team2Score : PropertiesKeys.Team1Score;
-        if (Network.CurrentRoom is { } room && room.CustomProperties.ContainsKey(key))
+        var key = PlayerProperties.GetPlayerTeam(capturer) == Team.Recon ? PropertiesKeys.Team2Score : PropertiesKeys.Team1Score;
+        if (room.CustomProperties.ContainsKey(key))
         {
             room.SetCustomProperties(new PropertyTable { [key] = PropertiesKeys.ReadInt(room.CustomProperties[key]) + 1 });
         }
-
-        PlayerProperties.PostScore(me, Random.Next(150, 200));
     }
 
     private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());

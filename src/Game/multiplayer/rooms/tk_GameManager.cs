@@ -69,7 +69,7 @@ public sealed class tk_GameManager : tk_KitComponent
     public int currentDeltaSpawnPoint;
     public int currentReconSpawnPoint;
 
-    /// <summary>Seeded per scene, so spawn picks repeat in tests.</summary>
+    /// <summary>Seeded per scene, so random point picks repeat in tests.</summary>
     public Random Random = new(20);
 
     public static tk_GameManager? Instance
@@ -350,20 +350,82 @@ public sealed class tk_GameManager : tk_KitComponent
         };
     }
 
-    /// <summary>Where a soldier of the team appears: inside the point's space, a little above it, facing its way.</summary>
+    /// <summary>Places round a point, besides its middle, for soldiers who arrive together.</summary>
+    private const int RingSlots = 6;
+
+    /// <summary>How far apart two soldiers must stand at a spawn (a little more than two bodies' widths).</summary>
+    public const float SpawnClearance = 0.9f;
+
+    /// <summary>
+    /// Where a soldier of the team appears, facing its point's way: a place of the team's points that no soldier
+    /// stands near, or else the one with the most room. Each player starts the search at a place of its own (from its
+    /// actor number), so players spawning in the same moment, who cannot yet see each other, take different places.
+    /// </summary>
     public (Vector3 Position, Quaternion Rotation)? SpawnPose(Team team)
     {
-        var point = GetAnTeamSpawnPoint(team, sequential: false);
-        if (point == null)
+        var points = TeamPoints(team);
+        if (points is null)
         {
             return null;
         }
 
+        var standing = GameObject.FindObjectsOfType<Skirmish.Platform.Physics.CharacterController>()
+            .Where(c => c.GameObject.ActiveInHierarchy && c.GameObject != OurPlayer)
+            .Select(c => new Vector2(c.Transform.Position.X, c.Transform.Position.Z))
+            .ToArray();
+        var total = points.Count * (RingSlots + 1);
+        var actor = Network.LocalPlayer is { } me ? me.ActorNumber : 0;
+        var start = ((actor - 1) % total + total) % total;
+        (Vector3 Position, Quaternion Rotation)? best = null;
+        var bestRoom = -1f;
+        for (var i = 0; i < total; i++)
+        {
+            var slot = (start + i) % total;
+            var point = points[slot % points.Count];
+            var pose = (point.Position + SlotOffset(point, slot / points.Count), point.Rotation);
+            var room = standing.Length == 0 ? float.MaxValue : standing.Min(p => Vector2.Distance(p, new Vector2(pose.Item1.X, pose.Item1.Z)));
+            if (room >= SpawnClearance)
+            {
+                return pose;
+            }
+
+            if (room > bestRoom)
+            {
+                (best, bestRoom) = (pose, room);
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The middle of the point (ring 0) or one of the places round it, inside its space, a little above it.</summary>
+    private static Vector3 SlotOffset(Transform point, int ring)
+    {
+        if (ring == 0)
+        {
+            return new Vector3(0f, 0.55f, 0f);
+        }
+
         var space = point.GetComponent<tk_SpawnPoint>() is { } sp && sp != null ? sp.SpawnSpace : 0f;
-        var angle = (float)(Random.NextDouble() * Math.PI * 2d);
-        var r = (float)Math.Sqrt(Random.NextDouble()) * space;
-        var offset = new Vector3(MathF.Cos(angle) * r, 0.55f, MathF.Sin(angle) * r);
-        return (point.Position + offset, point.Rotation);
+        var r = MathF.Min(space, SpawnClearance);
+        var angle = (ring - 1) * (MathF.PI * 2f / RingSlots);
+        return new Vector3(MathF.Cos(angle) * r, 0.55f, MathF.Sin(angle) * r);
+    }
+
+    /// <summary>The team's points, the free-for-all ones for a team without its own; null (logged) on a map with none.</summary>
+    private List<Transform>? TeamPoints(Team team)
+    {
+        foreach (var list in new[] { team == Team.Delta ? DeltaSpawnPoint : team == Team.Recon ? ReconSpawnPoint : AllSpawnPoints, AllSpawnPoints })
+        {
+            list.RemoveAll(t => t == null);
+            if (list.Count > 0)
+            {
+                return list;
+            }
+        }
+
+        Log.Error("This map has no spawn points: nobody can be placed.");
+        return null;
     }
 
     private Transform? Pick(List<Transform> list, bool sequential, ref int index)

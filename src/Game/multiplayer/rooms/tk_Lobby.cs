@@ -114,6 +114,9 @@ public sealed class tk_Lobby : tk_NetHelper
     /// <summary>Whether the statistics' and lobby's owners are in the default lobby (for the windows that need it).</summary>
     public bool InLobby => Network.InLobby;
 
+    /// <summary>A room to host or join once connected (from the command line); taken by the first lobby that joins.</summary>
+    public static QuickStart? PendingQuickStart { get; set; }
+
     protected override void OnCreated()
     {
         RegisterCallbacks();
@@ -413,6 +416,15 @@ public sealed class tk_Lobby : tk_NetHelper
             return;
         }
 
+        if (PendingQuickStart is not null)
+        {
+            // Going straight in: no name window, the stored name or a guest's.
+            var stored = PrefsStore.GetString(SettingsKeys.UserName);
+            var name = CleanName(stored);
+            AcceptName(name.Length > 0 && Limits.IsValidName(name) ? name : string.Format(CultureInfo.InvariantCulture, PlayerNamePrefix, GameRandom.Range(1, 9999)), store: false);
+            return;
+        }
+
         GeneratePlayerName();
     }
 
@@ -601,6 +613,47 @@ public sealed class tk_Lobby : tk_NetHelper
         {
             StatisticsPanel.SetActive(true);
         }
+
+        if (PendingQuickStart is { } quick)
+        {
+            PendingQuickStart = null;
+            RunQuickStart(quick);
+        }
+    }
+
+    /// <summary>Hosts through the host window's own choices and Create, or joins a room by name.</summary>
+    public void RunQuickStart(QuickStart quick)
+    {
+        ArgumentNullException.ThrowIfNull(quick);
+        if (quick.JoinRoom is { } room)
+        {
+            Log.Info("Joining room " + room + " from the command line.");
+            JoinFriendRoom(room);
+            return;
+        }
+
+        var map = m_scenes.FindIndex(s => string.Equals(s.m_SceneName, quick.Map, StringComparison.Ordinal));
+        var mode = Array.IndexOf(GameModes, quick.Mode);
+        if (map < 0 || mode < 0)
+        {
+            ShowNotice("The map or mode asked for on the command line is not offered here.");
+            return;
+        }
+
+        CurrentScene = map;
+        CurrentGameMode = mode;
+        WithBotsToggle?.SetIsOnWithoutNotify(quick.Bots > 0);
+        if (quick.RoomName is { } roomName)
+        {
+            hostName = roomName;
+            RoomNameField?.SetValueWithoutNotify(roomName);
+        }
+
+        RefreshHostLabels();
+        ShowHost();
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Hosting {quick.Mode} on {quick.Map} with {quick.Bots} bots from the command line."));
+        // Bots fill the places humans leave free: the host's place and one per bot.
+        CreateRoom(quick.Bots > 0 ? quick.Bots + 1 : null);
     }
 
     public void GoToMainMenu()
@@ -786,7 +839,7 @@ public sealed class tk_Lobby : tk_NetHelper
 
     public string SelectedMode => GameModes[Math.Clamp(CurrentGameMode, 0, GameModes.Length - 1)];
 
-    private bool ModeHasBots(string mode) => mode is "FFA" or "TDM";
+    private static bool ModeHasBots(string mode) => QuickStart.ModeHasBots(mode);
 
     public void RefreshHostLabels()
     {
@@ -858,6 +911,7 @@ public sealed class tk_Lobby : tk_NetHelper
         MaxPlayers = (byte)Math.Clamp(size, 1, byte.MaxValue),
         CustomRoomProperties = properties,
         CustomRoomPropertiesForLobby = PropertiesKeys.LobbyKeys.ToArray(),
+        MasterOnlyKeys = PropertiesKeys.MasterOnlyKeys.ToArray(),
         CleanupCacheOnLeave = true,
         PublishUserId = true,
         EmptyRoomTtl = 0,
@@ -865,7 +919,10 @@ public sealed class tk_Lobby : tk_NetHelper
     };
 
     /// <summary>The host window's Create button.</summary>
-    public void CreateRoom()
+    public void CreateRoom() => CreateRoom(null);
+
+    /// <summary>Creates the room the host window describes, in a room of <paramref name="size"/> places when given.</summary>
+    public void CreateRoom(int? size)
     {
         if (m_scenes.Count == 0 || !Network.IsConnectedAndReady)
         {
@@ -883,7 +940,7 @@ public sealed class tk_Lobby : tk_NetHelper
 
         Network.NickName = playerName.Length > 0 ? playerName : Network.NickName;
         var password = RoomPasswordField != null ? RoomPasswordField.Value : string.Empty;
-        var options = BuildRoomOptions(BuildRoomProperties(password.Length > 0), maxPlayers[players], password);
+        var options = BuildRoomOptions(BuildRoomProperties(password.Length > 0), size ?? maxPlayers[players], password);
         StartRoom(hostName, options);
     }
 

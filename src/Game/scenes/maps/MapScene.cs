@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Content;
+using Skirmish.Game.Multiplayer.Bots;
 using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Game.Multiplayer.Rooms;
@@ -33,6 +34,10 @@ public static class MapScene
     public const int ChatViewId = 3;
     public const int KillFeedViewId = 4;
     public const int PickUpGunsViewId = 6;
+    public const int BotsViewId = 5;
+
+    /// <summary>The object the map's cover points for bots are under.</summary>
+    public const string CoverRoot = "CoverPoints";
 
     /// <summary>The first team's flag has this view id, the second team's the next.</summary>
     public const int FlagViewId = 10;
@@ -96,6 +101,11 @@ public static class MapScene
             }
         }
 
+        if (withMatch)
+        {
+            CoverPoints(kit);
+        }
+
         OverviewCamera(kit);
         return kit;
     }
@@ -139,6 +149,46 @@ public static class MapScene
         var guns = new GameObject("PickGunManager");
         guns.AddComponent<NetView>().ViewId = PickUpGunsViewId;
         guns.AddComponent<tk_PickGunManager>();
+
+        // The bots: their manager on a scene view, and their templates known before the master's first one arrives.
+        BotTemplates.Register();
+        var bots = new GameObject("AIManager");
+        bots.AddComponent<NetView>().ViewId = BotsViewId;
+        bots.AddComponent<tk_AICovertPointManager>();
+        bots.AddComponent<tk_AIMananger>();
+    }
+
+    /// <summary>
+    /// Cover for bots beside every solid piece at least waist high: a point off each side, on the walkable surface,
+    /// crouched behind pieces lower than a standing soldier.
+    /// </summary>
+    private static void CoverPoints(MapKit kit)
+    {
+        var root = new GameObject(CoverRoot).Transform;
+        foreach (var f in kit.Footprints)
+        {
+            var height = f.Top - f.Bottom;
+            if (height < 0.9f || f.Bottom > 0.5f || f.Size.X > 30f || f.Size.Y > 30f)
+            {
+                continue;
+            }
+
+            var turn = Quat.Euler(0f, f.Yaw, 0f);
+            var centre = new Vector3(f.Centre.X, f.Bottom, f.Centre.Y);
+            foreach (var side in new[] { new Vector3(f.Size.X * 0.5f + 0.7f, 0f, 0f), new Vector3(-f.Size.X * 0.5f - 0.7f, 0f, 0f), new Vector3(0f, 0f, f.Size.Y * 0.5f + 0.7f), new Vector3(0f, 0f, -f.Size.Y * 0.5f - 0.7f) })
+            {
+                var at = centre + Vector3.Transform(side, turn);
+                if (!NavSurface.SamplePosition(at, 0.8f, out var hit))
+                {
+                    continue;
+                }
+
+                var point = new GameObject("CoverPoint");
+                point.Transform.SetParent(root, false);
+                point.Transform.Position = hit.Position;
+                point.AddComponent<tk_AICoverPoint>().Crouch = height < 1.6f;
+            }
+        }
     }
 
     private static void Spawn(Transform parent, MapMarker m)

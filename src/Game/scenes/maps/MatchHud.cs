@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Lobby;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Game.Scenes.Frontend;
 using Skirmish.Platform;
@@ -186,6 +187,14 @@ public static class MatchHud
         options.closed = ui.ActiveScoreboard;
         ui.OptionsMenu = options;
         ui.OptionsUI = options.panel;
+
+        // The network readout (F4), top left, clear of the score bar, the kill feed and the vitals.
+        var traffic = new GameObject("TrafficPanel");
+        traffic.Transform.SetParent(root, false);
+        var readout = traffic.AddComponent<tk_TrafficPanel>();
+        var trafficBox = MenuKit.Box(traffic.Transform, "Box", MenuPalette.Panel.WithAlpha(0.7f), MenuKit.TopLeft, new Vector2(170f, -48f), new Vector2(320f, 76f), 6f);
+        readout.RootUI = trafficBox.GameObject;
+        readout.FiguresText = MenuKit.Label(trafficBox.Transform, "Figures", "Counting...", 15f, MenuKit.Center, Vector2.Zero, new Vector2(300f, 70f), TextAnchor.MiddleLeft, MenuPalette.Text);
 
         ui.PlayerScoreboardPrefab = panelRoot => Row(panelRoot, ui);
         canvas.GameObject.SetActive(true);

@@ -44,7 +44,7 @@ public sealed class SoldierDemoDriver : Behaviour
         {
             MaxPlayers = 4,
             CustomRoomProperties = new PropertyTable { [PropertiesKeys.GameMode] = "TDM", [PropertiesKeys.TimeRoom] = 600, [PropertiesKeys.RoomMaxKills] = 50 },
-            MasterOnlyKeys = [PropertiesKeys.Team1Score, PropertiesKeys.Team2Score],
+            MasterOnlyKeys = PropertiesKeys.MasterOnlyKeys.ToArray(),
         });
         yield return Wait.Until(() => me.InRoom);
         SceneManager.LoadScene(Map);

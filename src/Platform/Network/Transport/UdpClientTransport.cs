@@ -10,7 +10,7 @@ namespace Skirmish.Platform.Network.Transport;
 /// handed over on LiteNetLib's receive thread as it arrives (so the clock's answers are timed truly); connection
 /// events in <see cref="Poll"/>.
 /// </summary>
-public sealed class UdpClientTransport : IClientTransport, INetEventListener
+public sealed class UdpClientTransport : IClientTransport, INetEventListener, ILinkStatistics
 {
     private const byte ReliableChannel = 0;
     private const byte StreamChannel = 1;
@@ -48,6 +48,8 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
             IPv6Enabled = false,
             ReconnectDelay = 250,
             MaxConnectAttempts = Math.Max(2, (int)(_timeoutSeconds * 4)),
+            // A few counters per packet, for the match's traffic panel.
+            EnableStatistics = true,
         };
         if (!net.Start())
         {
@@ -107,6 +109,10 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
                 break;
         }
     }
+
+    public long PacketsSent => _peer?.Statistics.PacketsSent ?? 0;
+
+    public long PacketsLost => _peer?.Statistics.PacketLoss ?? 0;
 
     public void Poll() => _net?.PollEvents();
 

@@ -21,7 +21,7 @@ public sealed class SupplyKitTests
         var managers = match.Peers.Select(SceneManager).ToList();
         match.Step(0.2f);
 
-        var taker = match.Peers[0].Run(() => Soldier(50f));
+        var taker = Soldier(match, match.Peers[0], 50f);
         Do(match.Peers[0], () => managers[0].m_allmedkit[0].OnTriggerEnter(taker));
         Assert.True(match.StepUntil(() => managers.All(m => !Kit(m).GameObject.ActiveSelf), 2));
         Assert.True(managers.All(m => Kit(m, ammo: true).GameObject.ActiveSelf));
@@ -70,11 +70,11 @@ public sealed class SupplyKitTests
         using var match = new PeerMatch(2, new PropertyTable());
         var managers = match.Peers.Select(SceneManager).ToList();
         match.Step(0.2f);
-        var healthy = match.Peers[0].Run(() => Soldier(100f));
+        var healthy = Soldier(match, match.Peers[0], 100f);
         Do(match.Peers[0], () => managers[0].m_allmedkit[0].OnTriggerEnter(healthy));
         match.Step(1f);
         Assert.True(managers.All(m => Kit(m).GameObject.ActiveSelf));
-        Assert.Equal(0, healthy.Transform.Root.GetComponent<Taker>()!.Healed);
+        Assert.Equal(100f, healthy.Transform.Root.GetComponent<tk_PlayerDamageManager>()!.health);
     }
 
     [Fact]
@@ -95,11 +95,12 @@ public sealed class SupplyKitTests
         Assert.All(managers, m => Assert.True(Vector3.Distance(Dropped(m).Single().Transform.Position, target) < 0.05f));
 
         // Two players walk into it at once: each heals locally, and the kit goes everywhere.
-        var a = match.Peers[0].Run(() => Soldier(40f));
-        var b = match.Peers[2].Run(() => Soldier(40f));
+        var a = Soldier(match, match.Peers[0], 40f);
+        var b = Soldier(match, match.Peers[2], 40f);
         Do(match.Peers[0], () => Dropped(managers[0]).Single().OnTriggerEnter(a));
         Do(match.Peers[2], () => Dropped(managers[2]).Single().OnTriggerEnter(b));
         Assert.True(match.StepUntil(() => managers.All(m => Dropped(m).Count == 0), 3));
+        Assert.Equal(65f, match.Peers[0].Run(() => a.GetComponent<tk_PlayerDamageManager>()!.health));
         match.Step(0.5f);
         Assert.True(managers.All(m => Dropped(m).Count == 0));
     }
@@ -112,12 +113,8 @@ public sealed class SupplyKitTests
         var drops = match.Peers.Select(DropOrigin).ToList();
         match.Step(0.2f);
         var peer = match.Peers[0];
-        var soldier = peer.Run(() =>
-        {
-            var s = Soldier(50f).GameObject;
-            s.Name = "Kit1-0";
-            return s;
-        });
+        var soldier = Soldier(match, peer, 50f).GameObject;
+        peer.Run(() => soldier.Name = "Kit1-0");
         var from = peer.Run(() => new NetMessageInfo(peer.Client.CurrentRoom!.GetPlayer(2), peer.Client.Time, null));
 
         Do(peer, () =>
@@ -209,27 +206,19 @@ public sealed class SupplyKitTests
         });
     }
 
-    private static Collider Soldier(float health)
+    private static Collider Soldier(PeerMatch match, MatchPeer peer, float health)
     {
-        var go = new GameObject("Soldier") { Tag = "Player" };
-        go.AddComponent<Taker>().Health = health;
-        return go.AddComponent<CapsuleCollider>();
-    }
-
-    private sealed class Taker : Behaviour, IKitTaker
-    {
-        public float Health;
-
-        public int Healed;
-
-        public float health => Health;
-
-        public float maxHealth => 100f;
-
-        public void OnPickUp(int amount) => Healed += amount;
-
-        public void OnKitAmmo(int bullets, int clips, int projectiles)
+        var (collider, damage) = peer.Run(() =>
         {
-        }
+            var go = new GameObject("Soldier") { Tag = "Player" };
+            var view = go.AddComponent<NetView>();
+            view.Client = peer.Client;
+            view.ViewId = 60 + peer.Client.LocalPlayer!.ActorNumber;
+            var d = go.AddComponent<tk_PlayerDamageManager>();
+            return (go.AddComponent<CapsuleCollider>(), d);
+        });
+        match.Step(0.05f);
+        peer.Run(() => damage.health = health);
+        return collider;
     }
 }

@@ -69,6 +69,9 @@ public sealed class PeerMapTests
 
         On(carrier, () =>
         {
+            // Well away from his own base, or carrying the flag there would score it at once.
+            var soldier = carrier.Client.GetView(soldierView)!.Transform;
+            soldier.Position = new System.Numerics.Vector3(soldier.Position.X, soldier.Position.Y, 10f);
             tk_FlagInfo.RedFlag!.NetView!.RPC("OnPickup", Skirmish.Platform.Network.RpcTarget.AllBuffered, actor, soldierView);
             return 0;
         });

@@ -17,7 +17,7 @@ public sealed class PeerMatch : IDisposable
 {
     public static readonly LinkConditions Link = new(Latency: 0.080, Jitter: 0.10, Loss: 0.02);
 
-    public PeerMatch(int peers, PropertyTable roomProperties, string[]? names = null, int seed = 3, Action<MatchPeer>? setup = null)
+    public PeerMatch(int peers, PropertyTable roomProperties, string[]? names = null, int seed = 3, Action<MatchPeer>? setup = null, int maxPlayers = 10)
     {
         Match = new MatchHost.MatchHost(new MatchHostOptions
         {
@@ -38,7 +38,7 @@ public sealed class PeerMatch : IDisposable
 
         Assert.True(Match.StepUntil(() => Match.Peers.All(p => p.Client.IsConnectedAndReady)));
         var first = Match.Peers[0];
-        Assert.True(first.Client.CreateRoom("Arena", new RoomOptions { MaxPlayers = 10, CustomRoomProperties = roomProperties, MasterOnlyKeys = [tk_RoundTime.StartTimeKey] }));
+        Assert.True(first.Client.CreateRoom("Arena", new RoomOptions { MaxPlayers = (byte)maxPlayers, CustomRoomProperties = roomProperties, MasterOnlyKeys = [tk_RoundTime.StartTimeKey] }));
         Assert.True(Match.StepUntil(() => first.Client.InRoom));
         foreach (var p in Match.Peers.Skip(1))
         {
@@ -74,9 +74,9 @@ public sealed class PeerMatch : IDisposable
     /// A match whose first peer creates the room and loads the map, and whose others join one by one the way the
     /// lobby brings them: dispatch paused until the map's match takes over, then the map loaded.
     /// </summary>
-    public static PeerMatch InMap(int peers, PropertyTable roomProperties, string map, Action<MatchPeer>? setup = null, string[]? names = null)
+    public static PeerMatch InMap(int peers, PropertyTable roomProperties, string map, Action<MatchPeer>? setup = null, string[]? names = null, int maxPlayers = 10)
     {
-        var match = new PeerMatch(1, roomProperties, names is null ? null : [names[0]], setup: setup);
+        var match = new PeerMatch(1, roomProperties, names is null ? null : [names[0]], setup: setup, maxPlayers: maxPlayers);
         match.LoadOnEveryPeer(map);
         match.Step(0.5f);
         for (var i = 2; i <= peers; i++)
@@ -93,6 +93,14 @@ public sealed class PeerMatch : IDisposable
         Assert.True(peer.Connect());
         Assert.True(StepUntil(() => peer.Client.IsConnectedAndReady));
         peer.Client.IsMessageQueueRunning = true;
+        using (peer.MakeCurrent())
+        {
+            // Paused in the join's own callback, as the lobby does: the room's buffered objects wait for the map.
+            var pause = new GameObject("PauseOnJoin").AddComponent<PauseOnJoin>();
+            pause.Client = peer.Client;
+            peer.Client.AddCallbackTarget(pause);
+        }
+
         Assert.True(peer.Client.JoinRoom("Arena"));
         Assert.True(StepUntil(() => peer.Client.InRoom));
         peer.Client.IsMessageQueueRunning = false;
@@ -123,4 +131,18 @@ public sealed class PeerMatch : IDisposable
     public bool StepUntil(Func<bool> condition, double seconds = 30) => Match.StepUntil(condition, seconds);
 
     public void Dispose() => Match.Dispose();
+
+    private sealed class PauseOnJoin : NetBehaviour
+    {
+        public RoomClient? Client;
+
+        public override void OnJoinedRoom()
+        {
+            if (Client is not null)
+            {
+                Client.IsMessageQueueRunning = false;
+                Client.RemoveCallbackTarget(this);
+            }
+        }
+    }
 }

@@ -149,7 +149,8 @@ public sealed class GunRangeDemo : Behaviour
         }
     }
 
-    private static void Box(string name, Vector3 position, Vector3 size, Color color, string tag)
+    /// <summary>A solid coloured box of the range (the other combatant demos build with it too).</summary>
+    internal static GameObject Box(string name, Vector3 position, Vector3 size, Color color, string tag)
     {
         var renderer = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, name, color);
         var go = renderer.GameObject;
@@ -157,5 +158,6 @@ public sealed class GunRangeDemo : Behaviour
         go.Transform.Position = position;
         go.Transform.LocalScale = size;
         go.AddComponent<BoxCollider>();
+        return go;
     }
 }

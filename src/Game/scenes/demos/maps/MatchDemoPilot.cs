@@ -59,20 +59,10 @@ public sealed class MatchDemoPilot : Behaviour, IMatchBots
         var pilot = go.AddComponent<MatchDemoPilot>();
         pilot.Map = map;
         pilot.Stage = stage;
-        new GameObject("Camera").AddComponent<Skirmish.Platform.Rendering.Camera>().GameObject.Tag = Skirmish.Platform.Rendering.Camera.MainCameraTag;
+        OfflineDemo.StandInCamera();
     }
 
-    protected override void OnStarted()
-    {
-        var client = RoomNetwork.Client;
-        if (client.InRoom)
-        {
-            client.LeaveRoom();
-        }
-
-        client.NickName = client.NickName.Length > 0 ? client.NickName : "Demo";
-        client.OfflineMode = true;
-    }
+    protected override void OnStarted() => OfflineDemo.GoOffline();
 
     protected override void OnFrame()
     {
@@ -88,6 +78,7 @@ public sealed class MatchDemoPilot : Behaviour, IMatchBots
             client.CreateRoom("Demo " + Map.DisplayName, new RoomOptions
             {
                 MaxPlayers = 8,
+                MasterOnlyKeys = PropertiesKeys.MasterOnlyKeys.ToArray(),
                 CustomRoomProperties = new PropertyTable
                 {
                     [PropertiesKeys.GameMode] = mode.ToString(),

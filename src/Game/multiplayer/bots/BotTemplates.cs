@@ -1,0 +1,94 @@
+using System.Numerics;
+using Skirmish.Game.Content;
+using Skirmish.Game.Multiplayer.Rooms;
+using Skirmish.Platform;
+using Skirmish.Platform.Audio;
+using Skirmish.Platform.Navigation;
+using Skirmish.Platform.Network;
+using Skirmish.Platform.Physics;
+using Skirmish.Platform.Rendering;
+
+namespace Skirmish.Game.Multiplayer.Bots;
+
+/// <summary>
+/// The two bot templates, one per team, made over the network by the master. A bot wears the same soldier figures
+/// as the human characters (one of them picked by its name), carries the same rifle and makes the same sounds.
+/// Its creation data is its name and team.
+/// </summary>
+public static class BotTemplates
+{
+    public static void Register()
+    {
+        foreach (var (name, team) in new[] { (tk_AIMananger.Team1Template, Team.Delta), (tk_AIMananger.Team2Template, Team.Recon) })
+        {
+            if (!NetworkTemplates.IsAllowed(name))
+            {
+                var t = team;
+                NetworkTemplates.Register(name, go => Build(go, t));
+            }
+        }
+    }
+
+    private static void Build(GameObject root, Team team)
+    {
+        root.Tag = tk_AIHitBox.BotTag;
+        root.AddComponent<NetView>();
+        var nav = root.AddComponent<NavAgent>();
+        nav.Speed = 4.2f;
+        nav.Acceleration = 12f;
+        nav.AngularSpeed = 360f;
+        nav.StoppingDistance = 0.5f;
+        var health = root.AddComponent<tk_AIHealth>();
+        var weapon = root.AddComponent<tk_AIWeapon>();
+        var agent = root.AddComponent<tk_AIShooterAgent>();
+        _ = agent;
+
+        var model = new GameObject(ToonSoldiers.ModelName) { Layer = LayerNames.Soldier };
+        model.Transform.SetParent(root.Transform, false);
+        var character = ToonSoldiers.FirstCharacter + (int)(((uint)root.GetHashCode()) % (uint)ToonSoldiers.LastCharacter);
+        var figure = SoldierFigure.Build(model, ToonSoldiers.LookFor(character, team), WeaponModel.AK47);
+        foreach (var part in figure.BodyParts)
+        {
+            var box = part.GameObject.AddComponent<tk_AIHitBox>();
+            box.Health = health;
+            box.isHead = part.Kind == BodyPartKind.Head;
+            box.Multiplier = part.Kind is BodyPartKind.Arm or BodyPartKind.Leg ? 0.75f : 1f;
+        }
+
+        var animation = model.AddComponent<tk_AIAnimation>();
+        animation.Animator = figure.Animator;
+        var ragdoll = model.AddComponent<Ragdoll>();
+        ragdoll.Enabled = false;
+        animation.RagdollBody = ragdoll;
+        var steps = root.AddComponent<AudioSource>();
+        steps.PlayOnCreated = false;
+        steps.SpatialBlend = 1f;
+        steps.MaxDistance = 30f;
+        animation.FootstepSource = steps;
+        animation.FootstepClips = [GameSounds.Footstep(FootstepSurface.Concrete, 0), GameSounds.Footstep(FootstepSurface.Concrete, 1), GameSounds.Footstep(FootstepSurface.Concrete, 2)];
+
+        var fire = new GameObject("FireSource");
+        fire.Transform.SetParent(root.Transform, false);
+        fire.Transform.LocalPosition = new Vector3(0f, tk_AIShooterAgent.EyeHeight, 0.4f);
+        var fireSource = fire.AddComponent<AudioSource>();
+        fireSource.PlayOnCreated = false;
+        fireSource.SpatialBlend = 1f;
+        fireSource.MaxDistance = 120f;
+        weapon.FireSource = fireSource;
+        weapon.FireAudio = GameSounds.Shot(GunSound.Rifle);
+        weapon.ReloadAudio = [GameSounds.Reload(ReloadPart.MagazineOut), GameSounds.Reload(ReloadPart.MagazineIn)];
+        var muzzle = figure.Gun != null && figure.Gun.Muzzle != null ? figure.Gun.Muzzle : fire.Transform;
+        weapon.FirePoint = muzzle;
+        var flash = MeshRenderer.CreatePrimitive(PrimitiveType.Sphere, "MuzzleFlash", new Color(1f, 0.85f, 0.4f));
+        foreach (var c in flash.GameObject.GetComponents<Collider>())
+        {
+            EngineObject.Destroy(c);
+        }
+
+        flash.Transform.SetParent(muzzle, false);
+        flash.Transform.LocalScale = new Vector3(0.14f);
+        flash.Material.EmissionColor = new Color(1f, 0.7f, 0.3f);
+        flash.Enabled = false;
+        weapon.MuzzleFlash = flash;
+    }
+}
