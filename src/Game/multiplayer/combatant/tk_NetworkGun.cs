@@ -80,6 +80,16 @@ public sealed class tk_NetworkGun : Behaviour
         MuzzleFlash = existing != null ? existing.GameObject : BuildFlash(muzzle, Type == GunType.Shotgun ? 1.6f : 1f);
     }
 
+    /// <summary>The owner's weapons are blocked: the figure's hand is empty until a gun is shown again.</summary>
+    public void PutAway()
+    {
+        MuzzleFlash = null;
+        if (Figure != null && Figure.Weapon != null)
+        {
+            Figure.Arm(null);
+        }
+    }
+
     private static GameObject BuildFlash(Transform muzzle, float size)
     {
         var flash = new GameObject(FlashName) { Layer = muzzle.GameObject.Layer };

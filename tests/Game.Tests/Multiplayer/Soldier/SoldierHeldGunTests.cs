@@ -23,6 +23,28 @@ public sealed class SoldierHeldGunTests
         var start = owner.Run(() => manager.GetCurrentWeapon()!);
         AssertHeldEverywhere(match, owner, start);
 
+        // Blocked weapons leave the hand empty everywhere; released, the gun comes back into it.
+        owner.Run(() =>
+        {
+            manager.BlockAllWeapons();
+            return 0;
+        });
+        match.Step(1f);
+        foreach (var peer in match.Peers.Skip(1))
+        {
+            var figure = FigureOf(match, peer, owner);
+            Assert.Null(peer.Run(() => figure.Weapon));
+        }
+
+        owner.Run(() =>
+        {
+            manager.ReleaseWeapons(true);
+            return 0;
+        });
+        match.Step(1f);
+        start = owner.Run(() => manager.GetCurrentWeapon()!);
+        AssertHeldEverywhere(match, owner, start);
+
         // Another slot's gun that fires, with another model than the one drawn at spawn.
         var slot = owner.Run(() => Array.FindIndex(manager.PlayerEquip, g => g != null && g.Info.Type is not (GunType.Knife or GunType.Grenade) && KitModel(g) != KitModel(start)));
         Assert.True(slot >= 0);
