@@ -60,21 +60,10 @@ public sealed class MatchGunHudTests
         var theirs = match.Spawn(victim, Team.Recon);
         match.Step(3.5f);
 
-        var (gun, eye, forward) = shooter.Run(() =>
-        {
-            tk_GameData.Instance.AutoWeaponFire = true;
-            var g = mine.GetComponentInChildren<tk_GunManager>(true)!.GetCurrentWeapon()!;
-            var head = g.PlayerCamera!.Transform;
-            return (g, head.Position, head.Forward);
-        });
+        shooter.Run(() => tk_GameData.Instance.AutoWeaponFire = true);
+        var (gun, eye, forward) = match.GunInHand(shooter, mine);
         Assert.NotNull(shooter.Run(() => gun.AutoFire));
-
-        victim.Run(() =>
-        {
-            var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
-            theirs.Transform.Position = new Vector3(eye.X, mine.Transform.Position.Y, eye.Z) + (flat * 3f);
-            return 0;
-        });
+        SoldierMatch.StandInSights(victim, theirs, mine, eye, forward, 3f);
         shooter.Run(() =>
         {
             gun.baseSpread = gun.maxSpread = gun.DefaultSpreat = gun.DefaultMaxSpread = gun.spread = 0f;
