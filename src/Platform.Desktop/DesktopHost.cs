@@ -192,6 +192,9 @@ public sealed class DesktopHost : IDisposable
     /// Shadows cost a second pass over the scene. When frames keep running over the frame budget with them on,
     /// they are switched off until the next scene, and the log says why.
     /// </summary>
+    // For measuring the frame rate with shadows on whatever it comes to (the frame-rate script sets it).
+    private static readonly bool KeepShadows = Environment.GetEnvironmentVariable("SKIRMISH_KEEP_SHADOWS") == "1";
+
     private void KeepShadowsInBudget(float dt)
     {
         var renderer = _renderer!;
@@ -215,7 +218,7 @@ public sealed class DesktopHost : IDisposable
         _frameTimeAverage = _frameTimeAverage <= 0 ? dt : _frameTimeAverage + (0.1 * (dt - _frameTimeAverage));
         var target = _options.FrameRateLimit ?? Application.TargetFrameRate;
         var budget = 1.0 / Math.Max(target <= 0 ? 60 : target, 30);
-        if (!renderer.ShadowsDrawn || _frameTimeAverage <= budget * 1.1)
+        if (!renderer.ShadowsDrawn || _frameTimeAverage <= budget * 1.1 || KeepShadows)
         {
             _slowFrames = 0;
             return;

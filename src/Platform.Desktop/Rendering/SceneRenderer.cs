@@ -57,6 +57,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(Raylib_cs.Mesh[] Chunks, Matrix4x4 Transform)> _movingCasters = new();
     private (Matrix4x4 LightViewProjection, int BatcherVersion, int Mask)? _shadowMapHolds;
     private Vector3 _shadowCenter;
+    private bool _shadowMapDrawnLastFrame;
+    private readonly uint _staticFbo;
+    private readonly uint _staticTexture;
+    private (Matrix4x4 LightViewProjection, int BatcherVersion, int Mask)? _staticHolds;
+    private (int BatcherVersion, int Mask) _shadowMapVersion;
     private Quaternion _shadowInverse;
     private float _shadowRadius;
     private readonly Dictionary<string, int>[] _fxLocs = new Dictionary<string, int>[8];
@@ -86,6 +91,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowTexture = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
         Rlgl.FramebufferAttach(_shadowFbo, _shadowTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         ShadowsSupported = _shadowFbo != 0 && _shadowTexture != 0 && Rlgl.FramebufferComplete(_shadowFbo);
+        if (ShadowsSupported)
+        {
+            GlTexture.MakeShadowCompare(_shadowTexture);
+        }
+
+        if (ShadowsSupported)
+        {
+            _staticFbo = Rlgl.LoadFramebuffer();
+            _staticTexture = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+            Rlgl.FramebufferAttach(_staticFbo, _staticTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (_staticFbo != 0 && !Rlgl.FramebufferComplete(_staticFbo))
+            {
+                Rlgl.UnloadFramebuffer(_staticFbo);
+                _staticFbo = 0;
+            }
+        }
         if (!ShadowsSupported)
         {
             Log.Warning("Shadow maps are not available on this graphics driver; drawing without shadows.");
@@ -148,7 +169,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Raylib.ClearBackground(RlColor.Black);
+        // A sky over the whole window paints every pixel nothing else covers: the colour clear would be overwritten.
+        var first = cameras[0];
+        if (first.ClearFlags == CameraClearFlags.Skybox && first.Rect.X <= 0f && first.Rect.Y <= 0f && first.Rect.Width >= 1f && first.Rect.Height >= 1f)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        else
+        {
+            Raylib.ClearBackground(RlColor.Black);
+        }
+
         _depthCleared = true;
         _shadowReady = false;
         ShadowsDrawn = false;
@@ -264,6 +298,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var distance = Application.ShadowDistance;
         if (!ShadowsSupported || !ShadowsAllowed || sun is null || sun.Shadows == LightShadows.None || distance <= 0f || Application.QualityLevel == 0)
         {
+            _shadowMapDrawnLastFrame = false;
+            return;
+        }
+
+        // A map drawn last frame, over the same settled groups, serves this one too: only moving casters can have
+        // changed, and their shadows trail by a frame, where redrawing for them every frame costs a second pass.
+        var version = (_batcher.Version, camera.CullingMask);
+        if (_shadowMapDrawnLastFrame && _shadowMapVersion == version)
+        {
+            _shadowMapDrawnLastFrame = false;
+            ShadowsDrawn = true;
             return;
         }
 
@@ -271,9 +316,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var rotation = sun.Transform.Rotation;
         var inverse = Quaternion.Conjugate(rotation);
         var center = camera.Transform.Position + (camera.Transform.Forward * radius * 0.8f);
-        var texel = 2f * radius / ShadowMapSize;
+        // Whole steps of 32 texels, depth included: the square stays put while the camera moves about a little,
+        // so the settled casters' depth drawn once keeps serving.
+        var step = 2f * radius / ShadowMapSize * 32f;
         var local = Vector3.Transform(center, inverse);
-        local = new Vector3(MathF.Round(local.X / texel) * texel, MathF.Round(local.Y / texel) * texel, local.Z);
+        local = new Vector3(MathF.Round(local.X / step) * step, MathF.Round(local.Y / step) * step, MathF.Round(local.Z / step) * step);
         center = Vector3.Transform(local, rotation);
         var depth = radius * 4f;
         var eye = center - (Vector3.Transform(Vector3.UnitZ, rotation) * depth * 0.5f);
@@ -326,23 +373,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var holds = (_lightViewProjection, _batcher.Version, camera.CullingMask);
         if (_movingCasters.Count == 0 && _shadowMapHolds == holds)
         {
+            _shadowMapDrawnLastFrame = false;
             ShadowsDrawn = true;
             return;
         }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Span<Matrix4x4> identity = [Matrix4x4.Identity];
-        foreach (var g in _batcher.Groups)
+        // Settled casters go into a map of their own, kept while the square and the groups hold; each frame with
+        // moving casters copies it and draws only the movers over it.
+        var cached = _staticFbo != 0 && _movingCasters.Count > 0;
+        if (!cached || _staticHolds != holds)
         {
-            if (g.Key.CastsShadows && camera.SeesLayer(g.Key.Layer) && g.Chunks.Length > 0 && InBox(g.Bounds.Center, g.Bounds.Extents.Length()))
+            Rlgl.EnableFramebuffer(cached ? _staticFbo : _shadowFbo);
+            Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Span<Matrix4x4> identity = [Matrix4x4.Identity];
+            foreach (var g in _batcher.Groups)
             {
-                DrawDepth(g.Chunks, identity);
+                if (g.Key.CastsShadows && camera.SeesLayer(g.Key.Layer) && g.Chunks.Length > 0 && InBox(g.Bounds.Center, g.Bounds.Extents.Length()))
+                {
+                    DrawDepth(g.Chunks, identity);
+                }
             }
+
+            Rlgl.DrawRenderBatchActive();
+            _staticHolds = cached ? holds : null;
+        }
+
+        if (cached)
+        {
+            GlTexture.CopyDepth(_staticFbo, _shadowFbo, ShadowMapSize);
+            Rlgl.EnableFramebuffer(_shadowFbo);
+            Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         }
 
         foreach (var (chunks, transform) in _movingCasters)
@@ -354,6 +420,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         _shadowMapHolds = _movingCasters.Count == 0 ? holds : null;
+        _shadowMapDrawnLastFrame = true;
+        _shadowMapVersion = version;
         ShadowsDrawn = true;
     }
 
@@ -1006,6 +1074,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shadowFbo != 0)
         {
             Rlgl.UnloadFramebuffer(_shadowFbo);
+        }
+
+        if (_staticFbo != 0)
+        {
+            Rlgl.UnloadFramebuffer(_staticFbo);
         }
         foreach (var fx in _fx)
         {

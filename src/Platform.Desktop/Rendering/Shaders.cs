@@ -82,7 +82,9 @@ internal static class Shaders
         in vec3 fragSun;
         in vec4 fragShadow;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        #if SHADOWED
+        uniform sampler2DShadow shadowMap;
+        #endif
         uniform vec4 baseColor;
         uniform vec4 emission;
         uniform vec4 uvTransform;
@@ -124,13 +126,8 @@ internal static class Shaders
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
             {
-                vec2 texel = vec2(1.0) / vec2(textureSize(shadowMap, 0));
-                float sum = 0.0;
-                sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * texel).r);
-                sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(0.5, -0.5) * texel).r);
-                sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(-0.5, 0.5) * texel).r);
-                sum += step(p.z - 0.0015, texture(shadowMap, p.xy + vec2(0.5, 0.5) * texel).r);
-                lit = sum * 0.25;
+                // The map compares and filters: one lookup gives the lit share of the four nearest texels.
+                lit = texture(shadowMap, vec3(p.xy, p.z - 0.0015));
             }
             vec3 light = fragLight + fragSun * lit;
         #else

@@ -59,6 +59,9 @@ public static class BotTemplates
         animation.Animator = figure.Animator;
         var ragdoll = model.AddComponent<Ragdoll>();
         ragdoll.Enabled = false;
+        // A bot's body lies only a few seconds before it goes: its fall is laid still sooner than a career soldier's.
+        ragdoll.MaxSeconds = 2.5f;
+        ragdoll.SettleAfter = 0.8f;
         animation.RagdollBody = ragdoll;
         var steps = root.AddComponent<AudioSource>();
         steps.PlayOnCreated = false;

@@ -115,7 +115,13 @@ public sealed class tk_Lobby : tk_NetHelper
     public bool InLobby => Network.InLobby;
 
     /// <summary>A room to host or join once connected (from the command line); taken by the first lobby that joins.</summary>
-    public static QuickStart? PendingQuickStart { get; set; }
+    public static QuickStart? PendingQuickStart
+    {
+        get => s_pendingQuickStart.Value;
+        set => s_pendingQuickStart.Value = value;
+    }
+
+    private static readonly EngineStatic<QuickStart?> s_pendingQuickStart = new();
 
     protected override void OnCreated()
     {

@@ -191,6 +191,8 @@ public static class MatchHud
         // The network readout (F4), top left, clear of the score bar, the kill feed and the vitals.
         var traffic = new GameObject("TrafficPanel");
         traffic.Transform.SetParent(root, false);
+        // Drawn first: the scoreboard and menus, where they reach the corner, cover it.
+        traffic.Transform.SetAsFirstSibling();
         var readout = traffic.AddComponent<tk_TrafficPanel>();
         var trafficBox = MenuKit.Box(traffic.Transform, "Box", MenuPalette.Panel.WithAlpha(0.7f), MenuKit.TopLeft, new Vector2(170f, -48f), new Vector2(320f, 76f), 6f);
         readout.RootUI = trafficBox.GameObject;

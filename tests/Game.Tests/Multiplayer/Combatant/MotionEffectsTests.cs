@@ -34,6 +34,15 @@ public sealed class MotionEffectsTests
         var rest = new Vector3(0.1f, -0.1f, 0f);
         Assert.True(peer.Run(() => Vector3.Distance(bob.Transform.LocalPosition, rest)) < 0.02f);
 
+        // Walk toward the middle of the square, clear of the walls whichever spawn point the soldier got.
+        peer.Run(() =>
+        {
+            var p = soldier.Transform.Position;
+            var fpc = soldier.GetComponent<tk_FirstPersonController>()!;
+            soldier.Transform.Rotation = Quat.LookRotation(Vector3.Normalize(new Vector3(-p.X, 0f, -p.Z)));
+            fpc.m_MouseLook.Init(soldier.Transform, fpc.HeatRoot);
+        });
+        match.Step(0.5f);
         var from = peer.Run(() => soldier.Transform.Position);
         peer.Input.Press(Key.W);
         var fade = 0f;
