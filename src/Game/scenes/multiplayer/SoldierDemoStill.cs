@@ -5,7 +5,7 @@ using Skirmish.Platform;
 namespace Skirmish.Game.Scenes.Multiplayer;
 
 /// <summary>
-/// The soldier demo's firing and scope pictures: the second player draws his rifle and fires across the view, or
+/// The soldier demo's firing and scope pictures: the second player draws his sub-machine gun and fires across the view, or
 /// the local player draws a sniper rifle and aims through the scope; the frame is held still at the telling moment.
 /// </summary>
 public sealed class SoldierDemoStill : Behaviour
@@ -34,7 +34,8 @@ public sealed class SoldierDemoStill : Behaviour
         m_T += Time.DeltaTime;
         if (m_Gun == null)
         {
-            m_Gun = Draw(Show == SoldierDemoShow.Fire ? Second : Local, Show == SoldierDemoShow.Fire ? GunType.Machinegun : GunType.Sniper);
+            // Not the AK47 the figure starts with, so the picture shows the gun really came over from its owner.
+            m_Gun = Draw(Show == SoldierDemoShow.Fire ? Second : Local, Show == SoldierDemoShow.Fire ? "MP5" : "Sniper");
             return;
         }
 
@@ -51,8 +52,8 @@ public sealed class SoldierDemoStill : Behaviour
         }
     }
 
-    /// <summary>Puts the first gun of <paramref name="type"/> in the soldier's hand, the mouse left out of it.</summary>
-    private static tk_Gun? Draw(GameObject soldier, GunType type)
+    /// <summary>Puts the gun named <paramref name="weapon"/> in the soldier's hand, the mouse left out of it.</summary>
+    private static tk_Gun? Draw(GameObject soldier, string weapon)
     {
         var manager = soldier.GetComponentInChildren<tk_GunManager>(true);
         if (manager != null && manager.Blocked)
@@ -66,7 +67,7 @@ public sealed class SoldierDemoStill : Behaviour
             return null;
         }
 
-        var gun = manager.AllGuns.Find(g => tk_GameData.Instance.GetWeapon(g.GunID) is { } info && info.Type == type);
+        var gun = manager.AllGuns.Find(g => tk_GameData.Instance.GetWeapon(g.GunID) is { } info && info.Name == weapon);
         if (gun == null)
         {
             return null;
