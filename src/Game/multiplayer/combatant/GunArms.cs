@@ -49,9 +49,10 @@ public static class GunArms
 
     /// <summary>
     /// The soldier's third-person guns, one per weapon of the list under <paramref name="parent"/>: on the other
-    /// peers the one in the owner's hand shows his shots (the sound and the harmless bullet).
+    /// peers the one in the owner's hand is the model in <paramref name="figure"/>'s hand and shows his shots (the
+    /// flash, the sound and the harmless bullet).
     /// </summary>
-    public static void BuildNetworkGuns(Transform parent, tk_PlayerSync sync)
+    public static void BuildNetworkGuns(Transform parent, tk_PlayerSync sync, SoldierFigure? figure)
     {
         var holder = new GameObject("NetworkGuns");
         holder.Transform.SetParent(parent, false);
@@ -70,7 +71,9 @@ public static class GunArms
             gun.WeaponID = id;
             gun.Source = source;
             gun.GrenadeTemplate = GunTemplates.Grenade;
+            gun.Figure = figure;
             var kit = MultiplayerGunKits.For(weapons[id].Name);
+            gun.Model = kit?.Model;
             gun.FireSound = kit is { Sound: { } sound } ? GameSounds.Shot(sound) : GameSounds.Hit(5);
             sync.NetworkGuns.Add(gun);
         }
@@ -132,6 +135,14 @@ public static class GunArms
         if (withClips)
         {
             AddClips(model.GameObject, kit, info.Type);
+        }
+
+        if (info.Type == GunType.Sniper)
+        {
+            // The overlay is the HUD's; the rifle hides its own model while looking through it.
+            var scope = go.AddComponent<tk_SniperScope>();
+            scope.Scope = ScopeSprites.Scope;
+            scope.OnScopeDisable.Add(model.GameObject);
         }
 
         return gun;

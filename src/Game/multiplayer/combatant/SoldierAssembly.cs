@@ -82,6 +82,6 @@ public static class SoldierAssembly
         // The first-person arms with every gun of the weapon list; only the owner's form keeps them live.
         var arms = GunArms.Build(cam);
         settings.LocalOnlyScripts.Add(arms);
-        GunArms.BuildNetworkGuns(model.Transform, sync);
+        GunArms.BuildNetworkGuns(model.Transform, sync, figure);
     }
 }

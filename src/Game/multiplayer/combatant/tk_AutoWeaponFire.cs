@@ -23,6 +23,25 @@ public sealed class tk_AutoWeaponFire : tk_KitComponent
     public float waitTime;
     public float LastOverTime;
 
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        tk_EventHandler.OnLocalPlayerDeath += OnLocalPlayerDeath;
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        tk_EventHandler.OnLocalPlayerDeath -= OnLocalPlayerDeath;
+    }
+
+    /// <summary>The local soldier is in the match: its eye casts the ray, from an empty bar.</summary>
+    public void TakeSoldier(Camera camera)
+    {
+        PlayerCamera = camera;
+        OnLocalPlayerDeath();
+    }
+
     /// <summary>Asked by the gun in hand each tick: fire now?</summary>
     public bool ShouldFire(tk_Gun gun)
     {

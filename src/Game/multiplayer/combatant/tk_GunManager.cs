@@ -69,6 +69,11 @@ public sealed class tk_GunManager : tk_KitComponent, ISoldierGuns
 
         LoadOut();
         WireGuns(root, mine && ReadDevices);
+        if (mine)
+        {
+            WireAutoFire();
+        }
+
         foreach (var gun in PlayerEquip)
         {
             if (gun != null)
@@ -113,6 +118,28 @@ public sealed class tk_GunManager : tk_KitComponent, ISoldierGuns
     {
         base.OnDestroyed();
         GunSignals.OnPickUpGun -= PickUpGun;
+    }
+
+    /// <summary>The scene's auto fire, when the HUD has one, watches through this soldier's eye for every gun.</summary>
+    private void WireAutoFire()
+    {
+        if (GameObject.FindObjectOfType<tk_AutoWeaponFire>() is not { } auto || auto == null)
+        {
+            return;
+        }
+
+        foreach (var gun in AllGuns)
+        {
+            if (gun.AutoFire == null)
+            {
+                gun.AutoFire = auto;
+            }
+
+            if (gun.PlayerCamera != null)
+            {
+                auto.TakeSoldier(gun.PlayerCamera);
+            }
+        }
     }
 
     /// <summary>The soldier's network side and carrier for every gun on the arms.</summary>

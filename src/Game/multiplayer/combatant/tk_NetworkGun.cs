@@ -1,13 +1,15 @@
 using System.Numerics;
+using Skirmish.Game.Content;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
+using Skirmish.Platform.Rendering;
 
 namespace Skirmish.Game.Multiplayer.Combatant;
 
 /// <summary>
-/// One third-person gun model on a soldier's body. It shows the owner's shots on the other peers: a flash and
-/// the sound, and the harmless visible bullet once the gun side provides one (<see cref="ShotCopy"/>).
+/// One third-person gun on a soldier's body. Shown, it puts its model in the figure's hand; it shows the owner's
+/// shots on the other peers: a flash at that model's muzzle, the sound, and the harmless visible bullet.
 /// </summary>
 public sealed class tk_NetworkGun : Behaviour
 {
@@ -20,6 +22,15 @@ public sealed class tk_NetworkGun : Behaviour
     public Transform? LeftHandPosition;
     public AudioSource? Source;
     public AudioClip? FireSound;
+
+    /// <summary>The model the figure holds while this gun is in the owner's hand.</summary>
+    public WeaponModel? Model;
+
+    /// <summary>The soldier's third-person figure; null leaves the hand as it is.</summary>
+    public SoldierFigure? Figure;
+
+    /// <summary>The name of the flash under the held model's muzzle.</summary>
+    public const string FlashName = "NetworkMuzzleFlash";
 
     /// <summary>Makes the visible copy of a shot (no damage); the gun side sets it. Spread, position, rotation.</summary>
     public Action<float, Vector3, Quaternion>? ShotCopy;
@@ -38,10 +49,56 @@ public sealed class tk_NetworkGun : Behaviour
 
     protected override void OnEnabled()
     {
+        TakeInHand();
         if (Transform.Root.GameObject.GetComponent<tk_PlayerSync>() is { } sync && sync != null)
         {
             sync.SetNetworkWeapon(Type);
         }
+    }
+
+    /// <summary>Puts this gun's model in the figure's hand, with a flash at its muzzle for the guns that fire.</summary>
+    public void TakeInHand()
+    {
+        if (Figure == null || Model is not { } model)
+        {
+            return;
+        }
+
+        if (Figure.Weapon != model || Figure.Gun == null)
+        {
+            Figure.Arm(model);
+        }
+
+        MuzzleFlash = null;
+        if (Figure.Gun is not { } held || Type is GunType.Knife or GunType.Grenade)
+        {
+            return;
+        }
+
+        var muzzle = held.Muzzle != null ? held.Muzzle : held.Point(GunPoint.Tip) ?? held.Transform;
+        var existing = muzzle.Find(FlashName);
+        MuzzleFlash = existing != null ? existing.GameObject : BuildFlash(muzzle, Type == GunType.Shotgun ? 1.6f : 1f);
+    }
+
+    /// <summary>The owner's weapons are blocked: the figure's hand is empty until a gun is shown again.</summary>
+    public void PutAway()
+    {
+        MuzzleFlash = null;
+        if (Figure != null && Figure.Weapon != null)
+        {
+            Figure.Arm(null);
+        }
+    }
+
+    private static GameObject BuildFlash(Transform muzzle, float size)
+    {
+        var flash = new GameObject(FlashName) { Layer = muzzle.GameObject.Layer };
+        flash.Transform.SetParent(muzzle, false);
+        var renderer = flash.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.CreateSphere(0.07f * size, 4, 6);
+        renderer.SharedMaterial = new Material("Muzzle Flash") { Color = new Color(1f, 0.85f, 0.4f), EmissionColor = new Color(1f, 0.7f, 0.3f), Unlit = true };
+        flash.SetActive(false);
+        return flash;
     }
 
     public void Fire(float spread, Vector3 position, Quaternion rotation)

@@ -385,6 +385,7 @@ public sealed class tk_PlayerSync : tk_KitComponent, INetStreamObserver, IGunSyn
                 if (gun != null)
                 {
                     gun.GameObject.SetActive(false);
+                    gun.PutAway();
                 }
             }
 

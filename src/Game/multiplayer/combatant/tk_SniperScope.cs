@@ -29,6 +29,14 @@ public sealed class tk_SniperScope : tk_KitComponent
             m_gun = GetComponent<tk_Gun>();
         }
 
+        // The HUD's overlay, unless the scene gave this rifle its own.
+        if (ScopeImage == null && GameObject.FindObjectOfType<ScopeOverlay>() is { } overlay && overlay != null)
+        {
+            ScopeImage = overlay.Image;
+            Alpha = overlay.Alpha;
+            DistanceText = overlay.DistanceText;
+        }
+
         if (ScopeImage != null && Scope != null)
         {
             ScopeImage.Sprite = Scope;

@@ -24,6 +24,8 @@ public static class MatchHud
         canvas.GameObject.SetActive(false);
         var ui = canvas.GameObject.AddComponent<tk_UIReferences>();
         var data = tk_GameData.Instance;
+        GunOverlays.Scope(root);
+        GunOverlays.AutoFire(root);
 
         // The top bar: the first team's score, the clock, the second team's score.
         var bar = MenuKit.Box(root, "TopBar", MenuPalette.Panel, MenuKit.Top, new Vector2(0f, -34f), new Vector2(300f, 48f), 8f);

@@ -22,6 +22,8 @@ public sealed class SoldierDemoDriver : Behaviour
     /// <summary>The map scene the two players meet in.</summary>
     public string Map = string.Empty;
 
+    public SoldierDemoShow Show;
+
     public RoomClient? Second { get; private set; }
 
     public GameObject? SecondSoldier { get; private set; }
@@ -93,7 +95,18 @@ public sealed class SoldierDemoDriver : Behaviour
         // Its own (local) form lives in this process too: no camera of its own, moved by script.
         foreach (var cam in SecondSoldier.GetComponentsInChildren<Camera>(includeInactive: true))
         {
-            cam.GameObject.SetActive(false);
+            if (Show != SoldierDemoShow.Fire)
+            {
+                cam.GameObject.SetActive(false);
+                continue;
+            }
+
+            // Firing, his arms run under the head, unseen: only the other peers' copy of his gun shows.
+            cam.Enabled = false;
+            foreach (var renderer in cam.GameObject.GetComponentsInChildren<Renderer>(includeInactive: true))
+            {
+                renderer.Enabled = false;
+            }
         }
 
         var controller = SecondSoldier.GetComponent<tk_FirstPersonController>()!;
@@ -104,8 +117,19 @@ public sealed class SoldierDemoDriver : Behaviour
             mover.Enabled = false;
         }
 
-        SecondSoldier.AddComponent<ScriptedSoldier>().Controller = controller;
         SecondSoldier.Name = "Boris (scripted)";
+        if (Show == SoldierDemoShow.Walk)
+        {
+            SecondSoldier.AddComponent<ScriptedSoldier>().Controller = controller;
+            yield break;
+        }
+
+        // Standing side-on, so his rifle shows in profile and his shots fly across the view.
+        SecondSoldier.Transform.Rotation = Quat.LookRotation(mine.Transform.Right);
+        var still = new GameObject("SoldierDemoStill").AddComponent<SoldierDemoStill>();
+        still.Show = Show;
+        still.Local = mine;
+        still.Second = SecondSoldier;
     }
 
     private static void FaceTheOpen(GameObject soldier)

@@ -3,17 +3,29 @@ using Skirmish.Platform;
 
 namespace Skirmish.Game.Scenes.Multiplayer;
 
-/// <summary>"SoldierDemo": a room on this machine, then the first map with its match, the local player, and a scripted second player to watch.</summary>
+/// <summary>
+/// "SoldierDemo": a room on this machine, then the first map with its match, the local player, and a scripted second
+/// player to watch. "SoldierDemoFire" has the second player fire his rifle across the view, "SoldierDemoScope" the
+/// local player aim a sniper rifle through the match's scope; both hold the telling frame still.
+/// </summary>
 public static class SoldierDemoScene
 {
     public const string Name = "SoldierDemo";
 
-    public static void Register() => SceneManager.Register(Name, _ => Build());
-
-    private static void Build()
+    public static void Register()
     {
-        var driver = new GameObject("SoldierDemo");
-        driver.SurviveSceneLoads();
-        driver.AddComponent<SoldierDemoDriver>().Map = MapCatalog.All[0].SceneName;
+        foreach (var show in Enum.GetValues<SoldierDemoShow>())
+        {
+            SceneManager.Register(show == SoldierDemoShow.Walk ? Name : Name + show, _ => Build(show));
+        }
+    }
+
+    private static void Build(SoldierDemoShow show)
+    {
+        var go = new GameObject("SoldierDemo");
+        go.SurviveSceneLoads();
+        var driver = go.AddComponent<SoldierDemoDriver>();
+        driver.Map = MapCatalog.All[0].SceneName;
+        driver.Show = show;
     }
 }

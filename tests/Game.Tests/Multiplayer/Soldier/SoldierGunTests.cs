@@ -17,23 +17,12 @@ public sealed class SoldierGunTests
         var theirs = match.Spawn(victim, Team.Recon);
         match.Step(3.5f);
 
-        var (gun, eye, forward) = shooter.Run(() =>
-        {
-            var manager = mine.GetComponentInChildren<tk_GunManager>(true)!;
-            var g = manager.GetCurrentWeapon()!;
-            var head = g.PlayerCamera!.Transform;
-            return (g, head.Position, head.Forward);
-        });
+        var (gun, eye, forward) = match.GunInHand(shooter, mine);
         Assert.Equal("M1911", gun.Info.Name);
         Assert.Equal(GunType.Pistol, gun.Info.Type);
 
         // The enemy steps in front of the shooter's sights.
-        victim.Run(() =>
-        {
-            var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
-            theirs.Transform.Position = new Vector3(eye.X, mine.Transform.Position.Y, eye.Z) + (flat * 2.5f);
-            return 0;
-        });
+        SoldierMatch.StandInSights(victim, theirs, mine, eye, forward, 2.5f);
         match.Step(1.5f);
         shooter.Run(() =>
         {

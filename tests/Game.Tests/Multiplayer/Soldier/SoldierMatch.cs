@@ -99,6 +99,22 @@ public sealed class SoldierMatch : IDisposable
         return soldier!;
     }
 
+    /// <summary>The gun in the soldier's hand on its owner's peer, and where its eye is and looks.</summary>
+    public (tk_Gun Gun, Vector3 Eye, Vector3 Forward) GunInHand(MatchPeer owner, GameObject soldier) => owner.Run(() =>
+    {
+        var gun = soldier.GetComponentInChildren<tk_GunManager>(true)!.GetCurrentWeapon()!;
+        var head = gun.PlayerCamera!.Transform;
+        return (gun, head.Position, head.Forward);
+    });
+
+    /// <summary>Moves the victim's soldier, on its own peer, <paramref name="distance"/> metres in front of an eye.</summary>
+    public static void StandInSights(MatchPeer victim, GameObject theirs, GameObject mine, Vector3 eye, Vector3 forward, float distance) => victim.Run(() =>
+    {
+        var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+        theirs.Transform.Position = new Vector3(eye.X, mine.Transform.Position.Y, eye.Z) + (flat * distance);
+        return 0;
+    });
+
     private string Describe(int actor) => string.Join(" | ", InRoom.Select(p => p.NickName + ":" + (SoldierOf(p, actor) is not null) + ":" + p.Client.IsMessageQueueRunning + ":" + p.Run(() => string.Join(";", GameObject.FindObjectsOfType<tk_PlayerDamageManager>(true).Select(d => d.Name + "/" + d.dead + "/" + d.health + "/" + (d.NetView == null ? "noview" : d.NetView.OwnerActorNumber + "," + d.NetView.ViewId)))) + ":"
         + string.Join(",", p.Run(() => Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message).Take(6).ToArray()))));
 

@@ -3,6 +3,7 @@ using Skirmish.Game.Content;
 using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Game.Multiplayer.Rooms;
+using Skirmish.Game.Scenes.Maps;
 using Skirmish.Platform;
 using Skirmish.Platform.Physics;
 using Skirmish.Platform.Rendering;
@@ -76,18 +77,7 @@ public sealed class GunRangeDemo : Behaviour
         recoil.Gun = gun;
         if (tk_GameData.Instance.GetWeapon(id) is { Type: GunType.Sniper })
         {
-            var canvas = UiBuilder.CreateCanvas("Hud");
-            var group = new GameObject("ScopeGroup");
-            group.Transform.SetParent(canvas.Transform, false);
-            group.AddComponent<UiRect>().Stretch();
-            var alpha = group.AddComponent<CanvasGroup>();
-            var image = UiBuilder.CreateImage(group.Transform, "Scope", Color.White, ScopeSprites.Scope);
-            image.GetComponent<UiRect>()!.Stretch();
-            var scope = gun.GameObject.AddComponent<tk_SniperScope>();
-            scope.Scope = ScopeSprites.Scope;
-            scope.ScopeImage = image;
-            scope.Alpha = alpha;
-            scope.OnScopeDisable.Add(gun.GetComponentInChildren<GunModel>(true)!.GameObject);
+            GunOverlays.Scope(UiBuilder.CreateCanvas("Hud").Transform);
         }
 
         if (mode == Mode.Blast)
