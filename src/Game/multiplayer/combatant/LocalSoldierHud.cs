@@ -1,0 +1,121 @@
+using Skirmish.Game.Multiplayer.Rooms;
+using Skirmish.Platform;
+
+namespace Skirmish.Game.Multiplayer.Combatant;
+
+/// <summary>
+/// Keeps a match's weapon HUD on whichever soldier the local player has now: shown while that soldier lives,
+/// the counter, arrows and crosshair on its gun manager, the crosshair shrunk while it crouches and marked when its
+/// shots land, and its guns' pick-up notices on the left.
+/// </summary>
+public sealed class LocalSoldierHud : Behaviour
+{
+    public SoldierHudParts? Parts;
+
+    private GunManagerHud? _link;
+    private GameObject? _soldier;
+    private tk_FirstPersonController? _controller;
+    private bool _crouched;
+
+    public static LocalSoldierHud Build()
+    {
+        var parts = SoldierHud.Build();
+        var link = parts.Canvas.GameObject.AddComponent<GunManagerHud>();
+        link.Crosshair = parts.Crosshair;
+        parts.Ammo.GManager = link;
+        parts.Switcher.GunManager = link;
+        var hud = parts.Canvas.GameObject.AddComponent<LocalSoldierHud>();
+        hud.Parts = parts;
+        hud._link = link;
+        hud.Show(false);
+        return hud;
+    }
+
+    protected override void OnEnabled() => GunSignals.OnLocalHit += Hit;
+
+    protected override void OnDisabled() => GunSignals.OnLocalHit -= Hit;
+
+    private void Hit()
+    {
+        if (Parts != null)
+        {
+            Parts.Crosshair.OnHit();
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (Parts == null || _link == null)
+        {
+            return;
+        }
+
+        var manager = tk_GameManager.Instance;
+        var soldier = manager == null ? null : manager.OurPlayer;
+        var pdm = soldier == null ? null : soldier.GetComponent<tk_PlayerDamageManager>();
+        var alive = soldier != null && pdm != null && !pdm.dead;
+        if (!alive)
+        {
+            if (_soldier != null)
+            {
+                _soldier = null;
+                _controller = null;
+                _link.Manager = null;
+                Show(false);
+            }
+
+            return;
+        }
+
+        if (!ReferenceEquals(soldier, _soldier))
+        {
+            _soldier = soldier;
+            _link.Manager = soldier!.GetComponentInChildren<tk_GunManager>(true);
+            _controller = soldier.GetComponent<tk_FirstPersonController>();
+            _crouched = false;
+            Parts.Crosshair.OnCrouch(false);
+            Show(true);
+        }
+
+        if (_controller != null && _controller.IsCrouching != _crouched)
+        {
+            _crouched = _controller.IsCrouching;
+            Parts.Crosshair.OnCrouch(_crouched);
+        }
+
+        if (_link.Manager != null)
+        {
+            foreach (var gun in _link.Manager.PlayerEquip)
+            {
+                if (gun == null || gun.Notices.Count == 0)
+                {
+                    continue;
+                }
+
+                foreach (var notice in gun.Notices)
+                {
+                    Parts.Notices.AddLeftNotifier(notice);
+                }
+
+                gun.Notices.Clear();
+            }
+        }
+    }
+
+    private void Show(bool show)
+    {
+        if (Parts == null)
+        {
+            return;
+        }
+
+        Parts.Crosshair.Show(show);
+        foreach (var text in new[] { Parts.Ammo.AmmoTextUI, Parts.Ammo.ClipText })
+        {
+            if (text != null)
+            {
+                text.GameObject.SetActive(show);
+            }
+        }
+    }
+}

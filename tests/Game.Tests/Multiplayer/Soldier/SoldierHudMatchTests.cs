@@ -1,0 +1,56 @@
+using System.Numerics;
+using Skirmish.Game.Multiplayer.Combatant;
+using Skirmish.Game.Multiplayer.Rooms;
+using Skirmish.Platform;
+
+namespace Skirmish.Game.Tests.Multiplayer.Soldier;
+
+/// <summary>The weapon HUD of a real match follows the local soldier: its gun opens the crosshair, its hits mark it.</summary>
+public sealed class SoldierHudMatchTests
+{
+    [Fact]
+    public void Firing_widens_the_crosshair_and_a_hit_on_the_enemy_shows_the_marker()
+    {
+        using var match = new SoldierMatch(2);
+        var (shooter, victim) = (match.Peers[0], match.Peers[1]);
+        var mine = match.Spawn(shooter, Team.Delta);
+        var theirs = match.Spawn(victim, Team.Recon);
+        match.Step(3.5f);
+
+        var (hud, gun, eye, forward, rest) = shooter.Run(() =>
+        {
+            var h = GameObject.FindObjectOfType<LocalSoldierHud>()!;
+            var g = mine.GetComponentInChildren<tk_GunManager>(true)!.GetCurrentWeapon()!;
+            var head = g.PlayerCamera!.Transform;
+            return (h, g, head.Position, head.Forward, h.Parts!.Crosshair.RootContent!.SizeDelta.X);
+        });
+        Assert.True(shooter.Run(() => hud.Parts!.Crosshair.RootContent!.GameObject.ActiveSelf));
+        Assert.Equal(gun.bulletsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture), shooter.Run(() => hud.Parts!.Ammo.AmmoTextUI!.Value));
+
+        // The enemy steps in front of the sights; one shot that hits.
+        victim.Run(() =>
+        {
+            var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+            theirs.Transform.Position = new Vector3(eye.X, mine.Transform.Position.Y, eye.Z) + (flat * 2.5f);
+            return 0;
+        });
+        match.Step(1.5f);
+        var before = shooter.Run(() => hud.Parts!.Crosshair.hitDuration);
+        shooter.Run(() =>
+        {
+            gun.baseSpread = gun.maxSpread = gun.DefaultSpreat = gun.DefaultMaxSpread = gun.spread = 0f;
+            var target = match.SoldierOf(shooter, victim)!.Transform.Position + new Vector3(0f, 1.25f, 0f);
+            gun.PlayerCamera!.Transform.Rotation = Quat.LookRotation(target - gun.PlayerCamera.Transform.Position);
+            gun.OnFire();
+            return 0;
+        });
+        match.Match.Step(4);
+        var (opened, marker) = shooter.Run(() => (hud.Parts!.Crosshair.RootContent!.SizeDelta.X, hud.Parts.Crosshair.hitDuration));
+        Assert.True(opened > rest + 1f, $"crosshair {rest} -> {opened}");
+        Assert.True(marker > 0f && marker < 1f, $"hit marker at {marker} (before {before})");
+        match.Step(1.5f);
+        var hurt = match.SoldierOf(victim, victim)!;
+        Assert.Equal(hurt.maxHealth - gun.Info.Damage, hurt.health);
+        Assert.Equal(gun.bulletsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture), shooter.Run(() => hud.Parts!.Ammo.AmmoTextUI!.Value));
+    }
+}
