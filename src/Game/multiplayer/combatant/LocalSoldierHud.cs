@@ -1,12 +1,15 @@
+using Skirmish.Game.Frontend;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
+using Skirmish.Platform.Input;
 
 namespace Skirmish.Game.Multiplayer.Combatant;
 
 /// <summary>
 /// Keeps a match's weapon HUD on whichever soldier the local player has now: shown while that soldier lives,
 /// the counter, arrows and crosshair on its gun manager, the crosshair shrunk while it crouches and marked when its
-/// shots land, and its guns' pick-up notices on the left.
+/// shots land, and its guns' pick-up notices on the left. The move stick and look pad drive the soldier in touch
+/// mode (the stored touch-controls setting, as in the career; always on a touch screen) and are hidden otherwise.
 /// </summary>
 public sealed class LocalSoldierHud : Behaviour
 {
@@ -16,6 +19,9 @@ public sealed class LocalSoldierHud : Behaviour
     private GameObject? _soldier;
     private tk_FirstPersonController? _controller;
     private bool _crouched;
+
+    /// <summary>The on-screen controls take the mouse instead of mouse look.</summary>
+    public bool TouchMode { get; private set; }
 
     public static LocalSoldierHud Build()
     {
@@ -28,7 +34,32 @@ public sealed class LocalSoldierHud : Behaviour
         hud.Parts = parts;
         hud._link = link;
         hud.Show(false);
+        hud.SetTouchMode(GameSettings.TouchControls || Application.IsMobile);
         return hud;
+    }
+
+    /// <summary>Shows or hides the stick and the look pad and hands the mouse to them or to looking.</summary>
+    public void SetTouchMode(bool on)
+    {
+        TouchMode = on;
+        if (Parts != null)
+        {
+            Parts.Stick.Enabled = on;
+            Parts.Pad.Enabled = on;
+        }
+
+        TouchControls.AllowsCursorLock = !on;
+        TouchControls.MouseActsAsTouch = on && !Application.IsMobile;
+        if (on)
+        {
+            Input.CursorLocked = false;
+            Input.CursorVisible = true;
+        }
+
+        if (_controller != null)
+        {
+            _controller.IgnoreCursor = on;
+        }
     }
 
     protected override void OnEnabled() => GunSignals.OnLocalHit += Hit;
@@ -72,6 +103,13 @@ public sealed class LocalSoldierHud : Behaviour
             _soldier = soldier;
             _link.Manager = soldier!.GetComponentInChildren<tk_GunManager>(true);
             _controller = soldier.GetComponent<tk_FirstPersonController>();
+            if (_controller != null)
+            {
+                _controller.MoveStick = Parts.Stick;
+                _controller.LookPad = Parts.Pad;
+            }
+
+            SetTouchMode(TouchMode);
             _crouched = false;
             Parts.Crosshair.OnCrouch(false);
             Show(true);
