@@ -33,6 +33,15 @@ public sealed class LocalSoldierHud : Behaviour
         var hud = parts.Canvas.GameObject.AddComponent<LocalSoldierHud>();
         hud.Parts = parts;
         hud._link = link;
+        // The match's own buttons sit bottom right: the counter rides above them.
+        foreach (var text in new[] { parts.Ammo.AmmoTextUI, parts.Ammo.ClipText })
+        {
+            if (text != null)
+            {
+                text.Rect.AnchoredPosition += new System.Numerics.Vector2(0f, 70f);
+            }
+        }
+
         hud.Show(false);
         hud.SetTouchMode(GameSettings.TouchControls || Application.IsMobile);
         return hud;
@@ -46,6 +55,15 @@ public sealed class LocalSoldierHud : Behaviour
         {
             Parts.Stick.Enabled = on;
             Parts.Pad.Enabled = on;
+
+            // The weapon arrows and the gun's icon are touch controls too: keys and wheel switch on the desktop.
+            foreach (var name in new[] { "PreviousWeapon", "NextWeapon", "GunPreview" })
+            {
+                if (Parts.Canvas.Transform.Find(name) is { } control && control != null)
+                {
+                    control.GameObject.SetActive(on);
+                }
+            }
         }
 
         TouchControls.AllowsCursorLock = !on;
@@ -119,6 +137,11 @@ public sealed class LocalSoldierHud : Behaviour
         {
             _crouched = _controller.IsCrouching;
             Parts.Crosshair.OnCrouch(_crouched);
+        }
+
+        if (TouchMode && Parts.Switcher.PreviewImage is { } preview && preview != null && _link.CurrentAmmoGun is tk_Gun held && held.Info.GunIcon is { } icon)
+        {
+            preview.Sprite = icon;
         }
 
         if (_link.Manager != null)

@@ -20,12 +20,16 @@ public sealed class SoldierHudMatchTests
 
         var (hud, gun, eye, forward, rest) = shooter.Run(() =>
         {
+            // The desktop with touch controls off.
             var h = GameObject.FindObjectOfType<LocalSoldierHud>()!;
+            Application.IsMobile = false;
+            h.SetTouchMode(false);
             var g = mine.GetComponentInChildren<tk_GunManager>(true)!.GetCurrentWeapon()!;
             var head = g.PlayerCamera!.Transform;
             return (h, g, head.Position, head.Forward, h.Parts!.Crosshair.RootContent!.SizeDelta.X);
         });
         Assert.True(shooter.Run(() => hud.Parts!.Crosshair.RootContent!.GameObject.ActiveSelf));
+        Assert.False(shooter.Run(() => hud.Parts!.Canvas.Transform.Find("NextWeapon")!.GameObject.ActiveSelf), $"touch controls hidden out of touch mode");
         Assert.Equal(gun.bulletsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture), shooter.Run(() => hud.Parts!.Ammo.AmmoTextUI!.Value));
 
         // The enemy steps in front of the sights; one shot that hits.
@@ -69,7 +73,7 @@ public sealed class SoldierHudMatchTests
             h.SetTouchMode(true);
             return (h, mine.Transform.Position, mine.Transform.Rotation);
         });
-        Assert.True(peer.Run(() => hud.Parts!.Stick.Stick!.Enabled && hud.Parts.Pad.Enabled));
+        Assert.True(peer.Run(() => hud.Parts!.Stick.Stick!.Enabled && hud.Parts.Pad.Enabled && hud.Parts.Canvas.Transform.Find("NextWeapon")!.GameObject.ActiveSelf));
 
         // A thumb pushed up on the stick and held: the soldier walks.
         var centre = peer.Run(() => hud.Parts!.Stick.Stick!.Rect.Center);
