@@ -33,22 +33,9 @@ public sealed class SoldierHudMatchTests
         Assert.Equal(gun.bulletsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture), shooter.Run(() => hud.Parts!.Ammo.AmmoTextUI!.Value));
 
         // The enemy steps in front of the sights; one shot that hits.
-        victim.Run(() =>
-        {
-            var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
-            theirs.Transform.Position = new Vector3(eye.X, mine.Transform.Position.Y, eye.Z) + (flat * 2.5f);
-            return 0;
-        });
-        match.Step(1.5f);
+        match.IntoSights(victim, theirs, mine, eye, forward);
         var before = shooter.Run(() => hud.Parts!.Crosshair.hitDuration);
-        shooter.Run(() =>
-        {
-            gun.baseSpread = gun.maxSpread = gun.DefaultSpreat = gun.DefaultMaxSpread = gun.spread = 0f;
-            var target = match.SoldierOf(shooter, victim)!.Transform.Position + new Vector3(0f, 1.25f, 0f);
-            gun.PlayerCamera!.Transform.Rotation = Quat.LookRotation(target - gun.PlayerCamera.Transform.Position);
-            gun.OnFire();
-            return 0;
-        });
+        match.FireAtChest(shooter, victim, gun);
         match.Match.Step(4);
         var (opened, marker) = shooter.Run(() => (hud.Parts!.Crosshair.RootContent!.SizeDelta.X, hud.Parts.Crosshair.hitDuration));
         Assert.True(opened > rest + 1f, $"crosshair {rest} -> {opened}");
