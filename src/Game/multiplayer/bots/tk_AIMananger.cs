@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
@@ -12,7 +13,7 @@ namespace Skirmish.Game.Multiplayer.Bots;
 /// when it leaves, the next master spawns the same bots again with their statistics. Every peer keeps the statistics
 /// and the live bots by view id.
 /// </summary>
-public sealed class tk_AIMananger : tk_KitComponent, IMatchBots
+public sealed class tk_AIMananger : tk_KitComponent, IMatchBots, IBotFinder
 {
     public const string Team1Template = "Team1AIPrefab";
     public const string Team2Template = "Team2AIPrefab";
@@ -129,6 +130,8 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots
     }
 
     public tk_AIShooterAgent? FindBot(int viewId) => _agents.TryGetValue(viewId, out var a) && a != null ? a : null;
+
+    public Transform? FindBotBody(string name) => FindBot(name) is { } bot ? bot.Transform : null;
 
     public tk_AIShooterAgent? FindBot(string name)
     {

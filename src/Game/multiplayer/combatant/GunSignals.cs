@@ -38,6 +38,13 @@ public static class GunSignals
         remove => tk_EventHandler.OnKitAmmo -= value;
     }
 
+    /// <summary>A shot, stab or blast of the local soldier hurt someone: the crosshair's hit marker.</summary>
+    public static event Action? OnLocalHit
+    {
+        add => s_listeners.Value.LocalHit += value;
+        remove => s_listeners.Value.LocalHit -= value;
+    }
+
     public static event Action? OnRoundEnd
     {
         add => tk_EventHandler.OnRoundEnd += value;
@@ -50,8 +57,11 @@ public static class GunSignals
 
     public static void PickUpGunEvent(tk_OnPickUpInfo info) => s_listeners.Value.PickUpGun?.Invoke(info);
 
+    public static void LocalHitEvent() => s_listeners.Value.LocalHit?.Invoke();
+
     private sealed class Listeners
     {
         public Action<tk_OnPickUpInfo>? PickUpGun;
+        public Action? LocalHit;
     }
 }

@@ -12,6 +12,9 @@ public sealed class MouseLook
     public bool InvertHorizontal;
     public bool InvertVertical;
     public bool clampVerticalRotation = true;
+
+    /// <summary>This frame's turn from the look pad, degrees (yaw, pitch).</summary>
+    public System.Numerics.Vector2 Touch;
     public float MinimumX = -80f;
     public float MaximumX = 80f;
     public bool smooth;
@@ -32,8 +35,8 @@ public sealed class MouseLook
     public void LookRotation(Transform body, Transform? head, Transform? ladderFacing)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var yaw = Input.GetAxisRaw("Mouse X") * XSensitivity * (InvertHorizontal ? -1f : 1f);
-        var pitch = Input.GetAxisRaw("Mouse Y") * YSensitivity * (InvertVertical ? -1f : 1f);
+        var yaw = (Input.GetAxisRaw("Mouse X") * XSensitivity * (InvertHorizontal ? -1f : 1f)) + Touch.X;
+        var pitch = (Input.GetAxisRaw("Mouse Y") * YSensitivity * (InvertVertical ? -1f : 1f)) + Touch.Y;
         if (ladderFacing != null)
         {
             var f = ladderFacing.Forward;

@@ -15,6 +15,7 @@ public static class SoldierAssembly
 {
     public const string CameraRootName = "CameraRoot";
     public const string HeadName = "Head";
+    public const string HeadBobName = "HeadBob";
     public const string HeadTargetName = "HeatTarget";
     public const float EyeHeight = 1.62f;
 
@@ -32,8 +33,12 @@ public static class SoldierAssembly
         var cameraRoot = new GameObject(CameraRootName);
         cameraRoot.Transform.SetParent(root.Transform, false);
         cameraRoot.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
+        // The head bob moves a pivot of its own, so the crouch (camera root) and the pitch (head) keep theirs.
+        var bob = new GameObject(HeadBobName);
+        bob.Transform.SetParent(cameraRoot.Transform, false);
+        bob.AddComponent<tk_HeadBob>();
         var head = new GameObject(HeadName);
-        head.Transform.SetParent(cameraRoot.Transform, false);
+        head.Transform.SetParent(bob.Transform, false);
         var cam = head.AddComponent<Camera>();
         cam.FieldOfView = 65f;
         cam.NearClipPlane = 0.05f;
@@ -81,6 +86,7 @@ public static class SoldierAssembly
 
         // The first-person arms with every gun of the weapon list; only the owner's form keeps them live.
         var arms = GunArms.Build(cam);
+        arms.GameObject.AddComponent<tk_GunBob>();
         settings.LocalOnlyScripts.Add(arms);
         GunArms.BuildNetworkGuns(model.Transform, sync, figure);
     }

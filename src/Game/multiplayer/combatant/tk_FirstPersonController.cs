@@ -36,6 +36,9 @@ public sealed class tk_FirstPersonController : tk_KitComponent, ITriggerEnter, I
     public float SafeFallDistance = 3f;
     public float DeathFallDistance = 15f;
     public MouseLook m_MouseLook = new();
+
+    /// <summary>Degrees per pixel-per-second of a drag on the look pad.</summary>
+    public float TouchLookSensitivity = 6f;
     public Transform? HeatRoot;
     public Transform? CameraRoot;
     public float FootStepVolume = 0.25f;
@@ -159,6 +162,12 @@ public sealed class tk_FirstPersonController : tk_KitComponent, ITriggerEnter, I
     /// <summary>Input counts whether or not the cursor is held by the game (touch-only builds).</summary>
     public bool IgnoreCursor;
 
+    /// <summary>The on-screen move stick of the match HUD, when it has one.</summary>
+    public tk_Joystick? MoveStick;
+
+    /// <summary>The look pad of the match HUD, when it has one: a drag turns the soldier.</summary>
+    public tk_TouchPad? LookPad;
+
     public override void OnUpdate()
     {
         if (m_CharacterController == null)
@@ -170,6 +179,7 @@ public sealed class tk_FirstPersonController : tk_KitComponent, ITriggerEnter, I
         VelocityMagnitude = Velocity.Length();
         if (!Finish && !InputBlocked)
         {
+            m_MouseLook.Touch = LookPad != null && LookPad.Enabled ? LookPad.GetInput(TouchLookSensitivity) : System.Numerics.Vector2.Zero;
             m_MouseLook.LookRotation(Transform, HeatRoot, isClimbing && m_Ladder != null && m_Ladder.InsertionPoint != null ? m_Ladder.InsertionPoint : null);
         }
 
@@ -446,6 +456,12 @@ public sealed class tk_FirstPersonController : tk_KitComponent, ITriggerEnter, I
     {
         var x = Input.GetAxisRaw("Horizontal");
         var y = Input.GetAxisRaw("Vertical");
+        if (MoveStick != null && MoveStick.Enabled)
+        {
+            // The on-screen stick adds to the keys, so either works in touch mode.
+            x = Math.Clamp(x + MoveStick.Horizontal, -1f, 1f);
+            y = Math.Clamp(y + MoveStick.Vertical, -1f, 1f);
+        }
         m_Input = new Vector2(x, y);
         var crouched = State == PlayerState.Crouching;
         if (State != PlayerState.Climbing)

@@ -321,7 +321,7 @@ public sealed partial class tk_Gun : tk_GunBase
 
     public override void OnUpdate()
     {
-        if (ReadDevices && !Input.CursorLocked)
+        if (ReadDevices && !(Manager != null ? Manager.InputLive : Input.CursorLocked))
         {
             return;
         }

@@ -53,9 +53,18 @@ public sealed class tk_GunManager : tk_KitComponent, ISoldierGuns
 
     public void ThrowCurrentGun() => ThrwoCurrent(true);
 
+    private tk_FirstPersonController? _controller;
+
+    /// <summary>
+    /// The owner's devices reach the guns: the cursor is locked for play, or touch mode has handed the mouse to the
+    /// on-screen controls (the soldier's controller then ignores the cursor, and so do his guns).
+    /// </summary>
+    public bool InputLive => Input.CursorLocked || (_controller != null && _controller.IgnoreCursor);
+
     protected override void OnStarted()
     {
         var root = Transform.Root.GameObject;
+        _controller = root.GetComponent<tk_FirstPersonController>();
         if (root.GetComponent<tk_PlayerSync>() is { } sync && sync != null)
         {
             sync.GManager = this;
@@ -197,7 +206,7 @@ public sealed class tk_GunManager : tk_KitComponent, ISoldierGuns
 
     public override void OnUpdate()
     {
-        if (ReadDevices && Input.CursorLocked)
+        if (ReadDevices && InputLive)
         {
             HandleInput();
         }

@@ -458,6 +458,7 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
                 ui.OnKillCam(true, m_LastShot, gunId);
             }
 
+            LocalKillCamera.Open(this, cause);
             if (Corpse != null)
             {
                 Corpse.Name = "YOU";

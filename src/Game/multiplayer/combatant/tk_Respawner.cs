@@ -35,6 +35,7 @@ public sealed class tk_Respawner : Behaviour
             ui.OnKillCam(false, string.Empty, 0);
         }
 
+        LocalKillCamera.Close();
         var manager = tk_GameManager.Instance;
         if (manager != null && !manager.GameFinish)
         {

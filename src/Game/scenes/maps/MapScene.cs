@@ -145,6 +145,7 @@ public static class MapScene
         feed.AddComponent<NetView>().ViewId = KillFeedViewId;
         var killFeed = feed.AddComponent<tk_KillFeed>();
         feed.AddComponent<tk_SoldierHud>().Feed = killFeed;
+        LocalSoldierHud.Build();
         GunTemplates.Pool();
         var guns = new GameObject("PickGunManager");
         guns.AddComponent<NetView>().ViewId = PickUpGunsViewId;

@@ -22,16 +22,8 @@ public sealed class SoldierGunTests
         Assert.Equal(GunType.Pistol, gun.Info.Type);
 
         // The enemy steps in front of the shooter's sights.
-        SoldierMatch.StandInSights(victim, theirs, mine, eye, forward, 2.5f);
-        match.Step(1.5f);
-        shooter.Run(() =>
-        {
-            gun.baseSpread = gun.maxSpread = gun.DefaultSpreat = gun.DefaultMaxSpread = gun.spread = 0f;
-            var target = match.SoldierOf(shooter, victim)!.Transform.Position + new Vector3(0f, 1.25f, 0f);
-            gun.PlayerCamera!.Transform.Rotation = Quat.LookRotation(target - gun.PlayerCamera.Transform.Position);
-            gun.OnFire();
-            return 0;
-        });
+        match.IntoSights(victim, theirs, mine, eye, forward);
+        match.FireAtChest(shooter, victim, gun);
         match.Step(1.5f);
         Assert.Equal(1, gun.ShotsFired);
 

@@ -152,6 +152,28 @@ public sealed class SoldierMatch : IDisposable
         }));
     }
 
+    /// <summary>The victim's soldier steps 2.5 m in front of the shooter's sights, and every peer sees it there.</summary>
+    public void IntoSights(MatchPeer victim, GameObject theirs, GameObject mine, Vector3 eye, Vector3 forward)
+    {
+        victim.Run(() =>
+        {
+            var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+            theirs.Transform.Position = new Vector3(eye.X, mine.Transform.Position.Y, eye.Z) + (flat * 2.5f);
+            return 0;
+        });
+        Step(1.5f);
+    }
+
+    /// <summary>One spread-free shot of the gun at the chest of the shooter's copy of the victim's soldier.</summary>
+    public void FireAtChest(MatchPeer shooter, MatchPeer victim, tk_Gun gun) => shooter.Run(() =>
+    {
+        gun.baseSpread = gun.maxSpread = gun.DefaultSpreat = gun.DefaultMaxSpread = gun.spread = 0f;
+        var target = SoldierOf(shooter, victim)!.Transform.Position + new Vector3(0f, 1.25f, 0f);
+        gun.PlayerCamera!.Transform.Rotation = Quat.LookRotation(target - gun.PlayerCamera.Transform.Position);
+        gun.OnFire();
+        return 0;
+    });
+
     public int Counter(MatchPeer viewer, MatchPeer of, string key)
         => viewer.Run(() => PropertiesKeys.ReadInt(viewer.Client.CurrentRoom!.GetPlayer(of.Client.LocalPlayer!.ActorNumber)!.CustomProperties.GetValueOrDefault(key)));
 

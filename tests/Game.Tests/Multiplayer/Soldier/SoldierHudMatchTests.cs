@@ -1,0 +1,94 @@
+using System.Numerics;
+using Skirmish.Game.Multiplayer.Combatant;
+using Skirmish.Game.Multiplayer.Rooms;
+using Skirmish.Platform;
+using Skirmish.Platform.Input;
+
+namespace Skirmish.Game.Tests.Multiplayer.Soldier;
+
+/// <summary>The weapon HUD of a real match follows the local soldier: its gun opens the crosshair, its hits mark it.</summary>
+public sealed class SoldierHudMatchTests
+{
+    [Fact]
+    public void Firing_widens_the_crosshair_and_a_hit_on_the_enemy_shows_the_marker()
+    {
+        using var match = new SoldierMatch(2);
+        var (shooter, victim) = (match.Peers[0], match.Peers[1]);
+        var mine = match.Spawn(shooter, Team.Delta);
+        var theirs = match.Spawn(victim, Team.Recon);
+        match.Step(3.5f);
+
+        var (hud, gun, eye, forward, rest) = shooter.Run(() =>
+        {
+            // The desktop with touch controls off.
+            var h = GameObject.FindObjectOfType<LocalSoldierHud>()!;
+            Application.IsMobile = false;
+            h.SetTouchMode(false);
+            var g = mine.GetComponentInChildren<tk_GunManager>(true)!.GetCurrentWeapon()!;
+            var head = g.PlayerCamera!.Transform;
+            return (h, g, head.Position, head.Forward, h.Parts!.Crosshair.RootContent!.SizeDelta.X);
+        });
+        Assert.True(shooter.Run(() => hud.Parts!.Crosshair.RootContent!.GameObject.ActiveSelf));
+        Assert.False(shooter.Run(() => hud.Parts!.Canvas.Transform.Find("NextWeapon")!.GameObject.ActiveSelf), $"touch controls hidden out of touch mode");
+        Assert.Equal(gun.bulletsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture), shooter.Run(() => hud.Parts!.Ammo.AmmoTextUI!.Value));
+
+        // The enemy steps in front of the sights; one shot that hits.
+        match.IntoSights(victim, theirs, mine, eye, forward);
+        var before = shooter.Run(() => hud.Parts!.Crosshair.hitDuration);
+        match.FireAtChest(shooter, victim, gun);
+        match.Match.Step(4);
+        var (opened, marker) = shooter.Run(() => (hud.Parts!.Crosshair.RootContent!.SizeDelta.X, hud.Parts.Crosshair.hitDuration));
+        Assert.True(opened > rest + 1f, $"crosshair {rest} -> {opened}");
+        Assert.True(marker > 0f && marker < 1f, $"hit marker at {marker} (before {before})");
+        match.Step(1.5f);
+        var hurt = match.SoldierOf(victim, victim)!;
+        Assert.Equal(hurt.maxHealth - gun.Info.Damage, hurt.health);
+        Assert.Equal(gun.bulletsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture), shooter.Run(() => hud.Parts!.Ammo.AmmoTextUI!.Value));
+    }
+
+    [Fact]
+    public void In_touch_mode_the_stick_walks_the_soldier_and_a_drag_on_the_pad_turns_it()
+    {
+        using var match = new SoldierMatch(1);
+        var peer = match.Peers[0];
+        var mine = match.Spawn(peer, Team.Delta);
+        match.Step(3.5f);
+        var (hud, start, yaw) = peer.Run(() =>
+        {
+            Input.ScreenSize = new Vector2(1280f, 720f);
+            var h = GameObject.FindObjectOfType<LocalSoldierHud>()!;
+            h.SetTouchMode(true);
+            return (h, mine.Transform.Position, mine.Transform.Rotation);
+        });
+        Assert.True(peer.Run(() => hud.Parts!.Stick.Stick!.Enabled && hud.Parts.Pad.Enabled && hud.Parts.Canvas.Transform.Find("NextWeapon")!.GameObject.ActiveSelf));
+
+        // A thumb pushed up on the stick and held: the soldier walks.
+        var centre = peer.Run(() => hud.Parts!.Stick.Stick!.Rect.Center);
+        peer.Input.TouchDown(1, centre);
+        match.Match.Step(2);
+        peer.Input.TouchMove(1, centre + new Vector2(0f, -80f));
+        match.Step(1f);
+        var walked = peer.Run(() => mine.Transform.Position) - start;
+        peer.Input.TouchUp(1);
+        match.Match.Step(2);
+        Assert.True(new Vector2(walked.X, walked.Z).Length() > 1f, $"walked {walked}");
+        Assert.Equal(yaw, peer.Run(() => mine.Transform.Rotation));
+
+        // A drag across the right half: the soldier turns; the pad alone does not walk it.
+        var before = peer.Run(() => mine.Transform.Position);
+        peer.Input.TouchDown(2, new Vector2(900f, 360f));
+        match.Match.Step(2);
+        for (var i = 1; i <= 10; i++)
+        {
+            peer.Input.TouchMove(2, new Vector2(900f + (i * 20f), 360f));
+            match.Match.Step(1);
+        }
+
+        peer.Input.TouchUp(2);
+        match.Match.Step(2);
+        var turned = peer.Run(() => Vec.Angle(Vector3.Transform(Vector3.UnitZ, yaw), mine.Transform.Forward));
+        Assert.True(turned > 5f, $"turned {turned} degrees");
+        var drift = peer.Run(() => mine.Transform.Position) - before;
+        Assert.True(new Vector2(drift.X, drift.Z).Length() < 0.3f, $"drifted {drift}");
+    }
+}
