@@ -1,2 +1,2 @@
-// The engine keeps process-wide state (one engine, one clock, one store), so tests in an assembly run one at a time.
+// These tests start the game as a process (a window under Xvfb, the headless run), so they run one at a time.
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]

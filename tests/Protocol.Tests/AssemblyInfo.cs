@@ -1,2 +1,3 @@
-// The engine keeps process-wide state (one engine, one clock, one store), so tests in an assembly run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Every test makes its own engines and engine state is per engine, so test classes run in parallel. A few threads
+// are enough: the machine running the suite is often busy with other work.
+[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerClass, MaxParallelThreads = 6)]

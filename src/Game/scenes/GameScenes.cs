@@ -5,6 +5,7 @@ using Skirmish.Game.Scenes.Effects;
 using Skirmish.Game.Scenes.Enemies;
 using Skirmish.Game.Scenes.Frontend;
 using Skirmish.Game.Scenes.Gallery;
+using Skirmish.Game.Scenes.Maps;
 using Skirmish.Game.Scenes.Player;
 using Skirmish.Game.Scenes.Sandbox;
 using Skirmish.Platform;
@@ -41,5 +42,6 @@ public static class GameScenes
         VitalsDemo.Register();
         WeaponFxDemo.Register();
         ToonSoldiers.Register();
+        MapScene.Register();
     }
 }

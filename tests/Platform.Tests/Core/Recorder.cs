@@ -2,10 +2,13 @@ using Skirmish.Platform;
 
 namespace Skirmish.Platform.Tests.Core;
 
-/// <summary>Records its hooks into a shared journal, so tests can assert the order the engine calls them in.</summary>
+/// <summary>Records its hooks into its engine's journal, so tests can assert the order the engine calls them in.</summary>
 internal class Recorder : Behaviour
 {
-    public static readonly List<string> Journal = new();
+    private static readonly EngineLocal<List<string>> s_journal = new(() => new List<string>());
+
+    /// <summary>The journal of the current engine's recorders: tests in other classes run their own engines alongside.</summary>
+    public static List<string> Journal => s_journal.Value;
 
     public string Label = "r";
 
