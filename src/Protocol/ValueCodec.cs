@@ -227,15 +227,15 @@ public static class ValueCodec
             case ValueTag.Null:
                 return null;
             case ValueTag.False:
-                return false;
+                return BoxedValues.False;
             case ValueTag.True:
-                return true;
+                return BoxedValues.True;
             case ValueTag.Byte:
-                return r.ReadByte();
+                return BoxedValues.Byte(r.ReadByte());
             case ValueTag.Short:
                 return r.ReadShort();
             case ValueTag.Int:
-                return r.ReadInt();
+                return BoxedValues.Int(r.ReadInt());
             case ValueTag.Long:
                 return r.ReadLong();
             case ValueTag.Float:

@@ -78,6 +78,9 @@ public sealed class MatchHost : IDisposable
             SendRate = Options.SendRate,
             Transport = transports,
             Clock = () => Clock.Now,
+
+            // The game's own way in (a region with no address means the service on this machine) finds the match's.
+            LocalPort = Port,
         };
         MatchPeer peer;
         using (host.Engine.MakeCurrent())

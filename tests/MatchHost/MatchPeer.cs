@@ -47,8 +47,8 @@ public sealed class MatchPeer
         return action();
     }
 
-    /// <summary>Connects to the match's room service.</summary>
-    public bool Connect() => Client.Connect("127.0.0.1", Match.Port);
+    /// <summary>Connects to the match's room service the way the game does, through its settings' default region.</summary>
+    public bool Connect() => Run(Client.ConnectUsingSettings);
 
     /// <summary>
     /// This peer's link goes dead without a word, as when its network drops: both it and the service time out.

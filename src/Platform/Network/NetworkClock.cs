@@ -49,7 +49,7 @@ public sealed class NetworkClock
     public int RoundTripMs => Volatile.Read(ref _rttMs);
 
     /// <summary>A new connection: forget what the old one measured and ping at once.</summary>
-    public void Restart()
+    internal void Restart()
     {
         lock (_gate)
         {
@@ -60,7 +60,7 @@ public sealed class NetworkClock
     }
 
     /// <summary>The service's greeting carries its time: a first estimate until the pings answer.</summary>
-    public void Greet(double serverTime)
+    internal void Greet(double serverTime)
     {
         lock (_gate)
         {
@@ -74,7 +74,7 @@ public sealed class NetworkClock
     }
 
     /// <summary>True when a ping is due; the next one is then scheduled (often at first, then once a second).</summary>
-    public bool TakePingDue(out double stamp)
+    internal bool TakePingDue(out double stamp)
     {
         lock (_gate)
         {
@@ -90,7 +90,7 @@ public sealed class NetworkClock
     }
 
     /// <summary>An answer to the ping stamped <paramref name="clientTime"/>, sent at <paramref name="serverTime"/>.</summary>
-    public void Answer(double clientTime, double serverTime)
+    internal void Answer(double clientTime, double serverTime)
     {
         lock (_gate)
         {

@@ -77,6 +77,7 @@ internal sealed class RoomViews
         {
             RemoteCallInvoker.Bind(component.GetType());
         }
+
         if (_pending.ContainsKey(view.ViewId))
         {
             // Held calls run at the next dispatch: the object's other components may not be added yet.
