@@ -673,6 +673,11 @@ public sealed class tk_UIReferences : tk_NetHelper
             var s = (int)MathF.Ceiling(clock.CurrentTime);
             MatchUi.Set(ClockText, tk_UtilityHelper.GetTimeFormat((s / 60) % 60, s % 60));
         }
+        else if (clock != null && clock.isFinish)
+        {
+            // The last second shown rounds up, so a round that ran out would otherwise stand at 00:01.
+            MatchUi.Set(ClockText, tk_UtilityHelper.GetTimeFormat(0, 0));
+        }
 
         var manager = GameManager != null ? GameManager : tk_GameManager.Instance;
         if (manager != null && Network.CurrentRoom is { } waiting)
