@@ -1,5 +1,6 @@
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform.Network;
+using Skirmish.Protocol;
 
 namespace Skirmish.Game.Tests.Multiplayer.Match;
 
@@ -63,5 +64,52 @@ public sealed class ScoreboardTests
         Assert.DoesNotContain(ui.RowsOf(ui.Team1Panel), r => r.Actor == 5);
         ui.UpdateScoreboard();
         Assert.Contains(ui.RowsOf(ui.Team2Panel), r => r.Actor == 5);
+    }
+
+    [Fact]
+    public void AfterANewRoundEveryPeerListsEveryPlayerWhoChoseATeamAgainItsOwnRowIncluded()
+    {
+        var room = new PropertyTable
+        {
+            [PropertiesKeys.GameMode] = "TDM",
+            // Long enough that the room is still open to the joiner.
+            [PropertiesKeys.TimeRoom] = 40,
+            [PropertiesKeys.RoomMaxKills] = 50,
+            [PropertiesKeys.GamePerRounds] = (int)RoundStyle.Rounds,
+            [PropertiesKeys.LevelName] = "TownSquare",
+        };
+        using var match = PeerMatch.InMap(2, room, "TownSquare");
+        var peers = match.Peers;
+        void Choose(int peer, int team) => PeerMatch.On(peers[peer], () => { tk_UIReferences.Instance!.JoinTeam(team); return 0; });
+        // Held open as N holds it, for two of its passes.
+        int[] Rows(int peer)
+        {
+            PeerMatch.On(peers[peer], () => { tk_UIReferences.Instance!.ShowScoreboard(true); return 0; });
+            match.Step(2.1f);
+            return PeerMatch.On(peers[peer], () =>
+            {
+                var ui = tk_UIReferences.Instance!;
+                var actors = ui.RowsOf(ui.Team1Panel).Concat(ui.RowsOf(ui.Team2Panel)).Where(r => r.Actor != 0).Select(r => r.Actor).Order().ToArray();
+                ui.ShowScoreboard(false);
+                return actors;
+            });
+        }
+
+        var actors = peers.Select(p => p.Client.LocalPlayer!.ActorNumber).Order().ToArray();
+
+        Choose(0, 1);
+        Choose(1, 2);
+        match.Step(1f);
+        Assert.Equal(actors, Rows(0));
+        Assert.Equal(actors, Rows(1));
+
+        // The round runs out; ten seconds on the next starts and everybody chooses again.
+        Assert.True(match.StepUntil(() => PeerMatch.On(peers[1], () => tk_RoundTime.Instance!.isFinish), 50));
+        Assert.True(match.StepUntil(() => peers.All(p => PeerMatch.On(p, () => !tk_RoundTime.Instance!.isFinish)), 15));
+        Choose(0, 1);
+        Choose(1, 2);
+        match.Step(3f);
+        Assert.Equal(actors, Rows(0));
+        Assert.Equal(actors, Rows(1));
     }
 }
