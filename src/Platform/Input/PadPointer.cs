@@ -5,7 +5,8 @@ namespace Skirmish.Platform.Input;
 /// <summary>
 /// The gamepad works every screen the mouse does: while the cursor is free, the left stick (or the pad's arrows)
 /// moves the pointer, the south button clicks and the east button is Escape. Start is Escape at all times, so the
-/// match's menu opens from the pad too. The pointer is the device cursor itself, moved through the source.
+/// match's menu opens from the pad too. The pointer is the device cursor itself, moved through the source. In touch
+/// mode the pad is left to play, as with the cursor locked.
 /// </summary>
 public static class PadPointer
 {
@@ -22,7 +23,8 @@ public static class PadPointer
         }
 
         frame.Keys[(int)Key.Escape] |= Pad(frame, GamepadButton.Start);
-        if (cursorLocked)
+        // Locked, the pad plays; with the mouse working the on-screen controls, so does it.
+        if (cursorLocked || !TouchControls.AllowsCursorLock)
         {
             return;
         }

@@ -25,7 +25,7 @@ public sealed class GamepadMenuTests
         }
 
         game.Input.SetAxis(GamepadAxis.LeftX, 0f).SetAxis(GamepadAxis.LeftY, 0f);
-        Assert.True(Vector2.Distance(game.Input.MousePosition, target) <= 6f, $"the pointer never reached {name}");
+        Assert.True(Vector2.Distance(game.Input.MousePosition, target) <= 6f, $"the pointer never reached {name}: at {game.Input.MousePosition}, locked {Input.CursorLocked}, on-screen controls {!TouchControls.AllowsCursorLock}, pad {Input.GamepadConnected}, screen {Input.ScreenSize}");
         var top = UiTestDriver.TopmostAt(centre);
         Assert.True(top != null && (top.Name == name || (top.Transform.Parent != null && top.Transform.Parent.GameObject.Name == name)), $"{name} is covered by {(top == null ? "nothing" : top.Name)}");
         game.Input.Hold(GamepadButton.South, 2);

@@ -259,17 +259,17 @@ public sealed class tk_GunManager : tk_KitComponent, ISoldierGuns
             }
         }
 
-        if (Input.GetKeyDown(Key.V))
+        if (Input.GetKeyDown(Key.V) || Input.GetGamepadButtonDown(GamepadButton.RightStick))
         {
             QuickKnife();
         }
 
-        if (Input.GetKeyDown(Key.G))
+        if (Input.GetKeyDown(Key.G) || Input.GetGamepadButtonDown(GamepadButton.RightBumper))
         {
             OnGrenadeThrow();
         }
 
-        if (Input.MouseScroll > 0f)
+        if (Input.MouseScroll > 0f || Input.GetGamepadButtonDown(GamepadButton.North))
         {
             SwitchNext();
         }
