@@ -16,6 +16,8 @@ public static class SoldierAssembly
     public const string CameraRootName = "CameraRoot";
     public const string HeadName = "Head";
     public const string HeadBobName = "HeadBob";
+    public const string HeadTiltName = "HeadTilt";
+    public const string CameraShakeName = "CameraShake";
     public const string HeadTargetName = "HeatTarget";
     public const float EyeHeight = 1.62f;
 
@@ -42,8 +44,15 @@ public static class SoldierAssembly
         var bob = new GameObject(HeadBobName);
         bob.Transform.SetParent(cameraRoot.Transform, false);
         bob.AddComponent<tk_HeadBob>();
+        // Then the tilt and the shake, each on a pivot of its own for the same reason.
+        var tilt = new GameObject(HeadTiltName);
+        tilt.Transform.SetParent(bob.Transform, false);
+        tilt.AddComponent<tk_TilHead>();
+        var shake = new GameObject(CameraShakeName);
+        shake.Transform.SetParent(tilt.Transform, false);
+        shake.AddComponent<tk_CameraShaker>();
         var head = new GameObject(HeadName);
-        head.Transform.SetParent(bob.Transform, false);
+        head.Transform.SetParent(shake.Transform, false);
         var cam = head.AddComponent<Camera>();
         cam.FieldOfView = 65f;
         cam.NearClipPlane = 0.05f;
