@@ -109,6 +109,13 @@ public sealed class LocalSoldierHud : Behaviour
         {
             SetTouchMode(!TouchMode);
             GameSettings.TouchControls = TouchMode;
+
+            // Out of touch mode the mouse looks and fires again, as when the soldier came in, unless a menu is up.
+            var ui = tk_UIReferences.Instance;
+            if (!TouchMode && (ui == null || (ui.State is not (RoomMenuState.Full or RoomMenuState.Options) && !ui.ClassButtonsShown)))
+            {
+                Input.CursorLocked = true;
+            }
         }
 
         var manager = tk_GameManager.Instance;

@@ -51,8 +51,12 @@ public sealed class SoldierHudMatchTests
     {
         using var match = new SoldierMatch(1);
         var peer = match.Peers[0];
-        match.Spawn(peer, Team.Delta);
+
+        // In through the team choice, as a player comes in: its page, the class buttons and spectate go.
+        peer.Run(() => tk_UIReferences.Instance!.JoinTeam(1));
         match.Step(3.5f);
+        Assert.True(peer.Run(() => tk_GameManager.Instance!.OurPlayer != null));
+        Assert.False(peer.Run(() => tk_UIReferences.Instance!.ClassButtonsShown || tk_UIReferences.Instance.SpectatorButton!.ActiveSelf));
         var hud = peer.Run(() =>
         {
             Application.IsMobile = false;
@@ -70,6 +74,7 @@ public sealed class SoldierHudMatchTests
             Assert.Equal(on, Controls());
             Assert.Equal(on, peer.Run(() => Skirmish.Game.Frontend.GameSettings.TouchControls));
             Assert.Equal(!on, peer.Run(() => TouchControls.AllowsCursorLock));
+            Assert.Equal(!on, peer.Run(() => Input.CursorLocked));
         }
 
         // The class key still opens the class buttons, and touch mode stays as it was.
