@@ -1,5 +1,6 @@
 using Skirmish.Game.Multiplayer.Bots;
 using Skirmish.Game.Multiplayer.Combatant;
+using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Game.Tests.Multiplayer.Bots;
 using Skirmish.Game.Tests.Multiplayer.Match;
@@ -31,6 +32,15 @@ public sealed class SoldierKillCamTests
         });
         var killersCopy = match.SoldierOf(victim, killer)!;
         Assert.True(isMain);
+
+        // The kill-camera panel counts the respawn down; nothing else on screen counts it as well.
+        var counts = victim.Run(() =>
+        {
+            var ui = tk_UIReferences.Instance!;
+            var overlay = Skirmish.Platform.UI.ImmediateGui.Commands.Count(c => c.Text is { } t && t.StartsWith(tk_GameTexts.RespawnIn.Split('{')[0], StringComparison.Ordinal));
+            return (ui.KillCamUI!.ActiveInHierarchy, overlay);
+        });
+        Assert.Equal((true, 0), counts);
         Assert.True(following != null && following == killersCopy.Transform, "the kill camera follows the killer's soldier");
 
         // The respawn: a new soldier, its camera the view again, the kill camera gone.
