@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Skirmish.Game.Multiplayer.Bots;
 using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Rooms;
@@ -119,6 +120,7 @@ internal static class SoakCommand
         var startTraffic = match.Peers.Select(p => p.Client.Traffic).ToArray();
         var startTime = match.Clock.Now;
         long warmMemory = 0;
+        var warmCensus = Array.Empty<Dictionary<string, int>>();
         var wall = Stopwatch.StartNew();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {players} players and {bots} bots, {mode} on {map}, rounds of {roundSeconds} s, 100 ms latency, 10 % jitter, 3 % loss, {minutes} simulated minutes; load {Load()}"));
         for (var minute = 1; minute <= minutes; minute++)
@@ -140,6 +142,7 @@ internal static class SoakCommand
             if (minute == warmup || (warmup == 0 && minute == 1))
             {
                 warmMemory = memory;
+                warmCensus = match.Peers.Select(Census).ToArray();
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"min {minute,3}  wall {wall.Elapsed.TotalSeconds,7:F1} s  {tally.Line()}  managed {memory / 1048576.0:F1} MB  {string.Join("  ", match.Peers.Select(Held))}"));
@@ -151,6 +154,13 @@ internal static class SoakCommand
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{tally.Line()}; service log lines {service.Count}"));
         tally.Report();
+        for (var i = 0; i < warmCensus.Length; i++)
+        {
+            var now = Census(match.Peers[i]);
+            var grown = now.Select(n => (n.Key, Delta: n.Value - warmCensus[i].GetValueOrDefault(n.Key))).Where(n => n.Delta != 0).OrderByDescending(n => Math.Abs(n.Delta)).Take(FirstMessages);
+            Console.WriteLine($"{match.Peers[i].NickName} objects since warm-up, by root name: {string.Join(", ", grown.Select(n => $"{n.Key} {n.Delta:+0;-0}"))}");
+        }
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed memory after {warmup} min warm-up {warmMemory / 1048576.0:F1} MB, at the end {endMemory / 1048576.0:F1} MB: {Growth(warmMemory, endMemory):+0.0;-0.0} %"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"speed: {simulated:F0} simulated s in {wall.Elapsed.TotalSeconds:F1} wall s = {simulated / wall.Elapsed.TotalSeconds:F2} simulated s per wall s; load {Load()}"));
         for (var i = 0; i < match.Peers.Count; i++)
@@ -188,6 +198,12 @@ internal static class SoakCommand
         return string.Create(CultureInfo.InvariantCulture, $"{peer.NickName}: obj {peer.Engine.ObjectCount} bodies {(physics is null ? 0 : physics.BodyCount)} bots {live}/{stats}");
     });
 
+    /// <summary>The peer's top-level objects, active or not, counted by name.</summary>
+    private static Dictionary<string, int> Census(MatchPeer peer) => peer.Run(() => GameObject.FindObjectsOfType<Transform>(includeInactive: true)
+        .Where(t => t.Parent == null)
+        .GroupBy(t => t.GameObject.Name, StringComparer.Ordinal)
+        .ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal));
+
     private static long Memory()
     {
         GC.Collect();
@@ -210,7 +226,7 @@ internal static class SoakCommand
         private int _spawns;
         private int _deaths;
         private int _botDeaths;
-        private int _botSpawns;
+        private readonly HashSet<int> _botViews = new();
 
         public int Errors => _errors.Count;
 
@@ -222,7 +238,9 @@ internal static class SoakCommand
             }
             else if (entry.Level == LogLevel.Warning)
             {
-                _warnings[entry.Message] = _warnings.GetValueOrDefault(entry.Message) + 1;
+                // Grouped by kind: the same refusal about another bot or actor is one line of the report.
+                var kind = Kind(entry.Message);
+                _warnings[kind] = _warnings.GetValueOrDefault(kind) + 1;
             }
         }
 
@@ -253,21 +271,22 @@ internal static class SoakCommand
 
             if (tk_AIMananger.Instance is { } bots && bots != null)
             {
-                bots.StatChanged += (_, command) =>
+                bots.StatChanged += (name, command) =>
                 {
                     if (command == BotStatCommand.Death)
                     {
                         _botDeaths++;
                     }
-                    else if (command == BotStatCommand.ViewId)
+                    else if (command == BotStatCommand.ViewId && bots.Statistics.Find(name) is { } stat)
                     {
-                        _botSpawns++;
+                        // The master hears of its own spawn twice: once from the bot, once from its record.
+                        _botViews.Add(stat.ViewId);
                     }
                 };
             }
         }
 
-        public string Line() => string.Create(CultureInfo.InvariantCulture, $"rounds {_rounds}  feed kills {_kills}  player spawns {_spawns} deaths {_deaths}  bot spawns {_botSpawns} deaths {_botDeaths}  errors {_errors.Count} warnings {_warnings.Values.Sum()}");
+        public string Line() => string.Create(CultureInfo.InvariantCulture, $"rounds {_rounds}  feed kills {_kills}  player spawns {_spawns} deaths {_deaths}  bot spawns {_botViews.Count} deaths {_botDeaths}  errors {_errors.Count} warnings {_warnings.Values.Sum()}");
 
         public void Report()
         {
@@ -277,12 +296,14 @@ internal static class SoakCommand
                 Console.WriteLine("  " + First(e));
             }
 
-            Console.WriteLine($"warnings logged: {_warnings.Values.Sum()} ({_warnings.Count} distinct)");
+            Console.WriteLine($"warnings logged: {_warnings.Values.Sum()} ({_warnings.Count} kinds)");
             foreach (var (message, count) in _warnings.OrderByDescending(w => w.Value).Take(FirstMessages))
             {
                 Console.WriteLine($"  {count} x {First(message)}");
             }
         }
+
+        private static string Kind(string message) => Regex.Replace(Regex.Replace(message, "'[^']*'", "'…'"), "[0-9]+", "#");
 
         /// <summary>The first lines of a message: an exception's stack is long.</summary>
         private static string First(string message) => string.Join(" | ", message.Split('\n').Take(6).Select(l => l.Trim()));
