@@ -145,7 +145,7 @@ internal static class SoakCommand
                 warmCensus = match.Peers.Select(Census).ToArray();
             }
 
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"min {minute,3}  wall {wall.Elapsed.TotalSeconds,7:F1} s  {tally.Line()}  managed {memory / 1048576.0:F1} MB  {string.Join("  ", match.Peers.Select(Held))}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"min {minute,3}  wall {wall.Elapsed.TotalSeconds,7:F1} s  {tally.Line()}  managed {memory / 1048576.0:F1} MB  {Served(match)}  {string.Join("  ", match.Peers.Select(Held))}"));
         }
 
         wall.Stop();
@@ -198,6 +198,15 @@ internal static class SoakCommand
         return string.Create(CultureInfo.InvariantCulture, $"{peer.NickName}: obj {peer.Engine.ObjectCount} bodies {(physics is null ? 0 : physics.BodyCount)} bots {live}/{stats}");
     });
 
+    /// <summary>What the service keeps for the room: live network objects, buffered calls, and the room's and players' properties.</summary>
+    private static string Served(MatchHost.MatchHost match)
+    {
+        var room = match.Service.GetRooms().FirstOrDefault();
+        var seen = match.Peers[0].Client.CurrentRoom;
+        var properties = seen is null ? 0 : seen.CustomProperties.Count + seen.PlayerList.Sum(p => p.CustomProperties.Count);
+        return string.Create(CultureInfo.InvariantCulture, $"service views {room?.LiveViews ?? 0} buffered {room?.BufferedEntries ?? 0} properties {properties}");
+    }
+
     /// <summary>The peer's top-level objects, active or not, counted by name.</summary>
     private static Dictionary<string, int> Census(MatchPeer peer) => peer.Run(() => GameObject.FindObjectsOfType<Transform>(includeInactive: true)
         .Where(t => t.Parent == null)
@@ -221,6 +230,7 @@ internal static class SoakCommand
     {
         private readonly List<string> _errors = new();
         private readonly Dictionary<string, int> _warnings = new();
+        private readonly Dictionary<string, string> _examples = new();
         private int _rounds;
         private int _kills;
         private int _spawns;
@@ -241,6 +251,7 @@ internal static class SoakCommand
                 // Grouped by kind: the same refusal about another bot or actor is one line of the report.
                 var kind = Kind(entry.Message);
                 _warnings[kind] = _warnings.GetValueOrDefault(kind) + 1;
+                _examples.TryAdd(kind, $"{peer.NickName}: {entry.Message}");
             }
         }
 
@@ -299,7 +310,7 @@ internal static class SoakCommand
             Console.WriteLine($"warnings logged: {_warnings.Values.Sum()} ({_warnings.Count} kinds)");
             foreach (var (message, count) in _warnings.OrderByDescending(w => w.Value).Take(FirstMessages))
             {
-                Console.WriteLine($"  {count} x {First(message)}");
+                Console.WriteLine($"  {count} x {First(message)}, first: {First(_examples[message])}");
             }
         }
 
