@@ -9,7 +9,11 @@ public sealed class AnimationCurve
     private readonly List<Keyframe> _keys = new();
 
     /// <summary>Keys were added or removed since the tangents were last worked out (done once, on first read).</summary>
+    private static int s_edits;
+
     private volatile bool _tangentsStale;
+    private WrapMode _preWrapMode = WrapMode.ClampForever;
+    private WrapMode _postWrapMode = WrapMode.ClampForever;
 
     /// <summary>Keys per second of evenly spaced keys, or 0: worked out with the tangents, after every change.</summary>
     private float _keyRate;
@@ -29,9 +33,31 @@ public sealed class AnimationCurve
         _tangentsStale = true;
     }
 
-    public WrapMode PreWrapMode { get; set; } = WrapMode.ClampForever;
+    public WrapMode PreWrapMode
+    {
+        get => _preWrapMode;
+        set
+        {
+            _preWrapMode = value;
+            Edited();
+        }
+    }
 
-    public WrapMode PostWrapMode { get; set; } = WrapMode.ClampForever;
+    public WrapMode PostWrapMode
+    {
+        get => _postWrapMode;
+        set
+        {
+            _postWrapMode = value;
+            Edited();
+        }
+    }
+
+    /// <summary>
+    /// Rises whenever any curve changes (a key added or removed, a wrap mode set), so what was read from curves
+    /// before is read again.
+    /// </summary>
+    internal static int Edits => Volatile.Read(ref s_edits);
 
     public IReadOnlyList<Keyframe> Keys
     {
@@ -115,6 +141,7 @@ public sealed class AnimationCurve
 
         var index = Insert(key);
         _tangentsStale = true;
+        Edited();
         return index;
     }
 
@@ -122,6 +149,7 @@ public sealed class AnimationCurve
     {
         _keys.RemoveAt(index);
         _tangentsStale = true;
+        Edited();
     }
 
     public float Evaluate(float time)
@@ -349,6 +377,8 @@ public sealed class AnimationCurve
             }
         }
     }
+
+    private static void Edited() => Interlocked.Increment(ref s_edits);
 
     private static float Slope(Keyframe a, Keyframe b) => b.Time > a.Time ? (b.Value - a.Value) / (b.Time - a.Time) : 0f;
 }
