@@ -395,11 +395,18 @@ public sealed class Transform : Component
             return;
         }
 
-        GameObject.Engine.TransformMoves++;
-        MarkSubtreeDirty();
+        var engine = GameObject.Engine;
+        engine.TransformMoves++;
+        var followed = 0;
+        MarkSubtreeDirty(ref followed);
+        if (followed > 0)
+        {
+            engine.FollowedTransformMoves += followed;
+        }
     }
 
-    private void MarkSubtreeDirty()
+    /// <summary>Marks this subtree stale, counting into <paramref name="followed"/> the transforms physics follows.</summary>
+    private void MarkSubtreeDirty(ref int followed)
     {
         if (_worldDirty && !_staleStampRead)
         {
@@ -411,13 +418,13 @@ public sealed class Transform : Component
         _changeStamp++;
         if (FollowedByPhysics)
         {
-            GameObject.Engine.FollowedTransformMoves++;
+            followed++;
         }
 
         var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ChildList);
         for (var i = 0; i < children.Length; i++)
         {
-            children[i].MarkSubtreeDirty();
+            children[i].MarkSubtreeDirty(ref followed);
         }
     }
 
@@ -428,21 +435,7 @@ public sealed class Transform : Component
             return;
         }
 
-        // Scale, then rotation, then translation, written out: the two products would only multiply by zeros and ones.
-        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
-        var s = _localScale;
-        local.M11 *= s.X;
-        local.M12 *= s.X;
-        local.M13 *= s.X;
-        local.M21 *= s.Y;
-        local.M22 *= s.Y;
-        local.M23 *= s.Y;
-        local.M31 *= s.Z;
-        local.M32 *= s.Z;
-        local.M33 *= s.Z;
-        local.M41 = _localPosition.X;
-        local.M42 = _localPosition.Y;
-        local.M43 = _localPosition.Z;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent is null)
         {
             _localToWorld = local;
