@@ -23,6 +23,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatcher _batcher = new();
     private Matrix4x4 _toCamera;
     private float _cosX, _sinX, _cosY, _sinY, _near, _far;
+
+    /// <summary>Pixels on screen per metre across at one metre in front of the current camera.</summary>
+    private float _pixelsPerMetre;
+
+    /// <summary>
+    /// A moving part whose bounding sphere covers less than this many pixels of radius is left out: a soldier's
+    /// eyes, buckles and gun sights far away shade no whole pixel, yet software GL pays for each of their vertices.
+    /// </summary>
+    public const float MinPixelRadius = 0.75f;
     private int _mask;
     private readonly Dictionary<LitVariant, LitShader> _litShaders = new();
     // Effects shaders by fog mode (0-3) times two, plain then additive.
@@ -154,6 +163,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int Instances { get; private set; }
 
+    /// <summary>Vertices sent through the lit shader in the last frame: software GL shades each on the main thread.</summary>
+    public int Vertices { get; private set; }
+
 
     public void Render(int width, int height)
     {
@@ -162,6 +174,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FrameProfiler.Mark("batcher", finishGpu: false);
         DrawCalls = 0;
         Instances = 0;
+        Vertices = 0;
         var cameras = Camera.AllCameras;
         if (cameras.Length == 0)
         {
@@ -241,7 +254,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(vx, vy, vw, vh);
 
         SetSceneUniforms(camera);
-        CollectMeshes(camera, aspect);
+        CollectMeshes(camera, aspect, vh);
         FrameProfiler.Mark("collect");
         DrawOpaque();
         FrameProfiler.Mark("opaque");
@@ -621,7 +634,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new Vector4(mode, RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
     }
 
-    private void CollectMeshes(Camera camera, float aspect)
+    private void CollectMeshes(Camera camera, float aspect, int viewportHeight)
     {
         foreach (var list in _batches.Values)
         {
@@ -637,6 +650,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sinY = tanY * _cosY;
         _cosX = 1f / MathF.Sqrt(1f + (tanX * tanX));
         _sinX = tanX * _cosX;
+        _pixelsPerMetre = GlMath.PixelsPerMetre(camera.FieldOfView, viewportHeight);
         _near = camera.NearClipPlane;
         _far = camera.FarClipPlane;
         _mask = camera.CullingMask;
@@ -655,7 +669,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = mesh.Bounds;
             var center = Vector3.Transform(b.Center, world);
             var radius = b.Extents.Length() * MaxScale(world);
-            if (!Visible(center, radius))
+            if (!Visible(center, radius) || BelowPixel(center, radius))
             {
                 continue;
             }
@@ -714,6 +728,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             || (c.X * _cosX) - (c.Z * _sinX) > radius || (-c.X * _cosX) - (c.Z * _sinX) > radius
             || (c.Y * _cosY) - (c.Z * _sinY) > radius || (-c.Y * _cosY) - (c.Z * _sinY) > radius);
     }
+
+    /// <summary>Whether a sphere in front of the current camera covers less than <see cref="MinPixelRadius"/> on screen.</summary>
+    private bool BelowPixel(Vector3 center, float radius)
+        => GlMath.BelowPixel(Vector3.Transform(center, _toCamera).Z, radius, _pixelsPerMetre, MinPixelRadius);
 
     private void DrawOpaque()
     {
@@ -803,6 +821,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawMeshInstanced(chunk, _material, p, transforms.Length);
                 DrawCalls++;
                 Instances += transforms.Length;
+                Vertices += chunk.VertexCount * transforms.Length;
             }
         }
 
