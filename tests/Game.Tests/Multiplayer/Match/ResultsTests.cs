@@ -70,6 +70,23 @@ public sealed class ResultsTests
     }
 
     [Fact]
+    public void EscapeOnTheResultsGoesBackToTheLobbyAsItsButtonDoes()
+    {
+        using var m = new MatchFixture(GameMode.TDM, seconds: 30, maxKills: 50, style: RoundStyle.OneMacht);
+        var input = Skirmish.Platform.Input.ScriptedInput.Install();
+        m.StepSeconds(31f);
+        // The end panel's countdown is not the results yet: Escape there does nothing.
+        input.Tap(Skirmish.Platform.Input.Key.Escape);
+        m.Host.Step(2);
+        Assert.True(RoomNetwork.InRoom);
+        m.StepSeconds(11f);
+        Assert.True(m.Clock.MatchOver);
+        input.Tap(Skirmish.Platform.Input.Key.Escape);
+        m.StepSeconds(1f);
+        Assert.False(RoomNetwork.InRoom);
+    }
+
+    [Fact]
     public void AOneMatchRoomShowsItsResultsAddsTheCoinsToTheStoredBalanceAndLeavesAfterAMinute()
     {
         using var m = new MatchFixture(GameMode.FFA, seconds: 30, maxKills: 50, style: RoundStyle.OneMacht);
