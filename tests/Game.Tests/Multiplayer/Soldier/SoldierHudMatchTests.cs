@@ -129,4 +129,23 @@ public sealed class SoldierHudMatchTests
         var drift = peer.Run(() => mine.Transform.Position) - before;
         Assert.True(new Vector2(drift.X, drift.Z).Length() < 0.3f, $"drifted {drift}");
     }
+
+    [Fact]
+    public void The_settings_row_for_touch_controls_turns_them_on_in_a_match_at_once_and_is_kept()
+    {
+        using var match = new SoldierMatch(1, link: Protocol.Transport.LinkConditions.Perfect);
+        var peer = match.Peers[0];
+        match.Spawn(peer, Team.Delta);
+        match.Step(1f);
+        var row = Skirmish.Game.Scenes.Frontend.SettingsPanelBuilder.LobbyRows().Single(r => r.Row.Name == "TouchControlsSetting").Row;
+        bool TouchOn() => peer.Run(() => GameObject.FindObjectOfType<LocalSoldierHud>()!.TouchMode && TouchControls.MouseActsAsTouch && !TouchControls.AllowsCursorLock);
+        peer.Run(() => { Application.IsMobile = false; row.Set(0); });
+        Assert.False(TouchOn());
+        peer.Run(() => row.Set(1));
+        Assert.True(TouchOn());
+        Assert.True(peer.Run(() => Skirmish.Game.Frontend.GameSettings.TouchControls));
+        peer.Run(() => row.Set(0));
+        Assert.False(TouchOn());
+        Assert.False(peer.Run(() => Skirmish.Game.Frontend.GameSettings.TouchControls));
+    }
 }
