@@ -100,13 +100,8 @@ public static class SupplyKits
     // A smoke canister: bright, small, and it rolls to a stop where it lands.
     private static void BuildMarker(GameObject go)
     {
-        var can = MeshRenderer.CreatePrimitive(PrimitiveType.Cylinder, "Canister", new Color(0.85f, 0.2f, 0.15f)).GameObject;
-        can.Transform.SetParent(go.Transform, false);
-        can.Transform.LocalScale = new Vector3(0.09f, 0.1f, 0.09f);
-        var cap = MeshRenderer.CreatePrimitive(PrimitiveType.Cylinder, "Cap", new Color(0.95f, 0.8f, 0.2f)).GameObject;
-        cap.Transform.SetParent(go.Transform, false);
-        cap.Transform.LocalPosition = new Vector3(0f, 0.11f, 0f);
-        cap.Transform.LocalScale = new Vector3(0.07f, 0.02f, 0.07f);
+        Part(go, PrimitiveType.Cylinder, "Canister", new Color(0.85f, 0.2f, 0.15f), Vector3.Zero, new Vector3(0.09f, 0.1f, 0.09f));
+        Part(go, PrimitiveType.Cylinder, "Cap", new Color(0.95f, 0.8f, 0.2f), new Vector3(0f, 0.11f, 0f), new Vector3(0.07f, 0.02f, 0.07f));
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.09f, 0.22f, 0.09f);
         var body = go.AddComponent<Rigidbody>();
@@ -118,25 +113,24 @@ public static class SupplyKits
     // The crate under its parachute.
     private static void BuildCrate(GameObject go)
     {
-        var crate = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Crate", new Color(0.3f, 0.36f, 0.22f)).GameObject;
-        crate.Transform.SetParent(go.Transform, false);
-        crate.Transform.LocalScale = new Vector3(1.2f, 0.9f, 1.2f);
-        var band = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Band", new Color(0.85f, 0.75f, 0.25f)).GameObject;
-        band.Transform.SetParent(go.Transform, false);
-        band.Transform.LocalScale = new Vector3(1.22f, 0.12f, 1.22f);
-        var chute = MeshRenderer.CreatePrimitive(PrimitiveType.Sphere, "Chute", new Color(0.88f, 0.86f, 0.8f)).GameObject;
-        chute.Transform.SetParent(go.Transform, false);
-        chute.Transform.LocalPosition = new Vector3(0f, 3.2f, 0f);
-        chute.Transform.LocalScale = new Vector3(4f, 1.4f, 4f);
-        foreach (var x in new[] { -0.55f, 0.55f })
+        Part(go, PrimitiveType.Cube, "Crate", new Color(0.3f, 0.36f, 0.22f), Vector3.Zero, new Vector3(1.2f, 0.9f, 1.2f));
+        Part(go, PrimitiveType.Cube, "Band", new Color(0.85f, 0.75f, 0.25f), Vector3.Zero, new Vector3(1.22f, 0.12f, 1.22f));
+        Part(go, PrimitiveType.Sphere, "Chute", new Color(0.88f, 0.86f, 0.8f), new Vector3(0f, 3.2f, 0f), new Vector3(4f, 1.4f, 4f));
+        foreach (var side in new[] { -1f, 1f })
         {
-            var line = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Line", new Color(0.2f, 0.2f, 0.2f)).GameObject;
-            line.Transform.SetParent(go.Transform, false);
-            line.Transform.LocalPosition = new Vector3(x * 1.6f, 1.9f, 0f);
-            line.Transform.LocalRotation = Quat.Euler(0f, 0f, x > 0f ? 28f : -28f);
-            line.Transform.LocalScale = new Vector3(0.02f, 2.6f, 0.02f);
+            var line = Part(go, PrimitiveType.Cube, "Line", new Color(0.2f, 0.2f, 0.2f), new Vector3(side * 0.88f, 1.9f, 0f), new Vector3(0.02f, 2.6f, 0.02f));
+            line.Transform.LocalRotation = Quat.Euler(0f, 0f, side * 28f);
         }
 
         go.AddComponent<tk_AirInstance>();
+    }
+
+    private static GameObject Part(GameObject parent, PrimitiveType type, string name, Color color, Vector3 position, Vector3 scale)
+    {
+        var part = MeshRenderer.CreatePrimitive(type, name, color).GameObject;
+        part.Transform.SetParent(parent.Transform, false);
+        part.Transform.LocalPosition = position;
+        part.Transform.LocalScale = scale;
+        return part;
     }
 }
