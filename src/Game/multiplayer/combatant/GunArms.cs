@@ -43,6 +43,7 @@ public static class GunArms
             {
                 gun.RecoilManager = recoil;
                 gun.Manager = manager;
+                gun.AimPivot = holder.Transform;
                 manager.AllGuns.Add(gun);
             }
         }
