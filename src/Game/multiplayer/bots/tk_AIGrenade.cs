@@ -17,6 +17,9 @@ namespace Skirmish.Game.Multiplayer.Bots;
 /// </summary>
 public sealed class tk_AIGrenade : Behaviour
 {
+    /// <summary>The weapon name its hits carry.</summary>
+    public const string GrenadeName = "Grenade";
+
     public float Fuse = 2.5f;
     public float Radius = 6f;
     public int Damage = 100;
@@ -157,7 +160,7 @@ public sealed class tk_AIGrenade : Behaviour
                 }
 
                 Victims++;
-                bot.DoDamage(damage, Thrower, at, ThrowerView, true, false);
+                bot.DoDamage(damage, GrenadeName, at, ThrowerView, true, false);
             }
             else if (view.GetComponent<tk_PlayerDamageManager>() is { } soldier && soldier != null)
             {

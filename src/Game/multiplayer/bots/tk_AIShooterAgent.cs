@@ -92,6 +92,9 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
 
     public bool IsDead => State == AIAgentState.Dead;
 
+    /// <summary>Crouched behind low cover: the owner decides, the stream tells the copies.</summary>
+    public bool Crouching { get; private set; }
+
     protected override void OnCreated()
     {
         base.OnCreated();
@@ -103,6 +106,11 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
         {
             BotName = name;
             BotTeam = (Team)team;
+        }
+
+        if (Weapon != null)
+        {
+            Weapon.Equip(view != null && view.InstantiationData.Count >= 3 && view.InstantiationData[2] is int gun ? gun : tk_AIWeapon.DrawGun(new Random(view == null ? 1 : view.ViewId)));
         }
 
         // Named at once, before the registry sees it: the registry is keyed by view id, the name is what the feed shows.
@@ -317,12 +325,19 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
                 }
                 else if (agent.Arrived && SeesTarget)
                 {
-                    // Caught in cover: shoot back from it.
+                    // Caught in cover: up from it to shoot back.
+                    Crouching = false;
                     Aim(now);
+                }
+                else
+                {
+                    // Down behind a low cover while hiding there.
+                    Crouching = agent.Arrived && _cover.Crouch;
                 }
 
                 break;
             default:
+                Crouching = false;
                 if (health != null && health.Health < CoverHealth && health.Hurt && TryTakeCover(now))
                 {
                     break;
@@ -528,6 +543,7 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
         }
 
         var speed = Speed;
+        Animation.SetCrouch(Crouching);
         Animation.Locomotion(speed, State == AIAgentState.Attack && speed < 0.5f);
         if (speed > 0.8f && now >= _nextFootstep)
         {
@@ -540,6 +556,7 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
     public void OnDeath(Vector3 direction)
     {
         State = AIAgentState.Dead;
+        Crouching = false;
         ReleaseCover();
         SetTarget(null);
         if (Agent != null)
@@ -560,6 +577,7 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
             _sync.Write(stream, Transform);
             stream.SendNext(_streamSpeed);
             stream.SendNext((int)State);
+            stream.SendNext(Crouching);
         }
         else
         {
@@ -571,6 +589,8 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
             {
                 State = (AIAgentState)state;
             }
+
+            Crouching = stream.Receive(false) && !IsDead;
         }
     }
 
