@@ -50,6 +50,9 @@ public sealed class tk_AIAnimation : Behaviour, IAnimatorIKReceiver
 
     protected override void OnCreated() => _standLocal = Transform.LocalPosition;
 
+    // The figure sets its own controller as it wakes: the look-at copy goes on after.
+    protected override void OnStarted() => TakeGun();
+
     private tk_AIShooterAgent? Agent
     {
         get

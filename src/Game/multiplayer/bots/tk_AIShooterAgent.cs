@@ -92,6 +92,9 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
 
     public bool IsDead => State == AIAgentState.Dead;
 
+    /// <summary>The owner's bot stands where it is and neither moves, turns nor fires (a scripted scene's hold).</summary>
+    public bool Holding;
+
     /// <summary>Crouched behind low cover: the owner decides, the stream tells the copies.</summary>
     public bool Crouching { get; private set; }
 
@@ -189,7 +192,19 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
             LookForTarget(now);
         }
 
-        Think(now);
+        if (Holding)
+        {
+            // Still, but watching: it keeps its enemy and streams where it stands.
+            if (Agent.HasPath)
+            {
+                Agent.ResetPath();
+            }
+        }
+        else
+        {
+            Think(now);
+        }
+
         Footsteps(now);
     }
 
@@ -507,9 +522,30 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
 
         var threat = _target != null ? _target.Position : _lastSeenAt;
         var cover = covers.GetCloseCover(this, threat);
-        if (cover == null || !Agent!.SetDestination(cover.Transform.Position))
+        return cover != null && TakeCoverAt(cover, now);
+    }
+
+    /// <summary>Owner: runs to that cover point and holds it a while.</summary>
+    public bool TakeCoverAt(tk_AICoverPoint cover, float now)
+    {
+        if (!isMine || IsDead || Agent == null || !cover.Take(this))
         {
             return false;
+        }
+
+        if (!Agent.SetDestination(cover.Transform.Position))
+        {
+            if (_cover != cover)
+            {
+                cover.Release(this);
+            }
+
+            return false;
+        }
+
+        if (_cover != null && _cover != cover)
+        {
+            _cover.Release(this);
         }
 
         _cover = cover;
