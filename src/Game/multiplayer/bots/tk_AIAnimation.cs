@@ -32,6 +32,7 @@ public sealed class tk_AIAnimation : Behaviour, IAnimatorIKReceiver
 
     private static readonly Dictionary<SoldierClipSet, AnimatorController> s_lookControllers = new();
     private static readonly object s_gate = new();
+    private static readonly AvatarIKGoal[] s_feet = [AvatarIKGoal.LeftFoot, AvatarIKGoal.RightFoot];
 
     private int _footstep;
     private int _state = -1;
@@ -132,10 +133,29 @@ public sealed class tk_AIAnimation : Behaviour, IAnimatorIKReceiver
         }
     }
 
-    /// <summary>The look-at pass: head and shoulders turn to the enemy's chest, following it smoothly.</summary>
+    /// <summary>
+    /// The IK pass: crouched, the feet stay on the ground under the lowered hips, so the knees bend; with an enemy,
+    /// head and shoulders turn to his chest, following him smoothly.
+    /// </summary>
     public void OnAnimatorIK(int layerIndex)
     {
-        if (layerIndex != 0 || Animator == null || Agent is not { } agent || agent.IsDead || agent.Target is not { } enemy)
+        if (layerIndex != 0 || Animator == null)
+        {
+            return;
+        }
+
+        var drop = _standLocal.Y - Transform.LocalPosition.Y;
+        if (drop > 0.01f)
+        {
+            foreach (var foot in s_feet)
+            {
+                Animator.SetIKPosition(foot, Animator.GetIKPosition(foot) + new Vector3(0f, drop, 0f));
+                Animator.SetIKPositionWeight(foot, 1f);
+                Animator.SetIKRotationWeight(foot, 1f);
+            }
+        }
+
+        if (Agent is not { } agent || agent.IsDead || agent.Target is not { } enemy)
         {
             _haveHeadTarget = false;
             return;

@@ -279,6 +279,15 @@ public sealed class BotGunTests
         Assert.True(match.StepUntil(() => On(other, () => Bot(other, view).Crouching && Bot(other, view).Animation!.Transform.LocalPosition.Y < -0.3f), 3));
         var headDown = On(other, () => Bot(other, view).GetComponentsInChildren<tk_AIHitBox>().Single(b => b.isHead).Transform.Position.Y - Bot(other, view).Transform.Position.Y);
         Assert.True(headDown < 1.4f, $"head {headDown} m above the feet");
+        // The knees bend: the feet stay on the ground under the lowered hips.
+        match.Step(0.2f);
+        var feet = On(other, () =>
+        {
+            var bot = Bot(other, view);
+            var rig = bot.Animation!.Figure!.Rig;
+            return new[] { HumanBone.LeftFoot, HumanBone.RightFoot }.Select(b => rig.GetBoneTransform(b)!.Position.Y - bot.Transform.Position.Y).Min();
+        });
+        Assert.True(feet > -0.12f, $"a foot {feet} m under the ground");
         // Leaving the cover it stands again, everywhere.
         Assert.True(match.StepUntil(() => match.Peers.All(p => On(p, () => !Bot(p, view).Crouching && Bot(p, view).Animation!.Transform.LocalPosition.Y > -0.05f)), 20));
     }
