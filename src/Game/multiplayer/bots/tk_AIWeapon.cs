@@ -28,6 +28,9 @@ public sealed class tk_AIWeapon : NetBehaviour
 
     /// <summary>Bursts per second at most (the pause after a burst is about its inverse).</summary>
     public float AttackRate = 3f;
+    /// <summary>Seconds between the shots of a burst, at the least.</summary>
+    public float FireInterval = 0.11f;
+
     public int BurstMin = 3;
     public int BurstMax = 6;
 
@@ -38,6 +41,9 @@ public sealed class tk_AIWeapon : NetBehaviour
 
     /// <summary>Largest angle between the bot's facing and its target for it to pull the trigger.</summary>
     public float FireAngle = 12f;
+
+    /// <summary>Metres a missed bullet flies at least before it is put away.</summary>
+    public float StrayDistance = 120f;
 
     public int Grenades = 3;
     public float GrenadeSpeed = 14f;
@@ -185,9 +191,9 @@ public sealed class tk_AIWeapon : NetBehaviour
             _burstLeft = _random.Next(BurstMin, BurstMax + 1);
         }
 
-        // Within a burst the gun's own rate, as a player holding the trigger; then a pause.
+        // Within a burst a bot's own pace, never faster than the gun fires; then a pause.
         _burstLeft--;
-        _nextShot = now + (_burstLeft > 0 ? Math.Max(0.02f, _info.FireRate) : (1f / AttackRate) + (0.6f * (float)_random.NextDouble()));
+        _nextShot = now + (_burstLeft > 0 ? Math.Max(FireInterval, _info.FireRate) : (1f / AttackRate) + (0.6f * (float)_random.NextDouble()));
         Bullets--;
         ShotsFired++;
         var muzzle = MuzzlePosition;
@@ -222,6 +228,8 @@ public sealed class tk_AIWeapon : NetBehaviour
         var viewId = NetView == null ? 0 : NetView.ViewId;
         bullet.SetUp(_settings, new ShotOwner(agent.BotName, NetView == null ? 0 : NetView.OwnerActorNumber, viewId, agent.BotTeam, true));
         bullet.AISetUp(agent.BotName, viewId, agent.BotTeam);
+        // A bot only shoots within its gun's range: a miss that has flown far past it is out of the fight.
+        bullet.MaxTravel = Math.Max(StrayDistance, 2f * _info.Range);
         return bullet;
     }
 

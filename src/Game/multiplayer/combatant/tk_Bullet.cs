@@ -52,6 +52,11 @@ public sealed class tk_Bullet : tk_KitComponent
     public int AIViewID;
     public Team AITeam = Team.All;
 
+    /// <summary>Metres from the muzzle after which a stray is put away; 0 lets it fly its whole life.</summary>
+    public float MaxTravel;
+
+    private Vector3 _start;
+
     /// <summary>Who fired it: the credit and the team rules go by this.</summary>
     public ShotOwner Owner { get; private set; } = ShotOwner.Nobody;
 
@@ -88,7 +93,8 @@ public sealed class tk_Bullet : tk_KitComponent
         var a = GameRandom.Range(-maxInaccuracy, maxInaccuracy);
         var b = GameRandom.Range(-maxInaccuracy, maxInaccuracy);
         direction = Vector3.Transform(new Vector3(a * variableInaccuracy, b * variableInaccuracy, 1f), Transform.Rotation);
-        newPos = oldPos = Transform.Position;
+        newPos = oldPos = _start = Transform.Position;
+        MaxTravel = 0f;
         velocity = Transform.Forward * speed;
 
         if (Trail != null && !tk_GameData.Instance.BulletTracer)
@@ -133,6 +139,10 @@ public sealed class tk_Bullet : tk_KitComponent
 
         oldPos = Transform.Position;
         Transform.Position = newPos;
+        if (MaxTravel > 0f && Vector3.DistanceSquared(newPos, _start) > MaxTravel * MaxTravel)
+        {
+            Disable();
+        }
     }
 
     /// <summary>The first thing on the stretch; a bot's own body round its muzzle lets its bullet through.</summary>
