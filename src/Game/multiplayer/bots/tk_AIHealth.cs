@@ -112,6 +112,13 @@ public sealed class tk_AIHealth : NetBehaviour, IGunTarget
             return;
         }
 
+        // In team deathmatch a team-mate's hit does nothing, whoever sends it.
+        if (!fromBot && attacker != null && GetGameMode() == GameMode.TDM && TargetTeam is Team.Delta or Team.Recon && GetTeamEnum(attacker.Owner) == TargetTeam)
+        {
+            Log.Warning($"'RpcDoDamage' on bot '{Name}' from actor {info.SenderActor} ignored: a team-mate's hit.");
+            return;
+        }
+
         if (Dead)
         {
             return;

@@ -215,6 +215,28 @@ public sealed class BotGunTests
         }
     }
 
+    [Theory]
+    [InlineData(false, 50f)]
+    [InlineData(true, 100f)]
+    public void InTeamDeathmatchAPlayersHitOnABotOfHisOwnTeamChangesNothingEvenSentStraight(bool sameTeam, float health)
+    {
+        using var match = PeerMatch.InMap(2, BotMatchTests.Room("TDM"), "TownSquare", maxPlayers: 6);
+        var player = match.Peers[1];
+        Settle(match, 4);
+        Freeze(match);
+        var team = On(player, () => tk_GameManager.Instance!.LocalPlayerTeam);
+        var view = On(player, () => Bots(player).Agents.Values.First(a => !a.IsDead && (a.BotTeam == team) == sameTeam).NetView!.ViewId);
+        On(player, () =>
+        {
+            // The player's own soldier as the attacker: only the team rule stands in the way.
+            var soldier = tk_GameManager.Instance!.OurPlayer!.GetComponent<Skirmish.Platform.Network.NetView>()!;
+            Bot(player, view).NetView!.RPC("RpcDoDamage", Skirmish.Platform.Network.RpcTarget.All, 50, "AK47", soldier.Transform.Position, soldier.ViewId, false, false);
+            return 0;
+        });
+        match.Step(1f);
+        Assert.All(match.Peers, p => Assert.Equal(health, On(p, () => Bot(p, view).Health!.Health)));
+    }
+
     [Fact]
     public void ABotsKillOfABotShowsInTheKillFeedOnceOnEveryPeer()
     {
