@@ -78,14 +78,7 @@ public static class BotTemplates
         var gunObject = new GameObject("BotGun");
         gunObject.Transform.SetParent(root.Transform, false);
         gunObject.Transform.LocalPosition = new Vector3(0f, tk_AIShooterAgent.EyeHeight, 0.4f);
-        var source = gunObject.AddComponent<AudioSource>();
-        source.PlayOnCreated = false;
-        source.SpatialBlend = 1f;
-        source.MaxDistance = 150f;
-        var gun = gunObject.AddComponent<tk_NetworkGun>();
-        gun.Source = source;
-        gun.Figure = figure;
-        weapon.Gun = gun;
+        weapon.Gun = GunArms.NetworkGun(gunObject, figure);
         weapon.ReloadAudio = [GameSounds.Reload(ReloadPart.MagazineOut), GameSounds.Reload(ReloadPart.MagazineIn)];
     }
 }
