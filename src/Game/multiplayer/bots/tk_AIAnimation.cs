@@ -67,10 +67,13 @@ public sealed class tk_AIAnimation : Behaviour, IAnimatorIKReceiver
         }
     }
 
-    /// <summary>After the gun went into the hands: the figure's clips for it, with the look-at pass on.</summary>
+    /// <summary>
+    /// After the gun went into the hands: the figure's clips for it, with the IK pass on. A peer with no window
+    /// (a server of bots) draws nobody, so it keeps the plain clips and spares every bot that pass.
+    /// </summary>
     public void TakeGun()
     {
-        if (Figure == null || Animator == null || Figure.Clips is not { } clips)
+        if (Figure == null || Animator == null || Figure.Clips is not { } clips || !Application.HasWindow)
         {
             return;
         }

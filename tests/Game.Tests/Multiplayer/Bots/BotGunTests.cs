@@ -32,6 +32,9 @@ public sealed class BotGunTests
         On(master, () => Bots(master).Agents.Values.Select(a => a.Holding = true).Count());
     }
 
+    /// <summary>Peers that draw their figures, as a game with a window does: the figures' IK pass runs.</summary>
+    private static void Drawn(MatchPeer peer) => Application.HasWindow = true;
+
     /// <summary>Every peer has its soldier and the same <paramref name="bots"/> live bots, after the places settled.</summary>
     private static void Settle(PeerMatch match, int bots)
     {
@@ -282,7 +285,7 @@ public sealed class BotGunTests
     [Fact]
     public void ABotCrouchesBehindLowCoverAndStandsToShootOnEveryCopy()
     {
-        using var match = PeerMatch.InMap(2, BotMatchTests.Room("FFA"), "TownSquare", maxPlayers: 3);
+        using var match = PeerMatch.InMap(2, BotMatchTests.Room("FFA"), "TownSquare", Drawn, maxPlayers: 3);
         var (master, other) = (match.Peers[0], match.Peers[1]);
         Settle(match, 1);
         var view = On(master, () => Bots(master).Agents.Values.Single(a => !a.IsDead).NetView!.ViewId);
@@ -317,7 +320,7 @@ public sealed class BotGunTests
     [Fact]
     public void ABotTurnsItsHeadToItsEnemyOnEveryCopy()
     {
-        using var match = PeerMatch.InMap(2, BotMatchTests.Room("TDM"), "TownSquare", maxPlayers: 4);
+        using var match = PeerMatch.InMap(2, BotMatchTests.Room("TDM"), "TownSquare", Drawn, maxPlayers: 4);
         var master = match.Peers[0];
         Settle(match, 2);
         Freeze(match);
