@@ -165,7 +165,7 @@ public sealed class tk_AIGrenade : Behaviour
             else if (view.GetComponent<tk_PlayerDamageManager>() is { } soldier && soldier != null)
             {
                 Victims++;
-                soldier.GetDamage(new tk_OnDamageInfo { Damage = damage, From = Thrower, Cause = DamageCause.Bot, Direction = at, GunID = 0 });
+                soldier.GetDamage(new tk_OnDamageInfo { Damage = damage, From = Thrower, Cause = DamageCause.Bot, Direction = at, GunID = Math.Max(0, tk_GameData.Instance.GetWeaponID(GrenadeName)) });
             }
         }
     }

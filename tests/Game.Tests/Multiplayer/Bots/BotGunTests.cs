@@ -73,14 +73,7 @@ public sealed class BotGunTests
         var view = On(master, () => Bots(master).Agents.Values.Single(a => !a.IsDead).NetView!.ViewId);
         var at = OpenGround(master);
         // The human stands 7 m off the bot, waits out his spawn protection, and the bot faces him.
-        On(human, () => { tk_GameManager.Instance!.OurPlayer!.GetComponent<CharacterController>()!.Enabled = false; return 0; });
-        Assert.True(match.StepUntil(() => On(human, () =>
-        {
-            var me = tk_GameManager.Instance!.OurPlayer!;
-            me.Transform.Position = at + new Vector3(0f, 0f, 7f);
-            return me.GetComponent<tk_PlayerDamageManager>()!.protecTime <= 0;
-        }), 15));
-        match.Step(1f);
+        StandStill(match, human, at + new Vector3(0f, 0f, 7f));
         var (gunId, gunName, damage, shooter) = On(master, () =>
         {
             var bot = Bots(master).FindBot(view)!;
@@ -153,6 +146,42 @@ public sealed class BotGunTests
             Assert.Equal(shooter, line.Killer);
             Assert.Equal(gunName, line.HowKill);
         }
+    }
+
+    /// <summary>The human's soldier stands still at <paramref name="at"/> once his spawn protection is over.</summary>
+    private static void StandStill(PeerMatch match, MatchPeer human, Vector3 at)
+    {
+        On(human, () => { tk_GameManager.Instance!.OurPlayer!.GetComponent<CharacterController>()!.Enabled = false; return 0; });
+        Assert.True(match.StepUntil(() => On(human, () =>
+        {
+            var me = tk_GameManager.Instance!.OurPlayer!;
+            me.Transform.Position = at;
+            return me.GetComponent<tk_PlayerDamageManager>()!.protecTime <= 0;
+        }), 15));
+        match.Step(1f);
+    }
+
+    [Fact]
+    public void ABotsGrenadeKillOfAHumanNamesTheGrenadeInTheFeed()
+    {
+        using var match = PeerMatch.InMap(2, BotMatchTests.Room("FFA"), "TownSquare", maxPlayers: 3);
+        var (master, human) = (match.Peers[0], match.Peers[1]);
+        Settle(match, 1);
+        Freeze(match);
+        var view = On(master, () => Bots(master).Agents.Values.Single(a => !a.IsDead).NetView!.ViewId);
+        var at = OpenGround(master);
+        StandStill(match, human, at + new Vector3(0f, 0f, 9f));
+        On(master, () => { Bots(master).FindBot(view)!.Agent!.Warp(at); return 0; });
+        match.Step(0.5f);
+        var before = Lines(human, human.NickName).Length;
+        // Grenades at his feet until one kills him.
+        Assert.True(match.StepUntil(() =>
+        {
+            On(master, () => Bots(master).FindBot(view)!.Weapon!.ThrowGrenade(at + new Vector3(0f, 0f, 9f)));
+            match.Step(3f);
+            return Lines(human, human.NickName).Length > before;
+        }, 30));
+        Assert.Equal(tk_AIGrenade.GrenadeName, Lines(human, human.NickName)[0].HowKill);
     }
 
     public static TheoryData<string, bool> PlayerHits => new()
