@@ -43,7 +43,7 @@ public sealed class tk_AIWeapon : NetBehaviour
     public float FireAngle = 12f;
 
     /// <summary>Metres a missed bullet flies at least before it is put away.</summary>
-    public float StrayDistance = 120f;
+    public float StrayDistance = 60f;
 
     public int Grenades = 3;
     public float GrenadeSpeed = 14f;
@@ -229,7 +229,7 @@ public sealed class tk_AIWeapon : NetBehaviour
         bullet.SetUp(_settings, new ShotOwner(agent.BotName, NetView == null ? 0 : NetView.OwnerActorNumber, viewId, agent.BotTeam, true));
         bullet.AISetUp(agent.BotName, viewId, agent.BotTeam);
         // A bot only shoots within its gun's range: a miss that has flown far past it is out of the fight.
-        bullet.MaxTravel = Math.Max(StrayDistance, 2f * _info.Range);
+        bullet.MaxTravel = Math.Max(StrayDistance, _info.Range);
         return bullet;
     }
 
