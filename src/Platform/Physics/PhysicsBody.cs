@@ -60,6 +60,13 @@ internal sealed class PhysicsBody
 
     public Quaternion LagRotation { get; set; } = Quaternion.Identity;
 
+    /// <summary>A box around everywhere the lagging body's shapes could reach on their way to its bones.</summary>
+    public Vector3 LagMin { get; set; }
+
+    public Vector3 LagMax { get; set; }
+
+    /// <summary>How far the shapes reach from the body's origin at any orientation; negative until measured.</summary>
+    public float ShapeReach { get; set; } = -1f;
 
     /// <summary>Velocity before the last step resolved its contacts (for contact reports).</summary>
     public Vector3 PreStepVelocity { get; set; }

@@ -86,82 +86,101 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         SyncTransforms();
         _animatedBehind = _animatedBodies.Count > 0;
+        _lagMoves = -1;
     }
 
     /// <summary>No step has run since this frame began, so animated bodies may lag their bones.</summary>
     private bool _animatedBehind;
 
+    /// <summary>Animated bodies behind their bones and not yet caught up, as of <see cref="_lagMoves"/>.</summary>
+    private readonly List<LaggingBody> _lagging = new();
+    private long _lagMoves = -1;
+    private long _lagRegistryVersion = -1;
+
     /// <summary>Steps taken: a step moves the animated bodies, so what was worked out about their lag is stale.</summary>
     private int _stepCount;
 
-    private readonly List<Collider> _catchUpColliders = new();
-    private readonly List<IDynamicTreeProxy> _catchUpProxies = new();
-
     /// <summary>
     /// Before a query of Jitter's world in a frame without a step yet: the animated bodies the query could touch
-    /// (layer in its mask, near its region where their bones are or where the last step left them) are placed where
-    /// their bones are, as moved static colliders are, so shape casts and overlaps agree with rays. Moving a Jitter
-    /// body is not cheap, so the rest stay where the last step left them until a query reaches them or the next step
-    /// carries them. Both places are looked up in trees (the moving ray tree holds every animated collider as its
-    /// transform stands), so a query far from every soldier touches none of their hit boxes.
+    /// (layer in its mask, box near its region) are placed where their bones are, as moved static colliders are, so
+    /// shape casts and overlaps agree with rays. Moving a Jitter body is not cheap, so the rest stay where the last
+    /// step left them until a query reaches them or the next step carries them.
     /// </summary>
     private void CatchUpAnimatedBodies(in JBoundingBox region, int mask)
     {
-        if (!_animatedBehind || _animatedBodies.Count == 0)
+        if (!_animatedBehind)
         {
             return;
         }
 
-        var found = _catchUpColliders;
-        found.Clear();
-        RefreshRayTrees();
-        _movingTree.CollectOverlapping(region.Min, region.Max, found);
-        _catchUpProxies.Clear();
-        World.DynamicTree.Query(_catchUpProxies, region);
-        foreach (var proxy in _catchUpProxies)
+        // The bodies that lag their bones only change when one of their own transforms moves or bodies come or go,
+        // so the casts of one step look at those alone; each one's pose and reach are worked out once per pose and
+        // kept beside it, so a cast far from most of them passes over them quickly.
+        var moves = Engine.FollowedTransformMoves;
+        if (moves != _lagMoves || _registryVersion != _lagRegistryVersion)
         {
-            if (proxy is IColliderShape shape)
+            _lagMoves = moves;
+            _lagRegistryVersion = _registryVersion;
+            _lagging.Clear();
+            foreach (var body in _animatedBodies)
             {
-                found.Add(shape.Owner);
+                var stamp = body.Colliders[0].Transform.ChangeStamp;
+                if (stamp == body.Stamp || (body.CaughtUp && stamp == body.CaughtUpStamp))
+                {
+                    continue;
+                }
+
+                var measured = body.LagStamp == stamp && body.LagStep == _stepCount;
+                if (measured && !body.LagReachable)
+                {
+                    continue;
+                }
+
+                _lagging.Add(new LaggingBody { Body = body, Stamp = stamp, Measured = measured, Min = body.LagMin, Max = body.LagMax });
             }
         }
 
-        _catchUpProxies.Clear();
-        foreach (var c in found)
+        Vector3 rmin = region.Min;
+        Vector3 rmax = region.Max;
+        var lagging = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lagging);
+        var kept = 0;
+        for (var i = 0; i < lagging.Length; i++)
         {
-            if (c.Body is not { Animated: true } body || (mask & (1 << c.GameObject.Layer)) == 0)
+            ref var lag = ref lagging[i];
+            var body = lag.Body;
+            if (!lag.Measured)
             {
-                continue;
+                MeasureLag(body, body.Colliders[0], lag.Stamp);
+                if (!body.LagReachable)
+                {
+                    // A new scale (rebuilt at the next step) or a pose that is not finite: never caught up.
+                    continue;
+                }
+
+                lag.Measured = true;
+                lag.Min = body.LagMin;
+                lag.Max = body.LagMax;
             }
 
-            // Behind its bones unless it has not moved since the step, or a query has already caught it up.
-            var stamp = c.Transform.ChangeStamp;
-            if (stamp == body.Stamp || (body.CaughtUp && stamp == body.CaughtUpStamp))
+            var lo = lag.Min;
+            var hi = lag.Max;
+            if (lo.X > rmax.X || hi.X < rmin.X || lo.Y > rmax.Y || hi.Y < rmin.Y || lo.Z > rmax.Z || hi.Z < rmin.Z
+                || (mask & (1 << body.Colliders[0].GameObject.Layer)) == 0)
             {
-                continue;
-            }
-
-            if (body.LagStamp != stamp || body.LagStep != _stepCount)
-            {
-                MeasureLag(body, c, stamp);
-            }
-
-            if (!body.LagReachable)
-            {
-                // A new scale (rebuilt at the next step) or a pose that is not finite: never caught up.
+                lagging[kept++] = lag;
                 continue;
             }
 
             body.Jitter.Position = body.LagPosition;
             body.Jitter.Orientation = body.LagRotation;
             body.CaughtUp = true;
-            body.CaughtUpStamp = stamp;
+            body.CaughtUpStamp = lag.Stamp;
         }
 
-        found.Clear();
+        _lagging.RemoveRange(kept, _lagging.Count - kept);
     }
 
-    /// <summary>Where a lagging body's bones put it, if it may be put there (its scale unchanged, its pose finite).</summary>
+    /// <summary>Where a lagging body's bones put it, and a box holding every place it could reach from where it is.</summary>
     private void MeasureLag(PhysicsBody body, Collider owner, int stamp)
     {
         body.LagStamp = stamp;
@@ -181,6 +200,36 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.LagPosition = pos;
         body.LagRotation = rot;
         body.LagReachable = true;
+
+        // Turned any way, the shapes stay within their reach of the body's origin, all the way from where the body
+        // is to where its bones put it.
+        Vector3 from = body.Jitter.Position;
+        var reach = new Vector3(Reach(body));
+        body.LagMin = Vector3.Min(from, pos) - reach;
+        body.LagMax = Vector3.Max(from, pos) + reach;
+    }
+
+    /// <summary>
+    /// How far the body's shapes reach from its origin, whatever its orientation: the farthest corner of their boxes in
+    /// the body's own frame. Worked out once: an animated body is made anew whenever its collider's shapes change.
+    /// </summary>
+    private static float Reach(PhysicsBody body)
+    {
+        if (body.ShapeReach >= 0f)
+        {
+            return body.ShapeReach;
+        }
+
+        var reach = 0f;
+        foreach (var shape in body.Jitter.Shapes)
+        {
+            shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            var corner = Vector3.Max(Vector3.Abs(box.Min), Vector3.Abs(box.Max));
+            reach = MathF.Max(reach, corner.Length());
+        }
+
+        body.ShapeReach = reach;
+        return reach;
     }
 
     public override void PhysicsStep(float dt)

@@ -312,65 +312,6 @@ internal sealed class QueryTree
         }
     }
 
-    /// <summary>The owners of every piece whose box meets the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
-    public void CollectOverlapping(Vector3 min, Vector3 max, List<Collider> into)
-    {
-        foreach (ref readonly var prim in _large.AsSpan())
-        {
-            if (Meets(prim.Min, prim.Max, min, max))
-            {
-                into.Add(prim.Owner);
-            }
-        }
-
-        if (_prims.Length == 0)
-        {
-            return;
-        }
-
-        // The nodes' fourth lanes hold 0 and +infinity; the region's match them so they never decide.
-        var lo4 = Lanes(min, 0f);
-        var hi4 = Lanes(max, float.PositiveInfinity);
-        var stack = _walk;
-        var sp = 0;
-        stack[sp++] = 0;
-        while (sp > 0)
-        {
-            var index = stack[--sp];
-            ref readonly var node = ref _nodes[index];
-            if (Vector128.GreaterThanAny(node.Min, hi4) || Vector128.LessThanAny(node.Max, lo4))
-            {
-                continue;
-            }
-
-            if (node.Count > 0)
-            {
-                for (var i = node.Index; i < node.Index + node.Count; i++)
-                {
-                    ref readonly var prim = ref _prims[i];
-                    if (Meets(prim.Min, prim.Max, min, max))
-                    {
-                        into.Add(prim.Owner);
-                    }
-                }
-
-                continue;
-            }
-
-            if (sp + 2 > stack.Length)
-            {
-                Array.Resize(ref _walk, stack.Length * 2);
-                stack = _walk;
-            }
-
-            stack[sp++] = index + 1;
-            stack[sp++] = node.Index;
-        }
-    }
-
-    private static bool Meets(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax)
-        => aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
-
     private static bool Slab(in Node node, Vector128<float> o, Vector128<float> inv, float maxT, out float tEnter)
     {
         // The fourth lanes give 0 and +infinity: the entry is clamped at the ray's start, the exit untouched.
