@@ -458,4 +458,11 @@ public sealed class Transform : Component
         _parent?.ChildList.Remove(this);
         _parent = null;
     }
+
+    /// <summary>A destroyed transform forgets its parent and children (both destroyed with it by now).</summary>
+    internal void LeaveTreeForDestroy()
+    {
+        _parent = null;
+        ChildList.Clear();
+    }
 }

@@ -696,6 +696,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             _shapeOwners[s.ShapeId] = c;
         }
 
+        _scratchShapes.Clear();
+
         if (c.Shapes.Count > 0)
         {
             body.Jitter.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);

@@ -309,6 +309,36 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void APartOfADestroyedObjectStillHeldElsewhereKeepsNoneOfTheRestInMemory()
+    {
+        // A pool keeps its copy of a mark left on a body; the body is destroyed, and the copy with it.
+        var (held, body, root) = BodyWithAMarkOnALimb();
+        _host.Step();
+        Assert.True(held == null);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(body.TryGetTarget(out _), "the limb the mark was on is still held through the mark");
+        Assert.False(root.TryGetTarget(out _), "the body is still held through the mark");
+        Assert.Null(held!.Transform.Parent);
+        Assert.Equal(0, held.Transform.ChildCount);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (GameObject Held, WeakReference<GameObject> Limb, WeakReference<GameObject> Body) BodyWithAMarkOnALimb()
+    {
+        var body = new GameObject("Body");
+        var limb = new GameObject("Limb");
+        limb.Transform.SetParent(body.Transform, false);
+        var mark = new GameObject("Mark");
+        mark.Transform.SetParent(limb.Transform, false);
+        new GameObject("Speck").Transform.SetParent(mark.Transform, false);
+        EngineObject.Destroy(body);
+        return (mark, new WeakReference<GameObject>(limb), new WeakReference<GameObject>(body));
+    }
+
+    [Fact]
     public void AnExceptionInAHookIsLoggedWhenNotRethrowing()
     {
         _host.Engine.RethrowExceptions = false;
