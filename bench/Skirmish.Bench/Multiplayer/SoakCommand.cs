@@ -7,6 +7,7 @@ using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Game.Scenes;
 using Skirmish.MatchHost;
 using Skirmish.Platform;
+using Skirmish.Platform.Audio;
 using Skirmish.Platform.Input;
 using Skirmish.Platform.Network;
 using Skirmish.Platform.Physics;
@@ -35,7 +36,9 @@ internal static class SoakCommand
         var bots = SoldierSyncCommand.Int(args, "--bots", 10);
         var players = SoldierSyncCommand.Int(args, "--peers", 3);
         var roundSeconds = SoldierSyncCommand.Int(args, "--round-seconds", 120);
-        var warmup = SoldierSyncCommand.Int(args, "--warmup", 3);
+        // The first rounds fill what is kept at a steady size: the physics world's free slots (a removed body's shapes
+        // stay in one until a new body takes it, and bots' ragdolls come and go), the decal rings, the sound record.
+        var warmup = SoldierSyncCommand.Int(args, "--warmup", 5);
         var seed = SoldierSyncCommand.Int(args, "--seed", 11);
         var mode = SoldierSyncCommand.Text(args, "--mode", "TDM");
         var map = SoldierSyncCommand.Text(args, "--map", "TownSquare");
@@ -116,6 +119,7 @@ internal static class SoakCommand
         }
 
         var random = new Random(seed);
+        var removed = match.Peers.Select(_ => new Dictionary<int, WeakReference<GameObject>>()).ToArray();
         var framesPerMinute = (int)Math.Round(60 / options.FrameTime);
         var startTraffic = match.Peers.Select(p => p.Client.Traffic).ToArray();
         var startTime = match.Clock.Now;
@@ -129,9 +133,10 @@ internal static class SoakCommand
             {
                 if (f % 45 == 0)
                 {
-                    foreach (var p in match.Peers)
+                    for (var i = 0; i < match.Peers.Count; i++)
                     {
-                        Play(p.Input, random);
+                        Play(match.Peers[i].Input, random);
+                        Gather(match.Peers[i], removed[i]);
                     }
                 }
 
@@ -139,13 +144,14 @@ internal static class SoakCommand
             }
 
             var memory = Memory();
+            var held = string.Join("/", removed.Select(StillHeld));
             if (minute == warmup || (warmup == 0 && minute == 1))
             {
                 warmMemory = memory;
                 warmCensus = match.Peers.Select(Census).ToArray();
             }
 
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"min {minute,3}  wall {wall.Elapsed.TotalSeconds,7:F1} s  {tally.Line()}  managed {memory / 1048576.0:F1} MB  {Served(match)}  {string.Join("  ", match.Peers.Select(Held))}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"min {minute,3}  wall {wall.Elapsed.TotalSeconds,7:F1} s  {tally.Line()}  managed {memory / 1048576.0:F1} MB  removed bots held {held}  {Served(match)}  {string.Join("  ", match.Peers.Select(Held))}"));
         }
 
         wall.Stop();
@@ -188,14 +194,15 @@ internal static class SoakCommand
         }
     }
 
-    /// <summary>What a peer's engine holds: objects, physics bodies, live bots of the bots listed.</summary>
+    /// <summary>What a peer's engine holds: objects, physics bodies, live bots of the bots listed, log lines and the sounds it keeps a record of.</summary>
     private static string Held(MatchPeer peer) => peer.Run(() =>
     {
         var physics = peer.Engine.GetSystem<PhysicsSystem>();
         var manager = tk_AIMananger.Instance;
         var stats = manager != null ? manager.Statistics.Bots.Count : 0;
         var live = manager != null ? manager.Agents.Values.Count(a => a != null && !a.IsDead) : 0;
-        return string.Create(CultureInfo.InvariantCulture, $"{peer.NickName}: obj {peer.Engine.ObjectCount} bodies {(physics is null ? 0 : physics.BodyCount)} bots {live}/{stats}");
+        var audio = peer.Engine.GetSystem<AudioSystem>();
+        return string.Create(CultureInfo.InvariantCulture, $"{peer.NickName}: obj {peer.Engine.ObjectCount} bodies {(physics is null ? 0 : physics.BodyCount)} bots {live}/{stats} agents {(manager != null ? manager.Agents.Count : 0)} views {peer.Client.Views.Count} log {Log.Entries.Count} sounds {(audio is null ? 0 : audio.Recorded.Count)}");
     });
 
     /// <summary>What the service keeps for the room: live network objects, buffered calls, and the room's and players' properties.</summary>
@@ -212,6 +219,42 @@ internal static class SoakCommand
         .Where(t => t.Parent == null)
         .GroupBy(t => t.GameObject.Name, StringComparer.Ordinal)
         .ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal));
+
+    /// <summary>Weak handles on every bot the peer has had, by view id.</summary>
+    private static void Gather(MatchPeer peer, Dictionary<int, WeakReference<GameObject>> seen) => peer.Run(() =>
+    {
+        if (tk_AIMananger.Instance is not { } manager || manager == null)
+        {
+            return;
+        }
+
+        foreach (var (view, agent) in manager.Agents)
+        {
+            if (agent != null && !seen.ContainsKey(view))
+            {
+                seen[view] = new WeakReference<GameObject>(agent.GameObject);
+            }
+        }
+    });
+
+    /// <summary>Bots removed from the map but still in memory (after the collection <see cref="Memory"/> forces).</summary>
+    private static int StillHeld(Dictionary<int, WeakReference<GameObject>> seen)
+    {
+        var held = 0;
+        foreach (var (view, weak) in seen.ToArray())
+        {
+            if (!weak.TryGetTarget(out var go))
+            {
+                seen.Remove(view);
+            }
+            else if (go.IsDestroyed)
+            {
+                held++;
+            }
+        }
+
+        return held;
+    }
 
     private static long Memory()
     {
