@@ -21,7 +21,8 @@ namespace Skirmish.Bench.Multiplayer;
 /// a long match on the match host, P players (3 by default) and B bots (10) in one room of rounds, over 100 ms
 /// latency, 10 % jitter and 3 % loss, for N simulated minutes (30). The players wander and shoot at random; the bots
 /// fight; round after round ends and starts again. Every simulated minute it prints the rounds, kills and spawns so
-/// far, the errors and warnings logged, the managed memory and what each peer's engine holds; at the end the errors
+/// far, the errors and warnings logged, the managed memory, the bots removed from the map but still in memory and what
+/// each peer's engine and the service hold; at the end the errors
 /// and warnings (count and the first distinct messages), the managed memory after warm-up and at the end (after a
 /// forced collection), the speed in simulated seconds per wall second, and each client's bytes per second in and out.
 /// </summary>
@@ -124,6 +125,7 @@ internal static class SoakCommand
         var startTraffic = match.Peers.Select(p => p.Client.Traffic).ToArray();
         var startTime = match.Clock.Now;
         long warmMemory = 0;
+        var (lowest, highest) = (long.MaxValue, 0L);
         var warmCensus = Array.Empty<Dictionary<string, int>>();
         var wall = Stopwatch.StartNew();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {players} players and {bots} bots, {mode} on {map}, rounds of {roundSeconds} s, 100 ms latency, 10 % jitter, 3 % loss, {minutes} simulated minutes; load {Load()}"));
@@ -144,6 +146,11 @@ internal static class SoakCommand
             }
 
             var memory = Memory();
+            if (minute >= warmup)
+            {
+                (lowest, highest) = (Math.Min(lowest, memory), Math.Max(highest, memory));
+            }
+
             var held = string.Join("/", removed.Select(StillHeld));
             if (minute == warmup || (warmup == 0 && minute == 1))
             {
@@ -167,7 +174,7 @@ internal static class SoakCommand
             Console.WriteLine($"{match.Peers[i].NickName} objects since warm-up, by root name: {string.Join(", ", grown.Select(n => $"{n.Key} {n.Delta:+0;-0}"))}");
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed memory after {warmup} min warm-up {warmMemory / 1048576.0:F1} MB, at the end {endMemory / 1048576.0:F1} MB: {Growth(warmMemory, endMemory):+0.0;-0.0} %"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed memory after {warmup} min warm-up {warmMemory / 1048576.0:F1} MB, at the end {endMemory / 1048576.0:F1} MB: {Growth(warmMemory, endMemory):+0.0;-0.0} % (from then on between {lowest / 1048576.0:F1} and {highest / 1048576.0:F1} MB); removed bots still held per peer {string.Join("/", removed.Select(StillHeld))}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"speed: {simulated:F0} simulated s in {wall.Elapsed.TotalSeconds:F1} wall s = {simulated / wall.Elapsed.TotalSeconds:F2} simulated s per wall s; load {Load()}"));
         for (var i = 0; i < match.Peers.Count; i++)
         {
