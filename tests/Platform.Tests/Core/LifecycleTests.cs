@@ -250,6 +250,40 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void FindObjectOfTypeGivesTheFirstInCreationOrderAfterEveryComingAndGoing()
+    {
+        string First(bool includeInactive = false) => GameObject.FindObjectOfType<Holder>(includeInactive) is { } h ? h.GameObject.Name : "none";
+        Assert.Equal("none", First());
+        var a = new GameObject("A").AddComponent<Holder>();
+        Assert.Equal("A", First());
+        var b = new GameObject("B").AddComponent<Holder>();
+        Assert.Equal("A", First());
+        a.Enabled = false;
+        Assert.Equal("B", First());
+        Assert.Equal("A", First(includeInactive: true));
+        a.Enabled = true;
+        a.GameObject.SetActive(false);
+        Assert.Equal("B", First());
+        b.GameObject.SetActive(false);
+        Assert.Equal("none", First());
+        Assert.Equal("A", First(includeInactive: true));
+        a.GameObject.SetActive(true);
+        Assert.Equal("A", First());
+        EngineObject.Destroy(a);
+        _host.Step();
+        Assert.Equal("none", First());
+        b.GameObject.SetActive(true);
+        Assert.Equal("B", First());
+        var copy = EngineObject.Instantiate(b);
+        EngineObject.Destroy(b.GameObject);
+        _host.Step();
+        Assert.Same(copy, GameObject.FindObjectOfType<Holder>());
+        Assert.Null(GameObject.FindObjectOfType<Receiver>());
+        var receiver = copy.GameObject.AddComponent<Receiver>();
+        Assert.Same(receiver, GameObject.FindObjectOfType<Receiver>());
+    }
+
+    [Fact]
     public void SendUpwardsReachesReceiversOnAncestorsAndNeedsNone()
     {
         var root = new GameObject("Root");

@@ -51,7 +51,19 @@ public static class SettingsPanelBuilder
             career["QualitySetting"],
             ("GRAPHICS", "Anisotropic filtering", new SettingRow("AnisoSetting", [.. Skirmish.Game.Multiplayer.Core.tk_GameTexts.AntiStropicOptions], () => LobbySettings.Aniso, v => LobbySettings.Aniso = v)),
             ("GRAPHICS", "Frame-rate cap", new SettingRow("FrameRateSetting", CapNames, () => Array.IndexOf(GameSettings.FrameRateCaps, LobbySettings.FrameRateCap), v => LobbySettings.FrameRateCap = GameSettings.FrameRateCaps[Math.Clamp(v, 0, GameSettings.FrameRateCaps.Length - 1)])),
+            // The career's M key stores the same choice; here it is reachable without a career level, and it
+            // applies at once when changed on a match's options page.
+            ("CONTROLS", "Touch controls", new SettingRow("TouchControlsSetting", ["Off", "On"], () => GameSettings.TouchControls ? 1 : 0, v => SetTouchControls(v == 1))),
         ];
+    }
+
+    private static void SetTouchControls(bool on)
+    {
+        GameSettings.TouchControls = on;
+        if (GameObject.FindObjectOfType<Skirmish.Game.Multiplayer.Combatant.LocalSoldierHud>() is { } hud && hud != null)
+        {
+            hud.SetTouchMode(on || Application.IsMobile);
+        }
     }
 
     private static readonly string[] QualityOptions = ["Low - no shadows", "Medium - fewer effects", "High"];

@@ -153,7 +153,8 @@ public sealed class BotLongMatchTests
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        return seen.Count(w => w.TryGetTarget(out var go) && go.IsDestroyed);
+        // The census takes every root each time round, so one object may be in the list many times: count it once.
+        return seen.Select(w => w.TryGetTarget(out var go) && go.IsDestroyed ? go : null).OfType<GameObject>().Distinct().Count();
     }
 
     [Fact]

@@ -27,6 +27,29 @@ public sealed class ResultsTests
     }
 
     [Fact]
+    public void WhenTheTimeRunsOutTheClockReadsZeroAndTheResultsCountFromTheFirstSpawn()
+    {
+        using var m = new MatchFixture(GameMode.TDM, seconds: 30, maxKills: 50, style: RoundStyle.OneMacht);
+        var ui = tk_UIReferences.Instance!;
+        m.StepSeconds(8f);
+        tk_RoomMenu.Instance!.JoinTeam(1);
+        m.StepSeconds(5f);
+        Assert.Matches("^00:1[67]$", ui.ClockText!.Value);
+        // Dying and spawning again does not restart the count.
+        m.Manager.SpawnPlayer(Team.Delta);
+        m.StepSeconds(20f);
+
+        var results = GameObject.FindObjectOfType<tk_GameFinish>()!;
+        Assert.True(results.Collected);
+        Assert.Equal("00:00", ui.ClockText.Value);
+        Assert.InRange(results.Result.Seconds, 21, 23);
+        Assert.Contains("<b>00:2", results.TimePlayedText!.Value, StringComparison.Ordinal);
+        m.StepSeconds(11f);
+        Assert.True(m.Clock.MatchOver);
+        Assert.Equal("00:00", ui.ClockText.Value);
+    }
+
+    [Fact]
     public void AOneMatchRoomShowsItsResultsAddsTheCoinsToTheStoredBalanceAndLeavesAfterAMinute()
     {
         using var m = new MatchFixture(GameMode.FFA, seconds: 30, maxKills: 50, style: RoundStyle.OneMacht);
