@@ -153,8 +153,9 @@ public sealed class BotLongMatchTests
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        // The census takes every root each time round, so one object may be in the list many times: count it once.
-        return seen.Select(w => w.TryGetTarget(out var go) && go.IsDestroyed ? go : null).OfType<GameObject>().Distinct().Count();
+        // The census takes every root each time round, so one object may be in the list many times: count it once,
+        // by reference, as any two destroyed objects compare equal.
+        return seen.Select(w => w.TryGetTarget(out var go) && go.IsDestroyed ? go : null).OfType<GameObject>().Distinct(ReferenceEqualityComparer.Instance).Count();
     }
 
     [Fact]
