@@ -43,6 +43,7 @@ public static class GunArms
             {
                 gun.RecoilManager = recoil;
                 gun.Manager = manager;
+                gun.AimPivot = holder.Transform;
                 manager.AllGuns.Add(gun);
             }
         }
@@ -70,20 +71,27 @@ public static class GunArms
             var go = new GameObject(weapons[id].Name);
             go.SetActive(false);
             go.Transform.SetParent(holder.Transform, false);
-            var source = go.AddComponent<AudioSource>();
-            source.PlayOnCreated = false;
-            source.SpatialBlend = 1f;
-            source.MaxDistance = 150f;
-            var gun = go.AddComponent<tk_NetworkGun>();
+            var gun = NetworkGun(go, figure);
             gun.WeaponID = id;
-            gun.Source = source;
-            gun.GrenadeTemplate = GunTemplates.Grenade;
-            gun.Figure = figure;
             var kit = MultiplayerGunKits.For(weapons[id].Name);
             gun.Model = kit?.Model;
             gun.FireSound = kit is { Sound: { } sound } ? GameSounds.Shot(sound) : GameSounds.Hit(5);
             sync.NetworkGuns.Add(gun);
         }
+    }
+
+    /// <summary>A third-person gun on <paramref name="go"/> with its own sound source, held by <paramref name="figure"/>.</summary>
+    public static tk_NetworkGun NetworkGun(GameObject go, SoldierFigure? figure)
+    {
+        var source = go.AddComponent<AudioSource>();
+        source.PlayOnCreated = false;
+        source.SpatialBlend = 1f;
+        source.MaxDistance = 150f;
+        var gun = go.AddComponent<tk_NetworkGun>();
+        gun.Source = source;
+        gun.GrenadeTemplate = GunTemplates.Grenade;
+        gun.Figure = figure;
+        return gun;
     }
 
     /// <summary>One gun of the weapon list, built asleep and configured from its kit; null without a kit.</summary>

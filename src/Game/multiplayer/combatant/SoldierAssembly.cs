@@ -108,6 +108,11 @@ public static class SoldierAssembly
         var arms = GunArms.Build(cam);
         arms.GameObject.AddComponent<tk_GunBob>();
         settings.LocalOnlyScripts.Add(arms);
+
+        // The support classes' markers, thrown from where grenades leave the hand.
+        var kits = root.AddComponent<tk_ThrowKits>();
+        kits.InstancePoint = arms.TrowPoint;
+        settings.LocalOnlyScripts.Add(kits);
         GunArms.BuildNetworkGuns(model.Transform, sync, figure);
     }
 }

@@ -689,7 +689,7 @@ public sealed class tk_UIReferences : tk_NetHelper
         var manager = GameManager != null ? GameManager : tk_GameManager.Instance;
         if (manager != null && Network.CurrentRoom is { } waiting)
         {
-            var afk = _afk != null ? _afk : _afk = GameObject.FindObjectOfType<tk_AFK>();
+            var afk = _afk != null ? _afk : _afk = GameObject.FindObjectOfType<tk_AFK>(includeInactive: true);
             MatchUi.Set(StatusText, afk != null && afk.Warning.Length > 0 ? afk.Warning
                 : manager.GameMatchState == MatchState.Waiting
                 ? string.Format(CultureInfo.InvariantCulture, tk_GameTexts.WaitingPlayers, waiting.PlayerCount, manager.WaitingPlayersAmount)

@@ -73,7 +73,7 @@ public static class SettingsPanelBuilder
     /// <summary>Builds the screen hidden under <paramref name="parent"/> (a canvas); <paramref name="note"/> goes under the title.</summary>
     public static SettingsMenu Build(Transform parent, string note) => Build(parent, note, Rows());
 
-    /// <summary>Builds a settings screen of the given rows (at most ten fit).</summary>
+    /// <summary>Builds a settings screen of the given rows (up to eleven read well).</summary>
     public static SettingsMenu Build(Transform parent, string note, (string Group, string Label, SettingRow Row)[] rows)
     {
         var dim = UiBuilder.CreateImage(parent, SettingsMenu.PanelName, MenuPalette.Background.WithAlpha(0.96f));
@@ -89,8 +89,8 @@ public static class SettingsPanelBuilder
         MenuKit.Label(t, "SettingsTitle", "SETTINGS", 36f, MenuKit.Top, new Vector2(0f, -18f), new Vector2(800f, 46f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
         MenuKit.Label(t, "SettingsNote", note, 15f, MenuKit.Top, new Vector2(0f, -62f), new Vector2(800f, 22f), TextAnchor.MiddleCenter, MenuPalette.TextDim);
 
-        // Ten rows close up a little to leave the foot clear.
-        var rowHeight = rows.Length > 9 ? RowHeight - 4f : RowHeight;
+        // Ten rows or more close up to share the same height, leaving the foot clear.
+        var rowHeight = rows.Length > 9 ? MathF.Min(RowHeight - 4f, 400f / rows.Length) : RowHeight;
         string? group = null;
         for (var i = 0; i < rows.Length; i++)
         {

@@ -68,6 +68,40 @@ public sealed class SoldierFeelRigTests
     }
 
     [Fact]
+    public void A_shot_during_the_landing_dip_leaves_where_the_view_looks_not_where_the_dipped_gun_points()
+    {
+        using var match = new SoldierMatch(1, link: Protocol.Transport.LinkConditions.Perfect);
+        var peer = match.Peers[0];
+        var soldier = match.Spawn(peer, Team.Delta);
+        match.Step(2f);
+        var (gun, sway) = peer.Run(() =>
+        {
+            Input.CursorLocked = true;
+            var g = soldier.GetComponentInChildren<tk_GunManager>()!.GetCurrentWeapon()!;
+            g.ReadDevices = false;
+            g.baseSpread = g.maxSpread = g.DefaultSpreat = g.DefaultMaxSpread = g.spread = 0f;
+            return (g, soldier.GetComponentInChildren<tk_DelaySmooth>()!);
+        });
+
+        // A landing: the sway dips the gun, and the shot fired then is looked at.
+        peer.Run(() =>
+        {
+            tk_EventHandler.OnSmallImpactEvent();
+            return 0;
+        });
+        match.Match.Step(6);
+        Assert.True(peer.Run(() => Degrees(sway.Transform.LocalRotation, sway.DefaultRot)) > 4f, "the gun is dipped");
+        var (look, flight) = peer.Run(() =>
+        {
+            var f = gun.PlayerCamera!.Transform.Forward;
+            gun.OnFire();
+            return (f, GameObject.FindObjectsOfType<tk_Bullet>().Single(b => !b.isNetwork).velocity);
+        });
+        var off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(flight), look), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(off < 1f, $"the shot leaves {off:0.0} degrees off the view");
+    }
+
+    [Fact]
     public void A_hit_on_the_local_soldier_shakes_its_view_only_and_the_view_comes_back_exactly_to_rest()
     {
         using var match = new SoldierMatch(2, link: Protocol.Transport.LinkConditions.Perfect);
