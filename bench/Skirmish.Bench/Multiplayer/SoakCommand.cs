@@ -7,6 +7,7 @@ using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Game.Scenes;
 using Skirmish.MatchHost;
 using Skirmish.Platform;
+using Skirmish.Platform.Audio;
 using Skirmish.Platform.Input;
 using Skirmish.Platform.Network;
 using Skirmish.Platform.Physics;
@@ -20,7 +21,8 @@ namespace Skirmish.Bench.Multiplayer;
 /// a long match on the match host, P players (3 by default) and B bots (10) in one room of rounds, over 100 ms
 /// latency, 10 % jitter and 3 % loss, for N simulated minutes (30). The players wander and shoot at random; the bots
 /// fight; round after round ends and starts again. Every simulated minute it prints the rounds, kills and spawns so
-/// far, the errors and warnings logged, the managed memory and what each peer's engine holds; at the end the errors
+/// far, the errors and warnings logged, the managed memory, the bots removed from the map but still in memory and what
+/// each peer's engine and the service hold; at the end the errors
 /// and warnings (count and the first distinct messages), the managed memory after warm-up and at the end (after a
 /// forced collection), the speed in simulated seconds per wall second, and each client's bytes per second in and out.
 /// </summary>
@@ -35,7 +37,9 @@ internal static class SoakCommand
         var bots = SoldierSyncCommand.Int(args, "--bots", 10);
         var players = SoldierSyncCommand.Int(args, "--peers", 3);
         var roundSeconds = SoldierSyncCommand.Int(args, "--round-seconds", 120);
-        var warmup = SoldierSyncCommand.Int(args, "--warmup", 3);
+        // The first rounds fill what is kept at a steady size: the physics world's free slots (a removed body's shapes
+        // stay in one until a new body takes it, and bots' ragdolls come and go), the decal rings, the sound record.
+        var warmup = SoldierSyncCommand.Int(args, "--warmup", 5);
         var seed = SoldierSyncCommand.Int(args, "--seed", 11);
         var mode = SoldierSyncCommand.Text(args, "--mode", "TDM");
         var map = SoldierSyncCommand.Text(args, "--map", "TownSquare");
@@ -116,10 +120,12 @@ internal static class SoakCommand
         }
 
         var random = new Random(seed);
+        var removed = match.Peers.Select(_ => new Dictionary<int, WeakReference<GameObject>>()).ToArray();
         var framesPerMinute = (int)Math.Round(60 / options.FrameTime);
         var startTraffic = match.Peers.Select(p => p.Client.Traffic).ToArray();
         var startTime = match.Clock.Now;
         long warmMemory = 0;
+        var (lowest, highest) = (long.MaxValue, 0L);
         var warmCensus = Array.Empty<Dictionary<string, int>>();
         var wall = Stopwatch.StartNew();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {players} players and {bots} bots, {mode} on {map}, rounds of {roundSeconds} s, 100 ms latency, 10 % jitter, 3 % loss, {minutes} simulated minutes; load {Load()}"));
@@ -129,9 +135,10 @@ internal static class SoakCommand
             {
                 if (f % 45 == 0)
                 {
-                    foreach (var p in match.Peers)
+                    for (var i = 0; i < match.Peers.Count; i++)
                     {
-                        Play(p.Input, random);
+                        Play(match.Peers[i].Input, random);
+                        Gather(match.Peers[i], removed[i]);
                     }
                 }
 
@@ -139,13 +146,19 @@ internal static class SoakCommand
             }
 
             var memory = Memory();
+            if (minute >= warmup)
+            {
+                (lowest, highest) = (Math.Min(lowest, memory), Math.Max(highest, memory));
+            }
+
+            var held = string.Join("/", removed.Select(StillHeld));
             if (minute == warmup || (warmup == 0 && minute == 1))
             {
                 warmMemory = memory;
                 warmCensus = match.Peers.Select(Census).ToArray();
             }
 
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"min {minute,3}  wall {wall.Elapsed.TotalSeconds,7:F1} s  {tally.Line()}  managed {memory / 1048576.0:F1} MB  {Served(match)}  {string.Join("  ", match.Peers.Select(Held))}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"min {minute,3}  wall {wall.Elapsed.TotalSeconds,7:F1} s  {tally.Line()}  managed {memory / 1048576.0:F1} MB  removed bots held {held}  {Served(match)}  {string.Join("  ", match.Peers.Select(Held))}"));
         }
 
         wall.Stop();
@@ -161,7 +174,7 @@ internal static class SoakCommand
             Console.WriteLine($"{match.Peers[i].NickName} objects since warm-up, by root name: {string.Join(", ", grown.Select(n => $"{n.Key} {n.Delta:+0;-0}"))}");
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed memory after {warmup} min warm-up {warmMemory / 1048576.0:F1} MB, at the end {endMemory / 1048576.0:F1} MB: {Growth(warmMemory, endMemory):+0.0;-0.0} %"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed memory after {warmup} min warm-up {warmMemory / 1048576.0:F1} MB, at the end {endMemory / 1048576.0:F1} MB: {Growth(warmMemory, endMemory):+0.0;-0.0} % (from then on between {lowest / 1048576.0:F1} and {highest / 1048576.0:F1} MB); removed bots still held per peer {string.Join("/", removed.Select(StillHeld))}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"speed: {simulated:F0} simulated s in {wall.Elapsed.TotalSeconds:F1} wall s = {simulated / wall.Elapsed.TotalSeconds:F2} simulated s per wall s; load {Load()}"));
         for (var i = 0; i < match.Peers.Count; i++)
         {
@@ -188,14 +201,15 @@ internal static class SoakCommand
         }
     }
 
-    /// <summary>What a peer's engine holds: objects, physics bodies, live bots of the bots listed.</summary>
+    /// <summary>What a peer's engine holds: objects, physics bodies, live bots of the bots listed, log lines and the sounds it keeps a record of.</summary>
     private static string Held(MatchPeer peer) => peer.Run(() =>
     {
         var physics = peer.Engine.GetSystem<PhysicsSystem>();
         var manager = tk_AIMananger.Instance;
         var stats = manager != null ? manager.Statistics.Bots.Count : 0;
         var live = manager != null ? manager.Agents.Values.Count(a => a != null && !a.IsDead) : 0;
-        return string.Create(CultureInfo.InvariantCulture, $"{peer.NickName}: obj {peer.Engine.ObjectCount} bodies {(physics is null ? 0 : physics.BodyCount)} bots {live}/{stats}");
+        var audio = peer.Engine.GetSystem<AudioSystem>();
+        return string.Create(CultureInfo.InvariantCulture, $"{peer.NickName}: obj {peer.Engine.ObjectCount} bodies {(physics is null ? 0 : physics.BodyCount)} bots {live}/{stats} agents {(manager != null ? manager.Agents.Count : 0)} views {peer.Client.Views.Count} log {Log.Entries.Count} sounds {(audio is null ? 0 : audio.Recorded.Count)}");
     });
 
     /// <summary>What the service keeps for the room: live network objects, buffered calls, and the room's and players' properties.</summary>
@@ -212,6 +226,42 @@ internal static class SoakCommand
         .Where(t => t.Parent == null)
         .GroupBy(t => t.GameObject.Name, StringComparer.Ordinal)
         .ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal));
+
+    /// <summary>Weak handles on every bot the peer has had, by view id.</summary>
+    private static void Gather(MatchPeer peer, Dictionary<int, WeakReference<GameObject>> seen) => peer.Run(() =>
+    {
+        if (tk_AIMananger.Instance is not { } manager || manager == null)
+        {
+            return;
+        }
+
+        foreach (var (view, agent) in manager.Agents)
+        {
+            if (agent != null && !seen.ContainsKey(view))
+            {
+                seen[view] = new WeakReference<GameObject>(agent.GameObject);
+            }
+        }
+    });
+
+    /// <summary>Bots removed from the map but still in memory (after the collection <see cref="Memory"/> forces).</summary>
+    private static int StillHeld(Dictionary<int, WeakReference<GameObject>> seen)
+    {
+        var held = 0;
+        foreach (var (view, weak) in seen.ToArray())
+        {
+            if (!weak.TryGetTarget(out var go))
+            {
+                seen.Remove(view);
+            }
+            else if (go.IsDestroyed)
+            {
+                held++;
+            }
+        }
+
+        return held;
+    }
 
     private static long Memory()
     {

@@ -580,6 +580,7 @@ public sealed class Engine
         }
 
         t.LeaveTreeForDestroy();
+        t.GameObject.LetGoOfComponentsForDestroy();
     }
 
     private void TearDownTree(GameObject go)

@@ -64,6 +64,15 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => ComponentList;
 
+    /// <summary>A destroyed object keeps only its transform: a stale reference to it then holds none of its parts.</summary>
+    internal void LetGoOfComponentsForDestroy()
+    {
+        if (ComponentList.Count > 1)
+        {
+            ComponentList.RemoveRange(1, ComponentList.Count - 1);
+        }
+    }
+
     public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
     public void SetActive(bool value)

@@ -312,7 +312,7 @@ public sealed class LifecycleTests : IDisposable
     public void APartOfADestroyedObjectStillHeldElsewhereKeepsNoneOfTheRestInMemory()
     {
         // A pool keeps its copy of a mark left on a body; the body is destroyed, and the copy with it.
-        var (held, body, root) = BodyWithAMarkOnALimb();
+        var (held, body, root, part) = BodyWithAMarkOnALimb();
         _host.Step();
         Assert.True(held == null);
 
@@ -321,12 +321,13 @@ public sealed class LifecycleTests : IDisposable
         GC.Collect();
         Assert.False(body.TryGetTarget(out _), "the limb the mark was on is still held through the mark");
         Assert.False(root.TryGetTarget(out _), "the body is still held through the mark");
+        Assert.False(part.TryGetTarget(out _), "the mark's own parts are still held through it");
         Assert.Null(held!.Transform.Parent);
         Assert.Equal(0, held.Transform.ChildCount);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static (GameObject Held, WeakReference<GameObject> Limb, WeakReference<GameObject> Body) BodyWithAMarkOnALimb()
+    private static (GameObject Held, WeakReference<GameObject> Limb, WeakReference<GameObject> Body, WeakReference<Holder> Part) BodyWithAMarkOnALimb()
     {
         var body = new GameObject("Body");
         var limb = new GameObject("Limb");
@@ -334,8 +335,10 @@ public sealed class LifecycleTests : IDisposable
         var mark = new GameObject("Mark");
         mark.Transform.SetParent(limb.Transform, false);
         new GameObject("Speck").Transform.SetParent(mark.Transform, false);
+        var part = mark.AddComponent<Holder>();
+        part.Outside = limb;
         EngineObject.Destroy(body);
-        return (mark, new WeakReference<GameObject>(limb), new WeakReference<GameObject>(body));
+        return (mark, new WeakReference<GameObject>(limb), new WeakReference<GameObject>(body), new WeakReference<Holder>(part));
     }
 
     [Fact]

@@ -318,4 +318,53 @@ public class BodyAndContactTests
         // Hangs a little past the slack: stretch = m g / k ≈ 0.05.
         Assert.InRange(drop, 1f, 1.15f);
     }
+
+    [Fact]
+    public void Bodies_removed_from_the_world_are_not_kept_in_memory_once_new_ones_take_their_place()
+    {
+        using var host = new HeadlessHost();
+        Floor();
+        var gone = new List<WeakReference<GameObject>>();
+        for (var round = 0; round < 6; round++)
+        {
+            gone.AddRange(MakeAndRemove(round));
+            host.StepSeconds(0.5f);
+            Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _, 50f);
+        }
+
+        // The world's tree keeps a removed shape in its free slot until a new one takes it; nothing else keeps it.
+        for (var i = 0; i < 20; i++)
+        {
+            var post = new GameObject("Keep");
+            post.Transform.Position = new Vector3(i * 2f, 0.5f, 8f);
+            post.AddComponent<CapsuleCollider>();
+        }
+
+        host.StepSeconds(0.5f);
+        Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _, 50f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var held = gone.Select(w => w.TryGetTarget(out var go) ? go.Name : null).Where(n => n is not null).ToArray();
+        Assert.True(held.Length == 0, $"{string.Join(", ", held)} of {gone.Count} removed bodies are still held");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<WeakReference<GameObject>> MakeAndRemove(int round)
+    {
+        var made = new List<WeakReference<GameObject>>();
+        for (var i = 0; i < 8; i++)
+        {
+            var crate = FallingBox(new Vector3(i * 2f, 1f + round, 0f));
+            var fixedBox = new GameObject("Post");
+            fixedBox.Transform.Position = new Vector3(i * 2f, 0.5f, 4f);
+            fixedBox.AddComponent<CapsuleCollider>();
+            made.Add(new WeakReference<GameObject>(crate.GameObject));
+            made.Add(new WeakReference<GameObject>(fixedBox));
+            EngineObject.Destroy(crate.GameObject, 0.25f);
+            EngineObject.Destroy(fixedBox, 0.25f);
+        }
+
+        return made;
+    }
 }

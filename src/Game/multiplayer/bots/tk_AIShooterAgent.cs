@@ -297,8 +297,9 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
             _lastSeenAt = best.Position;
             SetTarget(best);
         }
-        else if (_target != null && (!IsAlive(_target) || now - _lastSeen > 6f || Vector3.Distance(_target.Position, Transform.Position) > LosseRange))
+        else if (!ReferenceEquals(_target, null) && (_target == null || !IsAlive(_target) || now - _lastSeen > 6f || Vector3.Distance(_target.Position, Transform.Position) > LosseRange))
         {
+            // A target removed from the match tests empty but is still referenced here: let go of it too.
             SetTarget(null);
         }
     }
@@ -317,7 +318,8 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
 
     private void SetTarget(Transform? target)
     {
-        if (target == _target)
+        // By reference: a removed target compares equal to null, and must still be let go of.
+        if (ReferenceEquals(target, _target))
         {
             return;
         }

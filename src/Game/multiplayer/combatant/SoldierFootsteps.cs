@@ -69,6 +69,13 @@ public sealed class SoldierFootsteps : Behaviour
 
     protected override void OnFrame()
     {
+        // A fallen soldier's parts are put away, footsteps with them, while a copy still plays the last of its
+        // stream back until the owner's removal arrives.
+        if (_source == null || !_source.IsActiveAndEnabled)
+        {
+            return;
+        }
+
         var (grounded, state) = Motion();
         var pos = Transform.Position;
         var delta = pos - _last;

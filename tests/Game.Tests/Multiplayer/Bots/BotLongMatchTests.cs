@@ -63,6 +63,36 @@ public sealed class BotLongMatchTests
         }
     }
 
+    [Fact]
+    public void ABotWhoseTargetIsRemovedLetsGoOfIt()
+    {
+        using var match = PeerMatch.InMap(1, BotMatchTests.Room("FFA"), "TownSquare", maxPlayers: 3);
+        var master = match.Peers[0];
+        tk_AIShooterAgent? hunter = null;
+        Assert.True(match.StepUntil(() => On(master, () =>
+        {
+            hunter = tk_AIMananger.Instance!.Agents.Values.FirstOrDefault(a => a.Target != null && a.Target.GetComponent<tk_AIShooterAgent>() != null);
+            return hunter != null;
+        }), 60));
+        var hunted = Remove(master, hunter!);
+
+        // The hunter's next looks round find the target gone.
+        match.Step(1f);
+        Assert.Equal(0, StillHeld(new Dictionary<int, WeakReference<GameObject>> { [0] = hunted }));
+    }
+
+    /// <summary>Takes the hunter's target out of the match, as the master does with a dead bot's body.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<GameObject> Remove(MatchPeer master, tk_AIShooterAgent hunter) => On(master, () =>
+    {
+        var target = hunter.Target!.GameObject;
+
+        // Blind from now on, so that no new enemy takes the old one's place.
+        hunter.LookRange = 0f;
+        master.Client.Destroy(target);
+        return new WeakReference<GameObject>(target);
+    });
+
     /// <summary>The peer's top-level objects, active or not, by name; and weak handles on all of them.</summary>
     private static Dictionary<string, int> Census(MatchPeer peer, List<WeakReference<GameObject>> all) => On(peer, () =>
     {
@@ -123,8 +153,9 @@ public sealed class BotLongMatchTests
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        // The census takes every root each time round, so one object may be in the list many times: count it once.
-        return seen.Select(w => w.TryGetTarget(out var go) && go.IsDestroyed ? go : null).OfType<GameObject>().Distinct().Count();
+        // The census takes every root each time round, so one object may be in the list many times: count it once,
+        // by reference, as any two destroyed objects compare equal.
+        return seen.Select(w => w.TryGetTarget(out var go) && go.IsDestroyed ? go : null).OfType<GameObject>().Distinct(ReferenceEqualityComparer.Instance).Count();
     }
 
     [Fact]

@@ -53,4 +53,31 @@ public sealed class SoldierFootstepTests
         // A copy steps about as often as its owner: the same walk makes the same footfalls.
         Assert.All(walked.Skip(1), n => Assert.InRange(n, walked[0] - 1, walked[0] + 1));
     }
+
+    [Fact]
+    public void ASoldierShotDeadOnTheRunFallsSilentOnEveryPeerAndNothingComplains()
+    {
+        using var match = new SoldierMatch(3);
+        var (runner, shooter) = (match.Peers[0], match.Peers[1]);
+        foreach (var (p, team) in match.Peers.Zip(new[] { Team.Delta, Team.Recon, Team.Delta }))
+        {
+            match.Spawn(p, team);
+        }
+
+        match.Step(3.5f);
+        var fpc = match.SoldierOf(runner, runner)!.GetComponent<tk_FirstPersonController>()!;
+        runner.Run(() => SoldierSyncTests.FaceTheOpen(fpc));
+        runner.Input.Press(Key.W).Press(Key.LeftShift);
+        match.Step(1.5f);
+
+        // Shot dead mid-stride: each copy falls while it still plays the last of the stream back.
+        match.Hit(shooter, runner, 150f);
+        match.Step(2f);
+        runner.Input.Release(Key.W).Release(Key.LeftShift);
+        foreach (var p in match.Peers)
+        {
+            var complaints = p.Run(() => Platform.Log.Entries.Where(e => e.Level != Platform.LogLevel.Info).Select(e => e.Message).ToArray());
+            Assert.True(complaints.Length == 0, $"{p.NickName}: {string.Join(" / ", complaints)}");
+        }
+    }
 }
