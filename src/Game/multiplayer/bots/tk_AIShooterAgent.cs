@@ -135,6 +135,12 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
         {
             manager.Unregister(NetView.ViewId, this);
         }
+
+        // A removed bot lets go of whom it fought: otherwise each dead bot holds the ones it knew, and they the
+        // ones they knew, and a long match keeps every bot that ever lived.
+        _enemies.Clear();
+        _target = null;
+        _cover = null;
     }
 
     /// <summary>Only the owner's nav agent moves the body; the copies are placed by the stream.</summary>
@@ -319,7 +325,8 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
         _target = target;
         var view = target == null ? null : target.GetComponent<NetView>();
         _targetView = view == null ? -1 : view.ViewId;
-        if (NetView != null && isRoomReady)
+        // Only the owner tells the others; a copy clears its target when the bot dies, as every peer does.
+        if (NetView != null && isRoomReady && isMine)
         {
             NetView.RPC("SyncTargetAI", RpcTarget.Others, _targetView);
         }

@@ -35,6 +35,11 @@ public static class MapScene
     public const int KillFeedViewId = 4;
     public const int PickUpGunsViewId = 6;
     public const int BotsViewId = 5;
+    public const int ItemsViewId = 7;
+    public const int AirDropViewId = 8;
+
+    /// <summary>Where supply crates are flown in from: high over the map's edge.</summary>
+    public static readonly Vector3 AirDropOrigin = new(-60f, 70f, -60f);
 
     /// <summary>The object the map's cover points for bots are under.</summary>
     public const string CoverRoot = "CoverPoints";
@@ -104,6 +109,8 @@ public static class MapScene
         if (withMatch)
         {
             CoverPoints(kit);
+            SupplyKits.SceneKits(items.GameObject, ItemsViewId);
+            SupplyKits.DropOrigin(AirDropOrigin, AirDropViewId);
         }
 
         OverviewCamera(kit);
@@ -147,6 +154,7 @@ public static class MapScene
         feed.AddComponent<tk_SoldierHud>().Feed = killFeed;
         LocalSoldierHud.Build();
         GunTemplates.Pool();
+        SupplyKits.Register();
         var guns = new GameObject("PickGunManager");
         guns.AddComponent<NetView>().ViewId = PickUpGunsViewId;
         guns.AddComponent<tk_PickGunManager>();
