@@ -21,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuResources _gpu = new();
     private readonly StaticBatcher _batcher = new();
+    private readonly List<Camera> _cameras = new();
     private Matrix4x4 _toCamera;
     private float _cosX, _sinX, _cosY, _sinY, _near, _far;
 
@@ -192,8 +193,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Instances = 0;
         Vertices = 0;
-        var cameras = Camera.AllCameras;
-        if (cameras.Length == 0)
+        var cameras = _cameras;
+        Camera.GetAllCameras(cameras);
+        if (cameras.Count == 0)
         {
             Raylib.ClearBackground(RlColor.Black);
             return;
@@ -610,7 +612,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // The lights whose reach comes closest to the camera matter most.
-        _points.Sort((a, b) => Reach(a, camPos).CompareTo(Reach(b, camPos)));
+        _reachFrom = camPos;
+        _points.Sort(_byReach ??= (a, b) => Reach(a, _reachFrom).CompareTo(Reach(b, _reachFrom)));
         _pointCount = Math.Min(_points.Count, Shaders.MaxPointLights);
         for (var i = 0; i < _pointCount; i++)
         {
@@ -733,6 +736,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var r = ((max - min) * 0.5f).Length();
         return MathF.Abs(p.X) <= _shadowRadius + r && MathF.Abs(p.Y) <= _shadowRadius + r;
     }
+
+    // The lights' sort order, made once: a comparison capturing the camera would be a new closure every frame.
+    private Vector3 _reachFrom;
+    private Comparison<Light>? _byReach;
 
     private static float Reach(Light l, Vector3 camPos) => Math.Max(Vector3.Distance(l.Transform.Position, camPos) - l.Range, 0f);
 

@@ -31,12 +31,13 @@ internal sealed unsafe class StaticBatcher : IDisposable
     private long _frame;
 
     /// <summary>Drawable opaque renderers that are not in a group this frame.</summary>
-    public IReadOnlyList<MeshRenderer> Dynamic => _dynamic;
+    // Concrete collections, so the renderer's loops over them each frame use struct enumerators.
+    public List<MeshRenderer> Dynamic => _dynamic;
 
-    public IEnumerable<Group> Groups => _groups.Values;
+    public Dictionary<GroupKey, Group>.ValueCollection Groups => _groups.Values;
 
     /// <summary>Renderers that only cast shadows.</summary>
-    public IReadOnlyList<MeshRenderer> ShadowOnly => _shadowOnly;
+    public List<MeshRenderer> ShadowOnly => _shadowOnly;
 
     public int Rebuilds { get; private set; }
 
