@@ -21,8 +21,8 @@ internal sealed unsafe class StaticBatcher : IDisposable
     /// <summary>A member wider than this (a level's ground) is cut into tiles of <see cref="TileSize"/>.</summary>
     private const float LargeMember = 48f;
 
-    /// <summary>Ground tiles: small enough that a lamp's reach or the shadow map's square covers few of them.</summary>
-    private const float TileSize = 16f;
+    /// <summary>Ground tiles: few enough draws, small enough that a lamp's reach or the shadow map's square covers a handful.</summary>
+    private const float TileSize = 32f;
 
     private readonly Dictionary<GroupKey, Group> _groups = new();
     private readonly List<MeshRenderer> _dynamic = new();

@@ -26,7 +26,7 @@ internal static class TriangleCutter
         var bc = Vector3.DistanceSquared(b.Position, c.Position);
         var ca = Vector3.DistanceSquared(c.Position, a.Position);
         var longest = MathF.Max(ab, MathF.Max(bc, ca));
-        // 24 halvings take a side of 4000 km under 16 m: deeper means a broken (infinite) corner.
+        // 24 halvings take a side of 4000 km under a tile: deeper means a broken (infinite) corner.
         if (longest <= limitSquared || depth >= 24)
         {
             pieces.Add((a, b, c));
