@@ -41,6 +41,7 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
+            UI.UiSystem.ComponentChanged(this);
             if (IsDestroyed || !Created || DestroyPending)
             {
                 return;

@@ -201,6 +201,7 @@ public sealed class Engine
     /// </summary>
     internal void ComponentCameOrWent(Component component)
     {
+        UI.UiSystem.ComponentChanged(component);
         var type = component.GetType();
         if (!_listsHolding.TryGetValue(type, out var lists))
         {

@@ -83,6 +83,7 @@ public sealed class GameObject : EngineObject
         }
 
         _activeSelf = value;
+        UI.UiSystem.HierarchyChanged(this);
         RefreshActiveInHierarchy();
     }
 

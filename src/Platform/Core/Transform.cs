@@ -214,6 +214,8 @@ public sealed class Transform : Component
         var worldRot = Rotation;
         var worldScale = LossyScale;
 
+        // Leaving some UI and joining some: either one lays out again.
+        UI.UiSystem.HierarchyChanged(GameObject);
         _parent?.ChildList.Remove(this);
         _parent = parent;
         parent?.ChildList.Add(this);
@@ -242,6 +244,7 @@ public sealed class Transform : Component
             go.SetSceneRecursive(parent.GameObject.Scene);
         }
 
+        UI.UiSystem.HierarchyChanged(go);
         go.RefreshActiveInHierarchy();
     }
 
@@ -259,6 +262,7 @@ public sealed class Transform : Component
         var list = _parent.ChildList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        UI.UiSystem.HierarchyChanged(GameObject);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

@@ -11,19 +11,50 @@ namespace Skirmish.Platform.UI;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+    private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpaceOverlay;
+    private int _sortOrder;
+    private bool _scaleWithScreenSize = true;
+    private Vector2 _referenceResolution = new(1280f, 720f);
+    private float _matchWidthOrHeight;
+    private float _constantScaleFactor = 1f;
 
-    public int SortOrder { get; set; }
+    public CanvasRenderMode RenderMode
+    {
+        get => _renderMode;
+        set => UiSystem.Assign(ref _renderMode, value);
+    }
 
-    public bool ScaleWithScreenSize { get; set; } = true;
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set => UiSystem.Assign(ref _sortOrder, value);
+    }
 
-    public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
+    public bool ScaleWithScreenSize
+    {
+        get => _scaleWithScreenSize;
+        set => UiSystem.Assign(ref _scaleWithScreenSize, value);
+    }
+
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set => UiSystem.Assign(ref _referenceResolution, value);
+    }
 
     /// <summary>0 scales by width, 1 by height, between them a logarithmic blend.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set => UiSystem.Assign(ref _matchWidthOrHeight, value);
+    }
 
     /// <summary>Pixels per unit when not scaling with the screen.</summary>
-    public float ConstantScaleFactor { get; set; } = 1f;
+    public float ConstantScaleFactor
+    {
+        get => _constantScaleFactor;
+        set => UiSystem.Assign(ref _constantScaleFactor, value);
+    }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor

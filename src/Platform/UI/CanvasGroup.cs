@@ -3,14 +3,35 @@ namespace Skirmish.Platform.UI;
 /// <summary>Fades, disables or makes click-through a whole branch of UI at once.</summary>
 public sealed class CanvasGroup : Behaviour
 {
-    public float Alpha { get; set; } = 1f;
+    private float _alpha = 1f;
+    private bool _interactable = true;
+    private bool _blocksPointer = true;
+    private bool _ignoreParentGroups;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set => UiSystem.Assign(ref _alpha, value);
+    }
 
     /// <summary>Controls below cannot be used while off.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set => UiSystem.Assign(ref _interactable, value);
+    }
 
     /// <summary>While off, presses pass through the branch to whatever lies beneath.</summary>
-    public bool BlocksPointer { get; set; } = true;
+    public bool BlocksPointer
+    {
+        get => _blocksPointer;
+        set => UiSystem.Assign(ref _blocksPointer, value);
+    }
 
     /// <summary>Stops the groups above from affecting this branch.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set => UiSystem.Assign(ref _ignoreParentGroups, value);
+    }
 }

@@ -10,17 +10,43 @@ namespace Skirmish.Platform.UI;
 /// </summary>
 public abstract class LayoutGroup : Behaviour
 {
-    public RectPadding Padding { get; set; }
+    private RectPadding _padding;
+    private float _spacing;
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    private bool _controlCrossSize = true;
+    private bool _fitContent;
 
-    public float Spacing { get; set; }
+    public RectPadding Padding
+    {
+        get => _padding;
+        set => UiSystem.Assign(ref _padding, value);
+    }
 
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public float Spacing
+    {
+        get => _spacing;
+        set => UiSystem.Assign(ref _spacing, value);
+    }
+
+    public TextAnchor ChildAlignment
+    {
+        get => _childAlignment;
+        set => UiSystem.Assign(ref _childAlignment, value);
+    }
 
     /// <summary>Stretches children across the cross axis (width of a column, height of a row).</summary>
-    public bool ControlCrossSize { get; set; } = true;
+    public bool ControlCrossSize
+    {
+        get => _controlCrossSize;
+        set => UiSystem.Assign(ref _controlCrossSize, value);
+    }
 
     /// <summary>Resizes this rectangle along the main axis to fit the children and padding.</summary>
-    public bool FitContent { get; set; }
+    public bool FitContent
+    {
+        get => _fitContent;
+        set => UiSystem.Assign(ref _fitContent, value);
+    }
 
     protected abstract bool Vertical { get; }
 

@@ -9,8 +9,19 @@ namespace Skirmish.Platform.UI;
 public sealed class ScrollRect : Behaviour, IDragHandler, IScrollHandler
 {
     private UiRect? _viewport;
+    private UiRect? _content;
+    private bool _horizontal;
+    private bool _vertical = true;
 
-    public UiRect? Content { get; set; }
+    public UiRect? Content
+    {
+        get => _content;
+        set
+        {
+            _content = value;
+            UiSystem.LayoutChanged();
+        }
+    }
 
     /// <summary>The visible area; this object's rectangle unless set.</summary>
     public UiRect? Viewport
@@ -19,13 +30,22 @@ public sealed class ScrollRect : Behaviour, IDragHandler, IScrollHandler
         set
         {
             _viewport = value;
+            UiSystem.LayoutChanged();
             EnsureMask();
         }
     }
 
-    public bool Horizontal { get; set; }
+    public bool Horizontal
+    {
+        get => _horizontal;
+        set => UiSystem.Assign(ref _horizontal, value);
+    }
 
-    public bool Vertical { get; set; } = true;
+    public bool Vertical
+    {
+        get => _vertical;
+        set => UiSystem.Assign(ref _vertical, value);
+    }
 
     /// <summary>Canvas units per wheel notch.</summary>
     public float ScrollSensitivity { get; set; } = 40f;

@@ -12,21 +12,58 @@ namespace Skirmish.Platform.UI;
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    private float _rotation;
+    private Vector2 _scale = Vector2.One;
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100f, 100f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => UiSystem.Assign(ref _anchorMin, value);
+    }
 
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => UiSystem.Assign(ref _anchorMax, value);
+    }
 
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => UiSystem.Assign(ref _pivot, value);
+    }
+
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => UiSystem.Assign(ref _sizeDelta, value);
+    }
+
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set => UiSystem.Assign(ref _anchoredPosition, value);
+    }
 
     /// <summary>Scales the element and its children about the pivot.</summary>
-    public Vector2 Scale { get; set; } = Vector2.One;
+    public Vector2 Scale
+    {
+        get => _scale;
+        set => UiSystem.Assign(ref _scale, value);
+    }
 
     /// <summary>Degrees anticlockwise about the pivot. Drawing turns the element's own graphic; hit tests and children ignore it.</summary>
-    public float Rotation { get; set; }
+    public float Rotation
+    {
+        get => _rotation;
+        set => UiSystem.Assign(ref _rotation, value);
+    }
 
     /// <summary>The rectangle's size in canvas units.</summary>
     public Vector2 Size

@@ -40,7 +40,11 @@ public sealed class UiSystem : EngineSystem
 
     public override void Input()
     {
-        Refresh();
+        if (LayoutStale)
+        {
+            Refresh();
+        }
+
         if (_openDropdown != null && !_openDropdown.IsActiveAndEnabled)
         {
             _openDropdown.Hide();
@@ -78,12 +82,80 @@ public sealed class UiSystem : EngineSystem
         _openDropdown = null;
         _focused = null;
         _nodes.Clear();
+        _laidOut = false;
     }
+
+    /// <summary>
+    /// Counts changes to anything the layout reads (rectangles, layout settings, groups, canvases, and which UI
+    /// objects are active, enabled, present and where in the hierarchy). Shared by every engine in the process:
+    /// another engine's change costs a spare refresh, never a stale one.
+    /// </summary>
+    private static int s_layoutVersion;
+
+    private int _laidOutVersion;
+    private Vector2 _laidOutScreen;
+    private bool _laidOut;
+
+    /// <summary>
+    /// True when something the layout reads may have changed since the last <see cref="Refresh"/>. A refresh that
+    /// itself moves something leaves it true, so the next frame lays out again until the layout has settled,
+    /// as laying out every frame would.
+    /// </summary>
+    internal bool LayoutStale
+        => !_laidOut || _laidOutVersion != Volatile.Read(ref s_layoutVersion) || _laidOutScreen != Skirmish.Platform.Input.Input.ScreenSize;
+
+    internal static void LayoutChanged() => Interlocked.Increment(ref s_layoutVersion);
+
+    /// <summary>Sets a field the layout reads, and notes the change only if the value differs.</summary>
+    internal static void Assign<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        LayoutChanged();
+    }
+
+    /// <summary>Notes a change of an object's activity or place in the hierarchy if it is part of some UI.</summary>
+    internal static void HierarchyChanged(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (IsUiPart(components[i]))
+                {
+                    LayoutChanged();
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>Notes a component come, gone or switched on or off if the layout reads it.</summary>
+    internal static void ComponentChanged(Component component)
+    {
+        if (IsUiPart(component))
+        {
+            LayoutChanged();
+        }
+    }
+
+    private static bool IsUiPart(Component c)
+        => c is UiRect or Graphic or Canvas or CanvasGroup or LayoutGroup or LayoutElement or RectMask or ScrollRect;
 
     /// <summary>Lays out every canvas and rebuilds the draw order. The desktop calls it before drawing.</summary>
     public void Refresh()
     {
-        // Runs every frame: the lists are kept and refilled.
+        // Taken before laying out: a change made meanwhile (this layout's own included) shows as stale next frame.
+        _laidOutVersion = Volatile.Read(ref s_layoutVersion);
+        _laidOutScreen = Skirmish.Platform.Input.Input.ScreenSize;
+        _laidOut = true;
+
+        // The lists are kept and refilled.
         var canvases = RootCanvases();
         var groups = _refreshGroups;
         var scrolls = _refreshScrolls;
@@ -251,10 +323,17 @@ public sealed class UiSystem : EngineSystem
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
+            LayoutChanged();
         }
     }
 
-    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas))
+        {
+            LayoutChanged();
+        }
+    }
 
     private readonly List<Canvas> _roots = new();
     private readonly List<LayoutGroup> _refreshGroups = new();
