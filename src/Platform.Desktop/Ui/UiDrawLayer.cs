@@ -48,7 +48,12 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
         var ui = UiSystem.Current;
         if (ui is not null)
         {
-            ui.Refresh();
+            // Laid out again only if something it reads changed since the frame's input pass.
+            if (ui.LayoutStale)
+            {
+                ui.Refresh();
+            }
+
             // By index: a foreach over the read-only list would box its enumerator every frame.
             var nodes = ui.Nodes;
             for (var i = 0; i < nodes.Count; i++)

@@ -443,6 +443,16 @@ public sealed class GameObject : EngineObject
         where T : class
     {
         var list = new List<T>();
+        FindObjectsOfType(list, includeInactive);
+        return list.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with what <see cref="FindObjectsOfType{T}(bool)"/> returns, without a new array.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
         foreach (var component in Engine.Require().ComponentsOf<T>())
         {
             var go = component.GameObject;
@@ -453,11 +463,9 @@ public sealed class GameObject : EngineObject
 
             if (includeInactive || component is not Behaviour b || b.Enabled)
             {
-                list.Add((T)(object)component);
+                results.Add((T)(object)component);
             }
         }
-
-        return list.ToArray();
     }
 
     /// <summary>Root objects of the current scene and the surviving ones, in creation order.</summary>

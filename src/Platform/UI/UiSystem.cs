@@ -16,6 +16,7 @@ public sealed class UiSystem : EngineSystem
     private readonly List<UiNode> _nodes = new();
     private readonly List<PointerSample> _pointers = new();
     private readonly Dictionary<int, PointerPress> _presses = new();
+    private readonly List<IImmediateGui> _drawers = new();
     private Component? _hovered;
     private Dropdown? _openDropdown;
     private InputField? _focused;
@@ -66,8 +67,10 @@ public sealed class UiSystem : EngineSystem
 
     public override void EndFrame()
     {
-        var drawers = GameObject.FindObjectsOfType<IImmediateGui>();
-        ImmediateGui.RunPass(drawers, _report ??= Report);
+        // Kept and refilled: a new array every frame is garbage the match can do without.
+        GameObject.FindObjectsOfType(_drawers);
+        ImmediateGui.RunPass(_drawers, _report ??= Report);
+        _drawers.Clear();
     }
 
     public override void SceneChanged(Scene scene)
