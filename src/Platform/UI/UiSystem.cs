@@ -158,16 +158,19 @@ public sealed class UiSystem : EngineSystem
         _laidOutScreen = Skirmish.Platform.Input.Input.ScreenSize;
         _laidOut = true;
 
-        // The lists are kept and refilled.
+        // One walk gathers the groups, the scroll views and the graphics; masks are measured once the groups
+        // have placed everything. The lists are kept and refilled.
         var canvases = RootCanvases();
         var groups = _refreshGroups;
         var scrolls = _refreshScrolls;
         groups.Clear();
         scrolls.Clear();
+        _nodes.Clear();
+        _nodeMasks.Clear();
+        _masks.Clear();
         foreach (var c in canvases)
         {
-            c.GameObject.GetComponentsInChildren(groups);
-            c.GameObject.GetComponentsInChildren(scrolls);
+            Visit(c.Transform, c, 1f, true, -1);
         }
 
         // Deepest first; groups at one depth keep their order.
@@ -183,15 +186,24 @@ public sealed class UiSystem : EngineSystem
             groups[order].Apply();
         }
 
-        foreach (var s in scrolls)
+        foreach (var sr in scrolls)
         {
-            s.Clamp();
+            sr.Clamp();
         }
 
-        _nodes.Clear();
-        foreach (var c in canvases)
+        // A mask comes after the mask holding it, so its outer clip is already known.
+        _maskClips.Clear();
+        foreach (var (rect, outer) in _masks)
         {
-            Visit(c.Transform, c, 1f, true, null);
+            _maskClips.Add(outer >= 0 ? _maskClips[outer].Intersect(rect.ScreenRect) : rect.ScreenRect);
+        }
+
+        for (var i = 0; i < _nodes.Count; i++)
+        {
+            if (_nodeMasks[i] is var m and >= 0)
+            {
+                _nodes[i] = _nodes[i] with { Clip = _maskClips[m] };
+            }
         }
     }
 
@@ -342,6 +354,9 @@ public sealed class UiSystem : EngineSystem
     private readonly List<LayoutGroup> _refreshGroups = new();
     private readonly List<ScrollRect> _refreshScrolls = new();
     private readonly List<(int Depth, int Order)> _byDepth = new();
+    private readonly List<int> _nodeMasks = new();
+    private readonly List<(UiRect Rect, int Outer)> _masks = new();
+    private readonly List<ScreenRect> _maskClips = new();
 
     private List<Canvas> RootCanvases()
     {
@@ -371,7 +386,7 @@ public sealed class UiSystem : EngineSystem
         return list;
     }
 
-    private void Visit(Transform t, Canvas canvas, float alpha, bool blocks, ScreenRect? clip)
+    private void Visit(Transform t, Canvas canvas, float alpha, bool blocks, int mask)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf)
@@ -379,32 +394,64 @@ public sealed class UiSystem : EngineSystem
             return;
         }
 
-        var group = go.GetComponent<CanvasGroup>();
-        if (group != null && group.Enabled)
+        // By index: a foreach over the read-only list would box its enumerator for every object, every frame.
+        var components = go.Components;
+        CanvasGroup? group = null;
+        RectMask? rectMask = null;
+        UiRect? rect = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case CanvasGroup g when group is null:
+                    group = g;
+                    break;
+                case RectMask m when rectMask is null:
+                    rectMask = m;
+                    break;
+                case UiRect r when rect is null:
+                    rect = r;
+                    break;
+                case LayoutGroup lg:
+                    _refreshGroups.Add(lg);
+                    break;
+                case ScrollRect sr:
+                    _refreshScrolls.Add(sr);
+                    break;
+            }
+        }
+
+        if (group is not null && group.Enabled)
         {
             alpha = group.IgnoreParentGroups ? Math.Clamp(group.Alpha, 0f, 1f) : alpha * Math.Clamp(group.Alpha, 0f, 1f);
             blocks = group.IgnoreParentGroups ? group.BlocksPointer : blocks && group.BlocksPointer;
         }
 
-        // By index: a foreach over the read-only list would box its enumerator for every object, every frame.
-        var components = go.Components;
+        ScreenRect? none = null;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed)
             {
-                _nodes.Add(new UiNode(g, canvas, alpha, blocks, clip));
+                _nodes.Add(new UiNode(g, canvas, alpha, blocks, none));
+                _nodeMasks.Add(mask);
             }
         }
 
-        var mask = go.GetComponent<RectMask>();
-        if (mask != null && mask.Enabled && go.GetComponent<UiRect>() is { } r)
+        if (rectMask is not null && rectMask.Enabled && rect is not null)
         {
-            clip = clip is { } outer ? outer.Intersect(r.ScreenRect) : r.ScreenRect;
+            _masks.Add((rect, mask));
+            mask = _masks.Count - 1;
         }
 
         foreach (var child in t.ChildList)
         {
-            Visit(child, canvas, alpha, blocks, clip);
+            Visit(child, canvas, alpha, blocks, mask);
         }
     }
 

@@ -159,4 +159,28 @@ public class UiLayoutChangeTests
         prop.Transform.SetParent(new GameObject("Shelf").Transform);
         Assert.False(system.LayoutStale);
     }
+
+    [Fact]
+    public void Masks_clip_to_where_the_layout_has_just_put_them_nested_in_one_another()
+    {
+        using var ui = new UiFixture();
+        var panel = UiBuilder.CreateImage(ui.Root, "Panel", Color.Black).GetComponent<UiRect>()!;
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 250f));
+        panel.GameObject.AddComponent<VerticalLayoutGroup>().Padding = new RectPadding(0f, 0f, 20f, 0f);
+        panel.GameObject.AddComponent<RectMask>();
+        UiBuilder.CreateElement(panel.Transform, "Spacer").SizeDelta = new Vector2(300f, 180f);
+        var viewport = UiBuilder.CreateElement(panel.Transform, "Viewport");
+        viewport.SizeDelta = new Vector2(300f, 100f);
+        viewport.GameObject.AddComponent<RectMask>();
+        var item = UiBuilder.CreateImage(viewport.Transform, "Item", Color.White);
+        item.GetComponent<UiRect>()!.Stretch();
+
+        // One refresh both places the viewport (below the spacer, half outside the panel) and clips to it.
+        var system = UiSystem.Current!;
+        system.Refresh();
+        var node = system.Nodes.Single(n => ReferenceEquals(n.Graphic, item));
+        var expected = panel.ScreenRect.Intersect(viewport.ScreenRect);
+        Assert.Equal(expected, node.Clip);
+        Assert.True(expected.Height is > 0f and < 100f, $"The viewport should straddle the panel's edge, clip {expected}.");
+    }
 }
