@@ -10,6 +10,9 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The object this component sits on, or null before it is attached.</summary>
+    internal GameObject? AttachedObject => _gameObject;
+
     /// <summary>Components are named after their object.</summary>
     public override string Name
     {

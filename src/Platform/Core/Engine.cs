@@ -156,6 +156,12 @@ public sealed class Engine
     /// <summary>The physics system, cached here because every query and contact reaches for it.</summary>
     internal Physics.PhysicsSystem? CachedPhysics { get; set; }
 
+    /// <summary>
+    /// Counts changes to anything this engine's UI layout reads (rectangles, layout settings, groups, canvases,
+    /// and which UI objects are active, enabled, present and where in the hierarchy).
+    /// </summary>
+    internal int UiLayoutVersion;
+
     public T? GetSystem<T>()
         where T : EngineSystem
     {

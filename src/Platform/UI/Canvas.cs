@@ -21,39 +21,39 @@ public sealed class Canvas : Behaviour
     public CanvasRenderMode RenderMode
     {
         get => _renderMode;
-        set => UiSystem.Assign(ref _renderMode, value);
+        set => UiSystem.Assign(this, ref _renderMode, value);
     }
 
     public int SortOrder
     {
         get => _sortOrder;
-        set => UiSystem.Assign(ref _sortOrder, value);
+        set => UiSystem.Assign(this, ref _sortOrder, value);
     }
 
     public bool ScaleWithScreenSize
     {
         get => _scaleWithScreenSize;
-        set => UiSystem.Assign(ref _scaleWithScreenSize, value);
+        set => UiSystem.Assign(this, ref _scaleWithScreenSize, value);
     }
 
     public Vector2 ReferenceResolution
     {
         get => _referenceResolution;
-        set => UiSystem.Assign(ref _referenceResolution, value);
+        set => UiSystem.Assign(this, ref _referenceResolution, value);
     }
 
     /// <summary>0 scales by width, 1 by height, between them a logarithmic blend.</summary>
     public float MatchWidthOrHeight
     {
         get => _matchWidthOrHeight;
-        set => UiSystem.Assign(ref _matchWidthOrHeight, value);
+        set => UiSystem.Assign(this, ref _matchWidthOrHeight, value);
     }
 
     /// <summary>Pixels per unit when not scaling with the screen.</summary>
     public float ConstantScaleFactor
     {
         get => _constantScaleFactor;
-        set => UiSystem.Assign(ref _constantScaleFactor, value);
+        set => UiSystem.Assign(this, ref _constantScaleFactor, value);
     }
 
     /// <summary>Screen pixels per canvas unit.</summary>

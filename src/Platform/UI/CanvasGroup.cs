@@ -11,27 +11,27 @@ public sealed class CanvasGroup : Behaviour
     public float Alpha
     {
         get => _alpha;
-        set => UiSystem.Assign(ref _alpha, value);
+        set => UiSystem.Assign(this, ref _alpha, value);
     }
 
     /// <summary>Controls below cannot be used while off.</summary>
     public bool Interactable
     {
         get => _interactable;
-        set => UiSystem.Assign(ref _interactable, value);
+        set => UiSystem.Assign(this, ref _interactable, value);
     }
 
     /// <summary>While off, presses pass through the branch to whatever lies beneath.</summary>
     public bool BlocksPointer
     {
         get => _blocksPointer;
-        set => UiSystem.Assign(ref _blocksPointer, value);
+        set => UiSystem.Assign(this, ref _blocksPointer, value);
     }
 
     /// <summary>Stops the groups above from affecting this branch.</summary>
     public bool IgnoreParentGroups
     {
         get => _ignoreParentGroups;
-        set => UiSystem.Assign(ref _ignoreParentGroups, value);
+        set => UiSystem.Assign(this, ref _ignoreParentGroups, value);
     }
 }

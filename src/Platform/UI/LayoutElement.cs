@@ -11,19 +11,19 @@ public sealed class LayoutElement : Behaviour
     public bool IgnoreLayout
     {
         get => _ignoreLayout;
-        set => UiSystem.Assign(ref _ignoreLayout, value);
+        set => UiSystem.Assign(this, ref _ignoreLayout, value);
     }
 
     /// <summary>Canvas units; 0 or less keeps the child's own size.</summary>
     public float PreferredWidth
     {
         get => _preferredWidth;
-        set => UiSystem.Assign(ref _preferredWidth, value);
+        set => UiSystem.Assign(this, ref _preferredWidth, value);
     }
 
     public float PreferredHeight
     {
         get => _preferredHeight;
-        set => UiSystem.Assign(ref _preferredHeight, value);
+        set => UiSystem.Assign(this, ref _preferredHeight, value);
     }
 }

@@ -19,33 +19,33 @@ public abstract class LayoutGroup : Behaviour
     public RectPadding Padding
     {
         get => _padding;
-        set => UiSystem.Assign(ref _padding, value);
+        set => UiSystem.Assign(this, ref _padding, value);
     }
 
     public float Spacing
     {
         get => _spacing;
-        set => UiSystem.Assign(ref _spacing, value);
+        set => UiSystem.Assign(this, ref _spacing, value);
     }
 
     public TextAnchor ChildAlignment
     {
         get => _childAlignment;
-        set => UiSystem.Assign(ref _childAlignment, value);
+        set => UiSystem.Assign(this, ref _childAlignment, value);
     }
 
     /// <summary>Stretches children across the cross axis (width of a column, height of a row).</summary>
     public bool ControlCrossSize
     {
         get => _controlCrossSize;
-        set => UiSystem.Assign(ref _controlCrossSize, value);
+        set => UiSystem.Assign(this, ref _controlCrossSize, value);
     }
 
     /// <summary>Resizes this rectangle along the main axis to fit the children and padding.</summary>
     public bool FitContent
     {
         get => _fitContent;
-        set => UiSystem.Assign(ref _fitContent, value);
+        set => UiSystem.Assign(this, ref _fitContent, value);
     }
 
     protected abstract bool Vertical { get; }

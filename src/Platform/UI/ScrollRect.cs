@@ -19,7 +19,12 @@ public sealed class ScrollRect : Behaviour, IDragHandler, IScrollHandler
         set
         {
             _content = value;
-            UiSystem.LayoutChanged();
+            if (value is not null)
+            {
+                value.ScrollPart = true;
+            }
+
+            UiSystem.LayoutChanged(GameObject);
         }
     }
 
@@ -30,7 +35,12 @@ public sealed class ScrollRect : Behaviour, IDragHandler, IScrollHandler
         set
         {
             _viewport = value;
-            UiSystem.LayoutChanged();
+            if (value is not null)
+            {
+                value.ScrollPart = true;
+            }
+
+            UiSystem.LayoutChanged(GameObject);
             EnsureMask();
         }
     }
@@ -38,13 +48,13 @@ public sealed class ScrollRect : Behaviour, IDragHandler, IScrollHandler
     public bool Horizontal
     {
         get => _horizontal;
-        set => UiSystem.Assign(ref _horizontal, value);
+        set => UiSystem.Assign(this, ref _horizontal, value);
     }
 
     public bool Vertical
     {
         get => _vertical;
-        set => UiSystem.Assign(ref _vertical, value);
+        set => UiSystem.Assign(this, ref _vertical, value);
     }
 
     /// <summary>Canvas units per wheel notch.</summary>

@@ -21,48 +21,51 @@ public sealed class UiRect : Component
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _anchorMin = new(0.5f, 0.5f);
 
+    /// <summary>Set once some scroll view moves or measures this rectangle as its content or viewport.</summary>
+    internal bool ScrollPart { get; set; }
+
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => UiSystem.Assign(ref _anchorMin, value);
+        set => UiSystem.AssignRect(this, ref _anchorMin, value);
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => UiSystem.Assign(ref _anchorMax, value);
+        set => UiSystem.AssignRect(this, ref _anchorMax, value);
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set => UiSystem.Assign(ref _pivot, value);
+        set => UiSystem.AssignRect(this, ref _pivot, value);
     }
 
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => UiSystem.Assign(ref _sizeDelta, value);
+        set => UiSystem.AssignRect(this, ref _sizeDelta, value);
     }
 
     public Vector2 AnchoredPosition
     {
         get => _anchoredPosition;
-        set => UiSystem.Assign(ref _anchoredPosition, value);
+        set => UiSystem.AssignRect(this, ref _anchoredPosition, value);
     }
 
     /// <summary>Scales the element and its children about the pivot.</summary>
     public Vector2 Scale
     {
         get => _scale;
-        set => UiSystem.Assign(ref _scale, value);
+        set => UiSystem.AssignRect(this, ref _scale, value);
     }
 
     /// <summary>Degrees anticlockwise about the pivot. Drawing turns the element's own graphic; hit tests and children ignore it.</summary>
     public float Rotation
     {
         get => _rotation;
-        set => UiSystem.Assign(ref _rotation, value);
+        set => UiSystem.AssignRect(this, ref _rotation, value);
     }
 
     /// <summary>The rectangle's size in canvas units.</summary>

@@ -88,13 +88,6 @@ public sealed class UiSystem : EngineSystem
         _laidOut = false;
     }
 
-    /// <summary>
-    /// Counts changes to anything the layout reads (rectangles, layout settings, groups, canvases, and which UI
-    /// objects are active, enabled, present and where in the hierarchy). Shared by every engine in the process:
-    /// another engine's change costs a spare refresh, never a stale one.
-    /// </summary>
-    private static int s_layoutVersion;
-
     private int _laidOutVersion;
     private Vector2 _laidOutScreen;
     private bool _laidOut;
@@ -105,12 +98,13 @@ public sealed class UiSystem : EngineSystem
     /// as laying out every frame would.
     /// </summary>
     internal bool LayoutStale
-        => !_laidOut || _laidOutVersion != Volatile.Read(ref s_layoutVersion) || _laidOutScreen != Skirmish.Platform.Input.Input.ScreenSize;
+        => !_laidOut || _laidOutVersion != Volatile.Read(ref Engine.UiLayoutVersion) || _laidOutScreen != Skirmish.Platform.Input.Input.ScreenSize;
 
-    internal static void LayoutChanged() => Interlocked.Increment(ref s_layoutVersion);
+    /// <summary>Notes a change the layout of the object's engine reads.</summary>
+    internal static void LayoutChanged(GameObject go) => Interlocked.Increment(ref go.Engine.UiLayoutVersion);
 
     /// <summary>Sets a field the layout reads, and notes the change only if the value differs.</summary>
-    internal static void Assign<T>(ref T field, T value)
+    internal static void Assign<T>(Component owner, ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value))
         {
@@ -118,7 +112,71 @@ public sealed class UiSystem : EngineSystem
         }
 
         field = value;
-        LayoutChanged();
+        if (owner.AttachedObject is { } go)
+        {
+            LayoutChanged(go);
+        }
+    }
+
+    /// <summary>
+    /// Sets a field of a rectangle. Rectangles are measured live wherever they are read, so a change only needs a
+    /// layout when the layout reads this one: a group placing it or lying at or below it (sizes flow down), or a
+    /// scroll view or mask at or below it. A crosshair breathing every frame costs no layout.
+    /// </summary>
+    internal static void AssignRect<T>(UiRect rect, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        if (rect.AttachedObject is not { } go)
+        {
+            return;
+        }
+
+        if ((go.Transform.Parent is { } parent && Holds<LayoutGroup>(parent.GameObject)) || ReadByLayout(go.Transform))
+        {
+            LayoutChanged(go);
+        }
+    }
+
+    private static bool ReadByLayout(Transform t)
+    {
+        var components = t.GameObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is LayoutGroup or ScrollRect or RectMask || components[i] is UiRect { ScrollPart: true })
+            {
+                return true;
+            }
+        }
+
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (ReadByLayout(children[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Holds<T>(GameObject go)
+    {
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Notes a change of an object's activity or place in the hierarchy if it is part of some UI.</summary>
@@ -131,7 +189,7 @@ public sealed class UiSystem : EngineSystem
             {
                 if (IsUiPart(components[i]))
                 {
-                    LayoutChanged();
+                    LayoutChanged(go);
                     return;
                 }
             }
@@ -141,9 +199,9 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Notes a component come, gone or switched on or off if the layout reads it.</summary>
     internal static void ComponentChanged(Component component)
     {
-        if (IsUiPart(component))
+        if (IsUiPart(component) && component.AttachedObject is { } go)
         {
-            LayoutChanged();
+            LayoutChanged(go);
         }
     }
 
@@ -154,7 +212,7 @@ public sealed class UiSystem : EngineSystem
     public void Refresh()
     {
         // Taken before laying out: a change made meanwhile (this layout's own included) shows as stale next frame.
-        _laidOutVersion = Volatile.Read(ref s_layoutVersion);
+        _laidOutVersion = Volatile.Read(ref Engine.UiLayoutVersion);
         _laidOutScreen = Skirmish.Platform.Input.Input.ScreenSize;
         _laidOut = true;
 
@@ -338,7 +396,7 @@ public sealed class UiSystem : EngineSystem
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
-            LayoutChanged();
+            LayoutChanged(canvas.GameObject);
         }
     }
 
@@ -346,7 +404,7 @@ public sealed class UiSystem : EngineSystem
     {
         if (_canvases.Remove(canvas))
         {
-            LayoutChanged();
+            LayoutChanged(canvas.GameObject);
         }
     }
 

@@ -44,9 +44,7 @@ public class NoProcessWideStateTests
 
     // Deliberately process-wide: identity counters bumped atomically, so ids stay unique across every engine; the
     // count of curve edits, bumped atomically, since one curve is shared by every engine's animators and each
-    // engine's clip readings must see an edit made from any of them; the count of UI layout changes, bumped
-    // atomically, since a UI may be changed while another engine is current and an extra layout is harmless where a
-    // missed one is not; and the two hooks the executable sets once at
+    // engine's clip readings must see an edit made from any of them; and the two hooks the executable sets once at
     // start (console echo, the embedded room service's factory).
     private static readonly string[] AllowedProcessWide =
     [
@@ -56,6 +54,5 @@ public class NoProcessWideStateTests
         "Skirmish.Platform.EngineObject.s_nextId",
         "Skirmish.Platform.Audio.AudioVoice.s_nextId",
         "Skirmish.Platform.Animation.AnimationCurve.s_edits",
-        "Skirmish.Platform.UI.UiSystem.s_layoutVersion",
     ];
 }

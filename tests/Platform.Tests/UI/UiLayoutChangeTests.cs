@@ -49,7 +49,7 @@ public class UiLayoutChangeTests
     public static TheoryData<string> Changes => new()
     {
         "size", "activity", "parent", "sibling", "element", "graphic off", "group passes presses", "padding", "screen",
-        "destroyed", "added",
+        "destroyed", "added", "moved alone", "panel moved",
     };
 
     private static void Change(Column c, string change)
@@ -95,6 +95,17 @@ public class UiLayoutChangeTests
                 break;
             case "destroyed":
                 EngineObject.Destroy(c.Buttons["A"].GameObject);
+                break;
+            case "moved alone":
+                // A button no layout reads: moved over B without any layout, and still found there.
+                var free = UiBuilder.CreateButton(c.Ui.Root, "F", "F");
+                free.OnDown.AddListener(() => c.Log.Add("F"));
+                free.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(-500f, 0f);
+                c.Ui.Host.Step(2);
+                free.GetComponent<UiRect>()!.AnchoredPosition = RectOf(c, "B").ScreenRect.Center - c.Ui.Root.GetComponent<UiRect>()!.ScreenRect.Center;
+                break;
+            case "panel moved":
+                c.Panel.AnchoredPosition += new Vector2(0f, 70f);
                 break;
             case "added":
                 c.Buttons["A"].GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
@@ -151,8 +162,12 @@ public class UiLayoutChangeTests
         ui.Host.Step(2);
         Assert.False(system.LayoutStale);
 
-        // A button changing its colour, or something outside every canvas moving, changes no layout.
+        // A button changing its colour, a rectangle no layout reads moving, or something outside every canvas
+        // moving, changes no layout.
         c.Buttons["C"].GetComponent<Image>()!.Color = Color.Red;
+        var label = c.Buttons["C"].GetComponentInChildren<Text>()!.GetComponent<UiRect>()!;
+        label.SizeDelta += new Vector2(5f, 5f);
+        label.AnchoredPosition += new Vector2(3f, 0f);
         var prop = new GameObject("Crate");
         prop.SetActive(false);
         prop.SetActive(true);
