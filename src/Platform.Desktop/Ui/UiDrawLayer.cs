@@ -48,12 +48,7 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
         var ui = UiSystem.Current;
         if (ui is not null)
         {
-            // Laid out again only if something it reads changed since the frame's input pass.
-            if (ui.LayoutStale)
-            {
-                ui.Refresh();
-            }
-
+            ui.Refresh();
             // By index: a foreach over the read-only list would box its enumerator every frame.
             var nodes = ui.Nodes;
             for (var i = 0; i < nodes.Count; i++)
