@@ -209,7 +209,10 @@ internal static class SoakCommand
         var stats = manager != null ? manager.Statistics.Bots.Count : 0;
         var live = manager != null ? manager.Agents.Values.Count(a => a != null && !a.IsDead) : 0;
         var audio = peer.Engine.GetSystem<AudioSystem>();
-        return string.Create(CultureInfo.InvariantCulture, $"{peer.NickName}: obj {peer.Engine.ObjectCount} bodies {(physics is null ? 0 : physics.BodyCount)} bots {live}/{stats} agents {(manager != null ? manager.Agents.Count : 0)} views {peer.Client.Views.Count} log {Log.Entries.Count} sounds {(audio is null ? 0 : audio.Recorded.Count)}");
+        var game = tk_GameManager.Instance;
+        var state = game != null ? game.GameMatchState.ToString() : "-";
+        var team = peer.Client.LocalPlayer is { } me ? PlayerProperties.GetPlayerTeam(me).ToString() : "-";
+        return string.Create(CultureInfo.InvariantCulture, $"{peer.NickName}: {state} {team} obj {peer.Engine.ObjectCount} bodies {(physics is null ? 0 : physics.BodyCount)} bots {live}/{stats} agents {(manager != null ? manager.Agents.Count : 0)} views {peer.Client.Views.Count} log {Log.Entries.Count} sounds {(audio is null ? 0 : audio.Recorded.Count)}");
     });
 
     /// <summary>What the service keeps for the room: live network objects, buffered calls, and the room's and players' properties.</summary>
