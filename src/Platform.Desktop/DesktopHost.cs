@@ -38,6 +38,8 @@ public sealed class DesktopHost : IDisposable
     private double _steadyEnd;
     private TimeSpan _steadyCpuStart;
     private TimeSpan _steadyCpuEnd;
+    private long _steadyBytesStart;
+    private long _steadyBytesEnd;
 
     /// <summary>About three seconds at the usual rate.</summary>
     private const int BudgetGraceFrames = 180;
@@ -195,7 +197,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         var steadySeconds = _steadyGrace == 0 && _steadyFrames > 0 ? _steadyEnd - _steadyStart : 0;
-        LastRun = new DesktopRunStats(frames, seconds, seconds > 0 ? frames / seconds : 0, shot, Engine.ActiveScene.Name, _steadyFrames, steadySeconds, steadySeconds > 0 ? (_steadyCpuEnd - _steadyCpuStart).TotalSeconds : 0);
+        LastRun = new DesktopRunStats(frames, seconds, seconds > 0 ? frames / seconds : 0, shot, Engine.ActiveScene.Name, _steadyFrames, steadySeconds, steadySeconds > 0 ? (_steadyCpuEnd - _steadyCpuStart).TotalSeconds : 0, steadySeconds > 0 ? _steadyBytesEnd - _steadyBytesStart : 0);
         return 0;
     }
 
@@ -220,6 +222,7 @@ public sealed class DesktopHost : IDisposable
             {
                 _steadyStart = now;
                 _steadyCpuStart = Environment.CpuUsage.TotalTime;
+                _steadyBytesStart = GC.GetTotalAllocatedBytes();
             }
 
             return;
@@ -228,6 +231,7 @@ public sealed class DesktopHost : IDisposable
         _steadyFrames++;
         _steadyEnd = now;
         _steadyCpuEnd = Environment.CpuUsage.TotalTime;
+        _steadyBytesEnd = GC.GetTotalAllocatedBytes();
     }
 
     /// <summary>

@@ -4,9 +4,9 @@ using System.Globalization;
 namespace Skirmish.Bench.Career;
 
 /// <summary>
-/// <c>career-speed [--seconds S] [--rounds R] [--warmup W] [--asleep] [--alloc-types] [--kill K [--no-ragdoll]]</c>:
-/// level 10 with its soldiers awake, played for S simulated seconds R times after W warm-up seconds (the JIT is still
-/// tiering up); prints simulated seconds per wall second and KB allocated per simulated second for each round, and
+/// <c>career-speed [--seconds S] [--rounds R] [--warmup W] [--warmup-wall X] [--asleep] [--alloc-types] [--kill K [--no-ragdoll]]</c>:
+/// level 10 with its soldiers awake, played for S simulated seconds R times after a warm-up of W simulated seconds and
+/// at least X wall seconds (3 by default: the JIT is still tiering up); prints simulated seconds per wall second and KB allocated per simulated second for each round, and
 /// their medians; with <c>--alloc-types</c>, also the types the rounds allocated most, from the runtime's allocation
 /// samples. With <c>--kill</c> the K soldiers nearest the player are shot dead before the warm-up (as ragdolls, or
 /// falling as before with <c>--no-ragdoll</c>), to see what the fallen cost. Quicker than a full benchmark run, and a
@@ -21,6 +21,7 @@ internal static class CareerSpeedCommand
         var seconds = Int(args, "--seconds", 10);
         var rounds = Int(args, "--rounds", 3);
         var warmup = Int(args, "--warmup", 30);
+        var warmupWall = Int(args, "--warmup-wall", 3);
         using var session = new Level10Session(soldiersAwake: !args.Contains("--asleep"));
         var kill = Int(args, "--kill", 0);
         if (kill > 0)
@@ -49,6 +50,14 @@ internal static class CareerSpeedCommand
             for (var s = 0; s < length; s++)
             {
                 session.SimulatedSecond();
+            }
+
+            // The runtime recompiles hot code on a clock of its own: a quick warm-up ends before it has, and the
+            // first rounds would time code still on its way. It goes on until the wall clock has had its share too.
+            while (r < 0 && watch.Elapsed.TotalSeconds < warmupWall)
+            {
+                session.SimulatedSecond();
+                length++;
             }
 
             watch.Stop();

@@ -12,9 +12,10 @@ using Skirmish.Protocol.Transport;
 namespace Skirmish.Bench.Multiplayer;
 
 /// <summary>
-/// <c>bot-match [--bots N] [--seconds S] [--map NAME] [--seed K]</c>: one player alone in a team room with "withbots"
+/// <c>bot-match [--bots N] [--seconds S] [--warmup W] [--map NAME] [--seed K]</c>: one player alone in a team room with "withbots"
 /// on, so N bots (10 by default) fight on the map on his peer, headless on the match host. Prints simulated seconds
-/// per wall second of the whole match step (the room service's included), and the kills per team.
+/// per wall second of the whole match step (the room service's included) after W simulated seconds of warm-up (20),
+/// and the kills per team.
 /// </summary>
 internal static class BotMatchCommand
 {
@@ -58,6 +59,9 @@ internal static class BotMatchCommand
             return 1;
         }
 
+        // The first seconds compile the code to its final form; they are played but not measured.
+        var warmup = Int(args, "--warmup", 20);
+        match.Step((int)Math.Ceiling(warmup / match.Options.FrameTime));
         var frames = (int)Math.Ceiling(seconds / match.Options.FrameTime);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var cpuBefore = ThreadCpu.Seconds();

@@ -702,7 +702,14 @@ public sealed class AI : Behaviour
         while (objectWithAnims != null)
         {
             yawAmt = Mathx.MoveTowardsAngle(yawAmt, stepInterval > 0f ? movingYaw : idleYaw, 180f * Time.DeltaTime);
-            objectWithAnims.LocalRotation = Quat.Euler(0f, yawAmt, 0f);
+
+            // Written only when it turns: a write marks the whole figure moved, every frame, for nothing.
+            var yaw = Quat.Euler(0f, yawAmt, 0f);
+            if (objectWithAnims.LocalRotation != Quaternion.Normalize(yaw))
+            {
+                objectWithAnims.LocalRotation = yaw;
+            }
+
             yield return null;
         }
     }

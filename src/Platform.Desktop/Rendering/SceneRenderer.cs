@@ -21,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuResources _gpu = new();
     private readonly StaticBatcher _batcher = new();
+    private readonly List<Camera> _cameras = new();
     private Matrix4x4 _toCamera;
     private float _cosX, _sinX, _cosY, _sinY, _near, _far;
 
@@ -52,7 +53,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<(EngineMesh Mesh, EngineMaterial Material), (Vector3 Min, Vector3 Max)> _batchBounds = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private readonly List<Light> _points = new();
-    private readonly List<(float Distance, StaticBatcher.Group Group)> _visibleGroups = new();
+    private readonly List<(float Distance, BatchTile Tile, EngineMaterial Material)> _visibleGroups = new();
+    private static readonly Comparison<(float Distance, BatchTile Tile, EngineMaterial Material)> s_byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    /// <summary>The instance transform's attribute slot in every instanced shader (see the shaders' sources).</summary>
+    private const int InstanceTransformLocation = 10;
+
+    /// <summary>Added to a backdrop's squared distance so it sorts after everything else (beyond any level's size).</summary>
+    private const float BackdropOrder = 1e12f;
     private Vector3 _cameraPosition;
     private readonly List<(float Distance, ParticleSystem System)> _particleOrder = new();
     private int _sceneStamp;
@@ -185,8 +193,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Instances = 0;
         Vertices = 0;
-        var cameras = Camera.AllCameras;
-        if (cameras.Length == 0)
+        var cameras = _cameras;
+        Camera.GetAllCameras(cameras);
+        if (cameras.Count == 0)
         {
             Raylib.ClearBackground(RlColor.Black);
             return;
@@ -494,12 +503,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ClearScreenBuffers();
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-            Span<Matrix4x4> identity = [Matrix4x4.Identity];
             foreach (var g in _batcher.Groups)
             {
-                if (g.Key.CastsShadows && camera.SeesLayer(g.Key.Layer) && g.Chunks.Length > 0 && InBox(g.Bounds.Center, g.Bounds.Extents.Length()))
+                if (!g.Key.CastsShadows || !camera.SeesLayer(g.Key.Layer))
                 {
-                    DrawDepth(g.Chunks, identity);
+                    continue;
+                }
+
+                foreach (var tile in g.Tiles)
+                {
+                    if (InBox(tile.Bounds.Center, tile.Bounds.Extents.Length()))
+                    {
+                        DrawDepth(tile.Chunks, []);
+                    }
                 }
             }
 
@@ -530,8 +546,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ShadowsDrawn = true;
     }
 
+    /// <summary>Draws meshes into the shadow map instanced by <paramref name="transforms"/>; with none, once as baked.</summary>
     private void DrawDepth(Raylib_cs.Mesh[] chunks, ReadOnlySpan<Matrix4x4> transforms)
     {
+        if (transforms.IsEmpty)
+        {
+            GlInstance.IdentityTransform(InstanceTransformLocation);
+            foreach (var chunk in chunks)
+            {
+                GlInstance.DrawBaked(chunk, _depthMaterial);
+            }
+
+            return;
+        }
+
         if (_instanceBuffer.Length < transforms.Length)
         {
             _instanceBuffer = new Matrix4x4[Math.Max(transforms.Length, _instanceBuffer.Length * 2)];
@@ -584,7 +612,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // The lights whose reach comes closest to the camera matter most.
-        _points.Sort((a, b) => Reach(a, camPos).CompareTo(Reach(b, camPos)));
+        _reachFrom = camPos;
+        _points.Sort(_byReach ??= (a, b) => Reach(a, _reachFrom).CompareTo(Reach(b, _reachFrom)));
         _pointCount = Math.Min(_points.Count, Shaders.MaxPointLights);
         for (var i = 0; i < _pointCount; i++)
         {
@@ -708,6 +737,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return MathF.Abs(p.X) <= _shadowRadius + r && MathF.Abs(p.Y) <= _shadowRadius + r;
     }
 
+    // The lights' sort order, made once: a comparison capturing the camera would be a new closure every frame.
+    private Vector3 _reachFrom;
+    private Comparison<Light>? _byReach;
+
     private static float Reach(Light l, Vector3 camPos) => Math.Max(Vector3.Distance(l.Transform.Position, camPos) - l.Range, 0f);
 
     private static Vector4 FogParams()
@@ -827,25 +860,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOpaque()
     {
-        Span<Matrix4x4> identity = [Matrix4x4.Identity];
         _visibleGroups.Clear();
         foreach (var g in _batcher.Groups)
         {
-            var radius = g.Bounds.Extents.Length();
-            if ((_mask & (1 << g.Key.Layer)) == 0 || g.Chunks.Length == 0 || !Visible(g.Bounds.Center, radius))
+            if ((_mask & (1 << g.Key.Layer)) == 0)
             {
                 continue;
             }
 
-            // Near first, so hidden pixels fail the depth test before shading; ground-sized groups go last.
-            var distance = radius > 60f ? float.MaxValue : Vector3.DistanceSquared(g.Bounds.Center, _cameraPosition);
-            _visibleGroups.Add((distance, g));
+            foreach (var tile in g.Tiles)
+            {
+                var radius = tile.Bounds.Extents.Length();
+                if (tile.Chunks.Length == 0 || !Visible(tile.Bounds.Center, radius))
+                {
+                    continue;
+                }
+
+                // Near first, so hidden pixels fail the depth test before shading; the ground goes after what
+                // stands on it, its own tiles near first too.
+                var distance = Vector3.DistanceSquared(tile.Bounds.Center, _cameraPosition);
+                if (tile.Backdrop || radius > 60f)
+                {
+                    distance += BackdropOrder;
+                }
+
+                _visibleGroups.Add((distance, tile, g.Key.Material));
+            }
         }
 
-        _visibleGroups.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var (_, g) in _visibleGroups)
+        _visibleGroups.Sort(s_byDistance);
+        GlInstance.IdentityTransform(InstanceTransformLocation);
+        foreach (var (_, tile, material) in _visibleGroups)
         {
-            DrawChunks(g.Chunks, g.Key.Material, identity, g.Bounds.Min, g.Bounds.Max);
+            DrawChunks(tile.Chunks, material, [], tile.Bounds.Min, tile.Bounds.Max);
         }
 
         foreach (var key in _batchOrder)
@@ -878,9 +925,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>Draws meshes instanced by <paramref name="transforms"/>; with none, once as baked in world space.</summary>
     private void DrawChunks(Raylib_cs.Mesh[] chunks, EngineMaterial material, ReadOnlySpan<Matrix4x4> transforms, Vector3 min, Vector3 max)
     {
-        if (chunks.Length == 0 || transforms.Length == 0)
+        var baked = transforms.IsEmpty;
+        if (chunks.Length == 0)
         {
             return;
         }
@@ -906,14 +955,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
         }
 
-        fixed (Matrix4x4* p = _instanceBuffer)
+        if (baked)
         {
             foreach (var chunk in chunks)
             {
-                Raylib.DrawMeshInstanced(chunk, _material, p, transforms.Length);
+                GlInstance.DrawBaked(chunk, _material);
                 DrawCalls++;
-                Instances += transforms.Length;
-                Vertices += chunk.VertexCount * transforms.Length;
+                Instances++;
+                Vertices += chunk.VertexCount;
+            }
+        }
+        else
+        {
+            fixed (Matrix4x4* p = _instanceBuffer)
+            {
+                foreach (var chunk in chunks)
+                {
+                    Raylib.DrawMeshInstanced(chunk, _material, p, transforms.Length);
+                    DrawCalls++;
+                    Instances += transforms.Length;
+                    Vertices += chunk.VertexCount * transforms.Length;
+                }
             }
         }
 

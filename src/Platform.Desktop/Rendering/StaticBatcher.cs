@@ -16,7 +16,13 @@ internal sealed unsafe class StaticBatcher : IDisposable
 {
     public const int SettleFrames = 30;
     private const float CellSize = 32f;
-    private const int MaxChunkVertices = 65535;
+    private const int MaxChunkVertices = TileMeshBuilder.MaxChunkVertices;
+
+    /// <summary>A member wider than this (a level's ground) is cut into tiles of <see cref="TileSize"/>.</summary>
+    private const float LargeMember = 48f;
+
+    /// <summary>Ground tiles: few enough draws, small enough that a lamp's reach or the shadow map's square covers a handful.</summary>
+    private const float TileSize = 32f;
 
     private readonly Dictionary<GroupKey, Group> _groups = new();
     private readonly List<MeshRenderer> _dynamic = new();
@@ -25,12 +31,13 @@ internal sealed unsafe class StaticBatcher : IDisposable
     private long _frame;
 
     /// <summary>Drawable opaque renderers that are not in a group this frame.</summary>
-    public IReadOnlyList<MeshRenderer> Dynamic => _dynamic;
+    // Concrete collections, so the renderer's loops over them each frame use struct enumerators.
+    public List<MeshRenderer> Dynamic => _dynamic;
 
-    public IEnumerable<Group> Groups => _groups.Values;
+    public Dictionary<GroupKey, Group>.ValueCollection Groups => _groups.Values;
 
     /// <summary>Renderers that only cast shadows.</summary>
-    public IReadOnlyList<MeshRenderer> ShadowOnly => _shadowOnly;
+    public List<MeshRenderer> ShadowOnly => _shadowOnly;
 
     public int Rebuilds { get; private set; }
 
@@ -136,7 +143,8 @@ internal sealed unsafe class StaticBatcher : IDisposable
 
         public GroupKey Key { get; }
 
-        public RlMesh[] Chunks { get; private set; } = [];
+        /// <summary>The group's drawable pieces: its ordinary members together, then the tiles of any ground-sized one.</summary>
+        public BatchTile[] Tiles { get; private set; } = [];
 
         public Bounds Bounds { get; private set; }
 
@@ -165,30 +173,11 @@ internal sealed unsafe class StaticBatcher : IDisposable
         {
             Unload();
             _members.Clear();
-            var chunks = new List<RlMesh>();
-            var positions = new List<Vector3>();
-            var normals = new List<Vector3>();
-            var uvs = new List<Vector2>();
-            var colors = new List<Color>();
-            var indices = new List<int>();
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            var total = 0;
-
-            void Flush()
-            {
-                if (indices.Count > 0)
-                {
-                    chunks.Add(Upload(positions, normals, uvs, colors, indices));
-                }
-
-                positions.Clear();
-                normals.Clear();
-                uvs.Clear();
-                colors.Clear();
-                indices.Clear();
-            }
-
+            var together = new TileMeshBuilder();
+            var tiles = new Dictionary<(int X, int Z), TileMeshBuilder>();
+            var world = new List<Vector3>();
+            var worldNormals = new List<Vector3>();
+            var pieces = new List<(TileCorner A, TileCorner B, TileCorner C)>();
             foreach (var r in Pending)
             {
                 _members.Add((r, r.BatchStamp, r.BatchMeshVersion));
@@ -205,25 +194,33 @@ internal sealed unsafe class StaticBatcher : IDisposable
 
                 var uv = mesh.Uv;
                 var col = mesh.Colors;
-                if (positions.Count + verts.Length > MaxChunkVertices)
-                {
-                    Flush();
-                }
-
-                var world = r.Transform.LocalToWorldMatrix;
-                var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
-                var mirrored = world.GetDeterminant() < 0f;
-                var baseIndex = positions.Count;
+                var toWorld = r.Transform.LocalToWorldMatrix;
+                var normalMatrix = Matrix4x4.Invert(toWorld, out var inv) ? Matrix4x4.Transpose(inv) : toWorld;
+                var mirrored = toWorld.GetDeterminant() < 0f;
+                world.Clear();
+                worldNormals.Clear();
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
                 for (var i = 0; i < verts.Length; i++)
                 {
-                    var p = Vector3.Transform(verts[i], world);
-                    positions.Add(p);
+                    var p = Vector3.Transform(verts[i], toWorld);
+                    world.Add(p);
                     min = Vector3.Min(min, p);
                     max = Vector3.Max(max, p);
                     var nn = Vector3.TransformNormal(n[i], normalMatrix);
-                    normals.Add(nn.LengthSquared() > 1e-20f ? Vector3.Normalize(nn) : Vector3.UnitY);
-                    uvs.Add(uv.Length == verts.Length ? uv[i] : Vector2.Zero);
-                    colors.Add(col.Length == verts.Length ? col[i] : Color.White);
+                    worldNormals.Add(nn.LengthSquared() > 1e-20f ? Vector3.Normalize(nn) : Vector3.UnitY);
+                }
+
+                Vector2 Uv(int i) => uv.Length == verts.Length ? uv[i] : Vector2.Zero;
+                Color Col(int i) => col.Length == verts.Length ? col[i] : Color.White;
+                var large = max.X - min.X > LargeMember || max.Z - min.Z > LargeMember;
+                var baseIndex = large ? 0 : together.Reserve(verts.Length);
+                if (!large)
+                {
+                    for (var i = 0; i < verts.Length; i++)
+                    {
+                        together.AddVertex(world[i], worldNormals[i], Uv(i), Col(i));
+                    }
                 }
 
                 for (var t = 0; t + 2 < tris.Length; t += 3)
@@ -235,40 +232,85 @@ internal sealed unsafe class StaticBatcher : IDisposable
                     }
 
                     // Reversed for OpenGL's winding, unless a mirroring scale already reversed it.
-                    indices.Add(baseIndex + a);
-                    indices.Add(baseIndex + (mirrored ? b : c));
-                    indices.Add(baseIndex + (mirrored ? c : b));
-                }
+                    if (mirrored)
+                    {
+                        (b, c) = (c, b);
+                    }
 
-                total += verts.Length;
+                    if (!large)
+                    {
+                        together.AddIndex(baseIndex + a);
+                        together.AddIndex(baseIndex + c);
+                        together.AddIndex(baseIndex + b);
+                        continue;
+                    }
+
+                    pieces.Clear();
+                    TriangleCutter.Cut(new(world[a], worldNormals[a], Uv(a), Col(a)), new(world[c], worldNormals[c], Uv(c), Col(c)), new(world[b], worldNormals[b], Uv(b), Col(b)), TileSize, pieces);
+                    foreach (var piece in pieces)
+                    {
+                        var key = TriangleCutter.TileOf(piece, TileSize);
+                        if (!tiles.TryGetValue(key, out var tile))
+                        {
+                            tile = new TileMeshBuilder();
+                            tiles[key] = tile;
+                        }
+
+                        var first = tile.Reserve(3);
+                        tile.AddVertex(piece.A.Position, piece.A.Normal, piece.A.Uv, piece.A.Color);
+                        tile.AddVertex(piece.B.Position, piece.B.Normal, piece.B.Uv, piece.B.Color);
+                        tile.AddVertex(piece.C.Position, piece.C.Normal, piece.C.Uv, piece.C.Color);
+                        tile.AddIndex(first);
+                        tile.AddIndex(first + 1);
+                        tile.AddIndex(first + 2);
+                    }
+                }
             }
 
-            Flush();
-            Chunks = chunks.ToArray();
-            Vertices = total;
-            Bounds = total > 0 ? Bounds.FromMinMax(min, max) : default;
+            var built = new List<BatchTile>();
+            var vertices = 0;
+            if (together.Vertices > 0)
+            {
+                built.Add(together.Finish(backdrop: false));
+                vertices += together.Vertices;
+            }
+
+            foreach (var tile in tiles.Values)
+            {
+                built.Add(tile.Finish(backdrop: true));
+                vertices += tile.Vertices;
+            }
+
+            Tiles = built.ToArray();
+            Vertices = vertices;
+            if (Tiles.Length == 0)
+            {
+                Bounds = default;
+                return;
+            }
+
+            var bmin = Tiles[0].Bounds.Min;
+            var bmax = Tiles[0].Bounds.Max;
+            foreach (var tile in Tiles)
+            {
+                bmin = Vector3.Min(bmin, tile.Bounds.Min);
+                bmax = Vector3.Max(bmax, tile.Bounds.Max);
+            }
+
+            Bounds = Bounds.FromMinMax(bmin, bmax);
         }
 
         public void Unload()
         {
-            foreach (var c in Chunks)
+            foreach (var tile in Tiles)
             {
-                Raylib.UnloadMesh(c);
+                foreach (var c in tile.Chunks)
+                {
+                    Raylib.UnloadMesh(c);
+                }
             }
 
-            Chunks = [];
-        }
-
-        private static RlMesh Upload(List<Vector3> positions, List<Vector3> normals, List<Vector2> uvs, List<Color> colors, List<int> indices)
-        {
-            var n = positions.Count;
-            var m = GpuResources.AllocateMesh(n, indices.Count);
-            for (var i = 0; i < n; i++)
-            {
-                GpuResources.SetVertex(m, i, positions[i], normals[i], uvs[i], colors[i]);
-            }
-
-            return GpuResources.UploadMesh(ref m, indices);
+            Tiles = [];
         }
     }
 }

@@ -49,8 +49,11 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
         if (ui is not null)
         {
             ui.Refresh();
-            foreach (var node in ui.Nodes)
+            // By index: a foreach over the read-only list would box its enumerator every frame.
+            var nodes = ui.Nodes;
+            for (var i = 0; i < nodes.Count; i++)
             {
+                var node = nodes[i];
                 SetClip(node.Clip, screenHeight);
                 DrawNode(node, screenHeight);
             }
@@ -211,10 +214,21 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
         var tint = text.Tint;
         var baseColor = text.Color;
         var scale = unitScale;
-        var runs = text.Runs(text.FontSize * scale);
-        if (text.BestFit)
+        IReadOnlyList<TextRun> runs;
+        var fit = text.LastFit;
+        if (!text.BestFit)
+        {
+            runs = text.Runs(text.FontSize * scale);
+        }
+        else if (string.Equals(fit.Text, text.Value, StringComparison.Ordinal) && fit.Width == rect.Width && fit.Height == rect.Height && fit.Scale == scale && fit.FontSize == text.FontSize)
+        {
+            // The same text in the same box fits where it did last frame: no shrinking from the full size again.
+            runs = text.Runs(fit.Size * scale);
+        }
+        else
         {
             var size = text.FontSize;
+            runs = text.Runs(size * scale);
             while (size > text.MinFontSize)
             {
                 var block = _text.Layout(runs, text.Wrap ? rect.Width : float.PositiveInfinity, text.LineSpacing);
@@ -226,6 +240,8 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
                 size = MathF.Max(text.MinFontSize, size - 1f);
                 runs = text.Runs(size * scale);
             }
+
+            text.LastFit = (text.Value, rect.Width, rect.Height, scale, text.FontSize, size);
         }
 
         // An input field's text stays inside its box.
@@ -242,20 +258,10 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
             var shadow = text.ShadowColor;
             var offset = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * scale;
             var shadowRect = new Rectangle(rect.X + offset.X, rect.Y + offset.Y, rect.Width, rect.Height);
-            _text.Draw(runs, shadowRect, text.Alignment, text.Wrap, text.LineSpacing, run =>
-            {
-                var own = run.Color == baseColor ? 1f : run.Color.A;
-                return ToRay(shadow with { A = shadow.A * own * baseColor.A * tint.A * groupAlpha });
-            });
+            _text.Draw(runs, shadowRect, text.Alignment, text.Wrap, text.LineSpacing, TextTint.Shadow(shadow, baseColor, tint, groupAlpha));
         }
 
-        _text.Draw(runs, rect, text.Alignment, text.Wrap, text.LineSpacing, run =>
-        {
-            // Tagged colours keep their own alpha but fade with the label.
-            var own = run.Color == baseColor ? run.Color : run.Color with { A = run.Color.A * baseColor.A };
-            var c = own * tint;
-            return ToRay(c with { A = c.A * groupAlpha });
-        });
+        _text.Draw(runs, rect, text.Alignment, text.Wrap, text.LineSpacing, TextTint.Label(baseColor, tint, groupAlpha));
 
         if (clipped)
         {
@@ -323,7 +329,7 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
             }
 
             var runs = RichText.Parse(dropdown.Options[i].Text, size, UiTheme.Text);
-            _text.Draw(runs, new Rectangle(inset.X + (10f * unit), inset.Y, inset.Width - (20f * unit), inset.Height), TextAnchor.MiddleLeft, false, 1.2f, run => ToRay(run.Color));
+            _text.Draw(runs, new Rectangle(inset.X + (10f * unit), inset.Y, inset.Width - (20f * unit), inset.Height), TextAnchor.MiddleLeft, false, 1.2f, TextTint.Own);
         }
 
         if (dropdown.Options.Count > dropdown.VisibleCount)
@@ -338,9 +344,12 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
 
     // ---- immediate mode ----
 
+    private readonly List<GuiCommand> _immediate = new();
+
     private void DrawImmediate()
     {
-        foreach (var cmd in ImmediateGui.InDrawOrder())
+        ImmediateGui.CopyInDrawOrder(_immediate);
+        foreach (var cmd in _immediate)
         {
             var r = new Rectangle(cmd.Rect.X, cmd.Rect.Y, cmd.Rect.Width, cmd.Rect.Height);
             var c = ToRay(cmd.Color);
@@ -390,7 +399,7 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
 
         var tint = cmd.Kind == GuiCommandKind.Label ? cmd.Color : style.TextColor;
         var runs = RichText.Parse(cmd.Text, style.FontSize, tint, style.Bold);
-        _text.Draw(runs, r, style.Alignment, style.Wrap, 1.2f, run => ToRay(run.Color));
+        _text.Draw(runs, r, style.Alignment, style.Wrap, 1.2f, TextTint.Own);
     }
 
     // ---- touch controls ----
@@ -436,7 +445,7 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
                     }
 
                     var size = MathF.Max(12f, radius * 0.38f);
-                    _text.Draw([new TextRun(button.Label, true, false, size, Skirmish.Platform.Color.White)], new Rectangle(centre.X - radius, centre.Y - radius, radius * 2f, radius * 2f), TextAnchor.MiddleCenter, true, 1.1f, _ => new RColor(255, 255, 255, 230));
+                    _text.Draw([new TextRun(button.Label, true, false, size, Skirmish.Platform.Color.White)], new Rectangle(centre.X - radius, centre.Y - radius, radius * 2f, radius * 2f), TextAnchor.MiddleCenter, true, 1.1f, TextTint.Fixed(new Skirmish.Platform.Color(1f, 1f, 1f, 230f / 255f)));
                     break;
                 }
 

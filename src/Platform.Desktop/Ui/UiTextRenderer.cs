@@ -14,8 +14,8 @@ internal sealed class UiTextRenderer(UiFonts fonts)
     private readonly ConditionalWeakTable<IReadOnlyList<TextRun>, LaidOut> _layouts = new();
     private List<TextLine> _lines = new();
 
-    /// <summary>Draws <paramref name="runs"/> in a top-left-origin rectangle. Run sizes are in pixels.</summary>
-    public void Draw(IReadOnlyList<TextRun> runs, Rectangle rect, TextAnchor alignment, bool wrap, float lineSpacing, Func<TextRun, RColor> colorOf)
+    /// <summary>Draws <paramref name="runs"/> in a top-left-origin rectangle, coloured by <paramref name="tint"/>. Run sizes are in pixels.</summary>
+    public void Draw(IReadOnlyList<TextRun> runs, Rectangle rect, TextAnchor alignment, bool wrap, float lineSpacing, in TextTint tint)
     {
         var block = Layout(runs, wrap ? rect.Width : float.PositiveInfinity, lineSpacing);
         var align = alignment.Fraction();
@@ -28,7 +28,7 @@ internal sealed class UiTextRenderer(UiFonts fonts)
                 // Smaller runs sit on the line's baseline rather than its top.
                 var py = y + ((line.MaxSize - p.Size) * 0.78f) + ((line.Height - (line.MaxSize * lineSpacing)) * 0.5f) + (line.MaxSize * (lineSpacing - 1f) * 0.5f);
                 var font = fonts.Get(p.Run.Bold, p.Run.Italic, p.Size);
-                Raylib.DrawTextEx(font, p.Text, new Vector2(MathF.Round(x), MathF.Round(py)), p.Size, fonts.Spacing(p.Size), colorOf(p.Run));
+                Raylib.DrawTextEx(font, p.Text, new Vector2(MathF.Round(x), MathF.Round(py)), p.Size, fonts.Spacing(p.Size), tint.Of(p.Run));
                 x += p.Width;
             }
 

@@ -50,11 +50,28 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var list = RenderWorld.Cameras.FindAll(c => c.IsActiveAndEnabled);
-            list.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+            var list = new List<Camera>();
+            GetAllCameras(list);
             return list.ToArray();
         }
     }
+
+    /// <summary>Fills <paramref name="into"/> with the enabled cameras by depth, as <see cref="AllCameras"/> lists them, without allocating.</summary>
+    public static void GetAllCameras(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in RenderWorld.Cameras)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                into.Add(c);
+            }
+        }
+
+        into.Sort(s_byDepth);
+    }
+
+    private static readonly Comparison<Camera> s_byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     /// <summary>Vertical field of view in degrees, 1 to 179.</summary>
     public float FieldOfView

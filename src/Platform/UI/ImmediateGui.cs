@@ -67,7 +67,34 @@ public static class ImmediateGui
     public static Vector2 FromScreen(Vector2 screenPoint) => new(screenPoint.X, ScreenHeight - screenPoint.Y);
 
     /// <summary>Draws in order of depth (higher first), then in call order.</summary>
-    public static IEnumerable<GuiCommand> InDrawOrder() => s_commands.Select((c, i) => (c, i)).OrderByDescending(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c);
+    public static IEnumerable<GuiCommand> InDrawOrder()
+    {
+        var list = new List<GuiCommand>();
+        CopyInDrawOrder(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> in draw order (as <see cref="InDrawOrder"/>), without allocating once its lists have grown.</summary>
+    public static void CopyInDrawOrder(List<GuiCommand> into)
+    {
+        s_ordered.Clear();
+        for (var i = 0; i < s_commands.Count; i++)
+        {
+            s_ordered.Add((s_commands[i], i));
+        }
+
+        s_ordered.Sort(s_byDepthThenCall);
+        into.Clear();
+        foreach (var (command, _) in s_ordered)
+        {
+            into.Add(command);
+        }
+    }
+
+    private static List<(GuiCommand Command, int Call)> s_ordered => S.ordered;
+
+    private static readonly Comparison<(GuiCommand Command, int Call)> s_byDepthThenCall =
+        static (a, b) => a.Command.Depth != b.Command.Depth ? b.Command.Depth.CompareTo(a.Command.Depth) : a.Call.CompareTo(b.Call);
 
     internal static void RunPass(IReadOnlyList<IImmediateGui> drawers, Action<Exception> onError)
     {
@@ -120,6 +147,9 @@ public static class ImmediateGui
     private sealed class PerEngine
     {
         public List<GuiCommand> commands = new();
+
+        // The draw-order copy's working list, kept between frames.
+        public List<(GuiCommand Command, int Call)> ordered = new();
 
         public bool inPass;
 

@@ -24,6 +24,8 @@ public abstract class LayoutGroup : Behaviour
 
     protected abstract bool Vertical { get; }
 
+    private readonly List<(UiRect Rect, Vector2 Size)> _children = new();
+
     /// <summary>Lays the children out now; the UI system does it every frame.</summary>
     public void Apply()
     {
@@ -33,7 +35,9 @@ public abstract class LayoutGroup : Behaviour
             return;
         }
 
-        var children = new List<(UiRect Rect, Vector2 Size)>();
+        // Kept between frames: the UI system lays every group out each frame.
+        var children = _children;
+        children.Clear();
         foreach (var t in Transform.ChildList)
         {
             var go = t.GameObject;

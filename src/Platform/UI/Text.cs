@@ -60,13 +60,26 @@ public sealed class Text : Graphic
     private List<TextRun>? _runs;
     private (string, float, Color, bool, bool, bool) _runsKey;
 
+    /// <summary>
+    /// The font size best fit last settled on, and for what (the text, its box, the scale, the full size): while they hold, the
+    /// drawing starts from that size instead of shrinking from the full one, which re-laid the text every frame.
+    /// </summary>
+    internal (string Text, float Width, float Height, float Scale, float FontSize, float Size) LastFit { get; set; }
+
     /// <summary>Unwrapped size in canvas units, for layouts.</summary>
     public Vector2 PreferredSize
     {
         get
         {
-            var lines = PlainText.Split('\n');
+            // One line (the usual case) is measured whole: layouts ask for this every frame.
+            var text = PlainText;
+            if (!text.Contains('\n', StringComparison.Ordinal))
+            {
+                return new Vector2(TextMetrics.Measure(text, FontSize, Bold).X, FontSize * LineSpacing);
+            }
+
             var w = 0f;
+            var lines = text.Split('\n');
             foreach (var line in lines)
             {
                 w = MathF.Max(w, TextMetrics.Measure(line, FontSize, Bold).X);

@@ -63,7 +63,7 @@ public sealed class UiSystem : EngineSystem
     public override void EndFrame()
     {
         var drawers = GameObject.FindObjectsOfType<IImmediateGui>();
-        ImmediateGui.RunPass(drawers, Report);
+        ImmediateGui.RunPass(drawers, _report ??= Report);
     }
 
     public override void SceneChanged(Scene scene)
@@ -304,9 +304,11 @@ public sealed class UiSystem : EngineSystem
             blocks = group.IgnoreParentGroups ? group.BlocksPointer : blocks && group.BlocksPointer;
         }
 
-        foreach (var c in go.Components)
+        // By index: a foreach over the read-only list would box its enumerator for every object, every frame.
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Graphic g && g.Enabled && !g.IsDestroyed)
+            if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed)
             {
                 _nodes.Add(new UiNode(g, canvas, alpha, blocks, clip));
             }
@@ -595,6 +597,8 @@ public sealed class UiSystem : EngineSystem
             }
         }
     }
+
+    private Action<Exception>? _report;
 
     private void Report(Exception e)
     {

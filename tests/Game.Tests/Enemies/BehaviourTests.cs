@@ -57,6 +57,13 @@ public sealed class BehaviourTests
         host.StepSeconds(8f);
         // It stays at its post.
         Assert.True(Vector3.Distance(soldier.Transform.Position, route.wayPoints[^1].Position) < soldier.pickNextDestDist + 1.2f);
+
+        // Standing there, nothing rewrites where the figure stands or which way its model faces every frame (each
+        // write would mark the whole figure moved).
+        var model = soldier.objectWithAnims!;
+        var stamp = model.ChangeStamp;
+        host.StepSeconds(1f);
+        Assert.Equal(stamp, model.ChangeStamp);
     }
 
     [Fact]

@@ -116,6 +116,29 @@ public class AnimatedColliderTests
     }
 
     [Theory]
+    [InlineData(ShapeQuery.OverlapSphere)]
+    [InlineData(ShapeQuery.CheckSphere)]
+    [InlineData(ShapeQuery.SphereCast)]
+    public void The_first_query_of_a_frame_where_a_limb_was_no_longer_finds_it_there(ShapeQuery query)
+    {
+        using var host = new HeadlessHost();
+        Floor();
+        var (bone, part) = Limb(new Vector3(0f, 1.5f, 0f), animated: true);
+        host.Step(3, Frame);
+        Time.TimeScale = 0f;
+        for (var frame = 0; frame < 10; frame++)
+        {
+            // No step runs: the solver's body is still where the limb was, and the first question is about there
+            // (a side step, clear of the cast that runs along Z).
+            var was = part.Transform.Position;
+            bone.Position += new Vector3(0.9f, 0f, 0f);
+            host.Step(1, 0.006f);
+            Assert.False(Finds(query, part, was), $"frame {frame}: still found where it was");
+            Assert.True(Finds(query, part, part.Transform.Position), $"frame {frame}: not found where its bone is");
+        }
+    }
+
+    [Theory]
     [InlineData(0.5f)] // a limb's swing: carried over by its velocity
     [InlineData(2.5f)] // a jump: placed there at rest
     public void A_limb_moved_on_after_a_query_saw_it_is_carried_to_where_it_ended_up(float onward)

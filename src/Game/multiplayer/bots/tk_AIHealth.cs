@@ -5,6 +5,7 @@ using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
 using Skirmish.Platform.Network;
+using Skirmish.Platform.Rendering;
 
 namespace Skirmish.Game.Multiplayer.Bots;
 
@@ -172,6 +173,7 @@ public sealed class tk_AIHealth : NetBehaviour, IGunTarget
             agent.OnDeath(Transform.Position - origin);
         }
 
+        ReturnDecals();
         var data = tk_GameData.Instance;
         var gunId = data.GetWeaponID(weapon);
         var line = string.Format(CultureInfo.InvariantCulture, "{0} [{1}]", headShot ? tk_GameTexts.HeadShot : tk_GameTexts.Killed, weapon);
@@ -219,6 +221,24 @@ public sealed class tk_AIHealth : NetBehaviour, IGunTarget
 
         manager.QueueRespawn(name);
         Invoke(RemoveBody, BodyTime, nameof(RemoveBody));
+    }
+
+    /// <summary>
+    /// The pool's decals stuck on the body go home before the body goes: one left on it would hold the removed bot
+    /// in memory until the pool used it again.
+    /// </summary>
+    private void ReturnDecals()
+    {
+        if (tk_ObjectPooling.Instance is not { } pool)
+        {
+            return;
+        }
+
+        foreach (var decal in GetComponentsInChildren<Decal>(includeInactive: true))
+        {
+            decal.GameObject.SetActive(false);
+            decal.Transform.SetParent(pool.Transform, false);
+        }
     }
 
     private void RemoveBody()

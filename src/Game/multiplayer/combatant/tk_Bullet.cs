@@ -61,7 +61,10 @@ public sealed class tk_Bullet : tk_KitComponent
     public ShotOwner Owner { get; private set; } = ShotOwner.Nobody;
 
     /// <summary>What the last hit struck (for effects and tests).</summary>
-    public GameObject? LastStruck { get; private set; }
+    public GameObject? LastStruck => _lastStruck is { } weak && weak.TryGetTarget(out var struck) ? struck : null;
+
+    // Held weakly: a bullet waiting in the pool must not keep a body that has since been removed.
+    private WeakReference<GameObject>? _lastStruck;
 
     private bool IsBotShot => AIFrom.Length > 0;
 
@@ -78,7 +81,7 @@ public sealed class tk_Bullet : tk_KitComponent
         AIViewID = owner.ViewId;
         AITeam = Team.All;
         Owner = owner;
-        LastStruck = null;
+        _lastStruck = null;
 
         damage = settings.Damage;
         impactForce = settings.ImpactForce;
@@ -189,7 +192,7 @@ public sealed class tk_Bullet : tk_KitComponent
     {
         hitCount++;
         var struck = hit.GameObject;
-        LastStruck = struck;
+        _lastStruck = new WeakReference<GameObject>(struck);
         var body = hit.Rigidbody;
         if (!isNetwork && body != null && !body.IsKinematic)
         {
@@ -268,7 +271,8 @@ public sealed class tk_Bullet : tk_KitComponent
             return;
         }
 
-        if (!isNetwork && GunTargets.Of(hit.GameObject) is { } bot && bot.CanTakeHits)
+        var target = GunTargets.Of(hit.GameObject);
+        if (!isNetwork && target is { } bot && bot.CanTakeHits)
         {
             var team = IsBotShot ? AITeam : Owner.Team;
             var head = hit.GameObject.GetComponent<IGunHitBox>() is { IsHead: true };
@@ -279,7 +283,11 @@ public sealed class tk_Bullet : tk_KitComponent
             }
         }
 
-        Decal("blood", hit, Quat.FromToRotation(Vector3.UnitY, hit.Normal));
+        // A fallen bot's body is taken away soon: blood left on it would keep the body in the pool's hands.
+        if (target is null || target.CanTakeHits)
+        {
+            Decal("blood", hit, Quat.FromToRotation(Vector3.UnitY, hit.Normal));
+        }
     }
 
     private void HurtAsBot(IGunTarget target, float dealt, bool head)

@@ -270,6 +270,42 @@ public sealed class BotGunTests
     }
 
     [Fact]
+    public void APlayersGrenadeBlastHurtsAnEnemyBotAlikeOnEveryPeerAndSparesATeamMate()
+    {
+        using var match = PeerMatch.InMap(2, BotMatchTests.Room("TDM"), "TownSquare", maxPlayers: 6);
+        var (master, player) = (match.Peers[0], match.Peers[1]);
+        Settle(match, 4);
+        Freeze(match);
+        var team = On(player, () => tk_GameManager.Instance!.LocalPlayerTeam);
+        var at = OpenGround(master);
+        var (enemy, mate) = On(master, () =>
+        {
+            var bots = Bots(master).Agents.Values.Where(a => !a.IsDead).ToArray();
+            var e = bots.First(a => a.BotTeam != team);
+            var m = bots.First(a => a.BotTeam == team);
+            e.Agent!.Warp(at + new Vector3(3f, 0f, 0f));
+            m.Agent!.Warp(at + new Vector3(-3f, 0f, 0f));
+            return (e.NetView!.ViewId, m.NetView!.ViewId);
+        });
+        Assert.True(match.StepUntil(() => On(player, () => Vector3.Distance(Bot(player, enemy).Transform.Position, at) < 3.1f && Vector3.Distance(Bot(player, mate).Transform.Position, at) < 3.1f), 5));
+        match.Step(0.5f);
+        On(player, () => Templates.Instantiate(GunTemplates.GrenadeBlast, at, Quaternion.Identity, null, o =>
+        {
+            var blast = o.GetComponent<tk_Blast>()!;
+            blast.explosionRadius = 10f;
+            blast.explosionDamage = 100f;
+            blast.WeaponID = tk_GameData.Instance.GetWeaponID("Grenade");
+            blast.Owner = LocalShooter.Current;
+        }));
+        match.Step(1f);
+        foreach (var p in match.Peers)
+        {
+            Assert.Equal(30f, On(p, () => Bot(p, enemy).Health!.Health));
+            Assert.Equal(100f, On(p, () => Bot(p, mate).Health!.Health));
+        }
+    }
+
+    [Fact]
     public void ABotsKillOfABotShowsInTheKillFeedOnceOnEveryPeer()
     {
         using var match = PeerMatch.InMap(3, BotMatchTests.Room("TDM"), "TownSquare", maxPlayers: 5);
