@@ -54,6 +54,8 @@ public sealed class BotRoundEndTests
 
         Assert.True(match.StepUntil(() => On(master, () => !tk_RoundTime.Instance!.isFinish), 15), "The next round never began.");
         match.Step(40f);
-        Assert.True(Snapshot(master).Values.Sum(b => b.Shots) > later.Values.Sum(b => b.Shots), "The bots did not fight again in the next round.");
+        // Shots since the hold, bot by bot: a bot that fell is cleared away and a new one counts from nothing.
+        var fired = Snapshot(master).Sum(b => b.Value.Shots - (later.TryGetValue(b.Key, out var then) ? then.Shots : 0));
+        Assert.True(fired > 0, "The bots did not fight again in the next round.");
     }
 }
