@@ -119,7 +119,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         _rawButtons?.Drain(NoteRawButton);
     }
 
-    /// <summary>Raw events come from the whole screen: only those over this window (or with the cursor captured) count.</summary>
+    /// <summary>Raw events come from the whole screen: only those over this window (or with its cursor captured) count.</summary>
     private void NoteRawButton(int button, bool down)
     {
         var index = button switch
@@ -129,7 +129,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             3 => (int)Skirmish.Platform.Input.MouseButton.Right,
             _ => -1,
         };
-        if (index >= 0 && (_appliedLocked || Raylib.IsCursorOnScreen()))
+        if (index >= 0 && (Raylib.IsCursorOnScreen() || (_appliedLocked && Raylib.IsWindowFocused())))
         {
             _mouse[index].Note(down);
         }
