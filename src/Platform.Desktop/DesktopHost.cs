@@ -407,6 +407,11 @@ public sealed class DesktopHost : IDisposable
         _audio = null;
         _renderer?.Dispose();
         _renderer = null;
+        if (Skirmish.Platform.Input.Input.Source is RaylibInputSource devices)
+        {
+            devices.Dispose();
+        }
+
         if (_windowOpen)
         {
             Raylib.CloseWindow();
