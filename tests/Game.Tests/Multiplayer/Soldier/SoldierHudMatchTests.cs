@@ -46,6 +46,48 @@ public sealed class SoldierHudMatchTests
         Assert.Equal(gun.bulletsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture), shooter.Run(() => hud.Parts!.Ammo.AmmoTextUI!.Value));
     }
 
+    public static TheoryData<Team, bool> HitsOnSoldiers => new()
+    {
+        // An enemy is hurt: the marker. A team-mate (friendly fire off) takes nothing: no marker.
+        { Team.Recon, true },
+        { Team.Delta, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HitsOnSoldiers))]
+    public void The_hit_marker_shows_only_when_the_shot_soldier_is_hurt(Team victimTeam, bool hurts)
+    {
+        using var match = new SoldierMatch(2);
+        var (shooter, victim) = (match.Peers[0], match.Peers[1]);
+        var mine = match.Spawn(shooter, Team.Delta);
+        var theirs = match.Spawn(victim, victimTeam);
+        match.Step(3.5f);
+        var (hud, gun, eye, forward) = shooter.Run(() =>
+        {
+            var h = GameObject.FindObjectOfType<LocalSoldierHud>()!;
+            var g = mine.GetComponentInChildren<tk_GunManager>(true)!.GetCurrentWeapon()!;
+            var head = g.PlayerCamera!.Transform;
+            return (h, g, head.Position, head.Forward);
+        });
+        var marks = 0;
+        void Count() => marks++;
+        shooter.Run(() => { GunSignals.OnLocalHit += Count; return 0; });
+
+        match.IntoSights(victim, theirs, mine, eye, forward);
+        var before = shooter.Run(() => hud.Parts!.Crosshair.hitDuration);
+        match.FireAtChest(shooter, victim, gun);
+        match.Step(1.5f);
+        var hurt = match.SoldierOf(victim, victim)!;
+        Assert.Equal(hurts ? hurt.maxHealth - gun.Info.Damage : hurt.maxHealth, hurt.health);
+        Assert.Equal(hurts ? 1 : 0, marks);
+        if (!hurts)
+        {
+            Assert.Equal(before, shooter.Run(() => hud.Parts!.Crosshair.hitDuration));
+        }
+
+        shooter.Run(() => { GunSignals.OnLocalHit -= Count; return 0; });
+    }
+
     [Fact]
     public void On_the_desktop_the_touch_key_turns_the_on_screen_controls_on_and_off_keeps_the_choice_and_leaves_the_class_key_alone()
     {
