@@ -154,6 +154,34 @@ public sealed class RoomPagesTests
     }
 
     [Fact]
+    public void ChoosingSuicideClosesTheMenuLocksTheCursorAndTheSoldierDies()
+    {
+        using var m = new MatchFixture(GameMode.TDM, seconds: 600);
+        var input = ScriptedInput.Install();
+        var driver = new UiTestDriver(input, m.Host.Step);
+        var ui = tk_UIReferences.Instance!;
+        Tap(driver, m, Key.Alpha1);
+        Assert.True(tk_RoomMenu.Instance!.isPlaying);
+        // Past the spawn protection, which would hold the 500 off.
+        m.StepSeconds(6f);
+        Assert.True(m.Manager.OurPlayer != null);
+
+        Tap(driver, m, Key.Escape);
+        Assert.Equal(RoomMenuState.Full, ui.State);
+        Assert.True(ui.SuicideButton!.ActiveSelf);
+        driver.Click("Suicide");
+
+        Assert.Equal(RoomMenuState.Hidde, ui.State);
+        Assert.False(ui.ScoreboardUI!.ActiveSelf);
+        Assert.False(ui.BottonMenu!.ActiveSelf);
+        Assert.Equal(CursorLockMode.Locked, Input.CursorLockMode);
+        m.StepSeconds(0.5f);
+        Assert.False(tk_GameManager.isAlive);
+        Assert.True(ui.KillCamUI!.ActiveSelf);
+        Assert.Equal(RoomMenuState.Hidde, ui.State);
+    }
+
+    [Fact]
     public void ASpectatorIsNotSpawnedUntilHeGoesBackAndChoosesATeam()
     {
         using var m = new MatchFixture(GameMode.TDM, seconds: 600);
