@@ -172,6 +172,83 @@ public sealed class SoldierHudMatchTests
         Assert.True(new Vector2(drift.X, drift.Z).Length() < 0.3f, $"drifted {drift}");
     }
 
+    public static TheoryData<string, bool, bool> TouchPresses => new()
+    {
+        // Where the press begins (and, after "-", where it slides), a mouse or a finger, and whether the gun fires.
+        // Points are in pointer space (from the bottom left); the mouse takes them from the top left.
+        { "fire", true, true },
+        { "fire", false, true },
+        { "stick", true, false },
+        { "pad", true, false },
+        { "pad", false, false },
+        { "stick-fire", true, false },
+        { "stick-fire", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TouchPresses))]
+    public void In_touch_mode_only_a_press_that_begins_on_the_fire_button_fires(string where, bool mouse, bool fires)
+    {
+        using var match = new SoldierMatch(1);
+        var peer = match.Peers[0];
+        var mine = match.Spawn(peer, Team.Delta);
+        match.Step(3.5f);
+        var (gun, points) = peer.Run(() =>
+        {
+            Application.IsMobile = false;
+            Input.ScreenSize = new Vector2(1280f, 720f);
+            var h = GameObject.FindObjectOfType<LocalSoldierHud>()!;
+            h.SetTouchMode(true);
+            var fire = TouchControls.Find(tk_FireButton.ControlName)!;
+            var at = new Dictionary<string, Vector2>
+            {
+                ["fire"] = fire.Rect.Center,
+                ["stick"] = h.Parts!.Stick.Stick!.Rect.Center,
+                ["pad"] = new Vector2(900f, 420f),
+            };
+            return (mine.GetComponentInChildren<tk_GunManager>(true)!.GetCurrentWeapon()!, at);
+        });
+        Assert.True(peer.Run(() => TouchControls.Find(tk_FireButton.ControlName)!.Enabled), "a fire button on screen in touch mode");
+        var shots = peer.Run(() => gun.ShotsFired);
+        var mousePoints = peer.Run(() => points.ToDictionary(kv => kv.Key, kv => PointerSample.ToTopLeft(kv.Value)));
+        var path = where.Split('-');
+        if (mouse)
+        {
+            peer.Input.MoveMouse(mousePoints[path[0]]).Press(MouseButton.Left);
+        }
+        else
+        {
+            peer.Input.TouchDown(3, points[path[0]]);
+        }
+
+        match.Match.Step(3);
+        if (path.Length > 1)
+        {
+            if (mouse)
+            {
+                peer.Input.MoveMouse(mousePoints[path[1]]);
+            }
+            else
+            {
+                peer.Input.TouchMove(3, points[path[1]]);
+            }
+        }
+
+        match.Match.Step(20);
+        if (mouse)
+        {
+            peer.Input.Release(MouseButton.Left);
+        }
+        else
+        {
+            peer.Input.TouchUp(3);
+        }
+
+        match.Match.Step(3);
+        var fired = peer.Run(() => gun.ShotsFired) - shots;
+        Assert.True(fires == fired > 0, $"{where} by {(mouse ? "mouse" : "finger")}: {fired} shots");
+    }
+
     [Fact]
     public void The_settings_row_for_touch_controls_turns_them_on_in_a_match_at_once_and_is_kept()
     {
