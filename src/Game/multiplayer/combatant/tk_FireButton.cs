@@ -16,7 +16,7 @@ public sealed class tk_FireButton : Behaviour
     /// <summary>Bottom right, above the ammunition counter, under the right thumb.</summary>
     public Vector2 Anchor = new(1f, 0f);
 
-    public Vector2 Offset = new(-140f, 200f);
+    public Vector2 Offset = new(-140f, 290f);
 
     public float Diameter = 130f;
 

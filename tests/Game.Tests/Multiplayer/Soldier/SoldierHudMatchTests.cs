@@ -3,6 +3,7 @@ using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;
+using Skirmish.Platform.UI;
 
 namespace Skirmish.Game.Tests.Multiplayer.Soldier;
 
@@ -209,6 +210,20 @@ public sealed class SoldierHudMatchTests
             return (mine.GetComponentInChildren<tk_GunManager>(true)!.GetCurrentWeapon()!, at);
         });
         Assert.True(peer.Run(() => TouchControls.Find(tk_FireButton.ControlName)!.Enabled), "a fire button on screen in touch mode");
+        peer.Run(() =>
+        {
+            // Clear of the ammunition counter it sits above and of the stick.
+            UiSystem.Current!.Refresh();
+            var fire = TouchControls.Find(tk_FireButton.ControlName)!.Rect;
+            var hud = GameObject.FindObjectOfType<LocalSoldierHud>()!.Parts!;
+            foreach (var other in new[] { hud.Ammo.AmmoTextUI!.Rect.ScreenRect, hud.Ammo.ClipText!.Rect.ScreenRect, hud.Stick.Stick!.Rect })
+            {
+                var overlap = fire.Intersect(other);
+                Assert.False(overlap.Width > 0.5f && overlap.Height > 0.5f, $"fire button {fire} overlaps {other}");
+            }
+
+            return 0;
+        });
         var shots = peer.Run(() => gun.ShotsFired);
         var mousePoints = peer.Run(() => points.ToDictionary(kv => kv.Key, kv => PointerSample.ToTopLeft(kv.Value)));
         var path = where.Split('-');
