@@ -9,7 +9,7 @@ namespace Skirmish.Game.Multiplayer.Combatant;
 /// finger (or the mouse) like the stick does, so a press that began elsewhere never fires and a press here never
 /// looks. While it is shown the gun fires from it alone, not from wherever the left button goes down.
 /// </summary>
-public sealed class tk_FireButton : Behaviour
+public sealed class tk_FireButton : OnScreenControl
 {
     public const string ControlName = "Soldier Fire";
 
@@ -29,30 +29,7 @@ public sealed class tk_FireButton : Behaviour
         Button.Order = 1;
     }
 
-    protected override void OnEnabled()
-    {
-        if (Button is not null)
-        {
-            Button.Enabled = true;
-        }
-    }
-
-    // A hidden button lets go of its finger.
-    protected override void OnDisabled()
-    {
-        if (Button is not null)
-        {
-            Button.Enabled = false;
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Button is not null)
-        {
-            TouchControls.Remove(Button);
-        }
-    }
+    protected override TouchControl? Control => Button;
 
     /// <summary>The shown fire button, or null out of touch mode: then the mouse's left button fires.</summary>
     public static TouchButton? Shown => TouchControls.Find(ControlName) is TouchButton { Enabled: true } b ? b : null;
