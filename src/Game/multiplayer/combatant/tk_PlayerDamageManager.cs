@@ -260,6 +260,12 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
                 LastDamageDirection = direction;
                 TimeToRegenerate = StartRegenerateIn;
             }
+            else if (attacker is not null && Network.LocalPlayer is { } me && attacker.ActorNumber == me.ActorNumber)
+            {
+                // Our shot hurt this soldier: only here, where the hurt is applied, so a team-mate or a protected
+                // soldier who takes nothing shows no marker.
+                GunSignals.LocalHitEvent();
+            }
 
             var clips = cause is DamageCause.FallDamage or DamageCause.Fire ? InjuredSounds : HitsSound;
             if (clips.Length > 0)
