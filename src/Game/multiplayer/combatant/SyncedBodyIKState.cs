@@ -22,6 +22,8 @@ public sealed class SyncedBodyIKState(tk_PlayerSync sync, tk_PlayerAnimations an
 
     public Vector3 LocalVelocity => animations.localVelocity;
 
+    public float Lowered => animations.Lowered;
+
     public bool WeaponsBlocked => animations.isWeaponsBlocked || sync.isWeaponBlocked;
 
     public Transform? LeftHandTarget
