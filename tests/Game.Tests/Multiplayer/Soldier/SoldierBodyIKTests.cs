@@ -12,7 +12,7 @@ namespace Skirmish.Game.Tests.Multiplayer.Soldier;
 public sealed class SoldierBodyIKTests
 {
     /// <summary>A point of the map's ramp whose surface falls 10 to 25 degrees, the same plane half a metre either side.</summary>
-    private static (Vector3 Point, Vector3 Normal) FindSlope(MatchPeer peer) => FindGround(peer, 10f, 25f);
+    internal static (Vector3 Point, Vector3 Normal) FindSlope(MatchPeer peer) => FindGround(peer, 10f, 25f);
 
     /// <summary>A point of the ridge's ground tilted between the two angles, the same plane half a metre either side.</summary>
     private static (Vector3 Point, Vector3 Normal) FindGround(MatchPeer peer, float minTilt, float maxTilt) => peer.Run(() =>
@@ -57,7 +57,7 @@ public sealed class SoldierBodyIKTests
     }
 
     /// <summary>Both feet of the figure stand on the ground under them (the ankle as high above it as the foot test puts it).</summary>
-    private static Vector3[] FeetOnTheGround(string pose, Transform root, tk_PlayerIK ik, Animator animator)
+    internal static Vector3[] FeetOnTheGround(string pose, Transform root, tk_PlayerIK ik, Animator animator)
     {
         var feet = new[] { HumanBone.LeftFoot, HumanBone.RightFoot }.Select(b => animator.GetBoneTransform(b)!.Position).ToArray();
         foreach (var foot in feet)
