@@ -1,4 +1,6 @@
 using System.Numerics;
+using Skirmish.Game.Multiplayer.Combatant;
+using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
 using Skirmish.Platform.Network;
@@ -103,7 +105,12 @@ public sealed class tk_AIHealth : NetBehaviour
         var score = rewards.ScorePerKill + (headShot ? rewards.ScorePerHeadShot : 0);
         if (!fromBot && Network.LocalPlayer is { } me && me.ActorNumber == sender.ActorNumber && !string.Equals(from, name, StringComparison.Ordinal))
         {
-            // The human who shot him counts his own kill: only a player's own peer writes his counters.
+            // The human who shot him counts his own kill: only a player's own peer writes his counters, and only
+            // that peer tells the kill feed, so the line shows once everywhere.
+            var gun = LocalGun();
+            var weapon = gun == null ? tk_GameTexts.Killed : gun.Info.Name;
+            tk_EventHandler.KillEvent(me.NickName, name, weapon, PlayerProperties.GetPlayerTeam(me).ToString(), gun == null ? 0 : gun.GunID, headShot ? 1 : 0);
+            tk_EventHandler.OnKillEvent(new LocalKillInfo(name, weapon, headShot, rewards.ScorePerKill));
             PlayerProperties.PostKill(me, 1);
             PlayerProperties.PostScore(me, score);
         }
@@ -122,6 +129,11 @@ public sealed class tk_AIHealth : NetBehaviour
             {
                 manager.ApplyAndSend(killer.BotName, 0, BotStatCommand.Kill);
                 killerTeam = killer.BotTeam;
+
+                // A bot's kill of a bot is the master's to tell.
+                var gunId = killer.Weapon == null ? 0 : killer.Weapon.GunID;
+                var weapon = tk_GameData.Instance.GetWeapon(gunId) is { } info ? info.Name : tk_GameTexts.Killed;
+                tk_EventHandler.KillEvent(killer.BotName, name, weapon, team.ToString(), gunId, headShot ? 1 : 0);
             }
         }
         else if (attacker != null)
@@ -145,6 +157,15 @@ public sealed class tk_AIHealth : NetBehaviour
         {
             Network.Destroy(NetView);
         }
+    }
+
+    /// <summary>The gun in the local soldier's hand, or null.</summary>
+    private static tk_Gun? LocalGun()
+    {
+        var manager = tk_GameManager.Instance;
+        var soldier = manager == null ? null : manager.OurPlayer;
+        var guns = soldier == null ? null : soldier.GetComponentInChildren<tk_GunManager>(true);
+        return guns == null ? null : guns.GetCurrentWeapon();
     }
 
     private static Team GetTeamEnum(NetPlayer? player) => PlayerProperties.GetPlayerTeam(player);
