@@ -42,6 +42,12 @@ public static class MapScene
     /// <summary>The first team's flag has this view id, the second team's the next.</summary>
     public const int FlagViewId = 10;
 
+    /// <summary>The supply kits' manager: its takes reach every peer and every later joiner.</summary>
+    public const int ItemsViewId = 7;
+
+    /// <summary>How close a soldier comes to a supply kit to take it, in metres.</summary>
+    public const float KitReach = 0.8f;
+
     /// <summary>Seconds a dropped flag lies before it goes home.</summary>
     public const float FlagReturnTime = 20f;
 
@@ -97,6 +103,22 @@ public static class MapScene
                     var kitObj = m.Kind == MapMarkerKind.MedicalKit ? PropKit.MedKit(props) : PropKit.AmmoBox(props);
                     PropKit.Place(kitObj, m.Position + new Vector3(0f, 0.3f, 0f), m.Yaw, items);
                     Mark(kitObj, m);
+                    if (withMatch)
+                    {
+                        // In a match the kit is there to take: a trigger round it, hidden on every peer once taken.
+                        var reach = kitObj.AddComponent<SphereCollider>();
+                        reach.IsTrigger = true;
+                        reach.Radius = KitReach;
+                        if (m.Kind == MapMarkerKind.MedicalKit)
+                        {
+                            kitObj.AddComponent<tk_MedicalKit>();
+                        }
+                        else
+                        {
+                            kitObj.AddComponent<tk_AmmoKit>();
+                        }
+                    }
+
                     break;
             }
         }
@@ -104,6 +126,8 @@ public static class MapScene
         if (withMatch)
         {
             CoverPoints(kit);
+            items.GameObject.AddComponent<NetView>().ViewId = ItemsViewId;
+            items.GameObject.AddComponent<tk_ItemManager>();
         }
 
         OverviewCamera(kit);

@@ -1,4 +1,6 @@
+using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Rooms;
+using Skirmish.Platform;
 using Skirmish.MatchHost;
 using Xunit.Abstractions;
 
@@ -31,6 +33,72 @@ public sealed class WholeMatchTests(ITestOutputHelper output)
         Assert.True(boards.Any(b => b.Rows.Any(r => !r.IsBot && r.Kills > 0)), fought);
         Assert.Contains(boards, b => b.Rows.Any(r => !r.IsBot && r.Deaths > 0));
     }
+
+    [Fact]
+    public void ALateJoinerSeesTheSameScoresFlagsAndKitsAsTheOthersAndHisOwnRowAfterTheNextRound()
+    {
+        using var match = new WholeMatch(GameMode.CTF, humans: 2, roundSeconds: 60);
+        var (p1, p2) = (match.Peers[0], match.Peers[1]);
+        Assert.True(match.StepUntil(() => match.InRoom.All(p => WholeMatch.Clock(p).Initialized) && match.InRoom.All(p => Soldier(p) != null), 20), match.Describe());
+        match.Step(15);
+
+        // The master's soldier takes the other side's flag, the second player a medical kit when hurt.
+        Assert.True(match.StepUntil(() => Soldier(p1) != null && Soldier(p2) != null, 15));
+        p1.Run(() =>
+        {
+            var soldier = Soldier(p1)!;
+            var flag = GameObject.FindObjectsOfType<tk_FlagInfo>().Single(f => f.Team != soldier.TargetTeam);
+            flag.OnTriggerEnter(soldier.GetComponent<Skirmish.Platform.Physics.CharacterController>()!);
+        });
+        p2.Run(() =>
+        {
+            var soldier = Soldier(p2)!;
+            soldier.health = 40f;
+            var kit = GameObject.FindObjectOfType<tk_ItemManager>()!.m_allmedkit[0];
+            kit.OnTriggerEnter(soldier.GetComponent<Skirmish.Platform.Physics.CharacterController>()!);
+        });
+        match.Step(2);
+        Assert.True(WholeMatch.On(p1, () => tk_FlagInfo.RedFlag!.IsCarried || tk_FlagInfo.BlueFlag!.IsCarried), Flags(p1));
+        Assert.Contains("False", Kits(p2));
+
+        var late = match.Join("P3");
+        Assert.True(match.StepUntil(() => Soldier(late) != null, 10), match.Describe());
+        match.Step(3);
+        Assert.True(match.StepUntil(() => match.Peers.All(p => Flags(p) == Flags(p1) && Kits(p) == Kits(p1) && WholeMatch.Board(p).ToString() == WholeMatch.Board(p1).ToString()), 5),
+            string.Join("\n", match.Peers.Select(p => $"{p.NickName}: flags {Flags(p)} kits {Kits(p)} board {WholeMatch.Board(p)}")));
+        Assert.Contains(WholeMatch.Board(late).Rows, r => r.Name == "P3" && r.Team is Team.Delta or Team.Recon);
+
+        // After the round, everyone's scoreboard lists every player, the joiner's own row included.
+        Assert.True(match.PlayRounds(1, 70), match.Describe());
+        Assert.True(match.StepUntil(() => match.Peers.All(p => WholeMatch.Log(p).Round == 1 && Soldier(p) != null), 20), match.Describe());
+        match.Step(2);
+        foreach (var peer in match.Peers)
+        {
+            var rows = peer.Run(() =>
+            {
+                var ui = tk_UIReferences.Instance!;
+                ui.ShowScoreboard(true);
+                ui.UpdateScoreboard();
+                return ui.RowsOf(ui.Team1Panel).Concat(ui.RowsOf(ui.Team2Panel)).Where(r => r.Bot is null).Select(r => r.Actor).Order().ToArray();
+            });
+            Assert.True(rows.SequenceEqual(match.Peers.Select(p => p.Client.LocalPlayer!.ActorNumber).Order()), $"{peer.NickName} rows: {string.Join(",", rows)}");
+        }
+    }
+
+    private static tk_PlayerDamageManager? Soldier(MatchPeer peer) => WholeMatch.On(peer, () =>
+    {
+        var manager = tk_GameManager.Instance;
+        var soldier = manager == null || manager.OurPlayer == null ? null : manager.OurPlayer.GetComponent<tk_PlayerDamageManager>();
+        return soldier == null || soldier.dead ? null : soldier;
+    });
+
+    /// <summary>Both flags as the peer sees them: home or not, the carrier, and where each is to the metre.</summary>
+    private static string Flags(MatchPeer peer) => WholeMatch.On(peer, () => string.Join(" ", new[] { tk_FlagInfo.BlueFlag!, tk_FlagInfo.RedFlag! }.Select(f =>
+        $"{f.Team}:{(f.IsHome ? "home" : f.IsCarried ? "carried by " + f.m_CarryingActor : "dropped")}@{MathF.Round(f.Transform.Position.X)},{MathF.Round(f.Transform.Position.Z)}")));
+
+    /// <summary>The map's supply kits as the peer sees them: each one's name and whether it is there to take.</summary>
+    private static string Kits(MatchPeer peer) => WholeMatch.On(peer, () => string.Join(" ", GameObject.FindObjectOfType<tk_ItemManager>()!.GetComponentsInChildren<tk_KitBase>(true)
+        .Select(k => $"{k.Name}:{k.GameObject.ActiveSelf}")));
 
     /// <summary>
     /// Every peer's scoreboard of every round is the same, its kills and deaths are the kills and deaths the peer
