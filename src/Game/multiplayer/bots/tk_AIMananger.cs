@@ -187,10 +187,19 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots, IBotFinder
         }
     }
 
+    // The old master's copy of a bot can linger a moment after the switch: only a copy of this peer's own counts,
+    // or the bot would be spawned again every frame until the old one goes.
     private bool IsAliveHere(string name)
     {
-        var agent = FindBot(name);
-        return agent != null && agent.NetView != null && agent.NetView.IsMine;
+        foreach (var agent in _agents.Values)
+        {
+            if (agent != null && agent.NetView != null && agent.NetView.IsMine && string.Equals(agent.BotName, name, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Master: how many bots each team should have, from the room size and the humans in each team.</summary>

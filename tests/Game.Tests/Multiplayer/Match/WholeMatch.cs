@@ -67,8 +67,8 @@ internal sealed class WholeMatch : IDisposable
 
     public IReadOnlyList<MatchPeer> Peers => Match.Peers;
 
-    /// <summary>The peers in the room now.</summary>
-    public IEnumerable<MatchPeer> InRoom => Peers.Where(p => p.Client.InRoom);
+    /// <summary>The peers in the room now (one whose process vanished is not).</summary>
+    public IEnumerable<MatchPeer> InRoom => Peers.Where(p => p.Client.InRoom && !p.Vanished);
 
     /// <summary>A new peer, connected to the service but in no room yet.</summary>
     public MatchPeer AddHuman(string name)

@@ -2,6 +2,7 @@ using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
 using Skirmish.MatchHost;
+using Skirmish.RoomServer;
 using Xunit.Abstractions;
 
 namespace Skirmish.Game.Tests.Multiplayer.Match;
@@ -83,6 +84,63 @@ public sealed class WholeMatchTests(ITestOutputHelper output)
             });
             Assert.True(rows.SequenceEqual(match.Peers.Select(p => p.Client.LocalPlayer!.ActorNumber).Order()), $"{peer.NickName} rows: {string.Join(",", rows)}");
         }
+    }
+
+    [Fact]
+    public void WhenTheMastersProcessVanishesMidRoundANewMasterTakesTheClockAndTheBotsInTimeAndTheRoundEndsOnTime()
+    {
+        var server = new ServerOptions();
+        using var match = new WholeMatch(GameMode.TDM, roundSeconds: 60, server: server);
+        var old = match.Peers[0];
+        var stayers = match.Peers.Skip(1).ToArray();
+        Assert.True(match.StepUntil(() => match.Peers.All(p => WholeMatch.Clock(p).Initialized && WholeMatch.Bots(p).Statistics.Bots.Count == 7), 20), match.Describe());
+        match.Step(20);
+        var end = WholeMatch.On(stayers[0], () => WholeMatch.Clock(stayers[0]).m_Reference + WholeMatch.Clock(stayers[0]).RoundDuration);
+        Assert.InRange(end - stayers[0].Client.Time, 25, 45);
+        var before = WholeMatch.Board(stayers[0]);
+
+        // Gone without a word: the service finds out only when its timeout runs out.
+        Assert.True(old.Vanish());
+        var cut = match.Match.Clock.Now;
+        var allowed = (server.DisconnectTimeoutMs / 1000.0) + 1.0;
+        Assert.True(match.StepUntil(() => NewMasterRunsEveryBot(stayers), allowed), $"after {match.Match.Clock.Now - cut:F1} s: " + string.Join(" / ", stayers.Select(p => WholeMatch.On(p, () =>
+            $"{p.NickName} master {p.Client.CurrentRoom!.MasterClientId} stats {WholeMatch.Bots(p).Statistics.Bots.Count} agents {string.Join(",", WholeMatch.Bots(p).Agents.Values.Select(a => $"{a.BotName}:{a.NetView?.OwnerActorNumber}:{a.IsDead}"))}"))));
+        var taken = match.Match.Clock.Now - cut;
+        output.WriteLine($"the new master ran every bot {taken:F2} s after the old one vanished (allowed {allowed:F1} s)");
+        var master = stayers.Single(p => p.Client.IsMasterClient);
+
+        // His clock goes on counting the same round down; the bots' counters are kept.
+        Assert.True(WholeMatch.On(master, () => WholeMatch.Clock(master).Initialized && !WholeMatch.Clock(master).isFinish));
+        Assert.All(before.Rows.Where(r => r.IsBot), b => Assert.True(WholeMatch.Board(master).Row(b.Name) is { } now && now.Kills >= b.Kills && now.Deaths >= b.Deaths, $"{b} before, {WholeMatch.Board(master).Row(b.Name)} after"));
+
+        // The round ends on time for both, and the new master starts the next one for both.
+        Assert.True(match.PlayRounds(1, end - stayers[0].Client.Time + 10), match.Describe());
+        foreach (var p in stayers)
+        {
+            Assert.InRange(WholeMatch.Log(p).Rounds[0].EndedAt, end - 0.1, end + 0.5);
+        }
+
+        Assert.True(match.StepUntil(() => stayers.All(p => WholeMatch.Log(p).Round == 1 && WholeMatch.Clock(p).m_Reference > end), 15), match.Describe());
+        Assert.Equal(WholeMatch.Log(stayers[0]).Rounds[0].Board.ToString(), WholeMatch.Log(stayers[1]).Rounds[0].Board.ToString());
+    }
+
+    /// <summary>One of them is the master for both, and every bot of the room is alive and his, once on every peer.</summary>
+    private static bool NewMasterRunsEveryBot(IReadOnlyList<MatchPeer> stayers)
+    {
+        var master = stayers.Where(p => p.Client.IsMasterClient).ToArray();
+        if (master.Length != 1 || stayers.Any(p => p.Client.CurrentRoom!.MasterClientId != master[0].Client.LocalPlayer!.ActorNumber))
+        {
+            return false;
+        }
+
+        var actor = master[0].Client.LocalPlayer!.ActorNumber;
+        var bots = WholeMatch.Bots(master[0]);
+        var count = WholeMatch.On(master[0], () => bots.Statistics.Bots.Count);
+        return count > 0 && stayers.All(p => WholeMatch.On(p, () =>
+        {
+            var agents = WholeMatch.Bots(p).Agents.Values.Where(a => a != null && a.NetView != null).ToArray();
+            return agents.Length == count && agents.All(a => !a.IsDead && a.NetView!.OwnerActorNumber == actor);
+        }));
     }
 
     private static tk_PlayerDamageManager? Soldier(MatchPeer peer) => WholeMatch.On(peer, () =>
