@@ -27,6 +27,7 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots, IBotFinder
     private readonly Dictionary<int, tk_AIShooterAgent> _agents = new();
     private readonly List<(string Name, float Due)> _respawnQueue = new();
     private readonly Random _random = new(11);
+    private readonly List<(int Actor, string Bot)> _botKillsOwed = new();
     private bool _wasMaster;
 
     public BotsStatistics Statistics { get; } = new();
@@ -388,6 +389,15 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots, IBotFinder
     }
 
     /// <summary>
+    /// Every other peer: the player's soldier fell to the bot here, so his peer's credit of that bot's kill is due,
+    /// once.
+    /// </summary>
+    public void ExpectBotKill(int actor, string botName) => _botKillsOwed.Add((actor, botName));
+
+    /// <summary>Whether the player's peer still owes the credit of a kill by that bot (a death of his this peer saw).</summary>
+    public bool IsBotKillOwed(int actor, string botName) => _botKillsOwed.Contains((actor, botName));
+
+    /// <summary>
     /// The victim's peer: a bot killed the local soldier. The bot gets the kill on every peer, and every peer checks
     /// the kill limit.
     /// </summary>
@@ -402,10 +412,12 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots, IBotFinder
         }
 
         var c = (BotStatCommand)command;
-        // A human's peer may only credit the bot that killed its own player; everything else is the master's.
-        if (!info.Sender.IsMasterClient && c != BotStatCommand.Kill)
+        // A human's peer may only credit the bot that killed its own player, once for each such death this peer
+        // saw; everything else is the master's.
+        var owed = _botKillsOwed.Remove((info.Sender.ActorNumber, name));
+        if (!info.Sender.IsMasterClient && (c != BotStatCommand.Kill || !owed))
         {
-            Log.Warning($"SyncBotStat {c} from {info.Sender.NickName}, not the master: dropped.");
+            Log.Warning($"SyncBotStat {c} for '{name}' from {info.Sender.NickName}, not the master nor a player that bot killed: dropped.");
             return;
         }
 

@@ -455,6 +455,11 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
         var victimTeam = NetView == null ? Team.None : PlayerProperties.GetPlayerTeam(NetView.Owner);
         if (!IsOwner)
         {
+            if (cause == DamageCause.Bot && NetView != null && tk_AIMananger.Instance is { } botsHere)
+            {
+                botsHere.ExpectBotKill(NetView.OwnerActorNumber, m_LastShot);
+            }
+
             // The kill is the peer's whose player dealt the last hit, by actor: nick names need not be unique.
             if (m_LastShotActor != 0 && m_LastShotActor == myActor)
             {

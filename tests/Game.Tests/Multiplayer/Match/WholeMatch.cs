@@ -23,7 +23,7 @@ internal sealed class WholeMatch : IDisposable
     public const int Places = 10;
     public static readonly LinkConditions Link = new(Latency: 0.100, Jitter: 0.10, Loss: 0.03);
 
-    public WholeMatch(GameMode mode, int humans = 3, int roundSeconds = 45, int maxKills = 500, int seed = 7, RoundStyle style = RoundStyle.Rounds, ServerOptions? server = null)
+    public WholeMatch(GameMode mode, int humans = 3, int roundSeconds = 45, int maxKills = 500, int seed = 7, RoundStyle style = RoundStyle.Rounds, ServerOptions? server = null, int places = Places)
     {
         Mode = mode;
         Match = new MatchHost.MatchHost(new MatchHostOptions
@@ -47,7 +47,7 @@ internal sealed class WholeMatch : IDisposable
         Assert.True(Match.StepUntil(() => first.Client.IsConnectedAndReady));
         Assert.True(first.Client.CreateRoom(RoomName, new RoomOptions
         {
-            MaxPlayers = Places,
+            MaxPlayers = (byte)places,
             CustomRoomProperties = Properties,
             MasterOnlyKeys = PropertiesKeys.MasterOnlyKeys.ToArray(),
         }));
@@ -79,18 +79,18 @@ internal sealed class WholeMatch : IDisposable
     }
 
     /// <summary>A new peer joins the room the way the lobby brings him: calls held from the join until the map is loaded.</summary>
-    public MatchPeer Join(string name)
+    public MatchPeer Join(string name, bool hostile = false)
     {
         var peer = AddHuman(name);
         Assert.True(Match.StepUntil(() => peer.Client.IsConnectedAndReady));
         peer.Client.AddCallbackTarget(new HoldOnJoin(peer.Client));
         Assert.True(peer.Client.JoinRoom(RoomName));
         Assert.True(Match.StepUntil(() => peer.Client.InRoom));
-        LoadMap(peer);
+        LoadMap(peer, hostile);
         return peer;
     }
 
-    private void LoadMap(MatchPeer peer)
+    private void LoadMap(MatchPeer peer, bool hostile = false)
     {
         peer.Run(() =>
         {
@@ -98,6 +98,10 @@ internal sealed class WholeMatch : IDisposable
             var helpers = new GameObject("Test player");
             helpers.AddComponent<HumanDriver>().Pad = peer.Input;
             helpers.AddComponent<MatchLog>();
+            if (hostile)
+            {
+                helpers.AddComponent<HostilePeer>();
+            }
         });
         Match.Step(2);
     }

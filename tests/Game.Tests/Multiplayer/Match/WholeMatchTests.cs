@@ -36,6 +36,29 @@ public sealed class WholeMatchTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void AHostileFourthPeerForgingCallsPropertiesAndEventsAllMatchChangesNoHonestPeersScoreboard()
+    {
+        using var match = new WholeMatch(GameMode.TDM, places: WholeMatch.Places + 1);
+        var honest = match.Peers.ToArray();
+        var evil = match.Join("Evil", hostile: true);
+        Assert.True(match.PlayRounds(Rounds, 200), match.Describe());
+        output.WriteLine(match.Describe());
+        var sent = WholeMatch.On(evil, () => GameObject.FindObjectOfType<HostilePeer>()!.Sent);
+        Assert.True(sent > 1000, $"{sent} forgeries");
+
+        // Nobody was thrown out, the rounds kept their length and ended together, and the honest peers' rounds agree
+        // as in a match without him: every kill counted once, with its one line.
+        Assert.All(honest, p => Assert.True(p.Client.InRoom, p.NickName));
+        var ends = honest.Select(p => WholeMatch.Log(p).Rounds.Select(r => r.EndedAt).ToArray()).ToArray();
+        Assert.All(ends, e => Assert.InRange(e[1] - e[0], 45 + 10 - 1, 45 + 10 + 1));
+        Assert.All(ends, e => Assert.InRange(e[0], ends[0][0] - 0.5, ends[0][0] + 0.5));
+        AssertRoundsAgree(match, honest);
+        var boards = WholeMatch.Log(honest[0]).Rounds.Select(r => r.Board).ToArray();
+        Assert.All(boards, b => Assert.True(b.Team1 + b.Team2 <= b.Kills, b.ToString()));
+        Assert.DoesNotContain(boards, b => b.Rows.Any(r => r.Name.Contains("Evil", StringComparison.Ordinal) && r.IsBot));
+    }
+
+    [Fact]
     public void ALateJoinerSeesTheSameScoresFlagsAndKitsAsTheOthersAndHisOwnRowAfterTheNextRound()
     {
         using var match = new WholeMatch(GameMode.CTF, humans: 2, roundSeconds: 60);
