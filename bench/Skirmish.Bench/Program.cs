@@ -24,6 +24,11 @@ internal static class Program
             return Multiplayer.BotMatchCommand.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == Multiplayer.SoakCommand.Verb)
+        {
+            return Multiplayer.SoakCommand.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == CareerSpeedCommand.Verb)
         {
             return CareerSpeedCommand.Run(args);

@@ -15,7 +15,7 @@ namespace Skirmish.Platform.Desktop;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    private const int FpsBoxWidth = 230;
+    private const int FpsBoxWidth = 330;
 
     private readonly DesktopHostOptions _options;
     private readonly List<IDrawLayer> _layers = new();
@@ -30,6 +30,14 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Frames left before a new scene's frame times count: its first seconds compile code and upload meshes.</summary>
     private int _budgetGrace;
+
+    private int _steadyScene = -1;
+    private int _steadyGrace;
+    private long _steadyFrames;
+    private double _steadyStart;
+    private double _steadyEnd;
+    private TimeSpan _steadyCpuStart;
+    private TimeSpan _steadyCpuEnd;
 
     /// <summary>About three seconds at the usual rate.</summary>
     private const int BudgetGraceFrames = 180;
@@ -90,6 +98,7 @@ public sealed class DesktopHost : IDisposable
         // The window draws and feeds this engine only: it is current for the whole run.
         using var current = Engine.MakeCurrent();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.KeepFreedMemory();
         var flags = ConfigFlags.ResizableWindow;
         if (Application.VSync && _options.FrameRateLimit is not 0)
         {
@@ -163,6 +172,7 @@ public sealed class DesktopHost : IDisposable
             FrameProfiler.Mark("engine", finishGpu: false);
             frames++;
             KeepShadowsInBudget(dt);
+            CountSteadyFrame(now);
 
             var lastFrame = Engine.QuitRequested || (_options.MaxFrames > 0 && frames >= _options.MaxFrames);
             Draw(lastFrame ? _options.ScreenshotPath : null, ref shot);
@@ -184,8 +194,40 @@ public sealed class DesktopHost : IDisposable
             Log.Info(FrameProfiler.Report(frames));
         }
 
-        LastRun = new DesktopRunStats(frames, seconds, seconds > 0 ? frames / seconds : 0, shot);
+        var steadySeconds = _steadyGrace == 0 && _steadyFrames > 0 ? _steadyEnd - _steadyStart : 0;
+        LastRun = new DesktopRunStats(frames, seconds, seconds > 0 ? frames / seconds : 0, shot, Engine.ActiveScene.Name, _steadyFrames, steadySeconds, steadySeconds > 0 ? (_steadyCpuEnd - _steadyCpuStart).TotalSeconds : 0);
         return 0;
+    }
+
+    /// <summary>
+    /// Counts the frames of the current scene after its first seconds, for the run's steady frame rate: frame starts
+    /// from the first steady one to the last, so the last frame's screenshot does not count.
+    /// </summary>
+    private void CountSteadyFrame(double now)
+    {
+        var scene = Engine.ActiveScene.Handle;
+        if (scene != _steadyScene)
+        {
+            _steadyScene = scene;
+            _steadyGrace = BudgetGraceFrames;
+            _steadyFrames = 0;
+            return;
+        }
+
+        if (_steadyGrace > 0)
+        {
+            if (--_steadyGrace == 0)
+            {
+                _steadyStart = now;
+                _steadyCpuStart = Environment.CpuUsage.TotalTime;
+            }
+
+            return;
+        }
+
+        _steadyFrames++;
+        _steadyEnd = now;
+        _steadyCpuEnd = Environment.CpuUsage.TotalTime;
     }
 
     /// <summary>
@@ -261,7 +303,7 @@ public sealed class DesktopHost : IDisposable
             var y = Math.Max(100, (int)(height * 0.15f));
             Raylib.DrawRectangle(x, y, FpsBoxWidth, 44, new Raylib_cs.Color(0, 0, 0, 140));
             Raylib.DrawFPS(x + 6, y + 4);
-            Raylib.DrawText($"{_renderer.DrawCalls} draws, {_renderer.Instances} meshes{(_renderer.ShadowsDrawn ? ", shadows" : string.Empty)}", x + 6, y + 26, 14, Raylib_cs.Color.White);
+            Raylib.DrawText($"{_renderer.DrawCalls} draws, {_renderer.Instances} meshes, {_renderer.Vertices / 1000}k vertices{(_renderer.ShadowsDrawn ? ", shadows" : string.Empty)}", x + 6, y + 26, 14, Raylib_cs.Color.White);
         }
 
         if (screenshotPath is not null)

@@ -63,4 +63,37 @@ public sealed class GlProjectionTests
         var behind = Vector4.Transform(new Vector4(0f, 0f, -10f, 1f), view * projection);
         Assert.True(behind.W < 0f);
     }
+
+    // Radius of a part's bounding sphere, its distance ahead, the camera's field of view, whether it is left out.
+    public static TheoryData<float, float, float, bool> PartSizes => new()
+    {
+        { 0.04f, 60f, 60f, true },    // a soldier's eyes across the yard
+        { 0.04f, 5f, 60f, false },    // the same eyes close by
+        { 0.04f, 60f, 8f, false },    // through a sniper's scope
+        { 0.25f, 60f, 60f, false },   // his helmet across the yard
+        { 0.9f, 150f, 60f, false },   // a whole soldier at the edge of the fog
+        { 0.02f, 0.01f, 60f, false }, // a part around the eye itself
+    };
+
+    [Theory]
+    [MemberData(nameof(PartSizes))]
+    public void PartsUnderAPixelAreLeftOutAndNothingBigger(float radius, float distance, float fov, bool leftOut)
+    {
+        using var host = new HeadlessHost();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.FieldOfView = fov;
+        camera.NearClipPlane = 0.01f;
+        var view = GlMath.View(camera);
+        var projection = GlMath.Projection(fov, 1280f / 720f, 0.01f, 1000f);
+        var pixelsPerMetre = GlMath.PixelsPerMetre(fov, 720);
+        Assert.Equal(leftOut, GlMath.BelowPixel(distance, radius, pixelsPerMetre, SceneRenderer.MinPixelRadius));
+
+        // The rule agrees with where the window really draws the sphere's centre and its top.
+        if (distance > radius)
+        {
+            var centre = GlMath.ProjectToWindow(new Vector3(0f, 0f, distance), view, projection, 0, 0, 1280, 720);
+            var top = GlMath.ProjectToWindow(new Vector3(0f, radius, distance), view, projection, 0, 0, 1280, 720);
+            Assert.Equal(leftOut, top.Y - centre.Y < SceneRenderer.MinPixelRadius);
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Skirmish.Bench.Career;
 using Skirmish.Game.Multiplayer.Bots;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Game.Scenes;
@@ -58,12 +59,17 @@ internal static class BotMatchCommand
         }
 
         var frames = (int)Math.Ceiling(seconds / match.Options.FrameTime);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var cpuBefore = ThreadCpu.Seconds();
         var clock = Stopwatch.StartNew();
         match.Step(frames);
         clock.Stop();
         var wall = clock.Elapsed.TotalSeconds;
+        // On a busy machine the wall clock also counts the waits for a core; the thread's processor time does not.
+        var cpu = ThreadCpu.Seconds() - cpuBefore;
+        var kb = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 1024d / seconds;
         var stats = peer.Run(() => tk_AIMananger.Instance!.Statistics.Bots.Select(b => (b.Team, b.Kills, b.Deaths)).ToArray());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{bots} bots on {map}: {seconds} simulated s in {wall:F2} wall s = {seconds / wall:F1} simulated s per wall s"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{bots} bots on {map}: {seconds} simulated s in {wall:F2} wall s = {seconds / wall:F1} simulated s per wall s ({seconds / cpu:F1} per s of the main thread's processor time), {kb:F0} KB allocated per simulated s"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"kills Delta {stats.Where(s => s.Team == Team.Delta).Sum(s => s.Kills)}, Recon {stats.Where(s => s.Team == Team.Recon).Sum(s => s.Kills)}; deaths {stats.Sum(s => s.Deaths)}"));
         return 0;
     }

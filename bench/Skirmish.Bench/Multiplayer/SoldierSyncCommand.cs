@@ -169,7 +169,8 @@ internal static class SoldierSyncCommand
 
     private static long Datagrams(MatchPeer p) => p.DatagramsReceived;
 
-    private static void Steer(ScriptedInput input, Random random)
+    /// <summary>A new random heading for a soldier: walk, run, strafe, back off or stand; now and then a jump or a crouch.</summary>
+    internal static void Steer(ScriptedInput input, Random random)
     {
         foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D, Key.LeftShift })
         {
@@ -247,7 +248,7 @@ internal static class SoldierSyncCommand
     }
 
     /// <summary>Holds a client's calls from joining until its map is loaded, as the lobby does.</summary>
-    private sealed class HoldOnJoin(RoomClient client) : INetworkCallbacks
+    internal sealed class HoldOnJoin(RoomClient client) : INetworkCallbacks
     {
         public void OnJoinedRoom() => client.IsMessageQueueRunning = false;
     }

@@ -32,6 +32,7 @@ public static class SoldierAnimator
     public const int StateAttack = 3;
 
     private static readonly Dictionary<(WeaponModel, float), (SoldierClipSet Clips, AnimatorController Controller)> s_cache = new();
+    private static readonly Dictionary<(WeaponModel, float), AnimatorController> s_ikCache = new();
     private static readonly object s_gate = new();
 
     /// <summary>
@@ -73,6 +74,32 @@ public static class SoldierAnimator
             }
 
             return entry;
+        }
+    }
+
+    /// <summary>
+    /// The shared controller for a hold and height whose two layers (the body, then an empty one for the hands) run
+    /// the IK pass, for bodies corrected after the animation; built once.
+    /// </summary>
+    public static AnimatorController ForIK(WeaponModel weapon, float height = SoldierHold.ReferenceHeight)
+    {
+        var (clips, _) = For(weapon, height);
+        lock (s_gate)
+        {
+            if (!s_ikCache.TryGetValue((weapon, height), out var controller))
+            {
+                controller = Create(clips);
+                if (controller.Layers.Count < 2)
+                {
+                    controller.AddLayer("IK Hands", 1f).AddState("Empty");
+                }
+
+                controller.Layers[0].IKPass = true;
+                controller.Layers[1].IKPass = true;
+                s_ikCache[(weapon, height)] = controller;
+            }
+
+            return controller;
         }
     }
 

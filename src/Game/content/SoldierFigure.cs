@@ -56,6 +56,28 @@ public sealed class SoldierFigure : Component
     public IReadOnlyList<SoldierBodyPart> BodyParts => _parts;
 
     /// <summary>
+    /// Whether the animator runs the IK pass after the animation (a body whose feet and hands are corrected); kept
+    /// across weapon changes.
+    /// </summary>
+    public bool IKPass
+    {
+        get => _ikPass;
+        set
+        {
+            _ikPass = value;
+            if (Animator != null)
+            {
+                Animator.Controller = ControllerFor(Weapon ?? WeaponModel.Knife);
+            }
+        }
+    }
+
+    private bool _ikPass;
+
+    private AnimatorController ControllerFor(WeaponModel hold)
+        => _ikPass ? SoldierAnimator.ForIK(hold, Height) : SoldierAnimator.For(hold, Height).Controller;
+
+    /// <summary>
     /// Builds a soldier under <paramref name="root"/> (feet on its origin, facing its +Z). The root gets the rig,
     /// this component and, with <paramref name="animate"/>, the animator. Body parts go on <paramref name="layer"/>.
     /// </summary>
@@ -111,11 +133,10 @@ public sealed class SoldierFigure : Component
             Gun = GunModels.Build(w, GunMount);
         }
 
-        var (clips, controller) = SoldierAnimator.For(weapon ?? WeaponModel.Knife, Height);
-        Clips = clips;
+        Clips = SoldierAnimator.For(weapon ?? WeaponModel.Knife, Height).Clips;
         if (Animator != null)
         {
-            Animator.Controller = controller;
+            Animator.Controller = ControllerFor(weapon ?? WeaponModel.Knife);
         }
 
         return Gun;

@@ -21,6 +21,12 @@ public static class ProgressKeys
     /// <summary>The multiplayer loadout slot in hand at spawn, 0 to 3.</summary>
     public const string MultiplayerCurrentGun = "MultiplayerCurrentGun";
 
+    /// <summary>
+    /// The name of the gun picked on the multiplayer gun screen: the soldier spawns with it in hand. The slot key
+    /// above names the loadout's slot, which for most guns is not the gun the player picked.
+    /// </summary>
+    public const string MultiplayerChosenGun = "MultiplayerChosenGun";
+
     /// <summary>Variant of the single-player scene; nothing writes it, so it reads 0.</summary>
     public const string GameType = "Game Type";
 }

@@ -6,7 +6,8 @@ namespace Skirmish.Game.Frontend;
 
 /// <summary>
 /// The multiplayer gun screen: six guns shown; the choice is stored as the loadout slot in hand at spawn
-/// ("MultiplayerCurrentGun"). The Shotgun and the Sniper store nothing, so the slot chosen before stays.
+/// ("MultiplayerCurrentGun"). The Shotgun and the Sniper store no slot, so the slot chosen before stays. Every gun
+/// also stores its name, which the gun manager puts in hand at spawn.
 /// </summary>
 public sealed class multiplayerGunselection : Behaviour
 {
@@ -26,17 +27,17 @@ public sealed class multiplayerGunselection : Behaviour
     public GameObject? levelSelectionPanel;
     public GameObject? gunSelectionPanel;
 
-    public void M1911Btn() => ChooseGun(1, 1);
+    public void M1911Btn() => ChooseGun(1, 1, "M1911");
 
-    public void ShotgunBtn() => ChooseGun(2, null);
+    public void ShotgunBtn() => ChooseGun(2, null, "Shotgun");
 
-    public void AK47Btn() => ChooseGun(3, 0);
+    public void AK47Btn() => ChooseGun(3, 0, "AK47");
 
-    public void M4Btn() => ChooseGun(4, 2);
+    public void M4Btn() => ChooseGun(4, 2, "M4");
 
-    public void MP5Btn() => ChooseGun(5, 3);
+    public void MP5Btn() => ChooseGun(5, 3, "MP5");
 
-    public void SniperBtn() => ChooseGun(6, null);
+    public void SniperBtn() => ChooseGun(6, null, "Sniper");
 
     public void SelectBtn()
     {
@@ -66,7 +67,7 @@ public sealed class multiplayerGunselection : Behaviour
         }
     }
 
-    private void ChooseGun(int k, int? slot)
+    private void ChooseGun(int k, int? slot, string gun)
     {
         if (selectBtn != null)
         {
@@ -80,6 +81,8 @@ public sealed class multiplayerGunselection : Behaviour
         {
             PrefsStore.SetInt(ProgressKeys.MultiplayerCurrentGun, s);
         }
+
+        PrefsStore.SetString(ProgressKeys.MultiplayerChosenGun, gun);
     }
 
     private static readonly EngineLocal<PerEngine> s_state = new(() => new PerEngine());

@@ -58,6 +58,7 @@ public sealed class tk_NetStatistics : tk_NetHelper
     protected override void OnDisabled()
     {
         CancelInvoke(nameof(UpdateRepeting));
+        CancelInvoke(nameof(RequestCounts));
         StopSequence(_counting);
         _counting = null;
         UnregisterCallbacks();
@@ -107,12 +108,17 @@ public sealed class tk_NetStatistics : tk_NetHelper
             yield return null;
         }
 
+        _counting = null;
+        ShowCounts();
+    }
+
+    private void ShowCounts()
+    {
         AllRooms = Network.CountOfRooms;
         AllPlayers = Network.CountOfPlayers;
         AllPlayerInRoom = Network.CountOfPlayersInRooms;
         AllPlayerInLobby = Network.CountOfPlayersOnMaster;
         Set();
-        _counting = null;
     }
 
     public void Set()
@@ -128,6 +134,29 @@ public sealed class tk_NetStatistics : tk_NetHelper
         if (text != null)
         {
             text.Value = string.Format(CultureInfo.InvariantCulture, format, value);
+        }
+    }
+
+    /// <summary>
+    /// A room opened or closed: ask for the counts soon, so the panel does not lag the list below it. A burst of
+    /// list changes makes one request.
+    /// </summary>
+    public override void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
+    {
+        if (!IsInvoking(nameof(RequestCounts)))
+        {
+            Invoke(nameof(RequestCounts), 0.5f);
+        }
+    }
+
+    public void RequestCounts() => Network.RequestStatistics();
+
+    /// <summary>Fresh counts between refreshes go straight up; during the count the count's end reads them.</summary>
+    public override void OnStatisticsUpdate()
+    {
+        if (_counting == null && Started)
+        {
+            ShowCounts();
         }
     }
 

@@ -102,6 +102,14 @@ public sealed class RaylibInputSource : IInputSource
         frame.GamepadAxes[(int)PadAxis.RightTrigger] = Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger));
     }
 
+    public void MovePointer(System.Numerics.Vector2 position)
+    {
+        if (Raylib.IsWindowReady() && !_locked)
+        {
+            Raylib.SetMousePosition((int)MathF.Round(position.X), (int)MathF.Round(position.Y));
+        }
+    }
+
     public void ApplyCursor(bool locked, bool visible)
     {
         _locked = locked;

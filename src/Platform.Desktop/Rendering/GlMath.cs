@@ -31,4 +31,15 @@ internal static class GlMath
         var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
         return new Vector2(x + ((ndc.X + 1f) * 0.5f * width), y + ((ndc.Y + 1f) * 0.5f * height));
     }
+
+    /// <summary>Pixels on screen per metre across, at one metre in front of a camera with this field of view.</summary>
+    public static float PixelsPerMetre(float verticalFovDegrees, int viewportHeight)
+        => viewportHeight / (2f * MathF.Tan(verticalFovDegrees * 0.5f * Quat.Deg2Rad));
+
+    /// <summary>
+    /// Whether a sphere <paramref name="depth"/> metres in front of the camera covers less than
+    /// <paramref name="minPixelRadius"/> pixels of radius; a sphere around the eye never does.
+    /// </summary>
+    public static bool BelowPixel(float depth, float radius, float pixelsPerMetre, float minPixelRadius)
+        => depth > radius && radius * pixelsPerMetre < minPixelRadius * depth;
 }

@@ -23,11 +23,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatcher _batcher = new();
     private Matrix4x4 _toCamera;
     private float _cosX, _sinX, _cosY, _sinY, _near, _far;
+
+    /// <summary>Pixels on screen per metre across at one metre in front of the current camera.</summary>
+    private float _pixelsPerMetre;
+
+    /// <summary>
+    /// A moving part whose bounding sphere covers less than this many pixels of radius is left out: a soldier's
+    /// eyes, buckles and gun sights far away shade no whole pixel, yet software GL pays for each of their vertices.
+    /// </summary>
+    public const float MinPixelRadius = 0.75f;
     private int _mask;
     private readonly Dictionary<LitVariant, LitShader> _litShaders = new();
     // Effects shaders by fog mode (0-3) times two, plain then additive.
     private readonly Shader[] _fx = new Shader[8];
     private readonly Shader _sky;
+    private readonly Shader _sun;
     private RlMaterial _material;
     private readonly Shader _depth;
     private readonly RlMaterial _depthMaterial;
@@ -66,6 +76,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _shadowRadius;
     private readonly Dictionary<string, int>[] _fxLocs = new Dictionary<string, int>[8];
     private readonly Dictionary<string, int> _skyLocs = new();
+    private readonly Dictionary<string, int> _sunLocs = new();
+
+    /// <summary>The sky's grid across the viewport: cells of about 40 pixels at 1280x720.</summary>
+    private const int SkyColumns = 32;
+    private const int SkyRows = 18;
+
+    /// <summary>Half the angle around the sun its disk can brighten by a colour step or more.</summary>
+    private const float SunDiskDegrees = 8f;
 
     /// <summary>Nothing has been drawn since the frame's clear.</summary>
     private bool _depthCleared;
@@ -79,6 +97,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _fxLocs[i] = new Dictionary<string, int>();
         }
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _sun = Raylib.LoadShaderFromMemory(Shaders.SunVertex, Shaders.SunFragment);
 
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Lit(new LitVariant(false, false, false, 0, 0)).Shader;
@@ -154,6 +173,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int Instances { get; private set; }
 
+    /// <summary>Vertices sent through the lit shader in the last frame: software GL shades each on the main thread.</summary>
+    public int Vertices { get; private set; }
+
 
     public void Render(int width, int height)
     {
@@ -162,6 +184,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FrameProfiler.Mark("batcher", finishGpu: false);
         DrawCalls = 0;
         Instances = 0;
+        Vertices = 0;
         var cameras = Camera.AllCameras;
         if (cameras.Length == 0)
         {
@@ -241,7 +264,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(vx, vy, vw, vh);
 
         SetSceneUniforms(camera);
-        CollectMeshes(camera, aspect);
+        CollectMeshes(camera, aspect, vh);
         FrameProfiler.Mark("collect");
         DrawOpaque();
         FrameProfiler.Mark("opaque");
@@ -263,29 +286,111 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var t = camera.Transform;
         var tanY = MathF.Tan(camera.FieldOfView * 0.5f * Quat.Deg2Rad);
+        var tanHalf = new Vector2(tanY * vw / vh, tanY);
         var sun = Sun();
+        var sunDir = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Transform.Forward);
+        var sunColor = sun is null ? EngineColor.Black : sun.Color * Math.Min(sun.Intensity, 1.5f);
+        var fog = RenderSettings.FogColor;
+        var horizonFog = new Vector4(fog.R, fog.G, fog.B, RenderSettings.Fog ? 0.85f : 0f);
+        Rlgl.DisableBackfaceCulling();
+
         Raylib.BeginShaderMode(_sky);
-        SetVec3(_sky, _skyLocs, "camRight", t.Right);
-        SetVec3(_sky, _skyLocs, "camUp", t.Up);
-        SetVec3(_sky, _skyLocs, "camForward", t.Forward);
-        SetVec2(_sky, _skyLocs, "tanHalf", new Vector2(tanY * vw / vh, tanY));
+        SetCameraRay(_sky, _skyLocs, t, tanHalf);
         SetColor3(_sky, _skyLocs, "skyTop", RenderSettings.SkyTop);
         SetColor3(_sky, _skyLocs, "skyHorizon", RenderSettings.SkyHorizon);
         SetColor3(_sky, _skyLocs, "skyBottom", RenderSettings.SkyBottom);
-        SetVec3(_sky, _skyLocs, "sunDir", sun is null ? -Vector3.UnitY : sun.Transform.Forward);
-        SetColor3(_sky, _skyLocs, "sunColor", sun is null ? EngineColor.Black : sun.Color * Math.Min(sun.Intensity, 1.5f));
-        var fog = RenderSettings.FogColor;
-        SetVec4(_sky, _skyLocs, "horizonFog", new Vector4(fog.R, fog.G, fog.B, RenderSettings.Fog ? 0.85f : 0f));
-        Rlgl.DisableBackfaceCulling();
+        SetVec3(_sky, _skyLocs, "sunDir", sunDir);
+        SetColor3(_sky, _skyLocs, "sunColor", sunColor);
+        SetVec4(_sky, _skyLocs, "horizonFog", horizonFog);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
+        for (var row = 0; row < SkyRows; row++)
+        {
+            var y0 = -1f + (2f * row / SkyRows);
+            var y1 = -1f + (2f * (row + 1) / SkyRows);
+            for (var col = 0; col < SkyColumns; col++)
+            {
+                var x0 = -1f + (2f * col / SkyColumns);
+                var x1 = -1f + (2f * (col + 1) / SkyColumns);
+                Rlgl.Vertex3f(x0, y0, 0f);
+                Rlgl.Vertex3f(x1, y0, 0f);
+                Rlgl.Vertex3f(x1, y1, 0f);
+                Rlgl.Vertex3f(x0, y1, 0f);
+            }
+        }
+
         Rlgl.End();
         Raylib.EndShaderMode();
+
+        if (sunColor.R + sunColor.G + sunColor.B > 0f && SunQuad(t, tanHalf, -sunDir, out var corners))
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+            Raylib.BeginShaderMode(_sun);
+            SetCameraRay(_sun, _sunLocs, t, tanHalf);
+            SetVec3(_sun, _sunLocs, "sunDir", sunDir);
+            SetColor3(_sun, _sunLocs, "sunColor", sunColor);
+            SetVec4(_sun, _sunLocs, "horizonFog", horizonFog);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            foreach (var c in corners)
+            {
+                Rlgl.Vertex3f(c.X, c.Y, 0f);
+            }
+
+            Rlgl.End();
+            Raylib.EndShaderMode();
+            Raylib.EndBlendMode();
+        }
+
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void SetCameraRay(Shader shader, Dictionary<string, int> locs, Transform t, Vector2 tanHalf)
+    {
+        SetVec3(shader, locs, "camRight", t.Right);
+        SetVec3(shader, locs, "camUp", t.Up);
+        SetVec3(shader, locs, "camForward", t.Forward);
+        SetVec2(shader, locs, "tanHalf", tanHalf);
+    }
+
+    /// <summary>
+    /// The corners, in the viewport's -1..1 square, of a square around the sun <see cref="SunDiskDegrees"/> across
+    /// each way; false when the sun's disk cannot reach the view. A square near the view's edge spills past it,
+    /// which the viewport clips.
+    /// </summary>
+    internal static bool SunQuad(Transform camera, Vector2 tanHalf, Vector3 toSun, out SunCorners corners)
+    {
+        corners = default;
+        var forward = camera.Forward;
+        var right = camera.Right;
+        var up = camera.Up;
+        var halfDiagonal = MathF.Atan(tanHalf.Length());
+        var offAxis = MathF.Acos(Math.Clamp(Vector3.Dot(toSun, forward), -1f, 1f));
+        if (offAxis > halfDiagonal + (SunDiskDegrees * Quat.Deg2Rad))
+        {
+            return false;
+        }
+
+        var side = Vector3.Normalize(Vector3.Cross(toSun, MathF.Abs(toSun.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
+        var across = Vector3.Cross(toSun, side);
+        var reach = MathF.Tan(SunDiskDegrees * Quat.Deg2Rad);
+        Span<Vector2> signs = [new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f)];
+        for (var i = 0; i < 4; i++)
+        {
+            var d = toSun + (side * (signs[i].X * reach)) + (across * (signs[i].Y * reach));
+            var depth = Vector3.Dot(d, forward);
+            if (depth < 0.05f)
+            {
+                // A corner at or behind the eye's plane does not project: cover the whole view instead.
+                corners = new SunCorners(new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f));
+                return true;
+            }
+
+            corners[i] = new Vector2(Vector3.Dot(d, right) / depth / tanHalf.X, Vector3.Dot(d, up) / depth / tanHalf.Y);
+        }
+
+        return true;
     }
 
     /// <summary>
@@ -621,7 +726,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new Vector4(mode, RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
     }
 
-    private void CollectMeshes(Camera camera, float aspect)
+    private void CollectMeshes(Camera camera, float aspect, int viewportHeight)
     {
         foreach (var list in _batches.Values)
         {
@@ -637,6 +742,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sinY = tanY * _cosY;
         _cosX = 1f / MathF.Sqrt(1f + (tanX * tanX));
         _sinX = tanX * _cosX;
+        _pixelsPerMetre = GlMath.PixelsPerMetre(camera.FieldOfView, viewportHeight);
         _near = camera.NearClipPlane;
         _far = camera.FarClipPlane;
         _mask = camera.CullingMask;
@@ -655,7 +761,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = mesh.Bounds;
             var center = Vector3.Transform(b.Center, world);
             var radius = b.Extents.Length() * MaxScale(world);
-            if (!Visible(center, radius))
+            if (!Visible(center, radius) || BelowPixel(center, radius))
             {
                 continue;
             }
@@ -714,6 +820,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             || (c.X * _cosX) - (c.Z * _sinX) > radius || (-c.X * _cosX) - (c.Z * _sinX) > radius
             || (c.Y * _cosY) - (c.Z * _sinY) > radius || (-c.Y * _cosY) - (c.Z * _sinY) > radius);
     }
+
+    /// <summary>Whether a sphere in front of the current camera covers less than <see cref="MinPixelRadius"/> on screen.</summary>
+    private bool BelowPixel(Vector3 center, float radius)
+        => GlMath.BelowPixel(Vector3.Transform(center, _toCamera).Z, radius, _pixelsPerMetre, MinPixelRadius);
 
     private void DrawOpaque()
     {
@@ -803,6 +913,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawMeshInstanced(chunk, _material, p, transforms.Length);
                 DrawCalls++;
                 Instances += transforms.Length;
+                Vertices += chunk.VertexCount * transforms.Length;
             }
         }
 
@@ -1085,5 +1196,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadShader(fx);
         }
         Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_sun);
     }
 }

@@ -248,10 +248,53 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The sky is a quad at the far end of the depth range, drawn after opaque geometry, so only open sky is shaded.
-    /// The view ray is linear across the screen, so the corners work it out and the pixels only normalise it.
+    /// The sky is a grid of quads at the far end of the depth range, drawn after opaque geometry, so only open sky
+    /// is shaded. Its gradient, the sun's glow and the horizon's fog change slowly across the screen, so the grid's
+    /// corners work them out and the pixels only interpolate: software GL shades hundreds of thousands of sky pixels.
     /// </summary>
     public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec4 horizonFog;
+        out vec3 skyColor;
+        void main()
+        {
+            vec3 dir = normalize(camForward + camRight * (vertexPosition.x * tanHalf.x) + camUp * (vertexPosition.y * tanHalf.y));
+            float y = dir.y;
+            float ay = abs(y);
+            vec3 c = mix(skyHorizon, y >= 0.0 ? skyTop : skyBottom, pow(ay, y >= 0.0 ? 0.6 : 0.4));
+            c += sunColor * (pow(max(dot(dir, -sunDir), 0.0), 24.0) * 0.18);
+            // Blend the horizon into the fog so distant geometry meets the sky without a seam.
+            c = mix(c, horizonFog.rgb, horizonFog.a * pow(1.0 - ay, 10.0));
+            skyColor = c;
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 skyColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(skyColor, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The sun's disk, too sharp for the sky's grid: a quad just around it, added over the sky per pixel. The view
+    /// ray is linear across the screen, so the corners work it out and the pixels only normalise it.
+    /// </summary>
+    public const string SunVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform vec3 camRight;
@@ -266,12 +309,9 @@ internal static class Shaders
         }
         """;
 
-    public const string SkyFragment = """
+    public const string SunFragment = """
         #version 330
         in vec3 viewRay;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 skyBottom;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec4 horizonFog;
@@ -279,26 +319,12 @@ internal static class Shaders
         void main()
         {
             vec3 dir = normalize(viewRay);
-            float y = dir.y;
-            // Powers as exp2 of a shared log2, and one gradient for both halves: software GL evaluates both sides
-            // of a per-pixel choice, and each pow is a log and an exp.
-            bool up = y >= 0.0;
-            float ay = abs(y);
-            vec3 c = mix(skyHorizon, up ? skyTop : skyBottom, exp2(log2(ay) * (up ? 0.6 : 0.4)));
-            // The sun and its glow add under a tenth of a colour step more than 40 degrees away: most of the sky skips them.
-            float toSun = dot(dir, -sunDir);
-            if (toSun > 0.75)
-            {
-                float ls = log2(toSun);
-                c += sunColor * (exp2(ls * 900.0) * 1.2 + exp2(ls * 24.0) * 0.18);
-            }
-
-            // Blend the horizon into the fog so distant geometry meets the sky without a seam.
-            float h = 1.0 - ay;
+            float disk = exp2(log2(max(dot(dir, -sunDir), 1e-6)) * 900.0) * 1.2;
+            // Under the horizon's fog as the sky is: the sky's colour mixes towards the fog by this much.
+            float h = 1.0 - abs(dir.y);
             float h2 = h * h;
             float h4 = h2 * h2;
-            c = mix(c, horizonFog.rgb, horizonFog.a * (h4 * h4 * h2));
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(sunColor * (disk * (1.0 - horizonFog.a * (h4 * h4 * h2))), 1.0);
         }
         """;
 }

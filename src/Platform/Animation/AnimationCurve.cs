@@ -9,7 +9,14 @@ public sealed class AnimationCurve
     private readonly List<Keyframe> _keys = new();
 
     /// <summary>Keys were added or removed since the tangents were last worked out (done once, on first read).</summary>
+    private static int s_edits;
+
     private volatile bool _tangentsStale;
+    private WrapMode _preWrapMode = WrapMode.ClampForever;
+    private WrapMode _postWrapMode = WrapMode.ClampForever;
+
+    /// <summary>Keys per second of evenly spaced keys, or 0: worked out with the tangents, after every change.</summary>
+    private float _keyRate;
 
     public AnimationCurve()
     {
@@ -26,9 +33,31 @@ public sealed class AnimationCurve
         _tangentsStale = true;
     }
 
-    public WrapMode PreWrapMode { get; set; } = WrapMode.ClampForever;
+    public WrapMode PreWrapMode
+    {
+        get => _preWrapMode;
+        set
+        {
+            _preWrapMode = value;
+            Edited();
+        }
+    }
 
-    public WrapMode PostWrapMode { get; set; } = WrapMode.ClampForever;
+    public WrapMode PostWrapMode
+    {
+        get => _postWrapMode;
+        set
+        {
+            _postWrapMode = value;
+            Edited();
+        }
+    }
+
+    /// <summary>
+    /// Rises whenever any curve changes (a key added or removed, a wrap mode set), so what was read from curves
+    /// before is read again.
+    /// </summary>
+    internal static int Edits => Volatile.Read(ref s_edits);
 
     public IReadOnlyList<Keyframe> Keys
     {
@@ -112,6 +141,7 @@ public sealed class AnimationCurve
 
         var index = Insert(key);
         _tangentsStale = true;
+        Edited();
         return index;
     }
 
@@ -119,6 +149,7 @@ public sealed class AnimationCurve
     {
         _keys.RemoveAt(index);
         _tangentsStale = true;
+        Edited();
     }
 
     public float Evaluate(float time)
@@ -155,19 +186,7 @@ public sealed class AnimationCurve
         }
 
         // Last segment whose start key is at or before time.
-        int lo = 0, hi = count - 2;
-        while (lo < hi)
-        {
-            var mid = (lo + hi + 1) >> 1;
-            if (keys[mid].Time <= time)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid - 1;
-            }
-        }
+        var lo = Segment(keys, time, start);
 
         ref readonly var k0 = ref keys[lo];
         ref readonly var k1 = ref keys[lo + 1];
@@ -190,6 +209,78 @@ public sealed class AnimationCurve
         var h01 = (-2f * s3) + (3f * s2);
         var h11 = s3 - s2;
         return (h00 * k0.Value) + (h10 * dt * k0.OutTangent) + (h01 * k1.Value) + (h11 * dt * k1.InTangent);
+    }
+
+    /// <summary>
+    /// The last segment (index of its first key) whose start key is at or before <paramref name="time"/>, with time
+    /// already within the keys. Keys sampled at a steady rate (most clips) are found by their spacing and a step
+    /// either way; others by halving.
+    /// </summary>
+    private int Segment(ReadOnlySpan<Keyframe> keys, float time, float start)
+    {
+        var last = keys.Length - 2;
+        var rate = _keyRate;
+        if (rate > 0f)
+        {
+            var guess = Math.Clamp((int)((time - start) * rate), 0, last);
+            while (guess < last && keys[guess + 1].Time <= time)
+            {
+                guess++;
+            }
+
+            while (guess > 0 && keys[guess].Time > time)
+            {
+                guess--;
+            }
+
+            return guess;
+        }
+
+        int lo = 0, hi = last;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) >> 1;
+            if (keys[mid].Time <= time)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        return lo;
+    }
+
+    /// <summary>
+    /// Keys per second when every key lies within a quarter of the mean spacing of its place on an even grid (the
+    /// segment is then found from the time alone, give or take one), else 0.
+    /// </summary>
+    private static float SteadyRate(List<Keyframe> keys)
+    {
+        var n = keys.Count;
+        if (n < 3)
+        {
+            return 0f;
+        }
+
+        var start = keys[0].Time;
+        var step = (keys[^1].Time - start) / (n - 1);
+        if (!(step > 0f) || !float.IsFinite(step))
+        {
+            return 0f;
+        }
+
+        for (var i = 1; i < n - 1; i++)
+        {
+            if (MathF.Abs(keys[i].Time - (start + (i * step))) > step * 0.25f)
+            {
+                return 0f;
+            }
+        }
+
+        return 1f / step;
     }
 
     private int Insert(Keyframe key)
@@ -229,6 +320,7 @@ public sealed class AnimationCurve
                 if (_tangentsStale)
                 {
                     RecomputeTangents();
+                    _keyRate = SteadyRate(_keys);
                     _tangentsStale = false;
                 }
             }
@@ -285,6 +377,8 @@ public sealed class AnimationCurve
             }
         }
     }
+
+    private static void Edited() => Interlocked.Increment(ref s_edits);
 
     private static float Slope(Keyframe a, Keyframe b) => b.Time > a.Time ? (b.Value - a.Value) / (b.Time - a.Time) : 0f;
 }

@@ -13,8 +13,12 @@ public sealed class AnimationSystem : EngineSystem
     /// <summary>Components being evaluated; registered while enabled.</summary>
     public int Count => _animated.Count - _removed;
 
+    /// <summary>Clip readings the animators of this engine share within a pass.</summary>
+    internal ClipSamples Samples { get; } = new();
+
     public override void Animate()
     {
+        Samples.Clear();
         var scaled = Time.DeltaTime;
         var unscaled = MathF.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
 
@@ -50,6 +54,7 @@ public sealed class AnimationSystem : EngineSystem
 
     public override void Shutdown()
     {
+        Samples.Clear();
         _animated.Clear();
         _removed = 0;
     }

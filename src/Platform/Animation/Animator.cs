@@ -15,6 +15,9 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
 
     private AnimatorController? _controller;
     private AnimatorLayerRuntime[] _layers = [];
+
+    /// <summary>Clip readings shared with the engine's other animators; set while this one is enabled.</summary>
+    private ClipSamples? _samples;
     private Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
     private AnimatorControllerParameterType[] _types = [];
     private float[] _floats = [];
@@ -328,7 +331,7 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
             var additive = l.Index > 0 && l.Definition.BlendingMode == AnimatorLayerBlendingMode.Additive;
             foreach (var (bound, time, weight) in l.Samples)
             {
-                l.Buffer.Accumulate(layout, bound, time, weight, mask, additive);
+                l.Buffer.Accumulate(layout, bound, time, weight, mask, additive, _samples);
             }
         }
 
@@ -417,12 +420,15 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
             ResetPlayback();
         }
 
-        GameObject.Engine.GetOrAddSystem<AnimationSystem>().Register(this);
+        var system = GameObject.Engine.GetOrAddSystem<AnimationSystem>();
+        system.Register(this);
+        _samples = system.Samples;
     }
 
     protected internal override void OnDisabled()
     {
         _wasDisabled = true;
+        _samples = null;
         Engine.Current?.GetSystem<AnimationSystem>()?.Unregister(this);
     }
 
@@ -431,6 +437,7 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
         // The copy shares nothing with its source: bindings are made afresh against its own hierarchy.
         _rest = new Dictionary<Transform, RestPose>();
         _layout = null;
+        _samples = null;
         _rig = null;
         _warned = new HashSet<string>(StringComparer.Ordinal);
         _clips = new List<WeightedClip>();

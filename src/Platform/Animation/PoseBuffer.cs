@@ -56,13 +56,15 @@ internal sealed class PoseBuffer
     /// <paramref name="weight"/>. Additive sampling adds the change from the clip's first frame instead.
     /// Targets outside <paramref name="mask"/> are skipped.
     /// </summary>
-    public void Accumulate(PoseLayout layout, BoundClip bound, float time, float weight, bool[]? mask, bool additive)
+    public void Accumulate(PoseLayout layout, BoundClip bound, float time, float weight, bool[]? mask, bool additive, ClipSamples? samples = null)
     {
         if (weight <= 0f)
         {
             return;
         }
 
+        // Readings shared with other animators at the same clip and time; an additive layer reads its own.
+        var reading = additive ? null : samples?.For(bound.Clip, time);
         var curves = bound.Clip.TransformCurves;
         for (var i = 0; i < curves.Count; i++)
         {
@@ -76,7 +78,22 @@ internal sealed class PoseBuffer
             if (set.HasPosition)
             {
                 var rest = layout.RestPosition[target];
-                var p = set.SamplePosition(time, rest);
+                Vector3 p;
+                if (reading is not null && set.PositionKeyed)
+                {
+                    if ((reading.Read[i] & ClipSamples.Reading.PositionRead) == 0)
+                    {
+                        reading.Position[i] = set.SamplePosition(time, rest);
+                        reading.Read[i] |= ClipSamples.Reading.PositionRead;
+                    }
+
+                    p = reading.Position[i];
+                }
+                else
+                {
+                    p = set.SamplePosition(time, rest);
+                }
+
                 if (additive)
                 {
                     p -= set.SamplePosition(0f, rest);
@@ -89,7 +106,22 @@ internal sealed class PoseBuffer
             if (set.HasRotation)
             {
                 var rest = layout.RestRotation[target];
-                var q = set.SampleRotation(time, rest, layout.RestEuler[target]);
+                Quaternion q;
+                if (reading is not null && set.HasQuaternion && set.QuaternionKeyed)
+                {
+                    if ((reading.Read[i] & ClipSamples.Reading.RotationRead) == 0)
+                    {
+                        reading.Rotation[i] = set.RawQuaternion(time, rest);
+                        reading.Read[i] |= ClipSamples.Reading.RotationRead;
+                    }
+
+                    q = TransformCurves.UnitRotation(reading.Rotation[i], rest);
+                }
+                else
+                {
+                    q = set.SampleRotation(time, rest, layout.RestEuler[target]);
+                }
+
                 var reference = rest;
                 if (additive)
                 {

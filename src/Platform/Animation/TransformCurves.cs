@@ -39,13 +39,30 @@ internal sealed class TransformCurves
     {
         if (HasQuaternion)
         {
-            var q = new Quaternion(Eval(6, t, rest.X), Eval(7, t, rest.Y), Eval(8, t, rest.Z), Eval(9, t, rest.W));
-            var len = q.Length();
-            return len > 1e-6f ? q * (1f / len) : rest;
+            return UnitRotation(RawQuaternion(t, rest), rest);
         }
 
         return Quat.Euler(Eval(3, t, restEuler.X), Eval(4, t, restEuler.Y), Eval(5, t, restEuler.Z));
     }
+
+    /// <summary>The four rotation curves' values as they stand, with the rest pose's where a curve is missing.</summary>
+    public Quaternion RawQuaternion(float t, Quaternion rest)
+        => new(Eval(6, t, rest.X), Eval(7, t, rest.Y), Eval(8, t, rest.Z), Eval(9, t, rest.W));
+
+    /// <summary>The raw rotation made unit length; the rest pose where it has almost none.</summary>
+    public static Quaternion UnitRotation(Quaternion q, Quaternion rest)
+    {
+        var len = q.Length();
+        return len > 1e-6f ? q * (1f / len) : rest;
+    }
+
+    /// <summary>All three position curves have keys: the position read owes nothing to the bone's rest pose.</summary>
+    public bool PositionKeyed => Keyed(0) && Keyed(1) && Keyed(2);
+
+    /// <summary>All four rotation curves have keys: the raw rotation owes nothing to the bone's rest pose.</summary>
+    public bool QuaternionKeyed => Keyed(6) && Keyed(7) && Keyed(8) && Keyed(9);
+
+    private bool Keyed(int channel) => Curves[channel] is { Length: > 0 };
 
     public Vector3 SampleScale(float t, Vector3 rest)
         => new(Eval(10, t, rest.X), Eval(11, t, rest.Y), Eval(12, t, rest.Z));

@@ -566,6 +566,20 @@ public sealed class Engine
 
         go.Transform.DetachFromParentForDestroy();
         TearDownTree(go);
+
+        // Once every destroy hook of the tree has run: whatever still holds a part of it (a pool its copy of a
+        // mark left on a body, a list its entry) then keeps that part alone, not the whole tree around it.
+        LeaveTree(go.Transform);
+    }
+
+    private static void LeaveTree(Transform t)
+    {
+        foreach (var child in t.ChildList)
+        {
+            LeaveTree(child);
+        }
+
+        t.LeaveTreeForDestroy();
     }
 
     private void TearDownTree(GameObject go)

@@ -411,19 +411,18 @@ public sealed class GameObject : EngineObject
     public static T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class
     {
-        foreach (var go in Engine.Require().Objects)
+        // The engine keeps each type's components in registry order: the first that qualifies is the one a walk over
+        // every object would find, without the walk (game code looks singletons up every frame).
+        foreach (var component in Engine.Require().ComponentsOf<T>())
         {
-            if (!includeInactive && !go.ActiveInHierarchy)
+            if (component.IsDestroyed || (!includeInactive && !component.GameObject.ActiveInHierarchy))
             {
                 continue;
             }
 
-            foreach (var component in go.ComponentList)
+            if (includeInactive || component is not Behaviour b || b.Enabled)
             {
-                if (component is T match && !component.IsDestroyed && (includeInactive || component is not Behaviour b || b.Enabled))
-                {
-                    return match;
-                }
+                return (T)(object)component;
             }
         }
 

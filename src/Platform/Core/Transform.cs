@@ -395,11 +395,18 @@ public sealed class Transform : Component
             return;
         }
 
-        GameObject.Engine.TransformMoves++;
-        MarkSubtreeDirty();
+        var engine = GameObject.Engine;
+        engine.TransformMoves++;
+        var followed = 0;
+        MarkSubtreeDirty(ref followed);
+        if (followed > 0)
+        {
+            engine.FollowedTransformMoves += followed;
+        }
     }
 
-    private void MarkSubtreeDirty()
+    /// <summary>Marks this subtree stale, counting into <paramref name="followed"/> the transforms physics follows.</summary>
+    private void MarkSubtreeDirty(ref int followed)
     {
         if (_worldDirty && !_staleStampRead)
         {
@@ -411,13 +418,13 @@ public sealed class Transform : Component
         _changeStamp++;
         if (FollowedByPhysics)
         {
-            GameObject.Engine.FollowedTransformMoves++;
+            followed++;
         }
 
         var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ChildList);
         for (var i = 0; i < children.Length; i++)
         {
-            children[i].MarkSubtreeDirty();
+            children[i].MarkSubtreeDirty(ref followed);
         }
     }
 
@@ -450,5 +457,12 @@ public sealed class Transform : Component
     {
         _parent?.ChildList.Remove(this);
         _parent = null;
+    }
+
+    /// <summary>A destroyed transform forgets its parent and children (both destroyed with it by now).</summary>
+    internal void LeaveTreeForDestroy()
+    {
+        _parent = null;
+        ChildList.Clear();
     }
 }

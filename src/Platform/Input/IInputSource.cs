@@ -8,4 +8,9 @@ public interface IInputSource
 
     /// <summary>The engine wants the cursor locked (captured and hidden) or released.</summary>
     void ApplyCursor(bool locked, bool visible);
+
+    /// <summary>The engine moved the pointer (the gamepad steers it): the device cursor goes there too.</summary>
+    void MovePointer(System.Numerics.Vector2 position)
+    {
+    }
 }

@@ -157,7 +157,11 @@ public static class Input
     }
 
     /// <summary>Called by the input system at the start of each frame.</summary>
-    internal static void Poll() => State.Advance(Source);
+    internal static void Poll(float deltaTime = 0f)
+    {
+        State.Advance(Source);
+        PadPointer.Apply(State.Current, Source, CursorLocked, ScreenSize, deltaTime);
+    }
 
     private static bool ButtonHeld(string name, bool previousFrame)
     {

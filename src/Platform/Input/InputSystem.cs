@@ -9,7 +9,7 @@ public sealed class InputSystem : EngineSystem
 
     public override void Input()
     {
-        Skirmish.Platform.Input.Input.Poll();
+        Skirmish.Platform.Input.Input.Poll(Time.UnscaledDeltaTime);
         Skirmish.Platform.Input.Input.Map.Advance(Skirmish.Platform.Input.Input.State.Current, Time.UnscaledDeltaTime);
         TouchControls.BeginFrame();
 

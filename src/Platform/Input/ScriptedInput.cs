@@ -92,6 +92,9 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput MoveMouseBy(Vector2 delta) => MoveMouse(_held.MousePosition + delta);
 
+    /// <summary>The engine moved the pointer (the gamepad): it stays there, as a device cursor would.</summary>
+    public void MovePointer(Vector2 position) => _held.MousePosition = position;
+
     public ScriptedInput Scroll(float notches)
     {
         _scroll += notches;

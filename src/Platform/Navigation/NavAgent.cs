@@ -486,8 +486,13 @@ public class NavAgent : Behaviour
 
     private void WriteTransform()
     {
+        // Standing still, the agent leaves its transform alone: a write would mark the whole figure under it moved.
         var target = _position + new Vector3(0f, _baseOffset, 0f);
-        Transform.Position = target;
+        if (Transform.Position != target)
+        {
+            Transform.Position = target;
+        }
+
         _lastWritten = Transform.Position;
         _lastWrittenValid = true;
     }

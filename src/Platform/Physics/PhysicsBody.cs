@@ -65,6 +65,9 @@ internal sealed class PhysicsBody
 
     public Vector3 LagMax { get; set; }
 
+    /// <summary>How far the shapes reach from the body's origin at any orientation; negative until measured.</summary>
+    public float ShapeReach { get; set; } = -1f;
+
     /// <summary>Velocity before the last step resolved its contacts (for contact reports).</summary>
     public Vector3 PreStepVelocity { get; set; }
 

@@ -158,6 +158,8 @@ public sealed partial class PhysicsSystem
             c.AppendQueryPrimitives(_scratchPrims);
             if (_scratchPrims.Count != count)
             {
+                _scratchPrims.Clear();
+
                 // A different number of pieces (a mesh folded flat): start over.
                 CollectMovingPrims();
                 _movingTree.Build(_movingPrims);
@@ -169,6 +171,8 @@ public sealed partial class PhysicsSystem
             {
                 _movingPrims[start + k] = _scratchPrims[k];
             }
+
+            _scratchPrims.Clear();
         }
 
         if (!moved)
@@ -387,7 +391,7 @@ public sealed partial class PhysicsSystem
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
         var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
         CollectOverlaps(sphere, JQuaternion.Identity, center, box, mask, triggers, null, firstOnly: false);
-        return [.. _overlapList];
+        return TakeOverlaps();
     }
 
     internal Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int mask, QueryTriggers triggers)
@@ -405,7 +409,7 @@ public sealed partial class PhysicsSystem
             (MathF.Abs(m.M12) * h.X) + (MathF.Abs(m.M22) * h.Y) + (MathF.Abs(m.M32) * h.Z),
             (MathF.Abs(m.M13) * h.X) + (MathF.Abs(m.M23) * h.Y) + (MathF.Abs(m.M33) * h.Z));
         CollectOverlaps(support, orientation, center, new JBoundingBox(center - e, center + e), mask, triggers, null, firstOnly: false);
-        return [.. _overlapList];
+        return TakeOverlaps();
     }
 
     internal bool CheckSphere(Vector3 center, float radius, int mask, QueryTriggers triggers)
@@ -417,7 +421,9 @@ public sealed partial class PhysicsSystem
 
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
         var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
-        return CollectOverlaps(sphere, JQuaternion.Identity, center, box, mask, triggers, null, firstOnly: true);
+        var any = CollectOverlaps(sphere, JQuaternion.Identity, center, box, mask, triggers, null, firstOnly: true);
+        _overlapList.Clear();
+        return any;
     }
 
     internal bool CheckCapsule(Vector3 point1, Vector3 point2, float radius, int mask, QueryTriggers triggers, Collider? exclude = null)
@@ -431,7 +437,18 @@ public sealed partial class PhysicsSystem
         var capsule = SupportPrimitives.CreateCapsule(MathF.Max(radius, 1e-5f), half);
         var r = new Vector3(radius);
         var box = new JBoundingBox(Vector3.Min(point1, point2) - r, Vector3.Max(point1, point2) + r);
-        return CollectOverlaps(capsule, orientation, center, box, mask, triggers, exclude, firstOnly: true);
+        var any = CollectOverlaps(capsule, orientation, center, box, mask, triggers, exclude, firstOnly: true);
+        _overlapList.Clear();
+        return any;
+    }
+
+    /// <summary>The overlaps found, as the caller's own array; the list lets go of them so a removed object is not
+    /// kept alive by the last query that touched it.</summary>
+    private Collider[] TakeOverlaps()
+    {
+        Collider[] found = [.. _overlapList];
+        _overlapList.Clear();
+        return found;
     }
 
     /// <summary>Fills the overlap list with accepted colliders the support shape touches; true if any.</summary>

@@ -165,8 +165,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             var lo = lag.Min;
             var hi = lag.Max;
             if (lo.X > rmax.X || hi.X < rmin.X || lo.Y > rmax.Y || hi.Y < rmin.Y || lo.Z > rmax.Z || hi.Z < rmin.Z
-                || (mask & (1 << body.Colliders[0].GameObject.Layer)) == 0
-                || !MayReach(body, body.LagPosition, region))
+                || (mask & (1 << body.Colliders[0].GameObject.Layer)) == 0)
             {
                 lagging[kept++] = lag;
                 continue;
@@ -201,50 +200,36 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.LagPosition = pos;
         body.LagRotation = rot;
         body.LagReachable = true;
-        var j = body.Jitter;
-        Vector3 from = j.Position;
-        var shift = pos - from;
-        var lo = new Vector3(float.MaxValue);
-        var hi = new Vector3(float.MinValue);
-        foreach (var shape in j.Shapes)
-        {
-            var box = shape.WorldBoundingBox;
-            Vector3 min = box.Min;
-            Vector3 max = box.Max;
-            var reach = MathF.Max(Vector3.Distance(min, from), Vector3.Distance(max, from));
-            lo = Vector3.Min(lo, Vector3.Min(min, from - new Vector3(reach)) + Vector3.Min(shift, Vector3.Zero));
-            hi = Vector3.Max(hi, Vector3.Max(max, from + new Vector3(reach)) + Vector3.Max(shift, Vector3.Zero));
-        }
 
-        body.LagMin = lo;
-        body.LagMax = hi;
+        // Turned any way, the shapes stay within their reach of the body's origin, all the way from where the body
+        // is to where its bones put it.
+        Vector3 from = body.Jitter.Position;
+        var reach = new Vector3(Reach(body));
+        body.LagMin = Vector3.Min(from, pos) - reach;
+        body.LagMax = Vector3.Max(from, pos) + reach;
     }
 
-    /// <summary>Whether the body's shapes, moved to <paramref name="pos"/> and turned any way, could touch the region.</summary>
-    private static bool MayReach(PhysicsBody body, Vector3 pos, in JBoundingBox region)
+    /// <summary>
+    /// How far the body's shapes reach from its origin, whatever its orientation: the farthest corner of their boxes in
+    /// the body's own frame. Worked out once: an animated body is made anew whenever its collider's shapes change.
+    /// </summary>
+    private static float Reach(PhysicsBody body)
     {
-        var j = body.Jitter;
-        Vector3 from = j.Position;
-        var shift = pos - from;
-        foreach (var shape in j.Shapes)
+        if (body.ShapeReach >= 0f)
         {
-            var box = shape.WorldBoundingBox;
-            Vector3 min = box.Min;
-            Vector3 max = box.Max;
-
-            // A turn about the body's origin can swing the shape as far as its farthest corner.
-            var reach = MathF.Max(Vector3.Distance(min, from), Vector3.Distance(max, from));
-            var lo = Vector3.Min(min, from - new Vector3(reach)) + Vector3.Min(shift, Vector3.Zero);
-            var hi = Vector3.Max(max, from + new Vector3(reach)) + Vector3.Max(shift, Vector3.Zero);
-            Vector3 rmin = region.Min;
-            Vector3 rmax = region.Max;
-            if (lo.X <= rmax.X && hi.X >= rmin.X && lo.Y <= rmax.Y && hi.Y >= rmin.Y && lo.Z <= rmax.Z && hi.Z >= rmin.Z)
-            {
-                return true;
-            }
+            return body.ShapeReach;
         }
 
-        return false;
+        var reach = 0f;
+        foreach (var shape in body.Jitter.Shapes)
+        {
+            shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            var corner = Vector3.Max(Vector3.Abs(box.Min), Vector3.Abs(box.Max));
+            reach = MathF.Max(reach, corner.Length());
+        }
+
+        body.ShapeReach = reach;
+        return reach;
     }
 
     public override void PhysicsStep(float dt)
@@ -391,14 +376,26 @@ public sealed partial class PhysicsSystem : EngineSystem
                 continue;
             }
 
-            if (t.LossyScale != body.Scale)
+            // A query since the last step may have worked out this very pose (same stamp, so nothing has moved since).
+            Vector3 pos;
+            Quaternion rot;
+            var stamp = t.ChangeStamp;
+            if (body.LagStamp == stamp && body.LagStep == _stepCount - 1 && body.LagReachable)
+            {
+                pos = body.LagPosition;
+                rot = body.LagRotation;
+            }
+            else if (t.LossyScale != body.Scale)
             {
                 RebuildCollider(owner);
                 continue;
             }
+            else
+            {
+                (pos, rot) = owner.ShapeFrame();
+            }
 
-            body.Stamp = t.ChangeStamp;
-            var (pos, rot) = owner.ShapeFrame();
+            body.Stamp = stamp;
             if (!IsFinitePose(pos, rot))
             {
                 Log.Warning($"Collider on '{owner.Name}' has a non-finite pose; it stays where it was.");
@@ -698,6 +695,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             c.Shapes.Add(s);
             _shapeOwners[s.ShapeId] = c;
         }
+
+        _scratchShapes.Clear();
 
         if (c.Shapes.Count > 0)
         {

@@ -61,6 +61,25 @@ public class MultiplayerFlowTests
         Assert.Equal(slot, PrefsStore.GetInt("MultiplayerCurrentGun", -1));
     }
 
+    [Theory]
+    [InlineData(new[] { "AK47Btn" }, "AK47")]
+    [InlineData(new[] { "M4Btn", "SniperBtn" }, "Sniper")]
+    [InlineData(new[] { "SniperBtn", "ShotgunBtn" }, "Shotgun")]
+    [InlineData(new[] { "ShotgunBtn", "M1911Btn" }, "M1911")]
+    [InlineData(new[] { "MP5Btn" }, "MP5")]
+    [InlineData(new[] { "AK47Btn", "M4Btn" }, "M4")]
+    public void Every_gun_stores_itself_as_the_gun_to_hold(string[] presses, string gun)
+    {
+        using var game = new FrontendHost();
+        game.Load("MultiplayerGunSelction");
+        foreach (var press in presses)
+        {
+            game.Click(press);
+        }
+
+        Assert.Equal(gun, PrefsStore.GetString(ProgressKeys.MultiplayerChosenGun));
+    }
+
     [Fact]
     public void Guns_that_name_no_slot_store_nothing_but_are_shown()
     {

@@ -188,6 +188,27 @@ public sealed class LobbyScenarioTests
     }
 
     [Fact]
+    public void The_service_counts_follow_a_room_that_closes_without_waiting_for_the_next_refresh()
+    {
+        using var f = new LobbyFixture();
+        var anna = f.Join("Anna");
+        var bo = f.Join("Bo");
+        var stats = Find<tk_NetStatistics>(bo);
+        (int Rooms, int Playing, bool Counting) Shown() => bo.Run(() => (stats.AllRooms, stats.AllPlayerInRoom, stats.GetTime > 0f));
+
+        Host(anna, "Bunker");
+        Assert.True(f.StepUntil(() => Listed(bo, "Bunker") is not null));
+        // Just after a refresh has counted up: the next one is most of its interval away.
+        Assert.True(f.StepUntil(() => Shown().Counting));
+        Assert.True(f.StepUntil(() => Shown() == (1, 1, false)));
+
+        anna.Run(() => { RoomNetwork.LeaveRoom(); return 0; });
+        Assert.True(f.StepUntil(() => Listed(bo, "Bunker") is null, 5));
+        Assert.True(f.StepUntil(() => Shown() == (0, 0, false), 2), $"Bo's panel still shows {Shown()}");
+        Assert.Equal("ROOMS CREATED: 0", bo.Run(() => stats.AllRoomText!.PlainText));
+    }
+
+    [Fact]
     public void The_windows_answer_keys_number_keys_pick_from_the_main_menu_and_escape_steps_back_then_out()
     {
         using var f = new LobbyFixture();

@@ -42,8 +42,10 @@ public class NoProcessWideStateTests
         Assert.Empty(offenders.Except(AllowedProcessWide));
     }
 
-    // Deliberately process-wide: identity counters bumped atomically, so ids stay unique across every engine, and
-    // the two hooks the executable sets once at start (console echo, the embedded room service's factory).
+    // Deliberately process-wide: identity counters bumped atomically, so ids stay unique across every engine; the
+    // count of curve edits, bumped atomically, since one curve is shared by every engine's animators and each
+    // engine's clip readings must see an edit made from any of them; and the two hooks the executable sets once at
+    // start (console echo, the embedded room service's factory).
     private static readonly string[] AllowedProcessWide =
     [
         "Skirmish.Platform.Log.<EchoToConsole>k__BackingField",
@@ -51,5 +53,6 @@ public class NoProcessWideStateTests
         "Skirmish.Platform.EngineLocalSlots.s_count",
         "Skirmish.Platform.EngineObject.s_nextId",
         "Skirmish.Platform.Audio.AudioVoice.s_nextId",
+        "Skirmish.Platform.Animation.AnimationCurve.s_edits",
     ];
 }

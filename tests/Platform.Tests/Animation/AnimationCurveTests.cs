@@ -122,4 +122,70 @@ public class AnimationCurveTests
         Assert.Equal(-1, one.AddKey(float.NaN, 1f));
         Assert.Equal(1, one.Length);
     }
+    /// <summary>
+    /// Linear keys with values that never repeat: any point answered from the wrong segment is off the line through
+    /// its two neighbours. Key times: "even" at a steady 30 per second, "jitter" off the grid by up to a fifth of a
+    /// step, "uneven" anywhere; "grow"/"thin" are even keys evaluated, then given an off-grid key or losing one.
+    /// </summary>
+    [Theory]
+    [InlineData("even", 91)]
+    [InlineData("even", 3)]
+    [InlineData("jitter", 61)]
+    [InlineData("uneven", 40)]
+    [InlineData("grow", 91)]
+    [InlineData("thin", 91)]
+    public void Every_time_is_answered_from_the_segment_around_it(string layout, int count)
+    {
+        var random = new Random(count);
+        var keys = new List<(float Time, float Value)>();
+        var t = 0.25f;
+        for (var i = 0; i < count; i++)
+        {
+            var time = layout switch
+            {
+                "jitter" => 0.25f + ((i + (((float)random.NextDouble() - 0.5f) * 0.4f)) / 30f),
+                "uneven" => t += 0.005f + ((float)random.NextDouble() * 0.3f),
+                _ => 0.25f + (i / 30f),
+            };
+            keys.Add((time, MathF.Sin(time * 7f) + (time * time)));
+        }
+
+        var curve = new AnimationCurve();
+        foreach (var (time, value) in keys)
+        {
+            curve.AddKey(time, value, TangentMode.Linear);
+        }
+
+        if (layout is "grow" or "thin")
+        {
+            // First use works out how to find segments; the change must be seen after it.
+            Assert.Equal(keys[10].Value, curve.Evaluate(keys[10].Time), 4);
+            if (layout == "grow")
+            {
+                var extra = ((keys[40].Time + keys[41].Time) * 0.5f) + 0.004f;
+                curve.AddKey(extra, 50f, TangentMode.Linear);
+                keys.Insert(41, (extra, 50f));
+            }
+            else
+            {
+                curve.RemoveKey(40);
+                keys.RemoveAt(40);
+            }
+        }
+
+        foreach (var (time, value) in keys)
+        {
+            Assert.Equal(value, curve.Evaluate(time), 1e-4f);
+        }
+
+        for (var i = 0; i <= 500; i++)
+        {
+            var time = keys[0].Time + ((keys[^1].Time - keys[0].Time) * i / 500f);
+            var k = Math.Clamp(keys.FindLastIndex(x => x.Time <= time), 0, keys.Count - 2);
+            var (a, b) = (keys[k], keys[k + 1]);
+            var expected = a.Value + ((b.Value - a.Value) * (time - a.Time) / (b.Time - a.Time));
+            // A neighbouring segment's line is off by several thousandths here, even between the closest keys.
+            Assert.Equal(expected, curve.Evaluate(time), 1e-3f);
+        }
+    }
 }

@@ -250,6 +250,40 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void FindObjectOfTypeGivesTheFirstInCreationOrderAfterEveryComingAndGoing()
+    {
+        string First(bool includeInactive = false) => GameObject.FindObjectOfType<Holder>(includeInactive) is { } h ? h.GameObject.Name : "none";
+        Assert.Equal("none", First());
+        var a = new GameObject("A").AddComponent<Holder>();
+        Assert.Equal("A", First());
+        var b = new GameObject("B").AddComponent<Holder>();
+        Assert.Equal("A", First());
+        a.Enabled = false;
+        Assert.Equal("B", First());
+        Assert.Equal("A", First(includeInactive: true));
+        a.Enabled = true;
+        a.GameObject.SetActive(false);
+        Assert.Equal("B", First());
+        b.GameObject.SetActive(false);
+        Assert.Equal("none", First());
+        Assert.Equal("A", First(includeInactive: true));
+        a.GameObject.SetActive(true);
+        Assert.Equal("A", First());
+        EngineObject.Destroy(a);
+        _host.Step();
+        Assert.Equal("none", First());
+        b.GameObject.SetActive(true);
+        Assert.Equal("B", First());
+        var copy = EngineObject.Instantiate(b);
+        EngineObject.Destroy(b.GameObject);
+        _host.Step();
+        Assert.Same(copy, GameObject.FindObjectOfType<Holder>());
+        Assert.Null(GameObject.FindObjectOfType<Receiver>());
+        var receiver = copy.GameObject.AddComponent<Receiver>();
+        Assert.Same(receiver, GameObject.FindObjectOfType<Receiver>());
+    }
+
+    [Fact]
     public void SendUpwardsReachesReceiversOnAncestorsAndNeedsNone()
     {
         var root = new GameObject("Root");
@@ -272,6 +306,36 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(holder.Outside == null);
         Assert.False(holder.Outside);
         Assert.True(a.Equals(null));
+    }
+
+    [Fact]
+    public void APartOfADestroyedObjectStillHeldElsewhereKeepsNoneOfTheRestInMemory()
+    {
+        // A pool keeps its copy of a mark left on a body; the body is destroyed, and the copy with it.
+        var (held, body, root) = BodyWithAMarkOnALimb();
+        _host.Step();
+        Assert.True(held == null);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(body.TryGetTarget(out _), "the limb the mark was on is still held through the mark");
+        Assert.False(root.TryGetTarget(out _), "the body is still held through the mark");
+        Assert.Null(held!.Transform.Parent);
+        Assert.Equal(0, held.Transform.ChildCount);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (GameObject Held, WeakReference<GameObject> Limb, WeakReference<GameObject> Body) BodyWithAMarkOnALimb()
+    {
+        var body = new GameObject("Body");
+        var limb = new GameObject("Limb");
+        limb.Transform.SetParent(body.Transform, false);
+        var mark = new GameObject("Mark");
+        mark.Transform.SetParent(limb.Transform, false);
+        new GameObject("Speck").Transform.SetParent(mark.Transform, false);
+        EngineObject.Destroy(body);
+        return (mark, new WeakReference<GameObject>(limb), new WeakReference<GameObject>(body));
     }
 
     [Fact]

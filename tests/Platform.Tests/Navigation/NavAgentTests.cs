@@ -54,10 +54,12 @@ public sealed class NavAgentTests
         Assert.True(frames * Dt >= (length - 0.5f) / agent.Speed, "it arrived sooner than its speed allows");
         NavMeshBakeTests.AssertClearOfBox(trail, new Vector2(-0.5f, -4f), new Vector2(0.5f, 4f), 0.49f);
 
-        // It stays arrived.
+        // It stays arrived, and standing there leaves its transform (and all under it) unmoved.
+        var stamp = agent.Transform.ChangeStamp;
         host.Step(30);
         Assert.True(agent.Arrived);
         Assert.True(Vector3.Distance(trail[^1], agent.NextPosition) < 1e-4f);
+        Assert.Equal(stamp, agent.Transform.ChangeStamp);
     }
 
     [Fact]

@@ -115,6 +115,32 @@ public class AnimatedColliderTests
         }
     }
 
+    [Theory]
+    [InlineData(0.5f)] // a limb's swing: carried over by its velocity
+    [InlineData(2.5f)] // a jump: placed there at rest
+    public void A_limb_moved_on_after_a_query_saw_it_is_carried_to_where_it_ended_up(float onward)
+    {
+        using var host = new HeadlessHost();
+        Floor();
+        var (bone, part) = Limb(new Vector3(0f, 1.5f, 0f), animated: true);
+        var probe = new GameObject("Probe").AddComponent<QueryThenMove>();
+        probe.Bone = bone;
+        probe.Limb = part;
+        probe.First = new Vector3(0.7f, 0f, 0f);
+        probe.Onward = new Vector3(0f, 0f, onward);
+        host.Step(3, Frame);
+        for (var frame = 0; frame < 20; frame++)
+        {
+            probe.Armed = true;
+            host.Step(1, Frame);
+            Assert.False(probe.Armed, $"frame {frame}: no step ran");
+            Assert.True(probe.Found, $"frame {frame}: the query did not find the limb where its bone had taken it");
+            var at = part.Transform.Position;
+            Assert.Contains(part, Physics.OverlapSphere(at, 0.05f));
+            Assert.DoesNotContain(part, Physics.OverlapSphere(probe.Seen, 0.05f));
+        }
+    }
+
     [Fact]
     public void A_crate_rides_an_animated_lift_queried_every_frame_between_steps()
     {

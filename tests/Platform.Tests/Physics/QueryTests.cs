@@ -144,6 +144,34 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_destroyed_collider_is_not_kept_alive_by_the_last_overlap_that_found_it()
+    {
+        using var host = new HeadlessHost();
+        var gone = TouchedThenDestroyed(host);
+        Physics.Raycast(new Vector3(0f, 20f, 0f), Vector3.UnitZ, 1f);
+        host.Step();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.TryGetTarget(out _));
+    }
+
+    // Apart so no local of the test's own frame holds the object.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<GameObject> TouchedThenDestroyed(HeadlessHost host)
+    {
+        var crate = Box("Crate", new Vector3(1f, 0f, 0f), Vector3.One);
+        Assert.Single(Physics.OverlapSphere(Vector3.Zero, 0.8f));
+        Assert.True(Physics.CheckSphere(Vector3.Zero, 0.8f));
+        Assert.True(Physics.CheckCapsule(Vector3.Zero, new Vector3(0f, 0.1f, 0f), 0.8f));
+        var handle = new WeakReference<GameObject>(crate.GameObject);
+        EngineObject.Destroy(crate.GameObject);
+        host.Step();
+        return handle;
+    }
+
+    [Fact]
     public void Disabling_a_collider_or_its_object_removes_it_from_queries()
     {
         using var host = new HeadlessHost();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Content;
+using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
@@ -12,8 +13,8 @@ namespace Skirmish.Game.Multiplayer.Bots;
 
 /// <summary>
 /// The two bot templates, one per team, made over the network by the master. A bot wears the same soldier figures
-/// as the human characters (one of them picked by its name), carries the same rifle and makes the same sounds.
-/// Its creation data is its name and team.
+/// as the human characters (one of them picked by its name), carries one of the players' guns and makes the
+/// same sounds. Its creation data is its name, team and gun id.
 /// </summary>
 public static class BotTemplates
 {
@@ -49,14 +50,16 @@ public static class BotTemplates
         var figure = SoldierFigure.Build(model, ToonSoldiers.LookFor(character, team), WeaponModel.AK47);
         foreach (var part in figure.BodyParts)
         {
+            // Tagged as a bot's: players' bullets and knives hand the hit to the bot's health.
+            part.GameObject.Tag = tk_AIHitBox.BotTag;
             var box = part.GameObject.AddComponent<tk_AIHitBox>();
             box.Health = health;
             box.isHead = part.Kind == BodyPartKind.Head;
-            box.Multiplier = part.Kind is BodyPartKind.Arm or BodyPartKind.Leg ? 0.75f : 1f;
         }
 
         var animation = model.AddComponent<tk_AIAnimation>();
         animation.Animator = figure.Animator;
+        animation.Figure = figure;
         var ragdoll = model.AddComponent<Ragdoll>();
         ragdoll.Enabled = false;
         // A bot's body lies only a few seconds before it goes: its fall is laid still sooner than a career soldier's.
@@ -70,28 +73,12 @@ public static class BotTemplates
         animation.FootstepSource = steps;
         animation.FootstepClips = [GameSounds.Footstep(FootstepSurface.Concrete, 0), GameSounds.Footstep(FootstepSurface.Concrete, 1), GameSounds.Footstep(FootstepSurface.Concrete, 2)];
 
-        var fire = new GameObject("FireSource");
-        fire.Transform.SetParent(root.Transform, false);
-        fire.Transform.LocalPosition = new Vector3(0f, tk_AIShooterAgent.EyeHeight, 0.4f);
-        var fireSource = fire.AddComponent<AudioSource>();
-        fireSource.PlayOnCreated = false;
-        fireSource.SpatialBlend = 1f;
-        fireSource.MaxDistance = 120f;
-        weapon.FireSource = fireSource;
-        weapon.FireAudio = GameSounds.Shot(GunSound.Rifle);
+        // The gun in the hands, as a soldier's is on the other peers: its model, flash and shot sound. Which gun it
+        // is comes with the bot's creation data.
+        var gunObject = new GameObject("BotGun");
+        gunObject.Transform.SetParent(root.Transform, false);
+        gunObject.Transform.LocalPosition = new Vector3(0f, tk_AIShooterAgent.EyeHeight, 0.4f);
+        weapon.Gun = GunArms.NetworkGun(gunObject, figure);
         weapon.ReloadAudio = [GameSounds.Reload(ReloadPart.MagazineOut), GameSounds.Reload(ReloadPart.MagazineIn)];
-        var muzzle = figure.Gun != null && figure.Gun.Muzzle != null ? figure.Gun.Muzzle : fire.Transform;
-        weapon.FirePoint = muzzle;
-        var flash = MeshRenderer.CreatePrimitive(PrimitiveType.Sphere, "MuzzleFlash", new Color(1f, 0.85f, 0.4f));
-        foreach (var c in flash.GameObject.GetComponents<Collider>())
-        {
-            EngineObject.Destroy(c);
-        }
-
-        flash.Transform.SetParent(muzzle, false);
-        flash.Transform.LocalScale = new Vector3(0.14f);
-        flash.Material.EmissionColor = new Color(1f, 0.7f, 0.3f);
-        flash.Enabled = false;
-        weapon.MuzzleFlash = flash;
     }
 }

@@ -8,20 +8,91 @@ using Skirmish.Platform.Physics;
 namespace Skirmish.Game.Multiplayer.Bots;
 
 /// <summary>
-/// A bot's figure: walk, run and aim poses from its speed, a flinch toward the side a hit came from, footsteps, and
-/// at death the figure's ragdoll.
+/// A bot's figure: walk, run and aim poses from its speed, the head turned to its enemy, a crouch behind low cover,
+/// a kick at each shot, a flinch toward the side a hit came from, footsteps, and at death the figure's ragdoll.
 /// </summary>
-public sealed class tk_AIAnimation : Behaviour
+public sealed class tk_AIAnimation : Behaviour, IAnimatorIKReceiver
 {
+    /// <summary>How much lower the crouched figure stands: as much as a crouched soldier's.</summary>
+    public const float CrouchDrop = 0.45f;
+
     public Animator? Animator;
+    public SoldierFigure? Figure;
     public Ragdoll? RagdollBody;
     public AudioSource? FootstepSource;
     public AudioClip[] FootstepClips = [];
 
+    /// <summary>Look-at weights: overall, body and head.</summary>
+    public float Weight = 1f;
+    public float Body = 0.3f;
+    public float Head = 1f;
+
+    /// <summary>How fast the look follows the enemy, per second.</summary>
+    public float LookLerp = 7f;
+
+    private static readonly Dictionary<SoldierClipSet, AnimatorController> s_lookControllers = new();
+    private static readonly object s_gate = new();
+    private static readonly AvatarIKGoal[] s_feet = [AvatarIKGoal.LeftFoot, AvatarIKGoal.RightFoot];
+
     private int _footstep;
     private int _state = -1;
+    private Vector3 _headTarget;
+    private bool _haveHeadTarget;
+    private Vector3 _standLocal;
+    private tk_AIShooterAgent? _agent;
 
     public bool IsRagdoll => RagdollBody != null && RagdollBody.IsActive;
+
+    /// <summary>The figure is crouched (or going down into the crouch).</summary>
+    public bool Crouched { get; private set; }
+
+    /// <summary>Where the head is turned to, while there is an enemy.</summary>
+    public Vector3? LookingAt => _haveHeadTarget ? _headTarget : null;
+
+    protected override void OnCreated() => _standLocal = Transform.LocalPosition;
+
+    // The figure sets its own controller as it wakes: the look-at copy goes on after.
+    protected override void OnStarted() => TakeGun();
+
+    private tk_AIShooterAgent? Agent
+    {
+        get
+        {
+            if (_agent == null && Transform.Parent is { } parent)
+            {
+                _agent = parent.GameObject.GetComponent<tk_AIShooterAgent>();
+            }
+
+            return _agent == null ? null : _agent;
+        }
+    }
+
+    /// <summary>
+    /// After the gun went into the hands: the figure's clips for it, with the IK pass on. A peer with no window
+    /// (a server of bots) draws nobody, so it keeps the plain clips and spares every bot that pass.
+    /// </summary>
+    public void TakeGun()
+    {
+        if (Figure == null || Animator == null || Figure.Clips is not { } clips || !Application.HasWindow)
+        {
+            return;
+        }
+
+        AnimatorController? controller;
+        lock (s_gate)
+        {
+            if (!s_lookControllers.TryGetValue(clips, out controller))
+            {
+                // The figures' shared controller stays untouched: bots share a copy that runs the IK pass.
+                controller = SoldierAnimator.Create(clips);
+                controller.Layers[0].IKPass = true;
+                s_lookControllers[clips] = controller;
+            }
+        }
+
+        Animator.Controller = controller;
+        _state = -1;
+    }
 
     public void Locomotion(float speed, bool aiming)
     {
@@ -36,6 +107,68 @@ public sealed class tk_AIAnimation : Behaviour
             _state = state;
             Animator.SetInteger(SoldierAnimator.AnimState, state);
         }
+    }
+
+    /// <summary>Down behind low cover, or up again; the hit boxes go down with the figure.</summary>
+    public void SetCrouch(bool crouch) => Crouched = crouch;
+
+    protected override void OnFrame()
+    {
+        if (IsRagdoll)
+        {
+            return;
+        }
+
+        var target = _standLocal - new Vector3(0f, Crouched ? CrouchDrop : 0f, 0f);
+        var local = Transform.LocalPosition;
+        if (Vector3.DistanceSquared(local, target) > 1e-6f)
+        {
+            Transform.LocalPosition = Vector3.Lerp(local, target, Math.Clamp(12f * Time.DeltaTime, 0f, 1f));
+        }
+    }
+
+    /// <summary>The kick of one shot.</summary>
+    public void Shot()
+    {
+        if (Animator != null && Animator.Enabled && Animator.HasParameter(SoldierAnimator.Attack))
+        {
+            Animator.SetTrigger(SoldierAnimator.Attack);
+        }
+    }
+
+    /// <summary>
+    /// The IK pass: crouched, the feet stay on the ground under the lowered hips, so the knees bend; with an enemy,
+    /// head and shoulders turn to his chest, following him smoothly.
+    /// </summary>
+    public void OnAnimatorIK(int layerIndex)
+    {
+        if (layerIndex != 0 || Animator == null)
+        {
+            return;
+        }
+
+        var drop = _standLocal.Y - Transform.LocalPosition.Y;
+        if (drop > 0.01f)
+        {
+            foreach (var foot in s_feet)
+            {
+                Animator.SetIKPosition(foot, Animator.GetIKPosition(foot) + new Vector3(0f, drop, 0f));
+                Animator.SetIKPositionWeight(foot, 1f);
+                Animator.SetIKRotationWeight(foot, 1f);
+            }
+        }
+
+        if (Agent is not { } agent || agent.IsDead || agent.Target is not { } enemy)
+        {
+            _haveHeadTarget = false;
+            return;
+        }
+
+        var chest = enemy.Position + new Vector3(0f, tk_AIShooterAgent.ChestHeight, 0f);
+        _headTarget = _haveHeadTarget ? Vector3.Lerp(_headTarget, chest, Math.Clamp(LookLerp * Time.DeltaTime, 0f, 1f)) : chest;
+        _haveHeadTarget = true;
+        Animator.SetLookAtWeight(Weight, Body, Head, 0f, 0.5f);
+        Animator.SetLookAtPosition(_headTarget);
     }
 
     public void Hit(Vector3 fromDirection)
@@ -62,6 +195,8 @@ public sealed class tk_AIAnimation : Behaviour
     /// <summary>The figure goes limp from the pose it had, pushed along the killing shot.</summary>
     public void Ragdoll(Vector3 direction)
     {
+        Crouched = false;
+        _haveHeadTarget = false;
         if (Animator != null)
         {
             Animator.Enabled = false;

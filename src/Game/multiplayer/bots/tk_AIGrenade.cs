@@ -17,6 +17,9 @@ namespace Skirmish.Game.Multiplayer.Bots;
 /// </summary>
 public sealed class tk_AIGrenade : Behaviour
 {
+    /// <summary>The weapon name its hits carry.</summary>
+    public const string GrenadeName = "Grenade";
+
     public float Fuse = 2.5f;
     public float Radius = 6f;
     public int Damage = 100;
@@ -157,12 +160,12 @@ public sealed class tk_AIGrenade : Behaviour
                 }
 
                 Victims++;
-                bot.DoDamage(damage, Thrower, at, ThrowerView, true, false);
+                bot.DoDamage(damage, GrenadeName, at, ThrowerView, true, false);
             }
             else if (view.GetComponent<tk_PlayerDamageManager>() is { } soldier && soldier != null)
             {
                 Victims++;
-                soldier.GetDamage(new tk_OnDamageInfo { Damage = damage, From = Thrower, Cause = DamageCause.Bot, Direction = at, GunID = 0 });
+                soldier.GetDamage(new tk_OnDamageInfo { Damage = damage, From = Thrower, Cause = DamageCause.Bot, Direction = at, GunID = Math.Max(0, tk_GameData.Instance.GetWeaponID(GrenadeName)) });
             }
         }
     }

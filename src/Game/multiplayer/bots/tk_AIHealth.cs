@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Core;
@@ -8,13 +9,16 @@ using Skirmish.Platform.Network;
 namespace Skirmish.Game.Multiplayer.Bots;
 
 /// <summary>
-/// A bot's health on every peer. Hits arrive as "RpcDoDamage" to all, in the one order the service gives them, so
-/// every copy dies on the same hit; the master alone credits the kill, counts the death and the team score, and
-/// queues the respawn.
+/// A bot's health on every peer, and its damage entry for the players' guns, bullets and blasts. Hits arrive as
+/// "RpcDoDamage" to all, in the one order the service gives them, so every copy dies on the same hit; the master
+/// alone credits a bot's kill, counts the death and the team score, and queues the respawn.
 /// </summary>
-public sealed class tk_AIHealth : NetBehaviour
+public sealed class tk_AIHealth : NetBehaviour, IGunTarget
 {
     public const float MaxDamagePerCall = 1000f;
+
+    /// <summary>A hit on the head deals this much, whatever the weapon.</summary>
+    public const int HeadShotDamage = 100;
 
     public float Health = 100f;
     public float MaxHealth = 100f;
@@ -37,21 +41,62 @@ public sealed class tk_AIHealth : NetBehaviour
 
     private tk_AIShooterAgent? Agent => GetComponent<tk_AIShooterAgent>();
 
-    /// <summary>Owner only: sends a hit on this bot to every peer.</summary>
-    public void DoDamage(int damage, string from, Vector3 origin, int attackerView, bool fromBot, bool headShot)
+    public Team TargetTeam => Agent is { } agent ? agent.BotTeam : Team.All;
+
+    public bool IsBot => true;
+
+    public int ActorNumber => 0;
+
+    public string TargetName => Agent is { } agent ? agent.BotName : Name;
+
+    public bool CanTakeHits => !Dead;
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        GunTargets.Add(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        GunTargets.Remove(this);
+    }
+
+    /// <summary>A gun's, knife's or blast's hit as the shooter's peer decided it: sent to every peer.</summary>
+    public void TakeHit(GunHit hit)
+    {
+        if (Dead || !float.IsFinite(hit.Damage))
+        {
+            return;
+        }
+
+        var damage = hit.IsHeadShot ? HeadShotDamage : (int)MathF.Round(hit.Damage);
+        DoDamage(damage, hit.WeaponName, hit.Direction, hit.AttackerViewId, hit.FromBot, hit.IsHeadShot, hit.AttackerTeam);
+    }
+
+    /// <summary>
+    /// The shooter's peer: sends a hit on this bot to every peer. In team deathmatch a team-mate's hit does nothing.
+    /// </summary>
+    public void DoDamage(int damage, string weapon, Vector3 origin, int attackerView, bool fromBot, bool headShot, Team attackerTeam = Team.All)
     {
         if (Dead || NetView == null)
         {
             return;
         }
 
-        NetView.RPC("RpcDoDamage", RpcTarget.All, damage, from, origin, attackerView, fromBot, headShot);
+        if (attackerTeam is Team.Delta or Team.Recon && attackerTeam == TargetTeam && GetGameMode() == GameMode.TDM)
+        {
+            return;
+        }
+
+        NetView.RPC("RpcDoDamage", RpcTarget.All, damage, weapon, origin, attackerView, fromBot, headShot);
     }
 
     [RemoteCall]
-    public void RpcDoDamage(int damage, string from, Vector3 origin, int attackerView, bool fromBot, bool headShot, NetMessageInfo info)
+    public void RpcDoDamage(int damage, string weapon, Vector3 origin, int attackerView, bool fromBot, bool headShot, NetMessageInfo info)
     {
-        if (info.Sender is not { } sender || damage < 0 || damage > MaxDamagePerCall || !float.IsFinite(origin.X + origin.Y + origin.Z))
+        if (info.Sender is not { } sender || damage < 0 || damage > MaxDamagePerCall || !float.IsFinite(origin.X + origin.Y + origin.Z) || weapon is null)
         {
             return;
         }
@@ -60,10 +105,17 @@ public sealed class tk_AIHealth : NetBehaviour
         var attacker = attackerView > 0 ? Network.GetView(attackerView) : null;
         var allowed = fromBot
             ? sender.IsMasterClient
-            : attacker != null && attacker.OwnerActorNumber == sender.ActorNumber && string.Equals(from, sender.NickName, StringComparison.Ordinal);
+            : attacker != null && attacker.OwnerActorNumber == sender.ActorNumber && attacker.GetComponent<tk_AIShooterAgent>() == null;
         if (!allowed)
         {
             Log.Warning($"'RpcDoDamage' on bot '{Name}' from actor {info.SenderActor} ignored: not that sender's hit to deal.");
+            return;
+        }
+
+        // In team deathmatch a team-mate's hit does nothing, whoever sends it.
+        if (!fromBot && attacker != null && GetGameMode() == GameMode.TDM && TargetTeam is Team.Delta or Team.Recon && GetTeamEnum(attacker.Owner) == TargetTeam)
+        {
+            Log.Warning($"'RpcDoDamage' on bot '{Name}' from actor {info.SenderActor} ignored: a team-mate's hit.");
             return;
         }
 
@@ -83,15 +135,34 @@ public sealed class tk_AIHealth : NetBehaviour
 
         if (Health <= 0f)
         {
-            Die(from, origin, fromBot, headShot, attacker, sender);
+            Die(weapon, origin, fromBot, headShot, attacker, sender);
         }
     }
 
-    private void Die(string from, Vector3 origin, bool fromBot, bool headShot, NetView? attacker, NetPlayer sender)
+    /// <summary>Who dealt a hit: the bot's name, or the nick name of the soldier's owner; "Unknown" when gone.</summary>
+    private static string KillerName(NetView? attacker, bool fromBot)
+    {
+        if (attacker == null)
+        {
+            return UnknownKiller;
+        }
+
+        if (fromBot)
+        {
+            var bot = attacker.GetComponent<tk_AIShooterAgent>();
+            return bot != null && bot.BotName.Length > 0 ? bot.BotName : UnknownKiller;
+        }
+
+        return attacker.Owner is { } owner ? owner.NickName : UnknownKiller;
+    }
+
+    public const string UnknownKiller = "Unknown";
+
+    private void Die(string weapon, Vector3 origin, bool fromBot, bool headShot, NetView? attacker, NetPlayer sender)
     {
         Health = 0f;
         Dead = true;
-        KilledBy = from;
+        KilledBy = KillerName(attacker, fromBot);
         KillCause = fromBot ? DamageCause.Bot : DamageCause.Player;
         var agent = Agent;
         var name = agent == null ? Name : agent.BotName;
@@ -101,18 +172,18 @@ public sealed class tk_AIHealth : NetBehaviour
             agent.OnDeath(Transform.Position - origin);
         }
 
-        var rewards = tk_GameData.Instance.ScoreReward;
+        var data = tk_GameData.Instance;
+        var gunId = data.GetWeaponID(weapon);
+        var line = string.Format(CultureInfo.InvariantCulture, "{0} [{1}]", headShot ? tk_GameTexts.HeadShot : tk_GameTexts.Killed, weapon);
+        var rewards = data.ScoreReward;
         var score = rewards.ScorePerKill + (headShot ? rewards.ScorePerHeadShot : 0);
-        if (!fromBot && Network.LocalPlayer is { } me && me.ActorNumber == sender.ActorNumber && !string.Equals(from, name, StringComparison.Ordinal))
+        if (!fromBot && Network.LocalPlayer is { } me && me.ActorNumber == sender.ActorNumber)
         {
-            // The human who shot him counts his own kill: only a player's own peer writes his counters, and only
-            // that peer tells the kill feed, so the line shows once everywhere.
-            var gun = LocalGun();
-            var weapon = gun == null ? tk_GameTexts.Killed : gun.Info.Name;
-            tk_EventHandler.KillEvent(me.NickName, name, weapon, PlayerProperties.GetPlayerTeam(me).ToString(), gun == null ? 0 : gun.GunID, headShot ? 1 : 0);
-            tk_EventHandler.OnKillEvent(new LocalKillInfo(name, weapon, headShot, rewards.ScorePerKill));
+            // The human who shot him counts his own kill and writes the feed line: only his peer does, so it shows once.
+            tk_EventHandler.KillEvent(me.NickName, name, line, PlayerProperties.GetPlayerTeam(me).ToString(), gunId < 0 ? 777 : gunId, headShot ? 1 : 0);
             PlayerProperties.PostKill(me, 1);
             PlayerProperties.PostScore(me, score);
+            tk_EventHandler.OnKillEvent(new LocalKillInfo(name, weapon, headShot, score));
         }
 
         if (!Network.IsMasterClient || tk_AIMananger.Instance is not { } manager)
@@ -129,12 +200,11 @@ public sealed class tk_AIHealth : NetBehaviour
             {
                 manager.ApplyAndSend(killer.BotName, 0, BotStatCommand.Kill);
                 killerTeam = killer.BotTeam;
-
-                // A bot's kill of a bot is the master's to tell.
-                var gunId = killer.Weapon == null ? 0 : killer.Weapon.GunID;
-                var weapon = tk_GameData.Instance.GetWeapon(gunId) is { } info ? info.Name : tk_GameTexts.Killed;
-                tk_EventHandler.KillEvent(killer.BotName, name, weapon, team.ToString(), gunId, headShot ? 1 : 0);
             }
+
+            // A bot's kill goes in the feed from the master alone, which every peer then shows once. The line carries
+            // the killer's side, as the feed colours the killer by it.
+            tk_EventHandler.KillEvent(KilledBy, name, line, (killer != null ? killer.BotTeam : Team.All).ToString(), gunId < 0 ? 777 : gunId, headShot ? 1 : 0);
         }
         else if (attacker != null)
         {
@@ -157,15 +227,6 @@ public sealed class tk_AIHealth : NetBehaviour
         {
             Network.Destroy(NetView);
         }
-    }
-
-    /// <summary>The gun in the local soldier's hand, or null.</summary>
-    private static tk_Gun? LocalGun()
-    {
-        var manager = tk_GameManager.Instance;
-        var soldier = manager == null ? null : manager.OurPlayer;
-        var guns = soldier == null ? null : soldier.GetComponentInChildren<tk_GunManager>(true);
-        return guns == null ? null : guns.GetCurrentWeapon();
     }
 
     private static Team GetTeamEnum(NetPlayer? player) => PlayerProperties.GetPlayerTeam(player);

@@ -28,6 +28,11 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots, IBotFinder
     private readonly List<(string Name, float Due)> _respawnQueue = new();
     private readonly Random _random = new(11);
     private readonly List<(int Actor, string Bot)> _botKillsOwed = new();
+
+    /// <summary>Seconds between checks of the places and of bots missing from the map.</summary>
+    public const float PlacesEvery = 0.2f;
+
+    private float _nextPlaces;
     private bool _wasMaster;
 
     public BotsStatistics Statistics { get; } = new();
@@ -159,6 +164,7 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots, IBotFinder
         {
             // Just became the master: the old master's bots go with him, so each bot is spawned here again at once.
             _wasMaster = true;
+            _nextPlaces = 0f;
             _respawnQueue.RemoveAll(q => Statistics.Find(q.Name) is null);
         }
 
@@ -167,7 +173,6 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots, IBotFinder
             return;
         }
 
-        BalancePlaces();
         var now = Time.TimeSinceStart;
         for (var i = _respawnQueue.Count - 1; i >= 0; i--)
         {
@@ -179,6 +184,14 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots, IBotFinder
             }
         }
 
+        // Places and missing bots a few times a second, not every frame: players join and leave far less often.
+        if (now < _nextPlaces)
+        {
+            return;
+        }
+
+        _nextPlaces = now + PlacesEvery;
+        BalancePlaces();
         foreach (var bot in Statistics.Bots)
         {
             if (!IsAliveHere(bot.Name) && !_respawnQueue.Exists(q => q.Name == bot.Name))
@@ -334,7 +347,8 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots, IBotFinder
         BotTemplates.Register();
         var position = pose is { } p ? p.Position : Vector3.Zero;
         var rotation = pose is { } q ? q.Rotation : Quaternion.Identity;
-        var spawned = Network.Instantiate(template, position, rotation, name, (int)bot.Team);
+        // Each life draws its gun; it comes with the creation data, so late joiners get it with the bot.
+        var spawned = Network.Instantiate(template, position, rotation, name, (int)bot.Team, tk_AIWeapon.DrawGun(_random));
         if (spawned == null || GetNetView(spawned) is not { } view)
         {
             Log.Error($"Bot '{name}' could not be spawned.");

@@ -92,6 +92,12 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
 
     public bool IsDead => State == AIAgentState.Dead;
 
+    /// <summary>The owner's bot stands where it is and neither moves, turns nor fires (a scripted scene's hold).</summary>
+    public bool Holding;
+
+    /// <summary>Crouched behind low cover: the owner decides, the stream tells the copies.</summary>
+    public bool Crouching { get; private set; }
+
     protected override void OnCreated()
     {
         base.OnCreated();
@@ -103,6 +109,11 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
         {
             BotName = name;
             BotTeam = (Team)team;
+        }
+
+        if (Weapon != null)
+        {
+            Weapon.Equip(view != null && view.InstantiationData.Count >= 3 && view.InstantiationData[2] is int gun ? gun : tk_AIWeapon.DrawGun(new Random(view == null ? 1 : view.ViewId)));
         }
 
         // Named at once, before the registry sees it: the registry is keyed by view id, the name is what the feed shows.
@@ -124,6 +135,12 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
         {
             manager.Unregister(NetView.ViewId, this);
         }
+
+        // A removed bot lets go of whom it fought: otherwise each dead bot holds the ones it knew, and they the
+        // ones they knew, and a long match keeps every bot that ever lived.
+        _enemies.Clear();
+        _target = null;
+        _cover = null;
     }
 
     /// <summary>Only the owner's nav agent moves the body; the copies are placed by the stream.</summary>
@@ -193,7 +210,19 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
             LookForTarget(now);
         }
 
-        Think(now);
+        if (Holding)
+        {
+            // Still, but watching: it keeps its enemy and streams where it stands.
+            if (Agent.HasPath)
+            {
+                Agent.ResetPath();
+            }
+        }
+        else
+        {
+            Think(now);
+        }
+
         Footsteps(now);
     }
 
@@ -308,7 +337,8 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
         _target = target;
         var view = target == null ? null : target.GetComponent<NetView>();
         _targetView = view == null ? -1 : view.ViewId;
-        if (NetView != null && isRoomReady)
+        // Only the owner tells the others; a copy clears its target when the bot dies, as every peer does.
+        if (NetView != null && isRoomReady && isMine)
         {
             NetView.RPC("SyncTargetAI", RpcTarget.Others, _targetView);
         }
@@ -329,12 +359,19 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
                 }
                 else if (agent.Arrived && SeesTarget)
                 {
-                    // Caught in cover: shoot back from it.
+                    // Caught in cover: up from it to shoot back.
+                    Crouching = false;
                     Aim(now);
+                }
+                else
+                {
+                    // Down behind a low cover while hiding there.
+                    Crouching = agent.Arrived && _cover.Crouch;
                 }
 
                 break;
             default:
+                Crouching = false;
                 if (health != null && health.Health < CoverHealth && health.Hurt && TryTakeCover(now))
                 {
                     break;
@@ -504,9 +541,30 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
 
         var threat = _target != null ? _target.Position : _lastSeenAt;
         var cover = covers.GetCloseCover(this, threat);
-        if (cover == null || !Agent!.SetDestination(cover.Transform.Position))
+        return cover != null && TakeCoverAt(cover, now);
+    }
+
+    /// <summary>Owner: runs to that cover point and holds it a while.</summary>
+    public bool TakeCoverAt(tk_AICoverPoint cover, float now)
+    {
+        if (!isMine || IsDead || Agent == null || !cover.Take(this))
         {
             return false;
+        }
+
+        if (!Agent.SetDestination(cover.Transform.Position))
+        {
+            if (_cover != cover)
+            {
+                cover.Release(this);
+            }
+
+            return false;
+        }
+
+        if (_cover != null && _cover != cover)
+        {
+            _cover.Release(this);
         }
 
         _cover = cover;
@@ -540,6 +598,7 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
         }
 
         var speed = Speed;
+        Animation.SetCrouch(Crouching);
         Animation.Locomotion(speed, State == AIAgentState.Attack && speed < 0.5f);
         if (speed > 0.8f && now >= _nextFootstep)
         {
@@ -552,6 +611,7 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
     public void OnDeath(Vector3 direction)
     {
         State = AIAgentState.Dead;
+        Crouching = false;
         ReleaseCover();
         SetTarget(null);
         if (Agent != null)
@@ -572,6 +632,7 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
             _sync.Write(stream, Transform);
             stream.SendNext(_streamSpeed);
             stream.SendNext((int)State);
+            stream.SendNext(Crouching);
         }
         else
         {
@@ -583,6 +644,8 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
             {
                 State = (AIAgentState)state;
             }
+
+            Crouching = stream.Receive(false) && !IsDead;
         }
     }
 

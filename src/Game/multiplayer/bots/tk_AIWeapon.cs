@@ -5,28 +5,34 @@ using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
 using Skirmish.Platform.Audio;
 using Skirmish.Platform.Network;
-using Skirmish.Platform.Physics;
-using Skirmish.Platform.Rendering;
 
 namespace Skirmish.Game.Multiplayer.Bots;
 
 /// <summary>
-/// A bot's rifle. Only the owner's copy decides to fire, reload or throw; the other copies play the same shots,
-/// reloads and grenades from the mirror calls and never hurt anyone. Shots go in bursts and spread wider with
-/// distance and on the move, so a bot misses at range; a ray that meets a wall stops there.
+/// A bot's gun: one of the players' own guns, with its record (damage, rate, reload, range), its model in the
+/// figure's hands, its shot and reload sounds and its flash, firing the players' pooled bullets. Only the owner's
+/// copy decides to fire, reload or throw; the other copies play the same shots, reloads and grenades from the
+/// mirror calls, as harmless bullets. Shots go in bursts and spread wider with distance and on the move, so a bot
+/// misses at range.
 /// </summary>
 public sealed class tk_AIWeapon : NetBehaviour
 {
-    public int GunID;
+    /// <summary>The guns a bot may be given; each spawn draws one.</summary>
+    public static readonly string[] BotGuns = ["AK47", "M4", "MP5"];
+
+    public int GunID = -1;
+
+    /// <summary>Rounds left in the magazine.</summary>
     public int Bullets = 30;
     public int MagazineSize = 30;
+
+    /// <summary>Bursts per second at most (the pause after a burst is about its inverse).</summary>
     public float AttackRate = 3f;
-    public int Damage = 20;
+    /// <summary>Seconds between the shots of a burst, at the least.</summary>
     public float FireInterval = 0.11f;
+
     public int BurstMin = 3;
     public int BurstMax = 6;
-    public float ReloadTime = 2.2f;
-    public float Range = 60f;
 
     /// <summary>Spread in degrees: at hand, added per metre, and added while moving.</summary>
     public float BaseSpread = 0.7f;
@@ -36,18 +42,17 @@ public sealed class tk_AIWeapon : NetBehaviour
     /// <summary>Largest angle between the bot's facing and its target for it to pull the trigger.</summary>
     public float FireAngle = 12f;
 
+    /// <summary>Metres a missed bullet flies at least before it is put away.</summary>
+    public float StrayDistance = 60f;
+
     public int Grenades = 3;
     public float GrenadeSpeed = 14f;
     public float GrenadeMinRange = 10f;
     public float GrenadeMaxRange = 22f;
     public float GrenadeEvery = 6f;
 
-    public int HitMask = (1 << LayerNames.Default) | (1 << LayerNames.Soldier);
-
-    public Transform? FirePoint;
-    public Renderer? MuzzleFlash;
-    public AudioSource? FireSource;
-    public AudioClip? FireAudio;
+    /// <summary>The gun in the figure's hands: its model, flash and shot sound, as other peers see a soldier's.</summary>
+    public tk_NetworkGun? Gun;
     public AudioClip[] ReloadAudio = [];
 
     private Random _random = new(1);
@@ -55,7 +60,10 @@ public sealed class tk_AIWeapon : NetBehaviour
     private int _burstLeft;
     private float _reloadedAt = -1f;
     private float _nextGrenade;
-    private float _flashOff;
+    private tk_GunInfo _info = new();
+    private float _bulletSpeed = 200f;
+    private int _impactForce = 50;
+    private readonly tk_BulletSettings _settings = new();
 
     public bool IsReloading => _reloadedAt >= 0f;
 
@@ -63,7 +71,28 @@ public sealed class tk_AIWeapon : NetBehaviour
 
     public int GrenadesThrown { get; private set; }
 
-    private tk_AIShooterAgent? Agent => GetComponent<tk_AIShooterAgent>();
+    /// <summary>The gun's record (a copy): name, type, damage, rate, reload time, range.</summary>
+    public tk_GunInfo Info => _info;
+
+    /// <summary>The muzzle of the gun in hand, or the bot's eyes without one.</summary>
+    public Vector3 MuzzlePosition => Gun != null && Gun.Figure != null && Gun.Figure.Gun is { } held && held.Muzzle != null
+        ? held.Muzzle.Position
+        : Transform.Position + new Vector3(0f, tk_AIShooterAgent.EyeHeight, 0f);
+
+    private tk_AIShooterAgent? _agent;
+
+    private tk_AIShooterAgent? Agent
+    {
+        get
+        {
+            if (_agent == null)
+            {
+                _agent = GetComponent<tk_AIShooterAgent>();
+            }
+
+            return _agent == null ? null : _agent;
+        }
+    }
 
     protected override void OnCreated()
     {
@@ -71,13 +100,45 @@ public sealed class tk_AIWeapon : NetBehaviour
         _nextGrenade = Time.TimeSinceStart + GrenadeEvery;
     }
 
-    protected override void OnFrame()
+    /// <summary>A gun id a bot may carry, drawn by the master for a new life.</summary>
+    public static int DrawGun(Random random)
     {
-        if (MuzzleFlash != null && MuzzleFlash.Enabled && Time.TimeSinceStart >= _flashOff)
+        var data = tk_GameData.Instance;
+        var ids = BotGuns.Select(data.GetWeaponID).Where(id => id >= 0).ToArray();
+        return ids.Length == 0 ? 0 : ids[random.Next(ids.Length)];
+    }
+
+    /// <summary>Every peer: takes the gun of that id in hand, with its record, model, sounds and full magazine.</summary>
+    public void Equip(int gunId)
+    {
+        var data = tk_GameData.Instance;
+        if (data.GetWeapon(gunId) is not { } info)
         {
-            MuzzleFlash.Enabled = false;
+            return;
         }
 
+        GunID = data.AllWeapons.IndexOf(info);
+        _info = info.Copy();
+        var kit = MultiplayerGunKits.For(info.Name);
+        MagazineSize = kit is null ? 30 : Math.Max(1, kit.BulletsPerClip);
+        Bullets = MagazineSize;
+        _bulletSpeed = kit is null ? 200f : kit.BulletSpeed;
+        if (Gun != null)
+        {
+            Gun.WeaponID = GunID;
+            Gun.Model = kit?.Model;
+            Gun.FireSound = kit is { Sound: { } sound } ? GameSounds.Shot(sound) : GameSounds.Hit(5);
+            Gun.TakeInHand();
+        }
+
+        if (Agent is { } agent && agent.Animation is { } animation)
+        {
+            animation.TakeGun();
+        }
+    }
+
+    protected override void OnFrame()
+    {
         if (IsReloading && Time.TimeSinceStart >= _reloadedAt)
         {
             _reloadedAt = -1f;
@@ -98,12 +159,12 @@ public sealed class tk_AIWeapon : NetBehaviour
         var aimPoint = target.Position + new Vector3(0f, tk_AIShooterAgent.ChestHeight, 0f);
         var to = aimPoint - eye;
         var distance = to.Length();
-        if (distance < 0.1f || distance > Range)
+        if (distance < 0.1f || distance > Math.Max(10f, _info.Range))
         {
             return;
         }
 
-        if (TryThrowGrenade(target, eye, distance, now))
+        if (TryThrowGrenade(target, distance, now))
         {
             return;
         }
@@ -130,72 +191,60 @@ public sealed class tk_AIWeapon : NetBehaviour
             _burstLeft = _random.Next(BurstMin, BurstMax + 1);
         }
 
+        // Within a burst a bot's own pace, never faster than the gun fires; then a pause.
         _burstLeft--;
-        _nextShot = now + (_burstLeft > 0 ? FireInterval : (1f / AttackRate) + (0.6f * (float)_random.NextDouble()));
+        _nextShot = now + (_burstLeft > 0 ? Math.Max(FireInterval, _info.FireRate) : (1f / AttackRate) + (0.6f * (float)_random.NextDouble()));
         Bullets--;
         ShotsFired++;
-        var moving = agent.Speed > 0.5f;
-        var spread = BaseSpread + (SpreadPerMetre * distance) + (moving ? MovingSpread : 0f);
-        var direction = Scatter(Vector3.Normalize(to), spread);
-        var end = Shoot(eye, direction, agent);
-        Effects(FirePointOr(eye), end);
-        NetView.RPC("RpcFire", RpcTarget.Others, FirePointOr(eye), end);
+        var muzzle = MuzzlePosition;
+        var spread = BaseSpread + (SpreadPerMetre * distance) + (agent.Speed > 0.5f ? MovingSpread : 0f);
+        var direction = Scatter(Vector3.Normalize(aimPoint - muzzle), spread);
+        FireBullet(muzzle, direction, agent, isNetwork: false);
+        ShowShot();
+        NetView.RPC("RpcFire", RpcTarget.Others, muzzle, muzzle + (direction * Math.Max(10f, _info.Range)));
     }
 
-    private Vector3 FirePointOr(Vector3 eye) => FirePoint != null ? FirePoint.Position : eye;
-
-    /// <summary>The ray of one bullet: the first thing it meets that is not this bot; bots and soldiers there are hit.</summary>
-    private Vector3 Shoot(Vector3 eye, Vector3 direction, tk_AIShooterAgent shooter)
+    /// <summary>One of the players' pooled bullets along <paramref name="direction"/>: the bot's real shot, or a harmless copy.</summary>
+    private tk_Bullet? FireBullet(Vector3 muzzle, Vector3 direction, tk_AIShooterAgent agent, bool isNetwork)
     {
-        var hits = Physics.RaycastAll(eye, direction, Range, HitMask, QueryTriggers.Ignore);
-        Array.Sort(hits, (a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var hit in hits)
+        if (tk_ObjectPooling.Instance is not { } pool || !pool.Has(tk_Bullet.PoolName)
+            || pool.Instantiate(tk_Bullet.PoolName, muzzle, Quat.LookRotation(direction, Vector3.UnitY)) is not { } go
+            || go.GetComponent<tk_Bullet>() is not { } bullet)
         {
-            if (hit.Collider == null || hit.Transform.IsChildOf(Transform))
-            {
-                continue;
-            }
-
-            var box = hit.Collider.GetComponent<tk_AIHitBox>();
-            if (box != null && box.Health != null)
-            {
-                var victim = box.Health;
-                var damage = (int)MathF.Round(Damage * (box.isHead ? 2f : box.Multiplier));
-                var friendly = victim.GetComponent<tk_AIShooterAgent>() is { } other && other.BotTeam == shooter.BotTeam && shooter.BotTeam is Team.Delta or Team.Recon;
-                if (!friendly)
-                {
-                    victim.DoDamage(damage, shooter.BotName, Transform.Position, NetView!.ViewId, true, box.isHead);
-                }
-
-                return hit.Point;
-            }
-
-            var humanPart = hit.Collider.GetComponent<tk_BodyPart>();
-            if (humanPart != null)
-            {
-                // A human soldier: his own damage entry, which takes a bot's hit from the master only.
-                humanPart.GetDamage(Damage, shooter.BotName, DamageCause.Bot, Transform.Position, GunID);
-                return hit.Point;
-            }
-
-            var human = hit.Transform.Root.GetComponent<tk_PlayerDamageManager>();
-            if (human != null)
-            {
-                // The soldier's body as one: a hit on the body, through the same entry.
-                human.GetDamage(new tk_OnDamageInfo { Damage = Damage, From = shooter.BotName, Cause = DamageCause.Bot, Direction = Transform.Position, GunID = GunID });
-                return hit.Point;
-            }
-
-            if (hit.Collider.GetComponent<SoldierBodyPart>() != null)
-            {
-                // A figure's part that takes no hits (a fallen body): shots go on.
-                continue;
-            }
-
-            return hit.Point;
+            return null;
         }
 
-        return eye + (direction * Range);
+        _settings.Damage = isNetwork ? 0f : _info.Damage;
+        _settings.ImpactForce = _impactForce;
+        // The spread is in the aim already: the copies then fly exactly where the shot went.
+        _settings.MaxSpread = 0f;
+        _settings.Spread = 0f;
+        _settings.Speed = _bulletSpeed;
+        _settings.WeaponName = _info.Name;
+        _settings.Position = Transform.Position;
+        _settings.WeaponID = GunID;
+        _settings.isNetwork = isNetwork;
+        _settings.LifeTime = _info.Range;
+        var viewId = NetView == null ? 0 : NetView.ViewId;
+        bullet.SetUp(_settings, new ShotOwner(agent.BotName, NetView == null ? 0 : NetView.OwnerActorNumber, viewId, agent.BotTeam, true));
+        bullet.AISetUp(agent.BotName, viewId, agent.BotTeam);
+        // A bot only shoots within its gun's range: a miss that has flown far past it is out of the fight.
+        bullet.MaxTravel = Math.Max(StrayDistance, _info.Range);
+        return bullet;
+    }
+
+    /// <summary>The sound, the flash and the figure's recoil of one shot, on every peer.</summary>
+    private void ShowShot()
+    {
+        if (Gun != null)
+        {
+            Gun.ShowShot();
+        }
+
+        if (Agent is { } agent && agent.Animation is { } animation)
+        {
+            animation.Shot();
+        }
     }
 
     public void Reload()
@@ -211,15 +260,23 @@ public sealed class tk_AIWeapon : NetBehaviour
 
     private void StartReload()
     {
-        _reloadedAt = Time.TimeSinceStart + ReloadTime;
+        _reloadedAt = Time.TimeSinceStart + Math.Max(0.2f, _info.ReloadTime);
         _burstLeft = 0;
-        if (FireSource != null && ReloadAudio.Length > 0)
+        var source = Gun != null ? Gun.Source : null;
+        if (source == null || ReloadAudio.Length == 0)
         {
-            FireSource.PlayOneShot(ReloadAudio[0], 0.8f);
+            return;
+        }
+
+        // The magazine out at once and the new one in before the end, as a player's reload sounds.
+        source.PlayOneShot(ReloadAudio[0], 0.8f);
+        if (ReloadAudio.Length > 1)
+        {
+            Invoke(() => source.PlayOneShot(ReloadAudio[1], 0.8f), _info.ReloadTime * 0.6f, "ReloadIn");
         }
     }
 
-    private bool TryThrowGrenade(Transform target, Vector3 eye, float distance, float now)
+    private bool TryThrowGrenade(Transform target, float distance, float now)
     {
         if (Grenades <= 0 || now < _nextGrenade || distance < GrenadeMinRange || distance > GrenadeMaxRange)
         {
@@ -257,23 +314,6 @@ public sealed class tk_AIWeapon : NetBehaviour
         return grenade;
     }
 
-    private void Effects(Vector3 from, Vector3 to)
-    {
-        _ = to;
-        if (MuzzleFlash != null)
-        {
-            MuzzleFlash.Enabled = true;
-            _flashOff = Time.TimeSinceStart + 0.05f;
-        }
-
-        if (FireSource != null && FireAudio != null)
-        {
-            FireSource.PlayOneShot(FireAudio, 0.9f);
-        }
-
-        _ = from;
-    }
-
     private Vector3 Scatter(Vector3 direction, float degrees)
     {
         var right = Vector3.Cross(direction, Vector3.UnitY);
@@ -296,13 +336,23 @@ public sealed class tk_AIWeapon : NetBehaviour
         return MathF.Acos(dot) * 180f / MathF.PI;
     }
 
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     [RemoteCall]
     public void RpcFire(Vector3 from, Vector3 to, NetMessageInfo info)
     {
-        if (Agent is { } agent && agent.FromOwner(info, "RpcFire"))
+        if (Agent is not { } agent || !agent.FromOwner(info, "RpcFire") || !IsFinite(from) || !IsFinite(to) || agent.IsDead)
         {
-            Effects(from, to);
+            return;
         }
+
+        var direction = to - from;
+        if (direction.LengthSquared() > 1e-6f)
+        {
+            FireBullet(from, Vector3.Normalize(direction), agent, isNetwork: true);
+        }
+
+        ShowShot();
     }
 
     [RemoteCall]
@@ -317,7 +367,7 @@ public sealed class tk_AIWeapon : NetBehaviour
     [RemoteCall]
     public void FireGrenadeRPC(Vector3 start, Vector3 velocity, NetMessageInfo info)
     {
-        if (Agent is { } agent && agent.FromOwner(info, "FireGrenadeRPC") && float.IsFinite(start.X + start.Y + start.Z + velocity.X + velocity.Y + velocity.Z))
+        if (Agent is { } agent && agent.FromOwner(info, "FireGrenadeRPC") && IsFinite(start) && IsFinite(velocity))
         {
             // A copy for the eye and the ear: it never hurts anyone.
             tk_AIGrenade.Throw(start, velocity, NetView == null ? 0 : NetView.ViewId, agent.BotName, agent.BotTeam, isNetwork: true);

@@ -17,6 +17,8 @@ public static class GunArms
 {
     private static readonly Vector3 ViewOffset = new(0.02f, -0.03f, 0.14f);
 
+    public const string SwayName = "Sway";
+
     /// <summary>The arms under <paramref name="camera"/>: a pivot with the recoil, the gun manager and every gun.</summary>
     public static tk_GunManager Build(Camera camera, bool withClips = true)
     {
@@ -28,14 +30,20 @@ public static class GunArms
         holder.Transform.SetParent(pivot.Transform, false);
         var manager = holder.AddComponent<tk_GunManager>();
         recoil.GunManager = manager;
+
+        // The sway holder sits below the bob (on the manager's holder), the guns below it.
+        var sway = new GameObject(SwayName);
+        sway.Transform.SetParent(holder.Transform, false);
+        sway.AddComponent<tk_DelaySmooth>();
         var weapons = tk_GameData.Instance.AllWeapons;
         for (var id = 0; id < weapons.Count; id++)
         {
-            var gun = BuildGun(id, holder.Transform, camera, withClips);
+            var gun = BuildGun(id, sway.Transform, camera, withClips);
             if (gun != null)
             {
                 gun.RecoilManager = recoil;
                 gun.Manager = manager;
+                gun.AimPivot = holder.Transform;
                 manager.AllGuns.Add(gun);
             }
         }
@@ -63,20 +71,27 @@ public static class GunArms
             var go = new GameObject(weapons[id].Name);
             go.SetActive(false);
             go.Transform.SetParent(holder.Transform, false);
-            var source = go.AddComponent<AudioSource>();
-            source.PlayOnCreated = false;
-            source.SpatialBlend = 1f;
-            source.MaxDistance = 150f;
-            var gun = go.AddComponent<tk_NetworkGun>();
+            var gun = NetworkGun(go, figure);
             gun.WeaponID = id;
-            gun.Source = source;
-            gun.GrenadeTemplate = GunTemplates.Grenade;
-            gun.Figure = figure;
             var kit = MultiplayerGunKits.For(weapons[id].Name);
             gun.Model = kit?.Model;
             gun.FireSound = kit is { Sound: { } sound } ? GameSounds.Shot(sound) : GameSounds.Hit(5);
             sync.NetworkGuns.Add(gun);
         }
+    }
+
+    /// <summary>A third-person gun on <paramref name="go"/> with its own sound source, held by <paramref name="figure"/>.</summary>
+    public static tk_NetworkGun NetworkGun(GameObject go, SoldierFigure? figure)
+    {
+        var source = go.AddComponent<AudioSource>();
+        source.PlayOnCreated = false;
+        source.SpatialBlend = 1f;
+        source.MaxDistance = 150f;
+        var gun = go.AddComponent<tk_NetworkGun>();
+        gun.Source = source;
+        gun.GrenadeTemplate = GunTemplates.Grenade;
+        gun.Figure = figure;
+        return gun;
     }
 
     /// <summary>One gun of the weapon list, built asleep and configured from its kit; null without a kit.</summary>
@@ -136,6 +151,13 @@ public static class GunArms
         {
             AddClips(model.GameObject, kit, info.Type);
         }
+
+        // Running, the gun drops and turns across the chest (lower still while a reload goes on).
+        var run = model.GameObject.AddComponent<tk_WeaponMovements>();
+        run.moveTo = new Vector3(0.03f, -0.05f, -0.06f);
+        run.rotateTo = new Vector3(14f, -28f, 6f);
+        run.moveToReload = new Vector3(0f, -0.07f, -0.05f);
+        run.rotateToReload = new Vector3(22f, -8f, 10f);
 
         if (info.Type == GunType.Sniper)
         {

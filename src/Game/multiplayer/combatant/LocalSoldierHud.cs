@@ -13,6 +13,12 @@ namespace Skirmish.Game.Multiplayer.Combatant;
 /// </summary>
 public sealed class LocalSoldierHud : Behaviour
 {
+    /// <summary>
+    /// Turns touch mode on and off on the desktop, and keeps the choice as the career's key does (M is the class key
+    /// in a match).
+    /// </summary>
+    public const Key TouchToggleKey = Key.F6;
+
     public SoldierHudParts? Parts;
 
     private GunManagerHud? _link;
@@ -97,6 +103,19 @@ public sealed class LocalSoldierHud : Behaviour
         if (Parts == null || _link == null)
         {
             return;
+        }
+
+        if (!Application.IsMobile && Input.GetKeyDown(TouchToggleKey) && !tk_GameData.Instance.isChating)
+        {
+            SetTouchMode(!TouchMode);
+            GameSettings.TouchControls = TouchMode;
+
+            // Out of touch mode the mouse looks and fires again, as when the soldier came in, unless a menu is up.
+            var ui = tk_UIReferences.Instance;
+            if (!TouchMode && (ui == null || (ui.State is not (RoomMenuState.Full or RoomMenuState.Options) && !ui.ClassButtonsShown)))
+            {
+                Input.CursorLocked = true;
+            }
         }
 
         var manager = tk_GameManager.Instance;

@@ -9,6 +9,9 @@ public sealed class MouseLook
 {
     public float XSensitivity = 2f;
     public float YSensitivity = 2f;
+
+    /// <summary>Degrees a second at a full right stick and the default sensitivity.</summary>
+    public float PadDegreesPerSecond = 150f;
     public bool InvertHorizontal;
     public bool InvertVertical;
     public bool clampVerticalRotation = true;
@@ -35,8 +38,10 @@ public sealed class MouseLook
     public void LookRotation(Transform body, Transform? head, Transform? ladderFacing)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var yaw = (Input.GetAxisRaw("Mouse X") * XSensitivity * (InvertHorizontal ? -1f : 1f)) + Touch.X;
-        var pitch = (Input.GetAxisRaw("Mouse Y") * YSensitivity * (InvertVertical ? -1f : 1f)) + Touch.Y;
+        // The pad's right stick turns at a steady rate, scaled by the same sensitivities as the mouse.
+        var pad = new Vector2(Input.GetGamepadAxis(GamepadAxis.RightX), Input.GetGamepadAxis(GamepadAxis.RightY)) * (PadDegreesPerSecond * Time.DeltaTime / 2f);
+        var yaw = ((Input.GetAxisRaw("Mouse X") + pad.X) * XSensitivity * (InvertHorizontal ? -1f : 1f)) + Touch.X;
+        var pitch = ((Input.GetAxisRaw("Mouse Y") + pad.Y) * YSensitivity * (InvertVertical ? -1f : 1f)) + Touch.Y;
         if (ladderFacing != null)
         {
             var f = ladderFacing.Forward;

@@ -16,22 +16,17 @@ public static class RemoteSoldierBody
     public const int GroundLayers = Physics.DefaultRaycastLayers & ~((1 << LayerNames.Soldier) | (1 << LayerNames.Player) | (1 << LayerNames.PlayerBody));
 
     public static tk_PlayerIK Build(GameObject root, Transform aimTarget, IBodyIKState state, WeaponModel weapon = WeaponModel.AK47)
+        => Attach(SoldierFigure.Build(root, SoldierLook.Enemy, weapon), aimTarget, state);
+
+    /// <summary>
+    /// Gives an animated figure its body IK: its controller runs the IK pass on both layers (kept when it changes
+    /// guns), and <see cref="tk_PlayerIK"/> on the figure's object aims at <paramref name="aimTarget"/>.
+    /// </summary>
+    public static tk_PlayerIK Attach(SoldierFigure figure, Transform aimTarget, IBodyIKState state)
     {
-        var figure = SoldierFigure.Build(root, SoldierLook.Enemy, weapon);
-        var animator = figure.Animator!;
-
-        // The shared controller stays untouched: this body's copy runs the IK pass on both layers.
-        var controller = SoldierAnimator.Create(figure.Clips);
-        if (controller.Layers.Count < 2)
-        {
-            controller.AddLayer("IK Hands", 1f).AddState("Empty");
-        }
-
-        controller.Layers[0].IKPass = true;
-        controller.Layers[1].IKPass = true;
-        animator.Controller = controller;
-
-        var ik = root.AddComponent<tk_PlayerIK>();
+        ArgumentNullException.ThrowIfNull(figure);
+        figure.IKPass = true;
+        var ik = figure.GameObject.AddComponent<tk_PlayerIK>();
         ik.Target = aimTarget;
         ik.State = state;
         ik.Weight = 1f;
@@ -40,7 +35,7 @@ public static class RemoteSoldierBody
         ik.Eyes = 0f;
         ik.Clamp = 0.5f;
         ik.FootLayers = GroundLayers;
-        ik.GunAxis = figure.Gun != null ? figure.Gun.Transform : null;
+        ik.Figure = figure;
         return ik;
     }
 

@@ -14,13 +14,37 @@ public sealed class SnapshotBuffer
     /// Seconds the copy plays behind the owner: how long ticks take to arrive (two hops, through the service),
     /// plus one and a half send intervals, so that one lost tick is bridged. Follows the ticks' measured age.
     /// </summary>
-    public double Delay { get; private set; } = 0.25;
+    public double Delay
+    {
+        get
+        {
+            Settle();
+            return _delay;
+        }
+    }
 
     /// <summary>Seconds between the owner's ticks.</summary>
     public double SendInterval { get; set; } = 0.1;
 
     /// <summary>Smoothed age of ticks on arrival (owner's time to here), seconds.</summary>
-    public double Transit { get; private set; } = -1;
+    public double Transit
+    {
+        get
+        {
+            Settle();
+            return _transit;
+        }
+    }
+
+    /// <summary>Ticks taken within this long of each other arrived together (one frame's worth, or a held-back batch).</summary>
+    private const double BatchSpan = 0.005;
+
+    private double _delay = 0.25;
+    private double _transit = -1;
+
+    // The youngest age among the ticks of the batch being taken, not yet in the estimate; -1 with none.
+    private double _batchAge = -1;
+    private double _batchAt = double.NegativeInfinity;
 
     /// <summary>At most this long past the newest tick the copy keeps moving.</summary>
     public double MaxExtrapolation { get; set; } = 0.05;
@@ -39,10 +63,16 @@ public sealed class SnapshotBuffer
     /// <summary>Takes a tick that arrived at <paramref name="now"/>; an old or repeated one (reordered or duplicated on the way) is dropped.</summary>
     public void Add(double time, SoldierSnapshot state, double now)
     {
+        // Ticks taken together count once, by the youngest: after a stall (a map load, paused dispatch) the older
+        // ones of the batch waited here, not on the way, and must not push the delay up.
+        if (now - _batchAt > BatchSpan)
+        {
+            Settle();
+            _batchAt = now;
+        }
+
         var age = Math.Clamp(now - time, 0, 2);
-        // Quick to grow, slow to shrink: a late tick costs more than a slightly longer delay.
-        Transit = Transit < 0 ? age : age > Transit ? (Transit * 0.7) + (age * 0.3) : (Transit * 0.98) + (age * 0.02);
-        Delay = Math.Clamp(Transit + (SendInterval * 1.5), 0.1, 1.0);
+        _batchAge = _batchAge < 0 ? age : Math.Min(_batchAge, age);
 
         if (_ticks.Count > 0 && time <= _ticks[^1].Time)
         {
@@ -64,6 +94,21 @@ public sealed class SnapshotBuffer
     }
 
     public void Clear() => _ticks.Clear();
+
+    /// <summary>Folds the batch taken so far into the transit estimate.</summary>
+    private void Settle()
+    {
+        if (_batchAge < 0)
+        {
+            return;
+        }
+
+        var age = _batchAge;
+        _batchAge = -1;
+        // Quick to grow, slow to shrink: a late tick costs more than a slightly longer delay.
+        _transit = _transit < 0 ? age : age > _transit ? (_transit * 0.7) + (age * 0.3) : (_transit * 0.98) + (age * 0.02);
+        _delay = Math.Clamp(_transit + (SendInterval * 1.5), 0.1, 1.0);
+    }
 
     /// <summary>The state to show at network time <paramref name="now"/>; false before the first tick.</summary>
     public bool Sample(double now, out SoldierSnapshot state)

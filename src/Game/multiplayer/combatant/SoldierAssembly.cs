@@ -16,6 +16,8 @@ public static class SoldierAssembly
     public const string CameraRootName = "CameraRoot";
     public const string HeadName = "Head";
     public const string HeadBobName = "HeadBob";
+    public const string HeadTiltName = "HeadTilt";
+    public const string CameraShakeName = "CameraShake";
     public const string HeadTargetName = "HeatTarget";
     public const float EyeHeight = 1.62f;
 
@@ -29,16 +31,28 @@ public static class SoldierAssembly
         mover.Center = new Vector3(0f, tk_FirstPersonController.StandHeight * 0.5f, 0f);
         mover.StepOffset = 0.35f;
 
+        // The mover floats its skin clear of the ground: the body stands on the ground itself, on every peer, and
+        // the eye is as high above the ground as the body's own eyes.
+        var ground = -mover.SkinWidth;
+        model.Transform.LocalPosition = new Vector3(0f, ground, 0f);
+
         // First person: a camera root that lowers for the crouch, a head pivot for the pitch, the camera on it.
         var cameraRoot = new GameObject(CameraRootName);
         cameraRoot.Transform.SetParent(root.Transform, false);
-        cameraRoot.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
+        cameraRoot.Transform.LocalPosition = new Vector3(0f, EyeHeight + ground, 0f);
         // The head bob moves a pivot of its own, so the crouch (camera root) and the pitch (head) keep theirs.
         var bob = new GameObject(HeadBobName);
         bob.Transform.SetParent(cameraRoot.Transform, false);
         bob.AddComponent<tk_HeadBob>();
+        // Then the tilt and the shake, each on a pivot of its own for the same reason.
+        var tilt = new GameObject(HeadTiltName);
+        tilt.Transform.SetParent(bob.Transform, false);
+        tilt.AddComponent<tk_TilHead>();
+        var shake = new GameObject(CameraShakeName);
+        shake.Transform.SetParent(tilt.Transform, false);
+        shake.AddComponent<tk_CameraShaker>();
         var head = new GameObject(HeadName);
-        head.Transform.SetParent(bob.Transform, false);
+        head.Transform.SetParent(shake.Transform, false);
         var cam = head.AddComponent<Camera>();
         cam.FieldOfView = 65f;
         cam.NearClipPlane = 0.05f;
@@ -81,6 +95,12 @@ public static class SoldierAssembly
         settings.LocalOnlyScripts.Add(controller);
         settings.LocalObjects.Add(cameraRoot);
         settings.RemoteOnlyScripts.Add(anim);
+        if (figure != null && figure.Animator != null)
+        {
+            // Other peers see the body look where its owner looks, its feet on the ground and its hands on the gun.
+            var ik = RemoteSoldierBody.Attach(figure, target.Transform, new SyncedBodyIKState(sync, anim, figure));
+            settings.RemoteOnlyScripts.Add(ik);
+        }
         settings.HiddenForLocal.Add(model);
         settings.PlayerCamera = head;
 
@@ -88,6 +108,11 @@ public static class SoldierAssembly
         var arms = GunArms.Build(cam);
         arms.GameObject.AddComponent<tk_GunBob>();
         settings.LocalOnlyScripts.Add(arms);
+
+        // The support classes' markers, thrown from where grenades leave the hand.
+        var kits = root.AddComponent<tk_ThrowKits>();
+        kits.InstancePoint = arms.TrowPoint;
+        settings.LocalOnlyScripts.Add(kits);
         GunArms.BuildNetworkGuns(model.Transform, sync, figure);
     }
 }

@@ -52,6 +52,11 @@ public sealed class tk_Bullet : tk_KitComponent
     public int AIViewID;
     public Team AITeam = Team.All;
 
+    /// <summary>Metres from the muzzle after which a stray is put away; 0 lets it fly its whole life.</summary>
+    public float MaxTravel;
+
+    private Vector3 _start;
+
     /// <summary>Who fired it: the credit and the team rules go by this.</summary>
     public ShotOwner Owner { get; private set; } = ShotOwner.Nobody;
 
@@ -88,7 +93,8 @@ public sealed class tk_Bullet : tk_KitComponent
         var a = GameRandom.Range(-maxInaccuracy, maxInaccuracy);
         var b = GameRandom.Range(-maxInaccuracy, maxInaccuracy);
         direction = Vector3.Transform(new Vector3(a * variableInaccuracy, b * variableInaccuracy, 1f), Transform.Rotation);
-        newPos = oldPos = Transform.Position;
+        newPos = oldPos = _start = Transform.Position;
+        MaxTravel = 0f;
         velocity = Transform.Forward * speed;
 
         if (Trail != null && !tk_GameData.Instance.BulletTracer)
@@ -121,7 +127,7 @@ public sealed class tk_Bullet : tk_KitComponent
         newPos += (velocity + direction) * Time.DeltaTime;
         var travel = newPos - oldPos;
         var distance = travel.Length();
-        if (distance > 0f && Physics.Raycast(oldPos, travel / distance, out var hit, distance, HittableLayers, QueryTriggers.Ignore))
+        if (distance > 0f && Cast(oldPos, travel / distance, distance, out var hit))
         {
             newPos = hit.Point;
             OnHit(hit, travel / distance);
@@ -133,6 +139,44 @@ public sealed class tk_Bullet : tk_KitComponent
 
         oldPos = Transform.Position;
         Transform.Position = newPos;
+        if (MaxTravel > 0f && Vector3.DistanceSquared(newPos, _start) > MaxTravel * MaxTravel)
+        {
+            Disable();
+        }
+    }
+
+    /// <summary>The first thing on the stretch; a bot's own body round its muzzle lets its bullet through.</summary>
+    private bool Cast(Vector3 from, Vector3 direction, float distance, out RaycastHit hit)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            if (!Physics.Raycast(from, direction, out hit, distance, HittableLayers, QueryTriggers.Ignore))
+            {
+                return false;
+            }
+
+            if (!IsBotShot || !IsShooter(hit.Transform))
+            {
+                return true;
+            }
+
+            var past = hit.Distance + 0.02f;
+            from += direction * past;
+            distance -= past;
+            if (distance <= 0f)
+            {
+                break;
+            }
+        }
+
+        hit = default;
+        return false;
+    }
+
+    private bool IsShooter(Transform struck)
+    {
+        var view = struck.Root.GameObject.GetComponent<Skirmish.Platform.Network.NetView>();
+        return view != null && view.ViewId == AIViewID;
     }
 
     private void Disable()
@@ -227,7 +271,8 @@ public sealed class tk_Bullet : tk_KitComponent
         if (!isNetwork && GunTargets.Of(hit.GameObject) is { } bot && bot.CanTakeHits)
         {
             var team = IsBotShot ? AITeam : Owner.Team;
-            bot.TakeHit(new GunHit((int)damage, IsBotShot ? AIFrom : Owner.Name, IsBotShot ? DamageCause.Bot : DamageCause.Player, DirectionFrom, OwnGunID, GunName, false, Owner.Actor, AIViewID, team, IsBotShot));
+            var head = hit.GameObject.GetComponent<IGunHitBox>() is { IsHead: true };
+            bot.TakeHit(new GunHit((int)damage, IsBotShot ? AIFrom : Owner.Name, IsBotShot ? DamageCause.Bot : DamageCause.Player, DirectionFrom, OwnGunID, GunName, head, Owner.Actor, AIViewID, team, IsBotShot));
             if (!IsBotShot)
             {
                 GunSignals.LocalHitEvent();

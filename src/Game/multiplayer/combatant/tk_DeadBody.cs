@@ -33,6 +33,13 @@ public sealed class tk_DeadBody : Behaviour
     protected override void OnStarted()
     {
         m_Start = Transform.Rotation;
+
+        // A ragdoll falls on its own, but its body still goes when its time is up.
+        if (RemoveAfter > 0f)
+        {
+            Destroy(GameObject, RemoveAfter);
+        }
+
         foreach (var anim in GetComponentsInChildren<tk_PlayerAnimations>(includeInactive: true))
         {
             anim.Enabled = false;
@@ -56,11 +63,6 @@ public sealed class tk_DeadBody : Behaviour
         {
             m_Animator.SetInteger(SoldierAnimator.DeathType, 0);
             m_Animator.SetBool(SoldierAnimator.Dead, true);
-        }
-
-        if (RemoveAfter > 0f)
-        {
-            Destroy(GameObject, RemoveAfter);
         }
     }
 

@@ -186,7 +186,7 @@ public sealed class tk_FirstPersonController : tk_KitComponent, ITriggerEnter, I
         var grounded = m_CharacterController.IsGrounded;
         if (!Finish && !InputBlocked)
         {
-            if (Input.GetKeyDown(Key.Space))
+            if (Input.GetKeyDown(Key.Space) || Input.GetGamepadButtonDown(GamepadButton.South))
             {
                 m_JumpPressed = true;
                 if (!m_Jump && State != PlayerState.Crouching && Time.TimeSinceStart - lastJumpTime > JumpMinRate)
@@ -195,7 +195,7 @@ public sealed class tk_FirstPersonController : tk_KitComponent, ITriggerEnter, I
                 }
             }
 
-            if (Input.GetKeyDown(Key.C))
+            if (Input.GetKeyDown(Key.C) || Input.GetGamepadButtonDown(GamepadButton.East))
             {
                 ToggleCrouch();
             }

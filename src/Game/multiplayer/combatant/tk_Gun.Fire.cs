@@ -13,7 +13,13 @@ public sealed partial class tk_Gun
 
     private Vector3 MuzzlePosition => muzzlePoint != null ? muzzlePoint.Position : Transform.Position;
 
-    private Quaternion AimRotation => Transform.Parent is { } parent ? parent.Rotation : Transform.Rotation;
+    /// <summary>
+    /// What the shot's direction is taken from: the rig above the weapon sway (set by the rig), else the gun's parent.
+    /// The sway's lag and landing dip move the gun in the view; they do not steer the bullets.
+    /// </summary>
+    public Transform? AimPivot;
+
+    private Quaternion AimRotation => AimPivot != null ? AimPivot.Rotation : Transform.Parent is { } parent ? parent.Rotation : Transform.Rotation;
 
     private Vector3 ShooterPosition => Transform.Root.Position;
 

@@ -53,6 +53,11 @@ public sealed partial class tk_Gun : tk_GunBase
     public bool CanAim = true;
     public bool useSmooth = true;
     public float AimSmooth = 10f;
+
+    /// <summary>How far a pad trigger goes down before it fires or aims.</summary>
+    public const float TriggerPull = 0.4f;
+
+    private bool _padFireHeld;
     public float AimFog = 50f;
     public float DefaultFog = 60f;
     public float CurrentFog = 60f;
@@ -362,12 +367,16 @@ public sealed partial class tk_Gun : tk_GunBase
 
         if (ReadDevices)
         {
-            FireDown = Input.GetMouseButton(MouseButton.Left);
-            AimHeld = Input.GetMouseButton(MouseButton.Right);
-            if (Input.GetMouseButtonDown(MouseButton.Left))
+            // The pad's triggers fire and aim as the mouse buttons do.
+            var padFire = Input.GetGamepadAxis(GamepadAxis.RightTrigger) > TriggerPull;
+            FireDown = Input.GetMouseButton(MouseButton.Left) || padFire;
+            AimHeld = Input.GetMouseButton(MouseButton.Right) || Input.GetGamepadAxis(GamepadAxis.LeftTrigger) > TriggerPull;
+            if (Input.GetMouseButtonDown(MouseButton.Left) || (padFire && !_padFireHeld))
             {
                 OnFire();
             }
+
+            _padFireHeld = padFire;
         }
 
         var auto = tk_GameData.Instance.AutoWeaponFire && AutoFire != null;
@@ -381,12 +390,12 @@ public sealed partial class tk_Gun : tk_GunBase
         }
 
         isAimed = AimHeld && m_CamAim;
-        if (ReadDevices && Input.GetKeyDown(Key.R) && m_CanReload)
+        if (ReadDevices && (Input.GetKeyDown(Key.R) || Input.GetGamepadButtonDown(GamepadButton.West)) && m_CanReload)
         {
             Reload(0.2f);
         }
 
-        if (ReadDevices && Input.GetKeyDown(Key.B) && Info.Type is GunType.Machinegun or GunType.Pistol or GunType.Burst)
+        if (ReadDevices && (Input.GetKeyDown(Key.B) || Input.GetGamepadButtonDown(GamepadButton.Back)) && Info.Type is GunType.Machinegun or GunType.Pistol or GunType.Burst)
         {
             ChangeTypeFire();
         }

@@ -77,6 +77,7 @@ public sealed class tk_GunManager : tk_KitComponent, ISoldierGuns
         }
 
         LoadOut();
+        var chosen = ChosenGunSlot();
         WireGuns(root, mine && ReadDevices);
         if (mine)
         {
@@ -96,7 +97,7 @@ public sealed class tk_GunManager : tk_KitComponent, ISoldierGuns
             gun.GameObject.SetActive(false);
         }
 
-        var start = Math.Clamp(PrefsStore.GetInt(ProgressKeys.MultiplayerCurrentGun), 0, PlayerEquip.Length - 1);
+        var start = chosen ?? Math.Clamp(PrefsStore.GetInt(ProgressKeys.MultiplayerCurrentGun), 0, PlayerEquip.Length - 1);
         if (PlayerEquip[start] == null)
         {
             start = Array.FindIndex(PlayerEquip, g => g != null);
@@ -165,6 +166,34 @@ public sealed class tk_GunManager : tk_KitComponent, ISoldierGuns
         }
     }
 
+    /// <summary>
+    /// The slot holding the gun picked on the gun screen, putting it into the loadout first: a pistol in the
+    /// pistol's slot, any other gun in the rifle's, so the knife and the grenade keep the slots their quick keys
+    /// use. Null when nothing was picked or the arms carry no such gun; the stored slot then decides.
+    /// </summary>
+    private int? ChosenGunSlot()
+    {
+        var name = PrefsStore.GetString(ProgressKeys.MultiplayerChosenGun);
+        var id = name.Length == 0 ? -1 : tk_GameData.Instance.GetWeaponID(name);
+        var type = id >= 0 && tk_GameData.Instance.GetWeapon(id) is { } info ? info.Type : GunType.Knife;
+        if (type is GunType.Knife or GunType.Grenade || GetGunOnListById(id) is not { } gun)
+        {
+            return null;
+        }
+
+        var held = Array.IndexOf(PlayerEquip, gun);
+        if (held >= 0)
+        {
+            return held;
+        }
+
+        var slot = type == GunType.Pistol ? 0 : 1;
+        PlayerEquip[slot] = gun;
+        gun.Manager = this;
+        gun.Initialise();
+        return slot;
+    }
+
     /// <summary>Fills the four slots from the class loadouts (the same way for every class).</summary>
     public void LoadOut()
     {
@@ -230,17 +259,17 @@ public sealed class tk_GunManager : tk_KitComponent, ISoldierGuns
             }
         }
 
-        if (Input.GetKeyDown(Key.V))
+        if (Input.GetKeyDown(Key.V) || Input.GetGamepadButtonDown(GamepadButton.RightStick))
         {
             QuickKnife();
         }
 
-        if (Input.GetKeyDown(Key.G))
+        if (Input.GetKeyDown(Key.G) || Input.GetGamepadButtonDown(GamepadButton.RightBumper))
         {
             OnGrenadeThrow();
         }
 
-        if (Input.MouseScroll > 0f)
+        if (Input.MouseScroll > 0f || Input.GetGamepadButtonDown(GamepadButton.North))
         {
             SwitchNext();
         }

@@ -118,6 +118,14 @@ public sealed class tk_NetworkGun : Behaviour
         Flash();
     }
 
+    /// <summary>A shot's sound and flash without a bullet: for a carrier that fires its own.</summary>
+    public void ShowShot()
+    {
+        ShotsShown++;
+        PlaySound();
+        Flash();
+    }
+
     public void KnifeFire()
     {
         ShotsShown++;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Content;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
@@ -75,9 +76,13 @@ public sealed class tk_PlayerIK : tk_KitComponent, IAnimatorIKReceiver
 
     /// <summary>
     /// The third-person gun's barrel (its forward is the line of fire). With it the right hand turns the barrel onto
-    /// the target whatever the hold; without it the hand itself faces the target from the shoulder.
+    /// the target whatever the hold; without it the hand itself faces the target from the shoulder. Taken from
+    /// <see cref="Figure"/>'s gun when that is set, so it follows the gun the figure holds now.
     /// </summary>
     public Transform? GunAxis;
+
+    /// <summary>The figure whose held gun gives the barrel; null leaves <see cref="GunAxis"/> as set.</summary>
+    public SoldierFigure? Figure;
 
     /// <summary>The soldier's synchronised state; found on the parent or the root when unset.</summary>
     public IBodyIKState? State;
@@ -202,6 +207,11 @@ public sealed class tk_PlayerIK : tk_KitComponent, IAnimatorIKReceiver
 
     private void Hands(Animator a)
     {
+        if (Figure != null)
+        {
+            GunAxis = Figure.Gun != null ? Figure.Gun.Transform : null;
+        }
+
         var state = LiveState;
         if (LeftHandTarget == null || state is null || state.WeaponsBlocked)
         {

@@ -52,6 +52,12 @@ public sealed class tk_SoldierHud : Behaviour, IImmediateGui
             }
         }
 
+        // The match's kill-camera panel counts down the respawn itself: one count on screen, not two that disagree.
+        if (tk_UIReferences.Instance is { } ui && ui != null && ui.KillCamUI != null && ui.KillCamUI.ActiveInHierarchy)
+        {
+            return;
+        }
+
         foreach (var respawn in GameObject.FindObjectsOfType<tk_Respawner>())
         {
             ImmediateGui.Label(new GuiRect(0f, h * 0.6f, w, 40f), string.Format(CultureInfo.InvariantCulture, tk_GameTexts.RespawnIn, (int)MathF.Ceiling(respawn.Remaining)), s_centre);

@@ -41,6 +41,13 @@ public static class PlayerProperties
             return;
         }
 
+        // Once the round has ended its result stands: bots fight on behind the end panel and the results, and
+        // their kills would change the score every peer has already shown as final.
+        if (tk_GameManager.Instance is { } match && match.GameFinish)
+        {
+            return;
+        }
+
         room.SetCustomProperties(new PropertyTable { [key] = GetRoomScore(room, team) + 1 });
     }
 

@@ -88,4 +88,13 @@ public sealed class tk_GameFinish : tk_NetHelper
     }
 
     public void GoToLobby() => AutoLeave();
+
+    /// <summary>Escape is the way out of the results, as on every other screen: the same as the lobby button.</summary>
+    protected override void OnFrame()
+    {
+        if (Content != null && Content.ActiveSelf && Skirmish.Game.Frontend.BackKey.Take())
+        {
+            GoToLobby();
+        }
+    }
 }

@@ -267,9 +267,10 @@ public sealed class tk_UIReferences : tk_NetHelper
             }
 
             // Rows are found by actor number: nick names may repeat, and name plus number may collide.
-            if (_rows.TryGetValue(player.ActorNumber, out var row) && row != null)
+            // A row whose player changed team is gone after its refresh; the new one is made in this same pass,
+            // so a player who picks a team again is never missing from the board.
+            if (_rows.TryGetValue(player.ActorNumber, out var row) && row != null && row.Refresh())
             {
-                row.Refresh();
                 continue;
             }
 
@@ -299,19 +300,21 @@ public sealed class tk_UIReferences : tk_NetHelper
         }
 
         var ffa = isOneTeamMode;
+        // Bots come and go as humans join and leave: a bot that left loses its row, one that came gets one.
+        foreach (var gone in _botRows.Keys.Where(name => !bots.Records.Any(r => r.Name == name)).ToList())
+        {
+            RemoveUIBot(gone);
+        }
+
         foreach (var record in bots.Records)
         {
-            if (_botRows.TryGetValue(record.Name, out var row) && row != null)
+            if (_botRows.TryGetValue(record.Name, out var row) && row != null && row.InitTeam == record.Team)
             {
                 row.InitBot(record);
                 continue;
             }
 
-            if (botsScoreInstance)
-            {
-                continue;
-            }
-
+            RemoveUIBot(record.Name);
             var panel = ffa ? TeamFFAPanel : record.Team == Team.Delta ? Team1Panel : Team2Panel;
             if (panel == null)
             {
@@ -378,6 +381,7 @@ public sealed class tk_UIReferences : tk_NetHelper
         if (_botRows.Remove(name, out var row) && row != null)
         {
             cachePlayerScoreboard.Remove(row);
+            row.GameObject.Transform.SetParent(null, false);
             GameObject.Destroy(row.GameObject);
         }
     }
@@ -652,6 +656,9 @@ public sealed class tk_UIReferences : tk_NetHelper
         MatchUi.Show(FinalUI, false);
         inTeam = false;
         SetUpUI();
+        // The team choice shows the board: keep it current, as the first round's does.
+        UpdateScoreboard();
+        InvokeRepeating(UpdateScoreboard, 1f, 1f, nameof(UpdateScoreboard));
     }
 
     protected override void OnFrame()
@@ -673,11 +680,16 @@ public sealed class tk_UIReferences : tk_NetHelper
             var s = (int)MathF.Ceiling(clock.CurrentTime);
             MatchUi.Set(ClockText, tk_UtilityHelper.GetTimeFormat((s / 60) % 60, s % 60));
         }
+        else if (clock != null && clock.isFinish)
+        {
+            // The last second shown rounds up, so a round that ran out would otherwise stand at 00:01.
+            MatchUi.Set(ClockText, tk_UtilityHelper.GetTimeFormat(0, 0));
+        }
 
         var manager = GameManager != null ? GameManager : tk_GameManager.Instance;
         if (manager != null && Network.CurrentRoom is { } waiting)
         {
-            var afk = _afk != null ? _afk : _afk = GameObject.FindObjectOfType<tk_AFK>();
+            var afk = _afk != null ? _afk : _afk = GameObject.FindObjectOfType<tk_AFK>(includeInactive: true);
             MatchUi.Set(StatusText, afk != null && afk.Warning.Length > 0 ? afk.Warning
                 : manager.GameMatchState == MatchState.Waiting
                 ? string.Format(CultureInfo.InvariantCulture, tk_GameTexts.WaitingPlayers, waiting.PlayerCount, manager.WaitingPlayersAmount)

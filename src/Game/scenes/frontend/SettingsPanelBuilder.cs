@@ -51,7 +51,19 @@ public static class SettingsPanelBuilder
             career["QualitySetting"],
             ("GRAPHICS", "Anisotropic filtering", new SettingRow("AnisoSetting", [.. Skirmish.Game.Multiplayer.Core.tk_GameTexts.AntiStropicOptions], () => LobbySettings.Aniso, v => LobbySettings.Aniso = v)),
             ("GRAPHICS", "Frame-rate cap", new SettingRow("FrameRateSetting", CapNames, () => Array.IndexOf(GameSettings.FrameRateCaps, LobbySettings.FrameRateCap), v => LobbySettings.FrameRateCap = GameSettings.FrameRateCaps[Math.Clamp(v, 0, GameSettings.FrameRateCaps.Length - 1)])),
+            // The career's M key stores the same choice; here it is reachable without a career level, and it
+            // applies at once when changed on a match's options page.
+            ("CONTROLS", "Touch controls", new SettingRow("TouchControlsSetting", ["Off", "On"], () => GameSettings.TouchControls ? 1 : 0, v => SetTouchControls(v == 1))),
         ];
+    }
+
+    private static void SetTouchControls(bool on)
+    {
+        GameSettings.TouchControls = on;
+        if (GameObject.FindObjectOfType<Skirmish.Game.Multiplayer.Combatant.LocalSoldierHud>() is { } hud && hud != null)
+        {
+            hud.SetTouchMode(on || Application.IsMobile);
+        }
     }
 
     private static readonly string[] QualityOptions = ["Low - no shadows", "Medium - fewer effects", "High"];
@@ -61,7 +73,7 @@ public static class SettingsPanelBuilder
     /// <summary>Builds the screen hidden under <paramref name="parent"/> (a canvas); <paramref name="note"/> goes under the title.</summary>
     public static SettingsMenu Build(Transform parent, string note) => Build(parent, note, Rows());
 
-    /// <summary>Builds a settings screen of the given rows (at most ten fit).</summary>
+    /// <summary>Builds a settings screen of the given rows (up to eleven read well).</summary>
     public static SettingsMenu Build(Transform parent, string note, (string Group, string Label, SettingRow Row)[] rows)
     {
         var dim = UiBuilder.CreateImage(parent, SettingsMenu.PanelName, MenuPalette.Background.WithAlpha(0.96f));
@@ -77,8 +89,8 @@ public static class SettingsPanelBuilder
         MenuKit.Label(t, "SettingsTitle", "SETTINGS", 36f, MenuKit.Top, new Vector2(0f, -18f), new Vector2(800f, 46f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
         MenuKit.Label(t, "SettingsNote", note, 15f, MenuKit.Top, new Vector2(0f, -62f), new Vector2(800f, 22f), TextAnchor.MiddleCenter, MenuPalette.TextDim);
 
-        // Ten rows close up a little to leave the foot clear.
-        var rowHeight = rows.Length > 9 ? RowHeight - 4f : RowHeight;
+        // Ten rows or more close up to share the same height, leaving the foot clear.
+        var rowHeight = rows.Length > 9 ? MathF.Min(RowHeight - 4f, 400f / rows.Length) : RowHeight;
         string? group = null;
         for (var i = 0; i < rows.Length; i++)
         {

@@ -35,18 +35,17 @@ public static class MapScene
     public const int KillFeedViewId = 4;
     public const int PickUpGunsViewId = 6;
     public const int BotsViewId = 5;
+    public const int ItemsViewId = 7;
+    public const int AirDropViewId = 8;
+
+    /// <summary>Where supply crates are flown in from: high over the map's edge.</summary>
+    public static readonly Vector3 AirDropOrigin = new(-60f, 70f, -60f);
 
     /// <summary>The object the map's cover points for bots are under.</summary>
     public const string CoverRoot = "CoverPoints";
 
     /// <summary>The first team's flag has this view id, the second team's the next.</summary>
     public const int FlagViewId = 10;
-
-    /// <summary>The supply kits' manager: its takes reach every peer and every later joiner.</summary>
-    public const int ItemsViewId = 7;
-
-    /// <summary>How close a soldier comes to a supply kit to take it, in metres.</summary>
-    public const float KitReach = 0.8f;
 
     /// <summary>Seconds a dropped flag lies before it goes home.</summary>
     public const float FlagReturnTime = 20f;
@@ -103,22 +102,6 @@ public static class MapScene
                     var kitObj = m.Kind == MapMarkerKind.MedicalKit ? PropKit.MedKit(props) : PropKit.AmmoBox(props);
                     PropKit.Place(kitObj, m.Position + new Vector3(0f, 0.3f, 0f), m.Yaw, items);
                     Mark(kitObj, m);
-                    if (withMatch)
-                    {
-                        // In a match the kit is there to take: a trigger round it, hidden on every peer once taken.
-                        var reach = kitObj.AddComponent<SphereCollider>();
-                        reach.IsTrigger = true;
-                        reach.Radius = KitReach;
-                        if (m.Kind == MapMarkerKind.MedicalKit)
-                        {
-                            kitObj.AddComponent<tk_MedicalKit>();
-                        }
-                        else
-                        {
-                            kitObj.AddComponent<tk_AmmoKit>();
-                        }
-                    }
-
                     break;
             }
         }
@@ -126,8 +109,8 @@ public static class MapScene
         if (withMatch)
         {
             CoverPoints(kit);
-            items.GameObject.AddComponent<NetView>().ViewId = ItemsViewId;
-            items.GameObject.AddComponent<tk_ItemManager>();
+            SupplyKits.SceneKits(items.GameObject, ItemsViewId);
+            SupplyKits.DropOrigin(AirDropOrigin, AirDropViewId);
         }
 
         OverviewCamera(kit);
@@ -171,6 +154,7 @@ public static class MapScene
         feed.AddComponent<tk_SoldierHud>().Feed = killFeed;
         LocalSoldierHud.Build();
         GunTemplates.Pool();
+        SupplyKits.Register();
         var guns = new GameObject("PickGunManager");
         guns.AddComponent<NetView>().ViewId = PickUpGunsViewId;
         guns.AddComponent<tk_PickGunManager>();

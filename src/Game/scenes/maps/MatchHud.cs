@@ -109,7 +109,7 @@ public static class MatchHud
         ui.ChangeTeamButton = MenuKit.Button(menu.Transform, "ChangeTeam", "CHANGE TEAM", MenuKit.Bottom, new Vector2(190f, 54f), new Vector2(170f, 48f), ButtonKind.Secondary, ui.ActiveChangeTeam).GameObject;
         MenuKit.Button(menu.Transform, "Options", "OPTIONS", MenuKit.Bottom, new Vector2(0f, 54f), new Vector2(170f, 48f), ButtonKind.Secondary, ui.ActiveOptions);
         MenuKit.Button(menu.Transform, "Leave", "LEAVE", MenuKit.Bottom, new Vector2(380f, 54f), new Vector2(170f, 48f), ButtonKind.Secondary, () => ui.LeftRoom(false));
-        KeyHint(menu.Transform, "MenuKeys", "ESC RESUME    M CLASS    N SCOREBOARD    T / Y CHAT");
+        KeyHint(menu.Transform, "MenuKeys", "ESC RESUME    M CLASS    N SCOREBOARD    T / Y CHAT    F6 TOUCH");
         ui.TopMenu = MenuKit.Label(root, "TopMenu", "MENU", 16f, MenuKit.TopLeft, new Vector2(24f, -24f), new Vector2(200f, 22f), TextAnchor.MiddleLeft, MenuPalette.Khaki, bold: true).GameObject;
         var leave = MenuKit.Box(root, "LeaveConfirm", MenuPalette.Panel, MenuKit.Center, Vector2.Zero, new Vector2(420f, 180f), 10f);
         MenuKit.Label(leave.Transform, "Question", "LEAVE THE MATCH?", 24f, MenuKit.Top, new Vector2(0f, -40f), new Vector2(400f, 34f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);

@@ -68,17 +68,23 @@ public sealed class SoldierDemoDriver : Behaviour
             yield break;
         }
 
-        manager.SpawnPlayer(Team.Delta);
+        // Straight into play through the team choice, as a player's join: it puts away the team-choice page, the
+        // class buttons and the spectate button with it.
+        var ui = tk_UIReferences.Instance;
+        if (ui != null)
+        {
+            ui.JoinTeam(1);
+            ui.Resume();
+        }
+        else
+        {
+            manager.SpawnPlayer(Team.Delta);
+        }
+
         var mine = manager.OurPlayer;
         if (mine == null)
         {
             yield break;
-        }
-
-        // Straight into play: the menu the match opens for choosing a team is not needed here.
-        if (tk_UIReferences.Instance is { } ui && ui != null)
-        {
-            ui.Resume();
         }
 
         // Turn to the most open ground; the other player walks across the view a few metres ahead.

@@ -4,6 +4,7 @@ using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;
+using Skirmish.Platform.UI;
 
 namespace Skirmish.Game.Tests.Multiplayer.Combatant;
 
@@ -36,6 +37,33 @@ public sealed class KitMarkerTests : IDisposable
         Assert.Equal([KitType.Medit, KitType.Medit, KitType.Medit, KitType.Ammo], markers);
         Assert.Equal(0, kits.MedkitAmount);
         Assert.Equal(2, kits.AmmoKitAmount);
+    }
+
+    [Theory]
+    [InlineData(true, 10f, true)]
+    [InlineData(true, -10f, false)]
+    [InlineData(false, 10f, false)]
+    public void AMarkersLabelStandsBesideItOnlyWhileShownAndInFrontOfTheView(bool showUI, float ahead, bool drawn)
+    {
+        var camera = new GameObject("View").AddComponent<Skirmish.Platform.Rendering.Camera>();
+        camera.GameObject.Tag = Skirmish.Platform.Rendering.Camera.MainCameraTag;
+        var marker = new GameObject("Marker").AddComponent<tk_CallEventKit>();
+        marker.WaitForCall = 100f;
+        marker.ShowUI = showUI;
+        marker.m_text = "Medkit";
+        marker.Transform.Position = new Vector3(1f, 0.5f, ahead);
+        _host.Step(2);
+
+        var label = ImmediateGui.Commands.Where(c => c.Text == "Medkit").ToList();
+        if (!drawn)
+        {
+            Assert.Empty(label);
+            return;
+        }
+
+        var seen = camera.WorldToScreenPoint(marker.Transform.Position);
+        var rect = Assert.Single(label).Rect;
+        Assert.Equal(new GuiRect(seen.X + 7f, ImmediateGui.ScreenHeight - seen.Y - 7f, 100f, 30f), rect);
     }
 
     [Fact]

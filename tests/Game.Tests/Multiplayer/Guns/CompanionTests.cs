@@ -144,6 +144,39 @@ public sealed class CompanionTests
         Assert.Single(manager.AllGuns, g => g.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("AK47", 0, 1)]
+    [InlineData("M1911", 1, 0)]
+    [InlineData("M4", 2, 1)]
+    [InlineData("MP5", 3, 1)]
+    [InlineData("Shotgun", 1, 1)]
+    [InlineData("Sniper", 0, 1)]
+    public void The_gun_picked_on_the_gun_screen_is_in_hand_at_spawn_with_knife_and_grenade_kept(string picked, int storedSlot, int slot)
+    {
+        using var f = new GunFixture();
+        PrefsStore.SetString(ProgressKeys.MultiplayerChosenGun, picked);
+        var manager = Arms(f, storedSlot);
+        Assert.Equal(slot, manager.m_Current);
+        Assert.Equal(picked, manager.GetCurrentWeapon()!.Info.Name);
+        Assert.Single(manager.AllGuns, g => g.GameObject.ActiveSelf);
+        Assert.Equal(["Knife", "Grenade"], manager.PlayerEquip[2..].Select(g => g!.Info.Name));
+        // The other everyday gun stays in its slot: a rifle beside the pistol, the pistol beside a rifle.
+        Assert.Equal(slot == 0 ? "AK47" : "M1911", manager.PlayerEquip[1 - slot]!.Info.Name);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Bazooka")]
+    [InlineData("Knife")]
+    public void A_stored_gun_the_arms_cannot_hold_leaves_the_stored_slot(string picked)
+    {
+        using var f = new GunFixture();
+        PrefsStore.SetString(ProgressKeys.MultiplayerChosenGun, picked);
+        var manager = Arms(f, 1);
+        Assert.Equal(1, manager.m_Current);
+        Assert.Equal(["M1911", "AK47", "Knife", "Grenade"], manager.PlayerEquip.Select(g => g!.Info.Name));
+    }
+
     [Fact]
     public void Switching_wraps_round_the_four_slots_and_quick_actions_keep_their_rules()
     {

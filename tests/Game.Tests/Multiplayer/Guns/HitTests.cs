@@ -153,4 +153,40 @@ public sealed class HitTests
         Assert.Null(f.Pool.Instantiate("rocket", Vector3.Zero, Quaternion.Identity));
         Assert.True(Log.Contains(LogLevel.Error, "Object rocket has not been register for pooling."));
     }
+    [Fact]
+    public void A_bots_bullet_passes_through_the_body_round_its_muzzle_and_strikes_what_is_beyond()
+    {
+        using var f = new GunFixture();
+        // The shooting bot's own figure round the muzzle, and an enemy behind it.
+        var shooter = new GameObject("Bot Kai");
+        shooter.AddComponent<Skirmish.Platform.Network.NetView>().ViewId = 5001;
+        var arm = new GameObject("arm") { Tag = "AI" };
+        arm.Transform.SetParent(shooter.Transform, false);
+        arm.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
+        arm.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.3f);
+        var enemy = f.Target("Boris", Team.Recon, new Vector3(0f, 0f, 8f), actor: 2);
+        var bullet = f.Pool.Instantiate(GunTemplates.Bullet, Vector3.Zero, Quaternion.Identity)!.GetComponent<tk_Bullet>()!;
+        bullet.SetUp(new tk_BulletSettings { Speed = 200f, Damage = 15 });
+        bullet.AISetUp("Bot Kai", 5001, Team.Delta);
+        f.Seconds(0.5f);
+        Assert.Single(enemy.Hits);
+        Assert.Equal("Bot Kai", enemy.Hits[0].From);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(50f, false)]
+    public void A_stray_is_put_away_past_its_travel_and_flies_on_without_one(float maxTravel, bool flying)
+    {
+        using var f = new GunFixture();
+        var go = f.Pool.Instantiate(GunTemplates.Bullet, new Vector3(0f, 200f, 0f), Quaternion.Identity)!;
+        var bullet = go.GetComponent<tk_Bullet>()!;
+        bullet.SetUp(new tk_BulletSettings { Speed = 200f, Damage = 15 });
+        bullet.MaxTravel = maxTravel;
+        f.Seconds(0.2f);
+        Assert.True(go.ActiveSelf);
+        f.Seconds(0.3f);
+        Assert.Equal(flying, go.ActiveSelf);
+        Assert.False(bullet.hasHit);
+    }
 }

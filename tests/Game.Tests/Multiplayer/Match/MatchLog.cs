@@ -35,6 +35,7 @@ internal sealed class MatchLog : Behaviour
     private readonly HashSet<tk_PlayerDamageManager> _watched = new();
     private tk_RoundTime? _clock;
     private tk_AIMananger? _bots;
+    private tk_GameManager? _manager;
     private bool _taken;
     private double _endedAt;
     private Scoreboard? _endBoard;
@@ -45,6 +46,7 @@ internal sealed class MatchLog : Behaviour
     protected internal override void OnFrame()
     {
         var first = _clock == null;
+
         Watch();
         if (tk_KillFeed.Instance is { } feed)
         {
@@ -121,24 +123,45 @@ internal sealed class MatchLog : Behaviour
             };
         }
 
+        if (_manager == null && tk_GameManager.Instance is { } manager)
+        {
+            // The local soldier from the moment he spawns: he may fall before the next frame's look round.
+            _manager = manager;
+            manager.LocalSpawned += soldier =>
+            {
+                if (soldier.GetComponent<tk_PlayerDamageManager>() is { } health && health != null)
+                {
+                    WatchSoldier(health);
+                }
+            };
+        }
+
         foreach (var soldier in GameObject.FindObjectsOfType<tk_PlayerDamageManager>())
         {
-            if (_watched.Add(soldier))
-            {
-                var victim = soldier.NetView != null && soldier.NetView.Owner is { } owner ? owner.ActorNumber : 0;
-                var name = soldier.TargetName;
-                soldier.Died += (killer, cause) => Deaths.Add((Round, name, cause == DamageCause.Bot || (killer != 0 && killer != victim)));
-            }
+            WatchSoldier(soldier);
         }
 
         _watched.RemoveWhere(s => s == null);
     }
 
-    /// <summary>Kill-feed lines of kills (not joins, leaves, flags or suicides) shown in the round.</summary>
+    private void WatchSoldier(tk_PlayerDamageManager soldier)
+    {
+        if (_watched.Add(soldier))
+        {
+            // Named when he falls: a soldier just made may not know his owner yet.
+            soldier.Died += (killer, cause) =>
+            {
+                var victim = soldier.NetView != null ? soldier.NetView.OwnerActorNumber : 0;
+                Deaths.Add((Round, soldier.TargetName, cause == DamageCause.Bot || (killer != 0 && killer != victim)));
+            };
+        }
+    }
+
+    /// <summary>Kill-feed lines of kills (not joins, leaves, flags, suicides or a bot's own grenade) shown in the round.</summary>
     public IEnumerable<KillFeed> KillLines(int round) => Feed.Where(f => f.Round == round && IsKillLine(f.Line)).Select(f => f.Line);
 
     public static bool IsKillLine(KillFeed line)
-        => line.GunID != 777 && line.Killed.Length > 0 && line.HowKill != tk_GameTexts.JoinedInMatch && line.HowKill != tk_GameTexts.LeftOfMatch;
+        => line.Killed.Length > 0 && line.HowKill.Length > 0 && line.Killer != line.Killed && line.Killed != tk_GameTexts.JoinedInMatch && line.Killed != tk_GameTexts.LeftOfMatch;
 
     public string Describe() => $"round {Round}, rounds {string.Join(" ; ", Rounds)}, feed {Feed.Count(f => IsKillLine(f.Line))} kills, deaths {Deaths.Count}";
 }

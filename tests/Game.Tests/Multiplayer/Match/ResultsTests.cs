@@ -27,6 +27,66 @@ public sealed class ResultsTests
     }
 
     [Fact]
+    public void WhenTheTimeRunsOutTheClockReadsZeroAndTheResultsCountFromTheFirstSpawn()
+    {
+        using var m = new MatchFixture(GameMode.TDM, seconds: 30, maxKills: 50, style: RoundStyle.OneMacht);
+        var ui = tk_UIReferences.Instance!;
+        m.StepSeconds(8f);
+        tk_RoomMenu.Instance!.JoinTeam(1);
+        m.StepSeconds(5f);
+        Assert.Matches("^00:1[67]$", ui.ClockText!.Value);
+        // Dying and spawning again does not restart the count.
+        m.Manager.SpawnPlayer(Team.Delta);
+        m.StepSeconds(20f);
+
+        var results = GameObject.FindObjectOfType<tk_GameFinish>()!;
+        Assert.True(results.Collected);
+        Assert.Equal("00:00", ui.ClockText.Value);
+        Assert.InRange(results.Result.Seconds, 21, 23);
+        Assert.Contains("<b>00:2", results.TimePlayedText!.Value, StringComparison.Ordinal);
+        m.StepSeconds(11f);
+        Assert.True(m.Clock.MatchOver);
+        Assert.Equal("00:00", ui.ClockText.Value);
+    }
+
+    [Fact]
+    public void KillsAfterTheRoundHasEndedAddNothingToTheTeamScores()
+    {
+        using var m = new MatchFixture(GameMode.TDM, seconds: 30, maxKills: 50, style: RoundStyle.OneMacht);
+        PlayerProperties.SetTeamScore(m.Room, Team.Recon);
+        m.Host.Step(1);
+        Assert.Equal(1, PlayerProperties.GetRoomScore(m.Room, Team.Recon));
+        m.StepSeconds(31f);
+        Assert.True(m.Clock.isFinish);
+
+        // Bots fight on behind the end panel and the results; the round is decided.
+        PlayerProperties.SetTeamScore(m.Room, Team.Recon);
+        PlayerProperties.SetTeamScore(m.Room, Team.Delta);
+        m.StepSeconds(12f);
+        PlayerProperties.SetTeamScore(m.Room, Team.Delta);
+        m.Host.Step(1);
+        Assert.Equal(1, PlayerProperties.GetRoomScore(m.Room, Team.Recon));
+        Assert.Equal(0, PlayerProperties.GetRoomScore(m.Room, Team.Delta));
+    }
+
+    [Fact]
+    public void EscapeOnTheResultsGoesBackToTheLobbyAsItsButtonDoes()
+    {
+        using var m = new MatchFixture(GameMode.TDM, seconds: 30, maxKills: 50, style: RoundStyle.OneMacht);
+        var input = Skirmish.Platform.Input.ScriptedInput.Install();
+        m.StepSeconds(31f);
+        // The end panel's countdown is not the results yet: Escape there does nothing.
+        input.Tap(Skirmish.Platform.Input.Key.Escape);
+        m.Host.Step(2);
+        Assert.True(RoomNetwork.InRoom);
+        m.StepSeconds(11f);
+        Assert.True(m.Clock.MatchOver);
+        input.Tap(Skirmish.Platform.Input.Key.Escape);
+        m.StepSeconds(1f);
+        Assert.False(RoomNetwork.InRoom);
+    }
+
+    [Fact]
     public void AOneMatchRoomShowsItsResultsAddsTheCoinsToTheStoredBalanceAndLeavesAfterAMinute()
     {
         using var m = new MatchFixture(GameMode.FFA, seconds: 30, maxKills: 50, style: RoundStyle.OneMacht);

@@ -29,7 +29,7 @@ internal static class RoundChecks
                 var gained = round.Board.Since(r == 0 ? WholeMatch.Log(peer).Baseline : rounds[r - 1].Board);
                 var wrong = gained.Rows.Where(row => row.Deaths != round.DeathsOf(row.Name) || row.Kills != round.LinesBy(row.Name))
                     .Select(row => $"{row.Name} {row.Kills} kills {row.Deaths} deaths on the board, {round.LinesBy(row.Name)} lines {round.DeathsOf(row.Name)} deaths seen");
-                Assert.True(!wrong.Any(), $"{peer.NickName} round {r}: {string.Join("; ", wrong)}\n{round}\n{string.Join(", ", round.KillLines)}");
+                Assert.True(!wrong.Any(), $"{peer.NickName} round {r}: {string.Join("; ", wrong)}\n{round}\n{string.Join(", ", round.KillLines)}\ndeaths seen: {string.Join(", ", WholeMatch.Log(peer).Deaths.Where(d => d.Round == r).Select(d => d.Victim))}");
                 Assert.True(round.KillLines.Count == round.KillsSeen, $"{peer.NickName} round {r}: {round}\n{string.Join(", ", round.KillLines)}");
                 if (r == 0)
                 {

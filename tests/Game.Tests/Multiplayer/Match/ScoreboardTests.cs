@@ -1,5 +1,7 @@
 using Skirmish.Game.Multiplayer.Rooms;
+using Skirmish.Platform;
 using Skirmish.Platform.Network;
+using Skirmish.Protocol;
 
 namespace Skirmish.Game.Tests.Multiplayer.Match;
 
@@ -63,5 +65,124 @@ public sealed class ScoreboardTests
         Assert.DoesNotContain(ui.RowsOf(ui.Team1Panel), r => r.Actor == 5);
         ui.UpdateScoreboard();
         Assert.Contains(ui.RowsOf(ui.Team2Panel), r => r.Actor == 5);
+    }
+
+    [Fact]
+    public void AfterANewRoundEveryPeerListsEveryPlayerWhoChoseATeamAgainItsOwnRowIncluded()
+    {
+        var room = new PropertyTable
+        {
+            [PropertiesKeys.GameMode] = "TDM",
+            // Long enough that the room is still open to the joiner.
+            [PropertiesKeys.TimeRoom] = 40,
+            [PropertiesKeys.RoomMaxKills] = 50,
+            [PropertiesKeys.GamePerRounds] = (int)RoundStyle.Rounds,
+            [PropertiesKeys.LevelName] = "TownSquare",
+        };
+        using var match = PeerMatch.InMap(2, room, "TownSquare");
+        var peers = match.Peers;
+        void Choose(int peer, int team) => PeerMatch.On(peers[peer], () => { tk_UIReferences.Instance!.JoinTeam(team); return 0; });
+        // Held open as N holds it, for two of its passes.
+        int[] Rows(int peer)
+        {
+            PeerMatch.On(peers[peer], () => { tk_UIReferences.Instance!.ShowScoreboard(true); return 0; });
+            match.Step(2.1f);
+            return PeerMatch.On(peers[peer], () =>
+            {
+                var ui = tk_UIReferences.Instance!;
+                var actors = ui.RowsOf(ui.Team1Panel).Concat(ui.RowsOf(ui.Team2Panel)).Where(r => r.Actor != 0).Select(r => r.Actor).Order().ToArray();
+                ui.ShowScoreboard(false);
+                return actors;
+            });
+        }
+
+        var actors = peers.Select(p => p.Client.LocalPlayer!.ActorNumber).Order().ToArray();
+
+        Choose(0, 1);
+        Choose(1, 2);
+        match.Step(1f);
+        Assert.Equal(actors, Rows(0));
+        Assert.Equal(actors, Rows(1));
+
+        // The round runs out; ten seconds on the next starts and everybody chooses again.
+        Assert.True(match.StepUntil(() => PeerMatch.On(peers[1], () => tk_RoundTime.Instance!.isFinish), 50));
+        Assert.True(match.StepUntil(() => peers.All(p => PeerMatch.On(p, () => !tk_RoundTime.Instance!.isFinish)), 15));
+        Choose(0, 1);
+        Choose(1, 2);
+        match.Step(3f);
+        Assert.Equal(actors, Rows(0));
+        Assert.Equal(actors, Rows(1));
+    }
+
+    [Fact]
+    public void APlayerWhoPicksATeamAgainHasHisRowAfterOnePassInTheNewPanel()
+    {
+        using var m = new MatchFixture(GameMode.TDM, seconds: 600);
+        var ui = tk_UIReferences.Instance!;
+        ui.JoinTeam(1);
+        ui.ShowScoreboard(true);
+        Assert.Contains(ui.RowsOf(ui.Team1Panel), r => r.Actor == m.Me.ActorNumber);
+
+        // Between two passes he went through no team and picked the other one.
+        m.Me.CustomProperties[PropertiesKeys.Team] = nameof(Team.Recon);
+        ui.UpdateScoreboard();
+        m.Host.Step(1);
+        Assert.DoesNotContain(ui.RowsOf(ui.Team1Panel), r => r.Actor == m.Me.ActorNumber);
+        Assert.Contains(ui.RowsOf(ui.Team2Panel), r => r.Actor == m.Me.ActorNumber);
+    }
+
+    [Fact]
+    public void BotsThatComeLaterGetRowsAndBotsThatLeaveLoseThem()
+    {
+        using var m = new MatchFixture(GameMode.TDM, seconds: 600);
+        var ui = tk_UIReferences.Instance!;
+        var bots = new ListedBots();
+        ui.AIManager = bots;
+        bots.List.Add(new MatchBotRecord("BOT Ann", 1, 0, 50, Team.Delta));
+        bots.List.Add(new MatchBotRecord("BOT Max", 0, 1, 0, Team.Recon));
+        ui.ShowScoreboard(true);
+        string[] Names(Transform? panel) => ui.RowsOf(panel).Select(r => r.NameText!.Value).ToArray();
+        Assert.Equal(["BOT Ann"], Names(ui.Team1Panel));
+        Assert.Equal(["BOT Max"], Names(ui.Team2Panel));
+
+        // A human took Max's place, and a new bot came for Delta.
+        bots.List.RemoveAt(1);
+        bots.List.Add(new MatchBotRecord("BOT Zed", 3, 0, 150, Team.Delta));
+        ui.UpdateScoreboard();
+        m.Host.Step(1);
+        Assert.Equal(["BOT Zed", "BOT Ann"], Names(ui.Team1Panel));
+        Assert.Empty(Names(ui.Team2Panel));
+    }
+
+    [Fact]
+    public void TheTeamChoiceOfANewRoundShowsFreshFigures()
+    {
+        using var m = new MatchFixture(GameMode.TDM, seconds: 600);
+        var ui = tk_UIReferences.Instance!;
+        var bea = m.AddMember(5, "Bea", Team.Delta);
+        ui.ShowScoreboard(true);
+        ui.JoinTeam(2);
+        bea.CustomProperties[PropertiesKeys.Kills] = 7;
+        m.StepSeconds(2f);
+
+        ui.ResetRound();
+        bea.CustomProperties[PropertiesKeys.Kills] = 0;
+        m.StepSeconds(1.5f);
+        var row = ui.RowsOf(ui.Team1Panel).Single(r => r.Actor == 5);
+        Assert.Equal("0", row.KillsText!.Value);
+        bea.CustomProperties[PropertiesKeys.Kills] = 2;
+        m.StepSeconds(1.5f);
+        Assert.Equal("2", row.KillsText!.Value);
+    }
+
+    private sealed class ListedBots : IMatchBots
+    {
+        public List<MatchBotRecord> List { get; } = new();
+
+        public bool BotsActive => true;
+
+        public (string Name, int Kills)? BestBot => List.Count == 0 ? null : (List[0].Name, List[0].Kills);
+
+        public IReadOnlyList<MatchBotRecord> Records => List;
     }
 }

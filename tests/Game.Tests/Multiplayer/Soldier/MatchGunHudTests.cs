@@ -84,6 +84,8 @@ public sealed class MatchGunHudTests
             return gun.ShotsFired > 0;
         }), 5));
         Assert.False(shooter.Run(() => bar.ActiveSelf));
+        // Auto fire off again so it stops at this one shot: held on him it would go on firing and kill him.
+        shooter.Run(() => tk_GameData.Instance.AutoWeaponFire = false);
         match.Step(1f);
         foreach (var peer in match.Peers)
         {

@@ -73,6 +73,25 @@ public sealed class SoldierDamageTests
     }
 
     [Fact]
+    public void AFallenSoldiersRagdollIsClearedAwayOnEveryPeerSoBodiesDoNotPileUp()
+    {
+        using var match = Playing(3);
+        var (killer, victim) = (match.Peers[0], match.Peers[1]);
+        var watched = Watch(match, victim);
+        static int Bodies(MatchPeer p) => p.Run(() => GameObject.FindObjectsOfType<tk_DeadBody>(includeInactive: true).Length);
+
+        match.Hit(killer, victim, 150f);
+        match.Step(1.5f);
+        Assert.All(watched, w => Assert.True(w.Copy.Corpse != null && w.Copy.Corpse.GetComponent<tk_DeadBody>()!.Ragdoll is { IsActive: true }));
+        Assert.All(match.Peers, p => Assert.Equal(1, Bodies(p)));
+
+        // The copies' bodies lie for their time; the owner's goes with his respawn.
+        match.Step(10f);
+        Assert.True(match.SoldierOf(victim, victim) is not null);
+        Assert.All(match.Peers, p => Assert.Equal(0, Bodies(p)));
+    }
+
+    [Fact]
     public void AHeadShotOnTheHeadBoxTakesTheBulletAndTheBoxBonusOnEveryCopy()
     {
         using var match = Playing(3);

@@ -47,6 +47,44 @@ public sealed class SoldierHudMatchTests
     }
 
     [Fact]
+    public void On_the_desktop_the_touch_key_turns_the_on_screen_controls_on_and_off_keeps_the_choice_and_leaves_the_class_key_alone()
+    {
+        using var match = new SoldierMatch(1);
+        var peer = match.Peers[0];
+
+        // In through the team choice, as a player comes in: its page, the class buttons and spectate go.
+        peer.Run(() => tk_UIReferences.Instance!.JoinTeam(1));
+        match.Step(3.5f);
+        Assert.True(peer.Run(() => tk_GameManager.Instance!.OurPlayer != null));
+        Assert.False(peer.Run(() => tk_UIReferences.Instance!.ClassButtonsShown || tk_UIReferences.Instance.SpectatorButton!.ActiveSelf));
+        var hud = peer.Run(() =>
+        {
+            Application.IsMobile = false;
+            var h = GameObject.FindObjectOfType<LocalSoldierHud>()!;
+            h.SetTouchMode(false);
+            return h;
+        });
+        bool Controls() => peer.Run(() => hud.TouchMode && hud.Parts!.Stick.Enabled && hud.Parts.Canvas.Transform.Find("NextWeapon")!.GameObject.ActiveSelf);
+        Assert.False(Controls());
+
+        foreach (var on in new[] { true, false, true })
+        {
+            peer.Input.Tap(LocalSoldierHud.TouchToggleKey);
+            match.Match.Step(2);
+            Assert.Equal(on, Controls());
+            Assert.Equal(on, peer.Run(() => Skirmish.Game.Frontend.GameSettings.TouchControls));
+            Assert.Equal(!on, peer.Run(() => TouchControls.AllowsCursorLock));
+            Assert.Equal(!on, peer.Run(() => Input.CursorLocked));
+        }
+
+        // The class key still opens the class buttons, and touch mode stays as it was.
+        peer.Input.Tap(Key.M);
+        match.Match.Step(2);
+        Assert.True(peer.Run(() => tk_UIReferences.Instance!.ClassButtonsShown));
+        Assert.True(Controls());
+    }
+
+    [Fact]
     public void In_touch_mode_the_stick_walks_the_soldier_and_a_drag_on_the_pad_turns_it()
     {
         using var match = new SoldierMatch(1);
@@ -90,5 +128,24 @@ public sealed class SoldierHudMatchTests
         Assert.True(turned > 5f, $"turned {turned} degrees");
         var drift = peer.Run(() => mine.Transform.Position) - before;
         Assert.True(new Vector2(drift.X, drift.Z).Length() < 0.3f, $"drifted {drift}");
+    }
+
+    [Fact]
+    public void The_settings_row_for_touch_controls_turns_them_on_in_a_match_at_once_and_is_kept()
+    {
+        using var match = new SoldierMatch(1, link: Protocol.Transport.LinkConditions.Perfect);
+        var peer = match.Peers[0];
+        match.Spawn(peer, Team.Delta);
+        match.Step(1f);
+        var row = Skirmish.Game.Scenes.Frontend.SettingsPanelBuilder.LobbyRows().Single(r => r.Row.Name == "TouchControlsSetting").Row;
+        bool TouchOn() => peer.Run(() => GameObject.FindObjectOfType<LocalSoldierHud>()!.TouchMode && TouchControls.MouseActsAsTouch && !TouchControls.AllowsCursorLock);
+        peer.Run(() => { Application.IsMobile = false; row.Set(0); });
+        Assert.False(TouchOn());
+        peer.Run(() => row.Set(1));
+        Assert.True(TouchOn());
+        Assert.True(peer.Run(() => Skirmish.Game.Frontend.GameSettings.TouchControls));
+        peer.Run(() => row.Set(0));
+        Assert.False(TouchOn());
+        Assert.False(peer.Run(() => Skirmish.Game.Frontend.GameSettings.TouchControls));
     }
 }

@@ -20,9 +20,10 @@ public sealed class SoldierMatch : IDisposable
     public const string Map = "TownSquare";
     public static readonly LinkConditions Link = new(Latency: 0.100, Jitter: 0.10, Loss: 0.03);
 
-    public SoldierMatch(int peers, GameMode mode = GameMode.TDM, int seed = 5, LinkConditions? link = null, int join = -1)
+    public SoldierMatch(int peers, GameMode mode = GameMode.TDM, int seed = 5, LinkConditions? link = null, int join = -1, string map = Map)
     {
         Mode = mode;
+        MapName = map;
         Match = new MatchHost.MatchHost(new MatchHostOptions { Conditions = link ?? Link, Seed = seed });
         for (var i = 0; i < peers; i++)
         {
@@ -37,7 +38,7 @@ public sealed class SoldierMatch : IDisposable
             [PropertiesKeys.TimeRoom] = 600,
             [PropertiesKeys.RoomMaxKills] = 50,
             [PropertiesKeys.GamePerRounds] = (int)RoundStyle.Rounds,
-            [PropertiesKeys.LevelName] = Map,
+            [PropertiesKeys.LevelName] = map,
         };
         Assert.True(first.Client.CreateRoom("Arena", new RoomOptions
         {
@@ -54,6 +55,9 @@ public sealed class SoldierMatch : IDisposable
     }
 
     public GameMode Mode { get; }
+
+    /// <summary>The map the room plays.</summary>
+    public string MapName { get; }
 
     public MatchHost.MatchHost Match { get; }
 
@@ -79,7 +83,7 @@ public sealed class SoldierMatch : IDisposable
 
     private void Load(MatchPeer peer)
     {
-        peer.Run(() => peer.Host.LoadScene(Map));
+        peer.Run(() => peer.Host.LoadScene(MapName));
         Match.Step(2);
     }
 

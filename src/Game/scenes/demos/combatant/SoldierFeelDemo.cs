@@ -170,31 +170,8 @@ public sealed class SoldierFeelDemo : Behaviour
         var drop = origin.AddComponent<tk_AirInstantiator>();
         drop.m_SpeedIntance = 1.1f;
         Drop = drop;
-        if (!Templates.Exists("AirCrate"))
-        {
-            Templates.Register("AirCrate", go =>
-            {
-                var crate = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Crate", new Color(0.3f, 0.36f, 0.22f)).GameObject;
-                crate.Transform.SetParent(go.Transform, false);
-                crate.Transform.LocalScale = new Vector3(1.4f, 1f, 1.4f);
-                var chute = MeshRenderer.CreatePrimitive(PrimitiveType.Sphere, "Chute", new Color(0.85f, 0.85f, 0.8f)).GameObject;
-                chute.Transform.SetParent(go.Transform, false);
-                chute.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
-                chute.Transform.LocalScale = new Vector3(4f, 1.6f, 4f);
-                go.AddComponent<tk_AirInstance>();
-            });
-            Templates.Register("DropMedKit", go => Kit(go, new Color(0.9f, 0.9f, 0.9f)).AddComponent<tk_MedicalKit>());
-            Templates.Register("DropAmmoKit", go => Kit(go, new Color(0.35f, 0.4f, 0.2f)).AddComponent<tk_AmmoKit>());
-        }
-    }
-
-    private static GameObject Kit(GameObject go, Color color)
-    {
-        var box = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Box", color).GameObject;
-        box.Transform.SetParent(go.Transform, false);
-        box.Transform.LocalScale = new Vector3(0.6f, 0.4f, 0.4f);
-        go.AddComponent<SphereCollider>().IsTrigger = true;
-        return go;
+        // The match's own crate and kits.
+        SupplyKits.Register();
     }
 
     private static void BuildSlope(GameObject eye)

@@ -115,9 +115,11 @@ public sealed class BotsDemoPilot : Behaviour
             }
         }
 
-        if (_watched == null || (_watched.State != Watch && !(Watch == AIAgentState.Dead && _watched.IsDead)))
+        // In cover, one crouched behind low cover is the better picture: it is taken over one standing.
+        var crouched = Watch == AIAgentState.Cover ? bots.Agents.Values.FirstOrDefault(a => a != null && a.State == Watch && a.Crouching) : null;
+        if (_watched == null || (_watched.State != Watch && !(Watch == AIAgentState.Dead && _watched.IsDead)) || (crouched != null && !_watched.Crouching))
         {
-            _watched = bots.Agents.Values.FirstOrDefault(a => a != null && a.State == Watch && (Watch != AIAgentState.Cover || a.CoverPoint != null));
+            _watched = crouched ?? bots.Agents.Values.FirstOrDefault(a => a != null && a.State == Watch && (Watch != AIAgentState.Cover || a.CoverPoint != null));
             if (_watched != null)
             {
                 _eye = Shoulder(_watched);
