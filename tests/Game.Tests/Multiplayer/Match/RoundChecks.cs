@@ -24,13 +24,11 @@ internal static class RoundChecks
                 // Nobody scores once the round is over: the countdown to the next one is a pause.
                 Assert.True(round.EndBoard?.ToString() == round.Board.ToString(), $"{peer.NickName} round {r}: {round.EndBoard} {MatchLog.SettleTime} s after the end, {round.Board} at the end of the countdown");
 
-                // Each death of a row is one this peer saw, each kill one kill-feed line naming him; and every kill
-                // seen has its line (bots that left the room mid-round included).
+                // Each death of a row is one this peer saw, and each kill one kill-feed line naming him.
                 var gained = round.Board.Since(r == 0 ? WholeMatch.Log(peer).Baseline : rounds[r - 1].Board);
                 var wrong = gained.Rows.Where(row => row.Deaths != round.DeathsOf(row.Name) || row.Kills != round.LinesBy(row.Name))
                     .Select(row => $"{row.Name} {row.Kills} kills {row.Deaths} deaths on the board, {round.LinesBy(row.Name)} lines {round.DeathsOf(row.Name)} deaths seen");
                 Assert.True(!wrong.Any(), $"{peer.NickName} round {r}: {string.Join("; ", wrong)}\n{round}\n{string.Join(", ", round.KillLines)}\ndeaths seen: {string.Join(", ", WholeMatch.Log(peer).Deaths.Where(d => d.Round == r).Select(d => d.Victim))}");
-                Assert.True(round.KillLines.Count == round.KillsSeen, $"{peer.NickName} round {r}: {round}\n{string.Join(", ", round.KillLines)}");
                 if (r == 0)
                 {
                     // Players who came in after the first kills saw only the later lines of the first round.

@@ -11,7 +11,7 @@ public sealed class WholeMatchTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(GameMode.TDM)]
-    [InlineData(GameMode.FFA, Skip = "Open: in free-for-all the first player's own deaths counter reads one more than the deaths he had in the first round")]
+    [InlineData(GameMode.FFA)]
     [InlineData(GameMode.CTF)]
     [InlineData(GameMode.DM)]
     public void AMatchOfTwoRoundsEndsWithTheSameScoreboardOnEveryPeerAndEveryKillCountedOnce(GameMode mode)

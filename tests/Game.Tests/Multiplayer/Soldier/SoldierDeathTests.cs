@@ -36,4 +36,24 @@ public sealed class SoldierDeathTests
         Assert.All(match.Peers, p => Assert.Equal(0, match.Counter(p, other, PropertiesKeys.Kills)));
         Assert.All(match.Peers, p => Assert.Equal(1, match.Counter(p, victim, PropertiesKeys.Deaths)));
     }
+
+    [Fact]
+    public void ASoldierIsProtectedFromTheFrameHeSpawnsIn()
+    {
+        using var match = new SoldierMatch(2);
+        var (master, other) = (match.Peers[0], match.Peers[1]);
+        match.Spawn(other, Team.Recon);
+
+        // A bot's shot (the master's to deal) lands on the new soldier in the very frame he appears.
+        master.Run(() =>
+        {
+            var manager = tk_GameManager.Instance!;
+            manager.SpawnPlayer(Team.Delta);
+            var soldier = manager.OurPlayer!.GetComponent<Skirmish.Game.Multiplayer.Combatant.tk_PlayerDamageManager>()!;
+            soldier.GetDamage(new Skirmish.Game.Multiplayer.Combatant.tk_OnDamageInfo { Damage = 500f, From = "BOT Andy", Cause = DamageCause.Bot, Direction = System.Numerics.Vector3.Zero });
+        });
+        match.Step(1.5f);
+        Assert.All(match.Peers, p => Assert.NotNull(match.SoldierOf(p, master)));
+        Assert.All(match.Peers, p => Assert.Equal(0, match.Counter(p, master, PropertiesKeys.Deaths)));
+    }
 }
