@@ -12,5 +12,5 @@ trap 'rm -rf "$data"' EXIT
 # XVFB_DISPLAY=N takes that display number; otherwise xvfb-run picks a free one.
 if [ -n "${XVFB_DISPLAY:-}" ]; then display=(-n "$XVFB_DISPLAY"); else display=(-a); fi
 SKIRMISH_FRAME_PROFILE="${FRAME_PROFILE:-0}" SKIRMISH_KEEP_SHADOWS="${KEEP_SHADOWS:-0}" xvfb-run "${display[@]}" -s "-screen 0 1280x720x24" \
-  dotnet src/App/bin/Release/net10.0/Skirmish.App.dll --scene GamePlayDemo10 --frames "$frames" --fps-limit 0 \
+  dotnet "${APP_DIR:-src/App/bin/Release/net10.0}/Skirmish.App.dll" --scene GamePlayDemo10 --frames "$frames" --fps-limit 0 \
   --show-fps --no-audio --data-dir "$data" --screenshot "$shot" 2>&1 | grep -E "Shadows|Frame profile|Ran |Steady"

@@ -560,6 +560,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        if (transforms.Length == 1)
+        {
+            foreach (var chunk in chunks)
+            {
+                GlInstance.DrawSingle(chunk, _depthMaterial, transforms[0], InstanceTransformLocation);
+            }
+
+            return;
+        }
+
         if (_instanceBuffer.Length < transforms.Length)
         {
             _instanceBuffer = new Matrix4x4[Math.Max(transforms.Length, _instanceBuffer.Length * 2)];
@@ -960,6 +970,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var chunk in chunks)
             {
                 GlInstance.DrawBaked(chunk, _material);
+                DrawCalls++;
+                Instances++;
+                Vertices += chunk.VertexCount;
+            }
+        }
+        else if (transforms.Length == 1)
+        {
+            foreach (var chunk in chunks)
+            {
+                GlInstance.DrawSingle(chunk, _material, transforms[0], InstanceTransformLocation);
                 DrawCalls++;
                 Instances++;
                 Vertices += chunk.VertexCount;
