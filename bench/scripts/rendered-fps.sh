@@ -3,7 +3,8 @@
 # milliseconds and managed allocations per phase of a frame. Run from the repository's root after a Release build
 # of src/App. Arguments: [frames (default 900)] [screenshot path (default /tmp/skirmish-level10.png)].
 # KEEP_SHADOWS=1 keeps shadows on even when frames run over budget. SKIRMISH_NATIVE_HEAP=default leaves the C heap's
-# thresholds as they are (to compare). A busy machine gives lower figures: compare runs taken one after another.
+# thresholds as they are (to compare). APP_DIR runs the game from another build folder (to compare two builds).
+# A busy machine gives lower figures: compare runs taken one after another.
 set -euo pipefail
 frames="${1:-900}"
 shot="${2:-/tmp/skirmish-level10.png}"
