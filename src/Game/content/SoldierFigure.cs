@@ -166,10 +166,10 @@ public sealed class SoldierFigure : Component
         {
             var part = ModelParts.Add(parent, name, ModelParts.Cached(key + name, build), m);
 
-            // Far away the same part with half the facets: a few pixels across, nobody counts them.
+            // Far away the same part with fewer facets (heads keep three rings): a few pixels across, nobody counts them.
             part.GetComponent<MeshRenderer>()!.FarMesh = ModelParts.Cached(key + name + "/Far", b =>
             {
-                b.Detail = 0.5f;
+                b.Detail = 0.6f;
                 build(b);
             });
         }
