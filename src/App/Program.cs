@@ -56,7 +56,7 @@ internal static class Program
         host.WindowOpened += h => h.AddDrawLayer(new UiDrawLayer());
         var code = host.Run(scene);
         var run = host.LastRun;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {run.Frames} frames of '{scene}' in {run.Seconds:0.00} s ({run.FramesPerSecond:0.0} frames per second)."));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {run.Frames} frames of '{run.SteadyScene}' in {run.Seconds:0.00} s ({run.FramesPerSecond:0.0} frames per second)."));
         if (run.SteadyFrames > 0)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Steady frame rate of '{run.SteadyScene}': {run.SteadyFramesPerSecond:0.0} frames per second over its last {run.SteadyFrames} frames ({run.SteadySeconds:0.00} s), {run.SteadyCpuMillisecondsPerFrame:0.0} ms of processor time and {run.SteadyBytesPerFrame / 1024.0:0.0} KiB allocated a frame."));

@@ -94,6 +94,18 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>On Linux and the BSDs a window needs an X or Wayland display; elsewhere there is always one.</summary>
+    internal static bool DisplayAvailable(Func<string, string?>? environment = null)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return true;
+        }
+
+        environment ??= Environment.GetEnvironmentVariable;
+        return !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+    }
+
     /// <summary>Opens the window, loads <paramref name="firstScene"/> and runs until told to stop; 0 on success.</summary>
     public int Run(string firstScene)
     {
@@ -105,6 +117,13 @@ public sealed class DesktopHost : IDisposable
         if (Application.VSync && _options.FrameRateLimit is not 0)
         {
             flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (!DisplayAvailable())
+        {
+            // The window library goes on past a failed start and crashes in its first GL call: stop here instead.
+            Log.Error("Could not open a window: no display (DISPLAY or WAYLAND_DISPLAY is not set). Use --headless to run without one.");
+            return 1;
         }
 
         Raylib.SetConfigFlags(flags);
@@ -388,6 +407,11 @@ public sealed class DesktopHost : IDisposable
         _audio = null;
         _renderer?.Dispose();
         _renderer = null;
+        if (Skirmish.Platform.Input.Input.Source is RaylibInputSource devices)
+        {
+            devices.Dispose();
+        }
+
         if (_windowOpen)
         {
             Raylib.CloseWindow();

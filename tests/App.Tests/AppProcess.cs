@@ -33,9 +33,14 @@ internal static class AppProcess
         return null;
     }
 
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, bool underXvfb)
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, bool underXvfb, IEnumerable<string>? unsetEnvironment = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var name in unsetEnvironment ?? [])
+        {
+            psi.Environment.Remove(name);
+        }
+
         if (underXvfb)
         {
             var xvfb = FindOnPath("xvfb-run");

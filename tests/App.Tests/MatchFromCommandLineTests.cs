@@ -48,6 +48,27 @@ public sealed class MatchFromCommandLineTests
     }
 
     [Fact]
+    public void AWindowRunThatHostsSaysItEndedInTheMap()
+    {
+        var port = FreeUdpPort();
+        using var service = RoomService.TryStart(port);
+        Assert.NotNull(service);
+        var dir = Directory.CreateTempSubdirectory("skirmish-cli-window-").FullName;
+        try
+        {
+            var (code, output) = AppProcess.Run(["--frames", "900", "--no-audio", "--server", "127.0.0.1:" + port, "--nick", "Hosta", "--data-dir", dir,
+                "--host", "ContainerPort", "--mode", "TDM"], underXvfb: true);
+            Assert.True(code == 0, $"The game exited with {code}:\n{output}");
+            // The run starts in the main menu and goes through the lobby; its summary names where it ended.
+            Assert.Contains("Ran 900 frames of 'ContainerPort' in", output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void AnUnknownMapListsTheMapsAndFails()
     {
         var (code, output) = AppProcess.Run(["--headless", "--host", "Moon"], underXvfb: false);

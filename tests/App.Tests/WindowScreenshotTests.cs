@@ -10,6 +10,15 @@ namespace Skirmish.App.Tests;
 public sealed class WindowScreenshotTests
 {
     [Fact]
+    public void WithNoDisplayTheGameSaysSoAndExitsInsteadOfCrashing()
+    {
+        var dir = Directory.CreateTempSubdirectory("skirmish-nodisplay-").FullName;
+        var (code, output) = AppProcess.Run(["--scene", "Sandbox", "--frames", "5", "--data-dir", dir, "--no-audio"], underXvfb: false, unsetEnvironment: ["DISPLAY", "WAYLAND_DISPLAY"]);
+        Assert.True(code == 1, $"The game exited with {code}:\n{output}");
+        Assert.Contains("no display", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void SandboxScreenshotShowsSkyAboveAndTheSceneWhereTheCameraPutsIt()
     {
         var dir = Directory.CreateTempSubdirectory("skirmish-shot-").FullName;

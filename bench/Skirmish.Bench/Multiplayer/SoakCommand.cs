@@ -31,6 +31,9 @@ internal static class SoakCommand
     public const string Verb = "soak";
     private const int FirstMessages = 8;
 
+    /// <summary>A UDP/IP and transport header per datagram, as the soldier-sync bench counts it.</summary>
+    private const int HeaderBytes = SoldierSyncCommand.HeaderBytes;
+
     public static int Run(string[] args)
     {
         var minutes = SoldierSyncCommand.Int(args, "--minutes", 30);
@@ -123,6 +126,7 @@ internal static class SoakCommand
         var removed = match.Peers.Select(_ => new Dictionary<int, WeakReference<GameObject>>()).ToArray();
         var framesPerMinute = (int)Math.Round(60 / options.FrameTime);
         var startTraffic = match.Peers.Select(p => p.Client.Traffic).ToArray();
+        var startDatagrams = match.Peers.Select(p => p.DatagramsReceived).ToArray();
         var startTime = match.Clock.Now;
         long warmMemory = 0;
         var (lowest, highest) = (long.MaxValue, 0L);
@@ -181,7 +185,8 @@ internal static class SoakCommand
             var t = match.Peers[i].Client.Traffic;
             var down = (t.BytesReceived - startTraffic[i].BytesReceived) / simulated;
             var up = (t.BytesSent - startTraffic[i].BytesSent) / simulated;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{match.Peers[i].NickName}{(match.Peers[i].Client.IsMasterClient ? " (master)" : string.Empty)}: in {down / 1024:F2} KB/s, out {up / 1024:F2} KB/s (message bytes, transport headers not counted)"));
+            var datagrams = (match.Peers[i].DatagramsReceived - startDatagrams[i]) / simulated;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{match.Peers[i].NickName}{(match.Peers[i].Client.IsMasterClient ? " (master)" : string.Empty)}: in {down / 1024:F2} KB/s, out {up / 1024:F2} KB/s (message bytes); in {datagrams:F1} datagrams/s, {(down + (datagrams * HeaderBytes)) / 1024:F2} KB/s with {HeaderBytes}-byte headers"));
         }
 
         return tally.Errors == 0 ? 0 : 1;
@@ -209,7 +214,10 @@ internal static class SoakCommand
         var stats = manager != null ? manager.Statistics.Bots.Count : 0;
         var live = manager != null ? manager.Agents.Values.Count(a => a != null && !a.IsDead) : 0;
         var audio = peer.Engine.GetSystem<AudioSystem>();
-        return string.Create(CultureInfo.InvariantCulture, $"{peer.NickName}: obj {peer.Engine.ObjectCount} bodies {(physics is null ? 0 : physics.BodyCount)} bots {live}/{stats} agents {(manager != null ? manager.Agents.Count : 0)} views {peer.Client.Views.Count} log {Log.Entries.Count} sounds {(audio is null ? 0 : audio.Recorded.Count)}");
+        var game = tk_GameManager.Instance;
+        var state = game != null ? game.GameMatchState.ToString() : "-";
+        var team = peer.Client.LocalPlayer is { } me ? PlayerProperties.GetPlayerTeam(me).ToString() : "-";
+        return string.Create(CultureInfo.InvariantCulture, $"{peer.NickName}: {state} {team} obj {peer.Engine.ObjectCount} bodies {(physics is null ? 0 : physics.BodyCount)} bots {live}/{stats} agents {(manager != null ? manager.Agents.Count : 0)} views {peer.Client.Views.Count} log {Log.Entries.Count} sounds {(audio is null ? 0 : audio.Recorded.Count)}");
     });
 
     /// <summary>What the service keeps for the room: live network objects, buffered calls, and the room's and players' properties.</summary>

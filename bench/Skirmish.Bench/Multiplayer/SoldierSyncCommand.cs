@@ -23,7 +23,7 @@ namespace Skirmish.Bench.Multiplayer;
 internal static class SoldierSyncCommand
 {
     public const string Verb = "soldier-sync";
-    private const int HeaderBytes = 32;
+    internal const int HeaderBytes = 32;
 
     /// <summary>A soldier who has walked off the map and fallen this far is out of play (a death zone's business), not measured.</summary>
     private const float OutOfPlay = -10f;

@@ -7,7 +7,7 @@ using PadButton = Skirmish.Platform.Input.GamepadButton;
 namespace Skirmish.Platform.Desktop.Input;
 
 /// <summary>Keyboard, mouse and the first gamepad through raylib, into the input model; applies cursor lock to the window.</summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private const float StickDeadZone = 0.12f;
 
@@ -43,6 +43,9 @@ public sealed class RaylibInputSource : IInputSource
     private bool _visible = true;
     private bool _appliedLocked;
     private bool _appliedVisible = true;
+    private readonly ButtonLatch[] _mouse = [new(), new(), new()];
+    private X11RawButtons? _rawButtons;
+    private bool _rawButtonsTried;
 
     public void Poll(InputFrame frame)
     {
@@ -63,9 +66,12 @@ public sealed class RaylibInputSource : IInputSource
             }
         }
 
-        frame.MouseButtons[(int)Skirmish.Platform.Input.MouseButton.Left] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-        frame.MouseButtons[(int)Skirmish.Platform.Input.MouseButton.Right] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
-        frame.MouseButtons[(int)Skirmish.Platform.Input.MouseButton.Middle] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        // The mouse has no such queue: presses and releases come from the server's own button events, kept until
+        // this poll, so a click quicker than a frame still counts.
+        DrainRawButtons();
+        frame.MouseButtons[(int)Skirmish.Platform.Input.MouseButton.Left] = _mouse[(int)Skirmish.Platform.Input.MouseButton.Left].Sample(Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        frame.MouseButtons[(int)Skirmish.Platform.Input.MouseButton.Right] = _mouse[(int)Skirmish.Platform.Input.MouseButton.Right].Sample(Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        frame.MouseButtons[(int)Skirmish.Platform.Input.MouseButton.Middle] = _mouse[(int)Skirmish.Platform.Input.MouseButton.Middle].Sample(Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
         frame.MousePosition = Raylib.GetMousePosition();
         frame.MouseDelta = Raylib.GetMouseDelta();
         frame.Scroll = Raylib.GetMouseWheelMove();
@@ -100,6 +106,39 @@ public sealed class RaylibInputSource : IInputSource
         frame.GamepadAxes[(int)PadAxis.RightY] = -DeadZone(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
         frame.GamepadAxes[(int)PadAxis.LeftTrigger] = Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger));
         frame.GamepadAxes[(int)PadAxis.RightTrigger] = Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger));
+    }
+
+    private void DrainRawButtons()
+    {
+        if (!_rawButtonsTried && Raylib.IsWindowReady())
+        {
+            _rawButtonsTried = true;
+            _rawButtons = X11RawButtons.TryOpen();
+        }
+
+        _rawButtons?.Drain(NoteRawButton);
+    }
+
+    /// <summary>Raw events come from the whole screen: only those over this window (or with its cursor captured) count.</summary>
+    private void NoteRawButton(int button, bool down)
+    {
+        var index = button switch
+        {
+            1 => (int)Skirmish.Platform.Input.MouseButton.Left,
+            2 => (int)Skirmish.Platform.Input.MouseButton.Middle,
+            3 => (int)Skirmish.Platform.Input.MouseButton.Right,
+            _ => -1,
+        };
+        if (index >= 0 && (Raylib.IsCursorOnScreen() || (_appliedLocked && Raylib.IsWindowFocused())))
+        {
+            _mouse[index].Note(down);
+        }
+    }
+
+    public void Dispose()
+    {
+        _rawButtons?.Dispose();
+        _rawButtons = null;
     }
 
     public void MovePointer(System.Numerics.Vector2 position)

@@ -977,6 +977,7 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
 
         _receivers.Clear();
         GameObject.GetComponents(_receivers);
+        var lookSolved = false;
         foreach (var l in _layers)
         {
             if (!l.Definition.IKPass)
@@ -993,14 +994,26 @@ public sealed class Animator : Behaviour, IAnimated, IAnimatorParameters, IClone
 
                 CallIK(r, l.Index);
             }
+
+            if (IsDestroyed)
+            {
+                return;
+            }
+
+            // The look turns the spine and carries the arms with it: solved as soon as a layer has set it, so the
+            // later layers place the hands on the body as it will stand, not as the animation left it.
+            if (!lookSolved && _lookWeight > 0f)
+            {
+                SolveLookAt(rig);
+                lookSolved = true;
+            }
         }
 
-        if (IsDestroyed)
+        if (!lookSolved)
         {
-            return;
+            SolveLookAt(rig);
         }
 
-        SolveLookAt(rig);
         var forward = Transform.Forward;
         SolveLimb(rig, AvatarIKGoal.LeftFoot, HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg, HumanBone.LeftFoot, forward);
         SolveLimb(rig, AvatarIKGoal.RightFoot, HumanBone.RightUpperLeg, HumanBone.RightLowerLeg, HumanBone.RightFoot, forward);

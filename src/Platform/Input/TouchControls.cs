@@ -199,6 +199,11 @@ public static class TouchControls
                 s_controls.RemoveAt(i);
             }
         }
+
+        // The mouse was handed to the controls by the scene that had them; the next scene starts with it back, so
+        // its menus get a lockable cursor and a pad-steered pointer, and sets touch mode again if it has controls.
+        S.AllowsCursorLock = true;
+        S.MouseActsAsTouch = true;
     }
 
     private static bool Find(int id, out PointerSample pointer)

@@ -129,6 +129,25 @@ public class HumanoidTests
     }
 
     [Fact]
+    public void The_hands_layer_sees_the_body_turned_by_the_look_set_before_it()
+    {
+        using var host = new HeadlessHost();
+        var (figure, rig, animator) = Soldier(null, 0, 1);
+        var setter = figure.AddComponent<IKGoalSetter>();
+        setter.Animator = animator;
+        var hand = rig.GetBoneTransform(HumanBone.RightHand)!;
+        host.Step(1, Frame);
+        var unturned = hand.Position;
+
+        // Far to the left, the spine taking half the turn: the right arm swings round with the chest.
+        setter.LookAt = rig.GetBoneTransform(HumanBone.Head)!.Position + new Vector3(-4f, 0f, 1f);
+        setter.LookBody = 0.5f;
+        host.Step(1, Frame);
+        Assert.True(Vector3.Distance(hand.Position, unturned) > 0.05f, $"the hand stayed at {hand.Position}");
+        Assert.True(Vector3.Distance(setter.RightHandOnLayer1!.Value, hand.Position) < 1e-4f, $"layer 1 saw the hand at {setter.RightHandOnLayer1}, it ends at {hand.Position}");
+    }
+
+    [Fact]
     public void Without_an_IK_layer_no_receiver_is_called()
     {
         using var host = new HeadlessHost();

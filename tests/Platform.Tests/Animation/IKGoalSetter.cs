@@ -11,6 +11,13 @@ public sealed class IKGoalSetter : Behaviour, IAnimatorIKReceiver
     public Vector3? RightHand;
     public Quaternion? RightHandRotation;
     public Vector3? LeftFoot;
+
+    /// <summary>How much of the look the spine takes.</summary>
+    public float LookBody;
+
+    /// <summary>Where the right hand was when the layer-1 callback ran.</summary>
+    public Vector3? RightHandOnLayer1;
+
     public List<int> Layers { get; } = new();
 
     public void OnAnimatorIK(int layerIndex)
@@ -23,8 +30,13 @@ public sealed class IKGoalSetter : Behaviour, IAnimatorIKReceiver
 
         if (layerIndex == 0 && LookAt is { } look)
         {
-            Animator.SetLookAtWeight(1f, 0f, 1f, 0f, 0f);
+            Animator.SetLookAtWeight(1f, LookBody, 1f, 0f, 0f);
             Animator.SetLookAtPosition(look);
+        }
+
+        if (layerIndex == 1)
+        {
+            RightHandOnLayer1 = Animator.GetBoneTransform(HumanBone.RightHand)!.Position;
         }
 
         if (RightHand is { } hand)

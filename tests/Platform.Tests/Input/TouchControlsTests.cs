@@ -170,4 +170,29 @@ public class TouchControlsTests
         Assert.Null(TouchControls.Find("Jump"));
         Assert.Same(kept, TouchControls.Find("Pause"));
     }
+
+    [Fact]
+    public void A_scene_that_handed_the_mouse_to_its_controls_gives_it_back_when_it_goes()
+    {
+        using var host = new HeadlessHost();
+        var script = ScriptedInput.Install();
+        SceneManager.Register("TouchMatch", _ =>
+        {
+            TouchControls.AddButton("Jump", Vector2.Zero, new Vector2(50, 50), new Vector2(40, 40));
+            TouchControls.AllowsCursorLock = false;
+            TouchControls.MouseActsAsTouch = true;
+        });
+        SceneManager.Register("Menus", _ => { });
+        host.LoadScene("TouchMatch");
+        host.Step();
+        Assert.False(TouchControls.AllowsCursorLock);
+
+        host.LoadScene("Menus");
+        Assert.True(TouchControls.AllowsCursorLock);
+
+        // The gamepad steers the free pointer again, as it does in any menu.
+        script.MoveMouse(new Vector2(640, 360)).SetAxis(GamepadAxis.LeftX, 1f);
+        host.Step(10);
+        Assert.True(InputApi.MousePosition.X > 700f, $"The pad did not move the pointer: at {InputApi.MousePosition}.");
+    }
 }

@@ -42,7 +42,6 @@ public static class BotTemplates
         var health = root.AddComponent<tk_AIHealth>();
         var weapon = root.AddComponent<tk_AIWeapon>();
         var agent = root.AddComponent<tk_AIShooterAgent>();
-        _ = agent;
 
         var model = new GameObject(ToonSoldiers.ModelName) { Layer = LayerNames.Soldier };
         model.Transform.SetParent(root.Transform, false);
@@ -60,6 +59,13 @@ public static class BotTemplates
         var animation = model.AddComponent<tk_AIAnimation>();
         animation.Animator = figure.Animator;
         animation.Figure = figure;
+        // The body IK goes on with the IK pass, where a window draws the figure (tk_AIAnimation.TakeGun).
+        var look = new GameObject("LookTarget");
+        look.Transform.SetParent(root.Transform, false);
+        look.Transform.LocalPosition = new Vector3(0f, tk_AIShooterAgent.EyeHeight, tk_AIAnimation.LookAhead);
+        animation.LookTarget = look.Transform;
+        animation.BodyIK = RemoteSoldierBody.Attach(figure, look.Transform, new BotBodyIKState(agent, animation, figure), passNow: false);
+        animation.BodyIK.Enabled = false;
         var ragdoll = model.AddComponent<Ragdoll>();
         ragdoll.Enabled = false;
         // A bot's body lies only a few seconds before it goes: its fall is laid still sooner than a career soldier's.

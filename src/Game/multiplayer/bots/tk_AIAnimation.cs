@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Game.Content;
+using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
 using Skirmish.Platform.Audio;
@@ -10,11 +11,19 @@ namespace Skirmish.Game.Multiplayer.Bots;
 /// <summary>
 /// A bot's figure: walk, run and aim poses from its speed, the head turned to its enemy, a crouch behind low cover,
 /// a kick at each shot, a flinch toward the side a hit came from, footsteps, and at death the figure's ragdoll.
+/// Where a window draws it, the soldiers' body IK (<see cref="BodyIK"/>) plants its feet, bends its knees in the
+/// crouch, puts the left hand on the grip and turns head and gun to <see cref="LookTarget"/>.
 /// </summary>
-public sealed class tk_AIAnimation : Behaviour, IAnimatorIKReceiver
+public sealed class tk_AIAnimation : Behaviour
 {
     /// <summary>How much lower the crouched figure stands: as much as a crouched soldier's.</summary>
     public const float CrouchDrop = 0.45f;
+
+    /// <summary>Above this speed the figure runs.</summary>
+    public const float RunSpeed = 3f;
+
+    /// <summary>How far ahead the figure looks with no enemy.</summary>
+    public const float LookAhead = 10f;
 
     public Animator? Animator;
     public SoldierFigure? Figure;
@@ -22,17 +31,14 @@ public sealed class tk_AIAnimation : Behaviour, IAnimatorIKReceiver
     public AudioSource? FootstepSource;
     public AudioClip[] FootstepClips = [];
 
-    /// <summary>Look-at weights: overall, body and head.</summary>
-    public float Weight = 1f;
-    public float Body = 0.3f;
-    public float Head = 1f;
+    /// <summary>The body IK, off until the figure is drawn.</summary>
+    public tk_PlayerIK? BodyIK;
+
+    /// <summary>What head and gun turn to: the enemy's chest, or straight ahead at eye height.</summary>
+    public Transform? LookTarget;
 
     /// <summary>How fast the look follows the enemy, per second.</summary>
     public float LookLerp = 7f;
-
-    private static readonly Dictionary<SoldierClipSet, AnimatorController> s_lookControllers = new();
-    private static readonly object s_gate = new();
-    private static readonly AvatarIKGoal[] s_feet = [AvatarIKGoal.LeftFoot, AvatarIKGoal.RightFoot];
 
     private int _footstep;
     private int _state = -1;
@@ -48,6 +54,9 @@ public sealed class tk_AIAnimation : Behaviour, IAnimatorIKReceiver
 
     /// <summary>Where the head is turned to, while there is an enemy.</summary>
     public Vector3? LookingAt => _haveHeadTarget ? _headTarget : null;
+
+    /// <summary>How far the figure now stands below its standing height (it eases down into the crouch and up).</summary>
+    public float Lowered => MathF.Max(0f, _standLocal.Y - Transform.LocalPosition.Y);
 
     protected override void OnCreated() => _standLocal = Transform.LocalPosition;
 
@@ -68,29 +77,22 @@ public sealed class tk_AIAnimation : Behaviour, IAnimatorIKReceiver
     }
 
     /// <summary>
-    /// After the gun went into the hands: the figure's clips for it, with the IK pass on. A peer with no window
-    /// (a server of bots) draws nobody, so it keeps the plain clips and spares every bot that pass.
+    /// After the gun went into the hands: the figure's clips for it, with the IK pass on and the body IK running. A
+    /// peer with no window (a server of bots) draws nobody, so it keeps the plain clips and spares every bot that pass.
     /// </summary>
     public void TakeGun()
     {
-        if (Figure == null || Animator == null || Figure.Clips is not { } clips || !Application.HasWindow)
+        if (Figure == null || Animator == null || !Application.HasWindow)
         {
             return;
         }
 
-        AnimatorController? controller;
-        lock (s_gate)
+        Figure.IKPass = true;
+        if (BodyIK != null && !BodyIK.Enabled)
         {
-            if (!s_lookControllers.TryGetValue(clips, out controller))
-            {
-                // The figures' shared controller stays untouched: bots share a copy that runs the IK pass.
-                controller = SoldierAnimator.Create(clips);
-                controller.Layers[0].IKPass = true;
-                s_lookControllers[clips] = controller;
-            }
+            BodyIK.Enabled = true;
         }
 
-        Animator.Controller = controller;
         _state = -1;
     }
 
@@ -101,7 +103,7 @@ public sealed class tk_AIAnimation : Behaviour, IAnimatorIKReceiver
             return;
         }
 
-        var state = aiming ? SoldierAnimator.StateAttack : speed > 3f ? SoldierAnimator.StateRun : speed > 0.4f ? SoldierAnimator.StateWalk : SoldierAnimator.StateIdle;
+        var state = aiming ? SoldierAnimator.StateAttack : speed > RunSpeed ? SoldierAnimator.StateRun : speed > 0.4f ? SoldierAnimator.StateWalk : SoldierAnimator.StateIdle;
         if (state != _state)
         {
             _state = state;
@@ -125,6 +127,32 @@ public sealed class tk_AIAnimation : Behaviour, IAnimatorIKReceiver
         {
             Transform.LocalPosition = Vector3.Lerp(local, target, Math.Clamp(12f * Time.DeltaTime, 0f, 1f));
         }
+
+        Look();
+    }
+
+    /// <summary>With an enemy, head and shoulders turn to his chest, following him smoothly; without, straight ahead.</summary>
+    private void Look()
+    {
+        var root = Transform.Parent != null ? Transform.Parent : Transform;
+        if (Agent is not { } agent || agent.IsDead || agent.Target is not { } enemy)
+        {
+            _haveHeadTarget = false;
+            if (LookTarget != null)
+            {
+                LookTarget.Position = root.Position + new Vector3(0f, tk_AIShooterAgent.EyeHeight, 0f) + (root.Forward * LookAhead);
+            }
+
+            return;
+        }
+
+        var chest = enemy.Position + new Vector3(0f, tk_AIShooterAgent.ChestHeight, 0f);
+        _headTarget = _haveHeadTarget ? Vector3.Lerp(_headTarget, chest, Math.Clamp(LookLerp * Time.DeltaTime, 0f, 1f)) : chest;
+        _haveHeadTarget = true;
+        if (LookTarget != null)
+        {
+            LookTarget.Position = _headTarget;
+        }
     }
 
     /// <summary>The kick of one shot.</summary>
@@ -134,41 +162,6 @@ public sealed class tk_AIAnimation : Behaviour, IAnimatorIKReceiver
         {
             Animator.SetTrigger(SoldierAnimator.Attack);
         }
-    }
-
-    /// <summary>
-    /// The IK pass: crouched, the feet stay on the ground under the lowered hips, so the knees bend; with an enemy,
-    /// head and shoulders turn to his chest, following him smoothly.
-    /// </summary>
-    public void OnAnimatorIK(int layerIndex)
-    {
-        if (layerIndex != 0 || Animator == null)
-        {
-            return;
-        }
-
-        var drop = _standLocal.Y - Transform.LocalPosition.Y;
-        if (drop > 0.01f)
-        {
-            foreach (var foot in s_feet)
-            {
-                Animator.SetIKPosition(foot, Animator.GetIKPosition(foot) + new Vector3(0f, drop, 0f));
-                Animator.SetIKPositionWeight(foot, 1f);
-                Animator.SetIKRotationWeight(foot, 1f);
-            }
-        }
-
-        if (Agent is not { } agent || agent.IsDead || agent.Target is not { } enemy)
-        {
-            _haveHeadTarget = false;
-            return;
-        }
-
-        var chest = enemy.Position + new Vector3(0f, tk_AIShooterAgent.ChestHeight, 0f);
-        _headTarget = _haveHeadTarget ? Vector3.Lerp(_headTarget, chest, Math.Clamp(LookLerp * Time.DeltaTime, 0f, 1f)) : chest;
-        _haveHeadTarget = true;
-        Animator.SetLookAtWeight(Weight, Body, Head, 0f, 0.5f);
-        Animator.SetLookAtPosition(_headTarget);
     }
 
     public void Hit(Vector3 fromDirection)

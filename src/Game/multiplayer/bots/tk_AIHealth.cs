@@ -128,6 +128,12 @@ public sealed class tk_AIHealth : NetBehaviour, IGunTarget
         Health -= damage;
         HitsTaken++;
         Hurt = true;
+        if (!fromBot && attacker != null && attacker.IsMine)
+        {
+            // The local soldier's hit, as applied: the crosshair's marker.
+            GunSignals.LocalHitEvent();
+        }
+
         var agent = Agent;
         if (agent != null)
         {

@@ -186,6 +186,19 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
             Agent.Enabled = true;
         }
 
+        // Between rounds the scores are frozen: the bots hold their fire and stand until the next round.
+        if (tk_RoundTime.Instance is { } round && round.isFinish)
+        {
+            Agent.Stop();
+            Footsteps(now);
+            return;
+        }
+
+        if (Agent.IsStopped)
+        {
+            Agent.Resume();
+        }
+
         if (now >= _nextEnemyList)
         {
             _nextEnemyList = now + Math.Min(UpdatePlayerEach, 1f);

@@ -21,4 +21,10 @@ public interface IBodyIKState
 
     /// <summary>The fore-grip of the third-person gun now shown, or null.</summary>
     Transform? LeftHandTarget { get; }
+
+    /// <summary>
+    /// How far the figure is lowered below its standing height (metres, 0 standing): a crouch drops the hips, and
+    /// the feet are kept on the ground under them so the knees bend.
+    /// </summary>
+    float Lowered => 0f;
 }

@@ -60,6 +60,7 @@ public sealed class LocalSoldierHud : Behaviour
         if (Parts != null)
         {
             Parts.Stick.Enabled = on;
+            Parts.Fire.Enabled = on;
             Parts.Pad.Enabled = on;
 
             // The weapon arrows and the gun's icon are touch controls too: keys and wheel switch on the desktop.

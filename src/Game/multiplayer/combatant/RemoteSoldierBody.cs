@@ -20,12 +20,17 @@ public static class RemoteSoldierBody
 
     /// <summary>
     /// Gives an animated figure its body IK: its controller runs the IK pass on both layers (kept when it changes
-    /// guns), and <see cref="tk_PlayerIK"/> on the figure's object aims at <paramref name="aimTarget"/>.
+    /// guns), and <see cref="tk_PlayerIK"/> on the figure's object aims at <paramref name="aimTarget"/>. With
+    /// <paramref name="passNow"/> off the controller keeps its plain clips until the owner turns the pass on.
     /// </summary>
-    public static tk_PlayerIK Attach(SoldierFigure figure, Transform aimTarget, IBodyIKState state)
+    public static tk_PlayerIK Attach(SoldierFigure figure, Transform aimTarget, IBodyIKState state, bool passNow = true)
     {
         ArgumentNullException.ThrowIfNull(figure);
-        figure.IKPass = true;
+        if (passNow)
+        {
+            figure.IKPass = true;
+        }
+
         var ik = figure.GameObject.AddComponent<tk_PlayerIK>();
         ik.Target = aimTarget;
         ik.State = state;

@@ -103,9 +103,10 @@ public static class SoldierHud
         indicator.OrbitArrow = arrow.Rect;
         indicator.OrbitRadius = 110f;
 
-        // Touch: the stick on the engine's touch controls, the look pad, the two arrows round the gun's icon.
+        // Touch: the stick and the fire button on the engine's touch controls, the look pad, the two arrows round the gun's icon.
         var pad = canvas.GameObject.AddComponent<tk_TouchPad>();
         var stick = canvas.GameObject.AddComponent<tk_Joystick>();
+        var fire = canvas.GameObject.AddComponent<tk_FireButton>();
         var switcher = canvas.GameObject.AddComponent<tk_WeaponMobileSwitcher>();
         var preview = UiBuilder.CreateImage(root, "GunPreview", new Color(1f, 1f, 1f, 0.9f));
         preview.RaycastTarget = false;
@@ -119,7 +120,7 @@ public static class SoldierHud
             button.GameObject.AddComponent<tk_TouchBloquer>();
         }
 
-        return new SoldierHudParts(canvas, cross, ammo, loadout, left, indicator, pad, stick, switcher);
+        return new SoldierHudParts(canvas, cross, ammo, loadout, left, indicator, pad, stick, fire, switcher);
     }
 
     private static tk_UCrosshairInfo Style(UiRect root, string name, int ticks, float normal, float fire, float aim, bool isStatic)

@@ -12,4 +12,5 @@ public sealed record SoldierHudParts(
     tk_DamageIndicator Indicator,
     tk_TouchPad Pad,
     tk_Joystick Stick,
+    tk_FireButton Fire,
     tk_WeaponMobileSwitcher Switcher);

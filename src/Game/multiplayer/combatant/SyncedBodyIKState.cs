@@ -11,8 +11,7 @@ namespace Skirmish.Game.Multiplayer.Combatant;
 /// </summary>
 public sealed class SyncedBodyIKState(tk_PlayerSync sync, tk_PlayerAnimations animations, SoldierFigure figure) : IBodyIKState
 {
-    private GunModel? _gripOf;
-    private Transform? _grip;
+    private readonly FigureGrip _grip = new(figure);
 
     public bool IsRunning => animations.FPState == PlayerFPState.Running;
 
@@ -21,6 +20,8 @@ public sealed class SyncedBodyIKState(tk_PlayerSync sync, tk_PlayerAnimations an
     public bool IsAiming => animations.FPState is PlayerFPState.Aiming or PlayerFPState.FireAiming;
 
     public Vector3 LocalVelocity => animations.localVelocity;
+
+    public float Lowered => animations.Lowered;
 
     public bool WeaponsBlocked => animations.isWeaponsBlocked || sync.isWeaponBlocked;
 
@@ -40,14 +41,7 @@ public sealed class SyncedBodyIKState(tk_PlayerSync sync, tk_PlayerAnimations an
                 return gun.LeftHandPosition;
             }
 
-            // The hold is made once per model the figure holds; a new gun in the hand gets its own.
-            if (figure.Gun != _gripOf || _grip == null)
-            {
-                _gripOf = figure.Gun;
-                _grip = RemoteSoldierBody.Grip(figure.GameObject);
-            }
-
-            return _grip;
+            return _grip.Current;
         }
     }
 }

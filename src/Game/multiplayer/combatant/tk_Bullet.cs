@@ -253,7 +253,6 @@ public sealed class tk_Bullet : tk_KitComponent
             else if (target.CanTakeHits)
             {
                 target.TakeHit(new GunHit(dealt, Owner.Name, DamageCause.Player, DirectionFrom, OwnGunID, GunName, box.IsHead, Owner.Actor, Owner.ViewId, Owner.Team, false));
-                GunSignals.LocalHitEvent();
             }
         }
 
@@ -277,10 +276,6 @@ public sealed class tk_Bullet : tk_KitComponent
             var team = IsBotShot ? AITeam : Owner.Team;
             var head = hit.GameObject.GetComponent<IGunHitBox>() is { IsHead: true };
             bot.TakeHit(new GunHit((int)damage, IsBotShot ? AIFrom : Owner.Name, IsBotShot ? DamageCause.Bot : DamageCause.Player, DirectionFrom, OwnGunID, GunName, head, Owner.Actor, AIViewID, team, IsBotShot));
-            if (!IsBotShot)
-            {
-                GunSignals.LocalHitEvent();
-            }
         }
 
         // A fallen bot's body is taken away soon: blood left on it would keep the body in the pool's hands.

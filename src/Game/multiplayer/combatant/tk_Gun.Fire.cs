@@ -172,12 +172,10 @@ public sealed partial class tk_Gun
         if (hit.GameObject.CompareTag("BodyPart") && hit.GameObject.GetComponent<IGunHitBox>() is { } box && box.Target is { } target && target.CanTakeHits)
         {
             target.TakeHit(new GunHit(Info.Damage + box.Bonus, owner.Name, DamageCause.Player, Transform.Position, GunID, Info.Name, box.IsHead, owner.Actor, owner.ViewId, owner.Team, false));
-            GunSignals.LocalHitEvent();
         }
         else if (hit.GameObject.CompareTag("AI") && GunTargets.Of(hit.GameObject) is { } bot && bot.CanTakeHits)
         {
             bot.TakeHit(new GunHit(Info.Damage, owner.Name, DamageCause.Player, Transform.Position, GunID, Info.Name, false, owner.Actor, owner.ViewId, owner.Team, false));
-            GunSignals.LocalHitEvent();
             if (Pooling != null)
             {
                 Pooling.Instantiate("blood", hit.Point, Quat.FromToRotation(Vector3.UnitY, hit.Normal));

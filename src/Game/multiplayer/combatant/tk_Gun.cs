@@ -368,10 +368,14 @@ public sealed partial class tk_Gun : tk_GunBase
         if (ReadDevices)
         {
             // The pad's triggers fire and aim as the mouse buttons do.
+            // In touch mode the on-screen fire button fires, and the mouse only works the controls, as a finger.
             var padFire = Input.GetGamepadAxis(GamepadAxis.RightTrigger) > TriggerPull;
-            FireDown = Input.GetMouseButton(MouseButton.Left) || padFire;
+            var touch = tk_FireButton.Shown;
+            var held = touch is not null ? touch.Held : Input.GetMouseButton(MouseButton.Left);
+            var down = touch is not null ? touch.Down : Input.GetMouseButtonDown(MouseButton.Left);
+            FireDown = held || padFire;
             AimHeld = Input.GetMouseButton(MouseButton.Right) || Input.GetGamepadAxis(GamepadAxis.LeftTrigger) > TriggerPull;
-            if (Input.GetMouseButtonDown(MouseButton.Left) || (padFire && !_padFireHeld))
+            if (down || (padFire && !_padFireHeld))
             {
                 OnFire();
             }

@@ -8,7 +8,7 @@ namespace Skirmish.Game.Multiplayer.Combatant;
 /// The move stick, on the engine's touch controls (the same stick the career uses, so the mouse works it on the
 /// desktop). Its finger is claimed, so it never looks.
 /// </summary>
-public sealed class tk_Joystick : Behaviour
+public sealed class tk_Joystick : OnScreenControl
 {
     public Vector2 Anchor = Vector2.Zero;
 
@@ -39,28 +39,5 @@ public sealed class tk_Joystick : Behaviour
         Stick.Radius = Diameter * EdgeWidth;
     }
 
-    protected override void OnEnabled()
-    {
-        if (Stick is not null)
-        {
-            Stick.Enabled = true;
-        }
-    }
-
-    // A hidden stick lets go of its finger, and its value drops to zero.
-    protected override void OnDisabled()
-    {
-        if (Stick is not null)
-        {
-            Stick.Enabled = false;
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Stick is not null)
-        {
-            TouchControls.Remove(Stick);
-        }
-    }
+    protected override TouchControl? Control => Stick;
 }

@@ -41,6 +41,9 @@ public sealed class tk_PlayerAnimations : Behaviour
 
     public bool isClimbing { get; private set; }
 
+    /// <summary>How far the body now stands below its standing height (it eases down into the crouch and up again).</summary>
+    public float Lowered => m_HaveStand ? MathF.Max(0f, m_StandLocal.Y - Transform.LocalPosition.Y) : 0f;
+
     private readonly Random m_Random = new(3);
     private Vector3 m_StandLocal;
     private bool m_HaveStand;

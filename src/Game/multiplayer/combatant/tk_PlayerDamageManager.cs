@@ -75,6 +75,14 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
 
     private bool IsOwner => NetView == null || NetView.IsMine;
 
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+
+        // Protected from the frame he appears in: a shot landing before his first step must not kill him at spawn.
+        protecTime = SpawnProtectedTime;
+    }
+
     protected override void OnEnabled()
     {
         base.OnEnabled();
@@ -260,6 +268,12 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
                 LastDamageDirection = direction;
                 TimeToRegenerate = StartRegenerateIn;
             }
+            else if (attacker is not null && Network.LocalPlayer is { } me && attacker.ActorNumber == me.ActorNumber)
+            {
+                // Our shot hurt this soldier: only here, where the hurt is applied, so a team-mate or a protected
+                // soldier who takes nothing shows no marker.
+                GunSignals.LocalHitEvent();
+            }
 
             var clips = cause is DamageCause.FallDamage or DamageCause.Fire ? InjuredSounds : HitsSound;
             if (clips.Length > 0)
@@ -282,17 +296,39 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
         if (health <= 0f)
         {
             health = 0f;
-            if (IsOwner)
+
+            // Copies can disagree on the health left (the owner's regeneration reaches the others a second late,
+            // and each shooter's peer applies its own hit first), so only the owner's copy decides the death and
+            // who made the kill; the others follow its word.
+            if (!IsOwner)
             {
-                tk_GameManager.isAlive = false;
+                return;
+            }
+
+            tk_GameManager.isAlive = false;
+            if (NetView != null && isRoomReady)
+            {
+                NetView.RPC(nameof(SyncDeath), RpcTarget.Others, m_LastShot, m_LastShotActor, (int)cause, headShot, gunId, direction);
             }
 
             Die(headShot, cause, gunId, direction);
-            if (IsOwner)
-            {
-                tk_EventHandler.PlayerLocalDeathEvent();
-            }
+            tk_EventHandler.PlayerLocalDeathEvent();
         }
+    }
+
+    /// <summary>The owner's word that his soldier died, by whose hit: every other copy dies the same death.</summary>
+    [RemoteCall]
+    public void SyncDeath(string from, int killerActor, int cause, bool headShot, int gunId, Vector3 direction, NetMessageInfo info)
+    {
+        if (!FromOwner(info, nameof(SyncDeath)) || !Enum.IsDefined((DamageCause)cause) || dead)
+        {
+            return;
+        }
+
+        m_LastShot = from ?? string.Empty;
+        m_LastShotActor = killerActor;
+        health = 0f;
+        Die(headShot, (DamageCause)cause, gunId, direction);
     }
 
     /// <summary>Health from the owner (regeneration, a medical kit). Only the owner's word counts.</summary>
@@ -433,6 +469,11 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
         var victimTeam = NetView == null ? Team.None : PlayerProperties.GetPlayerTeam(NetView.Owner);
         if (!IsOwner)
         {
+            if (cause == DamageCause.Bot && NetView != null && tk_AIMananger.Instance is { } botsHere)
+            {
+                botsHere.ExpectBotKill(NetView.OwnerActorNumber, m_LastShot);
+            }
+
             // The kill is the peer's whose player dealt the last hit, by actor: nick names need not be unique.
             if (m_LastShotActor != 0 && m_LastShotActor == myActor)
             {

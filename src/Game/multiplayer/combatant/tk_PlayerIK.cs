@@ -87,6 +87,9 @@ public sealed class tk_PlayerIK : tk_KitComponent, IAnimatorIKReceiver
     /// <summary>The soldier's synchronised state; found on the parent or the root when unset.</summary>
     public IBodyIKState? State;
 
+    /// <summary>Below this the body counts as standing at its full height.</summary>
+    private const float MinLowered = 0.01f;
+
     private bool _haveTarget;
 
     protected override void OnStarted()
@@ -160,15 +163,23 @@ public sealed class tk_PlayerIK : tk_KitComponent, IAnimatorIKReceiver
         target = Vec.Slerp(target, Target!.Position, Time.DeltaTime * 8f);
         a.SetLookAtPosition(target);
 
-        var standing = LiveState is not { } s || s.LocalVelocity.Length() <= 0.1f;
+        var state = LiveState;
+        var standing = state is null || state.LocalVelocity.Length() <= 0.1f;
+        var lowered = state is null ? 0f : state.Lowered;
         if (useFootPlacement && standing)
         {
-            Plant(a, AvatarIKGoal.LeftFoot, LeftFeed, ref leftWeight, ref leftRotationWeight, left: true);
-            Plant(a, AvatarIKGoal.RightFoot, RightFeed, ref rightWeight, ref rightRotationWeight, left: false);
+            Plant(a, AvatarIKGoal.LeftFoot, LeftFeed, ref leftWeight, ref leftRotationWeight, lowered, left: true);
+            Plant(a, AvatarIKGoal.RightFoot, RightFeed, ref rightWeight, ref rightRotationWeight, lowered, left: false);
             a.SetIKPositionWeight(AvatarIKGoal.LeftFoot, leftWeight);
             a.SetIKRotationWeight(AvatarIKGoal.LeftFoot, leftRotationWeight);
             a.SetIKPositionWeight(AvatarIKGoal.RightFoot, rightWeight);
             a.SetIKRotationWeight(AvatarIKGoal.RightFoot, rightRotationWeight);
+        }
+        else if (lowered > MinLowered)
+        {
+            // Moving crouched: the animation's steps, lifted back up to the ground the lowered hips left.
+            LiftFoot(a, AvatarIKGoal.LeftFoot, lowered);
+            LiftFoot(a, AvatarIKGoal.RightFoot, lowered);
         }
         else
         {
@@ -179,14 +190,23 @@ public sealed class tk_PlayerIK : tk_KitComponent, IAnimatorIKReceiver
         }
     }
 
-    private void Plant(Animator a, AvatarIKGoal goal, Transform? foot, ref float weight, ref float rotationWeight, bool left)
+    private static void LiftFoot(Animator a, AvatarIKGoal goal, float lowered)
+    {
+        a.SetIKPosition(goal, a.GetIKPosition(goal) + (Vector3.UnitY * lowered));
+        a.SetIKPositionWeight(goal, 1f);
+        a.SetIKRotationWeight(goal, 1f);
+    }
+
+    private void Plant(Animator a, AvatarIKGoal goal, Transform? foot, ref float weight, ref float rotationWeight, float lowered, bool left)
     {
         if (foot == null)
         {
             return;
         }
 
-        var from = foot.Position + (Vector3.UnitY * FootHeight);
+        // The test starts where the foot would be had the body not been lowered, so a crouch does not start it
+        // under the ground.
+        var from = foot.Position + (Vector3.UnitY * (FootHeight + lowered));
         if (Physics.SphereCast(from, Radious, -Vector3.UnitY, out var hit, FootHeight * FootDownOffset, FootLayers, QueryTriggers.Ignore))
         {
             a.SetIKPosition(goal, hit.Point + (Vector3.UnitY * TerrainOffset));
@@ -198,6 +218,15 @@ public sealed class tk_PlayerIK : tk_KitComponent, IAnimatorIKReceiver
 
             weight = PositionWeight;
             rotationWeight = RotationWeight;
+            return;
+        }
+
+        if (lowered > MinLowered)
+        {
+            // No ground found under a crouched foot: it keeps the animation's height rather than sink with the hips.
+            a.SetIKPosition(goal, a.GetIKPosition(goal) + (Vector3.UnitY * lowered));
+            weight = 1f;
+            rotationWeight = 1f;
             return;
         }
 

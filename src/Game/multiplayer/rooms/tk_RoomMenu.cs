@@ -304,13 +304,21 @@ public sealed class tk_RoomMenu : tk_KitComponent
             soldier.Suicide();
         }
 
+        // The menu goes with the choice, so the kill camera is seen, and the mouse looks again after the respawn.
         showMenu = false;
+        if (tk_UIReferences.Instance is { } ui && ui != null)
+        {
+            ui.ShowMenu(false);
+        }
+
+        Input.CursorLockMode = CursorLockMode.Locked;
         if (view.IsMine)
         {
             tk_GameManager.SuicideCount++;
             if (tk_GameManager.SuicideCount >= 3)
             {
                 isPlaying = false;
+                Input.CursorLockMode = CursorLockMode.None;
                 LeftOfRoom();
             }
         }

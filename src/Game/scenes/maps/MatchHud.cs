@@ -122,11 +122,12 @@ public static class MatchHud
         // Status texts.
         ui.SpawnProtectionText = MenuKit.Label(root, "SpawnProtection", string.Empty, 20f, MenuKit.Center, new Vector2(0f, -140f), new Vector2(600f, 30f), TextAnchor.MiddleCenter, MenuPalette.Khaki);
         ui.SpawnProtectionText.GameObject.SetActive(false);
-        var killCam = MenuKit.Box(root, "KillCam", MenuPalette.Panel, MenuKit.Bottom, new Vector2(0f, 120f), new Vector2(420f, 110f), 8f);
+        // Three rows that keep apart: the killer's name, the two "Spectating" lines, the respawn countdown.
+        var killCam = MenuKit.Box(root, "KillCam", MenuPalette.Panel, MenuKit.Bottom, new Vector2(0f, 120f), new Vector2(420f, 140f), 8f);
         ui.KillCamUI = killCam.GameObject;
-        ui.KillCamNameText = MenuKit.Label(killCam.Transform, "Killer", string.Empty, 22f, MenuKit.Top, new Vector2(0f, -26f), new Vector2(400f, 30f), TextAnchor.MiddleCenter, MenuPalette.Lock, bold: true);
-        ui.KillCamSpectatingText = MenuKit.Label(killCam.Transform, "Spectating", string.Empty, 16f, MenuKit.Center, Vector2.Zero, new Vector2(400f, 40f), TextAnchor.MiddleCenter, MenuPalette.TextDim);
-        ui.RespawnCountText = MenuKit.Label(killCam.Transform, "Respawn", string.Empty, 18f, MenuKit.Bottom, new Vector2(0f, 20f), new Vector2(400f, 26f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
+        ui.KillCamNameText = MenuKit.Label(killCam.Transform, "Killer", string.Empty, 22f, MenuKit.Top, new Vector2(0f, -14f), new Vector2(400f, 30f), TextAnchor.MiddleCenter, MenuPalette.Lock, bold: true);
+        ui.KillCamSpectatingText = MenuKit.Label(killCam.Transform, "Spectating", string.Empty, 16f, MenuKit.Top, new Vector2(0f, -50f), new Vector2(400f, 44f), TextAnchor.MiddleCenter, MenuPalette.TextDim);
+        ui.RespawnCountText = MenuKit.Label(killCam.Transform, "Respawn", string.Empty, 18f, MenuKit.Bottom, new Vector2(0f, 14f), new Vector2(400f, 26f), TextAnchor.MiddleCenter, MenuPalette.Text, bold: true);
         killCam.GameObject.SetActive(false);
 
         // The end of a round.

@@ -4,6 +4,7 @@ using Skirmish.Game.Multiplayer.Bots;
 using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Game.Tests.Multiplayer.Match;
+using Skirmish.Game.Tests.Multiplayer.Soldier;
 using Skirmish.MatchHost;
 using Skirmish.Platform;
 using Skirmish.Platform.Animation;
@@ -15,7 +16,7 @@ namespace Skirmish.Game.Tests.Multiplayer.Bots;
 /// <summary>
 /// Bots and the players' guns on several peers: a bot's shots are the gun's own bullets with its damage and name,
 /// shown as harmless copies elsewhere; players' bullets hurt bots on every peer; kills reach the feed once; the
-/// figure crouches behind low cover and looks at its enemy on every copy.
+/// figure crouches behind low cover, looks at its enemy and stands with its feet on a slope on every copy.
 /// </summary>
 public sealed class BotGunTests
 {
@@ -344,6 +345,46 @@ public sealed class BotGunTests
             Assert.Contains(gunName, line.HowKill, StringComparison.Ordinal);
             Assert.True(On(p, () => Bot(p, victimView).Health!.Dead));
             Assert.Equal(killer, On(p, () => Bot(p, victimView).Health!.KilledBy));
+        }
+    }
+
+    [Fact]
+    public void ABotStandingAcrossARampKeepsItsFeetOnItAndItsLeftHandOnTheGripOnEveryPeer()
+    {
+        using var match = PeerMatch.InMap(2, BotMatchTests.Room("FFA"), "HillFort", Drawn, maxPlayers: 3);
+        var master = match.Peers[0];
+        Settle(match, 1);
+        Freeze(match);
+        var view = On(master, () => Bots(master).Agents.Values.Single(a => !a.IsDead).NetView!.ViewId);
+        var (point, normal) = SoldierBodyIKTests.FindSlope(master);
+        var downhill = Vector3.Normalize(new Vector3(normal.X, 0f, normal.Z));
+        On(master, () =>
+        {
+            var bot = Bots(master).FindBot(view)!;
+            bot.Agent!.Warp(point);
+            // Across the slope, so one foot stands higher than the other.
+            bot.Transform.Rotation = Quat.LookRotation(new Vector3(downhill.Z, 0f, -downhill.X));
+            Physics.SyncTransforms();
+            return 0;
+        });
+        match.Step(3f);
+
+        foreach (var p in match.Peers)
+        {
+            On(p, () =>
+            {
+                var bot = Bot(p, view);
+                var model = bot.Animation!.Transform;
+                var ik = model.GetComponent<tk_PlayerIK>()!;
+                var animator = model.GetComponent<Animator>()!;
+                Assert.True(ik.IsActiveAndEnabled && ik.State!.LeftHandTarget != null, $"{p}: the bot's body IK runs with a grip to hold");
+                Assert.True(Vector3.Distance(bot.Transform.Position, point) < 0.5f, $"{p}: the bot stands on the ramp ({bot.Transform.Position}, ramp at {point})");
+                var feet = SoldierBodyIKTests.FeetOnTheGround($"{p}", bot.Transform, ik, animator);
+                Assert.True(MathF.Abs(feet[0].Y - feet[1].Y) > 0.02f, $"{p}: feet at {feet[0].Y} and {feet[1].Y} on a slope");
+                var hand = animator.GetBoneTransform(HumanBone.LeftHand)!.Position;
+                Assert.True(Vector3.Distance(hand, ik.State.LeftHandTarget!.Position) < 0.04f, $"{p}: left hand {Vector3.Distance(hand, ik.State.LeftHandTarget!.Position):0.000} m from the grip");
+                return 0;
+            });
         }
     }
 

@@ -92,6 +92,27 @@ public sealed class BodyIKTests : IDisposable
         Assert.Equal(0f, animator.GetIKRotationWeight(AvatarIKGoal.RightHand));
     }
 
+    [Fact]
+    public void WalkingCrouchedTheFeetStayWhereTheyStepAndOnlyTheHipsGoDown()
+    {
+        var (_, root, state) = StandingOnASlope();
+        var animator = root.GetComponent<Animator>()!;
+        var feet = new[] { HumanBone.LeftFoot, HumanBone.RightFoot };
+        state.Velocity = new Vector3(0f, 0f, 1.2f);
+        _host.StepSeconds(0.5f);
+        var upright = feet.Select(b => animator.GetBoneTransform(b)!.Position.Y).ToArray();
+        var hips = animator.GetBoneTransform(HumanBone.Hips)!.Position.Y;
+
+        root.Transform.Position -= new Vector3(0f, 0.45f, 0f);
+        state.Lowered = 0.45f;
+        _host.StepSeconds(0.5f);
+        Assert.Equal(hips - 0.45f, animator.GetBoneTransform(HumanBone.Hips)!.Position.Y, 0.02f);
+        for (var i = 0; i < feet.Length; i++)
+        {
+            Assert.Equal(upright[i], animator.GetBoneTransform(feet[i])!.Position.Y, 0.02f);
+        }
+    }
+
     private sealed class BodyState : IBodyIKState
     {
         public bool Running;
@@ -100,6 +121,7 @@ public sealed class BodyIKTests : IDisposable
         public bool Blocked;
         public Vector3 Velocity;
         public Transform? Grip;
+        public float Lowered;
 
         public bool IsRunning => Running;
 
@@ -112,5 +134,7 @@ public sealed class BodyIKTests : IDisposable
         public bool WeaponsBlocked => Blocked;
 
         public Transform? LeftHandTarget => Grip;
+
+        float IBodyIKState.Lowered => Lowered;
     }
 }

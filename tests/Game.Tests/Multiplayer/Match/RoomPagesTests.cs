@@ -154,6 +154,68 @@ public sealed class RoomPagesTests
     }
 
     [Fact]
+    public void ChoosingSuicideClosesTheMenuLocksTheCursorAndTheSoldierDies()
+    {
+        using var m = new MatchFixture(GameMode.TDM, seconds: 600);
+        var input = ScriptedInput.Install();
+        var driver = new UiTestDriver(input, m.Host.Step);
+        var ui = tk_UIReferences.Instance!;
+        Tap(driver, m, Key.Alpha1);
+        Assert.True(tk_RoomMenu.Instance!.isPlaying);
+        // Past the spawn protection, which would hold the 500 off.
+        m.StepSeconds(6f);
+        Assert.True(m.Manager.OurPlayer != null);
+
+        Tap(driver, m, Key.Escape);
+        Assert.Equal(RoomMenuState.Full, ui.State);
+        Assert.True(ui.SuicideButton!.ActiveSelf);
+        driver.Click("Suicide");
+
+        Assert.Equal(RoomMenuState.Hidde, ui.State);
+        Assert.False(ui.ScoreboardUI!.ActiveSelf);
+        Assert.False(ui.BottonMenu!.ActiveSelf);
+        Assert.Equal(CursorLockMode.Locked, Input.CursorLockMode);
+        m.StepSeconds(0.5f);
+        Assert.False(tk_GameManager.isAlive);
+        Assert.True(ui.KillCamUI!.ActiveSelf);
+        Assert.Equal(RoomMenuState.Hidde, ui.State);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void TheKillCameraPanelShowsTheKillerTheSpectatingLinesAndTheCountdownApartInsideIt(int width, int height)
+    {
+        using var m = new MatchFixture(GameMode.TDM, seconds: 600);
+        Input.ScreenSize = new Vector2(width, height);
+        var ui = tk_UIReferences.Instance!;
+        ui.OnKillCam(true, "BOT Massimo", 0);
+        m.Host.Step(2);
+        UiSystem.Current!.Refresh();
+
+        var panel = ui.KillCamUI!.GetComponent<UiRect>()!.ScreenRect;
+        var texts = new[] { ui.KillCamNameText!, ui.KillCamSpectatingText!, ui.RespawnCountText! };
+        foreach (var t in texts)
+        {
+            var r = t.Rect.ScreenRect;
+            var inside = r.X >= panel.X && r.Y >= panel.Y && r.Max.X <= panel.Max.X && r.Max.Y <= panel.Max.Y;
+            Assert.True(inside, $"{t.Name} {r} is not inside the panel {panel}");
+            var scale = r.Height / t.Rect.SizeDelta.Y;
+            Assert.True(t.PreferredSize.Y * scale <= r.Height + 0.5f, $"{t.Name}'s {t.PreferredSize.Y * scale} high lines do not fit its {r.Height}");
+        }
+
+        for (var i = 0; i < texts.Length; i++)
+        {
+            for (var j = i + 1; j < texts.Length; j++)
+            {
+                var overlap = texts[i].Rect.ScreenRect.Intersect(texts[j].Rect.ScreenRect);
+                Assert.False(overlap.Width > 0.5f && overlap.Height > 0.5f, $"{texts[i].Name} {texts[i].Rect.ScreenRect} overlaps {texts[j].Name} {texts[j].Rect.ScreenRect}");
+            }
+        }
+    }
+
+    [Fact]
     public void ASpectatorIsNotSpawnedUntilHeGoesBackAndChoosesATeam()
     {
         using var m = new MatchFixture(GameMode.TDM, seconds: 600);

@@ -12,19 +12,23 @@ namespace Skirmish.Game.Tests.Multiplayer.Soldier;
 public sealed class SoldierBodyIKTests
 {
     /// <summary>A point of the map's ramp whose surface falls 10 to 25 degrees, the same plane half a metre either side.</summary>
-    private static (Vector3 Point, Vector3 Normal) FindSlope(MatchPeer peer) => peer.Run(() =>
+    internal static (Vector3 Point, Vector3 Normal) FindSlope(MatchPeer peer) => FindGround(peer, 10f, 25f);
+
+    /// <summary>A point of the ridge's ground tilted between the two angles, the same plane half a metre either side.</summary>
+    private static (Vector3 Point, Vector3 Normal) FindGround(MatchPeer peer, float minTilt, float maxTilt) => peer.Run(() =>
     {
         for (var z = -40f; z <= 40f; z += 1f)
         {
             for (var x = -40f; x <= 40f; x += 1f)
             {
-                if (!Physics.Raycast(new Vector3(x, 30f, z), -Vector3.UnitY, out var hit, 40f, RemoteSoldierBody.GroundLayers))
+                // Above the ravine floor: that is where soldiers fall to their death.
+                if (!Physics.Raycast(new Vector3(x, 30f, z), -Vector3.UnitY, out var hit, 40f, RemoteSoldierBody.GroundLayers) || hit.Point.Y < -1f)
                 {
                     continue;
                 }
 
                 var tilt = MathF.Acos(Math.Clamp(hit.Normal.Y, -1f, 1f)) * 180f / MathF.PI;
-                if (tilt is < 10f or > 25f)
+                if (tilt < minTilt || tilt > maxTilt)
                 {
                     continue;
                 }
@@ -43,13 +47,99 @@ public sealed class SoldierBodyIKTests
             }
         }
 
-        throw new InvalidOperationException("The map has no ramp to stand on.");
+        throw new InvalidOperationException($"The map has no ground tilted {minTilt} to {maxTilt} degrees to stand on.");
     });
 
     private static float GroundBelow(Vector3 at)
     {
         Assert.True(Physics.Raycast(at + new Vector3(0f, 1f, 0f), -Vector3.UnitY, out var hit, 3f, RemoteSoldierBody.GroundLayers), $"no ground under {at}");
         return hit.Point.Y;
+    }
+
+    /// <summary>Both feet of the figure stand on the ground under them (the ankle as high above it as the foot test puts it).</summary>
+    internal static Vector3[] FeetOnTheGround(string pose, Transform root, tk_PlayerIK ik, Animator animator)
+    {
+        var feet = new[] { HumanBone.LeftFoot, HumanBone.RightFoot }.Select(b => animator.GetBoneTransform(b)!.Position).ToArray();
+        foreach (var foot in feet)
+        {
+            Assert.True(MathF.Abs(foot.Y - (GroundBelow(foot) + ik.TerrainOffset)) < 0.03f, $"{pose}: foot at {foot}, ground {GroundBelow(foot)}; root {root.Position} over {GroundBelow(root.Position)}; feet {feet[0]} {feet[1]}; w {ik.leftWeight} {ik.rightWeight}");
+        }
+
+        return feet;
+    }
+
+    /// <summary>How straight a leg is: hip to ankle over the length of its two bones (1 for a straight leg).</summary>
+    private static float Straightness(Animator animator, HumanBone upper, HumanBone lower, HumanBone foot)
+    {
+        var (hip, knee, ankle) = (animator.GetBoneTransform(upper)!.Position, animator.GetBoneTransform(lower)!.Position, animator.GetBoneTransform(foot)!.Position);
+        return Vector3.Distance(hip, ankle) / (Vector3.Distance(hip, knee) + Vector3.Distance(knee, ankle));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(10f, 25f)]
+    public void A_remote_soldier_crouching_lowers_its_hips_and_bends_its_knees_with_its_feet_on_the_ground(float minTilt, float maxTilt)
+    {
+        using var match = new SoldierMatch(2, map: "HillFort");
+        var (owner, viewer) = (match.Peers[0], match.Peers[1]);
+        var soldier = match.Spawn(owner, Team.Delta);
+        match.Spawn(viewer, Team.Recon);
+        var (point, normal) = FindGround(viewer, minTilt, maxTilt);
+        var facing = MathF.Abs(normal.Y) < 0.999f ? Vector3.Normalize(new Vector3(normal.X, 0f, normal.Z)) : Vector3.UnitZ;
+        var controller = owner.Run(() =>
+        {
+            var fpc = soldier.GetComponent<tk_FirstPersonController>()!;
+            soldier.Transform.SetPositionAndRotation(point + new Vector3(0f, 0.1f, 0f), Quat.LookRotation(facing));
+            fpc.m_MouseLook.Init(soldier.Transform, fpc.HeatRoot);
+            Physics.SyncTransforms();
+            return fpc;
+        });
+        match.Step(4f);
+
+        var copy = match.SoldierOf(viewer, owner)!;
+        var (ik, animator, body) = viewer.Run(() =>
+        {
+            var model = copy.Transform.Find(ToonSoldiers.ModelName)!;
+            return (model.GetComponent<tk_PlayerIK>()!, model.GetComponent<Animator>()!, model.GetComponent<tk_PlayerAnimations>()!);
+        });
+        var standingHips = viewer.Run(() => animator.GetBoneTransform(HumanBone.Hips)!.Position.Y - copy.Transform.Position.Y);
+        FeetOnTheGround("standing", copy.Transform, ik, animator);
+
+        owner.Run(() =>
+        {
+            controller.OnCrouchClicked();
+            return 0;
+        });
+        match.Step(2f);
+        Assert.True(owner.Run(() => controller.Crounching), "the owner crouches");
+        viewer.Run(() =>
+        {
+            Assert.True(body.Crouch, "the copy shows the crouch");
+            var hips = animator.GetBoneTransform(HumanBone.Hips)!.Position.Y - copy.Transform.Position.Y;
+            Assert.True(standingHips - hips > tk_PlayerAnimations.CrouchDrop - 0.05f, $"hips {hips:0.00} m over the root, {standingHips:0.00} standing");
+            FeetOnTheGround("crouched", copy.Transform, ik, animator);
+            foreach (var (upper, lower, foot) in new[] { (HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg, HumanBone.LeftFoot), (HumanBone.RightUpperLeg, HumanBone.RightLowerLeg, HumanBone.RightFoot) })
+            {
+                var straight = Straightness(animator, upper, lower, foot);
+                Assert.True(straight < 0.85f, $"{upper}: the knee bends (hip to ankle {straight:0.00} of the leg)");
+            }
+
+            return 0;
+        });
+
+        // Up again, the feet stay on the ground and the legs straighten.
+        owner.Run(() =>
+        {
+            controller.OnCrouchClicked();
+            return 0;
+        });
+        match.Step(2f);
+        viewer.Run(() =>
+        {
+            Assert.False(body.Crouch, "the copy stands again");
+            FeetOnTheGround("stood up", copy.Transform, ik, animator);
+            return 0;
+        });
     }
 
     [Fact]
@@ -89,11 +179,7 @@ public sealed class SoldierBodyIKTests
             {
                 Assert.True(copy.Transform.Position.Y > point.Y - 0.5f, $"{pose}: the copy stands on the ramp ({copy.Transform.Position}, ramp at {point})");
                 Assert.True(ik.State!.LocalVelocity.Length() <= 0.1f, $"{pose}: the copy stands still");
-                var feet = new[] { HumanBone.LeftFoot, HumanBone.RightFoot }.Select(b => animator.GetBoneTransform(b)!.Position).ToArray();
-                foreach (var foot in feet)
-                {
-                    Assert.True(MathF.Abs(foot.Y - (GroundBelow(foot) + ik.TerrainOffset)) < 0.03f, $"{pose}: foot at {foot}, ground {GroundBelow(foot)}; root {copy.Transform.Position} over {GroundBelow(copy.Transform.Position)}; feet {feet[0]} {feet[1]}; w {ik.leftWeight} {ik.rightWeight}");
-                }
+                var feet = FeetOnTheGround(pose, copy.Transform, ik, animator);
 
                 Assert.True(MathF.Abs(feet[0].Y - feet[1].Y) > 0.02f, $"{pose}: feet at {feet[0].Y} and {feet[1].Y} on a slope");
                 var hand = animator.GetBoneTransform(HumanBone.LeftHand)!.Position;

@@ -3,6 +3,7 @@ using Skirmish.Game.Multiplayer.Combatant;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
 using Skirmish.Platform.Input;
+using Skirmish.Platform.UI;
 
 namespace Skirmish.Game.Tests.Multiplayer.Soldier;
 
@@ -44,6 +45,48 @@ public sealed class SoldierHudMatchTests
         var hurt = match.SoldierOf(victim, victim)!;
         Assert.Equal(hurt.maxHealth - gun.Info.Damage, hurt.health);
         Assert.Equal(gun.bulletsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture), shooter.Run(() => hud.Parts!.Ammo.AmmoTextUI!.Value));
+    }
+
+    public static TheoryData<Team, bool> HitsOnSoldiers => new()
+    {
+        // An enemy is hurt: the marker. A team-mate (friendly fire off) takes nothing: no marker.
+        { Team.Recon, true },
+        { Team.Delta, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HitsOnSoldiers))]
+    public void The_hit_marker_shows_only_when_the_shot_soldier_is_hurt(Team victimTeam, bool hurts)
+    {
+        using var match = new SoldierMatch(2);
+        var (shooter, victim) = (match.Peers[0], match.Peers[1]);
+        var mine = match.Spawn(shooter, Team.Delta);
+        var theirs = match.Spawn(victim, victimTeam);
+        match.Step(3.5f);
+        var (hud, gun, eye, forward) = shooter.Run(() =>
+        {
+            var h = GameObject.FindObjectOfType<LocalSoldierHud>()!;
+            var g = mine.GetComponentInChildren<tk_GunManager>(true)!.GetCurrentWeapon()!;
+            var head = g.PlayerCamera!.Transform;
+            return (h, g, head.Position, head.Forward);
+        });
+        var marks = 0;
+        void Count() => marks++;
+        shooter.Run(() => { GunSignals.OnLocalHit += Count; return 0; });
+
+        match.IntoSights(victim, theirs, mine, eye, forward);
+        var before = shooter.Run(() => hud.Parts!.Crosshair.hitDuration);
+        match.FireAtChest(shooter, victim, gun);
+        match.Step(1.5f);
+        var hurt = match.SoldierOf(victim, victim)!;
+        Assert.Equal(hurts ? hurt.maxHealth - gun.Info.Damage : hurt.maxHealth, hurt.health);
+        Assert.Equal(hurts ? 1 : 0, marks);
+        if (!hurts)
+        {
+            Assert.Equal(before, shooter.Run(() => hud.Parts!.Crosshair.hitDuration));
+        }
+
+        shooter.Run(() => { GunSignals.OnLocalHit -= Count; return 0; });
     }
 
     [Fact]
@@ -128,6 +171,97 @@ public sealed class SoldierHudMatchTests
         Assert.True(turned > 5f, $"turned {turned} degrees");
         var drift = peer.Run(() => mine.Transform.Position) - before;
         Assert.True(new Vector2(drift.X, drift.Z).Length() < 0.3f, $"drifted {drift}");
+    }
+
+    public static TheoryData<string, bool, bool> TouchPresses => new()
+    {
+        // Where the press begins (and, after "-", where it slides), a mouse or a finger, and whether the gun fires.
+        // Points are in pointer space (from the bottom left); the mouse takes them from the top left.
+        { "fire", true, true },
+        { "fire", false, true },
+        { "stick", true, false },
+        { "pad", true, false },
+        { "pad", false, false },
+        { "stick-fire", true, false },
+        { "stick-fire", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TouchPresses))]
+    public void In_touch_mode_only_a_press_that_begins_on_the_fire_button_fires(string where, bool mouse, bool fires)
+    {
+        using var match = new SoldierMatch(1);
+        var peer = match.Peers[0];
+        var mine = match.Spawn(peer, Team.Delta);
+        match.Step(3.5f);
+        var (gun, points) = peer.Run(() =>
+        {
+            Application.IsMobile = false;
+            Input.ScreenSize = new Vector2(1280f, 720f);
+            var h = GameObject.FindObjectOfType<LocalSoldierHud>()!;
+            h.SetTouchMode(true);
+            var fire = TouchControls.Find(tk_FireButton.ControlName)!;
+            var at = new Dictionary<string, Vector2>
+            {
+                ["fire"] = fire.Rect.Center,
+                ["stick"] = h.Parts!.Stick.Stick!.Rect.Center,
+                ["pad"] = new Vector2(900f, 420f),
+            };
+            return (mine.GetComponentInChildren<tk_GunManager>(true)!.GetCurrentWeapon()!, at);
+        });
+        Assert.True(peer.Run(() => TouchControls.Find(tk_FireButton.ControlName)!.Enabled), "a fire button on screen in touch mode");
+        peer.Run(() =>
+        {
+            // Clear of the ammunition counter it sits above and of the stick.
+            UiSystem.Current!.Refresh();
+            var fire = TouchControls.Find(tk_FireButton.ControlName)!.Rect;
+            var hud = GameObject.FindObjectOfType<LocalSoldierHud>()!.Parts!;
+            foreach (var other in new[] { hud.Ammo.AmmoTextUI!.Rect.ScreenRect, hud.Ammo.ClipText!.Rect.ScreenRect, hud.Stick.Stick!.Rect })
+            {
+                var overlap = fire.Intersect(other);
+                Assert.False(overlap.Width > 0.5f && overlap.Height > 0.5f, $"fire button {fire} overlaps {other}");
+            }
+
+            return 0;
+        });
+        var shots = peer.Run(() => gun.ShotsFired);
+        var mousePoints = peer.Run(() => points.ToDictionary(kv => kv.Key, kv => PointerSample.ToTopLeft(kv.Value)));
+        var path = where.Split('-');
+        if (mouse)
+        {
+            peer.Input.MoveMouse(mousePoints[path[0]]).Press(MouseButton.Left);
+        }
+        else
+        {
+            peer.Input.TouchDown(3, points[path[0]]);
+        }
+
+        match.Match.Step(3);
+        if (path.Length > 1)
+        {
+            if (mouse)
+            {
+                peer.Input.MoveMouse(mousePoints[path[1]]);
+            }
+            else
+            {
+                peer.Input.TouchMove(3, points[path[1]]);
+            }
+        }
+
+        match.Match.Step(20);
+        if (mouse)
+        {
+            peer.Input.Release(MouseButton.Left);
+        }
+        else
+        {
+            peer.Input.TouchUp(3);
+        }
+
+        match.Match.Step(3);
+        var fired = peer.Run(() => gun.ShotsFired) - shots;
+        Assert.True(fires == fired > 0, $"{where} by {(mouse ? "mouse" : "finger")}: {fired} shots");
     }
 
     [Fact]
