@@ -7,6 +7,7 @@
 # Environment: XVFB_DISPLAY (default 107), PORT for the room service (default 46000), MAP (TownSquare),
 # BOTS (9), FRAME_PROFILE=1 for the per-phase profile, KEEP_SHADOWS=1 to keep shadows on whatever the frame time,
 # SKIRMISH_NATIVE_HEAP=default to leave the C heap's thresholds as they are (to compare).
+# APP_DIR runs the game from another build folder (to compare two builds, one run after the other).
 # A busy machine gives lower figures: compare runs taken one after another.
 set -euo pipefail
 frames="${1:-1800}"
@@ -28,7 +29,7 @@ pids+=($!)
 sleep 2
 
 DISPLAY=":$display" SKIRMISH_FRAME_PROFILE="${FRAME_PROFILE:-0}" SKIRMISH_KEEP_SHADOWS="${KEEP_SHADOWS:-0}" \
-  dotnet src/App/bin/Release/net10.0/Skirmish.App.dll --host "${MAP:-TownSquare}" --mode TDM --bots "${BOTS:-9}" \
+  dotnet "${APP_DIR:-src/App/bin/Release/net10.0}/Skirmish.App.dll" --host "${MAP:-TownSquare}" --mode TDM --bots "${BOTS:-9}" \
   --server "127.0.0.1:$port" --nick Bench --frames "$frames" --fps-limit 0 --show-fps --no-audio \
   --data-dir "$data" --screenshot "$shot" >"$data/game.log" 2>&1 &
 game=$!

@@ -62,7 +62,7 @@ public static class MeshKit
             return;
         }
 
-        segments = Math.Max(segments, 3);
+        segments = builder.Segments(segments);
         var dir = Vector3.Normalize(axis);
         var helper = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
         var u = Vector3.Normalize(Vector3.Cross(helper, dir));
@@ -130,7 +130,7 @@ public static class MeshKit
     public static void AddBlob(this MeshBuilder builder, Vector3 center, Vector3 radii, int rings, int segments, Color color)
     {
         ArgumentNullException.ThrowIfNull(builder);
-        var sphere = new MeshBuilder();
+        var sphere = new MeshBuilder { Detail = builder.Detail };
         sphere.AddSphere(Vector3.Zero, 1f, rings, segments, color);
         builder.AddMesh(sphere.ToMesh(), Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(center), Color.White, flat: true);
     }

@@ -162,7 +162,17 @@ public sealed class SoldierFigure : Component
         var dark = ContentMaterials.Lit("Soldier Detail", new Color(0.12f, 0.12f, 0.12f));
         Vector3 V(float x, float y, float z) => new Vector3(x, y, z) * k;
         Transform Bone(HumanBone b) => Rig.GetBoneTransform(b)!;
-        void Wear(Transform parent, string name, Material m, Action<MeshBuilder> build) => ModelParts.Add(parent, name, ModelParts.Cached(key + name, build), m);
+        void Wear(Transform parent, string name, Material m, Action<MeshBuilder> build)
+        {
+            var part = ModelParts.Add(parent, name, ModelParts.Cached(key + name, build), m);
+
+            // Far away the same part with fewer facets (heads keep three rings): a few pixels across, nobody counts them.
+            part.GetComponent<MeshRenderer>()!.FarMesh = ModelParts.Cached(key + name + "/Far", b =>
+            {
+                b.Detail = 0.6f;
+                build(b);
+            });
+        }
 
         // Torso: shirt, shoulders, vest with pouches, pack on the back.
         var pelvis = Part("Pelvis", HumanBone.Hips, layer);

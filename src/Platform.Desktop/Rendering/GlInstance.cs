@@ -27,6 +27,36 @@ internal static partial class GlInstance
     }
 
     /// <summary>
+    /// Draws a mesh once at <paramref name="transposed"/> (the instance buffer's layout), without the instance buffer
+    /// an instanced draw of one would make, fill and free. The transform goes into the attribute slot's constant value.
+    /// An instanced draw leaves the slot enabled as an array in the mesh's own vertex array, still pointing at the
+    /// freed buffer; that array would win over the constant, so it is switched off first.
+    /// </summary>
+    public static unsafe void DrawSingle(Mesh mesh, Material material, in System.Numerics.Matrix4x4 transposed, int location)
+    {
+        var l = (uint)location;
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        for (var i = 0u; i < 4; i++)
+        {
+            Rlgl.DisableVertexAttribute(l + i);
+        }
+
+        Rlgl.DisableVertexArray();
+        fixed (System.Numerics.Matrix4x4* m = &transposed)
+        {
+            // The instanced draw uploads each matrix column-major, one column per slot; this matrix's memory runs
+            // row by row, so each column is gathered across the rows.
+            var f = (float*)m;
+            for (var i = 0; i < 4; i++)
+            {
+                VertexAttrib4f(l + (uint)i, f[i], f[4 + i], f[8 + i], f[12 + i]);
+            }
+        }
+
+        DrawBaked(mesh, material);
+    }
+
+    /// <summary>
     /// Draws a world-space mesh once with <paramref name="material"/>'s shader. The shader's model-matrix slot names
     /// the instance attribute, which a plain draw would take for a uniform and overwrite: it is hidden meanwhile.
     /// </summary>

@@ -458,6 +458,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _movingCasters.Clear();
+        var camPos = camera.Transform.Position;
         foreach (var r in _batcher.Dynamic)
         {
             var m = r.SharedMaterial;
@@ -468,9 +469,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             var world = r.Transform.LocalToWorldMatrix;
             var b = r.Mesh!.Bounds;
-            if (InBox(Vector3.Transform(b.Center, world), b.Extents.Length() * MaxScale(world)))
+            var c = Vector3.Transform(b.Center, world);
+            var size = b.Extents.Length() * MaxScale(world);
+            if (InBox(c, size))
             {
-                _movingCasters.Add((_gpu.Mesh(r.Mesh!), Matrix4x4.Transpose(world)));
+                // Coarse where the camera sees the part coarse (last frame's scale: this camera's comes later).
+                var far = r.FarMesh != null && GlMath.BelowPixel(Vector3.Distance(c, camPos), size, _pixelsPerMetre, r.FarPixelRadius);
+                _movingCasters.Add((_gpu.Mesh(far ? r.FarMesh! : r.Mesh!), Matrix4x4.Transpose(world)));
             }
         }
 
@@ -555,6 +560,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var chunk in chunks)
             {
                 GlInstance.DrawBaked(chunk, _depthMaterial);
+            }
+
+            return;
+        }
+
+        if (transforms.Length == 1)
+        {
+            foreach (var chunk in chunks)
+            {
+                GlInstance.DrawSingle(chunk, _depthMaterial, transforms[0], InstanceTransformLocation);
             }
 
             return;
@@ -806,6 +821,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            if (r.FarMesh is { } far && GlMath.BelowPixel(Vector3.Transform(center, _toCamera).Z, radius, _pixelsPerMetre, r.FarPixelRadius))
+            {
+                mesh = far;
+            }
+
             var key = (mesh, material);
             if (!_batches.TryGetValue(key, out var list))
             {
@@ -960,6 +980,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var chunk in chunks)
             {
                 GlInstance.DrawBaked(chunk, _material);
+                DrawCalls++;
+                Instances++;
+                Vertices += chunk.VertexCount;
+            }
+        }
+        else if (transforms.Length == 1)
+        {
+            foreach (var chunk in chunks)
+            {
+                GlInstance.DrawSingle(chunk, _material, transforms[0], InstanceTransformLocation);
                 DrawCalls++;
                 Instances++;
                 Vertices += chunk.VertexCount;

@@ -16,6 +16,15 @@ public sealed class MeshBuilder
 
     public int VertexCount => _vertices.Count;
 
+    /// <summary>
+    /// Scales the segment and ring counts of round shapes (1 as asked): a coarse copy of a model for far away,
+    /// built by the same code.
+    /// </summary>
+    public float Detail { get; set; } = 1f;
+
+    /// <summary><paramref name="count"/> segments at this builder's <see cref="Detail"/>, never below <paramref name="min"/>.</summary>
+    public int Segments(int count, int min = 3) => Math.Max((int)MathF.Round(count * Detail), min);
+
     public void Clear()
     {
         _vertices.Clear();
@@ -112,8 +121,7 @@ public sealed class MeshBuilder
 
     public void AddSphere(Vector3 center, float radius, int rings, int segments, Color color)
     {
-        rings = Math.Max(rings, 2);
-        segments = Math.Max(segments, 3);
+        rings = Segments(rings, 2);
         var profile = new List<(float Y, float R)>();
         for (var r = 0; r <= rings; r++)
         {
@@ -154,7 +162,7 @@ public sealed class MeshBuilder
     public void AddLathe(Vector3 center, IReadOnlyList<(float Y, float R)> profile, int segments, Color color)
     {
         ArgumentNullException.ThrowIfNull(profile);
-        segments = Math.Max(segments, 3);
+        segments = Segments(segments);
         for (var i = 0; i + 1 < profile.Count; i++)
         {
             var (y0, r0) = profile[i];

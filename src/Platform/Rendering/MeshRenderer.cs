@@ -7,6 +7,14 @@ public sealed class MeshRenderer : Renderer
 {
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// A coarser copy of <see cref="Mesh"/> the window draws (and casts shadows with) while the part covers fewer
+    /// than <see cref="FarPixelRadius"/> pixels of radius on screen; null always draws <see cref="Mesh"/>.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
+    public float FarPixelRadius { get; set; } = 4f;
+
     // The window host's static batching: the pose stamp it last saw and the frame it last changed.
     internal int BatchStamp = -1;
     internal long BatchChangedFrame;

@@ -11,7 +11,8 @@ namespace Skirmish.Game.Multiplayer.Combatant;
 
 /// <summary>
 /// Builds a soldier's first-person arms: one gun object per weapon of the settings' list, each with its career
-/// model, shot and reload sounds, clips and kick, under a recoil pivot, and the gun manager over them.
+/// model, hands, shot and reload sounds, clips and kick, under a recoil pivot, the arms reaching the held gun's
+/// hands, and the gun manager over them.
 /// </summary>
 public static class GunArms
 {
@@ -47,6 +48,9 @@ public static class GunArms
                 manager.AllGuns.Add(gun);
             }
         }
+
+        // The sleeves from the shoulders to the held gun's wrists.
+        ViewArms.Build(sway.Transform);
 
         var throwPoint = new GameObject("TrowPoint");
         throwPoint.Transform.SetParent(camera.Transform, false);
@@ -108,6 +112,9 @@ public static class GunArms
         // A little further out than the career rig: this view has no camera of its own for the gun.
         go.Transform.LocalPosition = kit.Hold + ViewOffset;
         var model = GunModels.Build(kit.Model, go.Transform);
+
+        // The career's gloved hands, riding on the model so kicks, reloads and switches carry them.
+        FirstPersonArms.Build(model);
         var gun = go.AddComponent<tk_Gun>();
         gun.GunID = gunId;
         gun.PlayerCamera = camera;
