@@ -12,7 +12,7 @@ using Skirmish.Protocol.Transport;
 namespace Skirmish.Bench.Multiplayer;
 
 /// <summary>
-/// <c>bot-match [--bots N] [--seconds S] [--warmup W] [--map NAME] [--seed K]</c>: one player alone in a team room with "withbots"
+/// <c>bot-match [--bots N] [--seconds S] [--warmup W] [--warmup-wall X] [--map NAME] [--seed K]</c>: one player alone in a team room with "withbots"
 /// on, so N bots (10 by default) fight on the map on his peer, headless on the match host. Prints simulated seconds
 /// per wall second of the whole match step (the room service's included) after W simulated seconds of warm-up (20),
 /// and the kills per team.
@@ -59,9 +59,16 @@ internal static class BotMatchCommand
             return 1;
         }
 
-        // The first seconds compile the code to its final form; they are played but not measured.
+        // The first seconds compile the code to its final form; they are played but not measured. The runtime
+        // recompiles hot code on a clock of its own, so the warm-up also lasts a few wall seconds.
         var warmup = Int(args, "--warmup", 20);
+        var warmupWall = Int(args, "--warmup-wall", 3);
+        var warming = Stopwatch.StartNew();
         match.Step((int)Math.Ceiling(warmup / match.Options.FrameTime));
+        while (warming.Elapsed.TotalSeconds < warmupWall)
+        {
+            match.Step(30);
+        }
         var frames = (int)Math.Ceiling(seconds / match.Options.FrameTime);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var cpuBefore = ThreadCpu.Seconds();
