@@ -226,7 +226,12 @@ public sealed class Engine
 
         foreach (var list in lists)
         {
-            list.Stale = true;
+            // Emptied as it goes stale, so a component destroyed since the last search is not kept alive by it.
+            if (!list.Stale)
+            {
+                list.Stale = true;
+                list.Components.Clear();
+            }
         }
     }
 

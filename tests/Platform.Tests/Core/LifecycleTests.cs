@@ -326,6 +326,30 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(0, held.Transform.ChildCount);
     }
 
+    [Fact]
+    public void AnObjectDestroyedAfterASearchByTypeIsNotKeptAliveByTheSearchesMemory()
+    {
+        var gone = SearchedThenDestroyed();
+        _host.Step();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.TryGetTarget(out _), "the by-type search still holds the destroyed object");
+        Assert.Empty(GameObject.FindObjectsOfType<Holder>());
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<GameObject> SearchedThenDestroyed()
+    {
+        var crate = new GameObject("Crate");
+        crate.AddComponent<Holder>();
+        Assert.Single(GameObject.FindObjectsOfType<Holder>());
+        Assert.NotNull(GameObject.FindObjectOfType<Transform>());
+        EngineObject.Destroy(crate);
+        return new WeakReference<GameObject>(crate);
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static (GameObject Held, WeakReference<GameObject> Limb, WeakReference<GameObject> Body, WeakReference<Holder> Part) BodyWithAMarkOnALimb()
     {
