@@ -45,6 +45,13 @@ public static class GunSignals
         remove => s_listeners.Value.LocalHit -= value;
     }
 
+    /// <summary>The local soldier was hurt, from this place (the shooter, or a blast's centre): the damage arrow.</summary>
+    public static event Action<System.Numerics.Vector3>? OnLocalHurt
+    {
+        add => s_listeners.Value.LocalHurt += value;
+        remove => s_listeners.Value.LocalHurt -= value;
+    }
+
     public static event Action? OnRoundEnd
     {
         add => tk_EventHandler.OnRoundEnd += value;
@@ -59,9 +66,12 @@ public static class GunSignals
 
     public static void LocalHitEvent() => s_listeners.Value.LocalHit?.Invoke();
 
+    public static void LocalHurtEvent(System.Numerics.Vector3 from) => s_listeners.Value.LocalHurt?.Invoke(from);
+
     private sealed class Listeners
     {
         public Action<tk_OnPickUpInfo>? PickUpGun;
         public Action? LocalHit;
+        public Action<System.Numerics.Vector3>? LocalHurt;
     }
 }

@@ -8,8 +8,9 @@ namespace Skirmish.Game.Multiplayer.Combatant;
 /// <summary>
 /// Keeps a match's weapon HUD on whichever soldier the local player has now: shown while that soldier lives,
 /// the counter, arrows and crosshair on its gun manager, the crosshair shrunk while it crouches and marked when its
-/// shots land, and its guns' pick-up notices on the left. The move stick and look pad drive the soldier in touch
-/// mode (the stored touch-controls setting, as in the career; always on a touch screen) and are hidden otherwise.
+/// shots land, the damage arrow turned toward whoever hurts it, and its guns' pick-up notices on the left. The move
+/// stick and look pad drive the soldier in touch mode (the stored touch-controls setting, as in the career; always on
+/// a touch screen) and are hidden otherwise.
 /// </summary>
 public sealed class LocalSoldierHud : Behaviour
 {
@@ -87,15 +88,31 @@ public sealed class LocalSoldierHud : Behaviour
         }
     }
 
-    protected override void OnEnabled() => GunSignals.OnLocalHit += Hit;
+    protected override void OnEnabled()
+    {
+        GunSignals.OnLocalHit += Hit;
+        GunSignals.OnLocalHurt += Hurt;
+    }
 
-    protected override void OnDisabled() => GunSignals.OnLocalHit -= Hit;
+    protected override void OnDisabled()
+    {
+        GunSignals.OnLocalHit -= Hit;
+        GunSignals.OnLocalHurt -= Hurt;
+    }
 
     private void Hit()
     {
         if (Parts != null)
         {
             Parts.Crosshair.OnHit();
+        }
+    }
+
+    private void Hurt(System.Numerics.Vector3 from)
+    {
+        if (Parts != null && _soldier != null)
+        {
+            Parts.Indicator.AttackFrom(from);
         }
     }
 
@@ -141,6 +158,9 @@ public sealed class LocalSoldierHud : Behaviour
             _soldier = soldier;
             _link.Manager = soldier!.GetComponentInChildren<tk_GunManager>(true);
             _controller = soldier.GetComponent<tk_FirstPersonController>();
+
+            // The damage arrow measures from this soldier, not from the canvas.
+            Parts.Indicator.target = soldier.Transform;
             if (_controller != null)
             {
                 _controller.MoveStick = Parts.Stick;

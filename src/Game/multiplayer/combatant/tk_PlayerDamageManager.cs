@@ -266,6 +266,7 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
                 m_alpha += m_UIIntensity * damage;
                 tk_EventHandler.PlayerLocalShakeEvent(ShakeAmount, ShakeTime, 0.25f, false);
                 LastDamageDirection = direction;
+                GunSignals.LocalHurtEvent(direction);
                 TimeToRegenerate = StartRegenerateIn;
             }
             else if (attacker is not null && Network.LocalPlayer is { } me && attacker.ActorNumber == me.ActorNumber)

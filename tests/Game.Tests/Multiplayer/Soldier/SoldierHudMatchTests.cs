@@ -47,6 +47,46 @@ public sealed class SoldierHudMatchTests
         Assert.Equal(gun.bulletsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture), shooter.Run(() => hud.Parts!.Ammo.AmmoTextUI!.Value));
     }
 
+    [Fact]
+    public void The_shot_soldiers_damage_arrow_shows_and_points_toward_the_shooter()
+    {
+        using var match = new SoldierMatch(2);
+        var (shooter, victim) = (match.Peers[0], match.Peers[1]);
+        var mine = match.Spawn(shooter, Team.Delta);
+        var theirs = match.Spawn(victim, Team.Recon);
+        match.Step(3.5f);
+        var (gun, eye, forward) = shooter.Run(() =>
+        {
+            var g = mine.GetComponentInChildren<tk_GunManager>(true)!.GetCurrentWeapon()!;
+            var head = g.PlayerCamera!.Transform;
+            return (g, head.Position, head.Forward);
+        });
+        match.IntoSights(victim, theirs, mine, eye, forward);
+        var hud = victim.Run(() => GameObject.FindObjectOfType<LocalSoldierHud>()!);
+        Assert.Equal(0f, victim.Run(() => hud.Parts!.Indicator.IndicatorImage!.Alpha));
+
+        match.FireAtChest(shooter, victim, gun);
+        match.Step(1f);
+        var hurt = match.SoldierOf(victim, victim)!;
+        Assert.True(hurt.health < hurt.maxHealth, "the shot hurt the victim");
+        var (shown, arrow, ahead) = victim.Run(() =>
+        {
+            // Where the shooter stands for the victim: in front of his view (the arrow up) or behind it (down).
+            var at = mine.Transform.Position - theirs.Transform.Position;
+            var look = Skirmish.Platform.Rendering.Camera.Main!.Transform.Forward;
+            var facing = Vector3.Dot(Vector3.Normalize(new Vector3(at.X, 0f, at.Z)), Vector3.Normalize(new Vector3(look.X, 0f, look.Z)));
+            return (hud.Parts!.Indicator.IndicatorImage!.Alpha, hud.Parts.Indicator.OrbitArrow!.AnchoredPosition, facing);
+        });
+        Assert.True(shown > 0.5f, $"damage arrow alpha {shown}");
+        Assert.True(float.IsFinite(arrow.X) && float.IsFinite(arrow.Y), $"arrow at {arrow}");
+        Assert.True(MathF.Abs(ahead) > 0.2f, $"shooter neither ahead nor behind ({ahead}): the case shows nothing");
+        Assert.Equal(MathF.Sign(ahead), MathF.Sign(arrow.Y));
+
+        // Gone a few seconds later.
+        match.Step(3.5f);
+        Assert.Equal(0f, victim.Run(() => hud.Parts!.Indicator.IndicatorImage!.Alpha));
+    }
+
     public static TheoryData<Team, bool> HitsOnSoldiers => new()
     {
         // An enemy is hurt: the marker. A team-mate (friendly fire off) takes nothing: no marker.
