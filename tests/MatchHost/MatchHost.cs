@@ -135,7 +135,10 @@ public sealed class MatchHost : IDisposable
             Service.Service();
             foreach (var peer in _peers)
             {
-                peer.Host.Step(1);
+                if (!peer.Vanished)
+                {
+                    peer.Host.Step(1);
+                }
             }
 
             if (Options.Transport == MatchTransport.UdpLoopback)

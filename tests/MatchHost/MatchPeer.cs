@@ -65,6 +65,24 @@ public sealed class MatchPeer
         return true;
     }
 
+    /// <summary>
+    /// This peer's process is gone at once, without a word: its link goes silent and its engine is no longer
+    /// stepped. The service notices only by its timeout. Only on the in-memory network; false over UDP.
+    /// </summary>
+    public bool Vanish()
+    {
+        if (!SeverLink())
+        {
+            return false;
+        }
+
+        Vanished = true;
+        return true;
+    }
+
+    /// <summary>Whether <see cref="Vanish"/> took this peer out of the match.</summary>
+    public bool Vanished { get; private set; }
+
     /// <summary>Payload bytes this peer has received over the in-memory network; 0 over UDP.</summary>
     public long BytesReceived => _transports?.Latest is InMemoryClientTransport link ? link.BytesReceived : 0;
 

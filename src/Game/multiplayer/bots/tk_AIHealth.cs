@@ -249,6 +249,15 @@ public sealed class tk_AIHealth : NetBehaviour, IGunTarget
         }
     }
 
+    /// <summary>The gun in the local soldier's hand, or null.</summary>
+    private static tk_Gun? LocalGun()
+    {
+        var manager = tk_GameManager.Instance;
+        var soldier = manager == null ? null : manager.OurPlayer;
+        var guns = soldier == null ? null : soldier.GetComponentInChildren<tk_GunManager>(true);
+        return guns == null ? null : guns.GetCurrentWeapon();
+    }
+
     private static Team GetTeamEnum(NetPlayer? player) => PlayerProperties.GetPlayerTeam(player);
 
     private GameMode GetGameMode()

@@ -32,6 +32,7 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots, IBotFinder
     public const float PlacesEvery = 0.2f;
 
     private float _nextPlaces;
+    private readonly List<(int Actor, string Bot)> _botKillsOwed = new();
     private bool _wasMaster;
 
     public BotsStatistics Statistics { get; } = new();
@@ -200,10 +201,19 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots, IBotFinder
         }
     }
 
+    // The old master's copy of a bot can linger a moment after the switch: only a copy of this peer's own counts,
+    // or the bot would be spawned again every frame until the old one goes.
     private bool IsAliveHere(string name)
     {
-        var agent = FindBot(name);
-        return agent != null && agent.NetView != null && agent.NetView.IsMine;
+        foreach (var agent in _agents.Values)
+        {
+            if (agent != null && agent.NetView != null && agent.NetView.IsMine && string.Equals(agent.BotName, name, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Master: how many bots each team should have, from the room size and the humans in each team.</summary>
@@ -393,6 +403,15 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots, IBotFinder
     }
 
     /// <summary>
+    /// Every other peer: the player's soldier fell to the bot here, so his peer's credit of that bot's kill is due,
+    /// once.
+    /// </summary>
+    public void ExpectBotKill(int actor, string botName) => _botKillsOwed.Add((actor, botName));
+
+    /// <summary>Whether the player's peer still owes the credit of a kill by that bot (a death of his this peer saw).</summary>
+    public bool IsBotKillOwed(int actor, string botName) => _botKillsOwed.Contains((actor, botName));
+
+    /// <summary>
     /// The victim's peer: a bot killed the local soldier. The bot gets the kill on every peer, and every peer checks
     /// the kill limit.
     /// </summary>
@@ -407,10 +426,12 @@ public sealed class tk_AIMananger : tk_KitComponent, IMatchBots, IBotFinder
         }
 
         var c = (BotStatCommand)command;
-        // A human's peer may only credit the bot that killed its own player; everything else is the master's.
-        if (!info.Sender.IsMasterClient && c != BotStatCommand.Kill)
+        // A human's peer may only credit the bot that killed its own player, once for each such death this peer
+        // saw; everything else is the master's.
+        var owed = _botKillsOwed.Remove((info.Sender.ActorNumber, name));
+        if (!info.Sender.IsMasterClient && (c != BotStatCommand.Kill || !owed))
         {
-            Log.Warning($"SyncBotStat {c} from {info.Sender.NickName}, not the master: dropped.");
+            Log.Warning($"SyncBotStat {c} for '{name}' from {info.Sender.NickName}, not the master nor a player that bot killed: dropped.");
             return;
         }
 

@@ -186,6 +186,18 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
             Agent.Enabled = true;
         }
 
+        // Between a round's end and the next round the bots stand and hold fire, as the players must.
+        if (tk_RoundTime.Instance is { isFinish: true })
+        {
+            Agent.Stop();
+            return;
+        }
+
+        if (Agent.IsStopped)
+        {
+            Agent.Resume();
+        }
+
         if (now >= _nextEnemyList)
         {
             _nextEnemyList = now + Math.Min(UpdatePlayerEach, 1f);

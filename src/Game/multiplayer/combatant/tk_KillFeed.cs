@@ -1,3 +1,4 @@
+using Skirmish.Game.Multiplayer.Bots;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Game.Multiplayer.Rooms;
 using Skirmish.Platform;
@@ -82,6 +83,16 @@ public sealed class tk_KillFeed : tk_KitComponent
     {
         if (info.Sender is not { } sender)
         {
+            return;
+        }
+
+        // A player tells only of his own deeds (his kills, his flag, his joining) and of his own death by a bot
+        // (as this peer saw it); the master speaks for the bots and the server.
+        var own = sender.IsLocal || string.Equals(killer, sender.NickName, StringComparison.Ordinal)
+            || (string.Equals(killed, sender.NickName, StringComparison.Ordinal) && tk_AIMananger.Instance is { } bots && bots.IsBotKillOwed(sender.ActorNumber, killer));
+        if (!sender.IsMasterClient && !own)
+        {
+            Log.Warning($"A kill-feed line of '{killer}' and '{killed}' from {sender.NickName}, whose deed it is not: not shown.");
             return;
         }
 

@@ -282,17 +282,39 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
         if (health <= 0f)
         {
             health = 0f;
-            if (IsOwner)
+
+            // Copies can disagree on the health left (the owner's regeneration reaches the others a second late,
+            // and each shooter's peer applies its own hit first), so only the owner's copy decides the death and
+            // who made the kill; the others follow its word.
+            if (!IsOwner)
             {
-                tk_GameManager.isAlive = false;
+                return;
+            }
+
+            tk_GameManager.isAlive = false;
+            if (NetView != null && isRoomReady)
+            {
+                NetView.RPC(nameof(SyncDeath), RpcTarget.Others, m_LastShot, m_LastShotActor, (int)cause, headShot, gunId, direction);
             }
 
             Die(headShot, cause, gunId, direction);
-            if (IsOwner)
-            {
-                tk_EventHandler.PlayerLocalDeathEvent();
-            }
+            tk_EventHandler.PlayerLocalDeathEvent();
         }
+    }
+
+    /// <summary>The owner's word that his soldier died, by whose hit: every other copy dies the same death.</summary>
+    [RemoteCall]
+    public void SyncDeath(string from, int killerActor, int cause, bool headShot, int gunId, Vector3 direction, NetMessageInfo info)
+    {
+        if (!FromOwner(info, nameof(SyncDeath)) || !Enum.IsDefined((DamageCause)cause) || dead)
+        {
+            return;
+        }
+
+        m_LastShot = from ?? string.Empty;
+        m_LastShotActor = killerActor;
+        health = 0f;
+        Die(headShot, (DamageCause)cause, gunId, direction);
     }
 
     /// <summary>Health from the owner (regeneration, a medical kit). Only the owner's word counts.</summary>
@@ -433,6 +455,11 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
         var victimTeam = NetView == null ? Team.None : PlayerProperties.GetPlayerTeam(NetView.Owner);
         if (!IsOwner)
         {
+            if (cause == DamageCause.Bot && NetView != null && tk_AIMananger.Instance is { } botsHere)
+            {
+                botsHere.ExpectBotKill(NetView.OwnerActorNumber, m_LastShot);
+            }
+
             // The kill is the peer's whose player dealt the last hit, by actor: nick names need not be unique.
             if (m_LastShotActor != 0 && m_LastShotActor == myActor)
             {

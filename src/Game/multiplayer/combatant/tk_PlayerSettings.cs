@@ -10,7 +10,7 @@ namespace Skirmish.Game.Multiplayer.Combatant;
 /// owner's peer or its remote form (third-person body, network guns) everywhere else, by switching lists of
 /// components and objects on and off.
 /// </summary>
-public sealed class tk_PlayerSettings : tk_NetHelper
+public sealed class tk_PlayerSettings : tk_NetHelper, IFlagCarrier
 {
     public const string LocalTag = "Player";
     public const string RemoteTag = "Remote";
@@ -28,6 +28,14 @@ public sealed class tk_PlayerSettings : tk_NetHelper
     public List<GameObject> HiddenForLocal = new();
     public GameObject? PlayerCamera;
     public Transform? FlagPosition;
+
+    /// <summary>The side the soldier's player is on now; a flag goes by it.</summary>
+    public Team CarrierTeam => NetView == null ? m_Team : GetTeamEnum(NetView.Owner);
+
+    Transform? IFlagCarrier.FlagPosition => FlagPosition;
+
+    /// <summary>The soldier's health; nothing once he has fallen or without a health of his own.</summary>
+    public float CarrierHealth => GetComponent<tk_PlayerDamageManager>() is { } health && health != null && !health.dead ? health.health : 0f;
 
     /// <summary>Whether the split has run: the local form (true) or the remote form (false).</summary>
     public bool? IsLocalForm { get; private set; }

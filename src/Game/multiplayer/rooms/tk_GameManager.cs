@@ -2,6 +2,7 @@ using System.Numerics;
 using Skirmish.Game.Multiplayer.Core;
 using Skirmish.Platform;
 using Skirmish.Platform.Network;
+using Skirmish.Protocol;
 
 namespace Skirmish.Game.Multiplayer.Rooms;
 
@@ -270,6 +271,38 @@ public sealed class tk_GameManager : tk_KitComponent
         {
             NetView.RPC("RPCSyncGame", player, (int)GameMatchState);
         }
+    }
+
+    public override void OnPlayerPropertiesUpdate(NetPlayer target, PropertyTable changed)
+    {
+        if (changed.GetValueOrDefault(PropertiesKeys.Team) is string team && team is nameof(Team.Delta) or nameof(Team.Recon) or nameof(Team.All))
+        {
+            CheckPlayersInMatch();
+        }
+    }
+
+    /// <summary>
+    /// A match waiting for players starts once the room has enough of them (in team modes, some on each side):
+    /// the master starts the round clock and tells every peer, buffered for those who join later.
+    /// </summary>
+    public void CheckPlayersInMatch()
+    {
+        var clock = tk_RoundTime.Instance;
+        if (clock == null || clock.Initialized || GameMatchState != MatchState.Waiting || Network.CurrentRoom is not { } room)
+        {
+            return;
+        }
+
+        var enough = room.PlayerCount >= WaitingPlayersAmount
+            && (isOneTeamMode || (GetPlayersInTeam(nameof(Team.Delta)).Count > 0 && GetPlayersInTeam(nameof(Team.Recon)).Count > 0));
+        if (!enough || !Network.IsMasterClient || clock.NetView == null)
+        {
+            return;
+        }
+
+        SetGameState(MatchState.Starting);
+        clock.GetTime(true);
+        clock.NetView.RPC(nameof(tk_RoundTime.RpcStartTime), RpcTarget.AllBuffered, 3);
     }
 
     /// <summary>The soldier or bot with that view id, the local soldier included; null when there is none.</summary>

@@ -186,7 +186,14 @@ public sealed class tk_RoundTime : tk_KitComponent
 
     public void FinishRound()
     {
-        if (!isConnected || isFinish)
+        if (!isConnected)
+        {
+            return;
+        }
+
+        // Guns, soldiers and damage stand down on every call: the countdown to the next round is no time to score.
+        Skirmish.Game.Multiplayer.Combatant.tk_EventHandler.OnRoundEndEvent();
+        if (isFinish)
         {
             return;
         }
