@@ -75,6 +75,14 @@ public sealed class tk_PlayerDamageManager : tk_KitComponent, IMatchSoldier, IGu
 
     private bool IsOwner => NetView == null || NetView.IsMine;
 
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+
+        // Protected from the frame he appears in: a shot landing before his first step must not kill him at spawn.
+        protecTime = SpawnProtectedTime;
+    }
+
     protected override void OnEnabled()
     {
         base.OnEnabled();

@@ -270,6 +270,40 @@ public sealed class BotGunTests
     }
 
     [Fact]
+    public void ABotKilledByItsOwnBlastIsASuicideOnEveryPeerWithADeathAndNoKill()
+    {
+        using var match = PeerMatch.InMap(2, BotMatchTests.Room("FFA"), "TownSquare", maxPlayers: 4);
+        var master = match.Peers[0];
+        Settle(match, 2);
+        Freeze(match);
+        var (view, name) = On(master, () => Bots(master).Agents.Values.Where(a => !a.IsDead).Select(a => (a.NetView!.ViewId, a.BotName)).First());
+        var before = match.Peers.Select(p => On(p, () => (Bots(p).Statistics.Find(name)!.Kills, Bots(p).Statistics.Find(name)!.Deaths))).ToArray();
+
+        // Its own grenade, as the master sends a bot's hit: the bot is the attacker.
+        On(master, () =>
+        {
+            Bot(master, view).NetView!.RPC("RpcDoDamage", Skirmish.Platform.Network.RpcTarget.All, 150, "Grenade", Vector3.Zero, view, true, false);
+            return 0;
+        });
+        match.Step(1.5f);
+
+        for (var i = 0; i < match.Peers.Count; i++)
+        {
+            var p = match.Peers[i];
+            Assert.True(On(p, () => Bots(p).Statistics.Find(name)!.Deaths) == before[i].Deaths + 1, p.NickName);
+            Assert.True(On(p, () => Bots(p).Statistics.Find(name)!.Kills) == before[i].Kills, p.NickName);
+            // One line on every peer, written like a player's suicide: no victim, so it is nobody's kill.
+            var line = Assert.Single(OwnDeathLines(p, name));
+            Assert.Equal(string.Empty, line.Killed);
+            Assert.Equal(Skirmish.Game.Multiplayer.Core.tk_GameTexts.CommittedSuicide, line.HowKill);
+        }
+    }
+
+    /// <summary>The kill-feed lines of the bot's own death on the peer: a suicide, or a kill of himself.</summary>
+    private static KillFeed[] OwnDeathLines(MatchPeer peer, string bot) => On(peer, () =>
+        GameObject.FindObjectOfType<tk_KillFeed>() is { } feed ? feed.Lines.Where(l => l.Killer == bot && (l.Killed == bot || l.Killed.Length == 0)).ToArray() : []);
+
+    [Fact]
     public void APlayersGrenadeBlastHurtsAnEnemyBotAlikeOnEveryPeerAndSparesATeamMate()
     {
         using var match = PeerMatch.InMap(2, BotMatchTests.Room("TDM"), "TownSquare", maxPlayers: 6);

@@ -63,7 +63,8 @@ public sealed class MatchUnderFaultsTests(ITestOutputHelper output)
             kit.OnTriggerEnter(soldier.GetComponent<Skirmish.Platform.Physics.CharacterController>()!);
         });
         match.Step(2);
-        Assert.True(WholeMatch.On(p1, () => tk_FlagInfo.RedFlag!.IsCarried || tk_FlagInfo.BlueFlag!.IsCarried), Flags(p1));
+        // Carried, or dropped where its carrier fell: away from home either way.
+        Assert.True(WholeMatch.On(p1, () => !tk_FlagInfo.RedFlag!.IsHome || !tk_FlagInfo.BlueFlag!.IsHome), Flags(p1));
         Assert.Contains("False", Kits(p2));
 
         var late = match.Join("P3");
