@@ -91,7 +91,9 @@ public sealed class tk_AIHealth : NetBehaviour, IGunTarget
             return;
         }
 
-        NetView.RPC("RpcDoDamage", RpcTarget.All, damage, weapon, origin, attackerView, fromBot, headShot);
+        // Through the service, the sender included, so every copy applies the hits in the one same order: applied at
+        // once on the sender, a player's hit could kill a copy a bot's hit had already killed everywhere else.
+        NetView.RPC("RpcDoDamage", RpcTarget.AllViaServer, damage, weapon, origin, attackerView, fromBot, headShot);
     }
 
     [RemoteCall]

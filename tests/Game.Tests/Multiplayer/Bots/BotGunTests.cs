@@ -299,6 +299,46 @@ public sealed class BotGunTests
         }
     }
 
+    [Fact]
+    public void ABotsHitAndAPlayersHitKillingTheSameBotAtOnceMakeOneKillTheSameOnEveryPeer()
+    {
+        using var match = PeerMatch.InMap(2, BotMatchTests.Room("FFA"), "TownSquare", maxPlayers: 4);
+        var (master, player) = (match.Peers[0], match.Peers[1]);
+        Settle(match, 2);
+        Freeze(match);
+        var (victim, shooter, name) = On(master, () =>
+        {
+            var bots = Bots(master).Agents.Values.Where(a => !a.IsDead).ToArray();
+            return (bots[0].NetView!.ViewId, bots[1].NetView!.ViewId, bots[0].BotName);
+        });
+        var kills = match.Peers.Select(p => On(p, () => Bots(p).Statistics.Bots.Sum(b => b.Kills) + p.Client.CurrentRoom!.PlayerList.Sum(PlayerProperties.GetKills))).ToArray();
+        var linesBefore = match.Peers.Select(p => Lines(p, name).Length).ToArray();
+
+        // In the same frame, before either hit has travelled: the other bot's hit on the master, the player's own.
+        On(master, () =>
+        {
+            Bot(master, victim).Health!.DoDamage(150, "M4", Vector3.Zero, shooter, true, false);
+            return 0;
+        });
+        On(player, () =>
+        {
+            var soldier = tk_GameManager.Instance!.OurPlayer!.GetComponent<Skirmish.Platform.Network.NetView>()!;
+            Bot(player, victim).Health!.DoDamage(150, "M1911", soldier.Transform.Position, soldier.ViewId, false, false);
+            return 0;
+        });
+        match.Step(1.5f);
+
+        var killers = match.Peers.Select(p => On(p, () => Bot(p, victim).Health!.KilledBy)).ToArray();
+        Assert.All(killers, k => Assert.Equal(killers[0], k));
+        for (var i = 0; i < match.Peers.Count; i++)
+        {
+            var p = match.Peers[i];
+            var now = On(p, () => Bots(p).Statistics.Bots.Sum(b => b.Kills) + p.Client.CurrentRoom!.PlayerList.Sum(PlayerProperties.GetKills));
+            Assert.True(now == kills[i] + 1, $"{p.NickName}: {now - kills[i]} kills for one death, killed by {string.Join("/", killers)}");
+            Assert.Equal(linesBefore[i] + 1, Lines(p, name).Length);
+        }
+    }
+
     /// <summary>The kill-feed lines of the bot's own death on the peer: a suicide, or a kill of himself.</summary>
     private static KillFeed[] OwnDeathLines(MatchPeer peer, string bot) => On(peer, () =>
         GameObject.FindObjectOfType<tk_KillFeed>() is { } feed ? feed.Lines.Where(l => l.Killer == bot && (l.Killed == bot || l.Killed.Length == 0)).ToArray() : []);
