@@ -91,7 +91,9 @@ public sealed class tk_AIHealth : NetBehaviour, IGunTarget
             return;
         }
 
-        NetView.RPC("RpcDoDamage", RpcTarget.All, damage, weapon, origin, attackerView, fromBot, headShot);
+        // Through the service, the sender included, so every copy applies the hits in the one same order: applied at
+        // once on the sender, a player's hit could kill a copy a bot's hit had already killed everywhere else.
+        NetView.RPC("RpcDoDamage", RpcTarget.AllViaServer, damage, weapon, origin, attackerView, fromBot, headShot);
     }
 
     [RemoteCall]
@@ -211,8 +213,16 @@ public sealed class tk_AIHealth : NetBehaviour, IGunTarget
             }
 
             // A bot's kill goes in the feed from the master alone, which every peer then shows once. The line carries
-            // the killer's side, as the feed colours the killer by it.
-            tk_EventHandler.KillEvent(KilledBy, name, line, (killer != null ? killer.BotTeam : Team.All).ToString(), gunId < 0 ? 777 : gunId, headShot ? 1 : 0);
+            // the killer's side, as the feed colours the killer by it. A bot caught by its own grenade killed nobody:
+            // its line reads like a player's suicide, with no victim, and it gets no kill.
+            if (killer != null && killer.BotName == name)
+            {
+                tk_EventHandler.KillEvent(name, string.Empty, tk_GameTexts.CommittedSuicide, team.ToString(), 5, 20);
+            }
+            else
+            {
+                tk_EventHandler.KillEvent(KilledBy, name, line, (killer != null ? killer.BotTeam : Team.All).ToString(), gunId < 0 ? 777 : gunId, headShot ? 1 : 0);
+            }
         }
         else if (attacker != null)
         {

@@ -282,6 +282,10 @@ public sealed class tk_AIShooterAgent : tk_KitComponent, INetStreamObserver
     {
         Transform? best = null;
         var bestDistance = float.MaxValue;
+
+        // Enemies taken out of the match since the list was made go at once, not at its next refresh: the list
+        // would otherwise hold a removed soldier or bot in memory for up to a second.
+        _enemies.RemoveAll(e => e == null);
         if (_target != null && IsAlive(_target) && CanSee(_target))
         {
             best = _target;

@@ -271,6 +271,80 @@ public sealed class BotGunTests
     }
 
     [Fact]
+    public void ABotKilledByItsOwnBlastIsASuicideOnEveryPeerWithADeathAndNoKill()
+    {
+        using var match = PeerMatch.InMap(2, BotMatchTests.Room("FFA"), "TownSquare", maxPlayers: 4);
+        var master = match.Peers[0];
+        Settle(match, 2);
+        Freeze(match);
+        var (view, name) = On(master, () => Bots(master).Agents.Values.Where(a => !a.IsDead).Select(a => (a.NetView!.ViewId, a.BotName)).First());
+        var before = match.Peers.Select(p => On(p, () => (Bots(p).Statistics.Find(name)!.Kills, Bots(p).Statistics.Find(name)!.Deaths))).ToArray();
+
+        // Its own grenade, as the master sends a bot's hit: the bot is the attacker.
+        On(master, () =>
+        {
+            Bot(master, view).NetView!.RPC("RpcDoDamage", Skirmish.Platform.Network.RpcTarget.All, 150, "Grenade", Vector3.Zero, view, true, false);
+            return 0;
+        });
+        match.Step(1.5f);
+
+        for (var i = 0; i < match.Peers.Count; i++)
+        {
+            var p = match.Peers[i];
+            Assert.True(On(p, () => Bots(p).Statistics.Find(name)!.Deaths) == before[i].Deaths + 1, p.NickName);
+            Assert.True(On(p, () => Bots(p).Statistics.Find(name)!.Kills) == before[i].Kills, p.NickName);
+            // One line on every peer, written like a player's suicide: no victim, so it is nobody's kill.
+            var line = Assert.Single(OwnDeathLines(p, name));
+            Assert.Equal(string.Empty, line.Killed);
+            Assert.Equal(Skirmish.Game.Multiplayer.Core.tk_GameTexts.CommittedSuicide, line.HowKill);
+        }
+    }
+
+    [Fact]
+    public void ABotsHitAndAPlayersHitKillingTheSameBotAtOnceMakeOneKillTheSameOnEveryPeer()
+    {
+        using var match = PeerMatch.InMap(2, BotMatchTests.Room("FFA"), "TownSquare", maxPlayers: 4);
+        var (master, player) = (match.Peers[0], match.Peers[1]);
+        Settle(match, 2);
+        Freeze(match);
+        var (victim, shooter, name) = On(master, () =>
+        {
+            var bots = Bots(master).Agents.Values.Where(a => !a.IsDead).ToArray();
+            return (bots[0].NetView!.ViewId, bots[1].NetView!.ViewId, bots[0].BotName);
+        });
+        var kills = match.Peers.Select(p => On(p, () => Bots(p).Statistics.Bots.Sum(b => b.Kills) + p.Client.CurrentRoom!.PlayerList.Sum(PlayerProperties.GetKills))).ToArray();
+        var linesBefore = match.Peers.Select(p => Lines(p, name).Length).ToArray();
+
+        // In the same frame, before either hit has travelled: the other bot's hit on the master, the player's own.
+        On(master, () =>
+        {
+            Bot(master, victim).Health!.DoDamage(150, "M4", Vector3.Zero, shooter, true, false);
+            return 0;
+        });
+        On(player, () =>
+        {
+            var soldier = tk_GameManager.Instance!.OurPlayer!.GetComponent<Skirmish.Platform.Network.NetView>()!;
+            Bot(player, victim).Health!.DoDamage(150, "M1911", soldier.Transform.Position, soldier.ViewId, false, false);
+            return 0;
+        });
+        match.Step(1.5f);
+
+        var killers = match.Peers.Select(p => On(p, () => Bot(p, victim).Health!.KilledBy)).ToArray();
+        Assert.All(killers, k => Assert.Equal(killers[0], k));
+        for (var i = 0; i < match.Peers.Count; i++)
+        {
+            var p = match.Peers[i];
+            var now = On(p, () => Bots(p).Statistics.Bots.Sum(b => b.Kills) + p.Client.CurrentRoom!.PlayerList.Sum(PlayerProperties.GetKills));
+            Assert.True(now == kills[i] + 1, $"{p.NickName}: {now - kills[i]} kills for one death, killed by {string.Join("/", killers)}");
+            Assert.Equal(linesBefore[i] + 1, Lines(p, name).Length);
+        }
+    }
+
+    /// <summary>The kill-feed lines of the bot's own death on the peer: a suicide, or a kill of himself.</summary>
+    private static KillFeed[] OwnDeathLines(MatchPeer peer, string bot) => On(peer, () =>
+        GameObject.FindObjectOfType<tk_KillFeed>() is { } feed ? feed.Lines.Where(l => l.Killer == bot && (l.Killed == bot || l.Killed.Length == 0)).ToArray() : []);
+
+    [Fact]
     public void APlayersGrenadeBlastHurtsAnEnemyBotAlikeOnEveryPeerAndSparesATeamMate()
     {
         using var match = PeerMatch.InMap(2, BotMatchTests.Room("TDM"), "TownSquare", maxPlayers: 6);

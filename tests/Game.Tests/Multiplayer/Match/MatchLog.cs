@@ -113,6 +113,13 @@ internal sealed class MatchLog : Behaviour
                     // A joiner's whole table: the counters so far are the room's, and what was seen before it is in them.
                     Baseline = Scoreboard.Read(now, bots);
                     Feed.RemoveAll(f => f.Round == Round);
+
+                    // Lines shown before the table came, in the same frame, are not read yet: their kills are in it too.
+                    if (tk_KillFeed.Instance is { } shown)
+                    {
+                        _seenLines.UnionWith(shown.Lines);
+                    }
+
                     Deaths.RemoveAll(d => d.Round == Round);
                 }
 

@@ -191,6 +191,27 @@ public sealed class SoldierDamageTests
     }
 
     [Fact]
+    public void SpawnProtectionHoldsForAHitInTheFrameTheSoldierAppears()
+    {
+        // A bullet already in flight can land on a soldier the frame he is created, before his first update.
+        using var match = new SoldierMatch(2);
+        var (shooter, victim) = (match.Peers[0], match.Peers[1]);
+        match.Spawn(shooter, Team.Delta);
+        var hurt = victim.Run(() =>
+        {
+            var manager = tk_GameManager.Instance!;
+            manager.SpawnPlayer(Team.Recon);
+            var soldier = manager.OurPlayer!.GetComponent<tk_PlayerDamageManager>()!;
+            soldier.TakeHit(new GunHit(150f, "BOT Kyler", DamageCause.Bot, Vector3.Zero, 0, "M4", false, 0, 0, Team.Delta, true));
+            return soldier.health < soldier.maxHealth || soldier.dead;
+        });
+        Assert.False(hurt);
+        match.Step(1f);
+        Assert.All(match.Peers, p => Assert.Equal(100f, match.SoldierOf(p, victim)!.health));
+        Assert.All(match.Peers, p => Assert.Equal(0, match.Counter(p, victim, PropertiesKeys.Deaths)));
+    }
+
+    [Fact]
     public void ADeadSoldierRespawnsAtASpawnPointOfItsTeam()
     {
         using var match = Playing(3);
