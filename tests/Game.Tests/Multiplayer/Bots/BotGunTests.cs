@@ -46,6 +46,16 @@ public sealed class BotGunTests
         Assert.True(match.StepUntil(Ready, 15));
     }
 
+    /// <summary>Settled as <see cref="Settle"/> does, then the master's bots held still.</summary>
+    private static void SettleAndHold(PeerMatch match, int bots)
+    {
+        Settle(match, bots);
+        Freeze(match);
+    }
+
+    /// <summary>The view id of the one live bot on the master.</summary>
+    private static int OnlyLiveBot(MatchPeer master) => On(master, () => Bots(master).Agents.Values.Single(a => !a.IsDead).NetView!.ViewId);
+
     /// <summary>An open patch of ground on the nav mesh: nothing solid within a few metres round and above it.</summary>
     private static Vector3 OpenGround(MatchPeer master, int skip = 0) => On(master, () =>
         Enumerable.Range(0, 400).Select(i => new Vector3(((i % 20) * 4f) - 40f, 0f, ((i / 20) * 4f) - 40f))
@@ -69,9 +79,8 @@ public sealed class BotGunTests
     {
         using var match = PeerMatch.InMap(2, BotMatchTests.Room("FFA"), "TownSquare", maxPlayers: 3);
         var (master, human) = (match.Peers[0], match.Peers[1]);
-        Settle(match, 1);
-        Freeze(match);
-        var view = On(master, () => Bots(master).Agents.Values.Single(a => !a.IsDead).NetView!.ViewId);
+        SettleAndHold(match, 1);
+        var view = OnlyLiveBot(master);
         var at = OpenGround(master);
         // The human stands 7 m off the bot, waits out his spawn protection, and the bot faces him.
         StandStill(match, human, at + new Vector3(0f, 0f, 7f));
@@ -167,9 +176,8 @@ public sealed class BotGunTests
     {
         using var match = PeerMatch.InMap(2, BotMatchTests.Room("FFA"), "TownSquare", maxPlayers: 3);
         var (master, human) = (match.Peers[0], match.Peers[1]);
-        Settle(match, 1);
-        Freeze(match);
-        var view = On(master, () => Bots(master).Agents.Values.Single(a => !a.IsDead).NetView!.ViewId);
+        SettleAndHold(match, 1);
+        var view = OnlyLiveBot(master);
         var at = OpenGround(master);
         StandStill(match, human, at + new Vector3(0f, 0f, 9f));
         On(master, () => { Bots(master).FindBot(view)!.Agent!.Warp(at); return 0; });
@@ -197,8 +205,7 @@ public sealed class BotGunTests
     {
         using var match = PeerMatch.InMap(3, BotMatchTests.Room("FFA"), "TownSquare", maxPlayers: 4);
         var shooter = match.Peers[1];
-        Settle(match, 1);
-        Freeze(match);
+        SettleAndHold(match, 1);
         var view = On(match.Peers[0], () => Bots(match.Peers[0]).Agents.Values.Single(a => !a.IsDead).NetView!.ViewId);
         var name = On(match.Peers[0], () => Bots(match.Peers[0]).FindBot(view)!.BotName);
         var at = OpenGround(match.Peers[0]);
@@ -255,8 +262,7 @@ public sealed class BotGunTests
     {
         using var match = PeerMatch.InMap(2, BotMatchTests.Room("TDM"), "TownSquare", maxPlayers: 6);
         var player = match.Peers[1];
-        Settle(match, 4);
-        Freeze(match);
+        SettleAndHold(match, 4);
         var team = On(player, () => tk_GameManager.Instance!.LocalPlayerTeam);
         var view = On(player, () => Bots(player).Agents.Values.First(a => !a.IsDead && (a.BotTeam == team) == sameTeam).NetView!.ViewId);
         On(player, () =>
@@ -275,8 +281,7 @@ public sealed class BotGunTests
     {
         using var match = PeerMatch.InMap(2, BotMatchTests.Room("FFA"), "TownSquare", maxPlayers: 4);
         var master = match.Peers[0];
-        Settle(match, 2);
-        Freeze(match);
+        SettleAndHold(match, 2);
         var (view, name) = On(master, () => Bots(master).Agents.Values.Where(a => !a.IsDead).Select(a => (a.NetView!.ViewId, a.BotName)).First());
         var before = match.Peers.Select(p => On(p, () => (Bots(p).Statistics.Find(name)!.Kills, Bots(p).Statistics.Find(name)!.Deaths))).ToArray();
 
@@ -305,8 +310,7 @@ public sealed class BotGunTests
     {
         using var match = PeerMatch.InMap(2, BotMatchTests.Room("FFA"), "TownSquare", maxPlayers: 4);
         var (master, player) = (match.Peers[0], match.Peers[1]);
-        Settle(match, 2);
-        Freeze(match);
+        SettleAndHold(match, 2);
         var (victim, shooter, name) = On(master, () =>
         {
             var bots = Bots(master).Agents.Values.Where(a => !a.IsDead).ToArray();
@@ -349,8 +353,7 @@ public sealed class BotGunTests
     {
         using var match = PeerMatch.InMap(2, BotMatchTests.Room("TDM"), "TownSquare", maxPlayers: 6);
         var (master, player) = (match.Peers[0], match.Peers[1]);
-        Settle(match, 4);
-        Freeze(match);
+        SettleAndHold(match, 4);
         var team = On(player, () => tk_GameManager.Instance!.LocalPlayerTeam);
         var at = OpenGround(master);
         var (enemy, mate) = On(master, () =>
@@ -385,8 +388,7 @@ public sealed class BotGunTests
     {
         using var match = PeerMatch.InMap(3, BotMatchTests.Room("TDM"), "TownSquare", maxPlayers: 5);
         var master = match.Peers[0];
-        Settle(match, 2);
-        Freeze(match);
+        SettleAndHold(match, 2);
         var at = OpenGround(master);
         var (killerView, victimView, killer, victim) = On(master, () =>
         {
@@ -427,9 +429,8 @@ public sealed class BotGunTests
     {
         using var match = PeerMatch.InMap(2, BotMatchTests.Room("FFA"), "HillFort", Drawn, maxPlayers: 3);
         var master = match.Peers[0];
-        Settle(match, 1);
-        Freeze(match);
-        var view = On(master, () => Bots(master).Agents.Values.Single(a => !a.IsDead).NetView!.ViewId);
+        SettleAndHold(match, 1);
+        var view = OnlyLiveBot(master);
         var (point, normal) = SoldierBodyIKTests.FindSlope(master);
         var downhill = Vector3.Normalize(new Vector3(normal.X, 0f, normal.Z));
         On(master, () =>
@@ -468,7 +469,7 @@ public sealed class BotGunTests
         using var match = PeerMatch.InMap(2, BotMatchTests.Room("FFA"), "TownSquare", Drawn, maxPlayers: 3);
         var (master, other) = (match.Peers[0], match.Peers[1]);
         Settle(match, 1);
-        var view = On(master, () => Bots(master).Agents.Values.Single(a => !a.IsDead).NetView!.ViewId);
+        var view = OnlyLiveBot(master);
         // A low cover point the bot can walk to.
         var taken = On(master, () =>
         {
@@ -502,8 +503,7 @@ public sealed class BotGunTests
     {
         using var match = PeerMatch.InMap(2, BotMatchTests.Room("TDM"), "TownSquare", Drawn, maxPlayers: 4);
         var master = match.Peers[0];
-        Settle(match, 2);
-        Freeze(match);
+        SettleAndHold(match, 2);
         var at = OpenGround(master);
         var (looker, enemy) = On(master, () =>
         {
